@@ -1,0 +1,17 @@
+namespace CityMissions.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public bool Offline { get; init; }
+    public bool NoAds { get; init; }
+    public string? Scene { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public double ScreenshotAfterSeconds { get; init; } = 1;
+    public bool? Fullscreen { get; init; }
+    public bool Headless { get; init; }
+    public string? ScenarioFile { get; init; }
+    public bool Bench { get; init; }
+    public string? BenchOut { get; init; }
+}

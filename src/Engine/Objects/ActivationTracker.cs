@@ -1,0 +1,111 @@
+namespace CityMissions.Engine;
+
+/// <summary>
+/// Keeps every component's live flag in step with the active flags and calls the switch-on, start and
+/// switch-off hooks in tree order. Starts run after all switch-ons of the same activation.
+/// </summary>
+public sealed class ActivationTracker
+{
+    private readonly Stack<List<Script>> _pool = new();
+
+    internal void Refresh(SceneObject root)
+    {
+        var toStart = _pool.Count > 0 ? _pool.Pop() : new List<Script>();
+        Walk(root, toStart);
+        foreach (var s in toStart)
+        {
+            if (s.Started || !s.IsLive) continue;
+            s.Started = true;
+            s.OnStart();
+        }
+        toStart.Clear();
+        _pool.Push(toStart);
+    }
+
+    private void Walk(SceneObject obj, List<Script> toStart)
+    {
+        bool now = obj.ComputeActiveInScene();
+        bool was = obj.ActiveInScene;
+        if (now == was && !now) return; // stays inactive: the subtree is inactive too
+        obj.SetActiveInSceneFlag(now);
+        if (now != was)
+        {
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.Enabled) continue;
+                if (now) GoLive(c, toStart); else GoDead(c);
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], toStart);
+    }
+
+    private static void GoLive(Component c, List<Script> toStart)
+    {
+        if (c.IsLive) return;
+        c.IsLive = true;
+        c.BecameLive();
+        if (c is Script s)
+        {
+            s.Runtime.Scripts.Add(s);
+            s.OnSwitchedOn();
+            if (!s.Started) toStart.Add(s);
+        }
+    }
+
+    private static void GoDead(Component c)
+    {
+        if (!c.IsLive) return;
+        c.IsLive = false;
+        if (c is Script s)
+        {
+            s.Runtime.Scripts.Remove(s);
+            s.OnSwitchedOff();
+        }
+        c.BecameDead();
+    }
+
+    /// <summary>Starts a freshly built scene: every switch-on in tree order, then every start.</summary>
+    internal void StartScene(Scene scene, IReadOnlyList<SceneObject> survivors)
+    {
+        var toStart = _pool.Count > 0 ? _pool.Pop() : new List<Script>();
+        foreach (var root in scene.Roots) Walk(root, toStart);
+        foreach (var s in survivors) Walk(s, toStart);
+        foreach (var s in toStart)
+        {
+            if (s.Started || !s.IsLive) continue;
+            s.Started = true;
+            s.OnStart();
+        }
+        toStart.Clear();
+        _pool.Push(toStart);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (c.Enabled)
+        {
+            var toStart = _pool.Count > 0 ? _pool.Pop() : new List<Script>();
+            GoLive(c, toStart);
+            foreach (var s in toStart) if (!s.Started && s.IsLive) { s.Started = true; s.OnStart(); }
+            toStart.Clear();
+            _pool.Push(toStart);
+        }
+        else GoDead(c);
+    }
+
+    internal void ComponentAddedLive(Component c) => ComponentEnabledChanged(c);
+
+    /// <summary>Switches off every live component under the object, as when it is destroyed.</summary>
+    internal void Destroy(SceneObject obj)
+    {
+        if (obj.ActiveInScene)
+        {
+            obj.SetActiveInSceneFlag(false);
+            foreach (var c in obj.Components) if (c.Enabled) GoDead(c);
+        }
+        foreach (var ch in obj.Children) Destroy(ch);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace CityMissions.Engine;
+
+/// <summary>
+/// A node of a scene: name, tag, parent, ordered children, its own active flag and components.
+/// It is active in the scene only while it and every ancestor are active and it belongs to a started scene.
+/// Transforms are kept local to the parent; world values are composed on demand.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private SceneObject? _parent;
+    private bool _activeSelf = true;
+    private bool _activeInScene;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public SceneObject(string name, string tag = "Untagged")
+    {
+        Name = name;
+        Tag = tag;
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; }
+    public SceneObject? Parent => _parent;
+    public IReadOnlyList<SceneObject> Children => _children;
+    public int ChildCount => _children.Count;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The scene this object lives in; survivors move with each load.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>The runtime that owns this object's scene.</summary>
+    public GameRuntime Runtime => Scene?.Runtime ?? throw new InvalidOperationException($"'{Path}' is not in a scene");
+
+    /// <summary>Bumped on every transform write so physics can tell a script's jump from its own motion.</summary>
+    public int TransformVersion { get; private set; }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInScene => _activeInScene;
+    public bool SurvivesLoads { get; internal set; }
+
+    public SceneObject Child(int index) => _children[index];
+
+    public string Path => _parent == null ? "/" + Name : _parent.Path + "/" + Name;
+
+    // ---------- hierarchy ----------
+
+    public void AddChild(SceneObject child)
+    {
+        if (child._parent != null) child._parent._children.Remove(child);
+        child._parent = this;
+        _children.Add(child);
+        child.SetSceneRecursive(Scene);
+        if (Scene != null && Scene.Started) Scene.Runtime.Activation.Refresh(child);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in _children) c.SetSceneRecursive(scene);
+    }
+
+    internal void DetachFromParent()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in _children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a relative path such as "Panel/Button".</summary>
+    public SceneObject? FindPath(string relativePath)
+    {
+        var node = this;
+        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            node = node.FindChild(part);
+            if (node == null) return null;
+        }
+        return node;
+    }
+
+    // ---------- activation ----------
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        if (Scene != null && Scene.Started) Scene.Runtime.Activation.Refresh(this);
+    }
+
+    /// <summary>What the active-in-scene flag should be from the flags and the parent chain.</summary>
+    internal bool ComputeActiveInScene() =>
+        _activeSelf && Scene != null && Scene.Started && (_parent == null || _parent._activeInScene);
+
+    internal void SetActiveInSceneFlag(bool v) => _activeInScene = v;
+
+    // ---------- components ----------
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Object != null) throw new InvalidOperationException("component already attached");
+        component.Object = this;
+        _components.Add(component);
+        component.Attached();
+        if (_activeInScene && component.Enabled) Scene!.Runtime.Activation.ComponentAddedLive(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public T Require<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"'{Path}' has no {typeof(T).Name}");
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components) if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components) if (c is T t) into.Add(t);
+        foreach (var ch in _children) ch.GetComponentsInChildren(into);
+    }
+
+    // ---------- transform ----------
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; TransformVersion++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); TransformVersion++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; TransformVersion++; } }
+
+    /// <summary>Position in the world.</summary>
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
+        set
+        {
+            if (_parent == null) LocalPosition = value;
+            else
+            {
+                Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+                LocalPosition = Vector3.Transform(value, inv);
+            }
+        }
+    }
+
+    /// <summary>Rotation in the world.</summary>
+    public Quaternion Rotation
+    {
+        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>Heading about the up axis, in degrees (0 looks along +Z).</summary>
+    public float Yaw
+    {
+        get
+        {
+            var f = Forward;
+            return MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
+        }
+        set => Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, value * (MathF.PI / 180f));
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>Turns the object about its own up axis.</summary>
+    public void RotateAboutOwnUp(float degrees) =>
+        LocalRotation = _localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+
+    /// <summary>Places this object where a marker is: its position, then its rotation.</summary>
+    public void PlaceAt(SceneObject marker)
+    {
+        Position = marker.Position;
+        Rotation = marker.Rotation;
+    }
+
+    public override string ToString() => Path;
+}

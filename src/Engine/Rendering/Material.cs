@@ -1,0 +1,15 @@
+namespace CityMissions.Engine;
+
+/// <summary>A shared look: a tint and a main texture. Changing it changes every shape that uses it.</summary>
+public sealed class Material
+{
+    public Material(string name, TextureAsset? mainTexture = null)
+    {
+        Name = name;
+        MainTexture = mainTexture;
+    }
+
+    public string Name { get; }
+    public TextureAsset? MainTexture { get; set; }
+    public ColorRgba Tint { get; set; } = ColorRgba.White;
+}

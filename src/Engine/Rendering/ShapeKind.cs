@@ -1,0 +1,3 @@
+namespace CityMissions.Engine;
+
+public enum ShapeKind { Box, Cylinder, Sphere, Plane, Cone, Wedge }

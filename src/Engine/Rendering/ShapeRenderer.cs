@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace CityMissions.Engine;
+
+/// <summary>
+/// A low-poly primitive drawn at its object's transform. Static shapes never move and may be
+/// merged with their neighbours into one draw call.
+/// </summary>
+public sealed class ShapeRenderer : Component
+{
+    public ShapeKind Shape { get; set; } = ShapeKind.Box;
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Offset { get; set; }
+    public ColorRgba Color { get; set; } = ColorRgba.White;
+    public Material? Material { get; set; }
+    public bool IsStatic { get; set; }
+
+    /// <summary>Bumped when something that changes the merged geometry changes.</summary>
+    public int Version { get; private set; }
+
+    public void Touch() => Version++;
+
+    protected internal override void BecameLive() => Object.Runtime.Shapes.Add(this);
+    protected internal override void BecameDead() => Object.Runtime.Shapes.Remove(this);
+}

@@ -1,0 +1,25 @@
+namespace CityMissions.Engine;
+
+/// <summary>A texture made in code: RGBA pixels, generated on first use.</summary>
+public sealed class TextureAsset
+{
+    private readonly Func<TextureAsset, byte[]> _generate;
+    private byte[]? _pixels;
+
+    public TextureAsset(string name, int width, int height, Func<TextureAsset, byte[]> generate)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        _generate = generate;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Width x height x 4 bytes, rows from the top.</summary>
+    public byte[] Pixels => _pixels ??= _generate(this);
+
+    public override string ToString() => Name;
+}

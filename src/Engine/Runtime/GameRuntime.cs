@@ -1,0 +1,169 @@
+namespace CityMissions.Engine;
+
+/// <summary>
+/// One running game: clock, input, scenes, physics, scripts and services. Nothing here is global;
+/// scripts reach it through their object. A host (window or headless) calls <see cref="Step"/> once a
+/// frame and then draws. The frame:
+/// 1 input and UI; 2 physics in fixed steps with their events; 3 every live script's OnFrame;
+/// 4 timed sequences that are due; 5 a requested scene load.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly List<SceneObject> _allRoots = new();
+    private Script[] _frameScripts = new Script[256];
+    private bool _rootsDirty = true;
+
+    public GameRuntime(IPreferenceStore prefs, IPlatformServices platform, IAdService ads)
+    {
+        Prefs = prefs;
+        Platform = platform;
+        Ads = ads;
+        Clock = new GameClock();
+        Sequences = new SequenceRunner(Clock);
+        Activation = new ActivationTracker();
+        Scenes = new SceneDirector(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Loader = new SceneLoader(this);
+        if (ads is AdRecorder rec) rec.Runtime = this;
+    }
+
+    public GameClock Clock { get; }
+    public InputState Input { get; } = new();
+    public SequenceRunner Sequences { get; }
+    public ActivationTracker Activation { get; }
+    public SceneDirector Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public SceneLoader Loader { get; }
+    public AssetLibrary Assets { get; } = new();
+    public ComponentCatalog Catalog { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public IPreferenceStore Prefs { get; }
+    public IPlatformServices Platform { get; }
+    public IAdService Ads { get; set; }
+    public IAudioOutput? AudioOutput { get; set; }
+
+    /// <summary>Live scripts in the order they became live.</summary>
+    public List<Script> Scripts { get; } = new();
+    public List<Camera> Cameras { get; } = new();
+    public List<ShapeRenderer> Shapes { get; } = new();
+    public List<Animator> Animators { get; } = new();
+    public List<AudioSource> AudioSources { get; } = new();
+
+    /// <summary>Hooks run once a frame after the scripts and before the sequences (kits' shared updates).</summary>
+    public List<Action> LateFrameHooks { get; } = new();
+
+    public Scene? CurrentScene => Scenes.Current;
+
+    /// <summary>The open scene's roots followed by the survivors.</summary>
+    public IReadOnlyList<SceneObject> Roots()
+    {
+        if (_rootsDirty)
+        {
+            _rootsDirty = false;
+            _allRoots.Clear();
+            if (Scenes.Current != null) _allRoots.AddRange(Scenes.Current.Roots);
+            _allRoots.AddRange(Scenes.Survivors);
+        }
+        return _allRoots;
+    }
+
+    internal void RootsChanged()
+    {
+        _rootsDirty = true;
+        Ui.MarkDirty();
+    }
+
+    /// <summary>The enabled, live camera of highest priority, or null.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in Cameras)
+                if (c.IsLive && (best == null || c.Priority > best.Priority)) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>Opens the first scene of the build list, or the one named.</summary>
+    public bool Boot(string? sceneName = null)
+    {
+        var list = Scenes.BuildList;
+        if (list.Count == 0) throw new InvalidOperationException("the build list is empty");
+        var src = sceneName == null ? list[0] : list.FirstOrDefault(s => s.Name == sceneName)
+            ?? throw new ArgumentException($"no scene named '{sceneName}'");
+        return Scenes.LoadNow(src);
+    }
+
+    /// <summary>Runs one frame of the given real duration.</summary>
+    public void Step(double frameSeconds)
+    {
+        Clock.BeginFrame(frameSeconds);
+        if (Ads is AdRecorder rec) rec.Tick();
+        Input.BeginFrame();
+        Ui.Process(Input);
+
+        Physics.Advance(Clock.DeltaSeconds);
+
+        int n = Scripts.Count;
+        if (_frameScripts.Length < n) _frameScripts = new Script[Math.Max(n, _frameScripts.Length * 2)];
+        Scripts.CopyTo(_frameScripts);
+        for (int i = 0; i < n; i++)
+        {
+            var s = _frameScripts[i];
+            if (s.IsLive) s.OnFrame();
+        }
+        Array.Clear(_frameScripts, 0, n);
+        for (int i = 0; i < Animators.Count; i++) Animators[i].Advance(Clock.DeltaSeconds);
+        for (int i = 0; i < LateFrameHooks.Count; i++) LateFrameHooks[i]();
+
+        Sequences.Advance();
+        Scenes.ApplyPending();
+        Input.EndFrame();
+    }
+
+    /// <summary>The GUI pass: every live script's OnGui, in the order they became live.</summary>
+    public void Gui(IGuiPainter painter)
+    {
+        int n = Scripts.Count;
+        if (_frameScripts.Length < n) _frameScripts = new Script[Math.Max(n, _frameScripts.Length * 2)];
+        Scripts.CopyTo(_frameScripts);
+        for (int i = 0; i < n; i++)
+        {
+            var s = _frameScripts[i];
+            if (s.IsLive) s.OnGui(painter);
+        }
+        Array.Clear(_frameScripts, 0, n);
+    }
+
+    /// <summary>Finds the one live script of a class in the open scene (or the survivors).</summary>
+    public Script? FindScript(string className)
+    {
+        foreach (var s in Scripts) if (s.GetType().Name == className) return s;
+        return null;
+    }
+
+    /// <summary>Finds any script of a class, live or not, anywhere in the open scene or the survivors.</summary>
+    public Script? FindScriptAnywhere(string className)
+    {
+        foreach (var r in Roots())
+        {
+            var s = Find(r, className);
+            if (s != null) return s;
+        }
+        return null;
+    }
+
+    private static Script? Find(SceneObject o, string className)
+    {
+        foreach (var c in o.Components) if (c is Script s && s.GetType().Name == className) return s;
+        foreach (var ch in o.Children)
+        {
+            var s = Find(ch, className);
+            if (s != null) return s;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,114 @@
+namespace CityMissions.Engine;
+
+/// <summary>
+/// The build list and the open scene. Load requests wait for the end of the frame; the last request
+/// of a frame wins. Objects marked to survive are carried into every scene that loads.
+/// </summary>
+public sealed class SceneDirector
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<SceneSource> _build = new();
+    private readonly List<SceneObject> _survivors = new();
+    private SceneSource? _pending;
+
+    internal SceneDirector(GameRuntime runtime) => _runtime = runtime;
+
+    public IReadOnlyList<SceneSource> BuildList => _build;
+    public IReadOnlyList<SceneObject> Survivors => _survivors;
+    public Scene? Current { get; private set; }
+    public string? PendingName => _pending?.Name;
+    public int LoadsDone { get; private set; }
+
+    /// <summary>Last scene file error met while loading, if any; the scene that was open stays.</summary>
+    public SceneFileException? LastError { get; private set; }
+
+    /// <summary>Called after a scene has started (tests and the host hook in here).</summary>
+    public event Action<Scene>? SceneStarted;
+
+    public void AddToBuild(string name, string filePath) => _build.Add(new SceneSource(name, filePath));
+
+    public int IndexOf(string name) => _build.FindIndex(s => s.Name == name);
+
+    /// <summary>Asks for a scene by name; it loads at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) throw new ArgumentException($"no scene named '{name}' in the build list");
+        _pending = _build[i];
+    }
+
+    /// <summary>Asks for the scene at a build position; it loads at the end of this frame.</summary>
+    public void Load(int buildIndex) => _pending = _build[buildIndex];
+
+    /// <summary>Rebuilds the open scene from its file, by its build position.</summary>
+    public void ReloadCurrent() => Load(Current?.BuildIndex ?? 0);
+
+    /// <summary>Keeps an object (moved to the top of the tree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.SurvivesLoads) return;
+        var scene = obj.Scene;
+        if (obj.Parent != null)
+        {
+            var pos = obj.Position;
+            var rot = obj.Rotation;
+            obj.DetachFromParent();
+            obj.LocalPosition = pos;
+            obj.LocalRotation = rot;
+        }
+        else scene?.RemoveRoot(obj);
+        obj.SurvivesLoads = true;
+        _survivors.Add(obj);
+        obj.SetSceneRecursive(scene);
+        _runtime.RootsChanged();
+    }
+
+    /// <summary>Adds a survivor made in code (services such as the promotions overlay).</summary>
+    public void AddSurvivor(SceneObject obj)
+    {
+        obj.SurvivesLoads = true;
+        _survivors.Add(obj);
+        obj.SetSceneRecursive(Current);
+        _runtime.RootsChanged();
+        if (Current != null && Current.Started) _runtime.Activation.Refresh(obj);
+    }
+
+    /// <summary>Loads a scene now (used for the first scene and by the frame's end).</summary>
+    public bool LoadNow(SceneSource source)
+    {
+        Scene built;
+        try
+        {
+            built = _runtime.Loader.Build(source, _build.IndexOf(source));
+        }
+        catch (SceneFileException e)
+        {
+            LastError = e;
+            Console.Error.WriteLine($"scene '{source.Name}' not loaded: {e.Message}");
+            return false;
+        }
+        var old = Current;
+        if (old != null)
+        {
+            _runtime.Sequences.StopScene(old);
+            foreach (var root in old.Roots) _runtime.Activation.Destroy(root);
+            old.Started = false;
+        }
+        foreach (var s in _survivors) s.SetSceneRecursive(built);
+        Current = built;
+        _runtime.RootsChanged();
+        built.Started = true;
+        _runtime.Activation.StartScene(built, _survivors);
+        LoadsDone++;
+        SceneStarted?.Invoke(built);
+        return true;
+    }
+
+    internal void ApplyPending()
+    {
+        if (_pending == null) return;
+        var p = _pending;
+        _pending = null;
+        LoadNow(p);
+    }
+}

@@ -1,0 +1,13 @@
+namespace CityMissions.Engine;
+
+/// <summary>Integers and texts by key that survive a restart. A key never written reads 0 or "".</summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key);
+    void SetInt(string key, int value);
+    string GetString(string key);
+    void SetString(string key, string value);
+
+    /// <summary>Every entry, for dumps and tests (ints as int, texts as string).</summary>
+    IReadOnlyDictionary<string, object> Snapshot();
+}

@@ -1,0 +1,100 @@
+namespace CityMissions.Engine;
+
+/// <summary>
+/// Runs timed sequences. A wait that begins during frame k counts game time from frame k+1 on and
+/// ends on the first frame at which its seconds have passed. Resuming does not allocate.
+/// </summary>
+public sealed class SequenceRunner
+{
+    // Game time is a sum of frame steps; allow for rounding so 960 frames of 1/60 s make 16 s.
+    private const double Slack = 1e-7;
+    private readonly List<Sequence> _running = new();
+    private readonly GameClock _clock;
+
+    public SequenceRunner(GameClock clock) => _clock = clock;
+
+    public int Count => _running.Count;
+
+    public Sequence Start(Script owner, IEnumerator<Wait> routine)
+    {
+        var seq = new Sequence(owner, routine);
+        if (Step(seq)) _running.Add(seq);
+        return seq;
+    }
+
+    /// <summary>Moves the routine to its next wait; false when it has ended.</summary>
+    private bool Step(Sequence seq)
+    {
+        bool more;
+        try
+        {
+            more = seq.Routine.MoveNext();
+        }
+        catch
+        {
+            seq.Finished = true;
+            throw;
+        }
+        if (seq.Finished) return false;
+        if (!more)
+        {
+            seq.Finished = true;
+            return false;
+        }
+        var w = seq.Routine.Current;
+        if (w.Frames > 0)
+        {
+            seq.CountsFrames = true;
+            seq.ResumeAtFrame = _clock.FrameNumber + w.Frames;
+        }
+        else
+        {
+            seq.CountsFrames = false;
+            seq.ResumeAtGameTime = _clock.GameTime + w.Seconds;
+        }
+        return true;
+    }
+
+    /// <summary>Resumes every sequence whose wait has elapsed; sequences started meanwhile wait for later frames.</summary>
+    internal void Advance()
+    {
+        int n = _running.Count;
+        for (int i = 0; i < n && i < _running.Count; i++)
+        {
+            var seq = _running[i];
+            if (seq.Finished) continue;
+            bool due = seq.CountsFrames
+                ? _clock.FrameNumber >= seq.ResumeAtFrame
+                : _clock.GameTime >= seq.ResumeAtGameTime - Slack;
+            if (!due) continue;
+            Step(seq);
+        }
+        _running.RemoveAll(static s => s.Finished);
+    }
+
+    public void StopAll(Script owner)
+    {
+        foreach (var s in _running) if (s.Owner == owner) s.Stop();
+    }
+
+    /// <summary>Ends the sequences of every script whose object belongs to the scene being left.</summary>
+    internal void StopScene(Scene scene)
+    {
+        foreach (var s in _running)
+            if (s.Owner.Object.Scene == scene && !IsSurvivor(s.Owner.Object)) s.Stop();
+        _running.RemoveAll(static s => s.Finished);
+    }
+
+    private static bool IsSurvivor(SceneObject o)
+    {
+        for (var n = o; n != null; n = n.Parent) if (n.SurvivesLoads) return true;
+        return false;
+    }
+
+    public int CountOwnedBy(Script owner)
+    {
+        int c = 0;
+        foreach (var s in _running) if (s.Owner == owner && !s.Finished) c++;
+        return c;
+    }
+}

@@ -1,0 +1,13 @@
+namespace CityMissions.Engine;
+
+/// <summary>Text in a rectangle.</summary>
+public sealed class Label : Widget
+{
+    public Label() => BlocksPointer = false;
+
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 24;
+    public ColorRgba Color { get; set; } = ColorRgba.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Wrap { get; set; }
+}

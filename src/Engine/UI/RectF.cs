@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace CityMissions.Engine;
+
+/// <summary>An axis-aligned rectangle, y growing downwards.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+}

@@ -1,0 +1,3 @@
+namespace CityMissions.Engine;
+
+public enum TextAlign { Left, Center, Right }

@@ -1,0 +1,13 @@
+using CityMissions.Engine;
+
+namespace CityMissions.Game;
+
+/// <summary>Registers every clip, texture, material and scene generator the game's scenes name.</summary>
+public static class GameContent
+{
+    public static void Register(GameRuntime rt)
+    {
+        AudioContent.Register(rt.Assets);
+        TextureContent.Register(rt.Assets);
+    }
+}
