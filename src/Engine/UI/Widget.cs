@@ -18,6 +18,9 @@ public abstract class Widget : Component
     /// <summary>Left, top, right, bottom offsets in canvas units from the anchored edges.</summary>
     public Vector4 Offsets { get; set; } = new(-50, -20, 50, 20);
 
+    /// <summary>Turn of the drawn widget about its centre, degrees clockwise (hit testing ignores it).</summary>
+    public float Rotation { get; set; }
+
     /// <summary>Whether the pointer stops at this widget (and what lies under it does not see it).</summary>
     public bool BlocksPointer { get; set; } = true;
 
