@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Engine.Tests;
 
+[Collection("Holder statics")]
 public class ScenarioRunnerTests
 {
     private const string Menu = """
@@ -74,7 +75,7 @@ public class ScenarioRunnerTests
         frames 1
         pref Extra 9
         expect pref Extra 9
-        call Holder.KeepMe
+        call Holder.KeepMusic
         press Go "Game"
         expect scene Menu
         frames 1
@@ -95,6 +96,8 @@ public class ScenarioRunnerTests
         Assert.Contains("\"scene\": \"Game\"", output.ToString());
         Assert.Contains("\"Holder.Counter\": \"4\"", output.ToString());
         Assert.Contains("\"username\": \"Ann\"", output.ToString());
+        Assert.False(Holder.instance!.IsLive); // the music was reached through the holder left behind
+        Assert.True(Holder.instance.Music.IsLive);
     }
 
     [Fact]

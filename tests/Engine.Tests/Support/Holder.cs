@@ -26,6 +26,7 @@ public sealed class Holder : Script
     }
 
     public void KeepMe() => Runtime.Scenes.KeepAcrossLoads(Object);
+    public void KeepMusic() => Runtime.Scenes.KeepAcrossLoads(Music.Object);
     public void Ads() { Runtime.Ads.ShowTopLeftBanner(); Runtime.Ads.ShowInterstitial(); }
     public void SetVolume() => Music.Volume = Volume.Value;
     public void Named() => Log.Add("named=" + Field.Text);
