@@ -72,4 +72,52 @@ public class HeadlessRunTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"format\": 1, \"ints\": {\"TotalCash\": 30")]
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"TotalCash\": 5}")]
+    public void A_broken_save_starts_the_game_with_one_warning_and_the_last_good_copy(string broken)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cm-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Run("pref TotalCash 3000\nframes 1\npref TotalCash 4000\n", dir).code);
+            File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), broken);
+            var (code, _, errors) = Run("expect pref TotalCash 3000\nwait 1\nexpect scene Start\n", dir);
+            Assert.True(code == 0, errors);
+            var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.StartsWith("warning: prefs.json could not be read", lines[0]);
+            Assert.Single(Directory.GetFiles(dir, PreferenceStore.BrokenPrefix + "*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_keeps_the_game_playable_and_says_progress_is_not_saved()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "cm-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Run("pref TotalCash 3000\nframes 1\n", dir).code);
+            using (var ro = new ReadOnlyFolder(dir))
+            {
+                if (!ro.Effective) return; // permissions do not bind here (root without the immutable flag)
+                var (code, _, errors) = Run("expect pref TotalCash 3000\nframes 1\npref TotalCash 5\nwait 17\nexpect scene Splash1\nexpect pref TotalCash 5\n", dir);
+                Assert.True(code == 0, errors);
+                Assert.Contains("progress cannot be saved", errors);
+            }
+            Assert.Equal(0, Run("expect pref TotalCash 3000\n", dir).code);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
