@@ -7,7 +7,10 @@ public sealed class FakePlatform : IPlatformServices
 {
     public List<string> Opened { get; } = new();
     public bool OpenAddress(string address) { Opened.Add(address); return true; }
-    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs when the game asks to quit, so a test can see what had happened by then.</summary>
+    public Action? OnQuit { get; set; }
+    public void Quit() { QuitRequested = true; OnQuit?.Invoke(); }
     public bool QuitRequested { get; private set; }
     public string ApplicationId { get; set; } = "com.test.app";
     public bool IsNetworkReachable { get; set; } = true;
