@@ -225,7 +225,7 @@ def main_panel():
     ] + link_buttons, active=False)
 
 
-# Three showroom vehicles, in the order the levels use them: a hatchback, a sports car and a pickup.
+# The three showroom vehicles.
 def box(name, pos, size, color, rot=None):
     o = obj(name, [{"type": "ShapeRenderer", "Shape": "Box", "Size": size, "Color": color}], position=pos)
     if rot:
@@ -250,47 +250,52 @@ def lights(x, y, zf, zr, w=0.34):
 GLASS = "#2a3b55ff"
 
 
+def paint(i):
+    return {"Material": f"paint_vehicle{i}", "Color": WHITE}
+
+
+def painted(name, pos, size, i):
+    o = box(name, pos, size, WHITE)
+    o["components"][0].update(paint(i))
+    return o
+
+
 def hatchback():
-    paint = "#d8432eff"
-    return [box("Body", [0, 0.62, 0], [1.7, 0.62, 3.6], paint),
-            box("Cabin", [0, 1.18, -0.25], [1.52, 0.56, 2.1], paint),
+    return [painted("Body", [0, 0.62, 0], [1.7, 0.62, 3.6], 0),
+            painted("Cabin", [0, 1.18, -0.25], [1.52, 0.56, 2.1], 0),
             box("Windscreen", [0, 1.18, 0.82], [1.4, 0.46, 0.06], GLASS),
             box("Windows", [0, 1.2, -0.25], [1.56, 0.38, 1.8], GLASS),
             box("Bumper", [0, 0.42, 1.82], [1.72, 0.2, 0.1], "#2b2b30ff")] \
         + wheels(0.82, 0.36, 1.15, -1.15, 0.72, 0.28) + lights(0.58, 0.72, 1.81, -1.81)
 
 
+def saloon():
+    return [painted("Body", [0, 0.6, 0], [1.8, 0.56, 4.6], 1),
+            painted("Cabin", [0, 1.12, -0.2], [1.62, 0.5, 2.2], 1),
+            box("Windscreen", [0, 1.12, 0.92], [1.5, 0.42, 0.06], GLASS),
+            box("RearScreen", [0, 1.12, -1.32], [1.5, 0.4, 0.06], GLASS),
+            box("Windows", [0, 1.14, -0.2], [1.66, 0.34, 1.9], GLASS),
+            box("Grille", [0, 0.56, 2.31], [1.0, 0.22, 0.04], "#2b2b30ff"),
+            box("Bumper", [0, 0.4, 2.32], [1.82, 0.16, 0.1], "#9aa0aaff")] \
+        + wheels(0.86, 0.36, 1.45, -1.4, 0.74, 0.28) + lights(0.62, 0.7, 2.31, -2.31)
+
+
 def sports():
-    paint = "#f2c230ff"
-    return [box("Body", [0, 0.5, 0], [1.9, 0.42, 4.3], paint),
-            box("Nose", [0, 0.44, 2.05], [1.8, 0.3, 0.4], paint),
+    return [painted("Body", [0, 0.5, 0], [1.9, 0.42, 4.3], 2),
+            painted("Nose", [0, 0.44, 2.05], [1.8, 0.3, 0.4], 2),
             box("Cabin", [0, 0.86, -0.25], [1.46, 0.36, 1.7], "#1f1f24ff"),
-            box("Stripe", [0, 0.72, 0.9], [0.4, 0.02, 2.3], "#1f3fb0ff"),
             box("WingL", [0.6, 0.92, -1.95], [0.08, 0.36, 0.12], "#1f1f24ff"),
             box("WingR", [-0.6, 0.92, -1.95], [0.08, 0.36, 0.12], "#1f1f24ff"),
             box("Wing", [0, 1.1, -1.98], [1.8, 0.06, 0.4], "#1f1f24ff")] \
         + wheels(0.9, 0.36, 1.35, -1.3, 0.7, 0.32) + lights(0.66, 0.56, 2.26, -2.16)
 
 
-def pickup():
-    paint = "#2f8f5bff"
-    return [box("Chassis", [0, 0.7, 0], [2.0, 0.5, 5.0], "#2b2b30ff"),
-            box("Hood", [0, 1.08, 1.75], [1.96, 0.36, 1.5], paint),
-            box("Cab", [0, 1.45, 0.35], [1.96, 1.1, 1.5], paint),
-            box("Windscreen", [0, 1.62, 1.11], [1.8, 0.56, 0.06], GLASS),
-            box("Windows", [0, 1.64, 0.35], [2.0, 0.5, 1.2], GLASS),
-            box("BedFloor", [0, 1.0, -1.45], [1.96, 0.1, 2.1], "#5b4634ff"),
-            box("BedL", [0.96, 1.28, -1.45], [0.06, 0.5, 2.1], paint),
-            box("BedR", [-0.96, 1.28, -1.45], [0.06, 0.5, 2.1], paint),
-            box("Tailgate", [0, 1.28, -2.48], [1.96, 0.5, 0.06], paint),
-            box("RollBar", [0, 1.9, -0.5], [1.9, 0.1, 0.1], "#d0d4dcff")] \
-        + wheels(0.92, 0.48, 1.6, -1.6, 0.96, 0.36) + lights(0.7, 1.05, 2.51, -2.52)
-
-
+# In the order the levels hand them out: a red hatchback, a white saloon and a blue sports car,
+# painted with the same materials the levels use.
 VEHICLES = [
-    ("Hatchback", "City hatchback", "Nimble in traffic, easy to park.", hatchback, (3, 2, 5)),
-    ("Sports", "Sports coupe", "Fast and low. Mind the corners.", sports, (5, 3, 3)),
-    ("Pickup", "Pickup truck", "Heavy, tough, goes through anything.", pickup, (3, 5, 2)),
+    ("Hatchback", "City hatchback", "Nimble in traffic, easy to park.", hatchback, (3, 4, 3)),
+    ("Saloon", "Saloon", "Comfortable and steady on long drives.", saloon, (4, 3, 4)),
+    ("Sports", "Sports coupe", "Fast and low. Mind the corners.", sports, (5, 3, 2)),
 ]
 
 
@@ -322,7 +327,8 @@ def showroom():
         obj("Stripe", [{"type": "ShapeRenderer", "Shape": "Box", "Size": [30, 0.3, 0.1], "Color": "#f28c28ff"}], position=[0, 3.2, 8.7]),
         obj("LampL", [{"type": "ShapeRenderer", "Shape": "Cylinder", "Size": [0.3, 6, 0.3], "Color": "#3a4a75ff"}], position=[5.5, 3, 4]),
         obj("LampR", [{"type": "ShapeRenderer", "Shape": "Cylinder", "Size": [0.3, 6, 0.3], "Color": "#3a4a75ff"}], position=[-5.5, 3, 4]),
-        obj("Turntable", [{"type": "ShapeRenderer", "Shape": "Cylinder", "Size": [6.4, 0.2, 6.4], "Material": "turntable", "Color": WHITE}],
+        obj("Turntable", [{"type": "ShapeRenderer", "Shape": "Cylinder", "Size": [6.4, 0.2, 6.4], "Material": "turntable", "Color": WHITE},
+                          {"type": "camerascript"}],
             cars, position=[0, 0.1, 0], rotation=[0, 35, 0]),
     ], active=False)
 
