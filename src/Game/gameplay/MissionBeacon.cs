@@ -44,7 +44,7 @@ public sealed class MissionBeacon : Script
         Target = from == null ? null : NextTarget(from.Position);
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
-        Show(Beacon, Target != null);
+        Show(Beacon, show);
         Show(Arrow.Object, show);
         if (Target != null) Beacon.Position = Target.Position;
         if (!show) return;
@@ -61,7 +61,8 @@ public sealed class MissionBeacon : Script
         if (vehicle.ActiveInScene && Gm.VehicleCntrl.ActiveInScene) return vehicle;
         if (Gm.Tpc.ActiveInScene) return Gm.Tpc.Child(0);
         if (Gm.Tps.ActiveInScene) return Gm.Tps.Child(0);
-        return null;
+        // Handed over but not yet driving (the instructions are still up).
+        return vehicle.ActiveInScene ? vehicle : null;
     }
 
     private SceneObject? NextTarget(Vector3 from)

@@ -18,6 +18,12 @@ public class LevelScenarioTests
 
     [Theory(Skip = "waits for the vehicle, character and shooter kits in the scene")]
     [InlineData("level0")]
+    [InlineData("level1")]
+    [InlineData("level2")]
+    [InlineData("level3")]
+    [InlineData("level4")]
+    [InlineData("level5")]
+    [InlineData("level6")]
     public void The_level_is_won_by_playing_it(string name)
     {
         var rt = GameBoot.Create(new MemoryPrefs(), new FakeMachine(), new AdRecorder());
