@@ -69,7 +69,7 @@ public static class Program
             Console.WriteLine("benchmark not built yet");
             return 0;
         }
-        if (options.Headless || options.ScenarioFile != null) return HeadlessDispatch.Run(options);
+        if (options.Headless || options.ScenarioFile != null) return HeadlessRun.Run(options);
 
         if (!DisplayProbe.CanOpenDisplay())
         {

@@ -118,7 +118,7 @@ public sealed unsafe class WidgetPainter
         if (!flat)
         {
             var shine = new Rectangle(face.X + 2, face.Y + 2, face.Width - 4, face.Height * 0.45f);
-            Raylib.DrawRectangleRounded(shine, round, Segments, new Color(255, 255, 255, (int)(26 * c.A / 255)));
+            Raylib.DrawRectangleRounded(shine, round, Segments, new Color(255, 255, 255, (int)(14 * c.A / 255)));
         }
         Raylib.DrawRectangleRoundedLinesEx(face, round, Segments, 1f, new Color(255, 255, 255, flat ? 20 : 46));
         if (b.Icon != null)

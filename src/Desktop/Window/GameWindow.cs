@@ -15,12 +15,38 @@ public sealed class GameWindow
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
-        var dataDir = options.DataDir ?? DefaultDataFolder();
-        var platform = new InterimPlatformServices(options.Offline);
-        var prefs = new InterimPreferenceStore(dataDir);
+        PreferenceStore store;
+        try
+        {
+            store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir), Console.Error);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return HeadlessRun.FolderInUse;
+        }
+        try
+        {
+            return Run(options, store, started);
+        }
+        finally
+        {
+            store.Dispose();
+        }
+    }
+
+    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started)
+    {
+        var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
+        var platform = new DesktopPlatformServices(settings, errors: Console.Error)
+        {
+            NetworkOverride = options.Offline ? false : null,
+            ClipboardReader = Raylib.GetClipboardText_,
+        };
         // Promotions are left out with --no-ads, and show nothing while offline.
         IAdService ads = new AdRecorder();
-        var runtime = GameBoot.Create(prefs, platform, ads);
+        var runtime = GameBoot.Create(store, platform, ads);
+        runtime.Services.Set(settings);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -33,7 +59,6 @@ public sealed class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
-        platform.Clipboard = Raylib.GetClipboardText_;
 
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
@@ -66,13 +91,16 @@ public sealed class GameWindow
         }
     }
 
-    private static void Loop(LaunchOptions options, GameRuntime runtime, InterimPlatformServices platform,
+    private static void Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
         TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
         var input = new InputFeeder();
 
+        // Diagnostics on request: managed bytes allocated by input and drawing, frames 120 to 360.
+        bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
+        long allocBytes = 0, frames = 0;
         int appliedRate = -1;
         double frameTime = 0;
         bool first = true;
@@ -83,8 +111,10 @@ public sealed class GameWindow
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
 
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Feed(runtime.Input, view);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
             double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
@@ -92,11 +122,18 @@ public sealed class GameWindow
             frameTime += dt;
             audio.Tick();
 
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.Sky);
             scene.Draw(runtime);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
+            if (traceAlloc)
+            {
+                frames++;
+                if (frames > 120 && frames <= 360) allocBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
+                if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls");
+            }
 
             if (options.ScreenshotFile != null && frameTime >= options.ScreenshotAfterSeconds && !first)
             {
@@ -134,12 +171,5 @@ public sealed class GameWindow
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (!ok) Console.Error.WriteLine($"city-missions: could not write the screenshot to {full}");
-    }
-
-    private static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        return Path.Combine(root, "city-missions");
     }
 }
