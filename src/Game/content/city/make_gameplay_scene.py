@@ -364,8 +364,14 @@ def vehicles():
                     c["Material"] = "paint_vehicle%d" % v
                     c["Color"] = "#ffffffff"
         w, l = VEHICLE_SIZE[v]
+        handling = [
+            {"TopSpeed": 26, "Acceleration": 9, "Grip": 7, "TurnRate": 130},
+            {"TopSpeed": 34, "Acceleration": 12, "Grip": 8, "TurnRate": 140, "SteerFadeSpeed": 24},
+            {"TopSpeed": 24, "Acceleration": 7.5, "Grip": 6, "TurnRate": 115, "BrakeDeceleration": 18},
+        ][v]
         comps = [
             {"type": "RigidBody", "Mass": [1.0, 0.9, 1.4][v]},
+            dict({"type": "Vehicle"}, **handling),
             {"type": "Collider", "Size": [w, 1.4, l]},
             {"type": "Player", "Gm": "/GM"},
             {"type": "ChngTexture", "CarTextures": ["paint_vehicle%d_level%d" % (v, n) for n in range(LEVELS)], "CarMaterial": "paint_vehicle%d" % v},
@@ -399,15 +405,11 @@ def cut_seen():
 
 
 def tpc():
-    return obj("Tpc", active=False, children=[
+    return obj("Tpc", active=False, comps=[{"type": "Tpc"}], children=[
         obj("Body", pos=[100, 0, -60], rot=[0, -90, 0], tag="Player", comps=[
             {"type": "RigidBody", "Drag": 0},
             {"type": "Collider", "Shape": "Circle", "Size": [0.7, 1.8, 0.7]},
             {"type": "Player", "Gm": "/GM"},
-        ], children=[
-            obj("Legs", pos=[0, 0.45, 0], comps=[shape("Box", [0.45, 0.9, 0.3], "#2d3142")]),
-            obj("Torso", pos=[0, 1.25, 0], comps=[shape("Box", [0.55, 0.7, 0.32], "#2e5c7a")]),
-            obj("Head", pos=[0, 1.8, 0], comps=[shape("Sphere", [0.34, 0.34, 0.34], "#e0b08a")]),
         ]),
         obj("Camera", pos=[100, 2.6, -56], comps=[{"type": "Camera", "Priority": 10, "FieldOfView": 60}]),
         obj("Backpack", pos=[100, 1.3, -60], comps=[shape("Box", [0.45, 0.5, 0.25], "#c8a040")]),
@@ -456,7 +458,7 @@ def hud():
             children=[obj("Text", comps=[label("Controls", 18)])]),
     ]
     c.append(obj("Hud", children=hud_children))
-    c.append(obj("VehicleCntrl", active=False))
+    c.append(obj("VehicleCntrl", active=False, comps=[{"type": "VehicleCntrl"}]))
     c.append(obj("ShooterHud", children=[obj(n, active=False) for n in HUD_PARTS]))
     c.append(obj("Instruction", children=[
         obj("Panel", active=False, comps=[widget("Panel", [0.5, 0.5, 0.5, 0.5], [-320, -150, 320, 150], Color="#141a2ef0", Roundness=0.08)], children=[
@@ -536,7 +538,7 @@ def scene():
         obj("Levels", children=[level(n) for n in range(LEVELS)]),
         vehicles(),
         cut_seen(),
-        obj("VehicleCam", pos=tile(0, 10, 4), comps=[{"type": "Camera", "enabled": False, "Priority": 5, "FieldOfView": 62}]),
+        obj("VehicleCam", pos=tile(0, 10, 4), comps=[{"type": "Camera", "enabled": False, "Priority": 5, "FieldOfView": 62}, {"type": "VehicleCam"}]),
         tpc(),
         obj("TpcAnitr"),
         tps(),
