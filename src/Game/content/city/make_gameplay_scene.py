@@ -448,7 +448,7 @@ def hud():
             children=[obj("Tip", comps=[widget("Panel", [0.5, 0, 0.5, 0], [-8, -14, 8, 2], Color="#ffd23c")])]),
         obj("Pause", active=False, comps=[widget("Button", [1, 0, 1, 0], [-90, 20, -20, 80], OnClick=handler("Pause"), Color="#2b3550")],
             children=[obj("Text", comps=[label("II", 30)])]),
-        obj("Horn", comps=[widget("Button", [1, 1, 1, 1], [-110, -230, -20, -170], OnClick=handler("HornBtn"), Color="#2b3550")],
+        obj("Horn", comps=[widget("Button", [1, 0, 1, 0], [-190, 20, -100, 80], OnClick=handler("HornBtn"), Color="#2b3550")],
             children=[obj("Text", comps=[label("Horn", 22)])]),
         obj("MusicOn", comps=[widget("Button", [0, 0, 0, 0], [20, 20, 120, 60], OnClick=handler("MusicOn"), Color="#2b3550")],
             children=[obj("Text", comps=[label("Music on", 18)])]),
