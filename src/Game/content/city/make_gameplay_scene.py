@@ -300,7 +300,9 @@ def level(n):
         secs = 10 if n == 3 else 40
         ep = d["end"][0]
         props = [person("Gunman%d" % i, [ENEMIES[n][i][0], 0, ENEMIES[n][i][2]], yaw_to(ENEMIES[n][i], ep), "#4a4a4a") for i in range(len(ENEMIES[n]))]
-        end_anim = cut_scene(root, "EndAnim", secs, around(ep, 16, 7, -90, 90, 4), [ep[0], 1, ep[2] + 8], END_ANIM_TEXT[n], props=props, active=False)
+        # Frame the car and the gunmen together.
+        mid = [(ep[0] + sum(e[0] for e in ENEMIES[n]) / len(ENEMIES[n])) / 2, 1, (ep[2] + sum(e[2] for e in ENEMIES[n]) / len(ENEMIES[n])) / 2]
+        end_anim = cut_scene(root, "EndAnim", secs, around(mid, 22, 9, -60, 60, 4), mid, END_ANIM_TEXT[n], props=props, active=False)
     elif n in CLOSING_TEXT:
         secs = 15 if n == 2 else 28
         ep = d["end"][0]
