@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CityMissions.Engine;
 using CityMissions.Game;
+using CityMissions.Kits;
 using Raylib_cs;
 
 namespace CityMissions.Desktop;
@@ -43,10 +44,10 @@ public sealed class GameWindow
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
         };
-        // Promotions are left out with --no-ads, and show nothing while offline.
-        IAdService ads = new AdRecorder();
-        var runtime = GameBoot.Create(store, platform, ads);
+        var runtime = GameBoot.Create(store, platform, new AdRecorder());
         runtime.Services.Set(settings);
+        // The house promotions, unless turned off; while offline they show nothing.
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
