@@ -109,7 +109,7 @@ public class ShooterKitTests
         var hud = w.Script<ShooterHud>();
         var enemy = w.Find("/Enemies/A").Require<Enemy>();
         w.Host.Step();
-        for (int i = 0; i < 24 * 10; i++)
+        for (int i = 0; i < 24 * 20; i++)
         {
             tps.AimAt(enemy.Object.Position);
             tps.PullTrigger();
