@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace CityMissions.Engine;
+
+/// <summary>Where a player's saves and settings live, per platform, unless a folder is given.</summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "CityMissions";
+
+    /// <summary>The folder given on the command line, else the platform's per-user place.</summary>
+    public static string Resolve(string? overrideFolder = null)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideFolder)) return Path.GetFullPath(overrideFolder);
+        var os = RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? OSPlatform.Windows
+            : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? OSPlatform.OSX : OSPlatform.Linux;
+        return ForPlatform(os, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+    }
+
+    /// <summary>The per-user folder for a platform, from its environment and home folder.</summary>
+    public static string ForPlatform(OSPlatform os, Func<string, string?> env, string home, string appData)
+    {
+        if (os == OSPlatform.Windows)
+        {
+            var roaming = env("APPDATA");
+            return Path.Combine(string.IsNullOrEmpty(roaming) ? appData : roaming, AppFolderName);
+        }
+        if (os == OSPlatform.OSX) return Path.Combine(home, "Library", "Application Support", AppFolderName);
+        // XDG: a relative XDG_DATA_HOME is invalid and must be ignored.
+        var xdg = env("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(baseDir, AppFolderName);
+    }
+}
