@@ -105,7 +105,7 @@ public sealed class Tps : Script
         // aim
         float turn = input.MouseX * MouseTurn;
         if (input.GamepadConnected && MathF.Abs(input.Axis(GamepadAxis.RightX)) > 0.2f) turn += input.Axis(GamepadAxis.RightX) * PadTurn * dt;
-        _aimYaw -= turn; // to the right lowers the yaw
+        _aimYaw += turn; // to the right raises the yaw
         if (_aimYaw > 180f) _aimYaw -= 360f;
         if (_aimYaw < -180f) _aimYaw += 360f;
 
