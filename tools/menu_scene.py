@@ -164,7 +164,7 @@ def splash_scene():
                 ]),
             ], active=False),
             obj("SplashScreen", [image(fill(), "title_art")], [
-                obj("Shade", [panel({"Anchor": [0, 0.55, 1, 1], "Offsets": [0, 0, 0, 0]}, "#0a0f1c70", BlocksPointer=False)]),
+                obj("Plate", [panel(centred(860, 200, 0, -10), "#0a0f1c90", Roundness=0.25, BlocksPointer=False)]),
                 obj("Title", [label(centred(1000, 120, 0, -40), "CITY MISSIONS", 100, WHITE)]),
                 obj("Tagline", [label(centred(900, 40, 0, 40), "Seven missions. One city.", 30, GOLD)]),
                 obj("Logo", [image(rect(-96, -96, 72, 72, ax=1.0, ay=1.0), "logo_quillmar")]),
@@ -283,7 +283,9 @@ def saloon():
 def sports():
     return [painted("Body", [0, 0.5, 0], [1.9, 0.42, 4.3], 2),
             painted("Nose", [0, 0.44, 2.05], [1.8, 0.3, 0.4], 2),
-            box("Cabin", [0, 0.86, -0.25], [1.46, 0.36, 1.7], "#1f1f24ff"),
+            painted("Cabin", [0, 0.86, -0.3], [1.4, 0.36, 1.5], 2),
+            box("Windscreen", [0, 0.86, 0.46], [1.3, 0.3, 0.06], GLASS),
+            box("Windows", [0, 0.88, -0.3], [1.44, 0.26, 1.3], GLASS),
             box("WingL", [0.6, 0.92, -1.95], [0.08, 0.36, 0.12], "#1f1f24ff"),
             box("WingR", [-0.6, 0.92, -1.95], [0.08, 0.36, 0.12], "#1f1f24ff"),
             box("Wing", [0, 1.1, -1.98], [1.8, 0.06, 0.4], "#1f1f24ff")] \
