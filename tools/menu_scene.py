@@ -536,7 +536,9 @@ def main_menu_scene():
               "CmpImg": [f"{lp}/Level{i}/Done" for i in range(LEVELS)],
               "LevelPanel": lp, "LoadingPanel": f"{c}/Levels/Loading"}
     return {"objects": [
-        obj("Menu", [menu]),
+        obj("Menu", [menu, {"type": "MenuKeys", "Backs": [
+            f"{c}/Garage/NoCoins/Card/Ok", f"{c}/Garage/Bought/Card/Ok", f"{c}/Settings/Card/Save", f"{c}/Exit/Card/No",
+            f"{c}/Levels/LevelPanel/Back", f"{c}/Mode/Back", f"{c}/Garage/Back", f"{c}/Main/ExitBtn"]}]),
         obj("GarageController", [garage]),
         obj("LevelController", [levels]),
         showroom(),

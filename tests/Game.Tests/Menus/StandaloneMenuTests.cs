@@ -1,0 +1,36 @@
+using Xunit;
+
+namespace CityMissions.Game.Tests;
+
+public class StandaloneMenuTests
+{
+    // A developer may open the menu scene on its own, before any splash has made the shared audio holder.
+    [Fact]
+    public void Without_the_shared_audio_holder_the_menu_still_works_silently()
+    {
+        var rig = new GameRig().Boot("MainMenu");
+        rig.Frames(1);
+        Assert.Null(Splash.instance);
+        var menu = rig.Menu();
+
+        menu.ProfSave();
+        menu.setting();
+        menu.SndUp();
+        menu.SndDown();
+        menu.SndOff();
+        menu.SndPlay();
+        menu.MusciSlider.Slide(0.5f);
+        menu.soundslider.Slide(0.5f);
+        menu.SettingSave();
+        menu.play();
+        rig.Garage().Next();
+        rig.Garage().Buy();
+        rig.Garage().Ok();
+        menu.SelectVehicle();
+        menu.Mode1();
+        rig.Click("/Canvas/Levels/LevelPanel/Level0");
+        rig.Run(6);
+
+        Assert.Equal("GamePlay", rig.Scene);
+    }
+}
