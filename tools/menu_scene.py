@@ -424,7 +424,11 @@ def profile_panel():
     methods = ["Name", "Gender", "Creadits", "Age", "Flag", "Avatar"]
     tab_buttons = [button(f"Tab{t}", rect(30 + i * 140, 90, 130, 50), t, mm(methods[i]), (GREY, GREY_HI, GREY_LO), 22)
                    for i, t in enumerate(tabs)]
-    page = lambda name, kids, active=False: obj(name, [panel(rect(30, 160, 840, 300), "#0b1120a0", Roundness=0.06, BlocksPointer=False)], kids, active=active)
+    # Each page carries an underline beneath its own tab, so the open page's tab is marked.
+    page_no = {"NamePage": 0, "GenderPage": 1, "CreditsPage": 2, "AgePage": 3, "FlagPage": 4, "AvatarPage": 5}
+    page = lambda name, kids, active=False: obj(name, [panel(rect(30, 160, 840, 300), "#0b1120a0", Roundness=0.06, BlocksPointer=False)],
+                                                 kids + [obj("TabMark", [panel(rect(page_no[name] * 140 + 10, -16, 110, 5), ORANGE, Roundness=1.0, BlocksPointer=False)])],
+                                                 active=active)
 
     def choice_group(group, options, top):
         path = f"/Canvas/Profile/Card/{group}/Choices"
