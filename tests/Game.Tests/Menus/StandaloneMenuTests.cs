@@ -4,11 +4,13 @@ namespace CityMissions.Game.Tests;
 
 public class StandaloneMenuTests
 {
-    // A developer may open the menu scene on its own, before any splash has made the shared audio holder.
+    // A runtime without the splash's stand-in (another build list, a tool) has no shared audio holder.
     [Fact]
     public void Without_the_shared_audio_holder_the_menu_still_works_silently()
     {
-        var rig = new GameRig().Boot("MainMenu");
+        var rig = new GameRig();
+        rig.Runtime.BeforeBoot.Clear();
+        rig.Boot("MainMenu");
         rig.Frames(1);
         Assert.Null(Splash.instance);
         var menu = rig.Menu();
