@@ -6,7 +6,7 @@ namespace CityMissions.Game;
 
 /// <summary>
 /// Fills the streets of a <see cref="CityBlocks"/> map with traffic and people when the scene is read:
-/// cars looping round blocks on the right-hand lane, pedestrians walking round single blocks along the
+/// cars looping round blocks on the right-hand lane, pedestrians walking round blocks along the
 /// kerb, and "M10" pause volumes on some crossings. A loop is any rectangle of tiles ringed by street
 /// tiles. Everything comes from the seed, so the city looks the same every time the scene opens.
 /// </summary>
@@ -103,7 +103,7 @@ public sealed class CityTraffic : Component
             };
             var loop = new Loop(corners, (corners[0] + corners[2]) * 0.5f);
             _carLoops.Add(loop);
-            if (w == 1 && h == 1 && City.At(c, r) is '#' or 'P') _walkLoops.Add(loop);
+            if (AllBlocks(c, r, w, h)) _walkLoops.Add(loop);
         }
     }
 
@@ -113,6 +113,15 @@ public sealed class CityTraffic : Component
             if (!IsStreet(x, r - 1) || !IsStreet(x, r + h)) return false;
         for (int y = r; y < r + h; y++)
             if (!IsStreet(c - 1, y) || !IsStreet(c + w, y)) return false;
+        return true;
+    }
+
+    // Built-up or park tiles only: people walk round a block, not round water or across a street.
+    private bool AllBlocks(int c, int r, int w, int h)
+    {
+        for (int x = c; x < c + w; x++)
+        for (int y = r; y < r + h; y++)
+            if (City.At(x, y) is not ('#' or 'P')) return false;
         return true;
     }
 
@@ -222,15 +231,16 @@ public sealed class CityTraffic : Component
         var wheels = new SceneObject("Wheels");
         car.AddChild(wheels);
         wheels.AddComponent(new Animator { Motion = "wheels" });
-        for (int i = 0; i < 4; i++)
+        // One cylinder per axle draws both its wheels: half the shapes of four wheels, and traffic is drawn every frame.
+        for (int i = 0; i < 2; i++)
         {
-            var w = new SceneObject("Wheel" + i)
+            var axle = new SceneObject(i == 0 ? "FrontAxle" : "RearAxle")
             {
-                LocalPosition = new Vector3(i % 2 == 0 ? -0.95f : 0.95f, 0.35f, i < 2 ? 1.35f : -1.35f),
+                LocalPosition = new Vector3(0, 0.35f, i == 0 ? 1.35f : -1.35f),
                 LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
             };
-            wheels.AddChild(w);
-            w.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.7f, 0.3f, 0.7f), Color = new ColorRgba(25, 25, 28) });
+            wheels.AddChild(axle);
+            axle.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.7f, 2.0f, 0.7f), Color = new ColorRgba(25, 25, 28) });
         }
     }
 
