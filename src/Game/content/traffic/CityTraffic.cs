@@ -40,7 +40,7 @@ public sealed class CityTraffic : Component
     public int LoopTiles = 3;
 
     /// <summary>How far inside a block's edge pedestrians walk, metres.</summary>
-    public float KerbInset = 2f;
+    public float KerbInset = 1.6f;
 
     /// <summary>The clip a pedestrian plays when run into.</summary>
     public string StumbleClip = "stumble";
