@@ -1,4 +1,5 @@
 using CityMissions.Engine;
+using CityMissions.Game;
 
 namespace CityMissions.Robustness.Tests;
 
@@ -41,6 +42,8 @@ public static class RandomPlayRun
             if (rig.SceneName == scene) { away = 0; inScene++; continue; }
             if (++away < FramesAwayBeforeRestart) continue;
             rig.Restart();
+            // Every other menu restart as a player who has not saved a profile, so the name field is up.
+            if (scene == "MainMenu" && restarts % 2 == 0) rig.Store.SetInt(PrefKeys.Profile, 0);
             rig.Boot(scene, level);
             driver = new RandomInputDriver(rig.Runtime, seed + ++restarts);
             away = 0;
