@@ -283,8 +283,8 @@ public sealed class GamePlay : Script
     private void PayReward()
     {
         var prefs = Runtime.Prefs;
-        prefs.SetInt("TotalCash", prefs.GetInt("TotalCash") + Reward);
-        prefs.SetInt("UnlockLevel" + N, 1);
+        prefs.SetInt(PrefKeys.TotalCash, prefs.GetInt(PrefKeys.TotalCash) + Reward);
+        prefs.SetInt(PrefKeys.UnlockLevel(N), 1);
     }
 
     private IEnumerator<Wait> OnLvlComp()
@@ -437,15 +437,15 @@ public sealed class GamePlay : Script
     /// <summary>Flips between steering wheel and touch buttons; from tilt it goes to the wheel.</summary>
     public void CntrlChg()
     {
-        int stored = Runtime.Prefs.GetInt("MyControl");
+        int stored = Runtime.Prefs.GetInt(PrefKeys.MyControl);
         if (stored != 0)
         {
-            Runtime.Prefs.SetInt("MyControl", 0);
+            Runtime.Prefs.SetInt(PrefKeys.MyControl, 0);
             VehicleKitSettings.SelectMode(Runtime, ControllerMode.SteeringWheel);
         }
         else
         {
-            Runtime.Prefs.SetInt("MyControl", 1);
+            Runtime.Prefs.SetInt(PrefKeys.MyControl, 1);
             VehicleKitSettings.SelectMode(Runtime, ControllerMode.TouchButtons);
         }
         Click();

@@ -171,23 +171,21 @@ public sealed class Mainmenu : Script
 
     // ---------- links ----------
 
-    private StoreLinks LinkSettings => Runtime.Services.Get<StoreLinks>();
-
     public void RateUs()
     {
-        Links.Open(Runtime, LinkSettings.DetailsPage(Runtime.Platform.ApplicationId));
+        Links.Open(Runtime, StoreLinks.DetailsPage(StoreLinks.SettingsOf(Runtime), Runtime.Platform.ApplicationId));
         Click();
     }
 
     public void PP()
     {
-        Links.Open(Runtime, LinkSettings.PrivacyPolicyAddress);
+        Links.Open(Runtime, StoreLinks.SettingsOf(Runtime).PrivacyPolicyAddress);
         Click();
     }
 
     public void MoreGmaes()
     {
-        Links.Open(Runtime, LinkSettings.DeveloperPage());
+        Links.Open(Runtime, StoreLinks.DeveloperPage(StoreLinks.SettingsOf(Runtime)));
         Click();
     }
 

@@ -1,24 +1,27 @@
+using CityMissions.Engine;
+
 namespace CityMissions.Game;
 
 /// <summary>
-/// Where the menu's rating, privacy and more-games buttons lead. Defaults live here; a host may hang
-/// other values on the runtime's services before the menu opens.
+/// Builds the menu's store addresses from the platform settings (store address, privacy-policy address,
+/// developer name). Settings hung on the runtime win; then the desktop platform's; then the defaults.
 /// </summary>
-public sealed class StoreLinks
+public static class StoreLinks
 {
-    public string StoreAddress { get; init; } = "https://play.google.com";
-    public string PrivacyPolicyAddress { get; init; } = "https://quillmar.example/privacy";
-    public string DeveloperName { get; init; } = "Quillmar Inc";
+    public static GameSettings SettingsOf(GameRuntime runtime) =>
+        runtime.Services.Find<GameSettings>()
+        ?? (runtime.Platform as DesktopPlatformServices)?.Settings
+        ?? new GameSettings();
 
     /// <summary>This app's page in the store.</summary>
-    public string DetailsPage(string applicationId) =>
-        StoreAddress.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(applicationId ?? "");
+    public static string DetailsPage(GameSettings settings, string applicationId) =>
+        settings.StoreAddress.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(applicationId ?? "");
 
     /// <summary>The publisher's page in the store; the store writes spaces in the name as "+".</summary>
-    public string DeveloperPage()
+    public static string DeveloperPage(GameSettings settings)
     {
-        var parts = DeveloperName.Split(' ');
+        var parts = settings.DeveloperName.Split(' ');
         for (int i = 0; i < parts.Length; i++) parts[i] = Uri.EscapeDataString(parts[i]);
-        return StoreAddress.TrimEnd('/') + "/store/apps/developer?id=" + string.Join("+", parts);
+        return settings.StoreAddress.TrimEnd('/') + "/store/apps/developer?id=" + string.Join("+", parts);
     }
 }

@@ -12,7 +12,8 @@ public static class GameplayFixture
     public const int LevelCount = 7;
     public const int VehicleCount = 3;
 
-    public static string SceneText()
+    /// <param name="extra">More objects, each followed by a comma.</param>
+    public static string SceneText(string extra = "")
     {
         var o = new StringBuilder();
         o.Append("{ \"objects\": [\n");
@@ -80,6 +81,7 @@ public static class GameplayFixture
             { "name": "Other", "tag": "Lamp" } ] },
           { "name": "Link", "components": [ { "type": "ShooterLink" } ] },
         """);
+        o.Append(extra);
         o.Append("{ \"name\": \"GM\", \"components\": [ { \"type\": \"GamePlay\"");
         Field(o, "Levels", n => $"/Levels/L{n}");
         o.Append(", \"Players\": [").Append(Join(VehicleCount, v => $"\"/Vehicles/V{v}\"")).Append(']');

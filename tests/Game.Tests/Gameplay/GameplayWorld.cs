@@ -11,11 +11,11 @@ public sealed class GameplayWorld
 {
     private static readonly string Folder = MakeFolder();
 
-    public GameplayWorld(int level, int vehicle = 0, bool online = true, Action<MemoryPrefs>? prefs = null)
+    public GameplayWorld(int level, int vehicle = 0, bool online = true, Action<MemoryPrefs>? prefs = null, string? sceneText = null)
     {
         prefs?.Invoke(Prefs);
         Platform.IsNetworkReachable = online;
-        Runtime = GameBoot.Create(Prefs, Platform, Ads, Folder);
+        Runtime = GameBoot.Create(Prefs, Platform, Ads, sceneText == null ? Folder : MakeFolder(sceneText));
         Host = new HeadlessHost(Runtime);
         LevelSelection.LevelNo = level;
         Garage._index = vehicle;
@@ -82,12 +82,12 @@ public sealed class GameplayWorld
         return splash;
     }
 
-    private static string MakeFolder()
+    private static string MakeFolder(string? gamePlayText = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cm-gameplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         foreach (var name in GameBoot.BuildOrder)
-            File.WriteAllText(Path.Combine(dir, name + ".scene.json"), name == "GamePlay" ? GameplayFixture.SceneText() : """{ "objects": [] }""");
+            File.WriteAllText(Path.Combine(dir, name + ".scene.json"), name == "GamePlay" ? gamePlayText ?? GameplayFixture.SceneText() : """{ "objects": [] }""");
         return dir;
     }
 }

@@ -1,0 +1,101 @@
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Engine.Tests;
+
+public class ActivationTests
+{
+    private static TestWorld Boot(string json)
+    {
+        var w = new TestWorld(typeof(Probe));
+        w.AddScene("A", json);
+        w.AddScene("B", """{ "objects": [ { "name": "X", "components": [ { "type": "Probe", "Id": "x" } ] } ] }""");
+        Assert.True(w.Runtime.Boot());
+        return w;
+    }
+
+    private static string Log(TestWorld w) => w.Runtime.Services.Get<EventLog>().ToString();
+
+    private static void Clear(TestWorld w) => w.Runtime.Services.Get<EventLog>().Entries.Clear();
+
+    [Fact]
+    public void Objects_active_at_load_switch_on_in_tree_order_then_start_when_the_scene_starts()
+    {
+        var w = Boot("""
+            { "objects": [
+              { "name": "P", "components": [ { "type": "Probe", "Id": "p" } ],
+                "children": [ { "name": "C", "components": [ { "type": "Probe", "Id": "c" } ] },
+                              { "name": "Off", "active": false, "components": [ { "type": "Probe", "Id": "off" } ] } ] },
+              { "name": "Q", "components": [ { "type": "Probe", "Id": "q" } ] } ] }
+            """);
+        Assert.Equal("p.on c.on q.on p.start c.start q.start", Log(w));
+    }
+
+    [Fact]
+    public void Start_runs_once_at_the_first_activation_and_switch_on_off_follow_every_change()
+    {
+        var w = Boot("""{ "objects": [ { "name": "P", "active": false, "components": [ { "type": "Probe", "Id": "p" } ] } ] }""");
+        var p = w.Runtime.CurrentScene!.Find("/P")!;
+        Assert.Equal("", Log(w));
+        p.SetActive(true);
+        p.SetActive(false);
+        p.SetActive(true);
+        Assert.Equal("p.on p.start p.off p.on", Log(w));
+    }
+
+    [Fact]
+    public void A_child_is_live_only_while_every_ancestor_is_active()
+    {
+        var w = Boot("""
+            { "objects": [ { "name": "P", "active": false,
+                "children": [ { "name": "C", "active": false, "components": [ { "type": "Probe", "Id": "c" } ] } ] } ] }
+            """);
+        var scene = w.Runtime.CurrentScene!;
+        var c = scene.Find("/P/C")!;
+        c.SetActive(true);
+        Assert.True(c.ActiveSelf);
+        Assert.False(c.ActiveInScene);
+        Assert.Equal("", Log(w));
+
+        scene.Find("/P")!.SetActive(true);
+        Assert.True(c.ActiveInScene);
+        Assert.Equal("c.on c.start", Log(w));
+
+        scene.Find("/P")!.SetActive(false);
+        Assert.False(c.ActiveInScene);
+        Assert.True(c.ActiveSelf);
+        Assert.Equal("c.on c.start c.off", Log(w));
+    }
+
+    [Fact]
+    public void A_scene_change_switches_off_the_left_scene_but_not_inactive_objects_or_survivors()
+    {
+        var w = Boot("""
+            { "objects": [
+              { "name": "P", "components": [ { "type": "Probe", "Id": "p" } ] },
+              { "name": "S", "components": [ { "type": "Probe", "Id": "s" } ] },
+              { "name": "Off", "active": false, "components": [ { "type": "Probe", "Id": "off" } ] } ] }
+            """);
+        w.Runtime.CurrentScene!.Find("/S")!.Require<Probe>().Keep();
+        Clear(w);
+        w.Runtime.Scenes.Load("B");
+        w.Host.Step();
+        Assert.Equal("p.off x.on x.start", Log(w));
+    }
+
+    [Fact]
+    public void Scripts_are_called_each_frame_only_while_live()
+    {
+        var w = Boot("""{ "objects": [ { "name": "P", "components": [ { "type": "Probe", "Id": "p" } ] } ] }""");
+        var p = w.Runtime.CurrentScene!.Find("/P")!;
+        var probe = p.Require<Probe>();
+        int calls = 0;
+        probe.OnNextFrame = () => calls++;
+        p.SetActive(false);
+        w.Host.RunFrames(5);
+        Assert.Equal(0, calls);
+        p.SetActive(true);
+        w.Host.Step();
+        Assert.Equal(1, calls);
+    }
+}

@@ -1,0 +1,107 @@
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Engine.Tests;
+
+public class SceneLoadTests
+{
+    private static TestWorld World()
+    {
+        var w = new TestWorld(typeof(Probe));
+        w.AddScene("A", """
+            { "objects": [
+              { "name": "First", "components": [ { "type": "Probe", "Id": "first" } ] },
+              { "name": "Second", "components": [ { "type": "Probe", "Id": "second" } ] } ] }
+            """);
+        w.AddScene("B", """{ "objects": [ { "name": "Bx", "components": [ { "type": "Probe", "Id": "b" } ] } ] }""");
+        Assert.True(w.Runtime.Boot());
+        w.Runtime.Services.Get<EventLog>().Entries.Clear();
+        return w;
+    }
+
+    private static Probe Find(TestWorld w, string path) => w.Runtime.CurrentScene!.Find(path)!.Require<Probe>();
+
+    [Fact]
+    public void A_load_asked_for_during_a_frame_happens_at_its_end_and_the_callers_later_steps_still_run()
+    {
+        var w = World();
+        var first = Find(w, "/First");
+        var second = Find(w, "/Second");
+        var log = w.Runtime.Services.Get<EventLog>();
+        string? sceneSeenBySecond = null;
+        first.OnNextFrame = () => first.Go("B");
+        second.OnNextFrame = () => sceneSeenBySecond = w.Runtime.CurrentScene!.Name;
+        w.Host.Step();
+        Assert.Equal("A", sceneSeenBySecond);
+        Assert.Equal("first.after-load first.off second.off b.on b.start", log.ToString());
+        Assert.Equal("B", w.Runtime.CurrentScene!.Name);
+    }
+
+    [Fact]
+    public void A_load_asked_for_between_frames_waits_for_the_end_of_the_next_frame()
+    {
+        var w = World();
+        w.Runtime.Scenes.Load("B");
+        Assert.Equal("A", w.Runtime.CurrentScene!.Name);
+        Assert.Equal("B", w.Runtime.Scenes.PendingName);
+        w.Host.Step();
+        Assert.Equal("B", w.Runtime.CurrentScene!.Name);
+    }
+
+    [Fact]
+    public void The_last_request_of_a_frame_wins()
+    {
+        var w = World();
+        w.Runtime.Scenes.Load("B");
+        w.Runtime.Scenes.Load("A");
+        w.Host.Step();
+        Assert.Equal("A", w.Runtime.CurrentScene!.Name);
+        Assert.Equal(2, w.Runtime.Scenes.LoadsDone);
+    }
+
+    [Fact]
+    public void A_reload_rebuilds_the_open_scene_with_fresh_scripts()
+    {
+        var w = World();
+        var before = Find(w, "/First");
+        before.Object.SetActive(false);
+        w.Runtime.Scenes.ReloadCurrent();
+        w.Host.Step();
+        var after = Find(w, "/First");
+        Assert.NotSame(before, after);
+        Assert.True(after.Object.ActiveInScene);
+        Assert.True(after.Started);
+    }
+
+    [Fact]
+    public void A_survivor_stays_live_through_loads_without_a_second_start()
+    {
+        var w = World();
+        var kept = Find(w, "/Second");
+        kept.Id = "kept";
+        kept.Keep();
+        var log = w.Runtime.Services.Get<EventLog>();
+        foreach (var name in new[] { "B", "A", "B" })
+        {
+            w.Runtime.Scenes.Load(name);
+            w.Host.Step();
+        }
+        Assert.Equal("B", w.Runtime.CurrentScene!.Name);
+        Assert.True(kept.IsLive);
+        Assert.DoesNotContain(log.Entries, e => e.StartsWith("kept.", StringComparison.Ordinal));
+        Assert.Contains(kept.Object, w.Runtime.Roots());
+        Assert.Same(w.Runtime.CurrentScene, kept.Object.Scene);
+    }
+
+    [Fact]
+    public void A_broken_scene_is_not_loaded_and_the_open_one_stays()
+    {
+        var w = World();
+        w.AddScene("Broken", """{ "objects": [ { "name": "X", "components": [ { "type": "Nope" } ] } ] }""");
+        w.Runtime.Scenes.Load("Broken");
+        w.Host.Step();
+        Assert.Equal("A", w.Runtime.CurrentScene!.Name);
+        Assert.Contains("Nope", w.Runtime.Scenes.LastError!.Message);
+        Assert.True(Find(w, "/First").IsLive);
+    }
+}

@@ -1,0 +1,160 @@
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Engine.Tests;
+
+public class SequenceTests
+{
+    private static (TestWorld w, Probe a, Probe b) TwoProbes()
+    {
+        var w = new TestWorld(typeof(Probe));
+        w.AddScene("A", """
+            { "objects": [
+              { "name": "A", "components": [ { "type": "Probe", "Id": "a" } ] },
+              { "name": "B", "components": [ { "type": "Probe", "Id": "b" } ] } ] }
+            """);
+        w.AddScene("Other", """{ "objects": [ { "name": "X" } ] }""");
+        Assert.True(w.Runtime.Boot());
+        var probes = new List<Probe>();
+        foreach (var r in w.Runtime.CurrentScene!.Roots) probes.Add(r.Require<Probe>());
+        return (w, probes[0], probes[1]);
+    }
+
+    private static IEnumerator<Wait> Steps(List<string> log, string name, params double[] waits)
+    {
+        log.Add(name + "0");
+        for (int i = 0; i < waits.Length; i++)
+        {
+            yield return Wait.ForSeconds(waits[i]);
+            log.Add(name + (i + 1));
+        }
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60, 1.0, 60)]
+    [InlineData(1.0 / 60, 16.0, 960)]
+    [InlineData(1.0 / 60, 0.01, 1)]
+    [InlineData(0.1, 0.25, 3)]
+    [InlineData(1.0 / 30, 3.0, 90)]
+    public void A_wait_ends_on_the_first_frame_at_which_its_seconds_have_passed(double frame, double seconds, int frames)
+    {
+        var (w, a, _) = TwoProbes();
+        w.Host.FrameSeconds = frame;
+        var log = new List<string>();
+        a.Run(Steps(log, "s", seconds));
+        w.Host.RunFrames(frames - 1);
+        Assert.Equal(new[] { "s0" }, log);
+        w.Host.Step();
+        Assert.Equal(new[] { "s0", "s1" }, log);
+    }
+
+    [Fact]
+    public void A_wait_begun_during_a_frame_counts_from_the_next_frame()
+    {
+        var (w, a, _) = TwoProbes();
+        var log = new List<string>();
+        w.Host.RunFrames(10);
+        a.OnNextFrame = () => a.Run(Steps(log, "s", 0.5));
+        w.Host.Step(); // frame 11 starts it
+        w.Host.RunFrames(29);
+        Assert.Equal(new[] { "s0" }, log);
+        w.Host.Step(); // frame 41: 30 frames of game time later
+        Assert.Equal(new[] { "s0", "s1" }, log);
+    }
+
+    [Fact]
+    public void Starting_runs_the_steps_up_to_the_first_wait_inside_the_call()
+    {
+        var (_, a, _) = TwoProbes();
+        var log = new List<string>();
+        var seq = a.Run(Steps(log, "s", 1));
+        Assert.Equal(new[] { "s0" }, log);
+        Assert.False(seq.Finished);
+
+        var none = a.Run(Steps(log, "t")); // no wait at all: done inside the call
+        Assert.Equal(new[] { "s0", "t0" }, log);
+        Assert.True(none.Finished);
+    }
+
+    [Fact]
+    public void Stop_all_ends_only_the_callers_sequences_and_all_of_them()
+    {
+        var (w, a, b) = TwoProbes();
+        var log = new List<string>();
+        a.Run(Steps(log, "a", 1, 1));
+        a.Run(Steps(log, "x", 1, 1));
+        b.Run(Steps(log, "b", 1, 1));
+        w.Host.RunSeconds(1);
+        a.StopAll();
+        w.Host.RunSeconds(1);
+        Assert.Equal(new[] { "a0", "x0", "b0", "a1", "x1", "b1", "b2" }, log);
+        Assert.Equal(0, w.Runtime.Sequences.CountOwnedBy(a));
+    }
+
+    [Fact]
+    public void Deactivating_the_object_does_not_stop_its_sequences()
+    {
+        var (w, a, _) = TwoProbes();
+        var log = new List<string>();
+        a.Run(Steps(log, "s", 1));
+        a.Object.SetActive(false);
+        w.Host.RunSeconds(1);
+        Assert.Equal(new[] { "s0", "s1" }, log);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_waits_and_they_resume_where_they_stood()
+    {
+        var (w, a, _) = TwoProbes();
+        var log = new List<string>();
+        a.Run(Steps(log, "s", 1));
+        w.Host.RunFrames(30);
+        w.Runtime.Clock.TimeScale = 0;
+        w.Host.RunFrames(10_000);
+        Assert.Equal(new[] { "s0" }, log);
+        w.Runtime.Clock.TimeScale = 1;
+        w.Host.RunFrames(29);
+        Assert.Equal(new[] { "s0" }, log);
+        w.Host.Step();
+        Assert.Equal(new[] { "s0", "s1" }, log);
+    }
+
+    [Fact]
+    public void Half_time_scale_doubles_the_frames_a_wait_takes()
+    {
+        var (w, a, _) = TwoProbes();
+        var log = new List<string>();
+        w.Runtime.Clock.TimeScale = 0.5;
+        a.Run(Steps(log, "s", 1));
+        w.Host.RunFrames(119);
+        Assert.Single(log);
+        w.Host.Step();
+        Assert.Equal(2, log.Count);
+    }
+
+    [Fact]
+    public void A_scene_load_ends_the_left_scenes_sequences_and_survivors_keep_theirs()
+    {
+        var (w, a, b) = TwoProbes();
+        var log = new List<string>();
+        b.Keep();
+        a.Run(Steps(log, "a", 1));
+        b.Run(Steps(log, "b", 1));
+        w.Runtime.Scenes.Load("Other");
+        w.Host.Step();
+        Assert.Equal("Other", w.Runtime.CurrentScene!.Name);
+        w.Host.RunSeconds(2);
+        Assert.Equal(new[] { "a0", "b0", "b1" }, log);
+    }
+
+    [Fact]
+    public void A_running_wait_allocates_nothing_per_frame()
+    {
+        var (w, a, _) = TwoProbes();
+        a.Run(Steps(new List<string>(), "s", 1000));
+        w.Host.RunFrames(200); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFrames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
