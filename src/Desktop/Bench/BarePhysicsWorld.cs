@@ -29,6 +29,9 @@ public sealed class BarePhysicsWorld
         }
     }
 
+    public bool ByVelocity { get; set; }
+    public bool IgnoreContacts { get; set; }
+
     public int BodyCount => _world.BodyList.Count;
 
     /// <summary>Where trigger volume i of n sits: spread over the streets' corners.</summary>
@@ -61,19 +64,36 @@ public sealed class BarePhysicsWorld
     {
         if (_follow)
         {
+            // What the follower and the engine do for a kinematic mover: walk the path, then jump the body there.
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movers);
             for (int i = 0; i < span.Length; i++)
             {
                 ref var m = ref span[i];
-                var to = m.Loop[m.Next] - m.Body.Position;
-                float dist = to.Length();
-                if (dist <= m.Speed * dt)
+                var pos = m.Body.Position;
+                float budget = m.Speed * dt;
+                float angle = m.Body.Rotation;
+                for (int guard = 0; guard < 8 && budget > 0; guard++)
                 {
+                    var to = m.Loop[m.Next] - pos;
+                    float dist = to.Length();
+                    if (dist > 0.01f)
+                    {
+                        angle = -MathF.Atan2(to.X, to.Y);
+                        if (dist > budget) { pos += to * (budget / dist); break; }
+                        pos = m.Loop[m.Next];
+                        budget -= dist;
+                    }
                     m.Next = (m.Next + 1) % m.Loop.Length;
-                    to = m.Loop[m.Next] - m.Body.Position;
-                    dist = to.Length();
                 }
-                if (dist > 1e-4f) m.Body.LinearVelocity = to * (m.Speed / dist);
+                if (ByVelocity)
+                {
+                    m.Body.LinearVelocity = (pos - m.Body.Position) * (1f / dt);
+                    m.Body.AngularVelocity = 0;
+                    m.Body.Rotation = angle;
+                }
+                else if (IgnoreContacts) m.Body.SetTransformIgnoreContacts(ref pos, angle);
+                else m.Body.SetTransform(pos, angle);
+                m.Body.Awake = true;
             }
         }
         _world.Step(dt);

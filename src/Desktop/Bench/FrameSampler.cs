@@ -34,6 +34,9 @@ public sealed class FrameSampler : IFrameProbe
     public double RecordedSeconds { get; private set; }
     public bool Full => Count >= _ticks.Length;
 
+    /// <summary>When set, frames count only while this scene is open (recording starts and stops by itself).</summary>
+    public string? OnlyInScene { get; init; }
+
     public void Start()
     {
         if (Recording) return;
@@ -64,6 +67,11 @@ public sealed class FrameSampler : IFrameProbe
 
     public void FrameStarting()
     {
+        if (OnlyInScene != null && _runtime != null)
+        {
+            if (string.Equals(_runtime.CurrentScene?.Name, OnlyInScene, StringComparison.Ordinal)) Start();
+            else Stop();
+        }
         if (!Recording) return;
         _loadsAtStart = _runtime?.Scenes.LoadsDone ?? 0;
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
