@@ -300,8 +300,8 @@ VEHICLES = [
 
 
 def stat_row(i, name, value):
-    return obj(f"Stat{i}", [label(rect(0, 40 + i * 30, 110, 26), name, 18, SOFT, "Left")], [
-        obj("Track", [panel(rect(110, 6, 150, 14), "#0b1120ff", Roundness=1.0, BlocksPointer=False)], [
+    return obj(f"Stat{i}", [label(rect(16, 52 + i * 30, 110, 26), name, 18, SOFT, "Left")], [
+        obj("Track", [panel(rect(116, 6, 150, 14), "#0b1120ff", Roundness=1.0, BlocksPointer=False)], [
             obj("Fill", [panel({"Anchor": [0, 0, value / 5, 1], "Offsets": [0, 0, 0, 0]}, ORANGE, Roundness=1.0, BlocksPointer=False)]),
         ]),
     ])
@@ -321,7 +321,7 @@ def showroom():
         cars.append(obj(f"Vehicle{i}", [{"type": "GarageCollision", "particle": f"/Showroom/Turntable/Vehicle{i}/Flash"}],
                         build() + [obj("Flash", None, sparkle, active=False), caption, blurb_lbl], active=(i == 0)))
     return obj("Showroom", None, [
-        obj("Camera", [{"type": "Camera", "Priority": 0, "FieldOfView": 50}], position=[0, 3.0, -8.6], rotation=[14, 0, 0]),
+        obj("Camera", [{"type": "Camera", "Priority": 0, "FieldOfView": 50}], position=[0, 2.7, -7.4], rotation=[14, 0, 0]),
         obj("Floor", [{"type": "ShapeRenderer", "Shape": "Plane", "Size": [30, 1, 30], "Material": "showroom_floor", "Color": WHITE}]),
         obj("BackWall", [{"type": "ShapeRenderer", "Shape": "Box", "Size": [30, 10, 0.5], "Color": "#1a2238ff"}], position=[0, 5, 9]),
         obj("Stripe", [{"type": "ShapeRenderer", "Shape": "Box", "Size": [30, 0.3, 0.1], "Color": "#f28c28ff"}], position=[0, 3.2, 8.7]),
@@ -329,7 +329,7 @@ def showroom():
         obj("LampR", [{"type": "ShapeRenderer", "Shape": "Cylinder", "Size": [0.3, 6, 0.3], "Color": "#3a4a75ff"}], position=[-5.5, 3, 4]),
         obj("Turntable", [{"type": "ShapeRenderer", "Shape": "Cylinder", "Size": [6.4, 0.2, 6.4], "Material": "turntable", "Color": WHITE},
                           {"type": "camerascript"}],
-            cars, position=[0, 0.1, 0], rotation=[0, 35, 0]),
+            cars, position=[0, 0.1, 0], rotation=[0, 215, 0]),
     ], active=False)
 
 
@@ -459,7 +459,7 @@ def profile_panel():
             page("FlagPage", flags),
             page("AvatarPage", avatars),
             button("Save", rect(-290, -100, 260, 70, ax=1.0, ay=1.0), "SAVE PROFILE", mm("ProfSave"), (ORANGE, ORANGE_HI, ORANGE_LO), 28),
-            obj("SaveHint", [label(rect(30, -96, 560, 60), "Pick a name, a flag and an avatar, then save.", 22, SOFT, "Left")]),
+            obj("SaveHint", [label(rect(30, -96, 560, 60, ay=1.0), "Pick a name, a flag and an avatar, then save.", 22, SOFT, "Left")]),
         ]),
     ])
 
@@ -478,8 +478,8 @@ def exit_panel():
 def settings_panel():
     def scheme(name, x, text, method, indicator, active):
         return button(name, rect(x, 340, 170, 110), None, mm(method), (GREY, GREY_HI, GREY_LO), roundness=0.15, children=[
-            obj("Text", [label(rect(0, 60, 170, 40), text, 22, WHITE)]),
-            obj("Glyph", [label(rect(0, 8, 170, 50), {"T": "~", "S": "O", "B": "< >"}[indicator], 36, SOFT)]),
+            obj("Text", [label(rect(0, 70, 170, 34), text, 22, WHITE)]),
+            obj("Glyph", [image(rect(37, 8, 96, 64), {"T": "icon_tilt", "S": "icon_wheel", "B": "icon_buttons"}[indicator])]),
             obj(indicator, [panel(fill(-5, -5, -5, -5), "#00000000", BorderColor=ORANGE, BorderWidth=4, Roundness=0.15, BlocksPointer=False)], active=active),
         ])
     return obj("Settings", [panel(fill(), DIM)], [

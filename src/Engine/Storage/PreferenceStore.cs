@@ -133,7 +133,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
 
     private void Load()
     {
-        bool mainExists = File.Exists(_path);
+        bool mainExists = File.Exists(_path) || Directory.Exists(_path);
         if (mainExists)
         {
             if (TryRead(_path, out var problem)) return;
@@ -181,6 +181,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path)) { problem = "unreadable: it is a folder"; return false; }
             var info = new FileInfo(path);
             if (!info.Exists) { problem = "missing"; return false; }
             if (info.Length > MaxFileBytes) { problem = $"{info.Length} bytes is too large for a save file"; return false; }
@@ -203,7 +204,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         for (int n = 1; File.Exists(target); n++) target = baseName + "-" + n;
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target); else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -40,6 +40,53 @@ public sealed class CityBlocks : Component
     public Vector3 TileCentre(int column, int row) =>
         Object.Position + new Vector3((column - Columns / 2f + 0.5f) * Tile, 0, (Rows / 2f - row - 0.5f) * Tile);
 
+    /// <summary>The tile a world point lies on; false outside the map.</summary>
+    public bool TileAt(Vector3 point, out int column, out int row)
+    {
+        var local = point - Object.Position;
+        column = (int)MathF.Floor(local.X / Tile + Columns / 2f);
+        row = (int)MathF.Floor(Rows / 2f - local.Z / Tile);
+        return column >= 0 && column < Columns && row >= 0 && row < Rows;
+    }
+
+    /// <summary>The shortest way along street tiles between two tiles (both ends included), or just the two ends when none.</summary>
+    public List<(int c, int r)> StreetPath(int fromColumn, int fromRow, int toColumn, int toRow)
+    {
+        var came = new Dictionary<(int, int), (int, int)>();
+        var queue = new Queue<(int c, int r)>();
+        var start = (fromColumn, fromRow);
+        var goal = (toColumn, toRow);
+        came[start] = start;
+        queue.Enqueue(start);
+        ReadOnlySpan<(int dc, int dr)> steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        while (queue.Count > 0)
+        {
+            var at = queue.Dequeue();
+            if (at == goal) break;
+            foreach (var (dc, dr) in steps)
+            {
+                var n = (at.c + dc, at.r + dr);
+                if (came.ContainsKey(n) || (n != goal && At(n.Item1, n.Item2) != '.')) continue;
+                came[n] = at;
+                queue.Enqueue(n);
+            }
+        }
+        var path = new List<(int c, int r)>();
+        if (!came.ContainsKey(goal))
+        {
+            path.Add(start);
+            path.Add(goal);
+            return path;
+        }
+        for (var t = goal; ; t = came[t])
+        {
+            path.Add(t);
+            if (t == start) break;
+        }
+        path.Reverse();
+        return path;
+    }
+
     public char At(int column, int row) =>
         row < 0 || row >= Rows || column < 0 || column >= Columns ? ' ' : Map[row][column];
 

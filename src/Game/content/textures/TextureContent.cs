@@ -32,6 +32,9 @@ public static class TextureContent
         assets.Add(new TextureAsset("icon_coin", 64, 64, _ => Coin()));
         assets.Add(new TextureAsset("icon_lock", 64, 64, _ => Lock()));
         assets.Add(new TextureAsset("icon_check", 64, 64, _ => Check()));
+        assets.Add(new TextureAsset("icon_tilt", 96, 64, _ => TiltIcon()));
+        assets.Add(new TextureAsset("icon_wheel", 96, 64, _ => WheelIcon()));
+        assets.Add(new TextureAsset("icon_buttons", 96, 64, _ => ButtonsIcon()));
 
         var floor = assets.Add(new TextureAsset("tex_showroom_floor", 128, 128, _ => Floor()));
         var table = assets.Add(new TextureAsset("tex_turntable", 128, 128, _ => Turntable()));
@@ -220,6 +223,50 @@ public static class TextureContent
         c.Circle(32, 32, 30, C(0x2EAD5B));
         c.Line(17, 33, 28, 44, 7, ColorRgba.White);
         c.Line(26, 45, 48, 20, 7, ColorRgba.White);
+        return c.Pixels;
+    }
+
+    // ---------- control schemes ----------
+
+    private static readonly ColorRgba IconInk = new(220, 228, 245);
+
+    private static byte[] TiltIcon()
+    {
+        var c = new PixelCanvas(96, 64);
+        // a phone held sideways, turned a little, with arrows either side
+        float cx = 48, cy = 32, a = -0.3f, hw = 26, hh = 14;
+        float ca = MathF.Cos(a), sa = MathF.Sin(a);
+        float[] corner(float x, float y) => new[] { cx + x * ca - y * sa, cy + x * sa + y * ca };
+        var p0 = corner(-hw, -hh); var p1 = corner(hw, -hh); var p2 = corner(hw, hh); var p3 = corner(-hw, hh);
+        c.Polygon(IconInk, p0[0], p0[1], p1[0], p1[1], p2[0], p2[1], p3[0], p3[1]);
+        var q0 = corner(-hw + 5, -hh + 4); var q1 = corner(hw - 5, -hh + 4); var q2 = corner(hw - 5, hh - 4); var q3 = corner(-hw + 5, hh - 4);
+        c.Polygon(C(0x2B3245), q0[0], q0[1], q1[0], q1[1], q2[0], q2[1], q3[0], q3[1]);
+        c.Polygon(C(0xF28C28), 4, 40, 14, 30, 14, 50);
+        c.Polygon(C(0xF28C28), 92, 24, 82, 14, 82, 34);
+        return c.Pixels;
+    }
+
+    private static byte[] WheelIcon()
+    {
+        var c = new PixelCanvas(96, 64);
+        c.Ring(48, 32, 28, 7, IconInk);
+        c.Circle(48, 32, 7, IconInk);
+        c.Line(22, 30, 42, 32, 6, IconInk);
+        c.Line(54, 32, 74, 30, 6, IconInk);
+        c.Line(48, 38, 48, 58, 6, IconInk);
+        c.Rect(45, 4, 51, 11, C(0xF28C28));
+        return c.Pixels;
+    }
+
+    private static byte[] ButtonsIcon()
+    {
+        var c = new PixelCanvas(96, 64);
+        c.RoundRect(4, 14, 32, 50, 6, IconInk);
+        c.Polygon(C(0x2B3245), 10, 32, 24, 22, 24, 42);
+        c.RoundRect(36, 14, 64, 50, 6, IconInk);
+        c.Polygon(C(0x2B3245), 58, 32, 44, 22, 44, 42);
+        c.RoundRect(70, 8, 92, 56, 5, C(0xF28C28));
+        for (int i = 0; i < 4; i++) c.Rect(74, 14 + i * 10, 88, 18 + i * 10, C(0xC96E14));
         return c.Pixels;
     }
 

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using CityMissions.Engine;
+using CityMissions.Game;
+using Raylib_cs;
+
+namespace CityMissions.Desktop;
+
+/// <summary>The desktop window: one game frame and one drawn frame per loop, until closed or quit.</summary>
+public sealed class GameWindow
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "City Missions";
+
+    public static int Run(LaunchOptions options)
+    {
+        var started = Stopwatch.StartNew();
+        PreferenceStore store;
+        try
+        {
+            store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir), Console.Error);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return HeadlessRun.FolderInUse;
+        }
+        try
+        {
+            return Run(options, store, started);
+        }
+        finally
+        {
+            store.Dispose();
+        }
+    }
+
+    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started)
+    {
+        var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
+        var platform = new DesktopPlatformServices(settings, errors: Console.Error)
+        {
+            NetworkOverride = options.Offline ? false : null,
+            ClipboardReader = Raylib.GetClipboardText_,
+        };
+        // Promotions are left out with --no-ads, and show nothing while offline.
+        IAdService ads = new AdRecorder();
+        var runtime = GameBoot.Create(store, platform, ads);
+        runtime.Services.Set(settings);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("city-missions: could not open a window (no OpenGL 3.3?). Try --headless --scenario FILE.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+
+        var textures = new TextureCache();
+        var fonts = new FontSet(FontSet.FindSystemFont());
+        var scene = new SceneRenderer(textures);
+        var audio = new RaylibAudioOutput(runtime.Assets.Clips);
+        try
+        {
+            runtime.AudioOutput = audio;
+            try
+            {
+                runtime.Boot(options.Scene);
+            }
+            catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
+            {
+                Console.Error.WriteLine("city-missions: " + e.Message);
+                return 1;
+            }
+            Loop(options, runtime, platform, textures, fonts, scene, audio, started);
+            return 0;
+        }
+        finally
+        {
+            // Library objects go before the window that owns their GL context.
+            runtime.AudioOutput = null;
+            audio.Dispose();
+            scene.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
+        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
+    {
+        var widgets = new WidgetPainter(fonts, textures);
+        var gui = new ScreenGuiPainter(fonts);
+        var input = new InputFeeder();
+
+        // Diagnostics on request: managed bytes allocated by input and drawing, frames 120 to 360.
+        bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
+        long allocBytes = 0, frames = 0;
+        int appliedRate = -1;
+        double frameTime = 0;
+        bool first = true;
+        bool shot = false;
+        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        {
+            ApplyFrameRate(platform.TargetFrameRate, ref appliedRate);
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Feed(runtime.Input, view);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+
+            // The first frame counts as no time, so a slow start does not skip the opening.
+            double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
+            runtime.Step(dt);
+            frameTime += dt;
+            audio.Tick();
+
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SceneRenderer.Sky);
+            scene.Draw(runtime);
+            widgets.Draw(runtime, view, Raylib.GetTime());
+            runtime.Gui(gui);
+            if (traceAlloc)
+            {
+                frames++;
+                if (frames > 120 && frames <= 360) allocBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
+                if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls");
+            }
+
+            if (options.ScreenshotFile != null && frameTime >= options.ScreenshotAfterSeconds && !first)
+            {
+                Save(options.ScreenshotFile);
+                shot = true;
+            }
+            Raylib.EndDrawing();
+            if (first)
+            {
+                first = false;
+                if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
+                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
+            }
+            if (shot) break;
+        }
+    }
+
+    private static void ApplyFrameRate(int wanted, ref int applied)
+    {
+        if (wanted == applied) return;
+        applied = wanted;
+        // 0 is the platform's default: the display's refresh rate (vsync), 60 where it reports none.
+        int rate = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+    }
+
+    private static void Save(string file)
+    {
+        var full = Path.GetFullPath(file);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Drawing is batched; flush it so the picture holds everything drawn so far.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"city-missions: could not write the screenshot to {full}");
+    }
+}

@@ -1,0 +1,30 @@
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Game.Tests.Gameplay;
+
+/// <summary>Each level played headless from the menu's level selection to its completion panel, through the player's inputs.</summary>
+public class LevelScenarioTests
+{
+    private static string Folder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "Game.Tests", "Scenarios");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("tests/Game.Tests/Scenarios");
+    }
+
+    [Theory(Skip = "waits for the vehicle, character and shooter kits in the scene")]
+    [InlineData("level0")]
+    public void The_level_is_won_by_playing_it(string name)
+    {
+        var rt = GameBoot.Create(new MemoryPrefs(), new FakeMachine(), new AdRecorder());
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var runner = new ScenarioRunner(new HeadlessHost(rt), rt.Services.Get<ScenarioCommands>(), output, errors);
+        int code = runner.RunFile(Path.Combine(Folder(), name + ".scenario"));
+        Assert.True(code == ScenarioRunner.Passed, errors.ToString() + output);
+    }
+}
