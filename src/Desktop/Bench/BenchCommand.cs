@@ -24,7 +24,8 @@ public static class BenchCommand
         if (typeof(BenchCommand).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled == true)
             report.Notes.Add("this is a Debug build: run with -c Release for figures that mean anything");
 
-        // Loads first, so "first" is the scene's first load in this process, as a player meets it.
+        // Start-up first, while nothing else runs; then loads, so "first" is the scene's first load in this process, as a player meets it.
+        Section(report, progress, "start-up", () => StartupBench.Run(report));
         Section(report, progress, "scene loads", () => LoadBench.Run(report.Loads));
         Section(report, progress, "main menu", () => report.Simulation.Add(SimulationBench.Menu()));
         for (int n = 0; n < SimulationBench.Levels; n++)
@@ -58,6 +59,8 @@ public static class BenchCommand
                 BareMs = bare.Stats?.MedianMs ?? 0,
             });
         });
+
+        Section(report, progress, "drawing", () => DrawBench.Run(report));
 
         Budgets.Evaluate(report);
         BenchTable.Print(report, output);

@@ -67,19 +67,34 @@ public static class SimulationBench
         return new SimulationRow { Name = "Level " + n, Stats = s.Count > 0 ? s.Summarize() : null, Note = note };
     }
 
-    private static SimulationRow LevelIdle(int n, bool measure)
+    /// <summary>A game in level n's play, past its intro; null (with why) when the level cannot be opened.</summary>
+    public static HeadlessHost? PrepareLevel(int n, out string? why)
     {
         var host = ToMainMenu();
         LevelSelection.LevelNo = n;
         host.Runtime.Scenes.Load("GamePlay");
         host.Step();
+        why = null;
         if (host.Runtime.CurrentScene?.Name != "GamePlay")
-            return new SimulationRow { Name = "Level " + n, Note = "GamePlay did not load: " + host.Runtime.Scenes.LastError?.Message };
+        {
+            why = "GamePlay did not load: " + host.Runtime.Scenes.LastError?.Message;
+            return null;
+        }
         int levels = GamePlay.instance?.Levels.Length ?? 0;
         if (n >= levels)
-            return new SimulationRow { Name = "Level " + n, Note = $"the scene has {levels} levels" };
+        {
+            why = $"the scene has {levels} levels";
+            return null;
+        }
         host.RunFrames(2);
         GamePlay.instance?.StrtSkip();
+        return host;
+    }
+
+    private static SimulationRow LevelIdle(int n, bool measure)
+    {
+        var host = PrepareLevel(n, out var why);
+        if (host == null) return new SimulationRow { Name = "Level " + n, Note = why };
         host.RunFrames(WarmFrames);
         var s = new FrameSampler(IdlePlayFrames, host.Runtime);
         host.Probe = s;
