@@ -29,9 +29,6 @@ public sealed class BarePhysicsWorld
         }
     }
 
-    public bool ByVelocity { get; set; }
-    public bool IgnoreContacts { get; set; }
-
     public int BodyCount => _world.BodyList.Count;
 
     /// <summary>Where trigger volume i of n sits: spread over the streets' corners.</summary>
@@ -64,7 +61,7 @@ public sealed class BarePhysicsWorld
     {
         if (_follow)
         {
-            // What the follower and the engine do for a kinematic mover: walk the path, then jump the body there.
+            // What the follower and the engine do for a kinematic mover: walk the path to find where the body must be after this step.
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movers);
             for (int i = 0; i < span.Length; i++)
             {
@@ -85,14 +82,11 @@ public sealed class BarePhysicsWorld
                     }
                     m.Next = (m.Next + 1) % m.Loop.Length;
                 }
-                if (ByVelocity)
-                {
-                    m.Body.LinearVelocity = (pos - m.Body.Position) * (1f / dt);
-                    m.Body.AngularVelocity = 0;
-                    m.Body.Rotation = angle;
-                }
-                else if (IgnoreContacts) m.Body.SetTransformIgnoreContacts(ref pos, angle);
-                else m.Body.SetTransform(pos, angle);
+                // A kinematic mover glides to its new place within the step, as the engine does.
+                float turn = angle - m.Body.Rotation;
+                turn -= MathF.Round(turn / (2 * MathF.PI)) * 2 * MathF.PI;
+                m.Body.LinearVelocity = (pos - m.Body.Position) * (1f / dt);
+                m.Body.AngularVelocity = turn * (1f / dt);
                 m.Body.Awake = true;
             }
         }
