@@ -345,10 +345,12 @@ def world_children(o):
 
 
 def enemy(name, pos, n):
-    return obj(name, pos=pos, rot=[0, 180, 0], children=[
-        obj("Legs", pos=[0, 0.45, 0], comps=[shape("Box", [0.45, 0.9, 0.3], "#202020")]),
-        obj("Torso", pos=[0, 1.25, 0], comps=[shape("Box", [0.6, 0.7, 0.34], "#5a1e1e")]),
-        obj("Head", pos=[0, 1.8, 0], comps=[shape("Sphere", [0.34, 0.34, 0.34], "#c89a78")]),
+    # The kit builds the figure (limbs and a health bar); the body is a solid the shots and the car meet.
+    return obj(name, pos=pos, rot=[0, 180, 0], comps=[
+        {"type": "RigidBody", "Drag": 0, "Mass": 0.8},
+        {"type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8]},
+        {"type": "AudioSource", "Clip": "shot"},
+        {"type": "Enemy", "AwareDistance": 50 if n == 5 else 45},
     ])
 
 
@@ -423,17 +425,15 @@ HUD_PARTS = ["CrossHair", "HB", "HitMarker", "BulletCount", "TPS_JS", "TPS_PI", 
 
 def tps():
     hud_switch = {"type": "TPS_Player"}
+    kit = {"type": "Tps"}
     for part in HUD_PARTS:
         hud_switch[part] = "/Canvas/ShooterHud/" + part
-    return obj("Tps", active=False, comps=[hud_switch], children=[
+    return obj("Tps", active=False, comps=[kit, hud_switch, {"type": "AudioSource", "Clip": "shot"}], children=[
         obj("Body", pos=[0, 0, 4], tag="Player", comps=[
             {"type": "RigidBody", "Drag": 0},
             {"type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8]},
             {"type": "Player", "Gm": "/GM"},
         ], children=[
-            obj("Legs", pos=[0, 0.45, 0], comps=[shape("Box", [0.45, 0.9, 0.3], "#2d3142")]),
-            obj("Torso", pos=[0, 1.25, 0], comps=[shape("Box", [0.6, 0.7, 0.34], "#3a5a3a")]),
-            obj("Head", pos=[0, 1.8, 0], comps=[shape("Sphere", [0.34, 0.34, 0.34], "#e0b08a")]),
             obj("Gun", pos=[0.3, 1.3, 0.4], comps=[shape("Box", [0.1, 0.12, 0.6], "#151515")]),
         ]),
         obj("Camera", pos=[0.8, 2.2, 1], comps=[{"type": "Camera", "Priority": 10, "FieldOfView": 60}]),
@@ -461,7 +461,10 @@ def hud():
     ]
     c.append(obj("Hud", children=hud_children))
     c.append(obj("VehicleCntrl", active=False, comps=[{"type": "VehicleCntrl"}]))
-    c.append(obj("ShooterHud", children=[obj(n, active=False) for n in HUD_PARTS]))
+    c.append(obj("ShooterHud", comps=[{
+        "type": "ShooterHud", "CrossHair": "/Canvas/ShooterHud/CrossHair", "HitMarker": "/Canvas/ShooterHud/HitMarker",
+        "BulletCount": "/Canvas/ShooterHud/BulletCount", "Health": "/Canvas/ShooterHud/HB", "Radar": "/Canvas/ShooterHud/Radar",
+    }], children=[obj(n, active=False) for n in HUD_PARTS]))
     c.append(obj("Instruction", children=[
         obj("Panel", active=False, comps=[widget("Panel", [0.5, 0.5, 0.5, 0.5], [-320, -150, 320, 150], Color="#141a2ef0", Roundness=0.08)], children=[
             obj("Title", comps=[label("How to drive", 34, anchor=(0, 0, 1, 0), offsets=(0, 20, 0, 70))]),
@@ -537,6 +540,7 @@ def scene():
     objects = [
         obj("OverviewCam", pos=[0, 160, -150], rot=[45, 0, 0], comps=[{"type": "Camera", "Priority": 0, "FieldOfView": 55}]),
         obj("City", comps=[{"type": "CityBlocks", "Tile": TILE, "Seed": 7, "Map": MAP}]),
+        obj("Traffic", comps=[{"type": "CityTraffic", "City": "/City", "Cars": 12, "Pedestrians": 20, "Seed": 3}]),
         obj("Levels", children=[level(n) for n in range(LEVELS)]),
         vehicles(),
         cut_seen(),
