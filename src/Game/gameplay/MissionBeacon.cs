@@ -78,7 +78,7 @@ public sealed class MissionBeacon : Script
         for (int i = 0; i < group.ChildCount; i++)
         {
             var e = group.Child(i);
-            if (!e.ActiveInScene) continue;
+            if (!MissionGunner.IsStanding(e)) continue;
             float d = Vector3.DistanceSquared(e.Position, from);
             if (d < bestDistance) { bestDistance = d; best = e; }
         }

@@ -23,7 +23,7 @@ public class LevelScenarioTests
     [InlineData("level6")]
     public void The_level_is_won_by_playing_it(string name) => Play(name);
 
-    [Theory(Skip = "waits for the shooter kit in the scene")]
+    [Theory]
     [InlineData("level1")]
     [InlineData("level3")]
     [InlineData("level5")]
