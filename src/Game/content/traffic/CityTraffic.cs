@@ -26,13 +26,16 @@ public sealed class CityTraffic : Component
     /// <summary>The city whose street tiles carry the traffic.</summary>
     public CityBlocks City = null!;
 
-    public int Cars = 16;
-    public int Pedestrians = 24;
+    // Defaults measured on the gameplay city (13 x 11 tiles of 20 m): about 0.1 ms a frame of simulation.
+    public int Cars = 24;
+    public int Pedestrians = 40;
 
     /// <summary>Crossings that get an "M10" volume, where passing traffic pauses.</summary>
     public int PauseCrossings = 4;
 
     public int Seed = 1;
+
+    /// <summary>Typical speeds, metres per second; each car and each block's walkers vary around them.</summary>
     public float CarSpeed = 8f;
     public float WalkSpeed = 1.4f;
 
