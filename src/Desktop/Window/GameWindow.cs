@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CityMissions.Engine;
 using CityMissions.Game;
+using CityMissions.Kits;
 using Raylib_cs;
 
 namespace CityMissions.Desktop;
@@ -43,10 +44,10 @@ public sealed class GameWindow
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
         };
-        // Promotions are left out with --no-ads, and show nothing while offline.
-        IAdService ads = new AdRecorder();
-        var runtime = GameBoot.Create(store, platform, ads);
+        var runtime = GameBoot.Create(store, platform, new AdRecorder());
         runtime.Services.Set(settings);
+        // The house promotions, unless turned off; while offline they show nothing.
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -132,7 +133,7 @@ public sealed class GameWindow
             {
                 frames++;
                 if (frames > 120 && frames <= 360) allocBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
-                if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls");
+                if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls, {scene.Static.Chunks.Count} static chunks, {Raylib.GetFPS()} fps");
             }
 
             if (options.ScreenshotFile != null && frameTime >= options.ScreenshotAfterSeconds && !first)
@@ -157,7 +158,7 @@ public sealed class GameWindow
         applied = wanted;
         // 0 is the platform's default: the display's refresh rate (vsync), 60 where it reports none.
         int rate = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        Raylib.SetTargetFPS(Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null ? 0 : rate > 0 ? rate : 60);
     }
 
     private static void Save(string file)

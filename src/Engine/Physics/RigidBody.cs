@@ -91,7 +91,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Turn rate about the up axis, degrees per second (positive turns the heading clockwise seen from above, as yaw grows).</summary>
+    /// <summary>Turn rate about the up axis, degrees per second (positive: the yaw grows).</summary>
     public float AngularVelocity
     {
         get => Handle == null ? _angularVelocity : _kinematic ? 0 : -Handle.AngularVelocity / DegToRad;
