@@ -61,7 +61,7 @@ public static class BenchTable
             }
             Row(w, "  {0,-26} {1,7} {2,8} {3,8} {4,8} {5,10} {6,13} {7,9}  {8}{9}", s.Name, st.Frames, Ms(st.MedianMs), Ms(st.P99Ms), Ms(st.MaxMs),
                 st.BytesPerFrame.ToString("0.#", Inv), $"{st.Gen0}/{st.Gen1}/{st.Gen2}", st.GcPerMinute.ToString("0.##", Inv), perCar, s.Note ?? "");
-            if (s.PhysicsBytesPerFrame is double pb && pb > 0)
+            if (st.PhysicsLibraryBytesPerFrame is double pb && pb > 0)
                 Row(w, "  {0,-26} {1,7} {2,8} {3,8} {4,8} {5,10}  {6}", "  of which physics library", "", "", "", "", pb.ToString("0.#", Inv), "new contacts");
         }
         w.WriteLine();

@@ -25,14 +25,15 @@ public static class Budgets
                 b.Add(new BudgetRow { Name = $"{row.Name}: no managed bytes per frame", Limit = "0 B", Measured = "-", Note = row.Note });
                 continue;
             }
-            double ours = row.Stats.BytesPerFrame - (row.PhysicsBytesPerFrame ?? 0);
+            double library = row.Stats.PhysicsLibraryBytesPerFrame;
+            double ours = row.Stats.BytesPerFrame - library;
             b.Add(new BudgetRow
             {
                 Name = $"{row.Name}: no managed bytes per frame",
                 Limit = "0 B",
                 Measured = F(ours, " B") + $" ({row.Stats.FramesAllocating} of {row.Stats.Frames} frames allocate)",
                 Passed = ours <= 0,
-                Note = row.PhysicsBytesPerFrame is > 0 ? $"physics library, new contacts: {F(row.PhysicsBytesPerFrame.Value, " B")} per frame, reported apart" : null,
+                Note = library > 0 ? $"physics library, new contacts: {F(library, " B")} per frame, reported apart" : null,
             });
         }
         foreach (var row in r.Simulation)

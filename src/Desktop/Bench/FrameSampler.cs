@@ -15,6 +15,8 @@ public sealed class FrameSampler : IFrameProbe
     private readonly GameRuntime? _runtime;
     private long _startTicks;
     private long _startBytes;
+    private long _startLibraryBytes;
+    private long _libraryBytes;
     private int _loadsAtStart;
     private int _gen0, _gen1, _gen2;
     private long _gcSpanStart;
@@ -61,6 +63,7 @@ public sealed class FrameSampler : IFrameProbe
     {
         Stop();
         Count = 0;
+        _libraryBytes = 0;
         Gen0 = Gen1 = Gen2 = 0;
         RecordedSeconds = 0;
     }
@@ -74,6 +77,7 @@ public sealed class FrameSampler : IFrameProbe
         }
         if (!Recording) return;
         _loadsAtStart = _runtime?.Scenes.LoadsDone ?? 0;
+        _startLibraryBytes = _runtime?.Physics.LibraryAllocatedBytes ?? 0;
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _startTicks = Stopwatch.GetTimestamp();
     }
@@ -85,6 +89,7 @@ public sealed class FrameSampler : IFrameProbe
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         if (_runtime != null && _runtime.Scenes.LoadsDone != _loadsAtStart) return;
         if (Count >= _ticks.Length) return;
+        if (_runtime != null) _libraryBytes += _runtime.Physics.LibraryAllocatedBytes - _startLibraryBytes;
         _ticks[Count] = end - _startTicks;
         _bytes[Count] = bytes;
         Count++;
@@ -126,6 +131,7 @@ public sealed class FrameSampler : IFrameProbe
             MaxMs = ms[^1],
             MeanMs = mean,
             BytesPerFrame = (double)total / Count,
+            PhysicsLibraryBytesPerFrame = (double)_libraryBytes / Count,
             FramesAllocating = allocating,
             MaxBytesInAFrame = maxBytes,
             Gen0 = Gen0,

@@ -10,6 +10,9 @@ public sealed record FrameStats
     public double MeanMs { get; init; }
     public double BytesPerFrame { get; init; }
     public int FramesAllocating { get; init; }
+
+    /// <summary>Of <see cref="BytesPerFrame"/>, what the physics library allocated in its steps (new contacts).</summary>
+    public double PhysicsLibraryBytesPerFrame { get; init; }
     public long MaxBytesInAFrame { get; init; }
     public int Gen0 { get; init; }
     public int Gen1 { get; init; }

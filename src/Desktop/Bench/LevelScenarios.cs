@@ -7,7 +7,7 @@ public static class LevelScenarios
     {
         var root = RepoRoot();
         if (root == null) return null;
-        foreach (var dir in new[] { "scenarios", "tests/scenarios", "docs/scenarios", "src/Game/content/scenarios" })
+        foreach (var dir in new[] { "tests/Game.Tests/Scenarios", "scenarios", "docs/scenarios" })
         {
             var d = Path.Combine(root, dir);
             if (!Directory.Exists(d)) continue;

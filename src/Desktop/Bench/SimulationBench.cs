@@ -43,26 +43,29 @@ public static class SimulationBench
     public static SimulationRow Level(int n)
     {
         var scenario = LevelScenarios.Find(n);
+        string? why = null;
         if (scenario != null)
         {
-            var row = LevelByScenario(n, scenario, measure: false);
-            if (row.Stats == null) return row;
-            return LevelByScenario(n, scenario, measure: true);
+            // Once to warm the code, then measured on a fresh game.
+            var warm = LevelByScenario(n, scenario);
+            if (warm.Stats != null) return LevelByScenario(n, scenario);
+            why = warm.Note;
         }
         LevelIdle(n, measure: false);
-        return LevelIdle(n, measure: true);
+        var idle = LevelIdle(n, measure: true);
+        return why == null ? idle : idle with { Note = idle.Note + "; " + why };
     }
 
-    private static SimulationRow LevelByScenario(int n, string path, bool measure)
+    private static SimulationRow LevelByScenario(int n, string path)
     {
         var host = BenchGame.Create();
         var s = new FrameSampler(200_000, host.Runtime) { OnlyInScene = "GamePlay" };
-        if (measure) host.Probe = s;
+        host.Probe = s;
         var errors = new StringWriter();
         var commands = host.Runtime.Services.Get<ScenarioCommands>() ?? new ScenarioCommands();
         int rc = new ScenarioRunner(host, commands, TextWriter.Null, errors).RunFile(path);
         s.Stop();
-        string note = $"played by {Path.GetFileName(path)}";
+        string note = $"{Path.GetFileName(path)}, frames in GamePlay";
         if (rc != ScenarioRunner.Passed) note += $" (did not pass: {FirstLine(errors.ToString())})";
         return new SimulationRow { Name = "Level " + n, Stats = s.Count > 0 ? s.Summarize() : null, Note = note };
     }
@@ -101,7 +104,7 @@ public static class SimulationBench
         if (measure) s.Start();
         host.RunFrames(IdlePlayFrames);
         s.Stop();
-        return new SimulationRow { Name = "Level " + n, Stats = measure ? s.Summarize() : null, Note = "idle play after the intro skip (no scenario yet)" };
+        return new SimulationRow { Name = "Level " + n, Stats = measure ? s.Summarize() : null, Note = "idle play after the intro skip" };
     }
 
     /// <summary>The stress city with this many traffic cars and as many pedestrians.</summary>

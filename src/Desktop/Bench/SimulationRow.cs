@@ -12,9 +12,6 @@ public sealed record SimulationRow
     /// <summary>Median frame time divided by the cars, in microseconds (stress city only).</summary>
     public double MicrosPerCar { get; init; }
 
-    /// <summary>Managed bytes per frame allocated inside the physics library's steps (new contacts).</summary>
-    public double? PhysicsBytesPerFrame { get; init; }
-
     /// <summary>Why the run has no figures, or what it played.</summary>
     public string? Note { get; init; }
 }

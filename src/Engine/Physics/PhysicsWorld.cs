@@ -64,6 +64,9 @@ public sealed class PhysicsWorld
 
     public GameRuntime Runtime { get; }
     public int StepsTaken { get; private set; }
+
+    /// <summary>Managed bytes the physics library allocated inside its steps (new contacts), so far.</summary>
+    public long LibraryAllocatedBytes { get; private set; }
     public int BodyCount => _bodies.Count;
     public int StaticColliderCount => _statics.Count;
 
@@ -272,7 +275,9 @@ public sealed class PhysicsWorld
     {
         AttachPending();
         SyncIn();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step((float)StepSeconds);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepsTaken++;
         SyncOut();
         Deliver();
