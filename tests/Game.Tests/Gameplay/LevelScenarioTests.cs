@@ -29,6 +29,11 @@ public class LevelScenarioTests
     [InlineData("level5")]
     public void The_shooting_level_is_won_by_playing_it(string name) => Play(name);
 
+    [Theory]
+    [InlineData("lose_harbour")]
+    [InlineData("lose_overrun")]
+    public void The_level_is_lost_where_it_can_be(string name) => Play(name);
+
     private static void Play(string name)
     {
         var rt = GameBoot.Create(new MemoryPrefs(), new FakeMachine(), new AdRecorder());
