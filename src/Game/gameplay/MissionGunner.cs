@@ -22,7 +22,7 @@ internal sealed class MissionGunner
 
     private SceneObject Group => _gm.Enemy[LevelSelection.LevelNo];
 
-    public static bool IsStanding(SceneObject enemy) => enemy.ActiveInScene;
+    public static bool IsStanding(SceneObject enemy) => enemy.ActiveInScene && enemy.GetComponent<CityMissions.Kits.Enemy>() is not { IsDead: true };
 
     public bool AnyStanding() => Standing() > 0;
 
@@ -50,11 +50,14 @@ internal sealed class MissionGunner
             if (d < bestDistance) { bestDistance = d; best = e; }
         }
         if (best == null) { Release(); return; }
-        float error = MissionPilot.Turn(shooter, best.Position);
-        // Moving the pointer right turns the view toward a lower heading.
-        float step = Math.Clamp(-error * 2f, -40f, 40f);
+        // The shots go where the shooter aims; its body turns after the aim, a frame later.
+        var aim = _gm.Tps.GetComponent<CityMissions.Kits.Tps>();
+        float error = aim == null ? MissionPilot.Turn(shooter, best.Position)
+            : CityMissions.Kits.KitMath.DeltaAngle(aim.AimYaw, CityMissions.Kits.KitMath.YawOf(new Vector2(best.Position.X - shooter.Position.X, best.Position.Z - shooter.Position.Z)));
+        // Moving the pointer right turns the view toward a higher heading. The pointer is never put
+        // back to the middle: that jump would read as one huge mouse movement.
+        float step = Math.Clamp(error * 2f, -40f, 40f);
         _pointer.X += step;
-        if (_pointer.X < 100 || _pointer.X > Widget.CanvasWidth - 100) _pointer.X = Widget.CanvasWidth / 2;
         input.SetPointerPosition(_pointer);
         input.SetPointerHeld(MathF.Abs(error) < 4f);
     }
