@@ -225,7 +225,8 @@ def main_panel():
     ] + link_buttons, active=False)
 
 
-# The three showroom vehicles.
+# The three showroom vehicles. Each vehicle's shapes sit under its "Model" child, apart from the
+# showroom's own caption and flash, so the shapes can be reused elsewhere on their own.
 def box(name, pos, size, color, rot=None):
     o = obj(name, [{"type": "ShapeRenderer", "Shape": "Box", "Size": size, "Color": color}], position=pos)
     if rot:
@@ -324,7 +325,8 @@ def showroom():
         ])
         blurb_lbl = obj("Blurb", [label(rect(40, 276, 300, 50), blurb, 18, SOFT, "Left", Wrap=True)])
         cars.append(obj(f"Vehicle{i}", [{"type": "GarageCollision", "particle": f"/Showroom/Turntable/Vehicle{i}/Flash"}],
-                        build() + [obj("Flash", None, sparkle, active=False), caption, blurb_lbl], active=(i == 0)))
+                        [obj("Model", None, build()), obj("Flash", None, sparkle, active=False), caption, blurb_lbl],
+                        active=(i == 0)))
     return obj("Showroom", None, [
         obj("Camera", [{"type": "Camera", "Priority": 0, "FieldOfView": 50}], position=[0, 2.7, -7.4], rotation=[14, 0, 0]),
         obj("Floor", [{"type": "ShapeRenderer", "Shape": "Plane", "Size": [30, 1, 30], "Material": "showroom_floor", "Color": WHITE}]),

@@ -26,21 +26,27 @@ public sealed class CityTraffic : Component
     /// <summary>The city whose street tiles carry the traffic.</summary>
     public CityBlocks City = null!;
 
-    public int Cars = 16;
-    public int Pedestrians = 24;
+    // Defaults measured on the gameplay city (13 x 11 tiles of 20 m): about 0.1 ms a frame of simulation.
+    public int Cars = 24;
+    public int Pedestrians = 40;
 
     /// <summary>Crossings that get an "M10" volume, where passing traffic pauses.</summary>
     public int PauseCrossings = 4;
 
     public int Seed = 1;
+
+    /// <summary>Typical speeds, metres per second; each car and each block's walkers vary around them.</summary>
     public float CarSpeed = 8f;
     public float WalkSpeed = 1.4f;
 
     /// <summary>Widest block group, in tiles, that a car's loop may ring.</summary>
     public int LoopTiles = 3;
 
-    /// <summary>How far inside a block's edge pedestrians walk, metres.</summary>
-    public float KerbInset = 1.6f;
+    /// <summary>
+    /// How far from the street's edge pedestrians walk, on the block's side, metres. Kept short of the
+    /// buildings: a walker brushing a wall would make and drop physics contacts all the time.
+    /// </summary>
+    public float KerbInset = 0.8f;
 
     /// <summary>The clip a pedestrian plays when run into.</summary>
     public string StumbleClip = "stumble";
@@ -74,7 +80,12 @@ public sealed class CityTraffic : Component
 
         var placed = new List<Vector3>();
         if (_carLoops.Count > 0) for (int i = 0; i < Cars; i++) MakeCar(rng, i, paths, cars, placed);
-        if (_walkLoops.Count > 0) for (int i = 0; i < Pedestrians; i++) MakePedestrian(rng, i, paths, people);
+        if (_walkLoops.Count > 0)
+        {
+            var walks = PlanWalks(rng);
+            var walkers = new List<Vector3>();
+            for (int i = 0; i < Pedestrians; i++) MakePedestrian(rng, i, walks, walkers, paths, people);
+        }
         MakePauses(rng, stops);
     }
 
@@ -244,24 +255,48 @@ public sealed class CityTraffic : Component
         }
     }
 
-    private void MakePedestrian(Random rng, int index, SceneObject paths, SceneObject people)
+    /// <summary>
+    /// Every block's walk runs one way round at one pace, so people on the same kerb never catch up
+    /// with or meet each other head on (pushing and shoving would waste the physics' time).
+    /// </summary>
+    private (Vector3[] Points, float Speed)[] PlanWalks(Random rng)
     {
-        // A walk round one block, either way round, just inside its edge.
-        var loop = _walkLoops[rng.Next(_walkLoops.Count)];
-        var corners = Corners(rng, loop);
-        float inward = InsideSign(corners, loop.Middle) * (City.Tile / 2f + KerbInset);
-        var pts = OffsetLoop(corners, inward, 0.8f);
-        int next = rng.Next(pts.Length);
-        var at = OnLeg(pts, next, (float)rng.NextDouble(), out float yaw);
+        var walks = new (Vector3[], float)[_walkLoops.Count];
+        for (int i = 0; i < walks.Length; i++)
+        {
+            var corners = Corners(rng, _walkLoops[i]);
+            float inward = InsideSign(corners, _walkLoops[i].Middle) * (City.Tile / 2f + KerbInset);
+            walks[i] = (OffsetLoop(corners, inward, 0.8f), WalkSpeed * (0.8f + 0.4f * (float)rng.NextDouble()));
+        }
+        return walks;
+    }
+
+    private void MakePedestrian(Random rng, int index, (Vector3[] Points, float Speed)[] walks, List<Vector3> placed, SceneObject paths, SceneObject people)
+    {
+        // A walk round one block along its kerb, started clear of anyone already there.
+        var (pts, speed) = walks[rng.Next(walks.Length)];
+        int next = 0;
+        var at = Vector3.Zero;
+        float yaw = 0;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            next = rng.Next(pts.Length);
+            at = OnLeg(pts, next, (float)rng.NextDouble(), out yaw);
+            bool clear = true;
+            foreach (var p in placed) if (Vector3.DistanceSquared(p, at) < 2f * 2f) { clear = false; break; }
+            if (clear) break;
+        }
+        placed.Add(at);
         var name = $"Pedestrian{index:00}";
         var person = new SceneObject(name);
         people.AddChild(person);
         person.Position = at;
         person.Yaw = yaw;
         person.AddComponent(new Population());
-        person.AddComponent(new RigidBody { IsKinematic = true });
+        // A light free body: a car that runs into it shoves it aside instead of stopping dead as on a post.
+        person.AddComponent(new RigidBody { Mass = 70f, Drag = 6f, AngularDrag = 8f });
         person.AddComponent(new Collider { Shape = ColliderShape.Circle, Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
-        person.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = WalkSpeed * (0.8f + 0.4f * (float)rng.NextDouble()) });
+        person.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = speed });
         var animator = person.AddComponent(new Animator { Motion = "walk" });
         animator.SetBool("Walk", true);
         person.AddComponent(new AudioSource { Clip = Object.Runtime.Assets.Clip(StumbleClip), PlayWhenSwitchedOn = true, Enabled = false });
