@@ -81,6 +81,7 @@ public sealed class PhysicsWorld
         body.LinearDamping = rb.Drag;
         body.AngularDamping = rb.AngularDrag;
         body.IsBullet = false;
+        body.FixedRotation = rb.FreezeRotation;
         rb.Handle = body;
         rb.MassDirty = true;
         rb.SyncedVersion = ChainVersion(o);
