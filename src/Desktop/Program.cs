@@ -1,10 +1,80 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+
 namespace CityMissions.Desktop;
 
+/// <summary>The command line: a window by default, or a headless run, or the benchmark.</summary>
 public static class Program
 {
+    public const int UsageError = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("City Missions");
-        return 0;
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and settings (default: the per-user data folder)", HelpName = "DIR" };
+        var offline = new Option<bool>("--offline") { Description = "Act as if no network were reachable" };
+        var noAds = new Option<bool>("--no-ads") { Description = "Show no promotions" };
+        var scene = new Option<string?>("--scene") { Description = "Start on this scene instead of the start scene", HelpName = "NAME" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window and exit", HelpName = "FILE" };
+        var after = new Option<double>("--after") { Description = "Seconds of frame time before the screenshot", HelpName = "S", DefaultValueFactory = _ => 1.0 };
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (with --scenario)" };
+        var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
+        var bench = new Option<bool>("--bench") { Description = "Run the benchmark" };
+        var benchOut = new Option<string?>("--out") { Description = "Where the benchmark writes its results", HelpName = "FILE" };
+
+        var root = new RootCommand("City Missions: a city mission game.")
+        {
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine("city-missions: " + e.Message);
+            Console.Error.WriteLine("Try --help for the options.");
+            return UsageError;
+        }
+        if (parsed.Action is HelpAction) return parsed.Invoke();
+
+        if (parsed.GetValue(windowed) && parsed.GetValue(fullscreen))
+        {
+            Console.Error.WriteLine("city-missions: --windowed and --fullscreen cannot be used together.");
+            return UsageError;
+        }
+        double afterSeconds = parsed.GetValue(after);
+        if (afterSeconds < 0 || double.IsNaN(afterSeconds))
+        {
+            Console.Error.WriteLine("city-missions: --after takes a number of seconds, 0 or more.");
+            return UsageError;
+        }
+
+        var options = new LaunchOptions
+        {
+            DataDir = parsed.GetValue(dataDir),
+            Offline = parsed.GetValue(offline),
+            NoAds = parsed.GetValue(noAds),
+            Scene = parsed.GetValue(scene),
+            ScreenshotFile = parsed.GetValue(screenshot),
+            ScreenshotAfterSeconds = afterSeconds,
+            Fullscreen = parsed.GetValue(fullscreen) ? true : parsed.GetValue(windowed) ? false : null,
+            Headless = parsed.GetValue(headless),
+            ScenarioFile = parsed.GetValue(scenario),
+            Bench = parsed.GetValue(bench),
+            BenchOut = parsed.GetValue(benchOut),
+        };
+
+        if (options.Bench) return Bench.BenchCommand.Run(options);
+        if (options.Headless || options.ScenarioFile != null) return HeadlessRun.Run(options);
+
+        if (!DisplayProbe.CanOpenDisplay())
+        {
+            Console.Error.WriteLine("city-missions: no display to open a window on (DISPLAY is "
+                + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set") + ").");
+            Console.Error.WriteLine("Run it on a desktop, under a virtual screen (xvfb-run -a -s \"-screen 0 1280x720x24\" city-missions),");
+            Console.Error.WriteLine("or without a window: --headless --scenario FILE.");
+            return 1;
+        }
+        return GameWindow.Run(options);
     }
 }

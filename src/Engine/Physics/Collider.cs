@@ -1,12 +1,14 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace CityMissions.Engine;
 
 public enum ColliderShape { Box, Circle }
 
 /// <summary>
-/// A solid collider or a trigger volume on the ground plane. It belongs to the nearest rigid body on
-/// its object or an ancestor; without one it is static.
+/// A solid collider or a trigger volume on the ground plane. It belongs to the nearest live rigid body
+/// on its object or an ancestor; without one it is static (and follows its object if a script moves it).
+/// Sizes are metres; the object's scale is not applied.
 /// </summary>
 public sealed class Collider : Component
 {
@@ -18,6 +20,7 @@ public sealed class Collider : Component
     /// <summary>Offset from the object, in its own axes.</summary>
     public Vector3 Center { get; set; }
 
+    /// <summary>A trigger volume reports entering and leaving and stops nothing.</summary>
     public bool IsTrigger { get; set; }
 
     /// <summary>The rigid body this collider moves with, or null for a static one.</summary>
@@ -25,6 +28,7 @@ public sealed class Collider : Component
     {
         get
         {
+            if (Host != null) return Host;
             for (var o = Object; o != null; o = o.Parent)
             {
                 var b = o.GetComponent<RigidBody>();
@@ -34,7 +38,14 @@ public sealed class Collider : Component
         }
     }
 
-    internal object? Handle { get; set; }
+    /// <summary>The rigid body whose physics body carries this collider now, if any.</summary>
+    internal RigidBody? Host { get; set; }
+    internal Fixture? Fixture { get; set; }
+
+    /// <summary>The body of its own when the collider is static.</summary>
+    internal Body? StaticBody { get; set; }
+    internal long SyncedVersion;
+    internal bool Pending;
 
     protected internal override void BecameLive() => Object.Runtime.Physics.ColliderLive(this);
     protected internal override void BecameDead() => Object.Runtime.Physics.ColliderDead(this);

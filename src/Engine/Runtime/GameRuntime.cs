@@ -87,6 +87,9 @@ public sealed class GameRuntime
         }
     }
 
+    /// <summary>Run with the name of the first scene just before it opens (a game may set up what earlier scenes would have).</summary>
+    public List<Action<string>> BeforeBoot { get; } = new();
+
     /// <summary>Opens the first scene of the build list, or the one named.</summary>
     public bool Boot(string? sceneName = null)
     {
@@ -94,6 +97,7 @@ public sealed class GameRuntime
         if (list.Count == 0) throw new InvalidOperationException("the build list is empty");
         var src = sceneName == null ? list[0] : list.FirstOrDefault(s => s.Name == sceneName)
             ?? throw new ArgumentException($"no scene named '{sceneName}'");
+        foreach (var hook in BeforeBoot) hook(src.Name);
         return Scenes.LoadNow(src);
     }
 

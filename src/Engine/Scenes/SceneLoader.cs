@@ -26,7 +26,7 @@ public sealed class SceneLoader
     /// <summary>Code that adds objects after the file's objects are made and before values are bound (generators).</summary>
     public List<Action<Scene, SceneBuildContext>> Generators { get; } = new();
 
-    internal Scene Build(SceneSource source, int buildIndex)
+    public Scene Build(SceneSource source, int buildIndex)
     {
         string file = Path.GetFileName(source.FilePath);
         string text;

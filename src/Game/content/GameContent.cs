@@ -9,5 +9,6 @@ public static class GameContent
     {
         AudioContent.Register(rt.Assets);
         TextureContent.Register(rt.Assets);
+        VehiclePaint.Register(rt.Assets);
     }
 }

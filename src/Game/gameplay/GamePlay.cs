@@ -1,9 +1,461 @@
 using CityMissions.Engine;
+using CityMissions.Kits;
 
 namespace CityMissions.Game;
 
-/// <summary>The level controller of the gameplay scene.</summary>
+/// <summary>
+/// The level controller of the gameplay scene: it holds every level's objects, starts the level
+/// played, runs its intro, its completion and failure, and the in-level buttons.
+/// Per-level arrays are indexed by level number; Players and CutSeen by the garage's vehicle index.
+/// </summary>
 public sealed class GamePlay : Script
 {
+    public const float PlayVolume = 0.4f;
+    private const int Reward = 1000;
+
+    public SceneObject[] Levels = null!;
+    public SceneObject[] Players = null!;
+    public SceneObject[] CutSeen = null!;
+    public SceneObject[] LvlStrtAnim = null!;
+    public SceneObject[] LvlStrtPos = null!;
+    public SceneObject[] CutSeenPos = null!;
+    public SceneObject[] LvlEndPos = null!;
+    public SceneObject[] LvlItems = null!;
+    public SceneObject[] TpcPos = null!;
+    public SceneObject[] LvlEndAnim = null!;
+    public SceneObject[] Enemy = null!;
+    public SceneObject[] TpsPos = null!;
+    public SceneObject VehicleCam = null!;
+    public SceneObject VehicleCntrl = null!;
+    public SceneObject Instruction = null!;
+    public SceneObject LvlCom = null!;
+    public SceneObject LvlFail = null!;
+    public SceneObject Tpc = null!;
+    public SceneObject TpcAnitr = null!;
+    public SceneObject Tps = null!;
+    public SceneObject Driver = null!;
+    public SceneObject Loading = null!;
+    public SceneObject PauPan = null!;
+    public SceneObject Skip = null!;
+    public SceneObject Net = null!;
+    public SceneObject Skip2 = null!;
+    public SceneObject City = null!;
+    public AudioSource EneDie = null!;
+    public AudioSource Horn = null!;
     public static GamePlay? instance;
+    public int Kill;
+
+    private static int N => LevelSelection.LevelNo;
+
+    /// <summary>The vehicle the player chose in the garage.</summary>
+    public SceneObject Vehicle => Players[Garage._index];
+
+    /// <summary>The shared music and click holder, made by the splash; a level cannot run without it.</summary>
+    internal static Splash Holder =>
+        Splash.instance ?? throw new InvalidOperationException("the gameplay scene needs the shared audio holder: start the game from its start scene");
+
+    private static AudioSource Music => Holder.Bg;
+
+    private static void Click() => Holder.SndPlay();
+
+    private static void SetMusic(float volume) => Music.Volume = volume;
+
+    private void SetVehicleCamera(bool on) => VehicleCam.Require<Camera>().Enabled = on;
+
+    private static void SetDrag(SceneObject body, float drag) => body.Require<RigidBody>().Drag = drag;
+
+    protected override void CheckFields(FieldChecks checks)
+    {
+        int levels = Levels.Length;
+        checks.Require(levels > 0, nameof(Levels), "needs at least one level");
+        CheckPerLevel(checks, nameof(LvlStrtAnim), LvlStrtAnim, levels);
+        CheckPerLevel(checks, nameof(LvlStrtPos), LvlStrtPos, levels);
+        CheckPerLevel(checks, nameof(CutSeenPos), CutSeenPos, levels);
+        CheckPerLevel(checks, nameof(LvlEndPos), LvlEndPos, levels);
+        CheckPerLevel(checks, nameof(LvlItems), LvlItems, levels);
+        CheckPerLevel(checks, nameof(TpcPos), TpcPos, levels);
+        CheckPerLevel(checks, nameof(LvlEndAnim), LvlEndAnim, levels);
+        CheckPerLevel(checks, nameof(Enemy), Enemy, levels);
+        CheckPerLevel(checks, nameof(TpsPos), TpsPos, levels);
+        checks.Require(Players.Length > 0, nameof(Players), "needs one vehicle per garage vehicle");
+        checks.Require(CutSeen.Length == Players.Length, nameof(CutSeen), $"needs {Players.Length} entries (one per vehicle), has {CutSeen.Length}");
+        foreach (var holder in CutSeen)
+            checks.Require(holder.ChildCount >= levels, nameof(CutSeen), $"'{holder.Path}' needs a child per level ({levels}), has {holder.ChildCount}");
+        foreach (var v in Players)
+            checks.Require(v.GetComponent<RigidBody>() != null, nameof(Players), $"'{v.Path}' has no RigidBody");
+        checks.Require(VehicleCam.GetComponent<Camera>() != null, nameof(VehicleCam), $"'{VehicleCam.Path}' has no Camera");
+        checks.Require(Tpc.ChildCount >= 3 && Tpc.Child(0).GetComponent<RigidBody>() != null, nameof(Tpc), "needs a body with a RigidBody as child 0 and a child 2");
+        checks.Require(Tps.ChildCount >= 1, nameof(Tps), "needs its body as child 0");
+        checks.Require(Instruction.ChildCount >= 1, nameof(Instruction), "needs the instruction panel as child 0");
+    }
+
+    private static void CheckPerLevel(FieldChecks checks, string field, SceneObject[] array, int levels) =>
+        checks.Require(array.Length == levels, field, $"needs one entry per level ({levels}), has {array.Length}");
+
+    // ---------- level start ----------
+
+    protected override void OnStart()
+    {
+        instance = this;
+        BgGp();
+        Levels[N].SetActive(true);
+        if (N == 1)
+        {
+            Tpc.SetActive(true);
+            SetMusic(PlayVolume);
+        }
+        else
+        {
+            StartSequence(StrtDly());
+            Skip.SetActive(true);
+        }
+        Runtime.Ads.HideRectangleBanner();
+    }
+
+    private IEnumerator<Wait> StrtDly()
+    {
+        Vehicle.PlaceAt(LvlStrtPos[N]);
+        yield return Wait.ForSeconds(20);
+        if (N == 0) yield return Wait.ForSeconds(10);
+        else if (N == 2) yield return Wait.ForSeconds(34);
+        else if (N == 4) yield return Wait.ForSeconds(20);
+        else if (N == 5) yield return Wait.ForSeconds(3);
+        LvlItems[N].SetActive(true);
+        LvlStrtAnim[N].SetActive(false);
+        SetMusic(PlayVolume);
+        Skip.SetActive(false);
+        LevelSteps();
+    }
+
+    /// <summary>What each level hands the player when play begins. Level 6 is played like level 3.</summary>
+    private void LevelSteps()
+    {
+        switch (N)
+        {
+            case 0:
+                Vehicle.SetActive(true);
+                SetVehicleCamera(true);
+                Instruction.Child(0).SetActive(true);
+                break;
+            case 2:
+                Tpc.Child(0).PlaceAt(TpcPos[2]);
+                Tpc.SetActive(true);
+                Vehicle.SetActive(true);
+                break;
+            case 3:
+            case 4:
+            case 6:
+                Vehicle.SetActive(true);
+                SetVehicleCamera(true);
+                VehicleCntrl.SetActive(true);
+                break;
+            case 5:
+                Tps.SetActive(true);
+                Tps.Child(0).PlaceAt(TpsPos[5]);
+                Enemy[5].SetActive(true);
+                break;
+        }
+    }
+
+    public void InstruOk()
+    {
+        VehicleCntrl.SetActive(true);
+        Instruction.Child(0).SetActive(false);
+        Click();
+    }
+
+    public void StrtSkip()
+    {
+        if (!Runtime.Platform.IsNetworkReachable)
+        {
+            StartSequence(NetNotice());
+            return;
+        }
+        Runtime.Ads.ShowRewardedVideo();
+        StopAllSequences();
+        Skip.SetActive(false);
+        Vehicle.PlaceAt(LvlStrtPos[N]);
+        LvlItems[N].SetActive(true);
+        LvlStrtAnim[N].SetActive(false);
+        SetMusic(PlayVolume);
+        LevelSteps();
+    }
+
+    public void StrtSkip2()
+    {
+        if (!Runtime.Platform.IsNetworkReachable)
+        {
+            StartSequence(NetNotice());
+            return;
+        }
+        Runtime.Ads.ShowRewardedVideo();
+        StopAllSequences();
+        Skip2.SetActive(false);
+        Tpc.Child(2).SetActive(true);
+        Tpc.Child(0).PlaceAt(TpcPos[N]);
+        LvlStrtAnim[N].SetActive(false);
+        Tpc.SetActive(true);
+        LvlItems[N].SetActive(true);
+        SetDrag(Tpc.Child(0), 0);
+        SetMusic(PlayVolume);
+    }
+
+    /// <summary>Tells the player why a skip did nothing. Hidden again if a stop-all cuts it short.</summary>
+    private IEnumerator<Wait> NetNotice()
+    {
+        Net.SetActive(true);
+        try
+        {
+            yield return Wait.ForSeconds(2);
+        }
+        finally
+        {
+            Net.SetActive(false);
+        }
+    }
+
+    public void BgGp()
+    {
+        SetMusic(0);
+        Music.Clip = Holder.GpBg;
+        Music.Play();
+    }
+
+    public void BgMm()
+    {
+        Music.Clip = Holder.MmBg;
+        Music.Play();
+    }
+
+    // ---------- character cut scene ----------
+
+    public void CharctTrig()
+    {
+        LvlStrtAnim[N].SetActive(true);
+        Tpc.SetActive(false);
+        Skip2.SetActive(true);
+        StartSequence(ChartDly());
+    }
+
+    private IEnumerator<Wait> ChartDly()
+    {
+        SetMusic(0);
+        yield return Wait.ForSeconds(44);
+        Tpc.Child(2).SetActive(true);
+        Tpc.Child(0).PlaceAt(TpcPos[N]);
+        LvlStrtAnim[N].SetActive(false);
+        Tpc.SetActive(true);
+        LvlItems[N].SetActive(true);
+        yield return Wait.ForSeconds(1);
+        SetDrag(Tpc.Child(0), 0);
+        SetMusic(PlayVolume);
+        Skip2.SetActive(false);
+    }
+
+    // ---------- completion and failure ----------
+
+    /// <summary>A win event: arrival at the level's end or one enemy death.</summary>
+    public void LvlComFun()
+    {
+        switch (N)
+        {
+            case 0:
+            case 6:
+                StartSequence(OnLvlComp());
+                break;
+            case 2:
+            case 4:
+                StartSequence(OnLvl3Comp());
+                break;
+            case 1:
+            case 3:
+                EneDie.Play();
+                Kill++;
+                if (Kill == 2) StartSequence(OnLvlComp());
+                break;
+            case 5:
+                EneDie.Play();
+                Kill++;
+                if (Kill == 6) StartSequence(OnLvlComp());
+                break;
+        }
+    }
+
+    public void Fail() => StartSequence(OnLvlFail());
+
+    /// <summary>Paid before any wait, so leaving during the closing scene keeps it.</summary>
+    private void PayReward()
+    {
+        var prefs = Runtime.Prefs;
+        prefs.SetInt(PrefKeys.TotalCash, prefs.GetInt(PrefKeys.TotalCash) + Reward);
+        prefs.SetInt(PrefKeys.UnlockLevel(N), 1);
+    }
+
+    private IEnumerator<Wait> OnLvlComp()
+    {
+        PayReward();
+        yield return Wait.ForSeconds(2);
+        if (N == 3)
+        {
+            Tps.SetActive(false);
+            CutSeenPos[3].SetActive(true);
+            yield return Wait.ForSeconds(19);
+            CutSeenPos[3].SetActive(false);
+        }
+        Tps.SetActive(false);
+        SetVehicleCamera(true);
+        Loading.SetActive(true);
+        Runtime.Ads.ShowRectangleBanner();
+        yield return Wait.ForSeconds(3);
+        Runtime.Ads.ShowInterstitial();
+        yield return Wait.ForSeconds(3);
+        Loading.SetActive(false);
+        LvlCom.SetActive(true);
+    }
+
+    private IEnumerator<Wait> OnLvl3Comp()
+    {
+        PayReward();
+        Vehicle.SetActive(false);
+        VehicleCntrl.SetActive(false);
+        LvlEndAnim[N].SetActive(true);
+        LvlItems[N].SetActive(false);
+        SetMusic(0);
+        yield return Wait.ForSeconds(15);
+        if (N == 4) yield return Wait.ForSeconds(13);
+        LvlEndAnim[N].SetActive(false);
+        SetVehicleCamera(true);
+        SetMusic(PlayVolume);
+        Loading.SetActive(true);
+        Runtime.Ads.ShowRectangleBanner();
+        yield return Wait.ForSeconds(3);
+        Runtime.Ads.ShowInterstitial();
+        yield return Wait.ForSeconds(3);
+        LvlCom.SetActive(true);
+        Loading.SetActive(false);
+    }
+
+    private IEnumerator<Wait> OnLvlFail()
+    {
+        EneDie.Play();
+        yield return Wait.ForSeconds(2);
+        Vehicle.SetActive(false);
+        Tps.SetActive(false);
+        SetVehicleCamera(true);
+        Loading.SetActive(true);
+        Runtime.Ads.ShowRectangleBanner();
+        yield return Wait.ForSeconds(3);
+        Runtime.Ads.ShowInterstitial();
+        yield return Wait.ForSeconds(3);
+        LvlFail.SetActive(true);
+        Loading.SetActive(false);
+    }
+
+    // ---------- pause and exits ----------
+
+    public void Pause()
+    {
+        Loading.SetActive(true);
+        Vehicle.Require<RigidBody>().IsKinematic = true;
+        Click();
+        StartSequence(Delay_Puase());
+    }
+
+    private IEnumerator<Wait> Delay_Puase()
+    {
+        Runtime.Ads.ShowRectangleBanner();
+        yield return Wait.ForSeconds(3);
+        Runtime.Ads.ShowInterstitial();
+        yield return Wait.ForSeconds(3);
+        Loading.SetActive(false);
+        PauPan.SetActive(true);
+    }
+
+    public void resume()
+    {
+        Vehicle.Require<RigidBody>().IsKinematic = false;
+        PauPan.SetActive(false);
+        Click();
+        Runtime.Ads.HideRectangleBanner();
+    }
+
+    public void Restrt()
+    {
+        Loading.SetActive(true);
+        Click();
+        StartSequence(RestrtDly());
+    }
+
+    private IEnumerator<Wait> RestrtDly()
+    {
+        yield return Wait.ForSeconds(3);
+        Runtime.Ads.ShowInterstitial();
+        yield return Wait.ForSeconds(3);
+        Runtime.Scenes.ReloadCurrent();
+    }
+
+    public void Next()
+    {
+        Loading.SetActive(true);
+        Click();
+        StartSequence(NxtDly());
+    }
+
+    private IEnumerator<Wait> NxtDly()
+    {
+        yield return Wait.ForSeconds(3);
+        Runtime.Ads.ShowInterstitial();
+        yield return Wait.ForSeconds(3);
+        if (N < Levels.Length - 1)
+        {
+            LevelSelection.LevelNo++;
+            Runtime.Scenes.ReloadCurrent();
+        }
+        else
+        {
+            Runtime.Scenes.Load("MainMenu");
+            Runtime.Ads.HideRectangleBanner();
+        }
+    }
+
+    public void home()
+    {
+        Loading.SetActive(true);
+        Click();
+        BgMm();
+        StartSequence(HomDly());
+    }
+
+    private IEnumerator<Wait> HomDly()
+    {
+        yield return Wait.ForSeconds(3);
+        Runtime.Ads.ShowInterstitial();
+        yield return Wait.ForSeconds(2);
+        Runtime.Ads.HideRectangleBanner();
+        yield return Wait.ForSeconds(1);
+        Runtime.Scenes.Load("MainMenu");
+    }
+
+    public void HornBtn() => Horn.Play();
+
+    /// <summary>Flips between steering wheel and touch buttons; from tilt it goes to the wheel.</summary>
+    public void CntrlChg()
+    {
+        int stored = Runtime.Prefs.GetInt(PrefKeys.MyControl);
+        if (stored != 0)
+        {
+            Runtime.Prefs.SetInt(PrefKeys.MyControl, 0);
+            VehicleKitSettings.SelectMode(Runtime, ControllerMode.SteeringWheel);
+        }
+        else
+        {
+            Runtime.Prefs.SetInt(PrefKeys.MyControl, 1);
+            VehicleKitSettings.SelectMode(Runtime, ControllerMode.TouchButtons);
+        }
+        Click();
+    }
+
+    public void MusicOn() => SetMusic(PlayVolume);
+
+    public void MusicOff() => SetMusic(0);
 }

@@ -2,14 +2,17 @@ using CityMissions.Engine;
 
 namespace CityMissions.Game;
 
-/// <summary>The game's sounds, synthesised in code.</summary>
+/// <summary>
+/// The game's sounds, synthesised in code. Registering is instant: samples are made the first time
+/// a player (the window's audio worker) asks for them; headless runs only need names and lengths.
+/// </summary>
 public static class AudioContent
 {
     public static void Register(AssetLibrary assets)
     {
-        foreach (var n in new[] { "music_gameplay", "music_menu", "track_0", "track_1", "track_2", "track_3" })
-            assets.Add(new AudioClip(n, 16, isMusic: true));
-        foreach (var n in new[] { "click", "horn", "engine", "shot", "hit", "enemy_death", "stumble" })
-            assets.Add(new AudioClip(n, 0.5, isMusic: false));
+        foreach (var song in MusicLoops.Songs)
+            assets.Add(new AudioClip(song.Name, song.LengthSeconds, isMusic: true, () => MusicLoops.Render(song), MusicLoops.SampleRate));
+        foreach (var (name, seconds) in SoundEffects.All)
+            assets.Add(new AudioClip(name, seconds, isMusic: false, () => SoundEffects.Render(name), SoundEffects.SampleRate));
     }
 }

@@ -1,0 +1,176 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Desktop;
+
+/// <summary>
+/// The low-poly primitives at unit size, centred on the origin: a 1 m box, cylinder and cone of
+/// 1 m diameter and height, a 1 m sphere, a 1x1 m ground plane facing up, and a wedge (a ramp
+/// rising towards +z).
+/// </summary>
+public static class ShapeGeometry
+{
+    private const int RoundSegments = 16;
+    private const int SphereRings = 8;
+
+    /// <summary>Vertices the shape adds, so a caller can tell whether it still fits a chunk.</summary>
+    public static int VertexCount(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Box => 24,
+        ShapeKind.Plane => 4,
+        ShapeKind.Wedge => 18,
+        ShapeKind.Cylinder => (RoundSegments + 1) * 2 + 2 * (RoundSegments + 2),
+        ShapeKind.Cone => RoundSegments * 3 + RoundSegments + 2,
+        ShapeKind.Sphere => (SphereRings + 1) * (RoundSegments + 1),
+        _ => 24,
+    };
+
+    public static void Append(GeometryBuffer g, ShapeKind kind)
+    {
+        switch (kind)
+        {
+            case ShapeKind.Plane: Plane(g); break;
+            case ShapeKind.Cylinder: Cylinder(g); break;
+            case ShapeKind.Sphere: Sphere(g); break;
+            case ShapeKind.Cone: Cone(g); break;
+            case ShapeKind.Wedge: Wedge(g); break;
+            default: Box(g); break;
+        }
+    }
+
+    private static void Face(GeometryBuffer g, Vector3 n, Vector3 u)
+    {
+        var v = Vector3.Cross(n, u);
+        var c = n * 0.5f;
+        int a = g.AddVertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+        int b = g.AddVertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+        int d = g.AddVertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+        int e = g.AddVertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+        g.AddQuad(a, b, d, e);
+    }
+
+    private static void Box(GeometryBuffer g)
+    {
+        Face(g, Vector3.UnitX, -Vector3.UnitZ);
+        Face(g, -Vector3.UnitX, Vector3.UnitZ);
+        Face(g, Vector3.UnitZ, Vector3.UnitX);
+        Face(g, -Vector3.UnitZ, -Vector3.UnitX);
+        Face(g, Vector3.UnitY, Vector3.UnitX);
+        Face(g, -Vector3.UnitY, Vector3.UnitX);
+    }
+
+    private static void Plane(GeometryBuffer g)
+    {
+        var n = Vector3.UnitY;
+        int a = g.AddVertex(new(-0.5f, 0, -0.5f), n, new(0, 1));
+        int b = g.AddVertex(new(0.5f, 0, -0.5f), n, new(1, 1));
+        int c = g.AddVertex(new(0.5f, 0, 0.5f), n, new(1, 0));
+        int d = g.AddVertex(new(-0.5f, 0, 0.5f), n, new(0, 0));
+        g.AddQuad(a, b, c, d);
+    }
+
+    private static Vector3 Ring(int i, float radius, float y)
+    {
+        float a = i * (MathF.Tau / RoundSegments);
+        return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
+    }
+
+    private static void Cap(GeometryBuffer g, float y, Vector3 n)
+    {
+        int centre = g.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        for (int i = 0; i <= RoundSegments; i++)
+        {
+            var p = Ring(i, 0.5f, y);
+            int v = g.AddVertex(p, n, new Vector2(0.5f + p.X, 0.5f + p.Z));
+            if (i > 0) g.AddTriangle(centre, v - 1, v);
+        }
+    }
+
+    private static void Cylinder(GeometryBuffer g)
+    {
+        for (int i = 0; i <= RoundSegments; i++)
+        {
+            var bottom = Ring(i, 0.5f, -0.5f);
+            var n = Vector3.Normalize(bottom with { Y = 0 });
+            float u = (float)i / RoundSegments;
+            int b = g.AddVertex(bottom, n, new Vector2(u, 1));
+            int t = g.AddVertex(bottom with { Y = 0.5f }, n, new Vector2(u, 0));
+            if (i > 0) g.AddQuad(b - 2, b, t, t - 2);
+        }
+        Cap(g, 0.5f, Vector3.UnitY);
+        Cap(g, -0.5f, -Vector3.UnitY);
+    }
+
+    private static void Cone(GeometryBuffer g)
+    {
+        var apex = new Vector3(0, 0.5f, 0);
+        for (int i = 0; i < RoundSegments; i++)
+        {
+            var p0 = Ring(i, 0.5f, -0.5f);
+            var p1 = Ring(i + 1, 0.5f, -0.5f);
+            var n = Vector3.Normalize(Vector3.Cross(p1 - p0, apex - p0));
+            var mid = (p0 + p1) * 0.5f;
+            if (Vector3.Dot(n, mid with { Y = 0 }) < 0) n = -n;
+            int a = g.AddVertex(p0, n, new Vector2((float)i / RoundSegments, 1));
+            int b = g.AddVertex(p1, n, new Vector2((float)(i + 1) / RoundSegments, 1));
+            int c = g.AddVertex(apex, n, new Vector2((i + 0.5f) / RoundSegments, 0));
+            g.AddTriangle(a, b, c);
+        }
+        Cap(g, -0.5f, -Vector3.UnitY);
+    }
+
+    private static void Sphere(GeometryBuffer g)
+    {
+        int cols = RoundSegments + 1;
+        int first = g.VertexCount;
+        for (int r = 0; r <= SphereRings; r++)
+        {
+            float phi = MathF.PI * r / SphereRings;
+            float y = MathF.Cos(phi) * 0.5f, rad = MathF.Sin(phi) * 0.5f;
+            for (int i = 0; i <= RoundSegments; i++)
+            {
+                var p = Ring(i, rad, y);
+                var n = p.LengthSquared() > 1e-8f ? Vector3.Normalize(p) : new Vector3(0, MathF.Sign(y), 0);
+                g.AddVertex(p, n, new Vector2((float)i / RoundSegments, (float)r / SphereRings));
+            }
+        }
+        for (int r = 0; r < SphereRings; r++)
+            for (int i = 0; i < RoundSegments; i++)
+            {
+                int a = first + r * cols + i;
+                int c = a + cols;
+                if (r > 0) g.AddTriangle(a, a + 1, c + 1);
+                if (r < SphereRings - 1) g.AddTriangle(a, c + 1, c);
+            }
+    }
+
+    private static void Wedge(GeometryBuffer g)
+    {
+        // Corners: bottom at y -0.5; the slope runs from the front bottom edge (z -0.5) to the back top edge (z +0.5).
+        Vector3 fl = new(-0.5f, -0.5f, -0.5f), fr = new(0.5f, -0.5f, -0.5f);
+        Vector3 bl = new(-0.5f, -0.5f, 0.5f), br = new(0.5f, -0.5f, 0.5f);
+        Vector3 tl = new(-0.5f, 0.5f, 0.5f), tr = new(0.5f, 0.5f, 0.5f);
+        Quad(g, fl, fr, br, bl, -Vector3.UnitY);
+        Quad(g, bl, br, tr, tl, Vector3.UnitZ);
+        Quad(g, fl, fr, tr, tl, Vector3.Normalize(new Vector3(0, 1, -1)));
+        Tri(g, fl, bl, tl, -Vector3.UnitX);
+        Tri(g, fr, br, tr, Vector3.UnitX);
+    }
+
+    private static void Quad(GeometryBuffer g, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+    {
+        int i = g.AddVertex(a, n, new(0, 1));
+        int j = g.AddVertex(b, n, new(1, 1));
+        int k = g.AddVertex(c, n, new(1, 0));
+        int l = g.AddVertex(d, n, new(0, 0));
+        g.AddQuad(i, j, k, l);
+    }
+
+    private static void Tri(GeometryBuffer g, Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+    {
+        int i = g.AddVertex(a, n, new(0, 1));
+        int j = g.AddVertex(b, n, new(1, 1));
+        int k = g.AddVertex(c, n, new(1, 0));
+        g.AddTriangle(i, j, k);
+    }
+}

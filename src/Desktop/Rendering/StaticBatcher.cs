@@ -1,0 +1,104 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Raylib_cs;
+using Material = CityMissions.Engine.Material;
+
+namespace CityMissions.Desktop;
+
+/// <summary>
+/// Merges every live static shape into few meshes, one set of chunks per material, each chunk under
+/// the 16-bit index limit, so a whole city block is one draw call. Rebuilt only when the set of live
+/// static shapes changes, or one of them does (its look, its own transform, or its version when
+/// something else about it moved).
+/// </summary>
+public sealed class StaticBatcher : IDisposable
+{
+    private readonly GeometryBuffer _buffer = new();
+    private readonly List<ShapeRenderer> _built = new();
+    private readonly List<Baked> _builtState = new();
+    private readonly List<ShapeRenderer> _work = new();
+    private readonly List<Material?> _materials = new();
+    private readonly List<Chunk> _chunks = new();
+
+    public readonly record struct Chunk(Material? Material, Mesh Mesh);
+
+    /// <summary>What of a shape went into the merged mesh; any change means a rebuild.</summary>
+    private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
+    {
+        public static Baked Of(ShapeRenderer s) => new(s.Version, s.Shape, s.Size, s.Offset, s.Color, s.Material, s.Object.TransformVersion);
+    }
+
+    public IReadOnlyList<Chunk> Chunks => _chunks;
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Checks the live shapes against the last build and rebuilds when they differ.</summary>
+    public void Sync(List<ShapeRenderer> shapes)
+    {
+        if (Matches(shapes)) return;
+        Rebuild(shapes);
+    }
+
+    private bool Matches(List<ShapeRenderer> shapes)
+    {
+        int k = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (!s.IsStatic) continue;
+            if (k >= _built.Count || !ReferenceEquals(_built[k], s) || _builtState[k] != Baked.Of(s)) return false;
+            k++;
+        }
+        return k == _built.Count;
+    }
+
+    private void Rebuild(List<ShapeRenderer> shapes)
+    {
+        Rebuilds++;
+        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
+        _chunks.Clear();
+        _built.Clear();
+        _builtState.Clear();
+        _work.Clear();
+        _materials.Clear();
+        foreach (var s in shapes)
+        {
+            if (!s.IsStatic) continue;
+            _built.Add(s);
+            _builtState.Add(Baked.Of(s));
+            _work.Add(s);
+            if (!_materials.Contains(s.Material)) _materials.Add(s.Material);
+        }
+
+        foreach (var material in _materials)
+        {
+            _buffer.Clear();
+            foreach (var s in _work)
+            {
+                if (!ReferenceEquals(s.Material, material)) continue;
+                if (_buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material);
+                _buffer.SetTransform(ShapeMatrix(s));
+                _buffer.SetColor(s.Color);
+                ShapeGeometry.Append(_buffer, s.Shape);
+            }
+            Flush(material);
+        }
+        _work.Clear();
+    }
+
+    private void Flush(Material? material)
+    {
+        if (_buffer.VertexCount == 0) return;
+        _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true)));
+        _buffer.Clear();
+    }
+
+    /// <summary>The unit shape's placement: its size, then its offset, then its object.</summary>
+    public static Matrix4x4 ShapeMatrix(ShapeRenderer s) =>
+        Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Offset) * s.Object.WorldMatrix;
+
+    public void Dispose()
+    {
+        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
+        _chunks.Clear();
+    }
+}

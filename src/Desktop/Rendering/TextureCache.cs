@@ -1,0 +1,58 @@
+using CityMissions.Engine;
+using Raylib_cs;
+
+namespace CityMissions.Desktop;
+
+/// <summary>GPU copies of the game's generated textures, made on first use and kept by asset.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<TextureAsset, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public TextureCache()
+    {
+        White = Upload(new byte[] { 255, 255, 255, 255 }, 1, 1, mipmaps: false);
+    }
+
+    /// <summary>A 1x1 white texture for untextured shapes.</summary>
+    public Texture2D White { get; }
+
+    public Texture2D Get(TextureAsset? asset)
+    {
+        if (asset == null) return White;
+        if (_textures.TryGetValue(asset, out var t)) return t;
+        var pixels = asset.Pixels;
+        t = pixels.Length >= asset.Width * asset.Height * 4 && asset.Width > 0 && asset.Height > 0
+            ? Upload(pixels, asset.Width, asset.Height, mipmaps: true)
+            : White;
+        _textures[asset] = t;
+        return t;
+    }
+
+    private static unsafe Texture2D Upload(byte[] pixels, int width, int height, bool mipmaps)
+    {
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (mipmaps && (width & (width - 1)) == 0 && (height & (height - 1)) == 0)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) if (t.Id != White.Id) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        Raylib.UnloadTexture(White);
+    }
+}

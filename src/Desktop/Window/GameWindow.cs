@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using CityMissions.Engine;
+using CityMissions.Game;
+using CityMissions.Kits;
+using Raylib_cs;
+
+namespace CityMissions.Desktop;
+
+/// <summary>The desktop window: one game frame and one drawn frame per loop, until closed or quit.</summary>
+public sealed class GameWindow
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "City Missions";
+
+    public static int Run(LaunchOptions options)
+    {
+        var started = Stopwatch.StartNew();
+        PreferenceStore store;
+        try
+        {
+            store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir), Console.Error);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return HeadlessRun.FolderInUse;
+        }
+        try
+        {
+            return Run(options, store, started);
+        }
+        finally
+        {
+            store.Dispose();
+        }
+    }
+
+    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started)
+    {
+        var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
+        var platform = new DesktopPlatformServices(settings, errors: Console.Error)
+        {
+            NetworkOverride = options.Offline ? false : null,
+            ClipboardReader = Raylib.GetClipboardText_,
+        };
+        var runtime = GameBoot.Create(store, platform, new AdRecorder());
+        runtime.Services.Set(settings);
+        // The house promotions, unless turned off; while offline they show nothing.
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("city-missions: could not open a window (no OpenGL 3.3?). Try --headless --scenario FILE.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+
+        var textures = new TextureCache();
+        var fonts = new FontSet(FontSet.FindSystemFont());
+        var scene = new SceneRenderer(textures);
+        var audio = new RaylibAudioOutput(runtime.Assets.Clips);
+        try
+        {
+            runtime.AudioOutput = audio;
+            try
+            {
+                runtime.Boot(options.Scene);
+            }
+            catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
+            {
+                Console.Error.WriteLine("city-missions: " + e.Message);
+                return 1;
+            }
+            return Loop(options, runtime, platform, textures, fonts, scene, audio, started);
+        }
+        finally
+        {
+            // Library objects go before the window that owns their GL context.
+            runtime.AudioOutput = null;
+            audio.Dispose();
+            scene.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
+    private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
+        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
+    {
+        var widgets = new WidgetPainter(fonts, textures);
+        var gui = new ScreenGuiPainter(fonts);
+        var input = new InputFeeder();
+
+        // Diagnostics on request (CITY_MISSIONS_TRACE_ALLOC): managed bytes allocated by input and
+        // drawing over frames 120 to 360, and where the frame time goes.
+        bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
+        long allocBytes = 0, frames = 0, tStep = 0, tDraw = 0, tEnd = 0;
+        int appliedRate = -1;
+        double frameTime = 0;
+        bool first = true;
+        bool shot = false, saved = true;
+        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        {
+            ApplyFrameRate(platform.TargetFrameRate, ref appliedRate);
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Feed(runtime.Input, view);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+
+            // The first frame counts as no time, so a slow start does not skip the opening.
+            double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
+            long t0 = Stopwatch.GetTimestamp();
+            runtime.Step(dt);
+            frameTime += dt;
+            audio.Tick();
+
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SceneRenderer.Sky);
+            scene.Draw(runtime);
+            widgets.Draw(runtime, view, Raylib.GetTime());
+            runtime.Gui(gui);
+            if (traceAlloc)
+            {
+                frames++;
+                if (frames > 120 && frames <= 360) allocBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
+                if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls, {scene.Static.Chunks.Count} static chunks ({scene.Static.Rebuilds} builds)");
+            }
+
+            if (options.ScreenshotFile != null && frameTime >= options.ScreenshotAfterSeconds && !first)
+            {
+                saved = Save(options.ScreenshotFile);
+                shot = true;
+            }
+            long t2 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            tStep += t1 - t0; tDraw += t2 - t1; tEnd += t3 - t2;
+            if (first)
+            {
+                first = false;
+                if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
+                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
+            }
+            if (shot) break;
+        }
+        if (traceAlloc && frames > 0)
+        {
+            double ms(long t) => Stopwatch.GetElapsedTime(0, t).TotalMilliseconds / frames;
+            Console.Error.WriteLine($"city-missions: {frames} frames in {started.Elapsed.TotalSeconds:F2} s; per frame: game {ms(tStep):F2} ms, drawing {ms(tDraw):F2} ms, present {ms(tEnd):F2} ms");
+        }
+        return saved ? 0 : 1;
+    }
+
+    private static void ApplyFrameRate(int wanted, ref int applied)
+    {
+        if (wanted == applied) return;
+        applied = wanted;
+        int target = wanted;
+        if (wanted <= 0)
+        {
+            // The platform's default: vsync paces the frames on a display that reports its refresh
+            // rate (a second limiter on top would skip frames); 60 where it reports none.
+            target = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0 ? 0 : 60;
+        }
+        if (Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null) target = 0;
+        Raylib.SetTargetFPS(target);
+    }
+
+    private static bool Save(string file)
+    {
+        var full = Path.GetFullPath(file);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"city-missions: could not write the screenshot to {full}: {e.Message}");
+            return false;
+        }
+        // Drawing is batched; flush it so the picture holds everything drawn so far.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"city-missions: could not write the screenshot to {full}");
+        return ok;
+    }
+}

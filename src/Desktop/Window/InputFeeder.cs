@@ -1,0 +1,88 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Raylib_cs;
+using EngineKey = CityMissions.Engine.Key;
+using PadAxis = CityMissions.Engine.GamepadAxis;
+using PadButton = CityMissions.Engine.GamepadButton;
+using GamepadButton = Raylib_cs.GamepadButton;
+using GamepadAxis = Raylib_cs.GamepadAxis;
+
+namespace CityMissions.Desktop;
+
+/// <summary>Copies the window's keyboard, mouse, gamepad and typed text into the game's input state.</summary>
+public sealed class InputFeeder
+{
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly GamepadButton[] PadMap =
+    {
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleRight, GamepadButton.MiddleLeft,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+    };
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)EngineKey.Count];
+        for (int i = 0; i < 26; i++) map[(int)EngineKey.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) map[(int)EngineKey.D0 + i] = KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) map[(int)EngineKey.F1 + i] = KeyboardKey.F1 + i;
+        map[(int)EngineKey.Up] = KeyboardKey.Up;
+        map[(int)EngineKey.Down] = KeyboardKey.Down;
+        map[(int)EngineKey.Left] = KeyboardKey.Left;
+        map[(int)EngineKey.Right] = KeyboardKey.Right;
+        map[(int)EngineKey.Space] = KeyboardKey.Space;
+        map[(int)EngineKey.Enter] = KeyboardKey.Enter;
+        map[(int)EngineKey.Escape] = KeyboardKey.Escape;
+        map[(int)EngineKey.Backspace] = KeyboardKey.Backspace;
+        map[(int)EngineKey.Tab] = KeyboardKey.Tab;
+        map[(int)EngineKey.Delete] = KeyboardKey.Delete;
+        map[(int)EngineKey.Home] = KeyboardKey.Home;
+        map[(int)EngineKey.End] = KeyboardKey.End;
+        map[(int)EngineKey.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)EngineKey.RightShift] = KeyboardKey.RightShift;
+        map[(int)EngineKey.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)EngineKey.RightControl] = KeyboardKey.RightControl;
+        map[(int)EngineKey.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)EngineKey.RightAlt] = KeyboardKey.RightAlt;
+        return map;
+    }
+
+    public void Feed(InputState input, CanvasView view)
+    {
+        input.PixelsPerCanvasUnit = view.Scale;
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(view.ToCanvas(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetSecondaryPointerHeld(Raylib.IsMouseButtonDown(MouseButton.Right));
+
+        for (int i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null) input.SetKey((EngineKey)i, Raylib.IsKeyDown(KeyMap[i]));
+
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) input.TypeCodepoint(cp);
+
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            var text = Raylib.GetClipboardText_();
+            if (!string.IsNullOrEmpty(text)) input.PastedText = text;
+        }
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        if (pad)
+        {
+            input.SetGamepadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+            input.SetGamepadAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            input.SetGamepadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            input.SetGamepadAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            // Triggers rest at -1 in the library; the game reads 0 (released) to 1 (fully pulled).
+            input.SetGamepadAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f);
+            input.SetGamepadAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f);
+            for (int i = 0; i < PadMap.Length; i++) input.SetGamepadButton((PadButton)i, Raylib.IsGamepadButtonDown(0, PadMap[i]));
+        }
+        else
+        {
+            for (int i = 0; i < (int)PadAxis.Count; i++) input.SetGamepadAxis((PadAxis)i, 0f);
+            for (int i = 0; i < (int)PadButton.Count; i++) input.SetGamepadButton((PadButton)i, false);
+        }
+    }
+}

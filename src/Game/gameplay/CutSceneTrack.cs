@@ -1,0 +1,105 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Game;
+
+/// <summary>
+/// Moves its object through a row of marker objects while it is switched on, from the first to the
+/// last in <see cref="Seconds"/>, easing at both ends; a camera on a track can keep a target in view.
+/// It may also show a caption: lines separated by '|' share the run time evenly.
+/// Switching the track on starts it over from the first marker.
+/// </summary>
+public sealed class CutSceneTrack : Script
+{
+    public SceneObject[] Points = null!;
+    public float Seconds = 10f;
+
+    /// <summary>Seconds to hold at the first marker before moving.</summary>
+    public float Delay;
+
+    /// <summary>Start over at the first marker after the last.</summary>
+    public bool Loop;
+
+    /// <summary>Face this object instead of taking the markers' rotations.</summary>
+    [OptionalField] public SceneObject? LookAt;
+
+    /// <summary>The caption label this track writes to while it runs.</summary>
+    [OptionalField] public Label? Caption;
+
+    public string Text = "";
+
+    private string[] _lines = Array.Empty<string>();
+    private int _shownLine = -1;
+    private double _time;
+
+    public double Elapsed => _time;
+
+    protected override void Loaded() =>
+        _lines = Text.Length == 0 ? Array.Empty<string>() : Text.Split('|', StringSplitOptions.TrimEntries);
+
+    protected override void CheckFields(FieldChecks checks)
+    {
+        checks.Require(Points.Length > 0, nameof(Points), "needs at least one marker");
+        checks.Require(Seconds > 0, nameof(Seconds), "must be more than 0");
+        checks.Require(_lines.Length == 0 || Caption != null, nameof(Caption), "a track with a text needs a caption label");
+    }
+
+    protected override void OnSwitchedOn()
+    {
+        _time = 0;
+        _shownLine = -1;
+        Pose(0);
+        ShowCaption();
+    }
+
+    protected override void OnSwitchedOff()
+    {
+        if (_shownLine >= 0 && Caption != null && Caption.Text == _lines[_shownLine]) Caption.Object.SetActive(false);
+        _shownLine = -1;
+    }
+
+    protected override void OnFrame()
+    {
+        _time += Runtime.Clock.DeltaSeconds;
+        double moving = _time - Delay;
+        if (Loop && moving > Seconds) _time -= Seconds;
+        Pose(Math.Clamp(moving / Seconds, 0, 1));
+        ShowCaption();
+    }
+
+    private void ShowCaption()
+    {
+        if (_lines.Length == 0 || Caption == null) return;
+        int line = Math.Min(_lines.Length - 1, (int)(Math.Max(0, _time) / (Delay + Seconds) * _lines.Length));
+        if (line == _shownLine) return;
+        _shownLine = line;
+        Caption.Text = _lines[line];
+        Caption.Object.SetActive(true);
+    }
+
+    /// <summary>Puts the object where the track is at a fraction of its run.</summary>
+    private void Pose(double fraction)
+    {
+        int last = Points.Length - 1;
+        float f = (float)fraction;
+        f = f * f * (3 - 2 * f);
+        float along = f * last;
+        int i = Math.Min((int)along, Math.Max(0, last - 1));
+        float t = last == 0 ? 0 : along - i;
+        var a = Points[i];
+        var b = Points[Math.Min(i + 1, last)];
+        Object.Position = Vector3.Lerp(a.Position, b.Position, t);
+        if (LookAt != null) Object.Rotation = Facing(LookAt.Position - Object.Position);
+        else Object.Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, t);
+    }
+
+    /// <summary>The rotation that looks along a direction (yaw about up, then pitch; positive pitch looks down).</summary>
+    public static Quaternion Facing(Vector3 direction)
+    {
+        float flat = MathF.Sqrt(direction.X * direction.X + direction.Z * direction.Z);
+        if (flat < 1e-5f && MathF.Abs(direction.Y) < 1e-5f) return Quaternion.Identity;
+        float yaw = MathF.Atan2(direction.X, direction.Z);
+        float pitch = MathF.Atan2(-direction.Y, flat);
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+}

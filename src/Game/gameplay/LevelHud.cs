@@ -1,0 +1,30 @@
+using CityMissions.Engine;
+
+namespace CityMissions.Game;
+
+/// <summary>
+/// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a
+/// skip button is up, so a skip's stop-all can never cancel a pause that is on its way. Esc presses
+/// the pause button and H the horn, as a player's click would.
+/// </summary>
+public sealed class LevelHud : Script
+{
+    public GamePlay Gm = null!;
+    public Button PauseButton = null!;
+    public Button HornButton = null!;
+
+    protected override void OnFrame()
+    {
+        bool skipping = Gm.Skip.ActiveSelf || Gm.Skip2.ActiveSelf;
+        var pauseObject = PauseButton.Object;
+        if (pauseObject.ActiveSelf == skipping) pauseObject.SetActive(!skipping);
+
+        var input = Runtime.Input;
+        if (input.WasPressed(Key.Escape) && CanPause()) PauseButton.Click();
+        if (input.WasPressed(Key.H)) HornButton.Click();
+    }
+
+    /// <summary>Not over a panel or the loading overlay, where the pause button cannot be reached either.</summary>
+    private bool CanPause() =>
+        PauseButton.IsLive && !Gm.Loading.ActiveSelf && !Gm.PauPan.ActiveSelf && !Gm.LvlCom.ActiveSelf && !Gm.LvlFail.ActiveSelf;
+}

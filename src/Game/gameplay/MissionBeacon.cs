@@ -1,0 +1,92 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Game;
+
+/// <summary>
+/// Shows the player where to go: a tall beacon stands on the next active mission volume of the
+/// level (the first active one in the level's tree order, which the designer lays out as the
+/// route) and an on-screen arrow points at it. With no volume left, a shooting phase points at the
+/// nearest enemy still standing. Both are hidden while a cut scene camera is showing.
+/// </summary>
+public sealed class MissionBeacon : Script
+{
+    /// <summary>Cameras at or above this priority belong to cut scenes.</summary>
+    public const int CutSceneCameraPriority = 20;
+
+    private static readonly string[] RouteTags = { "MidTrigger", "EndTrigger", "Character", "CarSit", "EndAnimTrigger" };
+
+    public GamePlay Gm = null!;
+    public SceneObject Beacon = null!;
+    public Widget Arrow = null!;
+
+    private readonly List<SceneObject> _volumes = new();
+
+    /// <summary>Where the player is heading now, or null.</summary>
+    public SceneObject? Target { get; private set; }
+
+    protected override void OnStart()
+    {
+        _volumes.Clear();
+        int n = LevelSelection.LevelNo;
+        if (n < Gm.Levels.Length) Collect(Gm.Levels[n]);
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (Array.IndexOf(RouteTags, o.Tag) >= 0) _volumes.Add(o);
+        for (int i = 0; i < o.ChildCount; i++) Collect(o.Child(i));
+    }
+
+    protected override void OnFrame()
+    {
+        var from = ControlledBody();
+        Target = from == null ? null : NextTarget(from.Position);
+        var cam = Runtime.ActiveCamera;
+        bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
+        Show(Beacon, show);
+        Show(Arrow.Object, show);
+        if (Target != null) Beacon.Position = Target.Position;
+        if (!show) return;
+        var to = Target!.Position - from!.Position;
+        // Measured in the view's own axes, clockwise from straight ahead, as the arrow turns.
+        var view = cam!.Object;
+        float ahead = to.X * view.Forward.X + to.Z * view.Forward.Z;
+        float right = to.X * view.Right.X + to.Z * view.Right.Z;
+        Arrow.Rotation = MathF.Atan2(right, ahead) * (180f / MathF.PI);
+    }
+
+    /// <summary>The body the player moves now: the vehicle while its controls are up, else the walker or the shooter.</summary>
+    public SceneObject? ControlledBody()
+    {
+        var vehicle = Gm.Vehicle;
+        if (vehicle.ActiveInScene && Gm.VehicleCntrl.ActiveInScene) return vehicle;
+        if (Gm.Tpc.ActiveInScene) return Gm.Tpc.Child(0);
+        if (Gm.Tps.ActiveInScene) return Gm.Tps.Child(0);
+        // Handed over but not yet driving (the instructions are still up).
+        return vehicle.ActiveInScene ? vehicle : null;
+    }
+
+    private SceneObject? NextTarget(Vector3 from)
+    {
+        foreach (var v in _volumes) if (v.ActiveInScene) return v;
+        int n = LevelSelection.LevelNo;
+        if (!Gm.Tps.ActiveInScene || n >= Gm.Enemy.Length) return null;
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        var group = Gm.Enemy[n];
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            var e = group.Child(i);
+            if (!MissionGunner.IsStanding(e)) continue;
+            float d = Vector3.DistanceSquared(e.Position, from);
+            if (d < bestDistance) { bestDistance = d; best = e; }
+        }
+        return best;
+    }
+
+    private static void Show(SceneObject o, bool on)
+    {
+        if (o.ActiveSelf != on) o.SetActive(on);
+    }
+}

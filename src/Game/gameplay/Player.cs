@@ -1,0 +1,108 @@
+using CityMissions.Engine;
+
+namespace CityMissions.Game;
+
+/// <summary>
+/// Turns the mission volumes the player's body meets into mission steps. Each contact runs its own
+/// sequence; the steps act on the level controller's objects, never on the body that entered.
+/// </summary>
+public sealed class Player : Script
+{
+    private const float BrakeDrag = 12f;
+    private const float CruiseDrag = 0.01f;
+    private const float HoldStillDrag = 100f;
+
+    public GamePlay Gm = null!;
+
+    private static int N => LevelSelection.LevelNo;
+
+    protected override void OnTriggerEntered(in TriggerEvent e) => Reached(e.OtherObject);
+
+    /// <summary>Runs the mission step of a volume the body has entered (the engine's trigger call lands here).</summary>
+    public void Reached(SceneObject volume) => StartSequence(Steps(volume));
+
+    private IEnumerator<Wait> Steps(SceneObject volume)
+    {
+        // One tag per volume, so one step runs; each test waits for the step before it to end.
+        if (volume.Tag == "MidTrigger")
+        {
+            volume.SetActive(false);
+            SetDrag(Gm.Vehicle, BrakeDrag);
+            yield return Wait.ForSeconds(2);
+            Gm.Vehicle.PlaceAt(Gm.CutSeenPos[N]);
+            Music(0.03f);
+            var cut = Gm.CutSeen[Garage._index].Child(N);
+            cut.SetActive(true);
+            VehicleCamera(false);
+            Gm.VehicleCntrl.SetActive(false);
+            yield return Wait.ForSeconds(13);
+            cut.SetActive(false);
+            VehicleCamera(true);
+            SetDrag(Gm.Vehicle, CruiseDrag);
+            Gm.VehicleCntrl.SetActive(true);
+            Music(GamePlay.PlayVolume);
+        }
+        if (volume.Tag == "EndTrigger")
+        {
+            volume.SetActive(false);
+            SetDrag(Gm.Vehicle, BrakeDrag);
+            yield return Wait.ForSeconds(1);
+            Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
+            yield return Wait.ForSeconds(1);
+            Gm.LvlComFun();
+        }
+        if (volume.Tag == "Character")
+        {
+            volume.SetActive(false);
+            SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
+            yield return Wait.ForSeconds(1);
+            Gm.Tpc.Child(2).SetActive(false);
+            Gm.CharctTrig();
+        }
+        if (volume.Tag == "CarSit")
+        {
+            volume.SetActive(false);
+            SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
+            Gm.Tpc.SetActive(false);
+            Gm.Vehicle.SetActive(true);
+            Gm.Vehicle.PlaceAt(Gm.LvlStrtPos[N]);
+            VehicleCamera(true);
+            Gm.VehicleCntrl.SetActive(true);
+        }
+        if (volume.Tag == "EndAnimTrigger")
+        {
+            volume.SetActive(false);
+            SetDrag(Gm.Vehicle, BrakeDrag);
+            yield return Wait.ForSeconds(1);
+            Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
+            yield return Wait.ForSeconds(1);
+            Gm.Driver.SetActive(false);
+            Music(0);
+            Gm.LvlEndAnim[N].SetActive(true);
+            VehicleCamera(false);
+            Gm.VehicleCntrl.SetActive(false);
+            if (N == 3) yield return Wait.ForSeconds(10);
+            else
+            {
+                yield return Wait.ForSeconds(30);
+                yield return Wait.ForSeconds(10);
+            }
+            Gm.LvlEndAnim[N].SetActive(false);
+            Music(GamePlay.PlayVolume);
+            Gm.Tps.SetActive(true);
+            Gm.Tps.Child(0).PlaceAt(Gm.TpsPos[N]);
+            Gm.Enemy[N].SetActive(true);
+        }
+        if (volume.Tag == "Fail")
+        {
+            volume.SetActive(false);
+            Gm.Fail();
+        }
+    }
+
+    private static void SetDrag(SceneObject body, float drag) => body.Require<RigidBody>().Drag = drag;
+
+    private void VehicleCamera(bool on) => Gm.VehicleCam.Require<Camera>().Enabled = on;
+
+    private static void Music(float volume) => GamePlay.Holder.Bg.Volume = volume;
+}

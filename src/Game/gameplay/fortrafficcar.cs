@@ -1,0 +1,70 @@
+using CityMissions.Engine;
+using CityMissions.Kits;
+
+namespace CityMissions.Game;
+
+/// <summary>
+/// A traffic car that stops for the player: any "Player" or "M10" collider entering its trigger volume
+/// stops it, any such collider leaving starts it again. An "M10" marker (a crossing) also lets it drive
+/// on by itself 5 s later. Colliders inside are not counted; the latest entry or exit wins.
+/// </summary>
+#pragma warning disable CS8981 // the class keeps its lower-case name: scene files refer to it by that name
+public class fortrafficcar : Script
+#pragma warning restore CS8981
+{
+    private const string PlayerTag = "Player";
+    private const string PauseTag = "M10";
+    private const double PauseSeconds = 5;
+
+    private WaypointFollower _follower = null!;
+    private Animator _wheels = null!;
+
+    protected override void CheckFields(FieldChecks checks)
+    {
+        checks.Require(Object.GetComponent<WaypointFollower>() != null, "WaypointFollower", "a traffic car needs a WaypointFollower on its own object");
+        checks.Require(Object.ChildCount > 1 && Object.Child(1).GetComponent<Animator>() != null, "children[1]",
+            "a traffic car needs an Animator on its second child (the wheels)");
+    }
+
+    protected override void OnStart()
+    {
+        _follower = Object.Require<WaypointFollower>();
+        _wheels = Object.Child(1).Require<Animator>();
+    }
+
+    // The tag read is the one on the collider's own object: an untagged child collider of the player's
+    // vehicle does not stop the car. Only the car's own volume counts, not its body passing through
+    // someone else's volume.
+    protected override void OnTriggerEntered(in TriggerEvent e)
+    {
+        if (!e.Own.IsTrigger) return;
+        var tag = e.OtherTag;
+        if (tag == PlayerTag || tag == PauseTag) Stop();
+        if (tag == PauseTag) StartSequence(DriveOnAfterPause());
+    }
+
+    protected override void OnTriggerLeft(in TriggerEvent e)
+    {
+        if (!e.Own.IsTrigger) return;
+        var tag = e.OtherTag;
+        if (tag == PlayerTag || tag == PauseTag) DriveOn();
+    }
+
+    private IEnumerator<Wait> DriveOnAfterPause()
+    {
+        yield return Wait.ForSeconds(PauseSeconds);
+        DriveOn();
+    }
+
+    private void Stop()
+    {
+        _follower.Enabled = false;
+        _wheels.Enabled = false;
+    }
+
+    private void DriveOn()
+    {
+        _follower.Enabled = true;
+        _wheels.Enabled = true;
+    }
+}

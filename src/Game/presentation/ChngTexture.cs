@@ -1,0 +1,18 @@
+using CityMissions.Engine;
+
+namespace CityMissions.Game;
+
+/// <summary>
+/// Gives a vehicle's shared material the paint of the level being played, and puts the first paint back
+/// whenever it is switched off, so the shared material never keeps a level's paint outside its level.
+/// </summary>
+public sealed class ChngTexture : Script
+{
+    [ArrayLength(1)]
+    public TextureAsset[] CarTextures = null!;
+    public Material CarMaterial = null!;
+
+    protected override void OnStart() => CarMaterial.MainTexture = CarTextures[LevelSelection.LevelNo];
+
+    protected override void OnSwitchedOff() => CarMaterial.MainTexture = CarTextures[0];
+}

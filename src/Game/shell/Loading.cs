@@ -1,0 +1,23 @@
+using CityMissions.Engine;
+
+namespace CityMissions.Game;
+
+/// <summary>A loading screen that hands over to the level after a banner has had its time.</summary>
+public sealed class Loading : Script
+{
+    protected override void OnStart()
+    {
+        Runtime.Clock.TimeScale = 1;
+        StartSequence(ToLevel());
+    }
+
+    private IEnumerator<Wait> ToLevel()
+    {
+        yield return Wait.ForSeconds(1);
+        Runtime.Ads.ShowRectangleBanner();
+        yield return Wait.ForSeconds(6);
+        Runtime.Scenes.Load("GamePlay");
+        // The load happens at the end of this frame; the banner must not follow the player into the level.
+        Runtime.Ads.HideRectangleBanner();
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Kits;
+
+/// <summary>
+/// The on-foot third-person character. Child 0 is the body (rigid body and collider), child 1 its follow
+/// camera, child 2 a part the game hides while the character is held still. W/S walk (Shift runs),
+/// A/D and the mouse's sideways movement turn; the gamepad's left stick does both. It moves the body by
+/// setting its velocity before each physics step, so the body's drag decides: 0 walks freely, 100
+/// holds it where it stands.
+/// </summary>
+public sealed class Tpc : Script
+{
+    public float WalkSpeed = 2.4f;
+    public float RunSpeed = 5.5f;
+
+    /// <summary>Turn with A/D or the stick, degrees per second.</summary>
+    public float TurnSpeed = 140f;
+
+    /// <summary>Degrees turned per unit of the "Mouse X" axis.</summary>
+    public float MouseTurn = 2.5f;
+
+    public float CameraDistance = 4.2f;
+    public float CameraHeight = 2.3f;
+    public bool BuildLimbs = true;
+
+    private SceneObject _body = null!;
+    private RigidBody _rb = null!;
+    private SceneObject? _camera;
+    private LimbRig? _limbs;
+    private bool _snapCamera = true;
+
+    public SceneObject Body => _body;
+
+    protected override void OnStart()
+    {
+        _body = Object.Child(0);
+        _rb = _body.Require<RigidBody>();
+        _rb.FreezeRotation = true;
+        if (Object.ChildCount > 1)
+        {
+            _camera = Object.Child(1);
+            var cam = _camera.GetComponent<Camera>();
+            if (cam != null && cam.Priority == 0) cam.Priority = 10;
+        }
+        if (BuildLimbs) _limbs = LimbRig.Build(_body, new ColorRgba(60, 90, 160), new ColorRgba(230, 190, 150));
+    }
+
+    protected override void OnSwitchedOn() => _snapCamera = true;
+
+    protected override void OnFrame()
+    {
+        float dt = (float)Runtime.Clock.DeltaSeconds;
+        var input = Runtime.Input;
+        float move = (input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f) - (input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f);
+        float turnKeys = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
+        if (input.GamepadConnected)
+        {
+            float y = -input.Axis(GamepadAxis.LeftY);
+            float x = input.Axis(GamepadAxis.LeftX) + input.Axis(GamepadAxis.RightX);
+            if (MathF.Abs(y) > 0.2f) move = Math.Clamp(move + y, -1f, 1f);
+            if (MathF.Abs(x) > 0.2f) turnKeys = Math.Clamp(turnKeys + x, -1f, 1f);
+        }
+
+        float speed = input.Shift && move > 0 ? RunSpeed : WalkSpeed;
+        if (move < 0) speed *= 0.6f;
+        var heading = KitMath.Heading(_body.Yaw);
+        var v = heading * (move * speed);
+        _rb.Velocity = new Vector3(v.X, 0, v.Y);
+
+        if (dt > 0)
+        {
+            // The same hold as the drag applies to linear motion: a body held still does not turn either.
+            float free = Math.Clamp(1f - _rb.Drag * (float)PhysicsWorld.StepSeconds, 0f, 1f);
+            float degPerSecond = turnKeys * TurnSpeed + input.MouseX * MouseTurn / dt;
+            _rb.AngularVelocity = degPerSecond * free; // right raises the yaw
+        }
+
+        _limbs?.Animate(_rb.Speed, dt);
+        FollowCamera();
+    }
+
+    private void FollowCamera()
+    {
+        if (_camera == null) return;
+        var target = _body.Position;
+        var heading = KitMath.Heading(_body.Yaw);
+        var back = new Vector3(heading.X, 0, heading.Y);
+        var desired = target - back * CameraDistance + new Vector3(0, CameraHeight, 0);
+        float dt = (float)Runtime.Clock.FrameSeconds;
+        var pos = _snapCamera || Vector3.DistanceSquared(_camera.Position, desired) > 400f
+            ? desired
+            : Vector3.Lerp(_camera.Position, desired, KitMath.Ease(8f, dt));
+        _snapCamera = false;
+        _camera.Position = pos;
+        _camera.Rotation = KitMath.LookRotation(pos, target + back * 2f + new Vector3(0, 1.4f, 0));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Kits;
+
+/// <summary>
+/// Moves its object along the marker objects in <see cref="Points"/> at <see cref="Speed"/> metres per
+/// second of game time, on the ground plane, facing where it goes. The path loops, or runs back and
+/// forth with <see cref="PingPong"/>. Switched off it stands where it is and keeps its target; switched
+/// on again it carries on to the same waypoint.
+/// </summary>
+public sealed class WaypointFollower : Script
+{
+    private const float Arrive = 0.01f;
+
+    [ArrayLength(1, int.MaxValue)]
+    public SceneObject[] Points = Array.Empty<SceneObject>();
+    public float Speed = 5f;
+    public bool PingPong;
+
+    private int _target;
+    private int _step = 1;
+
+    /// <summary>The waypoint it is heading for.</summary>
+    public int TargetIndex => _target;
+
+    /// <summary>+1 forwards along the list, -1 backwards (ping-pong only).</summary>
+    public int Direction => _step;
+
+    protected override void OnFrame()
+    {
+        if (Points.Length == 0 || Speed <= 0) return;
+        float budget = Speed * (float)Runtime.Clock.DeltaSeconds;
+        if (budget <= 0) return;
+        var o = Object;
+        var pos = o.Position;
+        // A short hop may pass several close waypoints in one frame; bound the loop by the path's length.
+        for (int guard = 0; guard <= Points.Length * 2 && budget > 0; guard++)
+        {
+            var goal = Points[_target].Position;
+            var to = new Vector2(goal.X - pos.X, goal.Z - pos.Z);
+            float dist = to.Length();
+            if (dist > Arrive)
+            {
+                o.Yaw = MathF.Atan2(to.X, to.Y) * (180f / MathF.PI);
+                if (dist > budget)
+                {
+                    var move = to / dist * budget;
+                    pos = new Vector3(pos.X + move.X, pos.Y, pos.Z + move.Y);
+                    break;
+                }
+                pos = new Vector3(goal.X, pos.Y, goal.Z);
+                budget -= dist;
+            }
+            NextTarget();
+            if (Points.Length == 1) break;
+        }
+        o.Position = pos;
+    }
+
+    private void NextTarget()
+    {
+        int n = Points.Length;
+        if (n <= 1) return;
+        if (!PingPong)
+        {
+            _target = (_target + 1) % n;
+            return;
+        }
+        int next = _target + _step;
+        if (next < 0 || next >= n)
+        {
+            _step = -_step;
+            next = _target + _step;
+        }
+        _target = next;
+    }
+}

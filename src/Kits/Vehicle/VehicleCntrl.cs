@@ -1,0 +1,212 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Kits;
+
+/// <summary>
+/// The on-screen driving controls. It builds its own widgets below its object, one set per controller
+/// mode, and shows the set of the kit-wide mode, switching from the frame after a new mode is chosen:
+/// steering wheel (a wheel turned by dragging it, gas and brake pedals), touch buttons (left, right,
+/// gas, brake, held down), tilt (the pointer's sideways offset from the screen's centre steers; gas and
+/// brake). While this is live the player's vehicle drives; keyboard and gamepad work in every mode.
+/// </summary>
+public sealed class VehicleCntrl : Script
+{
+    public const float MaxWheelAngle = 135f;
+    private const float TiltRange = 360f;
+    private const float TiltDeadZone = 0.06f;
+
+    private static readonly ColorRgba PedalColor = new(40, 44, 56, 170);
+    private static readonly ColorRgba PedalHover = new(60, 66, 84, 190);
+    private static readonly ColorRgba PedalDown = new(30, 140, 90, 220);
+
+    private readonly SceneObject?[] _groups = new SceneObject?[4];
+    private ControllerMode _shown;
+    private bool _built;
+
+    private Panel _wheel = null!;
+    private Panel _spoke = null!;
+    private Button _wheelGas = null!, _wheelBrake = null!;
+    private Button _left = null!, _right = null!, _buttonsGas = null!, _buttonsBrake = null!;
+    private Button _tiltGas = null!, _tiltBrake = null!;
+    private Panel _tiltMark = null!;
+
+    private float _wheelAngle;
+    private float _grabAngle;
+    private bool _grabbing;
+    private float _buttonSteer;
+    private float _tiltSteer;
+
+    /// <summary>The set on screen now.</summary>
+    public ControllerMode ShownMode => _shown;
+
+    /// <summary>The object holding the widgets of one mode (tilt's set also serves the joystick mode).</summary>
+    public SceneObject Group(ControllerMode mode) => _groups[(int)Slot(mode)]!;
+
+    /// <summary>How far the on-screen wheel is turned, degrees clockwise.</summary>
+    public float WheelAngle => _wheelAngle;
+
+    protected override void OnStart()
+    {
+        Build();
+        Show(VehicleKitSettings.CurrentMode(Runtime));
+    }
+
+    protected override void OnSwitchedOn() => VehicleInput.Of(Runtime).Controls = this;
+
+    protected override void OnSwitchedOff()
+    {
+        var input = VehicleInput.Of(Runtime);
+        if (input.Controls == this) input.Controls = null;
+        _grabbing = false;
+        _wheelAngle = 0;
+        _buttonSteer = 0;
+    }
+
+    protected override void OnFrame()
+    {
+        var settings = Runtime.Services.Get<VehicleKitSettings>();
+        if (settings.Mode != _shown && settings.ChosenOnFrame < Runtime.Clock.FrameNumber) Show(settings.Mode);
+
+        float dt = (float)Runtime.Clock.FrameSeconds;
+        var input = Runtime.Input;
+        var pressed = Runtime.Ui.PressedWidget;
+
+        switch (Slot(_shown))
+        {
+            case ControllerMode.SteeringWheel:
+                if (pressed == _wheel && input.PointerHeld)
+                {
+                    var c = _wheel.Rect.Center;
+                    var p = input.PointerPosition;
+                    float a = MathF.Atan2(p.X - c.X, c.Y - p.Y) * KitMath.RadToDeg; // clockwise from straight up
+                    if (_grabbing) _wheelAngle = Math.Clamp(_wheelAngle + KitMath.DeltaAngle(_grabAngle, a), -MaxWheelAngle, MaxWheelAngle);
+                    _grabAngle = a;
+                    _grabbing = true;
+                }
+                else
+                {
+                    _grabbing = false;
+                    _wheelAngle = VehicleInput.MoveTowards(_wheelAngle, 0, 320f * dt); // springs back
+                }
+                _spoke.Rotation = _wheelAngle;
+                break;
+            case ControllerMode.TouchButtons:
+                float target = (Held(_right) ? 1f : 0f) - (Held(_left) ? 1f : 0f);
+                _buttonSteer = VehicleInput.MoveTowards(_buttonSteer, target, (target == 0 ? 8f : 4f) * dt);
+                break;
+            default:
+                // The pedals are pressed with the same pointer; while one is held the steer stays put.
+                if (!Held(_tiltGas) && !Held(_tiltBrake))
+                {
+                    float x = (input.PointerPosition.X - Widget.CanvasWidth / 2) / TiltRange;
+                    _tiltSteer = MathF.Abs(x) < TiltDeadZone ? 0 : Math.Clamp(x - MathF.Sign(x) * TiltDeadZone, -1f, 1f);
+                }
+                _tiltMark.Offsets = new Vector4(-8 + _tiltSteer * 150, -8, 8 + _tiltSteer * 150, 8);
+                break;
+        }
+    }
+
+    /// <summary>Adds what the on-screen set asks for to the keyboard's and gamepad's values.</summary>
+    internal void ReadWidgets(ref float steer, ref float throttle, ref float brake)
+    {
+        if (!_built) return;
+        switch (Slot(_shown))
+        {
+            case ControllerMode.SteeringWheel:
+                steer += _wheelAngle / MaxWheelAngle;
+                if (Held(_wheelGas)) throttle = 1;
+                if (Held(_wheelBrake)) brake = 1;
+                break;
+            case ControllerMode.TouchButtons:
+                steer += _buttonSteer;
+                if (Held(_buttonsGas)) throttle = 1;
+                if (Held(_buttonsBrake)) brake = 1;
+                break;
+            default:
+                steer += _tiltSteer;
+                if (Held(_tiltGas)) throttle = 1;
+                if (Held(_tiltBrake)) brake = 1;
+                break;
+        }
+    }
+
+    private bool Held(Button b) => Runtime.Ui.PressedWidget == b && b.Pressed && Runtime.Input.PointerHeld;
+
+    private static ControllerMode Slot(ControllerMode m) => m == ControllerMode.Joystick ? ControllerMode.Tilt : m;
+
+    private void Show(ControllerMode mode)
+    {
+        _shown = mode;
+        var slot = Slot(mode);
+        for (int i = 0; i < 3; i++) _groups[i]?.SetActive(i == (int)slot);
+    }
+
+    // ---------- widgets ----------
+
+    private void Build()
+    {
+        if (_built) return;
+        _built = true;
+
+        var wheelSet = Group("SteeringWheel");
+        _wheel = Add(wheelSet, "Wheel", new Panel { Color = new ColorRgba(30, 32, 40, 150), Roundness = 1f, BorderColor = new ColorRgba(220, 220, 230, 220), BorderWidth = 10 });
+        _wheel.PlaceCentered(0, 1, 170, -170, 250, 250);
+        _spoke = Add(_wheel.Object, "Spoke", new Panel { Color = new ColorRgba(220, 220, 230, 220), Roundness = 0.5f, BlocksPointer = false });
+        _spoke.PlaceCentered(0.5f, 0.5f, 0, 0, 230, 26);
+        var top = Add(_spoke.Object, "Top", new Panel { Color = new ColorRgba(240, 90, 60, 255), Roundness = 1f, BlocksPointer = false });
+        top.PlaceCentered(0.5f, 0.5f, 0, 0, 26, 26);
+        (_wheelBrake, _wheelGas) = Pedals(wheelSet);
+
+        var buttonSet = Group("TouchButtons");
+        _left = Pedal(buttonSet, "Left", "<", 0, 1, 100, -110, 150, 150);
+        _right = Pedal(buttonSet, "Right", ">", 0, 1, 270, -110, 150, 150);
+        (_buttonsBrake, _buttonsGas) = Pedals(buttonSet);
+
+        var tiltSet = Group("Tilt");
+        (_tiltBrake, _tiltGas) = Pedals(tiltSet);
+        var bar = Add(tiltSet, "TiltBar", new Panel { Color = new ColorRgba(20, 22, 30, 140), Roundness = 1f, BlocksPointer = false });
+        bar.PlaceCentered(0.5f, 1, 0, -40, 320, 16);
+        _tiltMark = Add(bar.Object, "Mark", new Panel { Color = new ColorRgba(240, 200, 60, 255), Roundness = 1f, BlocksPointer = false });
+        _tiltMark.Anchor = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+        _tiltMark.Offsets = new Vector4(-8, -8, 8, 8);
+        var hint = Add(bar.Object, "Hint", new Label { Text = "move the pointer left or right to steer", FontSize = 16, Color = new ColorRgba(230, 230, 230, 200) });
+        hint.PlaceCentered(0.5f, 0, 0, -16, 420, 20);
+
+        _groups[(int)ControllerMode.SteeringWheel] = wheelSet;
+        _groups[(int)ControllerMode.TouchButtons] = buttonSet;
+        _groups[(int)ControllerMode.Tilt] = tiltSet;
+    }
+
+    private SceneObject Group(string name)
+    {
+        var g = new SceneObject(name);
+        g.SetActive(false);
+        Object.AddChild(g);
+        return g;
+    }
+
+    private (Button brake, Button gas) Pedals(SceneObject parent)
+    {
+        var brake = Pedal(parent, "Brake", "BRAKE", 1, 1, -250, -110, 130, 150);
+        var gas = Pedal(parent, "Gas", "GAS", 1, 1, -100, -130, 130, 190);
+        return (brake, gas);
+    }
+
+    private static T Add<T>(SceneObject parent, string name, T widget) where T : Widget
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(widget);
+        parent.AddChild(o);
+        return widget;
+    }
+
+    private static Button Pedal(SceneObject parent, string name, string text, float ax, float ay, float x, float y, float w, float h)
+    {
+        var b = Add(parent, name, new Button { Color = PedalColor, HoverColor = PedalHover, PressedColor = PedalDown, Roundness = 0.25f });
+        b.PlaceCentered(ax, ay, x, y, w, h);
+        var label = Add(b.Object, "Text", new Label { Text = text, FontSize = 28 });
+        label.Stretch();
+        return b;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Reflection;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace CityMissions.Desktop.Tests;
+
+/// <summary>Runs the real program under a virtual X screen and looks at what it drew.</summary>
+public sealed class WindowSmokeTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public WindowSmokeTests(ITestOutputHelper output) => _out = output;
+
+    private static string GameDll()
+    {
+        var dir = typeof(WindowSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .First(a => a.Key == "GameOutput").Value!;
+        return Path.GetFullPath(Path.Combine(dir, "CityMissions.dll"));
+    }
+
+    private static string? OnPath(string exe) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
+
+    private static bool InCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } v && v != "0" && !v.Equals("false", StringComparison.OrdinalIgnoreCase);
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, true)]
+    public async Task StartSceneScreenshotShowsTheScene(int width, int height, bool fullscreen)
+    {
+        var xvfb = OnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Assert.False(InCi, "xvfb-run is missing; CI must install it (.ci/run does)");
+            _out.WriteLine("xvfb-run is not installed: skipped the window smoke test");
+            return;
+        }
+
+        var tmp = Directory.CreateTempSubdirectory("city-missions-smoke-");
+        try
+        {
+            var png = Path.Combine(tmp.FullName, "start.png");
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[]
+            {
+                "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", GameDll(),
+                "--scene", "Start", "--screenshot", png, "--after", "1", "--data-dir", Path.Combine(tmp.FullName, "data"),
+                fullscreen ? "--fullscreen" : "--windowed",
+            })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            // A hung window must not hang the test run.
+            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            bool exited = true;
+            try { await p.WaitForExitAsync(guard.Token); }
+            catch (OperationCanceledException) { exited = false; p.Kill(entireProcessTree: true); }
+            _out.WriteLine(await stdout);
+            _out.WriteLine(await stderr);
+            Assert.True(exited, "the game did not exit after its screenshot");
+            Assert.Equal(0, p.ExitCode);
+            Assert.True(File.Exists(png), "no screenshot written");
+
+            var image = Png.Read(png);
+            // Windowed it opens at 1280x720; full screen it covers the whole virtual screen.
+            Assert.Equal(fullscreen ? width : 1280, image.Width);
+            Assert.Equal(fullscreen ? height : 720, image.Height);
+            // The start scene is a coloured backdrop with its title: expect more than a flat fill.
+            Assert.True(image.DistinctColors() >= 8, $"only {image.DistinctColors()} colours: the window looks blank");
+            Assert.True(image.BrightPixelFraction() is > 0.001 and < 0.5, "no title text visible on the backdrop");
+        }
+        finally
+        {
+            tmp.Delete(recursive: true);
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Game.Tests.Gameplay;
+
+public class CityBlocksTests
+{
+    private static string Town(string map, int seed) =>
+        GameplayFixture.SceneText($$"""{ "name": "Town", "position": [100, 0, 0], "components": [ { "type": "CityBlocks", "Tile": 20, "Seed": {{seed}}, "Map": {{map}} } ] },""");
+
+    private const string Map = """["#.P", "...", "QW~"]""";
+
+    private static List<ShapeRenderer> Shapes(GameplayWorld w)
+    {
+        var list = new List<ShapeRenderer>();
+        w.Find("/Town").GetComponentsInChildren(list);
+        return list;
+    }
+
+    [Fact]
+    public void The_same_seed_builds_the_same_static_city()
+    {
+        var a = Shapes(new GameplayWorld(3, sceneText: Town(Map, 5)));
+        var b = Shapes(new GameplayWorld(3, sceneText: Town(Map, 5)));
+        var c = Shapes(new GameplayWorld(3, sceneText: Town(Map, 6)));
+        Assert.All(a, s => Assert.True(s.IsStatic));
+        Assert.Equal(a.Select(s => (s.Object.Position, s.Size)), b.Select(s => (s.Object.Position, s.Size)));
+        Assert.NotEqual(a.Select(s => s.Size), c.Select(s => s.Size));
+    }
+
+    [Fact]
+    public void Buildings_sheds_trunks_and_edges_are_solid_and_the_map_is_centred_on_its_object()
+    {
+        var w = new GameplayWorld(3, sceneText: Town(Map, 5));
+        var town = w.Find("/Town");
+        var solids = new List<Collider>();
+        town.GetComponentsInChildren(solids);
+        Assert.All(solids, s => Assert.False(s.IsTrigger));
+        Assert.Contains(solids, s => s.Object.Name.StartsWith("Building"));
+        Assert.Contains(solids, s => s.Object.Name == "Shed");
+        Assert.Contains(solids, s => s.Object.Name.StartsWith("Tree"));
+        Assert.Equal(4, solids.Count(s => s.Object.Parent!.Name == "Edges"));
+        Assert.Equal(new System.Numerics.Vector3(100, 0, 0), town.Require<CityBlocks>().TileCentre(1, 1));
+    }
+
+    [Theory]
+    [InlineData("""["#.", "..."]""")]
+    [InlineData("""["#x"]""")]
+    public void A_ragged_map_or_an_unknown_tile_refuses_the_scene(string map)
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => new GameplayWorld(3, sceneText: Town(map, 1)));
+        Assert.Contains("Map", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""["#.P", "...", "QW~"]""", 1, 0, 0, 1, "1,0 1,1 0,1")]
+    [InlineData("""["#.#", "#.#", "..."]""", 1, 0, 0, 2, "1,0 1,1 1,2 0,2")]
+    [InlineData("""["~~", "QQ", ".."]""", 0, 2, 1, 0, "0,2 1,2 1,0")]
+    public void A_route_keeps_to_the_streets_and_ends_straight_on_when_its_goal_is_off_them(string map, int fc, int fr, int tc, int tr, string expected)
+    {
+        var w = new GameplayWorld(3, sceneText: Town(map, 1));
+        var city = w.Find("/Town").Require<CityBlocks>();
+        var path = city.StreetPath(fc, fr, tc, tr);
+        Assert.Equal(expected, string.Join(" ", path.Select(t => $"{t.c},{t.r}")));
+        Assert.True(city.TileAt(city.TileCentre(tc, tr), out int c, out int r));
+        Assert.Equal((tc, tr), (c, r));
+    }
+}

@@ -1,0 +1,96 @@
+using CityMissions.Engine;
+using CityMissions.Kits;
+using Xunit;
+
+namespace CityMissions.Game.Tests.Gameplay;
+
+/// <summary>The shipped gameplay scene: every level is wired so its rule can be met and its failure reached.</summary>
+public class GamePlaySceneTests
+{
+    private static readonly string RealScene = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
+
+    private static GameplayWorld Open(int level, int vehicle) => new(level, vehicle, sceneText: RealScene);
+
+    /// <summary>Walks the route the beacon shows, one volume at a time, and stands in for the shooter kit's kills.</summary>
+    private static double PlayThrough(GameplayWorld w, double limitSeconds)
+    {
+        var beacon = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        var gm = w.Gm;
+        var events = ShooterEvents.Of(w.Runtime);
+        while (!gm.LvlCom.ActiveSelf && w.Seconds < limitSeconds)
+        {
+            w.Host.Step();
+            if (gm.Instruction.Child(0).ActiveSelf) gm.InstruOk();
+            var target = beacon.Target;
+            // A player is in one place at a time: the next volume waits for the step under way.
+            var body = gm.Tpc.ActiveInScene ? gm.Tpc.Child(0) : gm.Vehicle;
+            if (target == null || Busy(w, gm) || gm.Skip2.ActiveSelf) continue;
+            if (target.Tag is "MidTrigger" or "EndTrigger" or "Character" or "CarSit" or "EndAnimTrigger")
+            {
+                body.Require<Player>().Reached(target);
+            }
+            else if (gm.Tps.ActiveInScene && target.Parent == gm.Enemy[w.Level])
+            {
+                target.SetActive(false);
+                events.RaiseEnemyDied();
+            }
+        }
+        return w.Seconds;
+    }
+
+    private static bool Busy(GameplayWorld w, GamePlay gm)
+    {
+        foreach (var p in new[] { gm.Vehicle, gm.Tpc.Child(0) })
+            if (w.Runtime.Sequences.CountOwnedBy(p.Require<Player>()) > 0) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 30 + 15 + 2 + 8)]
+    [InlineData(1, 1, 46 + 42 + 8)]
+    [InlineData(2, 2, 54 + 2 + 21)]
+    [InlineData(3, 0, 20 + 2 + 10 + 2 + 19 + 6)]
+    [InlineData(4, 1, 40 + 15 + 2 + 34)]
+    [InlineData(5, 2, 23 + 8)]
+    [InlineData(6, 0, 20 + 2 + 8)]
+    public void Each_level_can_be_won_along_its_beacon_route(int n, int vehicle, double seconds)
+    {
+        var w = Open(n, vehicle);
+        double took = PlayThrough(w, seconds + 5);
+        Assert.True(w.Gm.LvlCom.ActiveSelf, $"level {n} not won after {took} s");
+        Assert.InRange(took, seconds, seconds + 1);
+        Assert.Equal(1, w.Prefs.GetInt(PrefKeys.UnlockLevel(n)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void The_driving_levels_fail_in_the_harbour(int n)
+    {
+        var w = Open(n, 0);
+        w.Gm.StrtSkip();
+        var water = w.Gm.LvlItems[n].FindChild("HarbourWater")!;
+        Assert.Equal("Fail", water.Tag);
+        w.Gm.Vehicle.Require<Player>().Reached(water);
+        w.RunTo(8);
+        Assert.True(w.Gm.LvlFail.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 2)]
+    [InlineData(5, 6)]
+    public void The_shooting_levels_hold_their_enemy_count(int n, int enemies) =>
+        Assert.Equal(enemies, Open(n, 0).Gm.Enemy[n].ChildCount);
+
+    [Fact]
+    public void Only_the_level_played_is_switched_on_and_the_intro_camera_outranks_the_rest()
+    {
+        var w = Open(4, 0);
+        w.Host.Step();
+        Assert.Equal(20, w.Runtime.ActiveCamera!.Priority);
+        Assert.Single(w.Gm.Levels, l => l.ActiveSelf);
+    }
+}

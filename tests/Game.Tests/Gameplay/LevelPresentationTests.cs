@@ -1,0 +1,143 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Game.Tests.Gameplay;
+
+public class LevelPresentationTests
+{
+    private const string Extra = """
+        { "path": "/Levels/L3/Items/Far", "tag": "EndAnimTrigger", "position": [0, 0, 60] },
+        { "path": "/Levels/L3/Items/Near", "tag": "MidTrigger", "position": [0, 0, 10] },
+        { "path": "/Levels/L3/Items/Water", "tag": "Fail", "position": [0, 0, 2] },
+        { "path": "/Levels/L3/Enemies/E1", "position": [30, 0, 0], "components": [ { "type": "Enemy" } ] },
+        { "path": "/Levels/L3/Enemies/E2", "position": [-8, 0, 0], "components": [ { "type": "Enemy" } ] },
+        { "name": "CutCam", "active": false, "components": [ { "type": "Camera", "Priority": 20 } ] },
+        { "name": "BeaconPost", "active": false },
+        { "name": "Hud", "children": [
+          { "name": "Arrow", "components": [ { "type": "Panel" } ] },
+          { "name": "Caption", "active": false, "components": [ { "type": "Label" } ] },
+          { "name": "Pause", "active": false, "components": [ { "type": "Button", "OnClick": { "target": "/GM", "method": "GamePlay.Pause" } } ] },
+          { "name": "Horn", "components": [ { "type": "Button", "OnClick": { "target": "/GM", "method": "GamePlay.HornBtn" } } ] } ] },
+        { "name": "Guide", "components": [
+          { "type": "MissionBeacon", "Gm": "/GM", "Beacon": "/BeaconPost", "Arrow": "/Hud/Arrow" },
+          { "type": "LevelHud", "Gm": "/GM", "PauseButton": "/Hud/Pause", "HornButton": "/Hud/Horn" } ] },
+        { "name": "Mover", "active": false, "components": [
+          { "type": "CutSceneTrack", "Points": ["/Levels/L0/Start", "/Levels/L1/Start", "/Levels/L2/End"], "Seconds": 4, "Delay": 1,
+            "Caption": "/Hud/Caption", "Text": "The courier waits at the docks. | Nobody saw him leave." } ] },
+        """;
+
+    private static GameplayWorld World(int level = 3) => new(level, sceneText: GameplayFixture.SceneText(Extra));
+
+    [Fact]
+    public void The_beacon_marks_the_first_active_volume_of_the_route_then_the_nearest_enemy()
+    {
+        var w = World();
+        var beacon = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        var post = w.Find("/BeaconPost");
+        w.Host.Step();
+        Assert.Null(beacon.Target);
+        Assert.False(post.ActiveSelf);
+
+        w.Gm.StrtSkip();
+        w.Vehicle.Position = Vector3.Zero;
+        w.Vehicle.Rotation = Quaternion.Identity;
+        w.Gm.VehicleCam.Position = new Vector3(0, 3, -8);
+        w.Gm.VehicleCam.Rotation = Quaternion.Identity;
+        w.Host.Step();
+        Assert.Same(w.Find("/Levels/L3/Items/Far"), beacon.Target);
+        Assert.True(post.ActiveSelf);
+        Assert.Equal(new Vector3(0, 0, 60), post.Position);
+        Assert.True(w.Find("/Hud/Arrow").ActiveSelf);
+
+        w.Find("/Levels/L3/Items/Far").SetActive(false);
+        w.Host.Step();
+        Assert.Same(w.Find("/Levels/L3/Items/Near"), beacon.Target);
+
+        w.Find("/Levels/L3/Items/Near").SetActive(false);
+        w.Gm.VehicleCntrl.SetActive(false);
+        w.Gm.Tps.SetActive(true);
+        w.Gm.Tps.Child(0).Position = Vector3.Zero;
+        w.Gm.Enemy[3].SetActive(true);
+        w.Host.Step();
+        Assert.Same(w.Find("/Levels/L3/Enemies/E2"), beacon.Target);
+        // Straight ahead is 0; the view's right-hand side (+X for a view along +Z) is clockwise.
+        Assert.Equal(-90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
+        w.Find("/Levels/L3/Enemies/E2").Require<CityMissions.Kits.Enemy>().TakeDamage(1000);
+        w.Host.Step();
+        Assert.Same(w.Find("/Levels/L3/Enemies/E1"), beacon.Target);
+        Assert.Equal(90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
+    }
+
+    [Fact]
+    public void The_arrow_hides_while_a_cut_scene_camera_shows()
+    {
+        var w = World();
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        Assert.True(w.Find("/Hud/Arrow").ActiveSelf);
+        w.Find("/CutCam").SetActive(true);
+        w.Host.Step();
+        Assert.False(w.Find("/Hud/Arrow").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pause_button_stays_hidden_while_a_skip_button_shows_and_esc_presses_it()
+    {
+        var w = World();
+        var pause = w.Find("/Hud/Pause");
+        w.Runtime.Input.SetKey(Key.Escape, true);
+        w.Host.Step();
+        Assert.False(pause.ActiveSelf);
+        Assert.False(w.Gm.Loading.ActiveSelf);
+        w.Runtime.Input.SetKey(Key.Escape, false);
+
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        Assert.True(pause.ActiveSelf);
+        w.Runtime.Input.SetKey(Key.Escape, true);
+        w.Host.Step();
+        Assert.True(w.Gm.Loading.ActiveSelf);
+        Assert.True(w.Vehicle.Require<RigidBody>().IsKinematic);
+
+        w.Gm.Skip2.SetActive(true);
+        w.Host.Step();
+        Assert.False(pause.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_track_holds_then_eases_through_its_markers_and_captions_its_run()
+    {
+        var w = World(0);
+        var mover = w.Find("/Mover");
+        var caption = w.Find("/Hud/Caption");
+        var first = w.Find("/Levels/L0/Start").Position;
+        var middle = w.Find("/Levels/L1/Start").Position;
+        var last = w.Find("/Levels/L2/End").Position;
+        mover.SetActive(true);
+        Assert.Equal(first, mover.Position);
+        Assert.True(caption.ActiveSelf);
+        Assert.Equal("The courier waits at the docks.", caption.Require<Label>().Text);
+
+        w.RunTo(1);
+        Assert.Equal(first, mover.Position);
+        w.RunTo(3);
+        Assert.True(Vector3.Distance(middle, mover.Position) < 1e-3f);
+        Assert.Equal("Nobody saw him leave.", caption.Require<Label>().Text);
+        w.RunTo(6);
+        Assert.Equal(last, mover.Position);
+
+        mover.SetActive(false);
+        Assert.False(caption.ActiveSelf);
+        mover.SetActive(true);
+        Assert.Equal(first, mover.Position);
+    }
+
+    [Fact]
+    public void Facing_looks_along_the_direction_and_down_at_what_is_below()
+    {
+        var q = CutSceneTrack.Facing(new Vector3(10, -10, 0));
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(1, -1, 0)), forward) < 1e-4f);
+    }
+}

@@ -1,0 +1,46 @@
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Game.Tests.Gameplay;
+
+/// <summary>Each level played headless from the menu's level selection to its completion panel, through the player's inputs.</summary>
+public class LevelScenarioTests
+{
+    private static string Folder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "Game.Tests", "Scenarios");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("tests/Game.Tests/Scenarios");
+    }
+
+    [Theory]
+    [InlineData("level0")]
+    [InlineData("level2")]
+    [InlineData("level4")]
+    [InlineData("level6")]
+    public void The_level_is_won_by_playing_it(string name) => Play(name);
+
+    [Theory]
+    [InlineData("level1")]
+    [InlineData("level3")]
+    [InlineData("level5")]
+    public void The_shooting_level_is_won_by_playing_it(string name) => Play(name);
+
+    [Theory]
+    [InlineData("lose_harbour")]
+    [InlineData("lose_overrun")]
+    public void The_level_is_lost_where_it_can_be(string name) => Play(name);
+
+    private static void Play(string name)
+    {
+        var rt = GameBoot.Create(new MemoryPrefs(), new FakeMachine(), new AdRecorder());
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var runner = new ScenarioRunner(new HeadlessHost(rt), rt.Services.Get<ScenarioCommands>(), output, errors);
+        int code = runner.RunFile(Path.Combine(Folder(), name + ".scenario"));
+        Assert.True(code == ScenarioRunner.Passed, errors.ToString() + output);
+    }
+}

@@ -1,0 +1,36 @@
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Game.Tests;
+
+public class ScenarioTests
+{
+    private static string ScenarioPath(string name) =>
+        Path.Combine(AppContext.BaseDirectory, "Scenarios", name + ".scenario");
+
+    // Each name is one start of the game, in order, on the same fresh data folder.
+    [Theory]
+    [InlineData("first-start")]
+    [InlineData("first-start", "second-start")]
+    [InlineData("first-level")]
+    [InlineData("mouse-only")]
+    public void Scenarios_pass_on_a_real_data_folder(params string[] runs)
+    {
+        var folder = Directory.CreateTempSubdirectory("cm-scenario-").FullName;
+        try
+        {
+            foreach (var run in runs)
+            {
+                using var prefs = PreferenceStore.Open(folder);
+                var runtime = GameBoot.Create(prefs, new FakePlatform(), new AdRecorder());
+                var errors = new StringWriter();
+                int code = new ScenarioRunner(new HeadlessHost(runtime), output: TextWriter.Null, errors: errors).RunFile(ScenarioPath(run));
+                Assert.True(code == ScenarioRunner.Passed, $"{run}: {errors}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

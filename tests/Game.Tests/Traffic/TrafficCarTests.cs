@@ -1,0 +1,91 @@
+using System.Globalization;
+using CityMissions.Engine;
+using CityMissions.Game.Tests.Presentation;
+using CityMissions.Kits;
+using Xunit;
+
+namespace CityMissions.Game.Tests.Traffic;
+
+/// <summary>Lets a test hand the car trigger events as the physics would.</summary>
+public sealed class TrafficCarProbe : fortrafficcar
+{
+    public void Enter(Collider own, Collider other) => OnTriggerEntered(new TriggerEvent(own, other));
+    public void Leave(Collider own, Collider other) => OnTriggerLeft(new TriggerEvent(own, other));
+}
+
+[Collection(SceneRigCollection.Name)]
+public class TrafficCarTests
+{
+    // The other parties stand far apart from the car and each other, so only the test's own events count.
+    private const string Scene = """
+        { "objects": [
+          { "name": "Path", "children": [ { "name": "A", "position": [0, 0, 40] }, { "name": "B", "position": [0, 0, -40] } ] },
+          { "name": "Car", "components": [
+              { "type": "TrafficCarProbe" }, { "type": "WaypointFollower", "Points": ["/Path/A", "/Path/B"] },
+              { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true } ],
+            "children": [ { "name": "Body" }, { "name": "Wheels", "components": [ { "type": "Animator", "Motion": "wheels" } ] } ] },
+          { "name": "Walker", "tag": "Player", "position": [200, 0, 0], "components": [ { "type": "Collider" } ] },
+          { "name": "Bumper", "tag": "Player", "position": [210, 0, 0], "components": [ { "type": "Collider" } ] },
+          { "name": "Crossing", "tag": "M10", "position": [220, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true } ] },
+          { "name": "PlayerCar", "tag": "Player", "position": [230, 0, 0], "components": [ { "type": "RigidBody" } ],
+            "children": [ { "name": "Door", "components": [ { "type": "Collider" } ] } ] },
+          { "name": "Lamp", "position": [240, 0, 0], "components": [ { "type": "Collider" } ] },
+          { "name": "Lowercase", "tag": "player", "position": [250, 0, 0], "components": [ { "type": "Collider" } ] }
+        ] }
+        """;
+
+    // Steps "time action": +Name enters the volume, -Name leaves it, ?stop / ?go checks the car.
+    [Theory]
+    [InlineData("the player staying keeps it stopped", "0 +Walker; 60 ?stop; 60 -Walker; 60 ?go")]
+    [InlineData("an M10 staying lets it go after 5 s", "0 +Crossing; 4.95 ?stop; 5.02 ?go; 8 -Crossing; 8 ?go")]
+    [InlineData("an M10 leaving after 2 s", "0 +Crossing; 2 ?stop; 2 -Crossing; 2 ?go; 5.02 ?go")]
+    [InlineData("the M10 timer starts it even with the player inside", "0 +Crossing; 2 -Crossing; 3 +Walker; 4.95 ?stop; 5.02 ?go")]
+    [InlineData("each M10 entry has its own timer", "0 +Crossing; 3 -Crossing; 3 +Crossing; 4.95 ?stop; 5.02 ?go; 6 +Walker; 8.02 ?go")]
+    [InlineData("the first of two player colliders to leave starts it", "0 +Walker; 1 +Bumper; 2 -Bumper; 2 ?go; 3 -Walker; 3 ?go")]
+    [InlineData("an untagged child collider of a player vehicle is ignored", "0 +Door; 0 ?go; 1 +Walker; 2 -Door; 2 ?stop")]
+    [InlineData("other tags are ignored", "0 +Lamp; 0 +Lowercase; 0 ?go; 1 +Walker; 1 -Lamp; 1 -Lowercase; 1 ?stop")]
+    public void The_car_stops_and_goes_by_the_tags_that_enter_and_leave(string because, string steps)
+    {
+        var rig = new SceneRig(Scene);
+        rig.Runtime.Catalog.Add(typeof(TrafficCarProbe));
+        rig.Open();
+        var car = rig.Get<TrafficCarProbe>("/Car");
+        var volume = rig.Get<Collider>("/Car");
+        var follower = rig.Get<WaypointFollower>("/Car");
+        var wheels = rig.Get<Animator>("/Car/Wheels");
+        double now = 0;
+        foreach (var step in steps.Split(';', StringSplitOptions.TrimEntries))
+        {
+            var parts = step.Split(' ');
+            double at = double.Parse(parts[0], CultureInfo.InvariantCulture);
+            rig.Frames((int)Math.Round((at - now) * 60));
+            now = at;
+            var what = parts[1];
+            var other = what[0] == '?' ? null : FindCollider(rig, what[1..]);
+            switch (what[0])
+            {
+                case '+': car.Enter(volume, other!); break;
+                case '-': car.Leave(volume, other!); break;
+                default:
+                    bool moving = what == "?go";
+                    Assert.True(moving == follower.Enabled && moving == wheels.Enabled,
+                        $"{because}: at {at} s expected {(moving ? "moving" : "stopped")}, follower {follower.Enabled}, wheels {wheels.Enabled}");
+                    break;
+            }
+        }
+    }
+
+    private static Collider FindCollider(SceneRig rig, string name) =>
+        name == "Door" ? rig.Get<Collider>("/PlayerCar/Door") : rig.Get<Collider>("/" + name);
+
+    [Fact]
+    public void A_car_without_its_follower_or_wheels_is_refused_at_load()
+    {
+        var rig = new SceneRig("""
+            { "objects": [ { "name": "P" }, { "name": "Car", "components": [ { "type": "fortrafficcar" }, { "type": "WaypointFollower", "Points": ["/P"] } ],
+              "children": [ { "name": "Body" } ] } ] }
+            """);
+        Assert.False(rig.Runtime.Boot("GamePlay"));
+        Assert.Contains("second child", rig.Runtime.Scenes.LastError!.Message);
+    }
+}

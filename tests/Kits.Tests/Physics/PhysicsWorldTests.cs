@@ -1,0 +1,210 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Kits.Tests;
+
+public class PhysicsWorldTests
+{
+    private static TestWorld World(string objects)
+    {
+        var w = new TestWorld(typeof(Recorder));
+        w.Start("{ \"objects\": [" + objects + "] }");
+        return w;
+    }
+
+    private const string Car = """
+        { "name": "Car", "tag": "Player", "position": [0, 0, 0],
+          "components": [ { "type": "RigidBody", "Drag": DRAG, "Mass": 1200, "IsKinematic": KIN },
+                          { "type": "Collider", "Size": [2, 1, 4] } ] }
+        """;
+
+    [Theory]
+    [InlineData(12f, false, 0.5f, 3f)]     // brakes hard: stops within a few metres
+    [InlineData(100f, false, 0f, 0.01f)]   // held still
+    [InlineData(0.01f, false, 19.5f, 21f)] // rolls on: about 20 m in a second
+    [InlineData(0f, true, 0f, 0.0001f)]    // kinematic: the physics never moves it
+    public void Drag_and_kinematic_decide_how_far_a_car_at_20_metres_a_second_goes_in_one_second(float drag, bool kinematic, float minMetres, float maxMetres)
+    {
+        var w = World(Car.Replace("DRAG", drag.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("KIN", kinematic ? "true" : "false"));
+        var car = w.Find("/Car");
+        var rb = car.Require<RigidBody>();
+        rb.Velocity = new Vector3(0, 0, 20);
+        w.Host.RunSeconds(1);
+        float travelled = car.Position.Z;
+        Assert.InRange(travelled, minMetres, maxMetres);
+        Assert.Equal(0f, car.Position.X, 3);
+        if (drag >= 12 || kinematic) Assert.True(rb.Speed < 0.01f, $"still moving at {rb.Speed}");
+    }
+
+    [Fact]
+    public void Drag_changed_at_run_time_takes_effect_and_releasing_it_frees_the_body()
+    {
+        var w = World(Car.Replace("DRAG", "100").Replace("KIN", "false"));
+        var car = w.Find("/Car");
+        var rb = car.Require<RigidBody>();
+        for (int i = 0; i < 30; i++) { rb.Velocity = new Vector3(5, 0, 0); w.Host.Step(); }
+        Assert.Equal(0f, car.Position.X, 3);
+        rb.Drag = 0;
+        for (int i = 0; i < 60; i++) { rb.Velocity = new Vector3(5, 0, 0); w.Host.Step(); }
+        Assert.InRange(car.Position.X, 4.8f, 5.2f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_object_and_returns_to_the_physics_when_released()
+    {
+        var w = World(Car.Replace("DRAG", "0").Replace("KIN", "true"));
+        var car = w.Find("/Car");
+        var rb = car.Require<RigidBody>();
+        car.Position = new Vector3(7, 0, 3);
+        w.Host.RunFrames(3);
+        Assert.Equal(new Vector3(7, 0, 3), car.Position);
+        rb.IsKinematic = false;
+        rb.Velocity = new Vector3(6, 0, 0);
+        w.Host.RunSeconds(0.5);
+        Assert.InRange(car.Position.X, 9.8f, 10.2f);
+    }
+
+    private const string Volumes = """
+        { "name": "VolA", "position": [0, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [4, 2, 4] }, { "type": "Recorder" } ] },
+        { "name": "VolB", "position": [20, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [4, 2, 4] }, { "type": "Recorder" } ] },
+        { "name": "InA", "position": [0, 0, 0.5], "rotation": [0, 90, 0] },
+        { "name": "InB", "position": [20, 0, 0] },
+        { "name": "Out", "position": [-10, 0, 0] },
+        { "name": "Walker", "tag": "Player", "position": [-10, 0, 0],
+          "components": [ { "type": "RigidBody", "Drag": 0 }, { "type": "Recorder" } ],
+          "children": [ { "name": "Feet", "components": [ { "type": "Collider", "Shape": "Circle", "Size": [1, 1, 1] }, { "type": "Recorder" } ] } ] }
+        """;
+
+    [Fact]
+    public void Jumps_and_deactivation_pair_every_enter_with_one_leave_for_both_parties()
+    {
+        var w = World(Volumes);
+        var walker = w.Find("/Walker");
+        var log = EventLog.Of(w.Runtime);
+        w.Host.RunFrames(2);
+        Assert.Empty(log.Take());
+
+        walker.PlaceAt(w.Find("/InA"));
+        w.Host.Step();
+        // the volume, the collider's object and the rigid body's object each hear it once
+        Assert.Equal(new[] { "VolA enter Feet", "Feet enter VolA", "Walker enter VolA" }, log.Take());
+
+        walker.PlaceAt(w.Find("/InB")); // straight from one volume into the other
+        w.Host.Step();
+        Assert.Equal(new[] { "VolA leave Feet", "Feet leave VolA", "Walker leave VolA", "VolB enter Feet", "Feet enter VolB", "Walker enter VolB" }, log.Take());
+
+        walker.SetActive(false); // its scripts are off: only the volume hears it leave
+        w.Host.Step();
+        Assert.Equal(new[] { "VolB leave Feet" }, log.Take());
+        w.Host.RunFrames(3);
+        Assert.Empty(log.Take());
+
+        walker.SetActive(true);
+        w.Host.Step();
+        Assert.Equal(new[] { "VolB enter Feet", "Feet enter VolB", "Walker enter VolB" }, log.Take());
+
+        // off and on again within one frame: every party hears a leave, then a fresh enter
+        walker.SetActive(false);
+        walker.SetActive(true);
+        w.Host.Step();
+        Assert.Equal(new[] { "VolB leave Feet", "Feet leave VolB", "Walker leave VolB", "VolB enter Feet", "Feet enter VolB", "Walker enter VolB" }, log.Take());
+
+        w.Find("/VolB").SetActive(false); // the volume goes away around the walker
+        w.Host.Step();
+        Assert.Equal(new[] { "Feet leave VolB", "Walker leave VolB" }, log.Take());
+
+        walker.PlaceAt(w.Find("/Out"));
+        w.Host.RunFrames(3);
+        Assert.Empty(log.Take());
+    }
+
+    [Fact]
+    public void A_jump_moves_a_sleeping_body_too()
+    {
+        var w = World(Volumes);
+        var walker = w.Find("/Walker");
+        w.Host.RunSeconds(3); // at rest long enough to fall asleep
+        walker.PlaceAt(w.Find("/InA"));
+        w.Host.Step();
+        Assert.Contains("VolA enter Feet", EventLog.Of(w.Runtime).Take());
+        Assert.Equal(0.5f, walker.Position.Z, 3);
+        Assert.Equal(90f, walker.Yaw, 1);
+    }
+
+    [Fact]
+    public void A_contact_names_the_other_rigid_body_while_a_volume_sees_the_collider_own_object()
+    {
+        // The player's root carries the tag; the colliders below it do not.
+        var w = World("""
+            { "name": "Ped", "position": [0, 0, 10], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "Size": [1, 2, 1] }, { "type": "Recorder" } ] },
+            { "name": "Traffic", "position": [0, 0, 25], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true, "Size": [3, 2, 6] }, { "type": "Recorder" } ] },
+            { "name": "Van", "tag": "Player", "position": [0, 0, 0],
+              "components": [ { "type": "RigidBody", "Drag": 0, "Mass": 1500 } ],
+              "children": [ { "name": "Bumper", "components": [ { "type": "Collider", "Size": [2, 1, 4] } ] } ] }
+            """);
+        var van = w.Find("/Van");
+        var log = EventLog.Of(w.Runtime);
+        van.Require<RigidBody>().Velocity = new Vector3(0, 0, 15);
+        w.Host.RunSeconds(1);
+        Assert.Equal(new[] { "Ped contact Van:Player" }, log.Take());
+
+        van.Position = new Vector3(0, 0, 25);
+        w.Host.Step();
+        var lines = log.Take();
+        Assert.Contains("Traffic enter Bumper", lines);
+        Assert.Equal("Untagged", w.Find("/Van/Bumper").Tag);
+    }
+
+    [Fact]
+    public void A_kinematic_volume_moved_by_its_object_finds_a_parked_dynamic_body()
+    {
+        var w = World("""
+            { "name": "Traffic", "position": [0, 0, 0], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true, "Size": [3, 2, 6] }, { "type": "Recorder" } ] },
+            { "name": "Walker", "position": [0, 0, 12], "components": [ { "type": "RigidBody" }, { "type": "Collider", "Shape": "Circle", "Size": [1, 1, 1] } ] }
+            """);
+        var traffic = w.Find("/Traffic");
+        w.Host.RunSeconds(2); // the walker falls asleep
+        for (int i = 0; i < 120; i++)
+        {
+            traffic.Position += new Vector3(0, 0, 0.1f);
+            w.Host.Step();
+        }
+        Assert.Equal(new[] { "Traffic enter Walker" }, EventLog.Of(w.Runtime).Take());
+    }
+
+    [Fact]
+    public void A_ray_finds_the_nearest_solid_collider_and_skips_volumes_and_the_caster()
+    {
+        var w = World("""
+            { "name": "Shooter", "position": [0, 1, 0], "components": [ { "type": "RigidBody" }, { "type": "Collider", "Shape": "Circle", "Size": [1, 1, 1] } ] },
+            { "name": "Volume", "position": [0, 0, 4], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [4, 2, 2] } ] },
+            { "name": "Near", "position": [0, 0, 10], "components": [ { "type": "Collider", "Size": [2, 2, 2] } ] },
+            { "name": "Far", "position": [0, 0, 20], "components": [ { "type": "Collider", "Size": [2, 2, 2] } ] }
+            """);
+        var shooter = w.Find("/Shooter");
+        Assert.True(w.Runtime.Physics.Raycast(shooter.Position, Vector3.UnitZ, 50, out var hit, shooter));
+        Assert.Equal("Near", hit.Collider.Object.Name);
+        Assert.Equal(9f, hit.Distance, 2);
+        Assert.False(w.Runtime.Physics.Raycast(shooter.Position, Vector3.UnitX, 50, out _, shooter));
+    }
+
+    [Fact]
+    public void Steady_steps_without_new_contacts_allocate_nothing()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < 50; i++)
+            sb.Append($$"""{ "name": "C{{i}}", "position": [{{i * 5}}, 0, 0], "components": [ { "type": "RigidBody", "Drag": 0 }, { "type": "Collider" } ] },""");
+        for (int i = 0; i < 20; i++)
+            sb.Append($$"""{ "name": "V{{i}}", "position": [{{i * 5}}, 0, 200], "components": [ { "type": "Collider", "IsTrigger": true } ] },""");
+        var w = World(sb.ToString().TrimEnd(','));
+        var bodies = new List<RigidBody>();
+        foreach (var r in w.Runtime.CurrentScene!.Roots) if (r.GetComponent<RigidBody>() is { } b) bodies.Add(b);
+        foreach (var b in bodies) b.Velocity = new Vector3(0, 0, 1);
+        w.Host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFrames(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+    }
+}

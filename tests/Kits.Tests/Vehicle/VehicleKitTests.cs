@@ -1,0 +1,174 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Kits.Tests;
+
+/// <summary>Chooses a controller mode from its own per-frame call on a given frame.</summary>
+public sealed class ModeChooser : Script
+{
+    public int OnFrameNumber = -1;
+    public ControllerMode Mode;
+    protected override void OnFrame()
+    {
+        if (Runtime.Clock.FrameNumber == OnFrameNumber) VehicleKitSettings.SelectMode(Runtime, Mode);
+    }
+}
+
+public class VehicleKitTests
+{
+    private const string Scene = """
+        { "objects": [
+          { "name": "First", "components": [ { "type": "ModeChooser" } ] },
+          { "name": "Car", "tag": "Player", "position": [0, 0, 0],
+            "components": [ { "type": "RigidBody", "Drag": 0.01, "Mass": 1200 }, { "type": "Collider", "Size": [2, 1, 4.2] }, { "type": "Vehicle" } ] },
+          { "name": "Cam", "components": [ { "type": "Camera" }, { "type": "VehicleCam" } ] },
+          { "name": "Controls", "active": CONTROLS, "components": [ { "type": "VehicleCntrl" } ] },
+          { "name": "Last", "components": [ { "type": "ModeChooser" } ] }
+        ] }
+        """;
+
+    private static TestWorld Make(bool controls = true)
+    {
+        var w = new TestWorld(typeof(ModeChooser));
+        w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
+        w.Start(Scene.Replace("CONTROLS", controls ? "true" : "false"));
+        return w;
+    }
+
+    [Fact]
+    public void Throttle_drives_forward_and_drag_12_then_stops_the_car_within_a_few_metres()
+    {
+        var w = Make();
+        var car = w.Find("/Car");
+        var rb = car.Require<RigidBody>();
+        w.Runtime.Input.SetKey(Key.W, true);
+        w.Host.RunSeconds(4);
+        Assert.True(rb.Speed > 18f, $"only {rb.Speed} m/s");
+        Assert.True(car.Position.Z > 30f);
+        Assert.Equal(0f, car.Position.X, 1);
+
+        // the mission brakes the car with drag while the player still holds the throttle
+        float at = car.Position.Z;
+        rb.Drag = 12;
+        w.Host.RunSeconds(2);
+        Assert.True(car.Position.Z - at < 4f, $"went on {car.Position.Z - at} m");
+        Assert.True(rb.Speed < 1f);
+    }
+
+    [Fact]
+    public void Coasting_on_drag_001_rolls_on_and_the_chase_camera_stays_behind()
+    {
+        var w = Make();
+        var car = w.Find("/Car");
+        var rb = car.Require<RigidBody>();
+        w.Runtime.Input.SetKey(Key.W, true);
+        w.Host.RunSeconds(3);
+        w.Runtime.Input.SetKey(Key.W, false);
+        float v = rb.Speed;
+        w.Host.RunSeconds(1);
+        Assert.InRange(rb.Speed, v - 2f, v - 0.5f);
+        var cam = w.Find("/Cam");
+        Assert.True(cam.Position.Z < car.Position.Z - 4f && cam.Position.Y > 2f, $"camera at {cam.Position}, car at {car.Position}");
+        Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.8f);
+    }
+
+    [Theory]
+    [InlineData(Key.D, 1)] // right raises the yaw
+    [InlineData(Key.A, -1)]
+    public void Steering_turns_the_heading_and_not_at_standstill(Key key, int sign)
+    {
+        var w = Make();
+        var car = w.Find("/Car");
+        w.Runtime.Input.SetKey(key, true);
+        w.Host.RunSeconds(1);
+        Assert.Equal(0f, car.Yaw, 1);
+        w.Runtime.Input.SetKey(Key.W, true);
+        w.Host.RunSeconds(1);
+        Assert.True(car.Yaw * sign > 10f, $"yaw {car.Yaw}");
+    }
+
+    [Fact]
+    public void Without_live_controls_the_car_stays_parked()
+    {
+        var w = Make(controls: false);
+        w.Runtime.Input.SetKey(Key.W, true);
+        w.Host.RunSeconds(2);
+        Assert.Equal(0f, w.Find("/Car").Position.Z, 3);
+        w.Find("/Controls").SetActive(true);
+        w.Host.RunSeconds(1);
+        Assert.True(w.Find("/Car").Position.Z > 2f);
+    }
+
+    [Theory]
+    [InlineData("/First")] // chosen before the controls' own call in the frame
+    [InlineData("/Last")]  // chosen after it
+    public void A_new_mode_shows_from_the_next_frame(string chooser)
+    {
+        var w = Make();
+        var cntrl = w.Script<VehicleCntrl>();
+        Assert.True(cntrl.Group(ControllerMode.SteeringWheel).ActiveSelf);
+        var c = w.Find(chooser).Require<ModeChooser>();
+        c.Mode = ControllerMode.TouchButtons;
+        c.OnFrameNumber = (int)w.Runtime.Clock.FrameNumber + 1;
+        w.Host.Step(); // the frame it is chosen in
+        Assert.Equal(ControllerMode.SteeringWheel, cntrl.ShownMode);
+        Assert.True(cntrl.Group(ControllerMode.SteeringWheel).ActiveSelf);
+        w.Host.Step();
+        Assert.Equal(ControllerMode.TouchButtons, cntrl.ShownMode);
+        Assert.False(cntrl.Group(ControllerMode.SteeringWheel).ActiveSelf);
+        Assert.True(cntrl.Group(ControllerMode.TouchButtons).ActiveSelf);
+    }
+
+    private static void Press(TestWorld w, Vector2 at, int frames, Vector2? dragTo = null)
+    {
+        w.Runtime.Input.SetPointer(at, true);
+        for (int i = 0; i < frames; i++)
+        {
+            if (dragTo is { } end) w.Runtime.Input.SetPointerPosition(Vector2.Lerp(at, end, (i + 1f) / frames));
+            w.Host.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(ControllerMode.SteeringWheel)]
+    [InlineData(ControllerMode.TouchButtons)]
+    [InlineData(ControllerMode.Tilt)]
+    public void Each_on_screen_set_drives_and_steers_right_with_the_pointer(ControllerMode mode)
+    {
+        var w = Make();
+        VehicleKitSettings.SelectMode(w.Runtime, mode);
+        w.Runtime.Input.SetPointer(new Vector2(640, 360), false); // centred: tilt steers straight
+        w.Host.RunFrames(2);
+        var cntrl = w.Script<VehicleCntrl>();
+        var set = cntrl.Group(mode);
+        var gas = set.FindPath("Gas")!.Require<Button>();
+        // hold the gas pedal for two seconds
+        Press(w, gas.Rect.Center, 120);
+        var car = w.Find("/Car");
+        Assert.True(car.Position.Z > 5f, $"{mode}: at {car.Position}");
+        w.Runtime.Input.SetPointerHeld(false);
+        w.Host.Step();
+
+        // steer right while the keyboard holds the throttle
+        w.Runtime.Input.SetKey(Key.W, true);
+        float yaw0 = car.Yaw;
+        switch (mode)
+        {
+            case ControllerMode.SteeringWheel:
+                var wheel = set.FindPath("Wheel")!.Require<Panel>();
+                var c = wheel.Rect.Center;
+                Press(w, c + new Vector2(0, -100), 30, c + new Vector2(100, 0)); // a quarter turn clockwise
+                Assert.InRange(cntrl.WheelAngle, 80f, 95f);
+                break;
+            case ControllerMode.TouchButtons:
+                Press(w, set.FindPath("Right")!.Require<Button>().Rect.Center, 30);
+                break;
+            default:
+                w.Runtime.Input.SetPointer(new Vector2(1000, 300), false);
+                w.Host.RunFrames(30);
+                break;
+        }
+        Assert.True(KitMath.DeltaAngle(yaw0, car.Yaw) > 5f, $"{mode}: yaw {yaw0} -> {car.Yaw}");
+    }
+}
