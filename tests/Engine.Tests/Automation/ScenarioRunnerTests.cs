@@ -93,7 +93,9 @@ public class ScenarioRunnerTests
         Assert.Equal(34, w.Host.Frames); // 0.5 s, then four single frames
         Assert.True(w.Runtime.Input.IsDown(Key.Space));
         Assert.Contains("named=Zoë \"Z\" 🚗", w.Runtime.Services.Get<EventLog>().Entries);
-        Assert.Contains("\"scene\": \"Game\"", output.ToString());
+        using var dump = System.Text.Json.JsonDocument.Parse(output.ToString());
+        Assert.Equal("Game", dump.RootElement.GetProperty("scene").GetString());
+        Assert.Equal("Music", dump.RootElement.GetProperty("survivors")[0].GetProperty("name").GetString());
         Assert.Contains("\"Holder.Counter\": \"4\"", output.ToString());
         Assert.Contains("\"username\": \"Ann\"", output.ToString());
         Assert.False(Holder.instance!.IsLive); // the music was reached through the holder left behind
