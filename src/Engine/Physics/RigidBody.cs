@@ -82,6 +82,7 @@ public sealed class RigidBody : Component
             Handle.AngularVelocity = 0;
             Handle.Awake = true;
             if (!value) MassDirty = true;
+            Object.Runtime.Physics.MarkOverlapsStale();
         }
     }
 
