@@ -64,11 +64,7 @@ public static class Program
             BenchOut = parsed.GetValue(benchOut),
         };
 
-        if (options.Bench)
-        {
-            Console.WriteLine("benchmark not built yet");
-            return 0;
-        }
+        if (options.Bench) return Bench.BenchCommand.Run(options);
         if (options.Headless || options.ScenarioFile != null) return HeadlessRun.Run(options);
 
         if (!DisplayProbe.CanOpenDisplay())

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CityMissions.Engine;
 using CityMissions.Game;
+using CityMissions.Kits;
 using Raylib_cs;
 
 namespace CityMissions.Desktop;
@@ -43,10 +44,10 @@ public sealed class GameWindow
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
         };
-        // Promotions are left out with --no-ads, and show nothing while offline.
-        IAdService ads = new AdRecorder();
-        var runtime = GameBoot.Create(store, platform, ads);
+        var runtime = GameBoot.Create(store, platform, new AdRecorder());
         runtime.Services.Set(settings);
+        // The house promotions, unless turned off; while offline they show nothing.
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -76,8 +77,7 @@ public sealed class GameWindow
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            Loop(options, runtime, platform, textures, fonts, scene, audio, started);
-            return 0;
+            return Loop(options, runtime, platform, textures, fonts, scene, audio, started);
         }
         finally
         {
@@ -91,20 +91,22 @@ public sealed class GameWindow
         }
     }
 
-    private static void Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
+    /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
+    private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
         TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
         var input = new InputFeeder();
 
-        // Diagnostics on request: managed bytes allocated by input and drawing, frames 120 to 360.
+        // Diagnostics on request (CITY_MISSIONS_TRACE_ALLOC): managed bytes allocated by input and
+        // drawing over frames 120 to 360, and where the frame time goes.
         bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
-        long allocBytes = 0, frames = 0;
+        long allocBytes = 0, frames = 0, tStep = 0, tDraw = 0, tEnd = 0;
         int appliedRate = -1;
         double frameTime = 0;
         bool first = true;
-        bool shot = false;
+        bool shot = false, saved = true;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
             ApplyFrameRate(platform.TargetFrameRate, ref appliedRate);
@@ -118,11 +120,13 @@ public sealed class GameWindow
 
             // The first frame counts as no time, so a slow start does not skip the opening.
             double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
+            long t0 = Stopwatch.GetTimestamp();
             runtime.Step(dt);
             frameTime += dt;
             audio.Tick();
 
             long a2 = GC.GetAllocatedBytesForCurrentThread();
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.Sky);
             scene.Draw(runtime);
@@ -132,15 +136,18 @@ public sealed class GameWindow
             {
                 frames++;
                 if (frames > 120 && frames <= 360) allocBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
-                if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls");
+                if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls, {scene.Static.Chunks.Count} static chunks ({scene.Static.Rebuilds} builds)");
             }
 
             if (options.ScreenshotFile != null && frameTime >= options.ScreenshotAfterSeconds && !first)
             {
-                Save(options.ScreenshotFile);
+                saved = Save(options.ScreenshotFile);
                 shot = true;
             }
+            long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            tStep += t1 - t0; tDraw += t2 - t1; tEnd += t3 - t2;
             if (first)
             {
                 first = false;
@@ -149,27 +156,48 @@ public sealed class GameWindow
             }
             if (shot) break;
         }
+        if (traceAlloc && frames > 0)
+        {
+            double ms(long t) => Stopwatch.GetElapsedTime(0, t).TotalMilliseconds / frames;
+            Console.Error.WriteLine($"city-missions: {frames} frames in {started.Elapsed.TotalSeconds:F2} s; per frame: game {ms(tStep):F2} ms, drawing {ms(tDraw):F2} ms, present {ms(tEnd):F2} ms");
+        }
+        return saved ? 0 : 1;
     }
 
     private static void ApplyFrameRate(int wanted, ref int applied)
     {
         if (wanted == applied) return;
         applied = wanted;
-        // 0 is the platform's default: the display's refresh rate (vsync), 60 where it reports none.
-        int rate = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        int target = wanted;
+        if (wanted <= 0)
+        {
+            // The platform's default: vsync paces the frames on a display that reports its refresh
+            // rate (a second limiter on top would skip frames); 60 where it reports none.
+            target = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0 ? 0 : 60;
+        }
+        if (Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null) target = 0;
+        Raylib.SetTargetFPS(target);
     }
 
-    private static void Save(string file)
+    private static bool Save(string file)
     {
         var full = Path.GetFullPath(file);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"city-missions: could not write the screenshot to {full}: {e.Message}");
+            return false;
+        }
         // Drawing is batched; flush it so the picture holds everything drawn so far.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (!ok) Console.Error.WriteLine($"city-missions: could not write the screenshot to {full}");
+        return ok;
     }
 }

@@ -77,6 +77,9 @@ public sealed class RandomInputDriver
                 _pointer = Clamp(Vector2.Lerp(_pointer, _target, 0.35f));
                 input.SetPointer(_pointer, _framesLeft > 0);
                 break;
+            case Gesture.Type:
+                if (_framesLeft <= 0) input.SetPointer(_pointer, false);
+                break;
             case Gesture.Key:
                 if (_framesLeft <= 0) input.SetKey(_key, false);
                 break;
@@ -160,6 +163,18 @@ public sealed class RandomInputDriver
     {
         _gesture = Gesture.Type;
         _framesLeft = 1;
+        // Half the time into a text field: press on it and type in the same frame, release the next.
+        _pick.Clear();
+        foreach (var w in _runtime.Ui.Widgets) if (w is TextField && w.Rect.Width > 0) _pick.Add(w);
+        string into = "";
+        if (_pick.Count > 0 && _random.Next(2) == 0)
+        {
+            var f = _pick[_random.Next(_pick.Count)];
+            _pointer = PointIn(f.Rect);
+            input.SetPointer(_pointer, true);
+            _framesLeft = 2;
+            into = " into " + f.Object.Path;
+        }
         int n = 1 + _random.Next(6);
         for (int i = 0; i < n; i++)
         {
@@ -176,7 +191,7 @@ public sealed class RandomInputDriver
                 else input.TypeCodepoint(s[j]);
             }
         }
-        Doing = $"typing {n} pieces of text";
+        Doing = $"typing {n} pieces of text{into}";
     }
 
     private void BeginPaste(InputState input)

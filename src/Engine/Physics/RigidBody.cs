@@ -74,6 +74,7 @@ public sealed class RigidBody : Component
         {
             if (_kinematic == value) return;
             _kinematic = value;
+            Gliding = false;
             _velocity = Vector3.Zero;
             _angularVelocity = 0;
             if (Handle == null) return;
@@ -92,6 +93,7 @@ public sealed class RigidBody : Component
         get
         {
             if (Handle == null) return _velocity;
+            if (_kinematic) return Vector3.Zero;
             var v = Handle.LinearVelocity;
             return new Vector3(v.X, 0, v.Y);
         }
@@ -108,7 +110,7 @@ public sealed class RigidBody : Component
     /// <summary>Turn rate about the up axis, degrees per second (positive: the yaw grows).</summary>
     public float AngularVelocity
     {
-        get => Handle == null ? _angularVelocity : -Handle.AngularVelocity / DegToRad;
+        get => Handle == null ? _angularVelocity : _kinematic ? 0 : -Handle.AngularVelocity / DegToRad;
         set
         {
             if (_kinematic) return;
@@ -127,6 +129,9 @@ public sealed class RigidBody : Component
 
     /// <summary>Transform version of the object when the physics last wrote or read it.</summary>
     internal long SyncedVersion;
+
+    /// <summary>Kinematic only: moving to its object's place by velocity during the current step.</summary>
+    internal bool Gliding;
 
     internal bool MassDirty = true;
     internal readonly List<Collider> Colliders = new();

@@ -173,7 +173,8 @@ public sealed class UiSystem
         for (int i = 0; i < typed.Count; i++)
         {
             int cp = typed[i];
-            if (cp < 32 || cp == 127) continue;
+            // A back end may hand over anything; surrogate halves and values past Unicode are no characters.
+            if (cp < 32 || cp == 127 || !System.Text.Rune.IsValid(cp)) continue;
             f.Insert(char.ConvertFromUtf32(cp));
         }
         if (input.PastedText is { Length: > 0 } paste) f.Insert(StripControls(paste));

@@ -142,13 +142,12 @@ internal sealed class MissionPilot
 
     private void Walk(SceneObject body, Vector3 goal)
     {
+        // A and D turn the walker (D toward a higher heading); W walks where it faces.
         var input = _rt.Input;
         float error = Turn(body, goal);
-        // The walker and the shooter turn toward where the view looks; sidestep keys cover the rest.
-        if (MathF.Abs(error) < 60f) input.SetKey(Key.W, true);
-        else input.SetKey(error > 0 ? Key.D : Key.A, true);
-        if (error > 10f) input.SetKey(Key.D, true);
-        else if (error < -10f) input.SetKey(Key.A, true);
+        if (error > 5f) input.SetKey(Key.D, true);
+        else if (error < -5f) input.SetKey(Key.A, true);
+        if (MathF.Abs(error) < 45f) input.SetKey(Key.W, true);
     }
 
     // ---------- helpers ----------

@@ -10,8 +10,8 @@ public class LevelPresentationTests
         { "path": "/Levels/L3/Items/Far", "tag": "EndAnimTrigger", "position": [0, 0, 60] },
         { "path": "/Levels/L3/Items/Near", "tag": "MidTrigger", "position": [0, 0, 10] },
         { "path": "/Levels/L3/Items/Water", "tag": "Fail", "position": [0, 0, 2] },
-        { "path": "/Levels/L3/Enemies/E1", "position": [30, 0, 0] },
-        { "path": "/Levels/L3/Enemies/E2", "position": [-8, 0, 0] },
+        { "path": "/Levels/L3/Enemies/E1", "position": [30, 0, 0], "components": [ { "type": "Enemy" } ] },
+        { "path": "/Levels/L3/Enemies/E2", "position": [-8, 0, 0], "components": [ { "type": "Enemy" } ] },
         { "name": "CutCam", "active": false, "components": [ { "type": "Camera", "Priority": 20 } ] },
         { "name": "BeaconPost", "active": false },
         { "name": "Hud", "children": [
@@ -61,12 +61,12 @@ public class LevelPresentationTests
         w.Gm.Enemy[3].SetActive(true);
         w.Host.Step();
         Assert.Same(w.Find("/Levels/L3/Enemies/E2"), beacon.Target);
-        // Straight ahead is 0; an enemy off to +X (seen on the left) turns the arrow the other way.
-        Assert.Equal(90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
-        w.Find("/Levels/L3/Enemies/E2").SetActive(false);
+        // Straight ahead is 0; the view's right-hand side (+X for a view along +Z) is clockwise.
+        Assert.Equal(-90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
+        w.Find("/Levels/L3/Enemies/E2").Require<CityMissions.Kits.Enemy>().TakeDamage(1000);
         w.Host.Step();
         Assert.Same(w.Find("/Levels/L3/Enemies/E1"), beacon.Target);
-        Assert.Equal(-90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
+        Assert.Equal(90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
     }
 
     [Fact]

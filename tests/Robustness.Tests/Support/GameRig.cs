@@ -45,8 +45,8 @@ public sealed class GameRig : IDisposable
     private void Open()
     {
         Store = PreferenceStore.Open(Folder, Warnings);
-        Prefs = new GuardedStore(Store);
-        Platform = new RigPlatform();
+        if (Prefs == null) Prefs = new GuardedStore(Store); else Prefs.Inner = Store;
+        Platform ??= new RigPlatform(); // the machine stays the same across a restart
         Ads = new AdRecorder();
         Runtime = GameBoot.Create(Prefs, Platform, Ads);
         Runtime.Scenes.SceneStarted += OnSceneStarted;

@@ -13,9 +13,12 @@ public sealed class GuardedStore : IPreferenceStore
 {
     public const int Reward = 1000;
 
-    private readonly IPreferenceStore _inner;
+    private IPreferenceStore _inner;
 
     public GuardedStore(IPreferenceStore inner) => _inner = inner;
+
+    /// <summary>The store now open; swapped at a restart while the tallies carry on.</summary>
+    public IPreferenceStore Inner { get => _inner; set => _inner = value; }
 
     /// <summary>The open scene's name, told by the rig when a scene starts.</summary>
     public string? SceneName { get; set; }

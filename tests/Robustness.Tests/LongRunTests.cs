@@ -1,0 +1,61 @@
+using Xunit;
+using Xunit.Abstractions;
+
+namespace CityMissions.Robustness.Tests;
+
+/// <summary>
+/// The long runs, several processes side by side: a seeded random player in every scene of the build
+/// list and the gameplay scene on every level (at least 100,000 frames each), and a two-hour soak
+/// split over one process per starting level. Each prints its figures; a failure prints the seed or
+/// cycle and the command that repeats it.
+/// CM_RANDOM_FRAMES (frames per run), CM_RANDOM_SEED (base seed) and CM_SOAK_SECONDS (total game time)
+/// make a longer manual run.
+/// </summary>
+public sealed class LongRunTests
+{
+    public const int DefaultRandomFrames = 100_000;
+    public const int DefaultSoakSeconds = 2 * 60 * 60;
+
+    private readonly ITestOutputHelper _out;
+
+    public LongRunTests(ITestOutputHelper output) => _out = output;
+
+    public static IEnumerable<(string Scene, int Level)> RandomRuns()
+    {
+        yield return ("Start", 0);
+        yield return ("Splash1", 0);
+        yield return ("MainMenu", 0);
+        for (int level = 0; level < GameRig.LevelCount; level++) yield return ("GamePlay", level);
+    }
+
+    [Fact]
+    public void Random_play_in_every_scene_keeps_the_game_running_and_the_progress_sound()
+    {
+        int frames = Settings.Int("CM_RANDOM_FRAMES", DefaultRandomFrames);
+        int baseSeed = Settings.Int("CM_RANDOM_SEED", 7321);
+        var runs = RandomRuns()
+            .Select(r => new[] { "random", r.Scene, I(r.Level), I(RandomPlayRun.SeedFor(baseSeed, r.Scene, r.Level)), I(frames) })
+            .ToList();
+        Report(ChildRuns.RunAll(runs));
+    }
+
+    [Fact]
+    public void Two_hours_of_levels_keep_the_heap_flat_and_nothing_throws()
+    {
+        double total = Settings.Int("CM_SOAK_SECONDS", DefaultSoakSeconds);
+        double each = total / GameRig.LevelCount;
+        var runs = Enumerable.Range(0, GameRig.LevelCount)
+            .Select(level => new[] { "soak", I(level), each.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) })
+            .ToList();
+        Report(ChildRuns.RunAll(runs));
+    }
+
+    private void Report(IReadOnlyList<ChildRuns.Outcome> outcomes)
+    {
+        foreach (var o in outcomes) _out.WriteLine(o.Passed ? o.Output.Trim() : $"FAILED: {o.Repeat}\n{o.Errors.Trim()}");
+        var failed = outcomes.Where(o => !o.Passed).ToList();
+        Assert.True(failed.Count == 0, string.Join("\n\n", failed.Select(o => $"{o.Repeat}\n{o.Errors.Trim()}\n{o.Output.Trim()}")));
+    }
+
+    private static string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

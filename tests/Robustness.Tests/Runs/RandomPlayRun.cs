@@ -1,0 +1,69 @@
+using CityMissions.Engine;
+using CityMissions.Game;
+
+namespace CityMissions.Robustness.Tests;
+
+/// <summary>
+/// One seeded random player in one scene (the gameplay scene on one level). After every frame:
+/// nothing threw, the open scene is one of the build list, and saved progress moved only the ways the
+/// game allows (<see cref="GuardedStore"/>, <see cref="GameRig.CheckFrame"/>). When the player wanders
+/// off to another scene for a while the game is closed and opened again on the same data folder and
+/// the run goes back to its scene, so restarts are played through too.
+/// </summary>
+public static class RandomPlayRun
+{
+    // Ten seconds away from the scene under test, then back to it through a restart.
+    private const int FramesAwayBeforeRestart = 600;
+
+    public static int SeedFor(int baseSeed, string scene, int level) => baseSeed * 31 + Settings.StableHash(scene) * 7 + level;
+
+    /// <summary>Runs the player; throws with the seed and frame at the first fault. Returns a line of figures.</summary>
+    public static string Run(string scene, int level, int seed, int frames)
+    {
+        using var rig = new GameRig();
+        Prepare(rig, scene);
+        rig.Boot(scene, level);
+        var driver = new RandomInputDriver(rig.Runtime, seed);
+        int away = 0, restarts = 0;
+        long inScene = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            try
+            {
+                driver.PrepareFrame();
+                rig.Step();
+                rig.CheckFrame();
+            }
+            catch (Exception e)
+            {
+                throw new InvalidOperationException(
+                    $"random play in '{scene}' level {level}, seed {seed}, failed at frame {f} (scene '{rig.SceneName}', restart {restarts}, {driver.Doing}): {e}");
+            }
+            if (rig.SceneName == scene) { away = 0; inScene++; continue; }
+            if (++away < FramesAwayBeforeRestart) continue;
+            rig.Restart();
+            // Every other menu restart as a player who has not saved a profile, so the name field is up.
+            if (scene == "MainMenu" && restarts % 2 == 0) rig.Store.SetInt(PrefKeys.Profile, 0);
+            rig.Boot(scene, level);
+            driver = new RandomInputDriver(rig.Runtime, seed + ++restarts);
+            away = 0;
+        }
+        return $"{scene} level {level} seed {seed}: {frames} frames, {inScene} in the scene, {restarts} restarts, " +
+               $"{rig.Prefs.Rewards} rewards, {rig.Prefs.Purchases} purchases, {rig.Platform.QuitCalls} quits ignored; by scene: " +
+               string.Join(", ", rig.FramesByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} {kv.Value}"));
+    }
+
+    // The start and splash runs begin on a fresh install; the menu and level runs on a player with
+    // coins and some levels done, so purchases and open level buttons are within reach.
+    private static void Prepare(GameRig rig, string scene)
+    {
+        if (scene is "Start" or "Splash1") return;
+        rig.Store.SetInt("PP", 1);
+        rig.Store.SetInt("Profile", 1);
+        rig.Store.SetString("username", "Random");
+        rig.Store.SetInt("TotalCash", 40_000);
+        rig.Store.SetInt("UnlockLevel0", 1);
+        rig.Store.SetInt("UnlockLevel1", 1);
+        rig.Restart();
+    }
+}
