@@ -33,18 +33,17 @@ public static class BenchCommand
             int level = n;
             Section(report, progress, "level " + n, () => report.Simulation.Add(SimulationBench.Level(level)));
         }
-        foreach (var (cars, frames) in new[] { (100, 600), (1000, 600), (5000, 300) })
-            Section(report, progress, $"stress city {cars}", () => report.Simulation.Add(SimulationBench.Stress(cars, frames, report.Loads)));
-        Section(report, progress, "bare physics, stress city 1000", () =>
+        Section(report, progress, "stress cities and the bare physics world", () =>
         {
-            var engine = report.Simulation.Find(s => s.Cars == 1000 && s.Stats != null);
-            var bare = SimulationBench.BareStress(1000, 600);
+            var (rows, bare) = SimulationBench.StressSet(new[] { 100, 1000, 5000 }, 1000, rounds: 12, framesPerTurn: 25, report.Loads);
+            report.Simulation.AddRange(rows);
+            var engine = rows.Find(s => s.Cars == 1000);
             report.Baselines.Add(new BaselineRow
             {
                 Name = "physics: stress city 1,000",
                 EngineMs = engine?.Stats?.MedianMs ?? 0,
                 BareMs = bare.MedianMs,
-                Note = "bare: the same bodies moved along the same paths",
+                Note = "bare: the same bodies moved along the same paths, no scripts",
             });
         });
         Section(report, progress, "physics alone", () =>
