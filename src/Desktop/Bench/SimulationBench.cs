@@ -112,7 +112,7 @@ public static class SimulationBench
     /// physics world with the 1,000 city's bodies, all open at once and stepped in turns of a few
     /// frames, so a load spike on a shared machine falls on every one of them alike.
     /// </summary>
-    public static (List<SimulationRow> Rows, FrameStats Bare) StressSet(int[] sizes, int bareSize, int rounds, int framesPerTurn, List<LoadRow> loads)
+    public static (List<SimulationRow> Rows, FrameStats[] Bare) StressSet(int[] sizes, int[] bareSizes, int rounds, int framesPerTurn, List<LoadRow> loads)
     {
         var hosts = new HeadlessHost?[sizes.Length];
         var samplers = new FrameSampler[sizes.Length];
@@ -128,9 +128,14 @@ public static class SimulationBench
             samplers[i] = new FrameSampler(rounds * framesPerTurn, host.Runtime);
             host.Probe = samplers[i];
         }
-        var bare = new BarePhysicsWorld(StressLayout.For(bareSize), BodyType.Kinematic, follow: true);
-        var bareSampler = new FrameSampler(rounds * framesPerTurn);
-        bare.Run(bareSampler, WarmFrames, 0);
+        var bare = new BarePhysicsWorld[bareSizes.Length];
+        var bareSamplers = new FrameSampler[bareSizes.Length];
+        for (int i = 0; i < bareSizes.Length; i++)
+        {
+            bare[i] = new BarePhysicsWorld(StressLayout.For(bareSizes[i]), BodyType.Kinematic, follow: true);
+            bareSamplers[i] = new FrameSampler(rounds * framesPerTurn);
+            bare[i].Run(bareSamplers[i], WarmFrames, 0);
+        }
         for (int r = 0; r < rounds; r++)
         {
             for (int i = 0; i < sizes.Length; i++)
@@ -140,7 +145,7 @@ public static class SimulationBench
                 hosts[i]!.RunFrames(framesPerTurn);
                 samplers[i].Stop();
             }
-            bare.Run(bareSampler, 0, framesPerTurn);
+            for (int i = 0; i < bare.Length; i++) bare[i].Run(bareSamplers[i], 0, framesPerTurn);
         }
         var rows = new List<SimulationRow>();
         for (int i = 0; i < sizes.Length; i++)
@@ -153,7 +158,7 @@ public static class SimulationBench
             var stats = samplers[i].Summarize();
             rows.Add(new SimulationRow { Name = $"Stress {sizes[i]}", Stats = stats, Cars = sizes[i], MicrosPerCar = stats.MedianMs * 1000 / sizes[i], Note = notes[i] });
         }
-        return (rows, bareSampler.Summarize());
+        return (rows, Array.ConvertAll(bareSamplers, b => b.Summarize()));
     }
 
     /// <summary>
