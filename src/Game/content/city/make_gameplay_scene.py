@@ -562,7 +562,7 @@ def scene():
             obj("ShooterLink", comps=[{"type": "ShooterLink"}]),
             obj("Guide", comps=[
                 {"type": "MissionBeacon", "Gm": "/GM", "Beacon": "/Beacon", "Arrow": "/Canvas/Hud/Arrow", "ArrowHead": "/Canvas/Hud/Arrow/Head"},
-                {"type": "LevelHud", "Gm": "/GM", "PauseButton": "/Canvas/Hud/Pause", "HornButton": "/Canvas/Hud/Horn"},
+                {"type": "LevelHud", "Gm": "/GM", "PauseButton": "/Canvas/Hud/Pause", "HornButton": "/Canvas/Hud/Horn", "ShooterHud": "/Canvas/ShooterHud"},
             ]),
             obj("Performance", comps=[{"type": "DisplayPerformance"}]),
         ]),
