@@ -68,36 +68,51 @@ public static class DrawBench
         var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var s = new FrameSampler(Frames);
         long calls = 0;
-        for (int i = 0; i < WarmFrames + Frames; i++)
+        for (int i = 0; i < WarmFrames; i++) DrawOne(host, scene, widgets, gui, view, null);
+        BareRaylibLoop? bare = n == BareLevel ? new BareRaylibLoop(runtime) : null;
+        var bareSampler = new FrameSampler(Frames);
+        try
         {
-            host.Step();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(SceneRenderer.Sky);
-            scene.Draw(runtime);
-            widgets.Draw(runtime, view, Raylib.GetTime());
-            runtime.Gui(gui);
-            Raylib.EndDrawing();
-            long t1 = Stopwatch.GetTimestamp();
-            if (i == WarmFrames) s.Start();
-            if (i < WarmFrames) continue;
-            s.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
-            calls += scene.DrawCalls;
+            bare?.Draw(new FrameSampler(WarmFrames), WarmFrames);
+            // In turns with the bare loop, so both see the same machine.
+            const int Turn = 30;
+            for (int done = 0; done < Frames; done += Turn)
+            {
+                for (int i = 0; i < Turn && done + i < Frames; i++) calls += DrawOne(host, scene, widgets, gui, view, s);
+                bare?.Draw(bareSampler, Math.Min(Turn, Frames - done));
+            }
         }
-        s.Stop();
-        var stats = s.Summarize();
-        if (n == BareLevel)
+        finally
         {
-            var bare = BareRaylibLoop.Measure(runtime, WarmFrames, Frames);
+            bare?.Dispose();
+        }
+        var stats = s.Summarize();
+        if (bare != null)
             report.Baselines.Add(new BaselineRow
             {
                 Name = $"drawing: level {n}",
                 EngineMs = stats.MedianMs,
-                BareMs = bare.MedianMs,
+                BareMs = bareSampler.Summarize().MedianMs,
                 Note = "bare: the level's shapes, statics merged, no shader, widgets or labels",
             });
-        }
         return new DrawRow { Name = "Level " + n, Stats = stats, DrawCallsPerFrame = (double)calls / Frames };
+    }
+
+    /// <summary>One game frame, untimed, then one drawn frame, timed into the sampler; returns the draw calls.</summary>
+    private static int DrawOne(HeadlessHost host, SceneRenderer scene, WidgetPainter widgets, ScreenGuiPainter gui, CanvasView view, FrameSampler? s)
+    {
+        var runtime = host.Runtime;
+        host.Step();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.Sky);
+        scene.Draw(runtime);
+        widgets.Draw(runtime, view, Raylib.GetTime());
+        runtime.Gui(gui);
+        Raylib.EndDrawing();
+        long t1 = Stopwatch.GetTimestamp();
+        s?.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        return scene.DrawCalls;
     }
 }
