@@ -91,8 +91,8 @@ public static class DrawBench
             report.Baselines.Add(new BaselineRow
             {
                 Name = $"drawing: level {n}",
-                EngineMs = stats.MedianMs,
-                BareMs = bareSampler.Summarize().MedianMs,
+                EngineMs = stats.MeanMs,
+                BareMs = bareSampler.Summarize().MeanMs,
                 Note = "bare: the level's shapes, statics merged, no shader, widgets or labels",
             });
         return new DrawRow { Name = "Level " + n, Stats = stats, DrawCallsPerFrame = (double)calls / Frames };
