@@ -61,6 +61,8 @@ public sealed class SceneDirector
         _survivors.Add(obj);
         obj.SetSceneRecursive(scene);
         _runtime.RootsChanged();
+        // Now a root: an object that was held off only by an inactive parent goes live.
+        if (scene != null && scene.Started) _runtime.Activation.Refresh(obj);
     }
 
     /// <summary>Adds a survivor made in code (services such as the promotions overlay).</summary>

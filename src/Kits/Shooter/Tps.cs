@@ -61,6 +61,7 @@ public sealed class Tps : Script
     {
         _body = Object.Child(0);
         _rb = _body.GetComponent<RigidBody>();
+        if (_rb != null) _rb.FreezeRotation = true;
         _camera = Object.ChildCount > 1 ? Object.Child(1) : null;
         var cam = _camera?.GetComponent<Camera>();
         if (cam != null && cam.Priority == 0) cam.Priority = 10;

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Engine.Tests;
 
+[Collection("Holder statics")]
 public class SceneFileValidationTests
 {
     // A scene that builds; each case below breaks one thing in it.

@@ -434,6 +434,9 @@ def tps():
             {"type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8]},
             {"type": "Player", "Gm": "/GM"},
         ], children=[
+            # A shaped body keeps the kit from adding its own torso and head; it adds the limbs.
+            obj("Torso", pos=[0, 1.15, 0], comps=[shape("Box", [0.5, 0.65, 0.3], "#3a5a3a")]),
+            obj("Head", pos=[0, 1.68, 0], comps=[shape("Sphere", [0.3, 0.3, 0.3], "#e0b08a")]),
             obj("Gun", pos=[0.3, 1.3, 0.4], comps=[shape("Box", [0.1, 0.12, 0.6], "#151515")]),
         ]),
         obj("Camera", pos=[0.8, 2.2, 1], comps=[{"type": "Camera", "Priority": 10, "FieldOfView": 60}]),
@@ -446,11 +449,12 @@ def hud():
     c = []
     hud_children = [
         obj("Caption", active=False, comps=[widget("Label", [0, 1, 1, 1], [140, -120, -140, -70], Text="", FontSize=30, Color="#ffffff")]),
-        obj("Arrow", active=False, comps=[widget("Panel", [0.5, 0, 0.5, 0], [-18, 70, 18, 130], Color="#ffd23ce6", Roundness=0.4)],
-            children=[obj("Tip", comps=[widget("Panel", [0.5, 0, 0.5, 0], [-8, -14, 8, 2], Color="#ffd23c")])]),
-        obj("Pause", active=False, comps=[widget("Button", [1, 0, 1, 0], [-90, 20, -20, 80], OnClick=handler("Pause"), Color="#2b3550")],
+        # The arrow: a shaft turned toward the goal and a diamond head that rides on its tip.
+        obj("Arrow", active=False, comps=[widget("Panel", [0.5, 0, 0.5, 0], [-7, 80, 7, 130], Color="#ffd23ce6", Roundness=0.4, BlocksPointer=False)],
+            children=[obj("Head", comps=[widget("Panel", [0.5, 0.5, 0.5, 0.5], [-12, -12, 12, 12], Color="#ffd23c", BlocksPointer=False)])]),
+        obj("Pause", active=False, comps=[widget("Button", [1, 0, 1, 0], [-90, 200, -20, 260], OnClick=handler("Pause"), Color="#2b3550")],
             children=[obj("Text", comps=[label("II", 30)])]),
-        obj("Horn", comps=[widget("Button", [1, 0, 1, 0], [-190, 20, -100, 80], OnClick=handler("HornBtn"), Color="#2b3550")],
+        obj("Horn", comps=[widget("Button", [1, 0, 1, 0], [-190, 200, -100, 260], OnClick=handler("HornBtn"), Color="#2b3550")],
             children=[obj("Text", comps=[label("Horn", 22)])]),
         obj("MusicOn", comps=[widget("Button", [0, 0, 0, 0], [20, 20, 120, 60], OnClick=handler("MusicOn"), Color="#2b3550")],
             children=[obj("Text", comps=[label("Music on", 18)])]),
@@ -557,7 +561,7 @@ def scene():
         obj("Systems", children=[
             obj("ShooterLink", comps=[{"type": "ShooterLink"}]),
             obj("Guide", comps=[
-                {"type": "MissionBeacon", "Gm": "/GM", "Beacon": "/Beacon", "Arrow": "/Canvas/Hud/Arrow"},
+                {"type": "MissionBeacon", "Gm": "/GM", "Beacon": "/Beacon", "Arrow": "/Canvas/Hud/Arrow", "ArrowHead": "/Canvas/Hud/Arrow/Head"},
                 {"type": "LevelHud", "Gm": "/GM", "PauseButton": "/Canvas/Hud/Pause", "HornButton": "/Canvas/Hud/Horn"},
             ]),
             obj("Performance", comps=[{"type": "DisplayPerformance"}]),
