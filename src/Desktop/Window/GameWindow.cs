@@ -97,6 +97,7 @@ public sealed class GameWindow
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
         var input = new InputFeeder();
+        var drill = options.ResizeDrill ? new WindowDrill() : null;
 
         // Diagnostics on request: managed bytes allocated by input and drawing, frames 120 to 360.
         bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
@@ -148,6 +149,7 @@ public sealed class GameWindow
                     Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
             }
             if (shot) break;
+            if (drill != null && drill.Tick(frameTime)) break;
         }
     }
 

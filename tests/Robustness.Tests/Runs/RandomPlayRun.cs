@@ -18,9 +18,10 @@ public static class RandomPlayRun
     public static int SeedFor(int baseSeed, string scene, int level) => baseSeed * 31 + Settings.StableHash(scene) * 7 + level;
 
     /// <summary>Runs the player; throws with the seed and frame at the first fault. Returns a line of figures.</summary>
-    public static string Run(string scene, int level, int seed, int frames)
+    public static string Run(string scene, int level, int seed, int frames, bool offline = false)
     {
         using var rig = new GameRig();
+        rig.Platform.NetworkOverride = offline ? false : null;
         Prepare(rig, scene);
         rig.Boot(scene, level);
         var driver = new RandomInputDriver(rig.Runtime, seed);
@@ -48,7 +49,7 @@ public static class RandomPlayRun
             driver = new RandomInputDriver(rig.Runtime, seed + ++restarts);
             away = 0;
         }
-        return $"{scene} level {level} seed {seed}: {frames} frames, {inScene} in the scene, {restarts} restarts, " +
+        return $"{scene} level {level}{(offline ? " offline" : "")} seed {seed}: {frames} frames, {inScene} in the scene, {restarts} restarts, " +
                $"{rig.Prefs.Rewards} rewards, {rig.Prefs.Purchases} purchases, {rig.Platform.QuitCalls} quits ignored; by scene: " +
                string.Join(", ", rig.FramesByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} {kv.Value}"));
     }
