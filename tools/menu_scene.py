@@ -164,7 +164,7 @@ def splash_scene():
                 ]),
             ], active=False),
             obj("SplashScreen", [image(fill(), "title_art")], [
-                obj("Shade", [panel({"Anchor": [0, 0.55, 1, 1], "Offsets": [0, 0, 0, 0]}, "#0a0f1c70", BlocksPointer=False)]),
+                obj("Plate", [panel(centred(860, 200, 0, -10), "#0a0f1c90", Roundness=0.25, BlocksPointer=False)]),
                 obj("Title", [label(centred(1000, 120, 0, -40), "CITY MISSIONS", 100, WHITE)]),
                 obj("Tagline", [label(centred(900, 40, 0, 40), "Seven missions. One city.", 30, GOLD)]),
                 obj("Logo", [image(rect(-96, -96, 72, 72, ax=1.0, ay=1.0), "logo_quillmar")]),
@@ -225,7 +225,8 @@ def main_panel():
     ] + link_buttons, active=False)
 
 
-# The three showroom vehicles.
+# The three showroom vehicles. Each vehicle's shapes sit under its "Model" child, apart from the
+# showroom's own caption and flash, so the shapes can be reused elsewhere on their own.
 def box(name, pos, size, color, rot=None):
     o = obj(name, [{"type": "ShapeRenderer", "Shape": "Box", "Size": size, "Color": color}], position=pos)
     if rot:
@@ -269,33 +270,38 @@ def hatchback():
         + wheels(0.82, 0.36, 1.15, -1.15, 0.72, 0.28) + lights(0.58, 0.72, 1.81, -1.81)
 
 
-def saloon():
-    return [painted("Body", [0, 0.6, 0], [1.8, 0.56, 4.6], 1),
-            painted("Cabin", [0, 1.12, -0.2], [1.62, 0.5, 2.2], 1),
-            box("Windscreen", [0, 1.12, 0.92], [1.5, 0.42, 0.06], GLASS),
-            box("RearScreen", [0, 1.12, -1.32], [1.5, 0.4, 0.06], GLASS),
-            box("Windows", [0, 1.14, -0.2], [1.66, 0.34, 1.9], GLASS),
-            box("Grille", [0, 0.56, 2.31], [1.0, 0.22, 0.04], "#2b2b30ff"),
-            box("Bumper", [0, 0.4, 2.32], [1.82, 0.16, 0.1], "#9aa0aaff")] \
-        + wheels(0.86, 0.36, 1.45, -1.4, 0.74, 0.28) + lights(0.62, 0.7, 2.31, -2.31)
-
-
 def sports():
-    return [painted("Body", [0, 0.5, 0], [1.9, 0.42, 4.3], 2),
-            painted("Nose", [0, 0.44, 2.05], [1.8, 0.3, 0.4], 2),
-            box("Cabin", [0, 0.86, -0.25], [1.46, 0.36, 1.7], "#1f1f24ff"),
+    return [painted("Body", [0, 0.5, 0], [1.9, 0.42, 4.3], 1),
+            painted("Nose", [0, 0.44, 2.05], [1.8, 0.3, 0.4], 1),
+            painted("Cabin", [0, 0.86, -0.3], [1.4, 0.36, 1.5], 1),
+            box("Windscreen", [0, 0.86, 0.46], [1.3, 0.3, 0.06], GLASS),
+            box("Windows", [0, 0.88, -0.3], [1.44, 0.26, 1.3], GLASS),
             box("WingL", [0.6, 0.92, -1.95], [0.08, 0.36, 0.12], "#1f1f24ff"),
             box("WingR", [-0.6, 0.92, -1.95], [0.08, 0.36, 0.12], "#1f1f24ff"),
             box("Wing", [0, 1.1, -1.98], [1.8, 0.06, 0.4], "#1f1f24ff")] \
         + wheels(0.9, 0.36, 1.35, -1.3, 0.7, 0.32) + lights(0.66, 0.56, 2.26, -2.16)
 
 
-# In the order the levels hand them out: a red hatchback, a white saloon and a blue sports car,
-# painted with the same materials the levels use.
+def pickup():
+    return [box("Chassis", [0, 0.7, 0], [2.0, 0.5, 5.0], "#2b2b30ff"),
+            painted("Hood", [0, 1.08, 1.75], [1.96, 0.36, 1.5], 2),
+            painted("Cab", [0, 1.45, 0.35], [1.96, 1.1, 1.5], 2),
+            box("Windscreen", [0, 1.62, 1.11], [1.8, 0.56, 0.06], GLASS),
+            box("Windows", [0, 1.64, 0.35], [2.0, 0.5, 1.2], GLASS),
+            box("BedFloor", [0, 1.0, -1.45], [1.96, 0.1, 2.1], "#5b4634ff"),
+            painted("BedL", [0.96, 1.28, -1.45], [0.06, 0.5, 2.1], 2),
+            painted("BedR", [-0.96, 1.28, -1.45], [0.06, 0.5, 2.1], 2),
+            painted("Tailgate", [0, 1.28, -2.48], [1.96, 0.5, 0.06], 2),
+            box("RollBar", [0, 1.9, -0.5], [1.9, 0.1, 0.1], "#d0d4dcff")] \
+        + wheels(0.92, 0.48, 1.6, -1.6, 0.96, 0.36) + lights(0.7, 1.05, 2.51, -2.52)
+
+
+# In the order the levels hand them out (the gameplay scene builds the same three shapes): a
+# hatchback, a sports coupe and a pickup, painted with the materials the levels use.
 VEHICLES = [
     ("Hatchback", "City hatchback", "Nimble in traffic, easy to park.", hatchback, (3, 4, 3)),
-    ("Saloon", "Saloon", "Comfortable and steady on long drives.", saloon, (4, 3, 4)),
     ("Sports", "Sports coupe", "Fast and low. Mind the corners.", sports, (5, 3, 2)),
+    ("Pickup", "Pickup truck", "Heavy, tough, goes through anything.", pickup, (3, 4, 5)),
 ]
 
 
@@ -319,7 +325,8 @@ def showroom():
         ])
         blurb_lbl = obj("Blurb", [label(rect(40, 276, 300, 50), blurb, 18, SOFT, "Left", Wrap=True)])
         cars.append(obj(f"Vehicle{i}", [{"type": "GarageCollision", "particle": f"/Showroom/Turntable/Vehicle{i}/Flash"}],
-                        build() + [obj("Flash", None, sparkle, active=False), caption, blurb_lbl], active=(i == 0)))
+                        [obj("Model", None, build()), obj("Flash", None, sparkle, active=False), caption, blurb_lbl],
+                        active=(i == 0)))
     return obj("Showroom", None, [
         obj("Camera", [{"type": "Camera", "Priority": 0, "FieldOfView": 50}], position=[0, 2.7, -7.4], rotation=[14, 0, 0]),
         obj("Floor", [{"type": "ShapeRenderer", "Shape": "Plane", "Size": [30, 1, 30], "Material": "showroom_floor", "Color": WHITE}]),
@@ -419,7 +426,11 @@ def profile_panel():
     methods = ["Name", "Gender", "Creadits", "Age", "Flag", "Avatar"]
     tab_buttons = [button(f"Tab{t}", rect(30 + i * 140, 90, 130, 50), t, mm(methods[i]), (GREY, GREY_HI, GREY_LO), 22)
                    for i, t in enumerate(tabs)]
-    page = lambda name, kids, active=False: obj(name, [panel(rect(30, 160, 840, 300), "#0b1120a0", Roundness=0.06, BlocksPointer=False)], kids, active=active)
+    # Each page carries an underline beneath its own tab, so the open page's tab is marked.
+    page_no = {"NamePage": 0, "GenderPage": 1, "CreditsPage": 2, "AgePage": 3, "FlagPage": 4, "AvatarPage": 5}
+    page = lambda name, kids, active=False: obj(name, [panel(rect(30, 160, 840, 300), "#0b1120a0", Roundness=0.06, BlocksPointer=False)],
+                                                 kids + [obj("TabMark", [panel(rect(page_no[name] * 140 + 10, -16, 110, 5), ORANGE, Roundness=1.0, BlocksPointer=False)])],
+                                                 active=active)
 
     def choice_group(group, options, top):
         path = f"/Canvas/Profile/Card/{group}/Choices"
@@ -534,7 +545,9 @@ def main_menu_scene():
               "CmpImg": [f"{lp}/Level{i}/Done" for i in range(LEVELS)],
               "LevelPanel": lp, "LoadingPanel": f"{c}/Levels/Loading"}
     return {"objects": [
-        obj("Menu", [menu]),
+        obj("Menu", [menu, {"type": "MenuKeys", "Backs": [
+            f"{c}/Garage/NoCoins/Card/Ok", f"{c}/Garage/Bought/Card/Ok", f"{c}/Settings/Card/Save", f"{c}/Exit/Card/No",
+            f"{c}/Levels/LevelPanel/Back", f"{c}/Mode/Back", f"{c}/Garage/Back", f"{c}/Main/ExitBtn"]}]),
         obj("GarageController", [garage]),
         obj("LevelController", [levels]),
         showroom(),

@@ -66,11 +66,7 @@ public static class Program
             ResizeDrill = parsed.GetValue(resizeDrill),
         };
 
-        if (options.Bench)
-        {
-            Console.WriteLine("benchmark not built yet");
-            return 0;
-        }
+        if (options.Bench) return Bench.BenchCommand.Run(options);
         if (options.Headless || options.ScenarioFile != null) return HeadlessRun.Run(options);
 
         if (!DisplayProbe.CanOpenDisplay())

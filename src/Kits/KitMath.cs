@@ -3,9 +3,8 @@ using System.Numerics;
 namespace CityMissions.Kits;
 
 /// <summary>
-/// Small ground-plane helpers shared by the kits. The view is right-handed with Y up, so looking along
-/// a heading, the screen's right is heading x up (that is -X when looking along +Z), and turning right
-/// lowers the yaw.
+/// Small ground-plane helpers shared by the kits. Seen on screen, looking along +Z, +X is to the right,
+/// so the screen's right of a heading is the object's own +X and turning right raises the yaw.
 /// </summary>
 public static class KitMath
 {
@@ -13,7 +12,7 @@ public static class KitMath
     public const float RadToDeg = 180f / MathF.PI;
 
     /// <summary>The screen's right of a ground-plane heading (x, z).</summary>
-    public static Vector2 ScreenRight(Vector2 forward) => new(-forward.Y, forward.X);
+    public static Vector2 ScreenRight(Vector2 forward) => new(forward.Y, -forward.X);
 
     /// <summary>Heading (x, z) of a yaw in degrees.</summary>
     public static Vector2 Heading(float yawDegrees)

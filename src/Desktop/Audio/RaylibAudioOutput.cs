@@ -41,9 +41,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly List<Voice> _active = new();
     private readonly Thread? _worker;
     private volatile bool _stopping;
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_AUDIO") != null;
 
     public RaylibAudioOutput(IEnumerable<AudioClip> clips)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         DeviceReady = Raylib.IsAudioDeviceReady();
         if (!DeviceReady)
@@ -125,6 +127,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 : s.Object.Scene != null && s.Runtime.Clock.RealTime - s.StartedAtRealTime >= v.Clip!.LengthSeconds;
             if (over)
             {
+                if (Trace) Console.Error.WriteLine($"audio: {v.Clip!.Name} finished");
                 s.MarkFinished();
                 Deactivate(v);
             }
@@ -197,6 +200,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             }
         }
         v.Pending = false;
+        if (Trace) Console.Error.WriteLine($"audio: {v.Clip.Name} started as {(v.Stream ? "music" : "sound")} at volume {src.Volume:F2}, loop {src.Loop}");
     }
 
     private static void Release(Voice v)

@@ -10,7 +10,7 @@ namespace CityMissions.Desktop;
 /// Cyrillic glyphs, or the library's built-in font when no TTF is found. Codepoints the font lacks
 /// draw as a placeholder glyph.
 /// </summary>
-public sealed unsafe class FontSet : IDisposable
+public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 {
     private static readonly int[] BaseSizes = { 32, 96 };
     private readonly Font[] _fonts;

@@ -85,7 +85,8 @@ public sealed class GeometryBuffer
         AddTriangle(a, c, d);
     }
 
-    private Vector3 Position(int i) => new(_positions[i * 3], _positions[i * 3 + 1], _positions[i * 3 + 2]);
+    public Vector3 Position(int i) => new(_positions[i * 3], _positions[i * 3 + 1], _positions[i * 3 + 2]);
+    public int Index(int i) => _indices[i];
     private Vector3 Normal(int i) => new(_normals[i * 3], _normals[i * 3 + 1], _normals[i * 3 + 2]);
 
     private static void Grow<T>(ref T[] array, int needed)

@@ -8,18 +8,25 @@ namespace CityMissions.Desktop;
 /// <summary>
 /// Merges every live static shape into few meshes, one set of chunks per material, each chunk under
 /// the 16-bit index limit, so a whole city block is one draw call. Rebuilt only when the set of live
-/// static shapes (or one of them, via its version) changes.
+/// static shapes changes, or one of them does (its look, its own transform, or its version when
+/// something else about it moved).
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
     private readonly GeometryBuffer _buffer = new();
     private readonly List<ShapeRenderer> _built = new();
-    private readonly List<int> _builtVersions = new();
+    private readonly List<Baked> _builtState = new();
     private readonly List<ShapeRenderer> _work = new();
     private readonly List<Material?> _materials = new();
     private readonly List<Chunk> _chunks = new();
 
     public readonly record struct Chunk(Material? Material, Mesh Mesh);
+
+    /// <summary>What of a shape went into the merged mesh; any change means a rebuild.</summary>
+    private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
+    {
+        public static Baked Of(ShapeRenderer s) => new(s.Version, s.Shape, s.Size, s.Offset, s.Color, s.Material, s.Object.TransformVersion);
+    }
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
     public int Rebuilds { get; private set; }
@@ -38,7 +45,7 @@ public sealed class StaticBatcher : IDisposable
         {
             var s = shapes[i];
             if (!s.IsStatic) continue;
-            if (k >= _built.Count || !ReferenceEquals(_built[k], s) || _builtVersions[k] != s.Version) return false;
+            if (k >= _built.Count || !ReferenceEquals(_built[k], s) || _builtState[k] != Baked.Of(s)) return false;
             k++;
         }
         return k == _built.Count;
@@ -50,14 +57,14 @@ public sealed class StaticBatcher : IDisposable
         foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
         _chunks.Clear();
         _built.Clear();
-        _builtVersions.Clear();
+        _builtState.Clear();
         _work.Clear();
         _materials.Clear();
         foreach (var s in shapes)
         {
             if (!s.IsStatic) continue;
             _built.Add(s);
-            _builtVersions.Add(s.Version);
+            _builtState.Add(Baked.Of(s));
             _work.Add(s);
             if (!_materials.Contains(s.Material)) _materials.Add(s.Material);
         }

@@ -27,14 +27,14 @@ public sealed class TextLayout
     public bool Matches(string text, float px, float wrapWidth) =>
         ReferenceEquals(text, Source) && px == Px && wrapWidth == WrapWidth;
 
-    public void Build(FontSet fonts, string text, float px, float wrapWidth)
+    public void Build(IGlyphMetrics fonts, string text, float px, float wrapWidth)
     {
         Build(fonts, text.AsSpan(), px, wrapWidth);
         Source = text;
     }
 
     /// <param name="wrapWidth">Width to wrap at in pixels, or 0 for no wrapping.</param>
-    public void Build(FontSet fonts, ReadOnlySpan<char> text, float px, float wrapWidth)
+    public void Build(IGlyphMetrics fonts, ReadOnlySpan<char> text, float px, float wrapWidth)
     {
         Source = null;
         Px = px;
@@ -70,6 +70,14 @@ public sealed class TextLayout
             float adv = fonts.Advance(cp, px);
             if (wrapWidth > 0 && x + adv > wrapWidth && k > start)
             {
+                if (cp == ' ')
+                {
+                    // The space that does not fit ends the line and is not drawn.
+                    X[k] = x;
+                    EndLine(start, k - start, x);
+                    start = k + 1; lastSpace = -1; x = 0;
+                    continue;
+                }
                 if (lastSpace > start)
                 {
                     EndLine(start, lastSpace - start, X[lastSpace]);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CityMissions.Engine;
 using CityMissions.Game;
+using CityMissions.Kits;
 using Raylib_cs;
 
 namespace CityMissions.Desktop;
@@ -43,10 +44,10 @@ public sealed class GameWindow
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
         };
-        // Promotions are left out with --no-ads, and show nothing while offline.
-        IAdService ads = new AdRecorder();
-        var runtime = GameBoot.Create(store, platform, ads);
+        var runtime = GameBoot.Create(store, platform, new AdRecorder());
         runtime.Services.Set(settings);
+        // The house promotions, unless turned off; while offline they show nothing.
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
@@ -99,9 +100,10 @@ public sealed class GameWindow
         var input = new InputFeeder();
         var drill = options.ResizeDrill ? new WindowDrill() : null;
 
-        // Diagnostics on request: managed bytes allocated by input and drawing, frames 120 to 360.
+        // Diagnostics on request (CITY_MISSIONS_TRACE_ALLOC): managed bytes allocated by input and
+        // drawing over frames 120 to 360, and where the frame time goes.
         bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
-        long allocBytes = 0, frames = 0;
+        long allocBytes = 0, frames = 0, tStep = 0, tDraw = 0, tEnd = 0;
         int appliedRate = -1;
         double frameTime = 0;
         bool first = true;
@@ -119,11 +121,13 @@ public sealed class GameWindow
 
             // The first frame counts as no time, so a slow start does not skip the opening.
             double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
+            long t0 = Stopwatch.GetTimestamp();
             runtime.Step(dt);
             frameTime += dt;
             audio.Tick();
 
             long a2 = GC.GetAllocatedBytesForCurrentThread();
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.Sky);
             scene.Draw(runtime);
@@ -133,7 +137,7 @@ public sealed class GameWindow
             {
                 frames++;
                 if (frames > 120 && frames <= 360) allocBytes += a1 - a0 + GC.GetAllocatedBytesForCurrentThread() - a2;
-                if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls");
+                if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls, {scene.Static.Chunks.Count} static chunks ({scene.Static.Rebuilds} builds)");
             }
 
             if (options.ScreenshotFile != null && frameTime >= options.ScreenshotAfterSeconds && !first)
@@ -141,14 +145,17 @@ public sealed class GameWindow
                 Save(options.ScreenshotFile);
                 shot = true;
             }
+            long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            tStep += t1 - t0; tDraw += t2 - t1; tEnd += t3 - t2;
             if (first)
             {
                 first = false;
                 if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
                     Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
             }
-            if (shot) break;
+            if (shot) { if (traceAlloc) Console.Error.WriteLine($"city-missions: {frames} frames, {frameTime:F2} s of frame time, {started.Elapsed.TotalSeconds:F2} s since start; per frame: step {Stopwatch.GetElapsedTime(0, tStep).TotalMilliseconds / frames:F2} ms, draw calls {Stopwatch.GetElapsedTime(0, tDraw).TotalMilliseconds / frames:F2} ms, present {Stopwatch.GetElapsedTime(0, tEnd).TotalMilliseconds / frames:F2} ms"); break; }
             if (drill != null && drill.Tick(frameTime)) break;
         }
     }
@@ -159,7 +166,7 @@ public sealed class GameWindow
         applied = wanted;
         // 0 is the platform's default: the display's refresh rate (vsync), 60 where it reports none.
         int rate = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        Raylib.SetTargetFPS(Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null ? 0 : rate > 0 ? rate : 60);
     }
 
     private static void Save(string file)

@@ -18,10 +18,15 @@ public sealed class HeadlessHost
     /// <summary>Frames stepped so far.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>Optional watcher of every frame (timing, allocation counts).</summary>
+    public IFrameProbe? Probe { get; set; }
+
     public void Step()
     {
+        Probe?.FrameStarting();
         Runtime.Step(FrameSeconds);
         Frames++;
+        Probe?.FrameEnded();
     }
 
     public void RunFrames(int n)

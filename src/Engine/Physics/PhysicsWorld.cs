@@ -64,6 +64,9 @@ public sealed class PhysicsWorld
 
     public GameRuntime Runtime { get; }
     public int StepsTaken { get; private set; }
+
+    /// <summary>Managed bytes the physics library allocated inside its steps (new contacts), so far.</summary>
+    public long LibraryAllocatedBytes { get; private set; }
     public int BodyCount => _bodies.Count;
     public int StaticColliderCount => _statics.Count;
 
@@ -272,7 +275,9 @@ public sealed class PhysicsWorld
     {
         AttachPending();
         SyncIn();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step((float)StepSeconds);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepsTaken++;
         SyncOut();
         Deliver();
@@ -290,8 +295,17 @@ public sealed class PhysicsWorld
             if (v != rb.SyncedVersion)
             {
                 rb.SyncedVersion = v;
-                body.SetTransform(ToPlane(o.Position), -o.Yaw * DegToRad);
+                var to = ToPlane(o.Position);
+                float angle = -o.Yaw * DegToRad;
+                if (rb.IsKinematic && Glide(body, to, angle)) rb.Gliding = true;
+                else body.SetTransform(to, angle);
                 body.Awake = true;
+            }
+            else if (rb.Gliding)
+            {
+                rb.Gliding = false;
+                body.LinearVelocity = AVec.Zero;
+                body.AngularVelocity = 0;
             }
             if (rb.PendingForce != Vector3.Zero) body.ApplyForce(new AVec(rb.PendingForce.X, rb.PendingForce.Z));
             if (rb.PendingTorque != 0) body.ApplyTorque(-rb.PendingTorque * DegToRad);
@@ -306,6 +320,25 @@ public sealed class PhysicsWorld
             var centre = Vector3.Transform(c.Center, o.Rotation) + o.Position;
             c.StaticBody!.SetTransform(ToPlane(centre), -o.Yaw * DegToRad);
         }
+    }
+
+    /// <summary>
+    /// A kinematic body that moved a little (a follower's stride) is given the velocity that lands it
+    /// there at the end of this step instead of jumping: a jump re-files the body in the broad phase
+    /// every step and costs several times more with thousands of traffic movers. Long moves still jump.
+    /// </summary>
+    private static bool Glide(Body body, AVec to, float angle)
+    {
+        const float MaxGlide = 1f;     // metres in one step, well under the library's per-step cap
+        const float MaxTurn = 0.5f;    // radians in one step
+        var d = to - body.Position;
+        float turn = angle - body.Rotation;
+        turn -= MathF.Round(turn / (2 * MathF.PI)) * 2 * MathF.PI;
+        if (d.LengthSquared() > MaxGlide * MaxGlide || MathF.Abs(turn) > MaxTurn) return false;
+        float rate = (float)(1.0 / StepSeconds);
+        body.LinearVelocity = d * rate;
+        body.AngularVelocity = turn * rate;
+        return true;
     }
 
     private void SyncOut()

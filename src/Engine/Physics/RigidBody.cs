@@ -59,6 +59,7 @@ public sealed class RigidBody : Component
         {
             if (_kinematic == value) return;
             _kinematic = value;
+            Gliding = false;
             _velocity = Vector3.Zero;
             _angularVelocity = 0;
             if (Handle == null) return;
@@ -76,6 +77,7 @@ public sealed class RigidBody : Component
         get
         {
             if (Handle == null) return _velocity;
+            if (_kinematic) return Vector3.Zero;
             var v = Handle.LinearVelocity;
             return new Vector3(v.X, 0, v.Y);
         }
@@ -89,10 +91,10 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Turn rate about the up axis, degrees per second (positive turns the heading clockwise seen from above, as yaw grows).</summary>
+    /// <summary>Turn rate about the up axis, degrees per second (positive: the yaw grows).</summary>
     public float AngularVelocity
     {
-        get => Handle == null ? _angularVelocity : -Handle.AngularVelocity / DegToRad;
+        get => Handle == null ? _angularVelocity : _kinematic ? 0 : -Handle.AngularVelocity / DegToRad;
         set
         {
             if (_kinematic) return;
@@ -111,6 +113,9 @@ public sealed class RigidBody : Component
 
     /// <summary>Transform version of the object when the physics last wrote or read it.</summary>
     internal long SyncedVersion;
+
+    /// <summary>Kinematic only: moving to its object's place by velocity during the current step.</summary>
+    internal bool Gliding;
 
     internal bool MassDirty = true;
     internal readonly List<Collider> Colliders = new();

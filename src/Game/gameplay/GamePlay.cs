@@ -50,9 +50,13 @@ public sealed class GamePlay : Script
     /// <summary>The vehicle the player chose in the garage.</summary>
     public SceneObject Vehicle => Players[Garage._index];
 
-    private static AudioSource Music => Splash.instance!.Bg;
+    /// <summary>The shared music and click holder, made by the splash; a level cannot run without it.</summary>
+    internal static Splash Holder =>
+        Splash.instance ?? throw new InvalidOperationException("the gameplay scene needs the shared audio holder: start the game from its start scene");
 
-    private static void Click() => Splash.instance!.SndPlay();
+    private static AudioSource Music => Holder.Bg;
+
+    private static void Click() => Holder.SndPlay();
 
     private static void SetMusic(float volume) => Music.Volume = volume;
 
@@ -213,13 +217,13 @@ public sealed class GamePlay : Script
     public void BgGp()
     {
         SetMusic(0);
-        Music.Clip = Splash.instance!.GpBg;
+        Music.Clip = Holder.GpBg;
         Music.Play();
     }
 
     public void BgMm()
     {
-        Music.Clip = Splash.instance!.MmBg;
+        Music.Clip = Holder.MmBg;
         Music.Play();
     }
 

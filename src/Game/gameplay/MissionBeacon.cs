@@ -44,14 +44,16 @@ public sealed class MissionBeacon : Script
         Target = from == null ? null : NextTarget(from.Position);
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
-        Show(Beacon, Target != null);
+        Show(Beacon, show);
         Show(Arrow.Object, show);
         if (Target != null) Beacon.Position = Target.Position;
         if (!show) return;
         var to = Target!.Position - from!.Position;
-        float targetYaw = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
-        // Yaw grows toward +X, which the view shows on the left: the arrow turns the other way.
-        Arrow.Rotation = Wrap(cam!.Object.Yaw - targetYaw);
+        // Measured in the view's own axes, clockwise from straight ahead, as the arrow turns.
+        var view = cam!.Object;
+        float ahead = to.X * view.Forward.X + to.Z * view.Forward.Z;
+        float right = to.X * view.Right.X + to.Z * view.Right.Z;
+        Arrow.Rotation = MathF.Atan2(right, ahead) * (180f / MathF.PI);
     }
 
     /// <summary>The body the player moves now: the vehicle while its controls are up, else the walker or the shooter.</summary>
@@ -61,7 +63,8 @@ public sealed class MissionBeacon : Script
         if (vehicle.ActiveInScene && Gm.VehicleCntrl.ActiveInScene) return vehicle;
         if (Gm.Tpc.ActiveInScene) return Gm.Tpc.Child(0);
         if (Gm.Tps.ActiveInScene) return Gm.Tps.Child(0);
-        return null;
+        // Handed over but not yet driving (the instructions are still up).
+        return vehicle.ActiveInScene ? vehicle : null;
     }
 
     private SceneObject? NextTarget(Vector3 from)
@@ -85,13 +88,5 @@ public sealed class MissionBeacon : Script
     private static void Show(SceneObject o, bool on)
     {
         if (o.ActiveSelf != on) o.SetActive(on);
-    }
-
-    private static float Wrap(float degrees)
-    {
-        degrees %= 360f;
-        if (degrees > 180f) degrees -= 360f;
-        if (degrees < -180f) degrees += 360f;
-        return degrees;
     }
 }

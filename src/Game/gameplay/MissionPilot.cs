@@ -60,8 +60,8 @@ internal sealed class MissionPilot
         var input = _rt.Input;
         input.SetKey(Key.W, false);
         input.SetKey(Key.S, false);
-        input.SetKey(Key.A, false);
         input.SetKey(Key.D, false);
+        input.SetKey(Key.A, false);
         input.SetKey(Key.Space, false);
     }
 
@@ -91,7 +91,7 @@ internal sealed class MissionPilot
         {
             _reverseSeconds -= dt;
             input.SetKey(Key.S, true);
-            input.SetKey(error > 0 ? Key.D : Key.A, true);
+            input.SetKey(error > 0 ? Key.A : Key.D, true);
             return;
         }
         if (MathF.Abs(speed) < 0.8f) _stuckSeconds += dt; else _stuckSeconds = 0;
@@ -103,9 +103,9 @@ internal sealed class MissionPilot
 
         if (speed < wanted) input.SetKey(Key.W, true);
         else if (speed > wanted + 3f) input.SetKey(Key.S, true);
-        // Steering left raises the heading.
-        if (error > 4f) input.SetKey(Key.A, true);
-        else if (error < -4f) input.SetKey(Key.D, true);
+        // Steering right raises the heading.
+        if (error > 4f) input.SetKey(Key.D, true);
+        else if (error < -4f) input.SetKey(Key.A, true);
     }
 
     /// <summary>Street tiles from here to the goal's tile, then the goal itself.</summary>
@@ -142,13 +142,12 @@ internal sealed class MissionPilot
 
     private void Walk(SceneObject body, Vector3 goal)
     {
+        // A and D turn the walker (D toward a higher heading); W walks where it faces.
         var input = _rt.Input;
         float error = Turn(body, goal);
-        // The walker and the shooter turn toward where the view looks; sidestep keys cover the rest.
-        if (MathF.Abs(error) < 60f) input.SetKey(Key.W, true);
-        else input.SetKey(error > 0 ? Key.A : Key.D, true);
-        if (error > 10f) input.SetKey(Key.A, true);
-        else if (error < -10f) input.SetKey(Key.D, true);
+        if (error > 5f) input.SetKey(Key.D, true);
+        else if (error < -5f) input.SetKey(Key.A, true);
+        if (MathF.Abs(error) < 45f) input.SetKey(Key.W, true);
     }
 
     // ---------- helpers ----------

@@ -104,5 +104,5 @@ public sealed class Player : Script
 
     private void VehicleCamera(bool on) => Gm.VehicleCam.Require<Camera>().Enabled = on;
 
-    private static void Music(float volume) => Splash.instance!.Bg.Volume = volume;
+    private static void Music(float volume) => GamePlay.Holder.Bg.Volume = volume;
 }

@@ -73,7 +73,7 @@ public sealed class Tpc : Script
             // The same hold as the drag applies to linear motion: a body held still does not turn either.
             float free = Math.Clamp(1f - _rb.Drag * (float)PhysicsWorld.StepSeconds, 0f, 1f);
             float degPerSecond = turnKeys * TurnSpeed + input.MouseX * MouseTurn / dt;
-            _rb.AngularVelocity = -degPerSecond * free; // right lowers the yaw
+            _rb.AngularVelocity = degPerSecond * free; // right raises the yaw
         }
 
         _limbs?.Animate(_rb.Speed, dt);

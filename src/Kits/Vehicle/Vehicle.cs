@@ -88,8 +88,8 @@ public sealed class Vehicle : Script
 
         float speed = MathF.Abs(vf);
         float lowSpeed = Math.Clamp(speed / 3f, 0f, 1f); // no turning on the spot
-        // Steering right turns the heading towards the screen's right, which lowers the yaw.
-        float turn = -input.Steer * TurnRate * lowSpeed / (1f + speed / SteerFadeSpeed) * MathF.Sign(vf);
+        // Steering right turns the heading towards the screen's right, which raises the yaw.
+        float turn = input.Steer * TurnRate * lowSpeed / (1f + speed / SteerFadeSpeed) * MathF.Sign(vf);
         if (input.Handbrake) turn *= 1.3f;
         float spin = _body.AngularVelocity;
         _body.AngularVelocity = spin + (turn - spin) * (1f - MathF.Exp(-12f * dt));

@@ -61,12 +61,12 @@ public class LevelPresentationTests
         w.Gm.Enemy[3].SetActive(true);
         w.Host.Step();
         Assert.Same(w.Find("/Levels/L3/Enemies/E2"), beacon.Target);
-        // Straight ahead is 0; an enemy off to +X (seen on the left) turns the arrow the other way.
-        Assert.Equal(90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
+        // Straight ahead is 0; the view's right-hand side (+X for a view along +Z) is clockwise.
+        Assert.Equal(-90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
         w.Find("/Levels/L3/Enemies/E2").SetActive(false);
         w.Host.Step();
         Assert.Same(w.Find("/Levels/L3/Enemies/E1"), beacon.Target);
-        Assert.Equal(-90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
+        Assert.Equal(90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
     }
 
     [Fact]

@@ -16,9 +16,20 @@ public class LevelScenarioTests
         throw new DirectoryNotFoundException("tests/Game.Tests/Scenarios");
     }
 
-    [Theory(Skip = "waits for the vehicle, character and shooter kits in the scene")]
+    [Theory]
     [InlineData("level0")]
-    public void The_level_is_won_by_playing_it(string name)
+    [InlineData("level2")]
+    [InlineData("level4")]
+    [InlineData("level6")]
+    public void The_level_is_won_by_playing_it(string name) => Play(name);
+
+    [Theory(Skip = "waits for the shooter kit in the scene")]
+    [InlineData("level1")]
+    [InlineData("level3")]
+    [InlineData("level5")]
+    public void The_shooting_level_is_won_by_playing_it(string name) => Play(name);
+
+    private static void Play(string name)
     {
         var rt = GameBoot.Create(new MemoryPrefs(), new FakeMachine(), new AdRecorder());
         var output = new StringWriter();

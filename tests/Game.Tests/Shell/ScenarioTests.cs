@@ -13,6 +13,7 @@ public class ScenarioTests
     [InlineData("first-start")]
     [InlineData("first-start", "second-start")]
     [InlineData("first-level")]
+    [InlineData("mouse-only")]
     public void Scenarios_pass_on_a_real_data_folder(params string[] runs)
     {
         var folder = Directory.CreateTempSubdirectory("cm-scenario-").FullName;

@@ -9,21 +9,25 @@ namespace CityMissions.Game.Tests.Traffic;
 [Collection(SceneRigCollection.Name)]
 public class CityTrafficTests
 {
-    private const float Spacing = 40, RoadWidth = 10;
-    private static readonly Vector3 Origin = new(-80, 0, -60);
+    private const float Tile = 20, KerbInset = 2;
+    private const string Map = """["........", ".##.#P#.", ".##.###.", "........", ".#.#~~#.", "........"]""";
 
     private static string Scene(int cars, int people, int seed) => $$"""
-        { "objects": [ { "name": "City", "components": [ { "type": "CityTraffic", "Origin": [-80, 0, -60], "Columns": 5, "Rows": 4,
-            "Spacing": {{Spacing}}, "RoadWidth": {{RoadWidth}}, "Cars": {{cars}}, "Pedestrians": {{people}}, "PauseCrossings": 3, "Seed": {{seed}} } ] } ] }
+        { "objects": [
+          { "name": "Town", "position": [100, 0, 40], "components": [ { "type": "CityBlocks", "Tile": {{Tile}}, "Map": {{Map}} } ] },
+          { "name": "Traffic", "position": [7, 0, -3], "components": [ { "type": "CityTraffic", "City": "/Town",
+              "Cars": {{cars}}, "Pedestrians": {{people}}, "PauseCrossings": 3, "Seed": {{seed}}, "KerbInset": {{KerbInset}} } ] }
+        ] }
         """;
 
     [Theory]
     [InlineData(12, 20, 1)]
     [InlineData(30, 5, 99)]
-    public void Cars_drive_on_the_right_lane_towards_their_first_point_and_people_stay_off_the_road(int cars, int people, int seed)
+    public void Cars_keep_right_on_streets_heading_for_their_first_point_and_people_walk_the_kerbs(int cars, int people, int seed)
     {
         var rig = new SceneRig(Scene(cars, people, seed)).Open();
-        var carGroup = rig.Find("/City/Cars");
+        var city = rig.Get<CityBlocks>("/Town");
+        var carGroup = rig.Find("/Traffic/Cars");
         Assert.Equal(cars, carGroup.ChildCount);
         foreach (var car in carGroup.Children)
         {
@@ -33,16 +37,18 @@ public class CityTrafficTests
             Assert.True(car.Require<RigidBody>().IsKinematic);
             Assert.NotNull(car.Child(1).GetComponent<Animator>());
 
-            // The car sits a quarter of the road to the right of the centre line of the street it is on.
+            // On a street tile, a quarter of a tile right of the street's centre line, which runs through tile centres.
             var p = car.Position;
-            float dx = Nearest(p.X - Origin.X), dz = Nearest(p.Z - Origin.Z);
-            var fromCentre = MathF.Abs(dx) < MathF.Abs(dz) ? new Vector3(dx, 0, 0) : new Vector3(0, 0, dz);
-            Assert.InRange(fromCentre.Length(), RoadWidth / 4 - 0.01f, RoadWidth / 4 + 0.01f);
-            Assert.True(Vector3.Dot(fromCentre, car.Right) > 0, $"{car.Path} drives on the left");
+            var (c, r) = TileOf(city, p);
+            Assert.True(city.At(c, r) == '.', $"{car.Path} starts off the street at {p}");
+            float right = Vector3.Dot(p - city.TileCentre(c, r), car.Right);
+            Assert.True(MathF.Abs(right - Tile / 4) < 0.05f, $"{car.Path} is {right} m right of the centre line");
             Assert.True(Vector3.Dot(follower.Points[0].Position - p, car.Forward) > 0, $"{car.Path} would turn back to its first point");
+            foreach (var point in follower.Points)
+                Assert.True(city.At(TileOf(city, point.Position).C, TileOf(city, point.Position).R) == '.', $"{car.Path} drives off the street");
         }
 
-        var peopleGroup = rig.Find("/City/People");
+        var peopleGroup = rig.Find("/Traffic/People");
         Assert.Equal(people, peopleGroup.ChildCount);
         foreach (var person in peopleGroup.Children)
         {
@@ -55,26 +61,64 @@ public class CityTrafficTests
             foreach (var point in person.Require<WaypointFollower>().Points)
             {
                 var q = point.Position;
-                float off = MathF.Min(MathF.Abs(Nearest(q.X - Origin.X)), MathF.Abs(Nearest(q.Z - Origin.Z)));
-                Assert.True(off > RoadWidth / 2, $"{person.Path} walks in the road at {q}");
+                var (c, r) = TileOf(city, q);
+                Assert.True(city.At(c, r) is '#' or 'P', $"{person.Path} walks on '{city.At(c, r)}' at {q}");
+                var d = q - city.TileCentre(c, r);
+                Assert.True(MathF.Abs(MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Z)) - (Tile / 2 - KerbInset)) < 0.05f, $"{person.Path} is off the kerb line at {q}");
             }
         }
 
-        var stops = rig.Find("/City/Stops");
+        var stops = rig.Find("/Traffic/Stops");
         Assert.Equal(3, stops.ChildCount);
-        foreach (var s in stops.Children) Assert.Equal("M10", s.Tag);
+        foreach (var s in stops.Children)
+        {
+            Assert.Equal("M10", s.Tag);
+            var (c, r) = TileOf(city, s.Position);
+            Assert.True(city.At(c, r) == '.' && (city.At(c - 1, r) == '.' || city.At(c + 1, r) == '.') && (city.At(c, r - 1) == '.' || city.At(c, r + 1) == '.'),
+                $"{s.Path} is not on a crossing");
+        }
     }
 
     [Fact]
-    public void The_same_seed_makes_the_same_city()
+    public void The_same_seed_makes_the_same_traffic()
     {
-        string Layout(int seed)
-        {
-            var rig = new SceneRig(Scene(10, 10, seed)).Open();
-            return string.Join(";", Walk(rig.Find("/City")));
-        }
+        string Layout(int seed) => string.Join(";", Walk(new SceneRig(Scene(10, 10, seed)).Open().Find("/Traffic")));
         Assert.Equal(Layout(5), Layout(5));
         Assert.NotEqual(Layout(5), Layout(6));
+    }
+
+    [Fact]
+    public void A_map_without_a_ringed_block_is_refused()
+    {
+        var rig = new SceneRig(Scene(4, 4, 1).Replace(Map, """["....", ".#~.", "...."]"""));
+        Assert.False(rig.Runtime.Boot("GamePlay"));
+        Assert.Contains("to walk round", rig.Runtime.Scenes.LastError!.Message);
+    }
+
+    [Fact]
+    public void The_streets_move_and_stay_on_the_streets()
+    {
+        var rig = new SceneRig(Scene(12, 12, 3)).Open();
+        var city = rig.Get<CityBlocks>("/Town");
+        var cars = rig.Find("/Traffic/Cars").Children;
+        var start = new Vector3[cars.Count];
+        for (int i = 0; i < cars.Count; i++) start[i] = cars[i].Position;
+        for (int s = 0; s < 60; s++)
+        {
+            rig.Seconds(1);
+            foreach (var car in cars)
+            {
+                var (c, r) = TileOf(city, car.Position);
+                Assert.True(city.At(c, r) == '.', $"{car.Path} left the street at {car.Position} after {s + 1} s");
+            }
+        }
+        for (int i = 0; i < cars.Count; i++) Assert.NotEqual(start[i], cars[i].Position);
+    }
+
+    private static (int C, int R) TileOf(CityBlocks city, Vector3 p)
+    {
+        var rel = p - city.Object.Position;
+        return ((int)MathF.Floor(rel.X / Tile + city.Columns / 2f), (int)MathF.Floor(city.Rows / 2f - rel.Z / Tile));
     }
 
     private static IEnumerable<string> Walk(SceneObject o)
@@ -82,7 +126,4 @@ public class CityTrafficTests
         yield return $"{o.Name}@{o.Position}";
         foreach (var c in o.Children) foreach (var s in Walk(c)) yield return s;
     }
-
-    // Offset from the nearest street line, given a coordinate relative to the grid's origin.
-    private static float Nearest(float v) => v - MathF.Round(v / Spacing) * Spacing;
 }

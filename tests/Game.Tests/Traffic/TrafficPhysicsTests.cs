@@ -68,7 +68,7 @@ public class TrafficPhysicsTests
         { "objects": [
           { "name": "Path", "children": [ { "name": "East", "position": [400, 0, 0] } ] },
           { "name": "Walker", "components": [
-              { "type": "Population" }, { "type": "RigidBody", "IsKinematic": true },
+              { "type": "Population" }, { "type": "RigidBody", "Mass": 70, "Drag": 6, "AngularDrag": 8 },
               { "type": "Collider", "Shape": "Circle", "Size": [0.7, 1.8, 0.7] },
               { "type": "WaypointFollower", "Points": ["/Path/East"], "Speed": 1.4 },
               { "type": "Animator", "TrueAtStart": ["Walk"] },
@@ -90,5 +90,9 @@ public class TrafficPhysicsTests
         Assert.True(walker.Require<Animator>().GetBool("Stumble"));
         Assert.False(walker.Require<WaypointFollower>().Enabled);
         Assert.Equal(1, cry.PlayCount);
+        // A light walker is shoved aside: the van keeps most of its speed.
+        rig.Seconds(0.5);
+        Assert.True(van.Velocity.Z > 3, $"the van nearly stopped: {van.Velocity.Z} m/s");
+        Assert.True(rig.Host.RunUntil(() => walker.Require<WaypointFollower>().Enabled, 7), "the walker should walk on");
     }
 }

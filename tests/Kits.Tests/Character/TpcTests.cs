@@ -51,7 +51,7 @@ public class TpcTests
             w.Host.Step();
         }
         w.Host.Step();
-        Assert.InRange(body.Yaw, -80f, -70f); // 300 px at 0.25 degree a pixel
+        Assert.InRange(body.Yaw, 70f, 80f); // 300 px at 0.25 degree a pixel, to the right
         w.Runtime.Input.SetKey(Key.W, true);
         w.Host.RunSeconds(1);
         w.Runtime.Input.SetKey(Key.W, false);

@@ -74,8 +74,8 @@ public class VehicleKitTests
     }
 
     [Theory]
-    [InlineData(Key.D, -1)] // right lowers the yaw
-    [InlineData(Key.A, 1)]
+    [InlineData(Key.D, 1)] // right raises the yaw
+    [InlineData(Key.A, -1)]
     public void Steering_turns_the_heading_and_not_at_standstill(Key key, int sign)
     {
         var w = Make();
@@ -169,6 +169,6 @@ public class VehicleKitTests
                 w.Host.RunFrames(30);
                 break;
         }
-        Assert.True(KitMath.DeltaAngle(yaw0, car.Yaw) < -5f, $"{mode}: yaw {yaw0} -> {car.Yaw}");
+        Assert.True(KitMath.DeltaAngle(yaw0, car.Yaw) > 5f, $"{mode}: yaw {yaw0} -> {car.Yaw}");
     }
 }

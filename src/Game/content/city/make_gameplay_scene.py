@@ -300,7 +300,9 @@ def level(n):
         secs = 10 if n == 3 else 40
         ep = d["end"][0]
         props = [person("Gunman%d" % i, [ENEMIES[n][i][0], 0, ENEMIES[n][i][2]], yaw_to(ENEMIES[n][i], ep), "#4a4a4a") for i in range(len(ENEMIES[n]))]
-        end_anim = cut_scene(root, "EndAnim", secs, around(ep, 16, 7, -90, 90, 4), [ep[0], 1, ep[2] + 8], END_ANIM_TEXT[n], props=props, active=False)
+        # Frame the car and the gunmen together.
+        mid = [(ep[0] + sum(e[0] for e in ENEMIES[n]) / len(ENEMIES[n])) / 2, 1, (ep[2] + sum(e[2] for e in ENEMIES[n]) / len(ENEMIES[n])) / 2]
+        end_anim = cut_scene(root, "EndAnim", secs, around(mid, 22, 9, -60, 60, 4), mid, END_ANIM_TEXT[n], props=props, active=False)
     elif n in CLOSING_TEXT:
         secs = 15 if n == 2 else 28
         ep = d["end"][0]
@@ -343,10 +345,12 @@ def world_children(o):
 
 
 def enemy(name, pos, n):
-    return obj(name, pos=pos, rot=[0, 180, 0], children=[
-        obj("Legs", pos=[0, 0.45, 0], comps=[shape("Box", [0.45, 0.9, 0.3], "#202020")]),
-        obj("Torso", pos=[0, 1.25, 0], comps=[shape("Box", [0.6, 0.7, 0.34], "#5a1e1e")]),
-        obj("Head", pos=[0, 1.8, 0], comps=[shape("Sphere", [0.34, 0.34, 0.34], "#c89a78")]),
+    # The kit builds the figure (limbs and a health bar); the body is a solid the shots and the car meet.
+    return obj(name, pos=pos, rot=[0, 180, 0], comps=[
+        {"type": "RigidBody", "Drag": 0, "Mass": 0.8},
+        {"type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8]},
+        {"type": "AudioSource", "Clip": "shot"},
+        {"type": "Enemy", "AwareDistance": 50 if n == 5 else 45},
     ])
 
 
@@ -364,8 +368,14 @@ def vehicles():
                     c["Material"] = "paint_vehicle%d" % v
                     c["Color"] = "#ffffffff"
         w, l = VEHICLE_SIZE[v]
+        handling = [
+            {"TopSpeed": 26, "Acceleration": 9, "Grip": 7, "TurnRate": 130},
+            {"TopSpeed": 34, "Acceleration": 12, "Grip": 8, "TurnRate": 140, "SteerFadeSpeed": 24},
+            {"TopSpeed": 24, "Acceleration": 7.5, "Grip": 6, "TurnRate": 115, "BrakeDeceleration": 18},
+        ][v]
         comps = [
             {"type": "RigidBody", "Mass": [1.0, 0.9, 1.4][v]},
+            dict({"type": "Vehicle"}, **handling),
             {"type": "Collider", "Size": [w, 1.4, l]},
             {"type": "Player", "Gm": "/GM"},
             {"type": "ChngTexture", "CarTextures": ["paint_vehicle%d_level%d" % (v, n) for n in range(LEVELS)], "CarMaterial": "paint_vehicle%d" % v},
@@ -399,15 +409,11 @@ def cut_seen():
 
 
 def tpc():
-    return obj("Tpc", active=False, children=[
+    return obj("Tpc", active=False, comps=[{"type": "Tpc"}], children=[
         obj("Body", pos=[100, 0, -60], rot=[0, -90, 0], tag="Player", comps=[
             {"type": "RigidBody", "Drag": 0},
             {"type": "Collider", "Shape": "Circle", "Size": [0.7, 1.8, 0.7]},
             {"type": "Player", "Gm": "/GM"},
-        ], children=[
-            obj("Legs", pos=[0, 0.45, 0], comps=[shape("Box", [0.45, 0.9, 0.3], "#2d3142")]),
-            obj("Torso", pos=[0, 1.25, 0], comps=[shape("Box", [0.55, 0.7, 0.32], "#2e5c7a")]),
-            obj("Head", pos=[0, 1.8, 0], comps=[shape("Sphere", [0.34, 0.34, 0.34], "#e0b08a")]),
         ]),
         obj("Camera", pos=[100, 2.6, -56], comps=[{"type": "Camera", "Priority": 10, "FieldOfView": 60}]),
         obj("Backpack", pos=[100, 1.3, -60], comps=[shape("Box", [0.45, 0.5, 0.25], "#c8a040")]),
@@ -419,17 +425,15 @@ HUD_PARTS = ["CrossHair", "HB", "HitMarker", "BulletCount", "TPS_JS", "TPS_PI", 
 
 def tps():
     hud_switch = {"type": "TPS_Player"}
+    kit = {"type": "Tps"}
     for part in HUD_PARTS:
         hud_switch[part] = "/Canvas/ShooterHud/" + part
-    return obj("Tps", active=False, comps=[hud_switch], children=[
+    return obj("Tps", active=False, comps=[kit, hud_switch, {"type": "AudioSource", "Clip": "shot"}], children=[
         obj("Body", pos=[0, 0, 4], tag="Player", comps=[
             {"type": "RigidBody", "Drag": 0},
             {"type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8]},
             {"type": "Player", "Gm": "/GM"},
         ], children=[
-            obj("Legs", pos=[0, 0.45, 0], comps=[shape("Box", [0.45, 0.9, 0.3], "#2d3142")]),
-            obj("Torso", pos=[0, 1.25, 0], comps=[shape("Box", [0.6, 0.7, 0.34], "#3a5a3a")]),
-            obj("Head", pos=[0, 1.8, 0], comps=[shape("Sphere", [0.34, 0.34, 0.34], "#e0b08a")]),
             obj("Gun", pos=[0.3, 1.3, 0.4], comps=[shape("Box", [0.1, 0.12, 0.6], "#151515")]),
         ]),
         obj("Camera", pos=[0.8, 2.2, 1], comps=[{"type": "Camera", "Priority": 10, "FieldOfView": 60}]),
@@ -446,7 +450,7 @@ def hud():
             children=[obj("Tip", comps=[widget("Panel", [0.5, 0, 0.5, 0], [-8, -14, 8, 2], Color="#ffd23c")])]),
         obj("Pause", active=False, comps=[widget("Button", [1, 0, 1, 0], [-90, 20, -20, 80], OnClick=handler("Pause"), Color="#2b3550")],
             children=[obj("Text", comps=[label("II", 30)])]),
-        obj("Horn", comps=[widget("Button", [1, 1, 1, 1], [-110, -230, -20, -170], OnClick=handler("HornBtn"), Color="#2b3550")],
+        obj("Horn", comps=[widget("Button", [1, 0, 1, 0], [-190, 20, -100, 80], OnClick=handler("HornBtn"), Color="#2b3550")],
             children=[obj("Text", comps=[label("Horn", 22)])]),
         obj("MusicOn", comps=[widget("Button", [0, 0, 0, 0], [20, 20, 120, 60], OnClick=handler("MusicOn"), Color="#2b3550")],
             children=[obj("Text", comps=[label("Music on", 18)])]),
@@ -456,8 +460,11 @@ def hud():
             children=[obj("Text", comps=[label("Controls", 18)])]),
     ]
     c.append(obj("Hud", children=hud_children))
-    c.append(obj("VehicleCntrl", active=False))
-    c.append(obj("ShooterHud", children=[obj(n, active=False) for n in HUD_PARTS]))
+    c.append(obj("VehicleCntrl", active=False, comps=[{"type": "VehicleCntrl"}]))
+    c.append(obj("ShooterHud", comps=[{
+        "type": "ShooterHud", "CrossHair": "/Canvas/ShooterHud/CrossHair", "HitMarker": "/Canvas/ShooterHud/HitMarker",
+        "BulletCount": "/Canvas/ShooterHud/BulletCount", "Health": "/Canvas/ShooterHud/HB", "Radar": "/Canvas/ShooterHud/Radar",
+    }], children=[obj(n, active=False) for n in HUD_PARTS]))
     c.append(obj("Instruction", children=[
         obj("Panel", active=False, comps=[widget("Panel", [0.5, 0.5, 0.5, 0.5], [-320, -150, 320, 150], Color="#141a2ef0", Roundness=0.08)], children=[
             obj("Title", comps=[label("How to drive", 34, anchor=(0, 0, 1, 0), offsets=(0, 20, 0, 70))]),
@@ -533,10 +540,11 @@ def scene():
     objects = [
         obj("OverviewCam", pos=[0, 160, -150], rot=[45, 0, 0], comps=[{"type": "Camera", "Priority": 0, "FieldOfView": 55}]),
         obj("City", comps=[{"type": "CityBlocks", "Tile": TILE, "Seed": 7, "Map": MAP}]),
+        obj("Traffic", comps=[{"type": "CityTraffic", "City": "/City", "Cars": 12, "Pedestrians": 20, "Seed": 3}]),
         obj("Levels", children=[level(n) for n in range(LEVELS)]),
         vehicles(),
         cut_seen(),
-        obj("VehicleCam", pos=tile(0, 10, 4), comps=[{"type": "Camera", "enabled": False, "Priority": 5, "FieldOfView": 62}]),
+        obj("VehicleCam", pos=tile(0, 10, 4), comps=[{"type": "Camera", "enabled": False, "Priority": 5, "FieldOfView": 62}, {"type": "VehicleCam"}]),
         tpc(),
         obj("TpcAnitr"),
         tps(),

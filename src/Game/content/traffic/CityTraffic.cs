@@ -5,11 +5,10 @@ using CityMissions.Kits;
 namespace CityMissions.Game;
 
 /// <summary>
-/// Fills a street grid with traffic and people when the scene is read: cars looping round blocks on
-/// the right-hand lane, pedestrians walking round blocks on the pavement, and "M10" pause volumes on
-/// some crossings. Everything is made from the seed, so a scene looks the same every time it opens.
-/// The grid: <see cref="Columns"/> x <see cref="Rows"/> crossings, <see cref="Spacing"/> metres apart,
-/// the first at <see cref="Origin"/>, streets running along x and z.
+/// Fills the streets of a <see cref="CityBlocks"/> map with traffic and people when the scene is read:
+/// cars looping round blocks on the right-hand lane, pedestrians walking round blocks along the
+/// kerb, and "M10" pause volumes on some crossings. A loop is any rectangle of tiles ringed by street
+/// tiles. Everything comes from the seed, so the city looks the same every time the scene opens.
 /// </summary>
 public sealed class CityTraffic : Component
 {
@@ -24,48 +23,55 @@ public sealed class CityTraffic : Component
         new(60, 90, 170), new(170, 50, 60), new(60, 140, 90), new(210, 180, 80), new(90, 90, 100), new(160, 90, 170),
     };
 
-    /// <summary>Centre of the first crossing.</summary>
-    public Vector3 Origin { get; set; }
+    /// <summary>The city whose street tiles carry the traffic.</summary>
+    public CityBlocks City = null!;
 
-    /// <summary>Crossings along x (streets running along z).</summary>
-    public int Columns { get; set; } = 5;
-
-    /// <summary>Crossings along z (streets running along x).</summary>
-    public int Rows { get; set; } = 5;
-
-    /// <summary>Distance between neighbouring parallel streets, centre to centre, metres.</summary>
-    public float Spacing { get; set; } = 40f;
-
-    /// <summary>Width of a street from kerb to kerb, metres; each direction has one lane.</summary>
-    public float RoadWidth { get; set; } = 10f;
-
-    /// <summary>How far the pavement path lies from the street's centre line, metres.</summary>
-    public float PavementOffset { get; set; } = 6.5f;
-
-    public int Cars { get; set; } = 16;
-    public int Pedestrians { get; set; } = 24;
+    // Defaults measured on the gameplay city (13 x 11 tiles of 20 m): about 0.1 ms a frame of simulation.
+    public int Cars = 24;
+    public int Pedestrians = 40;
 
     /// <summary>Crossings that get an "M10" volume, where passing traffic pauses.</summary>
-    public int PauseCrossings { get; set; } = 4;
+    public int PauseCrossings = 4;
 
-    public int Seed { get; set; } = 1;
-    public float CarSpeed { get; set; } = 8f;
-    public float WalkSpeed { get; set; } = 1.4f;
+    public int Seed = 1;
+
+    /// <summary>Typical speeds, metres per second; each car and each block's walkers vary around them.</summary>
+    public float CarSpeed = 8f;
+    public float WalkSpeed = 1.4f;
+
+    /// <summary>Widest block group, in tiles, that a car's loop may ring.</summary>
+    public int LoopTiles = 3;
+
+    /// <summary>
+    /// How far from the street's edge pedestrians walk, on the block's side, metres. Kept short of the
+    /// buildings: a walker brushing a wall would make and drop physics contacts all the time.
+    /// </summary>
+    public float KerbInset = 0.8f;
 
     /// <summary>The clip a pedestrian plays when run into.</summary>
-    public string StumbleClip { get; set; } = "stumble";
+    public string StumbleClip = "stumble";
+
+    private readonly List<Loop> _carLoops = new();
+    private readonly List<Loop> _walkLoops = new();
+
+    /// <summary>A rectangle of tiles ringed by streets, as the street centre line's corners.</summary>
+    private readonly record struct Loop(Vector3[] Corners, Vector3 Middle);
+
+    private bool Valid => City != null && Cars >= 0 && Pedestrians >= 0 && PauseCrossings >= 0 && LoopTiles >= 1 && CarSpeed > 0 && WalkSpeed > 0;
 
     protected override void CheckFields(FieldChecks checks)
     {
-        checks.Require(Valid, "Columns", "the street grid needs at least 2 x 2 crossings, streets wider than 0 and closer than their spacing, and no negative counts");
-        checks.Require(Object.Runtime.Assets.Clip(StumbleClip) != null, "StumbleClip", $"no audio clip named \"{StumbleClip}\"");
+        checks.Require(City != null, nameof(City), "needs the object with the city's CityBlocks");
+        checks.Require(Valid, nameof(Cars), "counts cannot be negative, speeds and LoopTiles must be above 0");
+        checks.Require(Object.Runtime.Assets.Clip(StumbleClip) != null, nameof(StumbleClip), $"no audio clip named \"{StumbleClip}\"");
+        checks.Require(Cars == 0 || _carLoops.Count > 0, nameof(Cars), "the map has no rectangle of tiles ringed by streets to drive round");
+        checks.Require(Pedestrians == 0 || _walkLoops.Count > 0, nameof(Pedestrians), "the map has no block ringed by streets to walk round");
     }
-
-    private bool Valid => Columns >= 2 && Rows >= 2 && RoadWidth > 0 && Spacing > RoadWidth && Cars >= 0 && Pedestrians >= 0 && PauseCrossings >= 0;
 
     protected override void Loaded()
     {
         if (!Valid) return; // refused by the field checks that follow
+        FindLoops();
         var rng = new Random(Seed);
         var paths = Group("Paths");
         var cars = Group("Cars");
@@ -73,8 +79,13 @@ public sealed class CityTraffic : Component
         var stops = Group("Stops");
 
         var placed = new List<Vector3>();
-        for (int i = 0; i < Cars; i++) MakeCar(rng, i, paths, cars, placed);
-        for (int i = 0; i < Pedestrians; i++) MakePedestrian(rng, i, paths, people);
+        if (_carLoops.Count > 0) for (int i = 0; i < Cars; i++) MakeCar(rng, i, paths, cars, placed);
+        if (_walkLoops.Count > 0)
+        {
+            var walks = PlanWalks(rng);
+            var walkers = new List<Vector3>();
+            for (int i = 0; i < Pedestrians; i++) MakePedestrian(rng, i, walks, walkers, paths, people);
+        }
         MakePauses(rng, stops);
     }
 
@@ -85,19 +96,60 @@ public sealed class CityTraffic : Component
         return g;
     }
 
-    private Vector3 Crossing(int column, int row) => Origin + new Vector3(column * Spacing, 0, row * Spacing);
+    private bool IsStreet(int c, int r) => City.At(c, r) == '.';
 
-    /// <summary>The corners of a rectangle of blocks, in driving order.</summary>
-    private Vector3[] BlockLoop(Random rng, int maxWidth, int maxDepth, out bool clockwise)
+    private void FindLoops()
     {
-        int w = 1 + rng.Next(Math.Min(maxWidth, Columns - 1));
-        int d = 1 + rng.Next(Math.Min(maxDepth, Rows - 1));
-        int c = rng.Next(Columns - w);
-        int r = rng.Next(Rows - d);
-        var corners = new[] { Crossing(c, r), Crossing(c + w, r), Crossing(c + w, r + d), Crossing(c, r + d) };
-        clockwise = rng.Next(2) == 0;
-        if (clockwise) Array.Reverse(corners);
+        int cols = City.Columns, rows = City.Rows;
+        for (int w = 1; w <= LoopTiles; w++)
+        for (int h = 1; h <= LoopTiles; h++)
+        for (int c = 1; c + w < cols; c++)
+        for (int r = 1; r + h < rows; r++)
+        {
+            if (!Ringed(c, r, w, h)) continue;
+            var corners = new[]
+            {
+                City.TileCentre(c - 1, r - 1), City.TileCentre(c + w, r - 1),
+                City.TileCentre(c + w, r + h), City.TileCentre(c - 1, r + h),
+            };
+            var loop = new Loop(corners, (corners[0] + corners[2]) * 0.5f);
+            _carLoops.Add(loop);
+            if (AllBlocks(c, r, w, h)) _walkLoops.Add(loop);
+        }
+    }
+
+    private bool Ringed(int c, int r, int w, int h)
+    {
+        for (int x = c - 1; x <= c + w; x++)
+            if (!IsStreet(x, r - 1) || !IsStreet(x, r + h)) return false;
+        for (int y = r; y < r + h; y++)
+            if (!IsStreet(c - 1, y) || !IsStreet(c + w, y)) return false;
+        return true;
+    }
+
+    // Built-up or park tiles only: people walk round a block, not round water or across a street.
+    private bool AllBlocks(int c, int r, int w, int h)
+    {
+        for (int x = c; x < c + w; x++)
+        for (int y = r; y < r + h; y++)
+            if (City.At(x, y) is not ('#' or 'P')) return false;
+        return true;
+    }
+
+    /// <summary>A loop's corners in driving order, either way round.</summary>
+    private static Vector3[] Corners(Random rng, in Loop loop)
+    {
+        var corners = (Vector3[])loop.Corners.Clone();
+        if (rng.Next(2) == 0) Array.Reverse(corners);
         return corners;
+    }
+
+    /// <summary>+1 when the inside of the loop lies on the right of travel, else -1.</summary>
+    private static float InsideSign(Vector3[] corners, Vector3 middle)
+    {
+        var dir = corners[1] - corners[0];
+        var mid = (corners[0] + corners[1]) * 0.5f;
+        return Vector3.Dot(RightOf(dir), middle - mid) > 0 ? 1f : -1f;
     }
 
     // Right of a heading on the ground plane (heading +z has +x on its right).
@@ -132,8 +184,9 @@ public sealed class CityTraffic : Component
         var markers = new SceneObject[pts.Length];
         for (int i = 0; i < pts.Length; i++)
         {
-            var m = new SceneObject("P" + i) { LocalPosition = pts[i] };
+            var m = new SceneObject("P" + i);
             path.AddChild(m);
+            m.Position = pts[i];
             // The follower heads for its first point first: start with the one ahead of the body.
             markers[(i - first + pts.Length) % pts.Length] = m;
         }
@@ -152,10 +205,10 @@ public sealed class CityTraffic : Component
 
     private void MakeCar(Random rng, int index, SceneObject paths, SceneObject cars, List<Vector3> placed)
     {
-        float lane = RoadWidth / 4f;
+        float lane = City.Tile / 4f;
         for (int attempt = 0; attempt < 12; attempt++)
         {
-            var pts = OffsetLoop(BlockLoop(rng, 2, 2, out _), lane, lane + 1.5f);
+            var pts = OffsetLoop(Corners(rng, _carLoops[rng.Next(_carLoops.Count)]), lane, lane + 1.5f);
             // Start on a long leg (the odd-to-even ones run along a street), clear of other cars.
             int next = 2 * rng.Next(pts.Length / 2);
             var at = OnLeg(pts, next, 0.15f + 0.7f * (float)rng.NextDouble(), out float yaw);
@@ -164,9 +217,10 @@ public sealed class CityTraffic : Component
             if (!clear && attempt < 11) continue;
             placed.Add(at);
             var name = $"Car{index:00}";
-            var car = new SceneObject(name) { LocalPosition = at };
-            car.Yaw = yaw;
+            var car = new SceneObject(name);
             cars.AddChild(car);
+            car.Position = at;
+            car.Yaw = yaw;
             car.AddComponent(new fortrafficcar());
             car.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = CarSpeed * (0.85f + 0.3f * (float)rng.NextDouble()) });
             car.AddComponent(new RigidBody { IsKinematic = true });
@@ -188,35 +242,61 @@ public sealed class CityTraffic : Component
         var wheels = new SceneObject("Wheels");
         car.AddChild(wheels);
         wheels.AddComponent(new Animator { Motion = "wheels" });
-        for (int i = 0; i < 4; i++)
+        // One cylinder per axle draws both its wheels: half the shapes of four wheels, and traffic is drawn every frame.
+        for (int i = 0; i < 2; i++)
         {
-            var w = new SceneObject("Wheel" + i)
+            var axle = new SceneObject(i == 0 ? "FrontAxle" : "RearAxle")
             {
-                LocalPosition = new Vector3(i % 2 == 0 ? -0.95f : 0.95f, 0.35f, i < 2 ? 1.35f : -1.35f),
+                LocalPosition = new Vector3(0, 0.35f, i == 0 ? 1.35f : -1.35f),
                 LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
             };
-            wheels.AddChild(w);
-            w.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.7f, 0.3f, 0.7f), Color = new ColorRgba(25, 25, 28) });
+            wheels.AddChild(axle);
+            axle.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.7f, 2.0f, 0.7f), Color = new ColorRgba(25, 25, 28) });
         }
     }
 
-    private void MakePedestrian(Random rng, int index, SceneObject paths, SceneObject people)
+    /// <summary>
+    /// Every block's walk runs one way round at one pace, so people on the same kerb never catch up
+    /// with or meet each other head on (pushing and shoving would waste the physics' time).
+    /// </summary>
+    private (Vector3[] Points, float Speed)[] PlanWalks(Random rng)
     {
-        // A walk round one block on its pavement, either way round. The block lies on the right of a
-        // clockwise walk, so the pavement is the loop moved inwards.
-        var corners = BlockLoop(rng, 1, 1, out bool clockwise);
-        float inward = clockwise ? PavementOffset : -PavementOffset;
-        var pts = OffsetLoop(corners, inward, 0.8f);
-        int next = rng.Next(pts.Length);
-        var at = OnLeg(pts, next, (float)rng.NextDouble(), out float yaw);
+        var walks = new (Vector3[], float)[_walkLoops.Count];
+        for (int i = 0; i < walks.Length; i++)
+        {
+            var corners = Corners(rng, _walkLoops[i]);
+            float inward = InsideSign(corners, _walkLoops[i].Middle) * (City.Tile / 2f + KerbInset);
+            walks[i] = (OffsetLoop(corners, inward, 0.8f), WalkSpeed * (0.8f + 0.4f * (float)rng.NextDouble()));
+        }
+        return walks;
+    }
+
+    private void MakePedestrian(Random rng, int index, (Vector3[] Points, float Speed)[] walks, List<Vector3> placed, SceneObject paths, SceneObject people)
+    {
+        // A walk round one block along its kerb, started clear of anyone already there.
+        var (pts, speed) = walks[rng.Next(walks.Length)];
+        int next = 0;
+        var at = Vector3.Zero;
+        float yaw = 0;
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            next = rng.Next(pts.Length);
+            at = OnLeg(pts, next, (float)rng.NextDouble(), out yaw);
+            bool clear = true;
+            foreach (var p in placed) if (Vector3.DistanceSquared(p, at) < 2f * 2f) { clear = false; break; }
+            if (clear) break;
+        }
+        placed.Add(at);
         var name = $"Pedestrian{index:00}";
-        var person = new SceneObject(name) { LocalPosition = at };
-        person.Yaw = yaw;
+        var person = new SceneObject(name);
         people.AddChild(person);
+        person.Position = at;
+        person.Yaw = yaw;
         person.AddComponent(new Population());
-        person.AddComponent(new RigidBody { IsKinematic = true });
+        // A light free body: a car that runs into it shoves it aside instead of stopping dead as on a post.
+        person.AddComponent(new RigidBody { Mass = 70f, Drag = 6f, AngularDrag = 8f });
         person.AddComponent(new Collider { Shape = ColliderShape.Circle, Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
-        person.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = WalkSpeed * (0.8f + 0.4f * (float)rng.NextDouble()) });
+        person.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = speed });
         var animator = person.AddComponent(new Animator { Motion = "walk" });
         animator.SetBool("Walk", true);
         person.AddComponent(new AudioSource { Clip = Object.Runtime.Assets.Clip(StumbleClip), PlayWhenSwitchedOn = true, Enabled = false });
@@ -227,16 +307,23 @@ public sealed class CityTraffic : Component
 
     private void MakePauses(Random rng, SceneObject stops)
     {
-        int total = Columns * Rows;
-        var order = new int[total];
-        for (int i = 0; i < total; i++) order[i] = i;
+        var crossings = new List<(int C, int R)>();
+        for (int c = 0; c < City.Columns; c++)
+        for (int r = 0; r < City.Rows; r++)
+            if (IsStreet(c, r) && (IsStreet(c - 1, r) || IsStreet(c + 1, r)) && (IsStreet(c, r - 1) || IsStreet(c, r + 1)))
+                crossings.Add((c, r));
+        var order = crossings.ToArray();
         rng.Shuffle(order);
-        for (int i = 0; i < Math.Min(PauseCrossings, total); i++)
+        float size = City.Tile * 0.6f;
+        for (int i = 0; i < Math.Min(PauseCrossings, order.Length); i++)
         {
-            var stop = new SceneObject($"Pause{i:00}", "M10") { LocalPosition = Crossing(order[i] % Columns, order[i] / Columns) };
+            var stop = new SceneObject($"Pause{i:00}", "M10");
             stops.AddChild(stop);
-            // Covers the crossing itself, so a car's volume meets it as the car reaches the junction.
-            stop.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(RoadWidth * 0.8f, 2f, RoadWidth * 0.8f), Center = new Vector3(0, 1f, 0) });
+            stop.Position = City.TileCentre(order[i].C, order[i].R);
+            // A free body with only a volume: it never moves or blocks, but moving traffic sees it
+            // (a volume without a body is not seen by cars driven along paths).
+            stop.AddComponent(new RigidBody());
+            stop.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(size, 2f, size), Center = new Vector3(0, 1f, 0) });
         }
     }
 }

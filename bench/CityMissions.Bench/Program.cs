@@ -1,0 +1,28 @@
+using CityMissions.Desktop;
+using CityMissions.Desktop.Bench;
+
+namespace CityMissions.Bench;
+
+/// <summary>The benchmark on its own: the same as the game's --bench, with [--out FILE.json].</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? outFile = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length) outFile = args[++i];
+            else if (args[i] is "--help" or "-h")
+            {
+                Console.WriteLine("CityMissions.Bench [--out FILE.json]   measure the game and check its performance budgets");
+                return 0;
+            }
+            else if (args[i] != "--bench")
+            {
+                Console.Error.WriteLine($"unknown option '{args[i]}' (try --help)");
+                return 2;
+            }
+        }
+        return BenchCommand.Run(new LaunchOptions { Bench = true, BenchOut = outFile });
+    }
+}

@@ -1,0 +1,11 @@
+namespace CityMissions.Desktop.Bench;
+
+/// <summary>Our engine against the bare library doing the same work, measured in the same run.</summary>
+public sealed record BaselineRow
+{
+    public string Name { get; init; } = "";
+    public double EngineMs { get; init; }
+    public double BareMs { get; init; }
+    public double Ratio => BareMs > 0 ? EngineMs / BareMs : 0;
+    public string? Note { get; init; }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace CityMissions.Desktop.Bench;
+
+/// <summary>
+/// --bench [--out FILE.json]: measures simulation, drawing, start-up and loads, against bare-library
+/// baselines run alongside, prints the figures with the budgets and writes them as JSON.
+/// </summary>
+public static class BenchCommand
+{
+    public const string DefaultOut = "bench-results.json";
+
+    public static int Run(LaunchOptions o) => Run(o, Console.Out, Console.Error);
+
+    public static int Run(LaunchOptions o, TextWriter output, TextWriter progress)
+    {
+        var report = new BenchReport
+        {
+            Machine = $"{Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}, .NET {Environment.Version}",
+        };
+        if (typeof(BenchCommand).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled == true)
+            report.Notes.Add("this is a Debug build: run with -c Release for figures that mean anything");
+
+        // Start-up first, while nothing else runs; then loads, so "first" is the scene's first load in this process, as a player meets it.
+        Section(report, progress, "start-up", () => StartupBench.Run(report));
+        Section(report, progress, "scene loads", () => LoadBench.Run(report.Loads));
+        Section(report, progress, "main menu", () => report.Simulation.Add(SimulationBench.Menu()));
+        for (int n = 0; n < SimulationBench.Levels; n++)
+        {
+            int level = n;
+            Section(report, progress, "level " + n, () => report.Simulation.Add(SimulationBench.Level(level)));
+        }
+        foreach (var (cars, frames) in new[] { (100, 600), (1000, 600), (5000, 300) })
+            Section(report, progress, $"stress city {cars}", () => report.Simulation.Add(SimulationBench.Stress(cars, frames, report.Loads)));
+        Section(report, progress, "bare physics, stress city 1000", () =>
+        {
+            var engine = report.Simulation.Find(s => s.Cars == 1000 && s.Stats != null);
+            var bare = SimulationBench.BareStress(1000, 600);
+            report.Baselines.Add(new BaselineRow
+            {
+                Name = "physics: stress city 1,000",
+                EngineMs = engine?.Stats?.MedianMs ?? 0,
+                BareMs = bare.MedianMs,
+                Note = "bare: the same bodies moved along the same paths",
+            });
+        });
+        Section(report, progress, "physics alone", () =>
+        {
+            var (engine, bare) = SimulationBench.PhysicsOnly(500, 200, 600, report.Loads);
+            report.Physics.Add(engine);
+            report.Physics.Add(bare);
+            report.Baselines.Add(new BaselineRow
+            {
+                Name = "physics: 500 cars, 500 people, 200 triggers",
+                EngineMs = engine.Stats?.MedianMs ?? 0,
+                BareMs = bare.Stats?.MedianMs ?? 0,
+            });
+        });
+
+        Section(report, progress, "drawing", () => DrawBench.Run(report));
+
+        Budgets.Evaluate(report);
+        BenchTable.Print(report, output);
+
+        var path = string.IsNullOrEmpty(o.BenchOut) ? DefaultOut : o.BenchOut;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+            output.WriteLine($"figures written to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            progress.WriteLine($"could not write {path}: {e.Message}");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static void Section(BenchReport report, TextWriter progress, string name, Action run)
+    {
+        progress.WriteLine($"bench: {name} ...");
+        var t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            run();
+        }
+        catch (Exception e)
+        {
+            report.Notes.Add($"{name} failed: {e.GetType().Name}: {e.Message}");
+        }
+        progress.WriteLine($"bench: {name} done in {Stopwatch.GetElapsedTime(t0).TotalSeconds:0.0} s");
+    }
+}

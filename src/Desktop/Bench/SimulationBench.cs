@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using CityMissions.Engine;
+using CityMissions.Game;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace CityMissions.Desktop.Bench;
+
+/// <summary>Headless runs: no drawing, only scripts, sequences, physics and kits, frame by frame.</summary>
+public static class SimulationBench
+{
+    public const int Levels = 7;
+    private const int WarmFrames = 300;
+    private const int MenuFrames = 3600;
+    private const int IdlePlayFrames = 1800;
+
+    /// <summary>A game on its way to the main menu, the way a player comes: consent given, splash seen.</summary>
+    public static HeadlessHost ToMainMenu()
+    {
+        var prefs = new BenchPrefs();
+        prefs.SetInt(PrefKeys.PP, 1);
+        var host = BenchGame.Create(prefs);
+        if (!host.Runtime.Boot("Splash1")) throw new InvalidOperationException(host.Runtime.Scenes.LastError?.Message ?? "Splash1 did not load");
+        if (!host.RunUntil(() => host.Runtime.CurrentScene?.Name == "MainMenu", 30))
+            throw new InvalidOperationException("the splash did not reach the main menu within 30 s");
+        return host;
+    }
+
+    public static SimulationRow Menu()
+    {
+        // Once to warm the code, then measured on a fresh game.
+        ToMainMenu().RunFrames(WarmFrames);
+        var host = ToMainMenu();
+        host.RunFrames(WarmFrames);
+        var s = new FrameSampler(MenuFrames, host.Runtime);
+        host.Probe = s;
+        s.Start();
+        host.RunFrames(MenuFrames);
+        s.Stop();
+        return new SimulationRow { Name = "MainMenu", Stats = s.Summarize(), Note = "idle in the menu" };
+    }
+
+    /// <summary>A level's play: by its scenario when the game has one, else idle play after the intro skip.</summary>
+    public static SimulationRow Level(int n)
+    {
+        var scenario = LevelScenarios.Find(n);
+        string? why = null;
+        if (scenario != null)
+        {
+            // Once to warm the code, then measured on a fresh game.
+            var warm = LevelByScenario(n, scenario);
+            if (warm.Stats != null) return LevelByScenario(n, scenario);
+            why = warm.Note;
+        }
+        LevelIdle(n, measure: false);
+        var idle = LevelIdle(n, measure: true);
+        return why == null ? idle : idle with { Note = idle.Note + "; " + why };
+    }
+
+    private static SimulationRow LevelByScenario(int n, string path)
+    {
+        var host = BenchGame.Create();
+        var s = new FrameSampler(200_000, host.Runtime) { OnlyInScene = "GamePlay" };
+        host.Probe = s;
+        var errors = new StringWriter();
+        var commands = host.Runtime.Services.Get<ScenarioCommands>() ?? new ScenarioCommands();
+        int rc = new ScenarioRunner(host, commands, TextWriter.Null, errors).RunFile(path);
+        s.Stop();
+        string note = $"{Path.GetFileName(path)}, frames in GamePlay";
+        if (rc != ScenarioRunner.Passed) note += $" (did not pass: {FirstLine(errors.ToString())})";
+        return new SimulationRow { Name = "Level " + n, Stats = s.Count > 0 ? s.Summarize() : null, Note = note };
+    }
+
+    /// <summary>A game in level n's play, past its intro; null (with why) when the level cannot be opened.</summary>
+    public static HeadlessHost? PrepareLevel(int n, out string? why)
+    {
+        var host = ToMainMenu();
+        LevelSelection.LevelNo = n;
+        host.Runtime.Scenes.Load("GamePlay");
+        host.Step();
+        why = null;
+        if (host.Runtime.CurrentScene?.Name != "GamePlay")
+        {
+            why = "GamePlay did not load: " + host.Runtime.Scenes.LastError?.Message;
+            return null;
+        }
+        int levels = GamePlay.instance?.Levels.Length ?? 0;
+        if (n >= levels)
+        {
+            why = $"the scene has {levels} levels";
+            return null;
+        }
+        host.RunFrames(2);
+        GamePlay.instance?.StrtSkip();
+        return host;
+    }
+
+    private static SimulationRow LevelIdle(int n, bool measure)
+    {
+        var host = PrepareLevel(n, out var why);
+        if (host == null) return new SimulationRow { Name = "Level " + n, Note = why };
+        host.RunFrames(WarmFrames);
+        var s = new FrameSampler(IdlePlayFrames, host.Runtime);
+        host.Probe = s;
+        if (measure) s.Start();
+        host.RunFrames(IdlePlayFrames);
+        s.Stop();
+        return new SimulationRow { Name = "Level " + n, Stats = measure ? s.Summarize() : null, Note = "idle play after the intro skip" };
+    }
+
+    /// <summary>The stress city with this many traffic cars and as many pedestrians.</summary>
+    public static SimulationRow Stress(int cars, int frames, List<LoadRow> loads)
+    {
+        var host = BenchGame.Create();
+        var city = StressLayout.For(cars);
+        var missing = LoadCity(host, city, bodiesOnly: false, 0, loads, $"{StressCityScene.SceneName} {cars}");
+        if (missing == null) return new SimulationRow { Name = $"Stress {cars}", Cars = cars, Note = host.Runtime.Scenes.LastError?.Message };
+        host.RunFrames(WarmFrames);
+        var s = new FrameSampler(frames, host.Runtime);
+        host.Probe = s;
+        s.Start();
+        host.RunFrames(frames);
+        s.Stop();
+        var stats = s.Summarize();
+        return new SimulationRow
+        {
+            Name = $"Stress {cars}",
+            Stats = stats,
+            Cars = cars,
+            MicrosPerCar = stats.MedianMs * 1000 / cars,
+            Note = missing.Count == 0 ? null : "without " + string.Join(", ", missing) + " (not in the game yet)",
+        };
+    }
+
+    /// <summary>The same bodies as the stress city in a bare physics world.</summary>
+    public static FrameStats BareStress(int cars, int frames)
+    {
+        var bare = new BarePhysicsWorld(StressLayout.For(cars), BodyType.Kinematic, follow: true);
+        var s = new FrameSampler(frames);
+        bare.Run(s, WarmFrames, frames);
+        return s.Summarize();
+    }
+
+    /// <summary>
+    /// The physics alone: 500 traffic cars, 500 pedestrians and 200 trigger volumes as free bodies
+    /// and colliders, no scripts; the engine's step and the bare world's.
+    /// </summary>
+    public static (SimulationRow Engine, SimulationRow Bare) PhysicsOnly(int cars, int triggers, int frames, List<LoadRow> loads)
+    {
+        var city = StressLayout.For(cars);
+        var host = BenchGame.Create();
+        string name = $"Physics {cars}+{cars}+{triggers}";
+        var missing = LoadCity(host, city, bodiesOnly: true, triggers, loads, name);
+        SimulationRow engine;
+        if (missing == null) engine = new SimulationRow { Name = name + " engine", Note = host.Runtime.Scenes.LastError?.Message };
+        else
+        {
+            host.RunFrames(WarmFrames);
+            var s = new FrameSampler(frames, host.Runtime);
+            host.Probe = s;
+            s.Start();
+            host.RunFrames(frames);
+            s.Stop();
+            engine = new SimulationRow { Name = name + " engine", Stats = s.Summarize(), Cars = cars, Note = "one physics step per frame" };
+        }
+        var bare = new BarePhysicsWorld(city, BodyType.Dynamic, follow: false, triggers);
+        var b = new FrameSampler(frames);
+        bare.Run(b, WarmFrames, frames);
+        return (engine, new SimulationRow { Name = name + " bare", Stats = b.Summarize(), Cars = cars, Note = $"{bare.BodyCount} bodies" });
+    }
+
+    /// <summary>Writes and loads a city scene; null when it did not load.</summary>
+    private static List<string>? LoadCity(HeadlessHost host, StressLayout city, bool bodiesOnly, int triggers, List<LoadRow> loads, string label)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "citymissions-bench");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, $"{StressCityScene.SceneName}-{Environment.ProcessId}.scene.json");
+        var missing = StressCityScene.Write(path, city, host.Runtime.Catalog, bodiesOnly, triggers);
+        try
+        {
+            host.Runtime.Scenes.AddToBuild(StressCityScene.SceneName, path);
+            var src = host.Runtime.Scenes.BuildList[host.Runtime.Scenes.IndexOf(StressCityScene.SceneName)];
+            long t0 = Stopwatch.GetTimestamp();
+            bool ok = host.Runtime.Scenes.LoadNow(src);
+            loads.Add(new LoadRow { Scene = label, Ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds, Note = ok ? "generated" : "failed" });
+            return ok ? missing : null;
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        int i = text.IndexOf('\n');
+        return (i < 0 ? text : text[..i]).Trim();
+    }
+}

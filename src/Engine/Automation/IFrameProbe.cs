@@ -1,0 +1,8 @@
+namespace CityMissions.Engine;
+
+/// <summary>Told around every frame a headless host steps; the benchmark times frames with it.</summary>
+public interface IFrameProbe
+{
+    void FrameStarting();
+    void FrameEnded();
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Kits;
+
+/// <summary>
+/// An enemy of the shooter phase; a level's enemies sit under one parent object. It waits until the
+/// shooter player is near, then goes round a simple loop: close in to a fighting distance, stand and
+/// shoot for a few seconds, then break off to cover (the nearest of its cover markers, or a sidestep)
+/// and come out again. Its shots hit by chance, less at range and against a moving player, so a
+/// first-time player wins a fight against two. A bar above its head shows its health; at death the bar
+/// is hidden first and then the game is told through <see cref="ShooterEvents"/>.
+/// </summary>
+public sealed class Enemy : Script
+{
+    /// <summary>Radius shots must pass within, metres.</summary>
+    public const float HitRadius = 0.5f;
+
+    public float MaxHealth = 100f;
+    public float Speed = 2.6f;
+    public float Damage = 7f;
+    public float FireInterval = 0.7f;
+
+    /// <summary>Chance to hit a standing player at 10 m.</summary>
+    public float Accuracy = 0.42f;
+
+    public float AwareDistance = 45f;
+    public float FightDistance = 17f;
+    public float Range = 35f;
+
+    /// <summary>Markers it may run to for cover.</summary>
+    [OptionalField]
+    public SceneObject[] Cover = Array.Empty<SceneObject>();
+
+    private enum Mode { Waiting, Approach, Shoot, Cover, Dead }
+
+    private Mode _mode = Mode.Waiting;
+    private double _modeEnds;
+    private double _nextShot;
+    private Vector3 _coverGoal;
+    private Random _random = null!;
+    private RigidBody? _rb;
+    private LimbRig? _limbs;
+    private SceneObject _bar = null!;
+    private ShapeRenderer _barFill = null!;
+    private AudioSource? _shot;
+
+    public float Health { get; private set; }
+    public bool IsDead => _mode == Mode.Dead;
+    public int ShotsFired { get; private set; }
+
+    /// <summary>The health bar's object (hidden at death).</summary>
+    public SceneObject HealthBar => _bar;
+
+    public string State => _mode.ToString();
+
+    protected override void OnStart()
+    {
+        Health = MaxHealth;
+        _rb = Object.GetComponent<RigidBody>();
+        _shot = Object.GetComponent<AudioSource>();
+        int seed = 17;
+        foreach (char ch in Object.Path) seed = seed * 31 + ch;
+        _random = new Random(seed);
+        _limbs = LimbRig.Build(Object, new ColorRgba(150, 40, 40), new ColorRgba(200, 160, 130));
+        BuildBar();
+    }
+
+    protected override void OnSwitchedOn() => ShooterWorld.Of(Runtime).Add(this);
+    protected override void OnSwitchedOff() => ShooterWorld.Of(Runtime).Remove(this);
+
+    /// <summary>The enemy an object belongs to (itself or an ancestor), if any.</summary>
+    public static Enemy? Owning(SceneObject o)
+    {
+        for (var n = o; n != null; n = n.Parent)
+        {
+            var e = n.GetComponent<Enemy>();
+            if (e != null) return e;
+        }
+        return null;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = (float)Runtime.Clock.DeltaSeconds;
+        double now = Runtime.Clock.GameTime;
+        FaceBarToCamera();
+        if (_mode == Mode.Dead) return;
+        var player = ShooterWorld.Of(Runtime).Player;
+        var me = Object.Position;
+        Vector2 move = Vector2.Zero;
+        if (player == null || player.IsDead || !player.IsLive)
+        {
+            if (_mode != Mode.Waiting) _mode = Mode.Waiting;
+            Drive(move, dt);
+            return;
+        }
+        var target = player.Body.Position;
+        var to = new Vector2(target.X - me.X, target.Z - me.Z);
+        float dist = to.Length();
+        var dir = dist > 1e-4f ? to / dist : Vector2.UnitY;
+
+        switch (_mode)
+        {
+            case Mode.Waiting:
+                if (dist < AwareDistance) Enter(Mode.Approach, now, 6);
+                break;
+            case Mode.Approach:
+                if (dist > FightDistance && now < _modeEnds)
+                {
+                    move = dir;
+                    // Fires on the move too, slower and less sure.
+                    if (dist < Range && now >= _nextShot - 1e-9)
+                    {
+                        _nextShot = now + FireInterval * 1.6;
+                        Shoot(player, me, dir, dist, 0.5f);
+                    }
+                }
+                else Enter(Mode.Shoot, now, 2.2 + _random.NextDouble() * 1.6);
+                break;
+            case Mode.Shoot:
+                if (now >= _modeEnds) { GoToCover(me, dir, now); break; }
+                if (dist > Range) { Enter(Mode.Approach, now, 6); break; }
+                if (now >= _nextShot - 1e-9)
+                {
+                    _nextShot = now + FireInterval * (0.8 + _random.NextDouble() * 0.4);
+                    Shoot(player, me, dir, dist, 1f);
+                }
+                break;
+            case Mode.Cover:
+                var toCover = new Vector2(_coverGoal.X - me.X, _coverGoal.Z - me.Z);
+                if (toCover.Length() > 0.4f) move = Vector2.Normalize(toCover) * 1.3f;
+                if (now >= _modeEnds) Enter(dist > FightDistance + 4 ? Mode.Approach : Mode.Shoot, now, dist > FightDistance + 4 ? 6 : 2.2 + _random.NextDouble() * 1.6);
+                break;
+        }
+        // Faces the player except while running to cover.
+        Face(_mode == Mode.Cover && move != Vector2.Zero ? move : dir, dt);
+        Drive(move, dt);
+    }
+
+    private void Enter(Mode mode, double now, double seconds)
+    {
+        _mode = mode;
+        _modeEnds = now + seconds;
+        if (mode is Mode.Shoot or Mode.Approach) _nextShot = now + 0.6 + _random.NextDouble() * 0.5; // a moment to aim first
+    }
+
+    private void GoToCover(Vector3 me, Vector2 dirToPlayer, double now)
+    {
+        float best = float.MaxValue;
+        bool found = false;
+        foreach (var c in Cover)
+        {
+            float d = Vector3.DistanceSquared(c.Position, me);
+            if (d < best && d < 20f * 20f) { best = d; _coverGoal = c.Position; found = true; }
+        }
+        if (!found)
+        {
+            // No cover nearby: a sidestep across the line of fire.
+            var side = KitMath.ScreenRight(dirToPlayer) * (_random.Next(2) == 0 ? -1f : 1f);
+            _coverGoal = me + new Vector3(side.X, 0, side.Y) * (2.5f + (float)_random.NextDouble() * 2f);
+        }
+        double seconds = 1.6 + _random.NextDouble() * 1.2 + (Health < MaxHealth * 0.4f ? 1.5 : 0);
+        Enter(Mode.Cover, now, seconds);
+    }
+
+    private void Shoot(Tps player, Vector3 me, Vector2 dir, float dist, float steadiness)
+    {
+        ShotsFired++;
+        _shot?.Play();
+        var origin = me + new Vector3(0, Tps.MuzzleHeight, 0);
+        // A wall between us takes the shot.
+        if (Runtime.Physics.Raycast(origin, new Vector3(dir.X, 0, dir.Y), dist, out var hit, Object) && !IsUnder(hit.Collider.Object, player.Object))
+            return;
+        float chance = steadiness * Accuracy * Math.Clamp(10f / MathF.Max(dist, 1f), 0.35f, 1.3f);
+        var pv = player.Body.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+        if (pv.LengthSquared() > 1f) chance *= 0.65f;
+        if (_random.NextDouble() < chance) player.TakeDamage(Damage);
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var n = o; n != null; n = n.Parent) if (n == root) return true;
+        return false;
+    }
+
+    private void Face(Vector2 dir, float dt)
+    {
+        if (dt <= 0 || dir == Vector2.Zero) return;
+        float want = KitMath.YawOf(dir);
+        float delta = KitMath.DeltaAngle(Object.Yaw, want);
+        float step = Math.Clamp(delta, -360f * dt, 360f * dt);
+        if (_rb != null && !_rb.IsKinematic) _rb.AngularVelocity = step / dt;
+        else Object.Yaw += step;
+    }
+
+    private void Drive(Vector2 dir, float dt)
+    {
+        var v = dir * Speed;
+        if (_rb != null && !_rb.IsKinematic) _rb.Velocity = new Vector3(v.X, 0, v.Y);
+        else if (dt > 0 && v != Vector2.Zero) Object.Position += new Vector3(v.X, 0, v.Y) * dt;
+        _limbs?.Animate(v.Length(), dt);
+    }
+
+    /// <summary>Takes a hit; at 0 health or less it dies once.</summary>
+    public void TakeDamage(float amount)
+    {
+        if (_mode == Mode.Dead || amount <= 0) return;
+        Health = MathF.Max(0, Health - amount);
+        _barFill.Size = new Vector3(0.96f * Health / MaxHealth, 0.1f, 0.05f);
+        _barFill.Offset = new Vector3(-0.48f * (1 - Health / MaxHealth), 0, -0.01f);
+        if (Health > 0)
+        {
+            // Being hit while standing in the open sends it to cover sooner.
+            if (_mode == Mode.Shoot && _random.NextDouble() < 0.35)
+                GoToCover(Object.Position, KitMath.Heading(Object.Yaw), Runtime.Clock.GameTime);
+            return;
+        }
+        Die();
+    }
+
+    private void Die()
+    {
+        _mode = Mode.Dead;
+        _bar.SetActive(false);
+        if (_rb != null)
+        {
+            _rb.Velocity = Vector3.Zero;
+            _rb.AngularVelocity = 0;
+        }
+        var limbs = Object.FindChild("Limbs");
+        if (limbs != null)
+        {
+            limbs.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+            limbs.LocalPosition = new Vector3(0, 0.25f, 0);
+        }
+        // The fallen body no longer blocks shots or the player.
+        foreach (var c in Object.Components) if (c is Collider col && !col.IsTrigger) col.Enabled = false;
+        ShooterEvents.Of(Runtime).RaiseEnemyDied();
+    }
+
+    // ---------- health bar ----------
+
+    private void BuildBar()
+    {
+        _bar = new SceneObject("HealthBar") { LocalPosition = new Vector3(0, 2.25f, 0) };
+        _bar.AddComponent(new ShapeRenderer { Size = new Vector3(1f, 0.16f, 0.04f), Color = new ColorRgba(20, 20, 20) });
+        _barFill = new ShapeRenderer { Size = new Vector3(0.96f, 0.1f, 0.05f), Color = new ColorRgba(220, 40, 40), Offset = new Vector3(0, 0, -0.01f) };
+        var fill = new SceneObject("Fill");
+        fill.AddComponent(_barFill);
+        _bar.AddChild(fill);
+        Object.AddChild(_bar);
+    }
+
+    private void FaceBarToCamera()
+    {
+        if (!_bar.ActiveSelf) return;
+        var cam = Runtime.ActiveCamera;
+        if (cam == null) return;
+        var d = cam.Object.Position - _bar.Position;
+        if (d.X * d.X + d.Z * d.Z < 1e-4f) return;
+        // The fill sits on the near face, so turn the bar's back (-z) to the camera.
+        _bar.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-d.X, -d.Z));
+    }
+}

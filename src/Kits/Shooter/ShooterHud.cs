@@ -1,0 +1,143 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Kits;
+
+/// <summary>
+/// The shooter's head-up display, reading the live <see cref="Tps"/>: crosshair in the screen's centre,
+/// a hit marker that flashes when a shot lands, the bullet count, a health bar and a radar with the
+/// enemies around the player. Each part goes on the object given for it (the game's HUD objects, which
+/// the game switches on); a part with no object is built below this one.
+/// </summary>
+public sealed class ShooterHud : Script
+{
+    private const int RadarDots = 8;
+    private const float RadarRange = 40f;
+    private const double HitMarkerSeconds = 0.18;
+
+    [OptionalField] public SceneObject? CrossHair;
+    [OptionalField] public SceneObject? HitMarker;
+    [OptionalField] public SceneObject? BulletCount;
+    [OptionalField] public SceneObject? Health;
+    [OptionalField] public SceneObject? Radar;
+
+    private readonly Panel[] _hitMarks = new Panel[4];
+    private readonly Panel[] _dots = new Panel[RadarDots];
+    private Label _bullets = null!;
+    private Panel _healthFill = null!;
+    private Panel _radar = null!;
+    private int _shownAmmo = -1, _shownReserve = -1;
+    private bool _shownReloading;
+    private float _shownHealth = -1;
+
+    public string BulletText => _bullets.Text;
+    public bool HitMarkerShown => _hitMarks[0].Color.A > 0;
+
+    /// <summary>Fraction of the health bar filled.</summary>
+    public float HealthShown => _shownHealth;
+
+    protected override void OnStart()
+    {
+        var cross = Holder(CrossHair, "CrossHair");
+        for (int i = 0; i < 4; i++)
+        {
+            float dx = i == 0 ? -14 : i == 1 ? 14 : 0, dy = i == 2 ? -14 : i == 3 ? 14 : 0;
+            var tick = Make(cross, "Tick" + i, new Panel { Color = new ColorRgba(255, 255, 255, 230), BlocksPointer = false });
+            tick.PlaceCentered(0.5f, 0.5f, dx, dy, i < 2 ? 12 : 3, i < 2 ? 3 : 12);
+        }
+        var hit = Holder(HitMarker, "HitMarker");
+        for (int i = 0; i < 4; i++)
+        {
+            float dx = i % 2 == 0 ? -11 : 11, dy = i < 2 ? -11 : 11;
+            var m = Make(hit, "Mark" + i, new Panel { Color = ColorRgba.Clear, BlocksPointer = false, Rotation = 45 });
+            m.PlaceCentered(0.5f, 0.5f, dx, dy, 12, 3);
+            m.Rotation = (i == 0 || i == 3) ? 45 : -45;
+            _hitMarks[i] = m;
+        }
+        var ammo = Holder(BulletCount, "BulletCount");
+        _bullets = ammo.GetComponent<Label>() ?? Make(ammo, "Text", new Label { FontSize = 34, Align = TextAlign.Right });
+        if (_bullets.Object != ammo) _bullets.PlaceCentered(1, 1, -120, -50, 200, 44);
+
+        var health = Holder(Health, "Health");
+        var back = Make(health, "Back", new Panel { Color = new ColorRgba(20, 20, 24, 180), Roundness = 0.4f, BlocksPointer = false });
+        back.PlaceCentered(0, 1, 170, -50, 280, 26);
+        _healthFill = Make(back.Object, "Fill", new Panel { Color = new ColorRgba(70, 200, 90, 230), Roundness = 0.4f, BlocksPointer = false });
+        _healthFill.Anchor = new Vector4(0, 0, 1, 1);
+        var hp = Make(back.Object, "Label", new Label { Text = "HEALTH", FontSize = 16 });
+        hp.Stretch();
+
+        var radar = Holder(Radar, "Radar");
+        _radar = Make(radar, "Disc", new Panel { Color = new ColorRgba(10, 30, 20, 170), Roundness = 1f, BorderColor = new ColorRgba(90, 200, 120, 200), BorderWidth = 2, BlocksPointer = false });
+        _radar.PlaceCentered(1, 0, -100, 100, 160, 160);
+        var me = Make(_radar.Object, "Me", new Panel { Color = new ColorRgba(255, 255, 255), Roundness = 1f, BlocksPointer = false });
+        me.PlaceCentered(0.5f, 0.5f, 0, 0, 8, 8);
+        for (int i = 0; i < RadarDots; i++)
+        {
+            _dots[i] = Make(_radar.Object, "Dot" + i, new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
+            _dots[i].PlaceCentered(0.5f, 0.5f, 0, 0, 9, 9);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var world = ShooterWorld.Of(Runtime);
+        var p = world.Player;
+        if (p == null || !p.Started) return;
+
+        if (p.Ammo != _shownAmmo || p.Reserve != _shownReserve || p.Reloading != _shownReloading)
+        {
+            _shownAmmo = p.Ammo;
+            _shownReserve = p.Reserve;
+            _shownReloading = p.Reloading;
+            _bullets.Text = p.Reloading ? "reloading" : $"{p.Ammo} / {p.Reserve}"; // only when it changes
+        }
+
+        float f = Math.Clamp(p.Health / p.MaxHealth, 0f, 1f);
+        if (f != _shownHealth)
+        {
+            _shownHealth = f;
+            _healthFill.Offsets = new Vector4(0, 0, -(1 - f) * 280, 0);
+            _healthFill.Color = f > 0.5f ? new ColorRgba(70, 200, 90, 230) : f > 0.25f ? new ColorRgba(230, 180, 50, 230) : new ColorRgba(220, 60, 50, 230);
+        }
+
+        bool showHit = p.LastHitTime >= 0 && Runtime.Clock.GameTime - p.LastHitTime < HitMarkerSeconds;
+        var hitColor = showHit ? new ColorRgba(255, 80, 60, 255) : ColorRgba.Clear;
+        for (int i = 0; i < 4; i++) _hitMarks[i].Color = hitColor;
+
+        // Radar: up is where the player aims.
+        var me = p.Body.Position;
+        var heading = KitMath.Heading(p.AimYaw);
+        var right = KitMath.ScreenRight(heading);
+        int n = 0;
+        foreach (var e in world.Enemies)
+        {
+            if (n >= RadarDots) break;
+            if (e.IsDead || !e.IsLive) continue;
+            var d = e.Object.Position - me;
+            var d2 = new Vector2(d.X, d.Z);
+            if (d2.Length() > RadarRange) d2 = Vector2.Normalize(d2) * RadarRange;
+            float x = Vector2.Dot(d2, right) / RadarRange * 72f;
+            float y = -Vector2.Dot(d2, heading) / RadarRange * 72f;
+            var dot = _dots[n++];
+            dot.Color = new ColorRgba(240, 60, 50);
+            dot.Offsets = new Vector4(x - 4.5f, y - 4.5f, x + 4.5f, y + 4.5f);
+        }
+        for (; n < RadarDots; n++) _dots[n].Color = ColorRgba.Clear;
+    }
+
+    private SceneObject Holder(SceneObject? given, string name)
+    {
+        if (given != null) return given;
+        var o = new SceneObject(name);
+        Object.AddChild(o);
+        return o;
+    }
+
+    private static T Make<T>(SceneObject parent, string name, T widget) where T : Widget
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(widget);
+        parent.AddChild(o);
+        return widget;
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Kits;
+
+/// <summary>
+/// The third-person shooter player. Child 0 is the body (rigid body and collider), child 1 its
+/// over-the-shoulder camera, which turns with the aim so the crosshair in the screen's centre is where
+/// shots go. WASD moves relative to the aim, the mouse's sideways movement aims, the left button fires
+/// (hitscan along the aim), R reloads. At 0 health or less after a change it falls, stops, and then
+/// tells the game through <see cref="ShooterEvents"/>.
+/// </summary>
+public sealed class Tps : Script
+{
+    public float MoveSpeed = 4.2f;
+    public float MouseTurn = 2.5f;
+    public float PadTurn = 160f;
+    public float MaxHealth = 100f;
+    public int MagazineSize = 24;
+    public int ReserveAmmo = 120;
+    public float FireInterval = 0.18f;
+    public float ReloadSeconds = 1.5f;
+    public float Damage = 25f;
+    public float Range = 70f;
+    public float CameraDistance = 3.6f;
+    public float CameraHeight = 2.1f;
+    public float ShoulderOffset = 0.8f;
+
+    /// <summary>Height of the gun above the body's feet.</summary>
+    public const float MuzzleHeight = 1.4f;
+
+    private SceneObject _body = null!;
+    private RigidBody? _rb;
+    private SceneObject? _camera;
+    private LimbRig? _limbs;
+    private AudioSource? _shot;
+    private float _aimYaw;
+    private double _nextShot;
+    private double _reloadDone = -1;
+    private bool _triggerByCall;
+    private bool _syncAim = true;
+    private Vector3 _lastBodyPos;
+
+    public float Health { get; private set; }
+    public int Ammo { get; private set; }
+    public int Reserve { get; private set; }
+    public bool Reloading => _reloadDone >= 0;
+    public bool IsDead { get; private set; }
+
+    /// <summary>Game time of the last shot that hit an enemy (the hit marker shows it), or -1.</summary>
+    public double LastHitTime { get; private set; } = -1;
+
+    public int ShotsFired { get; private set; }
+    public int Hits { get; private set; }
+
+    /// <summary>The aim's heading, degrees of yaw.</summary>
+    public float AimYaw => _aimYaw;
+    public SceneObject Body => _body;
+
+    protected override void OnStart()
+    {
+        _body = Object.Child(0);
+        _rb = _body.GetComponent<RigidBody>();
+        _camera = Object.ChildCount > 1 ? Object.Child(1) : null;
+        var cam = _camera?.GetComponent<Camera>();
+        if (cam != null && cam.Priority == 0) cam.Priority = 10;
+        _shot = Object.GetComponent<AudioSource>() ?? _body.GetComponent<AudioSource>();
+        _limbs = LimbRig.Build(_body, new ColorRgba(70, 80, 60), new ColorRgba(225, 185, 145));
+        Health = MaxHealth;
+        Ammo = MagazineSize;
+        Reserve = ReserveAmmo;
+        _lastBodyPos = _body.Position;
+    }
+
+    protected override void OnSwitchedOn()
+    {
+        ShooterWorld.Of(Runtime).Player = this;
+        _syncAim = true;
+    }
+
+    protected override void OnSwitchedOff()
+    {
+        var world = ShooterWorld.Of(Runtime);
+        if (world.Player == this) world.Player = null;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = (float)Runtime.Clock.DeltaSeconds;
+        double now = Runtime.Clock.GameTime;
+        // The game places the body at a marker right after switching it on (or later, with a jump):
+        // the aim takes the heading it was given.
+        var bodyPos = _body.Position;
+        if (_syncAim || Vector3.DistanceSquared(bodyPos, _lastBodyPos) > 9f) _aimYaw = _body.Yaw;
+        _syncAim = false;
+        _lastBodyPos = bodyPos;
+        if (IsDead)
+        {
+            if (_rb != null) _rb.Velocity = Vector3.Zero;
+            FollowCamera();
+            return;
+        }
+        var input = Runtime.Input;
+
+        // aim
+        float turn = input.MouseX * MouseTurn;
+        if (input.GamepadConnected && MathF.Abs(input.Axis(GamepadAxis.RightX)) > 0.2f) turn += input.Axis(GamepadAxis.RightX) * PadTurn * dt;
+        _aimYaw += turn; // to the right raises the yaw
+        if (_aimYaw > 180f) _aimYaw -= 360f;
+        if (_aimYaw < -180f) _aimYaw += 360f;
+
+        // move relative to the aim
+        float fwd = (input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f) - (input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f);
+        float side = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
+        if (input.GamepadConnected)
+        {
+            if (MathF.Abs(input.Axis(GamepadAxis.LeftY)) > 0.2f) fwd = Math.Clamp(fwd - input.Axis(GamepadAxis.LeftY), -1f, 1f);
+            if (MathF.Abs(input.Axis(GamepadAxis.LeftX)) > 0.2f) side = Math.Clamp(side + input.Axis(GamepadAxis.LeftX), -1f, 1f);
+        }
+        var heading = KitMath.Heading(_aimYaw);
+        var right = KitMath.ScreenRight(heading);
+        var wish = heading * fwd + right * side;
+        if (wish.LengthSquared() > 1f) wish = Vector2.Normalize(wish);
+        var v = wish * MoveSpeed;
+        if (_rb != null)
+        {
+            _rb.Velocity = new Vector3(v.X, 0, v.Y);
+            if (dt > 0) _rb.AngularVelocity = KitMath.DeltaAngle(_body.Yaw, _aimYaw) / dt;
+        }
+        else
+        {
+            _body.Position += new Vector3(v.X, 0, v.Y) * dt;
+            _body.Yaw = _aimYaw;
+        }
+        _limbs?.Animate(v.Length(), dt);
+
+        // reload and fire
+        if (_reloadDone >= 0 && now >= _reloadDone - 1e-9)
+        {
+            int take = Math.Min(MagazineSize - Ammo, Reserve);
+            Ammo += take;
+            Reserve -= take;
+            _reloadDone = -1;
+        }
+        if (input.WasPressed(Key.R)) StartReload();
+        bool trigger = _triggerByCall
+            || (input.PointerHeld && !Runtime.Ui.PointerOverUi)
+            || input.IsDown(GamepadButton.RightShoulder)
+            || (input.GamepadConnected && input.Axis(GamepadAxis.RightTrigger) > 0.5f);
+        _triggerByCall = false;
+        if (trigger) TryFire(now);
+        FollowCamera();
+    }
+
+    /// <summary>Turns the aim straight at a point (for scripted test drivers).</summary>
+    public void AimAt(Vector3 position)
+    {
+        var d = position - _body.Position;
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
+        _aimYaw = KitMath.YawOf(new Vector2(d.X, d.Z));
+    }
+
+    /// <summary>Holds the trigger for this frame, as the fire button would (for scripted test drivers).</summary>
+    public void PullTrigger() => _triggerByCall = true;
+
+    public void StartReload()
+    {
+        if (IsDead || Reloading || Ammo >= MagazineSize || Reserve <= 0) return;
+        _reloadDone = Runtime.Clock.GameTime + ReloadSeconds;
+    }
+
+    private void TryFire(double now)
+    {
+        if (Reloading || now < _nextShot - 1e-9) return;
+        if (Ammo <= 0)
+        {
+            StartReload();
+            return;
+        }
+        Ammo--;
+        ShotsFired++;
+        _nextShot = now + FireInterval;
+        _shot?.Play();
+        var origin = _body.Position + new Vector3(0, MuzzleHeight, 0);
+        var heading = KitMath.Heading(_aimYaw);
+        var dir = new Vector3(heading.X, 0, heading.Y);
+        var enemy = ShotTarget(origin, dir);
+        if (enemy != null)
+        {
+            Hits++;
+            LastHitTime = now;
+            enemy.TakeDamage(Damage);
+        }
+        if (Ammo == 0) StartReload();
+    }
+
+    /// <summary>The enemy a shot along the ray would hit first, if nothing solid is in the way.</summary>
+    private Enemy? ShotTarget(Vector3 origin, Vector3 dir)
+    {
+        float limit = Range;
+        if (Runtime.Physics.Raycast(origin, dir, Range, out var hit, Object))
+        {
+            var hitEnemy = Enemy.Owning(hit.Collider.Object);
+            if (hitEnemy != null && !hitEnemy.IsDead) return hitEnemy;
+            limit = hit.Distance;
+        }
+        Enemy? best = null;
+        float bestT = limit;
+        var o2 = new Vector2(origin.X, origin.Z);
+        var d2 = new Vector2(dir.X, dir.Z);
+        foreach (var e in ShooterWorld.Of(Runtime).Enemies)
+        {
+            if (e.IsDead || !e.IsLive) continue;
+            var p = e.Object.Position;
+            float t = RayCircle(o2, d2, new Vector2(p.X, p.Z), Enemy.HitRadius);
+            if (t >= 0 && t < bestT) { bestT = t; best = e; }
+        }
+        return best;
+    }
+
+    private static float RayCircle(Vector2 o, Vector2 d, Vector2 c, float r)
+    {
+        var m = o - c;
+        float b = Vector2.Dot(m, d);
+        float cc = Vector2.Dot(m, m) - r * r;
+        if (cc > 0 && b > 0) return -1;
+        float disc = b * b - cc;
+        if (disc < 0) return -1;
+        float t = -b - MathF.Sqrt(disc);
+        return t < 0 ? 0 : t;
+    }
+
+    /// <summary>Takes a hit. At 0 health or less after the change, the player dies, once.</summary>
+    public void TakeDamage(float amount)
+    {
+        if (IsDead || amount <= 0) return;
+        Health -= amount;
+        if (Health > 0) return;
+        Die();
+        ShooterEvents.Of(Runtime).RaisePlayerDied();
+    }
+
+    private void Die()
+    {
+        IsDead = true;
+        _reloadDone = -1;
+        if (_rb != null)
+        {
+            _rb.Velocity = Vector3.Zero;
+            _rb.AngularVelocity = 0;
+        }
+        var limbs = _body.FindChild("Limbs");
+        if (limbs != null)
+        {
+            limbs.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+            limbs.LocalPosition = new Vector3(0, 0.25f, 0);
+        }
+    }
+
+    private void FollowCamera()
+    {
+        if (_camera == null) return;
+        var heading = KitMath.Heading(_aimYaw);
+        var h3 = new Vector3(heading.X, 0, heading.Y);
+        var right = KitMath.ScreenRight(heading);
+        var r3 = new Vector3(right.X, 0, right.Y);
+        var basePos = _body.Position;
+        var pos = basePos - h3 * CameraDistance + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
+        _camera.Position = pos;
+        // Look at the point the shots go to, so the screen's centre is the crosshair.
+        var aimPoint = basePos + new Vector3(0, MuzzleHeight, 0) + h3 * 25f;
+        _camera.Rotation = KitMath.LookRotation(pos, aimPoint);
+    }
+}

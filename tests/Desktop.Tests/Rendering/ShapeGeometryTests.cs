@@ -1,0 +1,50 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Desktop.Tests;
+
+public sealed class ShapeGeometryTests
+{
+    public static TheoryData<ShapeKind> Kinds() => new(Enum.GetValues<ShapeKind>());
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ShapesAddTheVerticesTheyAnnounceAndFaceOutwards(ShapeKind kind)
+    {
+        var g = new GeometryBuffer();
+        ShapeGeometry.Append(g, kind);
+        // Static chunks are cut by the announced count; a wrong one overflows 16-bit indices.
+        Assert.Equal(ShapeGeometry.VertexCount(kind), g.VertexCount);
+        Assert.True(g.IndexCount > 0 && g.IndexCount % 3 == 0);
+
+        // A point inside the shape (the wedge's slope runs through the origin).
+        var inside = kind == ShapeKind.Wedge ? new Vector3(0, -0.25f, 0.25f) : kind == ShapeKind.Plane ? new Vector3(0, -1, 0) : Vector3.Zero;
+        for (int i = 0; i < g.IndexCount; i += 3)
+        {
+            Vector3 a = g.Position(g.Index(i)), b = g.Position(g.Index(i + 1)), c = g.Position(g.Index(i + 2));
+            var n = Vector3.Cross(b - a, c - a);
+            Assert.True(n.Length() > 1e-6f, $"triangle {i / 3} has no area");
+            // The world is drawn mirrored in x, so the stored order winds the other way round:
+            // its geometric normal points into the shape.
+            Assert.True(Vector3.Dot(n, (a + b + c) / 3 - inside) < 0, $"triangle {i / 3} of the {kind} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void TransformAndColourApplyToTheVerticesAdded()
+    {
+        var g = new GeometryBuffer();
+        g.SetTransform(Matrix4x4.CreateScale(2, 4, 2) * Matrix4x4.CreateTranslation(10, 2, -5));
+        ShapeGeometry.Append(g, ShapeKind.Box);
+        float minY = float.MaxValue, maxY = float.MinValue, minX = float.MaxValue;
+        for (int i = 0; i < g.VertexCount; i++)
+        {
+            var p = g.Position(i);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); minX = MathF.Min(minX, p.X);
+        }
+        Assert.Equal(0f, minY, 4);
+        Assert.Equal(4f, maxY, 4);
+        Assert.Equal(9f, minX, 4);
+    }
+}

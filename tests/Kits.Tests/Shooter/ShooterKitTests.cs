@@ -1,0 +1,140 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Kits.Tests;
+
+public class ShooterKitTests
+{
+    private static string Scene(string enemyNames, float distance, bool wall = false)
+    {
+        var enemies = new List<string>();
+        var names = enemyNames.Split(',');
+        for (int i = 0; i < names.Length; i++)
+        {
+            float x = (i - (names.Length - 1) / 2f) * 8f;
+            enemies.Add($$"""{ "name": "{{names[i]}}", "position": [{{x}}, 0, {{distance}}], "rotation": [0, 180, 0], "components": [ { "type": "RigidBody", "Drag": 0, "Mass": 80 }, { "type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8] }, { "type": "Enemy" } ] }""");
+        }
+        string wallJson = wall ? """{ "name": "Wall", "position": [0, 0, 5], "components": [ { "type": "Collider", "Size": [30, 3, 1] } ] },""" : "";
+        return $$"""
+            { "objects": [
+              {{wallJson}}
+              { "name": "Tps", "components": [ { "type": "Tps" } ], "children": [
+                { "name": "Body", "tag": "Player", "components": [ { "type": "RigidBody", "Drag": 0, "Mass": 80 }, { "type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8] } ] },
+                { "name": "Cam", "components": [ { "type": "Camera" } ] } ] },
+              { "name": "Hud", "components": [ { "type": "ShooterHud" } ] },
+              { "name": "Enemies", "children": [ {{string.Join(",", enemies)}} ] } ] }
+            """;
+    }
+
+    private static TestWorld Make(string scene)
+    {
+        var w = new TestWorld();
+        w.Runtime.Catalog.AddAssembly(typeof(Tps).Assembly);
+        w.Start(scene);
+        return w;
+    }
+
+    /// <summary>Plays like a newcomer: aims roughly (a few degrees off, corrected now and then), holds the trigger and stands still.</summary>
+    private static bool NewcomerFights(TestWorld w, int seed, double limitSeconds)
+    {
+        var tps = w.Script<Tps>();
+        var world = ShooterWorld.Of(w.Runtime);
+        var rng = new Random(seed);
+        float error = 0;
+        for (int frame = 0; frame < limitSeconds * 60; frame++)
+        {
+            if (tps.IsDead) return false;
+            var target = world.NearestEnemy(tps.Body.Position);
+            if (target == null) return true;
+            if (frame % 30 == 0) error = (float)(rng.NextDouble() * 12 - 6);
+            var to = target.Object.Position - tps.Body.Position;
+            float yaw = KitMath.YawOf(new Vector2(to.X, to.Z)) + error;
+            var h = KitMath.Heading(yaw);
+            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+            if (frame % 60 < 40) tps.PullTrigger(); // short pauses between bursts
+            w.Host.Step();
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_newcomer_wins_most_two_enemy_fights_but_takes_damage()
+    {
+        int wins = 0, hurt = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            var w = Make(Scene($"Guard{i}a,Guard{i}b", 22));
+            if (NewcomerFights(w, i, 90)) wins++;
+            if (w.Script<Tps>().Health < 100) hurt++;
+        }
+        Assert.True(wins >= 7, $"won {wins} of 10");
+        Assert.True(hurt >= 7, $"hurt in only {hurt} of 10: the enemies do not shoot back");
+    }
+
+    [Fact]
+    public void Each_enemy_death_hides_its_bar_before_telling_the_game_and_the_player_death_comes_after_its_own_handling()
+    {
+        var w = Make(Scene("A,B", 15));
+        var seen = new List<string>();
+        var events = ShooterEvents.Of(w.Runtime);
+        var tps = w.Script<Tps>();
+        events.EnemyDied += () =>
+        {
+            foreach (var e in ShooterWorld.Of(w.Runtime).Enemies)
+                if (e.IsDead) seen.Add($"{e.Object.Name} bar {(e.HealthBar.ActiveSelf ? "shown" : "hidden")}");
+        };
+        events.PlayerDied += () => seen.Add($"player dead={tps.IsDead} health<=0={tps.Health <= 0}");
+        w.Host.Step();
+        var a = (Enemy)w.Find("/Enemies/A").Require<Enemy>();
+        a.TakeDamage(60);
+        Assert.Empty(seen);
+        a.TakeDamage(60);
+        a.TakeDamage(60); // already dead: nothing more
+        Assert.Equal(new[] { "A bar hidden" }, seen);
+
+        seen.Clear();
+        tps.TakeDamage(99);
+        Assert.Empty(seen);
+        tps.TakeDamage(1); // exactly 0 counts
+        tps.TakeDamage(5);
+        Assert.Equal(new[] { "player dead=True health<=0=True" }, seen);
+    }
+
+    [Fact]
+    public void Shots_empty_the_magazine_reload_by_themselves_and_a_wall_stops_them()
+    {
+        var w = Make(Scene("A", 20, wall: true));
+        var tps = w.Script<Tps>();
+        var hud = w.Script<ShooterHud>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.Step();
+        for (int i = 0; i < 24 * 20; i++)
+        {
+            tps.AimAt(enemy.Object.Position);
+            tps.PullTrigger();
+            w.Host.Step();
+            if (tps.Reloading) break;
+        }
+        Assert.Equal(0, tps.Ammo);
+        Assert.Equal(24, tps.ShotsFired);
+        Assert.Equal(100f, enemy.Health); // every shot hit the wall
+        w.Host.Step();
+        Assert.Equal("reloading", hud.BulletText);
+        w.Host.RunSeconds(tps.ReloadSeconds + 0.05);
+        Assert.Equal(24, tps.Ammo);
+        Assert.Equal(96, tps.Reserve);
+        Assert.Equal("24 / 96", hud.BulletText);
+
+        w.Find("/Wall").SetActive(false);
+        w.Host.Step();
+        tps.AimAt(enemy.Object.Position);
+        tps.PullTrigger();
+        w.Host.Step();
+        Assert.True(enemy.Health < 100f);
+        Assert.True(hud.HitMarkerShown || tps.LastHitTime >= 0);
+        w.Runtime.Input.SetKey(Key.R, true);
+        w.Host.Step();
+        Assert.True(tps.Reloading);
+    }
+}
