@@ -37,6 +37,8 @@ public sealed class GuardedStore : IPreferenceStore
 
     public void SetInt(string key, int value)
     {
+        // Before the first scene opens the writes are a test's or a scenario's setting up.
+        if (SceneName == null) { _inner.SetInt(key, value); return; }
         if (key == PrefKeys.TotalCash) CheckCash(_inner.GetInt(key), value);
         else if (key.StartsWith(PrefKeys.UnlockLevelPrefix, StringComparison.Ordinal) || key.StartsWith(PrefKeys.VehiclePrefix, StringComparison.Ordinal))
         {
