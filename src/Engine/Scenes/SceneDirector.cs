@@ -92,8 +92,9 @@ public sealed class SceneDirector
         var old = Current;
         if (old != null)
         {
-            _runtime.Sequences.StopScene(old);
             foreach (var root in old.Roots) _runtime.Activation.Destroy(root);
+            // After the switch-offs: a sequence one of them starts belongs to the scene being left too.
+            _runtime.Sequences.StopScene(old);
             old.Started = false;
         }
         foreach (var s in _survivors) s.SetSceneRecursive(built);
