@@ -83,6 +83,7 @@ public sealed class RigidBody : Component
             Handle.AngularVelocity = 0;
             Handle.Awake = true;
             if (!value) MassDirty = true;
+            Object.Runtime.Physics.MarkOverlapsStale();
         }
     }
 
