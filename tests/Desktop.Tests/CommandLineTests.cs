@@ -22,7 +22,6 @@ public sealed class CommandLineTests
     // Without a display the window is not attempted (the library would crash the process).
     [InlineData(new string[0], 1, "--headless")]
     [InlineData(new string[0], 1, "xvfb-run")]
-    [InlineData(new[] { "--bench" }, 0, "benchmark")]
     [InlineData(new[] { "--help" }, 0, "--screenshot")]
     public async Task AnswersWithTheRightExitCodeAndMessage(string[] args, int exitCode, string mentioned)
     {

@@ -77,8 +77,7 @@ public sealed class GameWindow
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            Loop(options, runtime, platform, textures, fonts, scene, audio, started);
-            return 0;
+            return Loop(options, runtime, platform, textures, fonts, scene, audio, started);
         }
         finally
         {
@@ -92,7 +91,8 @@ public sealed class GameWindow
         }
     }
 
-    private static void Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
+    /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
+    private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
         TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
     {
         var widgets = new WidgetPainter(fonts, textures);
@@ -107,7 +107,7 @@ public sealed class GameWindow
         int appliedRate = -1;
         double frameTime = 0;
         bool first = true;
-        bool shot = false;
+        bool shot = false, saved = true;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
             ApplyFrameRate(platform.TargetFrameRate, ref appliedRate);
@@ -142,7 +142,7 @@ public sealed class GameWindow
 
             if (options.ScreenshotFile != null && frameTime >= options.ScreenshotAfterSeconds && !first)
             {
-                Save(options.ScreenshotFile);
+                saved = Save(options.ScreenshotFile);
                 shot = true;
             }
             long t2 = Stopwatch.GetTimestamp();
@@ -155,30 +155,51 @@ public sealed class GameWindow
                 if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
                     Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
             }
-            if (shot) { if (traceAlloc) Console.Error.WriteLine($"city-missions: {frames} frames, {frameTime:F2} s of frame time, {started.Elapsed.TotalSeconds:F2} s since start; per frame: step {Stopwatch.GetElapsedTime(0, tStep).TotalMilliseconds / frames:F2} ms, draw calls {Stopwatch.GetElapsedTime(0, tDraw).TotalMilliseconds / frames:F2} ms, present {Stopwatch.GetElapsedTime(0, tEnd).TotalMilliseconds / frames:F2} ms"); break; }
+            if (shot) break;
             if (drill != null && drill.Tick(frameTime)) break;
         }
+        if (traceAlloc && frames > 0)
+        {
+            double ms(long t) => Stopwatch.GetElapsedTime(0, t).TotalMilliseconds / frames;
+            Console.Error.WriteLine($"city-missions: {frames} frames in {started.Elapsed.TotalSeconds:F2} s; per frame: game {ms(tStep):F2} ms, drawing {ms(tDraw):F2} ms, present {ms(tEnd):F2} ms");
+        }
+        return saved ? 0 : 1;
     }
 
     private static void ApplyFrameRate(int wanted, ref int applied)
     {
         if (wanted == applied) return;
         applied = wanted;
-        // 0 is the platform's default: the display's refresh rate (vsync), 60 where it reports none.
-        int rate = wanted > 0 ? wanted : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null ? 0 : rate > 0 ? rate : 60);
+        int target = wanted;
+        if (wanted <= 0)
+        {
+            // The platform's default: vsync paces the frames on a display that reports its refresh
+            // rate (a second limiter on top would skip frames); 60 where it reports none.
+            target = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0 ? 0 : 60;
+        }
+        if (Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null) target = 0;
+        Raylib.SetTargetFPS(target);
     }
 
-    private static void Save(string file)
+    private static bool Save(string file)
     {
         var full = Path.GetFullPath(file);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"city-missions: could not write the screenshot to {full}: {e.Message}");
+            return false;
+        }
         // Drawing is batched; flush it so the picture holds everything drawn so far.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (!ok) Console.Error.WriteLine($"city-missions: could not write the screenshot to {full}");
+        return ok;
     }
 }

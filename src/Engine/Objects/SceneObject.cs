@@ -154,11 +154,19 @@ public sealed class SceneObject
             if (_parent == null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
+                var world = _parent.WorldMatrix;
+                if (IsPureTranslation(world)) LocalPosition = value - world.Translation;
+                else
+                {
+                    Matrix4x4.Invert(world, out var inv);
+                    LocalPosition = Vector3.Transform(value, inv);
+                }
             }
         }
     }
+
+    private static bool IsPureTranslation(in Matrix4x4 m) =>
+        m.M11 == 1 && m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M22 == 1 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0 && m.M33 == 1;
 
     /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
@@ -185,8 +193,18 @@ public sealed class SceneObject
     public void RotateAboutOwnUp(float degrees) =>
         LocalRotation = _localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Scale, then rotation, then translation; most objects are unscaled and many unturned,
+            // and traffic asks for these thousands of times a frame.
+            var m = _localRotation.IsIdentity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(_localRotation);
+            if (_localScale != Vector3.One) m = Matrix4x4.CreateScale(_localScale) * m;
+            m.Translation = _localPosition;
+            return m;
+        }
+    }
 
     public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
 

@@ -45,6 +45,7 @@ public sealed class Collider : Component
     /// <summary>The body of its own when the collider is static.</summary>
     internal Body? StaticBody { get; set; }
     internal long SyncedVersion;
+    internal int PhysicsId;
     internal bool Pending;
 
     protected internal override void BecameLive() => Object.Runtime.Physics.ColliderLive(this);

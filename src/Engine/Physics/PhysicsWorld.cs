@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -16,6 +17,9 @@ namespace CityMissions.Engine;
 /// their place back, then the trigger and contact events found during the step go to the scripts of
 /// both parties. Events that happen outside a step (a collider taken out by deactivation) wait for
 /// the next delivery, at the start of the next frame's physics.
+/// The library never pairs a kinematic body with a static or kinematic one; where a trigger volume is
+/// one of such a pair (a traffic car's volume meeting a crossing's volume) the world finds the overlap
+/// itself after each step, so such volumes see each other too.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -45,6 +49,13 @@ public sealed class PhysicsWorld
     private readonly List<PendingEvent> _events = new(64);
     private readonly List<Collider> _scratch = new();
     private readonly RayCastReportFixtureDelegate _rayCallback;
+    private readonly BroadPhaseQueryCallback _overlapCallback;
+    private readonly Dictionary<(Collider, Collider), long> _overlaps = new();
+    private readonly List<(Collider, Collider)> _overlapsGone = new();
+    private long _overlapStamp;
+    private Collider? _overlapFrom;
+    private int _nextColliderId;
+    private bool _overlapsStale = true;
     private double _accumulator;
     private bool _delivering;
 
@@ -60,6 +71,7 @@ public sealed class PhysicsWorld
         _world.ContactManager.BeginContact = OnBegin;
         _world.ContactManager.EndContact = OnEnd;
         _rayCallback = OnRayFixture;
+        _overlapCallback = OnOverlapFixture;
     }
 
     public GameRuntime Runtime { get; }
@@ -81,6 +93,7 @@ public sealed class PhysicsWorld
         body.LinearDamping = rb.Drag;
         body.AngularDamping = rb.AngularDrag;
         body.IsBullet = false;
+        body.FixedRotation = rb.FreezeRotation;
         rb.Handle = body;
         rb.MassDirty = true;
         rb.SyncedVersion = ChainVersion(o);
@@ -115,6 +128,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
+            if (_overlaps.Count > 0) EndOverlapsOf(c);
             c.Fixture = null;
             c.Host = null;
             if (c.IsLive) Queue(c);
@@ -146,6 +160,7 @@ public sealed class PhysicsWorld
     {
         var f = c.Fixture;
         if (f == null) return;
+        if (_overlaps.Count > 0) EndOverlapsOf(c);
         c.Fixture = null;
         if (c.StaticBody != null)
         {
@@ -174,6 +189,7 @@ public sealed class PhysicsWorld
             c.Pending = false;
             if (!c.IsLive || c.Fixture != null) continue;
             Attach(c);
+            _overlapsStale = true;
         }
         _pending.Clear();
         for (int i = 0; i < _bodies.Count; i++)
@@ -221,6 +237,7 @@ public sealed class PhysicsWorld
         }
         f.IsSensor = c.IsTrigger;
         f.Tag = c;
+        if (c.PhysicsId == 0) c.PhysicsId = ++_nextColliderId;
         f.Friction = 0.3f;
         c.Fixture = f;
     }
@@ -280,6 +297,7 @@ public sealed class PhysicsWorld
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepsTaken++;
         SyncOut();
+        FindOverlaps();
         Deliver();
     }
 
@@ -300,6 +318,7 @@ public sealed class PhysicsWorld
                 if (rb.IsKinematic && Glide(body, to, angle)) rb.Gliding = true;
                 else body.SetTransform(to, angle);
                 body.Awake = true;
+                if (rb.IsKinematic) _overlapsStale = true;
             }
             else if (rb.Gliding)
             {
@@ -317,6 +336,7 @@ public sealed class PhysicsWorld
             long v = ChainVersion(o);
             if (v == c.SyncedVersion) continue;
             c.SyncedVersion = v;
+            _overlapsStale = true;
             var centre = Vector3.Transform(c.Center, o.Rotation) + o.Position;
             c.StaticBody!.SetTransform(ToPlane(centre), -o.Yaw * DegToRad);
         }
@@ -435,6 +455,155 @@ public sealed class PhysicsWorld
                 default: s.OnContactStarted(new ContactEvent(own, other)); break;
             }
         }
+    }
+
+    // ---------- overlaps the library does not pair ----------
+
+    internal void MarkOverlapsStale() => _overlapsStale = true;
+
+    private void FindOverlaps()
+    {
+        // Only kinematic and static colliders take part, and those move only when their objects do.
+        if (!_overlapsStale) return;
+        _overlapsStale = false;
+        _overlapStamp++;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.IsKinematic) continue;
+            var cs = rb.Colliders;
+            for (int j = 0; j < cs.Count; j++) if (cs[j].Fixture is { IsSensor: true }) QueryOverlaps(cs[j]);
+        }
+        for (int i = 0; i < _statics.Count; i++) if (_statics[i].Fixture is { IsSensor: true }) QueryOverlaps(_statics[i]);
+        if (_overlaps.Count == 0) return;
+        foreach (var kv in _overlaps) if (kv.Value != _overlapStamp) _overlapsGone.Add(kv.Key);
+        for (int i = 0; i < _overlapsGone.Count; i++)
+        {
+            var (a, b) = _overlapsGone[i];
+            _overlaps.Remove(_overlapsGone[i]);
+            _events.Add(new PendingEvent(EventKind.Leave, a, b, a.Host?.Object, b.Host?.Object));
+        }
+        _overlapsGone.Clear();
+    }
+
+    private void QueryOverlaps(Collider c)
+    {
+        // The fixture's own box is not kept up to date for teleported bodies: work it out afresh.
+        var f = c.Fixture!;
+        f.Body.GetTransform(out var xf);
+        f.Shape.ComputeAABB(out var box, ref xf, 0);
+        _overlapFrom = c;
+        // The broad phase itself: the world's own box query allocates on every call.
+        _world.ContactManager.BroadPhase.Query(_overlapCallback, ref box);
+        _overlapFrom = null;
+    }
+
+    private bool OnOverlapFixture(int proxyId)
+    {
+        var f = _world.ContactManager.BroadPhase.GetProxy(proxyId).Fixture;
+        var from = _overlapFrom!;
+        var ff = from.Fixture!;
+        if (f == ff || f.Tag is not Collider other) return true;
+        var ba = ff.Body;
+        var bb = f.Body;
+        if (ba == bb || ba.BodyType == BodyType.Dynamic || bb.BodyType == BodyType.Dynamic) return true; // the library's own
+        if (ba.BodyType == BodyType.Static && bb.BodyType == BodyType.Static) return true;
+        if (!ShapesOverlap(ff, f)) return true;
+        // One key per pair, whichever side found it.
+        var key = from.PhysicsId < other.PhysicsId ? (from, other) : (other, from);
+        if (!_overlaps.ContainsKey(key))
+            _events.Add(new PendingEvent(EventKind.Enter, key.Item1, key.Item2, key.Item1.Host?.Object, key.Item2.Host?.Object));
+        _overlaps[key] = _overlapStamp;
+        return true;
+    }
+
+    /// <summary>Exact overlap of two boxes or circles (the library's own test allocates on every call).</summary>
+    private static bool ShapesOverlap(Fixture a, Fixture b)
+    {
+        Span<AVec> pa = stackalloc AVec[8];
+        Span<AVec> pb = stackalloc AVec[8];
+        int na = WorldShape(a, pa, out var ca, out float ra);
+        int nb = WorldShape(b, pb, out var cb, out float rb);
+        if (na == 0 && nb == 0)
+        {
+            float dx = ca.X - cb.X, dy = ca.Y - cb.Y;
+            return dx * dx + dy * dy < (ra + rb) * (ra + rb);
+        }
+        if (na == 0) return CircleTouchesPolygon(ca, ra, pb[..nb]);
+        if (nb == 0) return CircleTouchesPolygon(cb, rb, pa[..na]);
+        return !Separates(pa[..na], pb[..nb]) && !Separates(pb[..nb], pa[..na]);
+    }
+
+    /// <summary>Polygon corners in world space (returns their count), or 0 and the circle's centre and radius.</summary>
+    private static int WorldShape(Fixture f, Span<AVec> into, out AVec centre, out float radius)
+    {
+        var body = f.Body;
+        var p = body.Position;
+        float c = MathF.Cos(body.Rotation), s = MathF.Sin(body.Rotation);
+        if (f.Shape is CircleShape circle)
+        {
+            var l = circle.Position;
+            centre = new AVec(p.X + c * l.X - s * l.Y, p.Y + s * l.X + c * l.Y);
+            radius = circle.Radius;
+            return 0;
+        }
+        var vs = ((PolygonShape)f.Shape).Vertices;
+        int n = Math.Min(vs.Count, into.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var l = vs[i];
+            into[i] = new AVec(p.X + c * l.X - s * l.Y, p.Y + s * l.X + c * l.Y);
+        }
+        centre = p;
+        radius = 0;
+        return n;
+    }
+
+    /// <summary>Whether one of the polygon's edges is a separating axis for the other polygon.</summary>
+    private static bool Separates(ReadOnlySpan<AVec> poly, ReadOnlySpan<AVec> other)
+    {
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            var axis = new AVec(b.Y - a.Y, a.X - b.X);
+            float minP = float.MaxValue, maxP = float.MinValue, minO = float.MaxValue, maxO = float.MinValue;
+            foreach (var v in poly) { float d = axis.X * v.X + axis.Y * v.Y; minP = MathF.Min(minP, d); maxP = MathF.Max(maxP, d); }
+            foreach (var v in other) { float d = axis.X * v.X + axis.Y * v.Y; minO = MathF.Min(minO, d); maxO = MathF.Max(maxO, d); }
+            if (maxP < minO || maxO < minP) return true;
+        }
+        return false;
+    }
+
+    private static bool CircleTouchesPolygon(AVec centre, float radius, ReadOnlySpan<AVec> poly)
+    {
+        bool inside = true;
+        float best = float.MaxValue;
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            var e = new AVec(b.X - a.X, b.Y - a.Y);
+            var w = new AVec(centre.X - a.X, centre.Y - a.Y);
+            // Corners run counter-clockwise, so the inside is left of every edge.
+            if (e.X * w.Y - e.Y * w.X < 0) inside = false;
+            float t = Math.Clamp((w.X * e.X + w.Y * e.Y) / MathF.Max(1e-9f, e.X * e.X + e.Y * e.Y), 0f, 1f);
+            float dx = w.X - e.X * t, dy = w.Y - e.Y * t;
+            best = MathF.Min(best, dx * dx + dy * dy);
+        }
+        return inside || best < radius * radius;
+    }
+
+    private void EndOverlapsOf(Collider c)
+    {
+        foreach (var kv in _overlaps) if (kv.Key.Item1 == c || kv.Key.Item2 == c) _overlapsGone.Add(kv.Key);
+        for (int i = 0; i < _overlapsGone.Count; i++)
+        {
+            var (a, b) = _overlapsGone[i];
+            _overlaps.Remove(_overlapsGone[i]);
+            _events.Add(new PendingEvent(EventKind.Leave, a, b, a.Host?.Object, b.Host?.Object));
+        }
+        _overlapsGone.Clear();
     }
 
     // ---------- queries ----------

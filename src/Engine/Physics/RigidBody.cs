@@ -17,6 +17,7 @@ public sealed class RigidBody : Component
     private float _angularDrag = 2f;
     private float _mass = 1f;
     private bool _kinematic;
+    private bool _freezeRotation;
     private Vector3 _velocity;
     private float _angularVelocity;
 
@@ -37,6 +38,20 @@ public sealed class RigidBody : Component
         {
             _angularDrag = MathF.Max(0f, value);
             if (Handle != null) Handle.AngularDamping = _angularDrag;
+        }
+    }
+
+    /// <summary>
+    /// Contacts no longer turn the body; only its own <see cref="AngularVelocity"/> does (characters that
+    /// turn where their player looks, however they brush against a wall).
+    /// </summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            _freezeRotation = value;
+            if (Handle != null) Handle.FixedRotation = value;
         }
     }
 
@@ -68,6 +83,7 @@ public sealed class RigidBody : Component
             Handle.AngularVelocity = 0;
             Handle.Awake = true;
             if (!value) MassDirty = true;
+            Object.Runtime.Physics.MarkOverlapsStale();
         }
     }
 

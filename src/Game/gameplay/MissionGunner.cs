@@ -1,18 +1,26 @@
 using System.Numerics;
 using CityMissions.Engine;
+using CityMissions.Kits;
 
 namespace CityMissions.Game;
 
 /// <summary>
-/// The shooting half of a scenario player: it turns the shooter's view toward the nearest enemy
-/// still standing with the pointer, as a player moves the mouse, and holds the fire button while
-/// the aim is on it.
+/// The shooting half of a scenario player. It aims as a player does, by moving the pointer sideways
+/// (the "Mouse X" axis), holds the fire button while the aim is on the nearest enemy still standing,
+/// walks in when the enemy is far and sidesteps now and then, and reloads with R.
 /// </summary>
 internal sealed class MissionGunner
 {
+    private const float FireWithinDegrees = 2.5f;
+    private const float CloseInMetres = 22f;
+    private const float MaxTurnPerFrame = 20f;
+
     private readonly GameRuntime _rt;
     private readonly GamePlay _gm;
     private Vector2 _pointer = new(Widget.CanvasWidth / 2, Widget.CanvasHeight / 2);
+    private double _clock;
+    private int _hitsSeen;
+    private double _lastHitAt;
 
     public MissionGunner(GameRuntime rt, GamePlay gm)
     {
@@ -22,7 +30,8 @@ internal sealed class MissionGunner
 
     private SceneObject Group => _gm.Enemy[LevelSelection.LevelNo];
 
-    public static bool IsStanding(SceneObject enemy) => enemy.ActiveInScene;
+    public static bool IsStanding(SceneObject o) =>
+        o.ActiveInScene && o.GetComponent<Enemy>() is { IsDead: false };
 
     public bool AnyStanding() => Standing() > 0;
 
@@ -37,8 +46,39 @@ internal sealed class MissionGunner
     public void Engage()
     {
         var input = _rt.Input;
-        var shooter = _gm.Tps.ActiveInScene ? _gm.Tps.Child(0) : null;
-        if (shooter == null) { Release(); return; }
+        Release();
+        var shooter = _gm.Tps.ActiveInScene ? _gm.Tps.GetComponent<Tps>() : null;
+        if (shooter == null || !shooter.IsLive || shooter.IsDead) return;
+        var body = shooter.Body;
+        var target = Nearest(body.Position);
+        if (target == null) return;
+        _clock += _rt.Clock.DeltaSeconds;
+
+        var to = target.Position - body.Position;
+        float error = MissionPilot.Wrap(MathF.Atan2(to.X, to.Z) * (180f / MathF.PI) - shooter.AimYaw);
+        // Moving the pointer right raises the aim's heading: turn by the axis the kit reads.
+        float turn = Math.Clamp(error, -MaxTurnPerFrame, MaxTurnPerFrame);
+        float axis = turn / shooter.MouseTurn;
+        _pointer.X += axis / (InputState.MouseAxisScale * input.PixelsPerCanvasUnit);
+        input.SetPointerPosition(_pointer);
+
+        float distance = new Vector2(to.X, to.Z).Length();
+        bool onTarget = MathF.Abs(error) < FireWithinDegrees;
+        input.SetPointerHeld(onTarget);
+
+        if (shooter.Hits != _hitsSeen)
+        {
+            _hitsSeen = shooter.Hits;
+            _lastHitAt = _clock;
+        }
+        if (distance > CloseInMetres) input.SetKey(Key.W, true);
+        // Something in the way (a tree, a corner): step aside until shots land again.
+        else if (_clock - _lastHitAt > 2.0) input.SetKey(((int)(_clock / 1.5) & 1) == 0 ? Key.A : Key.D, true);
+        if (shooter.Ammo == 0 && !shooter.Reloading) input.SetKey(Key.R, true);
+    }
+
+    private SceneObject? Nearest(Vector3 from)
+    {
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
         var g = Group;
@@ -46,18 +86,19 @@ internal sealed class MissionGunner
         {
             var e = g.Child(i);
             if (!IsStanding(e)) continue;
-            float d = Vector3.DistanceSquared(e.Position, shooter.Position);
+            float d = Vector3.DistanceSquared(e.Position, from);
             if (d < bestDistance) { bestDistance = d; best = e; }
         }
-        if (best == null) { Release(); return; }
-        float error = MissionPilot.Turn(shooter, best.Position);
-        // Moving the pointer right turns the view toward a lower heading.
-        float step = Math.Clamp(-error * 2f, -40f, 40f);
-        _pointer.X += step;
-        if (_pointer.X < 100 || _pointer.X > Widget.CanvasWidth - 100) _pointer.X = Widget.CanvasWidth / 2;
-        input.SetPointerPosition(_pointer);
-        input.SetPointerHeld(MathF.Abs(error) < 4f);
+        return best;
     }
 
-    public void Release() => _rt.Input.SetPointerHeld(false);
+    public void Release()
+    {
+        var input = _rt.Input;
+        input.SetPointerHeld(false);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.A, false);
+        input.SetKey(Key.D, false);
+        input.SetKey(Key.R, false);
+    }
 }

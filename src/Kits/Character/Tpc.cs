@@ -37,6 +37,7 @@ public sealed class Tpc : Script
     {
         _body = Object.Child(0);
         _rb = _body.Require<RigidBody>();
+        _rb.FreezeRotation = true;
         if (Object.ChildCount > 1)
         {
             _camera = Object.Child(1);

@@ -28,6 +28,9 @@ public sealed class Enemy : Script
     public float FightDistance = 17f;
     public float Range = 35f;
 
+    /// <summary>Game seconds a fallen enemy lies there before it is taken away (switched off).</summary>
+    public float FallenSeconds = 4f;
+
     /// <summary>Markers it may run to for cover.</summary>
     [OptionalField]
     public SceneObject[] Cover = Array.Empty<SceneObject>();
@@ -37,6 +40,7 @@ public sealed class Enemy : Script
     private Mode _mode = Mode.Waiting;
     private double _modeEnds;
     private double _nextShot;
+    private double _diedAt;
     private Vector3 _coverGoal;
     private Random _random = null!;
     private RigidBody? _rb;
@@ -58,6 +62,7 @@ public sealed class Enemy : Script
     {
         Health = MaxHealth;
         _rb = Object.GetComponent<RigidBody>();
+        if (_rb != null) _rb.FreezeRotation = true;
         _shot = Object.GetComponent<AudioSource>();
         int seed = 17;
         foreach (char ch in Object.Path) seed = seed * 31 + ch;
@@ -85,7 +90,11 @@ public sealed class Enemy : Script
         float dt = (float)Runtime.Clock.DeltaSeconds;
         double now = Runtime.Clock.GameTime;
         FaceBarToCamera();
-        if (_mode == Mode.Dead) return;
+        if (_mode == Mode.Dead)
+        {
+            if (now >= _diedAt + FallenSeconds) Object.SetActive(false);
+            return;
+        }
         var player = ShooterWorld.Of(Runtime).Player;
         var me = Object.Position;
         Vector2 move = Vector2.Zero;
@@ -222,6 +231,7 @@ public sealed class Enemy : Script
     private void Die()
     {
         _mode = Mode.Dead;
+        _diedAt = Runtime.Clock.GameTime;
         _bar.SetActive(false);
         if (_rb != null)
         {

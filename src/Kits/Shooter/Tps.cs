@@ -61,6 +61,7 @@ public sealed class Tps : Script
     {
         _body = Object.Child(0);
         _rb = _body.GetComponent<RigidBody>();
+        if (_rb != null) _rb.FreezeRotation = true;
         _camera = Object.ChildCount > 1 ? Object.Child(1) : null;
         var cam = _camera?.GetComponent<Camera>();
         if (cam != null && cam.Priority == 0) cam.Priority = 10;
@@ -208,8 +209,10 @@ public sealed class Tps : Script
         float bestT = limit;
         var o2 = new Vector2(origin.X, origin.Z);
         var d2 = new Vector2(dir.X, dir.Z);
-        foreach (var e in ShooterWorld.Of(Runtime).Enemies)
+        var enemies = ShooterWorld.Of(Runtime).Enemies;
+        for (int k = 0; k < enemies.Count; k++)
         {
+            var e = enemies[k];
             if (e.IsDead || !e.IsLive) continue;
             var p = e.Object.Position;
             float t = RayCircle(o2, d2, new Vector2(p.X, p.Z), Enemy.HitRadius);

@@ -26,6 +26,7 @@ public sealed class VehicleCntrl : Script
 
     private Panel _wheel = null!;
     private Panel _spoke = null!;
+    private Panel _knob = null!;
     private Button _wheelGas = null!, _wheelBrake = null!;
     private Button _left = null!, _right = null!, _buttonsGas = null!, _buttonsBrake = null!;
     private Button _tiltGas = null!, _tiltBrake = null!;
@@ -90,6 +91,7 @@ public sealed class VehicleCntrl : Script
                     _wheelAngle = VehicleInput.MoveTowards(_wheelAngle, 0, 320f * dt); // springs back
                 }
                 _spoke.Rotation = _wheelAngle;
+                PlaceKnob();
                 break;
             case ControllerMode.TouchButtons:
                 float target = (Held(_right) ? 1f : 0f) - (Held(_left) ? 1f : 0f);
@@ -131,6 +133,15 @@ public sealed class VehicleCntrl : Script
         }
     }
 
+    private void PlaceKnob()
+    {
+        const float rim = 108f, half = 14f;
+        float a = _wheelAngle * KitMath.DegToRad;
+        float x = MathF.Sin(a) * rim, y = -MathF.Cos(a) * rim;
+        _knob.Anchor = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+        _knob.Offsets = new Vector4(x - half, y - half, x + half, y + half);
+    }
+
     private bool Held(Button b) => Runtime.Ui.PressedWidget == b && b.Pressed && Runtime.Input.PointerHeld;
 
     private static ControllerMode Slot(ControllerMode m) => m == ControllerMode.Joystick ? ControllerMode.Tilt : m;
@@ -154,8 +165,9 @@ public sealed class VehicleCntrl : Script
         _wheel.PlaceCentered(0, 1, 170, -170, 250, 250);
         _spoke = Add(_wheel.Object, "Spoke", new Panel { Color = new ColorRgba(220, 220, 230, 220), Roundness = 0.5f, BlocksPointer = false });
         _spoke.PlaceCentered(0.5f, 0.5f, 0, 0, 230, 26);
-        var top = Add(_spoke.Object, "Top", new Panel { Color = new ColorRgba(240, 90, 60, 255), Roundness = 1f, BlocksPointer = false });
-        top.PlaceCentered(0.5f, 0.5f, 0, 0, 26, 26);
+        // A mark at the top of the rim shows how far the wheel is turned.
+        _knob = Add(_wheel.Object, "Top", new Panel { Color = new ColorRgba(240, 90, 60, 255), Roundness = 1f, BlocksPointer = false });
+        PlaceKnob();
         (_wheelBrake, _wheelGas) = Pedals(wheelSet);
 
         var buttonSet = Group("TouchButtons");

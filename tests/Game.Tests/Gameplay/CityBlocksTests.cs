@@ -51,4 +51,18 @@ public class CityBlocksTests
         var e = Assert.Throws<InvalidOperationException>(() => new GameplayWorld(3, sceneText: Town(map, 1)));
         Assert.Contains("Map", e.Message);
     }
+
+    [Theory]
+    [InlineData("""["#.P", "...", "QW~"]""", 1, 0, 0, 1, "1,0 1,1 0,1")]
+    [InlineData("""["#.#", "#.#", "..."]""", 1, 0, 0, 2, "1,0 1,1 1,2 0,2")]
+    [InlineData("""["~~", "QQ", ".."]""", 0, 2, 1, 0, "0,2 1,2 1,0")]
+    public void A_route_keeps_to_the_streets_and_ends_straight_on_when_its_goal_is_off_them(string map, int fc, int fr, int tc, int tr, string expected)
+    {
+        var w = new GameplayWorld(3, sceneText: Town(map, 1));
+        var city = w.Find("/Town").Require<CityBlocks>();
+        var path = city.StreetPath(fc, fr, tc, tr);
+        Assert.Equal(expected, string.Join(" ", path.Select(t => $"{t.c},{t.r}")));
+        Assert.True(city.TileAt(city.TileCentre(tc, tr), out int c, out int r));
+        Assert.Equal((tc, tr), (c, r));
+    }
 }

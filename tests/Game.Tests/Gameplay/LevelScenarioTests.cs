@@ -23,11 +23,16 @@ public class LevelScenarioTests
     [InlineData("level6")]
     public void The_level_is_won_by_playing_it(string name) => Play(name);
 
-    [Theory(Skip = "waits for the shooter kit in the scene")]
+    [Theory]
     [InlineData("level1")]
     [InlineData("level3")]
     [InlineData("level5")]
     public void The_shooting_level_is_won_by_playing_it(string name) => Play(name);
+
+    [Theory]
+    [InlineData("lose_harbour")]
+    [InlineData("lose_overrun")]
+    public void The_level_is_lost_where_it_can_be(string name) => Play(name);
 
     private static void Play(string name)
     {

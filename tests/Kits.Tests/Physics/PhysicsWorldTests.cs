@@ -174,6 +174,34 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_kinematic_volume_meets_static_and_kinematic_colliders_the_library_would_not_pair()
+    {
+        // A traffic car's volume driving over a crossing's pause volume and past a walking pedestrian.
+        var w = World("""
+            { "name": "Traffic", "position": [0, 0, 0], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true, "Size": [3, 2, 6] }, { "type": "Recorder" } ] },
+            { "name": "Crossing", "tag": "M10", "position": [0, 0, 10], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [4, 2, 4] }, { "type": "Recorder" } ] },
+            { "name": "Ped", "position": [0, 0, 20], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "Size": [1, 2, 1] } ] }
+            """);
+        var traffic = w.Find("/Traffic");
+        var log = EventLog.Of(w.Runtime);
+        var seen = new List<string>();
+        for (int i = 0; i < 300; i++)
+        {
+            traffic.Position += new Vector3(0, 0, 0.1f);
+            w.Host.Step();
+            seen.AddRange(log.Take());
+        }
+        Assert.Equal(new[] { "Traffic enter Crossing", "Crossing enter Traffic", "Traffic leave Crossing", "Crossing leave Traffic", "Traffic enter Ped", "Traffic leave Ped" }, seen);
+
+        traffic.Position = new Vector3(0, 0, 10); // a jump onto the crossing, then switched off there
+        w.Host.Step();
+        Assert.Equal(new[] { "Traffic enter Crossing", "Crossing enter Traffic" }, log.Take());
+        traffic.SetActive(false);
+        w.Host.Step();
+        Assert.Equal(new[] { "Crossing leave Traffic" }, log.Take());
+    }
+
+    [Fact]
     public void A_ray_finds_the_nearest_solid_collider_and_skips_volumes_and_the_caster()
     {
         var w = World("""

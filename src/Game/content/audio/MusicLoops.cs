@@ -9,7 +9,7 @@ public static class MusicLoops
 {
     public const int SampleRate = 22050;
 
-    public static readonly SongSpec[] Songs =
+    public static readonly SongPlan[] Songs =
     {
         new("music_menu", 124, 60, false, new[] { 0, 4, 5, 3 }, 11, 0.8),
         new("music_gameplay", 140, 57, true, new[] { 0, 5, 2, 6 }, 23, 1.0),
@@ -24,7 +24,7 @@ public static class MusicLoops
 
     private readonly record struct MotifNote(int Step, int Length, int Tone);
 
-    public static short[] Render(SongSpec song)
+    public static short[] Render(SongPlan song)
     {
         int loop = (int)Math.Round(song.LengthSeconds * SampleRate);
         var mix = new float[loop + SampleRate]; // one extra second for tails
@@ -34,7 +34,7 @@ public static class MusicLoops
         var motifA = Motif(rng);
         var motifB = Motif(rng);
 
-        for (int bar = 0; bar < SongSpec.Bars; bar++)
+        for (int bar = 0; bar < SongPlan.Bars; bar++)
         {
             int degree = song.Chords[bar % song.Chords.Length];
             double barStart = bar * 16 * stepSeconds;
@@ -103,13 +103,13 @@ public static class MusicLoops
     }
 
     /// <summary>Tone 0..5 walks the chord (0, 2, 4 scale steps above its root, then the octave up).</summary>
-    private static int LeadNote(SongSpec song, int[] scale, int degree, int tone)
+    private static int LeadNote(SongPlan song, int[] scale, int degree, int tone)
     {
         int[] offsets = { -3, 0, 2, 4, 7, 9, 11 };
         return Note(song, scale, degree + offsets[Math.Clamp(tone + 1, 0, offsets.Length - 1)]) + 12;
     }
 
-    private static int Note(SongSpec song, int[] scale, int degree)
+    private static int Note(SongPlan song, int[] scale, int degree)
     {
         int octave = (int)Math.Floor(degree / 7.0);
         int d = degree - octave * 7;

@@ -49,7 +49,7 @@ public sealed class CityBlocks : Component
         return column >= 0 && column < Columns && row >= 0 && row < Rows;
     }
 
-    /// <summary>The shortest way along street tiles between two tiles (both ends included), or just the two ends when none.</summary>
+    /// <summary>The shortest way along street tiles between two tiles (both ends included); to a tile off the streets, by the street tile nearest it.</summary>
     public List<(int c, int r)> StreetPath(int fromColumn, int fromRow, int toColumn, int toRow)
     {
         var came = new Dictionary<(int, int), (int, int)>();
@@ -72,18 +72,24 @@ public sealed class CityBlocks : Component
             }
         }
         var path = new List<(int c, int r)>();
+        var end = goal;
         if (!came.ContainsKey(goal))
         {
-            path.Add(start);
-            path.Add(goal);
-            return path;
+            // Off the streets (the water, a quay): go as near as the streets allow, then straight on.
+            int best = int.MaxValue;
+            foreach (var t in came.Keys)
+            {
+                int d = Math.Abs(t.Item1 - toColumn) + Math.Abs(t.Item2 - toRow);
+                if (d < best) { best = d; end = t; }
+            }
         }
-        for (var t = goal; ; t = came[t])
+        for (var t = end; ; t = came[t])
         {
             path.Add(t);
             if (t == start) break;
         }
         path.Reverse();
+        if (end != goal) path.Add(goal);
         return path;
     }
 
