@@ -55,11 +55,11 @@ public sealed class EnvironmentTests
         AssertProgressKept(rig.Store);
     }
 
-    [Theory]
-    [InlineData("MainMenu")]
-    [InlineData("GamePlay")]
-    public async Task The_real_window_survives_tiny_huge_and_minimised_sizes_silent_offline_and_in_software(string scene)
+    // The level scene: the 3D view and the widgets over it, so both kinds of drawing meet every size.
+    [Fact]
+    public async Task The_real_window_survives_tiny_huge_and_minimised_sizes_silent_offline_and_in_software()
     {
+        const string scene = "GamePlay";
         var xvfb = OnPath("xvfb-run");
         if (xvfb == null)
         {
@@ -85,6 +85,8 @@ public sealed class EnvironmentTests
             })
                 psi.ArgumentList.Add(a);
             psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            // The software renderer takes every core for a huge window; leave some to the other tests.
+            psi.Environment["LP_NUM_THREADS"] = "2";
             psi.Environment["ALSA_CONFIG_PATH"] = emptyAlsa;
             psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(tmp.FullName, "no-pulse");
             psi.Environment["JACK_NO_START_SERVER"] = "1";

@@ -9,31 +9,31 @@ namespace CityMissions.Desktop;
 /// </summary>
 public sealed class WindowDrill
 {
-    private const int FramesPerStep = 20;
-
-    private static readonly (string Name, Action Apply)[] Steps =
+    // Frames each size is held; the huge ones briefly, as a software renderer draws them slowly.
+    private static readonly (string Name, int Frames, Action Apply)[] Steps =
     {
-        ("1x1", () => Raylib.SetWindowSize(1, 1)),
-        ("320x180", () => Raylib.SetWindowSize(320, 180)),
-        ("3000x200", () => Raylib.SetWindowSize(3000, 200)),
-        ("200x1000", () => Raylib.SetWindowSize(200, 1000)),
-        ("3840x2160", () => Raylib.SetWindowSize(3840, 2160)),
-        ("7680x4320", () => Raylib.SetWindowSize(7680, 4320)),
-        ("minimised", Raylib.MinimizeWindow),
-        ("restored", Raylib.RestoreWindow),
-        ("full screen", Raylib.ToggleBorderlessWindowed),
-        ("windowed", Raylib.ToggleBorderlessWindowed),
-        ("1280x720", () => Raylib.SetWindowSize(1280, 720)),
+        ("1x1", 20, () => Raylib.SetWindowSize(1, 1)),
+        ("320x180", 20, () => Raylib.SetWindowSize(320, 180)),
+        ("3000x200", 20, () => Raylib.SetWindowSize(3000, 200)),
+        ("200x1000", 20, () => Raylib.SetWindowSize(200, 1000)),
+        ("3840x2160", 8, () => Raylib.SetWindowSize(3840, 2160)),
+        ("7680x4320", 4, () => Raylib.SetWindowSize(7680, 4320)),
+        ("minimised", 20, Raylib.MinimizeWindow),
+        ("restored", 20, Raylib.RestoreWindow),
+        ("full screen", 20, Raylib.ToggleBorderlessWindowed),
+        ("windowed", 4, Raylib.ToggleBorderlessWindowed),
+        ("1280x720", 20, () => Raylib.SetWindowSize(1280, 720)),
     };
 
     private readonly List<string> _seen = new();
     private int _frame;
     private int _step = -1;
+    private int _nextStepAt;
 
     /// <summary>Call once a drawn frame; true when the drill is over and the game should end.</summary>
     public bool Tick(double gameSeconds)
     {
-        if (_frame++ % FramesPerStep != 0) return false;
+        if (_frame++ < _nextStepAt) return false;
         if (_step >= 0)
             _seen.Add($"{Steps[_step].Name} -> {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(Raylib.IsWindowMinimized() ? " (minimised)" : "")}");
         _step++;
@@ -43,6 +43,7 @@ public sealed class WindowDrill
             return true;
         }
         Steps[_step].Apply();
+        _nextStepAt = _frame + Steps[_step].Frames;
         return false;
     }
 }
