@@ -97,6 +97,7 @@ public sealed class BarePhysicsWorld
     public void Run(FrameSampler sampler, int warmFrames, int frames, float dt = 1f / 60f)
     {
         for (int i = 0; i < warmFrames; i++) Step(dt);
+        if (frames == 0) return;
         sampler.Start();
         for (int i = 0; i < frames; i++)
         {

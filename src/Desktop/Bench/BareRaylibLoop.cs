@@ -9,14 +9,21 @@ namespace CityMissions.Desktop.Bench;
 /// The library alone drawing one level's geometry as it stands: static shapes merged into meshes,
 /// moving shapes one mesh each at their current place, the default material, the same camera.
 /// </summary>
-public static class BareRaylibLoop
+public sealed class BareRaylibLoop : IDisposable
 {
-    public static FrameStats Measure(GameRuntime runtime, int warmFrames, int frames)
+    private readonly List<Mesh> _chunks = new();
+    private readonly List<(Mesh Mesh, Matrix4x4 M, Color C)> _moving = new();
+    private readonly Dictionary<ShapeKind, Mesh> _units = new();
+    private readonly Camera3D _view;
+    private Raylib_cs.Material _material;
+
+    /// <summary>Takes the level's shapes and camera as they are now.</summary>
+    public BareRaylibLoop(GameRuntime runtime)
     {
         var buffer = new GeometryBuffer();
-        var chunks = new List<Mesh>();
-        var moving = new List<(Mesh Mesh, Matrix4x4 M, Color C)>();
-        var units = new Dictionary<ShapeKind, Mesh>();
+        var chunks = _chunks;
+        var moving = _moving;
+        var units = _units;
         foreach (var s in runtime.Shapes)
         {
             if (!s.IsLive) continue;
@@ -48,40 +55,42 @@ public static class BareRaylibLoop
         var pos = cam?.Object.Position ?? new Vector3(0, 8, -20);
         var fwd = cam != null ? Vector3.Transform(Vector3.UnitZ, cam.Object.Rotation) : Vector3.UnitZ;
         var up = cam != null ? Vector3.Transform(Vector3.UnitY, cam.Object.Rotation) : Vector3.UnitY;
-        static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
-        var view = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), cam?.FieldOfView ?? 60f, CameraProjection.Perspective);
-        var material = Raylib.LoadMaterialDefault();
-        var white = Color.White;
+        _view = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), cam?.FieldOfView ?? 60f, CameraProjection.Perspective);
+        _material = Raylib.LoadMaterialDefault();
+    }
 
-        var sampler = new FrameSampler(frames);
-        try
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>Draws frames into the sampler: clear, the 3D view, swap.</summary>
+    public unsafe void Draw(FrameSampler sampler, int frames)
+    {
+        for (int i = 0; i < frames; i++)
         {
-            for (int i = 0; i < warmFrames + frames; i++)
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(SceneRenderer.Sky);
+            Raylib.BeginMode3D(_view);
+            Rlgl.Scalef(-1, 1, 1);
+            _material.Maps[0].Color = Color.White;
+            for (int k = 0; k < _chunks.Count; k++) Raylib.DrawMesh(_chunks[k], _material, Matrix4x4.Identity);
+            for (int k = 0; k < _moving.Count; k++)
             {
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(SceneRenderer.Sky);
-                Raylib.BeginMode3D(view);
-                Rlgl.Scalef(-1, 1, 1);
-                unsafe { material.Maps[0].Color = white; }
-                for (int k = 0; k < chunks.Count; k++) Raylib.DrawMesh(chunks[k], material, Matrix4x4.Identity);
-                for (int k = 0; k < moving.Count; k++)
-                {
-                    unsafe { material.Maps[0].Color = moving[k].C; }
-                    Raylib.DrawMesh(moving[k].Mesh, material, moving[k].M);
-                }
-                Raylib.EndMode3D();
-                Raylib.EndDrawing();
-                long t1 = Stopwatch.GetTimestamp();
-                if (i >= warmFrames) sampler.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
+                _material.Maps[0].Color = _moving[k].C;
+                Raylib.DrawMesh(_moving[k].Mesh, _material, _moving[k].M);
             }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            long t1 = Stopwatch.GetTimestamp();
+            sampler.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
         }
-        finally
-        {
-            foreach (var c in chunks) Raylib.UnloadMesh(c);
-            foreach (var u in units.Values) Raylib.UnloadMesh(u);
-        }
-        return sampler.Summarize();
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _chunks) Raylib.UnloadMesh(c);
+        foreach (var u in _units.Values) Raylib.UnloadMesh(u);
+        _chunks.Clear();
+        _units.Clear();
     }
 }

@@ -33,19 +33,23 @@ public static class BenchCommand
             int level = n;
             Section(report, progress, "level " + n, () => report.Simulation.Add(SimulationBench.Level(level)));
         }
-        foreach (var (cars, frames) in new[] { (100, 600), (1000, 600), (5000, 300) })
-            Section(report, progress, $"stress city {cars}", () => report.Simulation.Add(SimulationBench.Stress(cars, frames, report.Loads)));
-        Section(report, progress, "bare physics, stress city 1000", () =>
+        Section(report, progress, "stress cities and the bare physics world", () =>
         {
-            var engine = report.Simulation.Find(s => s.Cars == 1000 && s.Stats != null);
-            var bare = SimulationBench.BareStress(1000, 600);
+            var (rows, bare) = SimulationBench.StressSet(new[] { 100, 1000, 5000 }, new[] { 1000, 5000 }, rounds: 12, framesPerTurn: 25, report.Loads);
+            report.Simulation.AddRange(rows);
+            var engine = rows.Find(s => s.Cars == 1000);
             report.Baselines.Add(new BaselineRow
             {
                 Name = "physics: stress city 1,000",
-                EngineMs = engine?.Stats?.MedianMs ?? 0,
-                BareMs = bare.MedianMs,
-                Note = "bare: the same bodies moved along the same paths",
+                EngineMs = engine?.Stats?.MeanMs ?? 0,
+                BareMs = bare[0].MeanMs,
+                Note = "bare: the same bodies moved along the same paths, no scripts",
             });
+            report.Physics.Add(new SimulationRow { Name = "Bare stress 1000", Stats = bare[0], Cars = 1000, MicrosPerCar = bare[0].MeanMs * 1000 / 1000 });
+            report.Physics.Add(new SimulationRow { Name = "Bare stress 5000", Stats = bare[1], Cars = 5000, MicrosPerCar = bare[1].MeanMs * 1000 / 5000 });
+            if (bare[0].MeanMs > 0)
+                report.Notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"the bare physics world alone costs {bare[1].MeanMs / 5 / bare[0].MeanMs:0.00} x per car at 5,000 against 1,000 ({bare[1].MeanMs / 5:0.000} against {bare[0].MeanMs:0.000} us per car)"));
         });
         Section(report, progress, "physics alone", () =>
         {
@@ -55,8 +59,8 @@ public static class BenchCommand
             report.Baselines.Add(new BaselineRow
             {
                 Name = "physics: 500 cars, 500 people, 200 triggers",
-                EngineMs = engine.Stats?.MedianMs ?? 0,
-                BareMs = bare.Stats?.MedianMs ?? 0,
+                EngineMs = engine.Stats?.MeanMs ?? 0,
+                BareMs = bare.Stats?.MeanMs ?? 0,
             });
         });
 

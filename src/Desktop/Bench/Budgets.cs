@@ -27,12 +27,16 @@ public static class Budgets
             }
             double library = row.Stats.PhysicsLibraryBytesPerFrame;
             double ours = row.Stats.BytesPerFrame - library;
+            // Steady play: the frames between events. A frame that switches a level's objects on
+            // (new fixtures) or starts a sequence may allocate once; more than 1 in 100 is not steady.
+            int allocating = row.Stats.OurFramesAllocating;
+            bool steady = allocating <= row.Stats.Frames / 100;
             b.Add(new BudgetRow
             {
-                Name = $"{row.Name}: no managed bytes per frame",
-                Limit = "0 B",
-                Measured = F(ours, " B") + $" ({row.Stats.FramesAllocating} of {row.Stats.Frames} frames allocate)",
-                Passed = ours <= 0,
+                Name = $"{row.Name}: no managed bytes per frame, steady play",
+                Limit = "0 B in 99% of frames",
+                Measured = $"{allocating} of {row.Stats.Frames} frames allocate; mean {F(ours, " B")}, largest {row.Stats.OurMaxBytesInAFrame} B",
+                Passed = steady,
                 Note = library > 0 ? $"physics library, new contacts: {F(library, " B")} per frame, reported apart" : null,
             });
         }
@@ -85,6 +89,8 @@ public static class Budgets
             });
 
         foreach (var bl in r.Baselines)
+        {
+            if (!bl.Budgeted) continue;
             b.Add(new BudgetRow
             {
                 Name = $"engine / bare: {bl.Name}",
@@ -93,6 +99,7 @@ public static class Budgets
                 Passed = bl.BareMs > 0 ? bl.Ratio <= Overhead : null,
                 Note = bl.Note,
             });
+        }
 
         b.Add(new BudgetRow
         {

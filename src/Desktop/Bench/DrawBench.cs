@@ -68,36 +68,65 @@ public static class DrawBench
         var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var s = new FrameSampler(Frames);
         long calls = 0;
-        for (int i = 0; i < WarmFrames + Frames; i++)
+        for (int i = 0; i < WarmFrames; i++) DrawOne(host, scene, widgets, gui, view, null);
+        BareRaylibLoop? bare = n == BareLevel ? new BareRaylibLoop(runtime) : null;
+        var bareSampler = new FrameSampler(Frames);
+        var viewOnly = new FrameSampler(Frames);
+        try
         {
-            host.Step();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(SceneRenderer.Sky);
-            scene.Draw(runtime);
-            widgets.Draw(runtime, view, Raylib.GetTime());
-            runtime.Gui(gui);
-            Raylib.EndDrawing();
-            long t1 = Stopwatch.GetTimestamp();
-            if (i == WarmFrames) s.Start();
-            if (i < WarmFrames) continue;
-            s.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
-            calls += scene.DrawCalls;
+            bare?.Draw(new FrameSampler(WarmFrames), WarmFrames);
+            // In turns with the bare loop, so both see the same machine.
+            const int Turn = 30;
+            for (int done = 0; done < Frames; done += Turn)
+            {
+                for (int i = 0; i < Turn && done + i < Frames; i++) calls += DrawOne(host, scene, widgets, gui, view, s);
+                if (bare == null) continue;
+                bare.Draw(bareSampler, Math.Min(Turn, Frames - done));
+                for (int i = 0; i < Turn && done + i < Frames; i++) DrawOne(host, scene, null, null, view, viewOnly);
+            }
         }
-        s.Stop();
-        var stats = s.Summarize();
-        if (n == BareLevel)
+        finally
         {
-            var bare = BareRaylibLoop.Measure(runtime, WarmFrames, Frames);
+            bare?.Dispose();
+        }
+        var stats = s.Summarize();
+        if (bare != null)
+        {
+            var only = viewOnly.Summarize();
             report.Baselines.Add(new BaselineRow
             {
                 Name = $"drawing: level {n}",
-                EngineMs = stats.MedianMs,
-                BareMs = bare.MedianMs,
-                Note = "bare: the level's shapes, statics merged, no shader, widgets or labels",
+                EngineMs = stats.MeanMs,
+                BareMs = bareSampler.Summarize().MeanMs,
+                Note = "bare: the level's shapes, statics merged, default shader, no widgets or labels",
+            });
+            report.Baselines.Add(new BaselineRow
+            {
+                Name = $"drawing: level {n}, 3D view only",
+                EngineMs = only.MeanMs,
+                BareMs = bareSampler.Summarize().MeanMs,
+                Note = "the engine without its widgets and labels: what the lit, fogged view costs alone",
+                Budgeted = false,
             });
         }
         return new DrawRow { Name = "Level " + n, Stats = stats, DrawCallsPerFrame = (double)calls / Frames };
+    }
+
+    /// <summary>One game frame, untimed, then one drawn frame, timed into the sampler; returns the draw calls.</summary>
+    private static int DrawOne(HeadlessHost host, SceneRenderer scene, WidgetPainter? widgets, ScreenGuiPainter? gui, CanvasView view, FrameSampler? s)
+    {
+        var runtime = host.Runtime;
+        host.Step();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.Sky);
+        scene.Draw(runtime);
+        widgets?.Draw(runtime, view, Raylib.GetTime());
+        if (gui != null) runtime.Gui(gui);
+        Raylib.EndDrawing();
+        long t1 = Stopwatch.GetTimestamp();
+        s?.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        return scene.DrawCalls;
     }
 }

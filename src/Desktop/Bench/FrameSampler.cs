@@ -12,6 +12,7 @@ public sealed class FrameSampler : IFrameProbe
 {
     private readonly long[] _ticks;
     private readonly long[] _bytes;
+    private readonly long[] _ourBytes;
     private readonly GameRuntime? _runtime;
     private long _startTicks;
     private long _startBytes;
@@ -25,6 +26,7 @@ public sealed class FrameSampler : IFrameProbe
     {
         _ticks = new long[capacity];
         _bytes = new long[capacity];
+        _ourBytes = new long[capacity];
         _runtime = runtime;
     }
 
@@ -89,9 +91,11 @@ public sealed class FrameSampler : IFrameProbe
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         if (_runtime != null && _runtime.Scenes.LoadsDone != _loadsAtStart) return;
         if (Count >= _ticks.Length) return;
-        if (_runtime != null) _libraryBytes += _runtime.Physics.LibraryAllocatedBytes - _startLibraryBytes;
+        long library = _runtime == null ? 0 : _runtime.Physics.LibraryAllocatedBytes - _startLibraryBytes;
+        _libraryBytes += library;
         _ticks[Count] = end - _startTicks;
         _bytes[Count] = bytes;
+        _ourBytes[Count] = bytes - library;
         Count++;
     }
 
@@ -101,6 +105,7 @@ public sealed class FrameSampler : IFrameProbe
         if (Count >= _ticks.Length) return;
         _ticks[Count] = ticks;
         _bytes[Count] = bytes;
+        _ourBytes[Count] = bytes;
         Count++;
     }
 
@@ -111,8 +116,12 @@ public sealed class FrameSampler : IFrameProbe
         long total = 0;
         int allocating = 0;
         long maxBytes = 0;
+        int ourAllocating = 0;
+        long ourMax = 0;
         for (int i = 0; i < Count; i++)
         {
+            if (_ourBytes[i] > 0) ourAllocating++;
+            ourMax = Math.Max(ourMax, _ourBytes[i]);
             ms[i] = _ticks[i] * 1000.0 / Stopwatch.Frequency;
             total += _bytes[i];
             if (_bytes[i] > 0) allocating++;
@@ -132,6 +141,8 @@ public sealed class FrameSampler : IFrameProbe
             MeanMs = mean,
             BytesPerFrame = (double)total / Count,
             PhysicsLibraryBytesPerFrame = (double)_libraryBytes / Count,
+            OurFramesAllocating = ourAllocating,
+            OurMaxBytesInAFrame = ourMax,
             FramesAllocating = allocating,
             MaxBytesInAFrame = maxBytes,
             Gen0 = Gen0,

@@ -14,6 +14,10 @@ public sealed record FrameStats
     /// <summary>Of <see cref="BytesPerFrame"/>, what the physics library allocated in its steps (new contacts).</summary>
     public double PhysicsLibraryBytesPerFrame { get; init; }
     public long MaxBytesInAFrame { get; init; }
+    /// <summary>Frames in which our own code (all but the physics library's steps) allocated.</summary>
+    public int OurFramesAllocating { get; init; }
+    public long OurMaxBytesInAFrame { get; init; }
+
     public int Gen0 { get; init; }
     public int Gen1 { get; init; }
     public int Gen2 { get; init; }

@@ -107,37 +107,58 @@ public static class SimulationBench
         return new SimulationRow { Name = "Level " + n, Stats = measure ? s.Summarize() : null, Note = "idle play after the intro skip" };
     }
 
-    /// <summary>The stress city with this many traffic cars and as many pedestrians.</summary>
-    public static SimulationRow Stress(int cars, int frames, List<LoadRow> loads)
+    /// <summary>
+    /// The stress cities, 100, 1,000 and 5,000 traffic cars with as many pedestrians, and the bare
+    /// physics world with the 1,000 city's bodies, all open at once and stepped in turns of a few
+    /// frames, so a load spike on a shared machine falls on every one of them alike.
+    /// </summary>
+    public static (List<SimulationRow> Rows, FrameStats[] Bare) StressSet(int[] sizes, int[] bareSizes, int rounds, int framesPerTurn, List<LoadRow> loads)
     {
-        var host = BenchGame.Create();
-        var city = StressLayout.For(cars);
-        var missing = LoadCity(host, city, bodiesOnly: false, 0, loads, $"{StressCityScene.SceneName} {cars}");
-        if (missing == null) return new SimulationRow { Name = $"Stress {cars}", Cars = cars, Note = host.Runtime.Scenes.LastError?.Message };
-        host.RunFrames(WarmFrames);
-        var s = new FrameSampler(frames, host.Runtime);
-        host.Probe = s;
-        s.Start();
-        host.RunFrames(frames);
-        s.Stop();
-        var stats = s.Summarize();
-        return new SimulationRow
+        var hosts = new HeadlessHost?[sizes.Length];
+        var samplers = new FrameSampler[sizes.Length];
+        var notes = new string?[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
         {
-            Name = $"Stress {cars}",
-            Stats = stats,
-            Cars = cars,
-            MicrosPerCar = stats.MedianMs * 1000 / cars,
-            Note = missing.Count == 0 ? null : "without " + string.Join(", ", missing) + " (not in the game yet)",
-        };
-    }
-
-    /// <summary>The same bodies as the stress city in a bare physics world.</summary>
-    public static FrameStats BareStress(int cars, int frames)
-    {
-        var bare = new BarePhysicsWorld(StressLayout.For(cars), BodyType.Kinematic, follow: true);
-        var s = new FrameSampler(frames);
-        bare.Run(s, WarmFrames, frames);
-        return s.Summarize();
+            var host = BenchGame.Create();
+            var missing = LoadCity(host, StressLayout.For(sizes[i]), bodiesOnly: false, 0, loads, $"{StressCityScene.SceneName} {sizes[i]}");
+            if (missing == null) { notes[i] = host.Runtime.Scenes.LastError?.Message; continue; }
+            notes[i] = missing.Count == 0 ? null : "without " + string.Join(", ", missing) + " (not in the game yet)";
+            host.RunFrames(WarmFrames);
+            hosts[i] = host;
+            samplers[i] = new FrameSampler(rounds * framesPerTurn, host.Runtime);
+            host.Probe = samplers[i];
+        }
+        var bare = new BarePhysicsWorld[bareSizes.Length];
+        var bareSamplers = new FrameSampler[bareSizes.Length];
+        for (int i = 0; i < bareSizes.Length; i++)
+        {
+            bare[i] = new BarePhysicsWorld(StressLayout.For(bareSizes[i]), BodyType.Kinematic, follow: true);
+            bareSamplers[i] = new FrameSampler(rounds * framesPerTurn);
+            bare[i].Run(bareSamplers[i], WarmFrames, 0);
+        }
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                if (hosts[i] == null) continue;
+                samplers[i].Start();
+                hosts[i]!.RunFrames(framesPerTurn);
+                samplers[i].Stop();
+            }
+            for (int i = 0; i < bare.Length; i++) bare[i].Run(bareSamplers[i], 0, framesPerTurn);
+        }
+        var rows = new List<SimulationRow>();
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            if (hosts[i] == null)
+            {
+                rows.Add(new SimulationRow { Name = $"Stress {sizes[i]}", Cars = sizes[i], Note = notes[i] });
+                continue;
+            }
+            var stats = samplers[i].Summarize();
+            rows.Add(new SimulationRow { Name = $"Stress {sizes[i]}", Stats = stats, Cars = sizes[i], MicrosPerCar = stats.MeanMs * 1000 / sizes[i], Note = notes[i] });
+        }
+        return (rows, Array.ConvertAll(bareSamplers, b => b.Summarize()));
     }
 
     /// <summary>
@@ -150,21 +171,29 @@ public static class SimulationBench
         var host = BenchGame.Create();
         string name = $"Physics {cars}+{cars}+{triggers}";
         var missing = LoadCity(host, city, bodiesOnly: true, triggers, loads, name);
-        SimulationRow engine;
-        if (missing == null) engine = new SimulationRow { Name = name + " engine", Note = host.Runtime.Scenes.LastError?.Message };
-        else
-        {
-            host.RunFrames(WarmFrames);
-            var s = new FrameSampler(frames, host.Runtime);
-            host.Probe = s;
-            s.Start();
-            host.RunFrames(frames);
-            s.Stop();
-            engine = new SimulationRow { Name = name + " engine", Stats = s.Summarize(), Cars = cars, Note = "one physics step per frame" };
-        }
         var bare = new BarePhysicsWorld(city, BodyType.Dynamic, follow: false, triggers);
         var b = new FrameSampler(frames);
-        bare.Run(b, WarmFrames, frames);
+        bare.Run(b, WarmFrames, 0);
+        if (missing == null)
+        {
+            bare.Run(b, 0, frames);
+            return (new SimulationRow { Name = name + " engine", Note = host.Runtime.Scenes.LastError?.Message },
+                new SimulationRow { Name = name + " bare", Stats = b.Summarize(), Cars = cars, Note = $"{bare.BodyCount} bodies" });
+        }
+        host.RunFrames(WarmFrames);
+        var s = new FrameSampler(frames, host.Runtime);
+        host.Probe = s;
+        // In turns, so both see the same machine.
+        const int Turn = 50;
+        for (int done = 0; done < frames; done += Turn)
+        {
+            int n = Math.Min(Turn, frames - done);
+            s.Start();
+            host.RunFrames(n);
+            s.Stop();
+            bare.Run(b, 0, n);
+        }
+        var engine = new SimulationRow { Name = name + " engine", Stats = s.Summarize(), Cars = cars, Note = "one physics step per frame" };
         return (engine, new SimulationRow { Name = name + " bare", Stats = b.Summarize(), Cars = cars, Note = $"{bare.BodyCount} bodies" });
     }
 

@@ -70,18 +70,16 @@ public sealed class ScenarioContext
     }
 
     /// <summary>
-    /// The script of a class the scenario means: the live one, else the one its class's static
-    /// "instance" field holds (the audio holder that outlives scenes), else any in the open scene or survivors.
+    /// The script of a class the scenario means: the live one, else any in the open scene or among the
+    /// survivors, else the one its class's static "instance" field holds (the audio holder whose own
+    /// object went with its scene while the sources it holds live on).
     /// </summary>
     public Script? FindScript(string className)
     {
-        var live = Runtime.FindScript(className);
-        if (live != null) return live;
+        var found = Runtime.FindScript(className) ?? Runtime.FindScriptAnywhere(className);
+        if (found != null) return found;
         var type = FindType(className);
-        if (type?.GetField("instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) is Script held
-            && held.Object?.Scene != null && held.Object.Scene == Runtime.CurrentScene)
-            return held;
-        return Runtime.FindScriptAnywhere(className);
+        return type?.GetField("instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as Script;
     }
 
     /// <summary>A script or component class the runtime knows, by its name.</summary>

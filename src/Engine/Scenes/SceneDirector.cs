@@ -61,6 +61,8 @@ public sealed class SceneDirector
         _survivors.Add(obj);
         obj.SetSceneRecursive(scene);
         _runtime.RootsChanged();
+        // Now a root: an object that was held off only by an inactive parent goes live.
+        if (scene != null && scene.Started) _runtime.Activation.Refresh(obj);
     }
 
     /// <summary>Adds a survivor made in code (services such as the promotions overlay).</summary>
@@ -90,8 +92,9 @@ public sealed class SceneDirector
         var old = Current;
         if (old != null)
         {
-            _runtime.Sequences.StopScene(old);
             foreach (var root in old.Roots) _runtime.Activation.Destroy(root);
+            // After the switch-offs: a sequence one of them starts belongs to the scene being left too.
+            _runtime.Sequences.StopScene(old);
             old.Started = false;
         }
         foreach (var s in _survivors) s.SetSceneRecursive(built);

@@ -20,15 +20,31 @@ public sealed class MissionBeacon : Script
     public SceneObject Beacon = null!;
     public Widget Arrow = null!;
 
+    /// <summary>A head that rides on the tip of the turned arrow.</summary>
+    [OptionalField] public Widget? ArrowHead;
+
+    /// <summary>Distance of the head from the arrow's centre, canvas units.</summary>
+    public float HeadDistance = 30f;
+
     private readonly List<SceneObject> _volumes = new();
+    private System.Numerics.Vector4 _headOffsets;
+    private int _collectedFor = -1;
 
     /// <summary>Where the player is heading now, or null.</summary>
     public SceneObject? Target { get; private set; }
 
     protected override void OnStart()
     {
-        _volumes.Clear();
+        if (ArrowHead != null) _headOffsets = ArrowHead.Offsets;
+    }
+
+    /// <summary>The level's route volumes, in tree order, gathered once for the level played.</summary>
+    private void CollectOnce()
+    {
         int n = LevelSelection.LevelNo;
+        if (n == _collectedFor) return;
+        _collectedFor = n;
+        _volumes.Clear();
         if (n < Gm.Levels.Length) Collect(Gm.Levels[n]);
     }
 
@@ -40,6 +56,7 @@ public sealed class MissionBeacon : Script
 
     protected override void OnFrame()
     {
+        CollectOnce();
         var from = ControlledBody();
         Target = from == null ? null : NextTarget(from.Position);
         var cam = Runtime.ActiveCamera;
@@ -53,7 +70,13 @@ public sealed class MissionBeacon : Script
         var view = cam!.Object;
         float ahead = to.X * view.Forward.X + to.Z * view.Forward.Z;
         float right = to.X * view.Right.X + to.Z * view.Right.Z;
-        Arrow.Rotation = MathF.Atan2(right, ahead) * (180f / MathF.PI);
+        float turn = MathF.Atan2(right, ahead);
+        Arrow.Rotation = turn * (180f / MathF.PI);
+        if (ArrowHead == null) return;
+        // Widgets turn about their own centres: the head is moved round to the arrow's tip.
+        float dx = MathF.Sin(turn) * HeadDistance, dy = -MathF.Cos(turn) * HeadDistance;
+        ArrowHead.Offsets = _headOffsets + new System.Numerics.Vector4(dx, dy, dx, dy);
+        ArrowHead.Rotation = Arrow.Rotation + 45f;
     }
 
     /// <summary>The body the player moves now: the vehicle while its controls are up, else the walker or the shooter.</summary>

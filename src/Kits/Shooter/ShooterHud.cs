@@ -109,8 +109,11 @@ public sealed class ShooterHud : Script
         var heading = KitMath.Heading(p.AimYaw);
         var right = KitMath.ScreenRight(heading);
         int n = 0;
-        foreach (var e in world.Enemies)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var enemies = world.Enemies;
+        for (int k = 0; k < enemies.Count; k++)
         {
+            var e = enemies[k];
             if (n >= RadarDots) break;
             if (e.IsDead || !e.IsLive) continue;
             var d = e.Object.Position - me;

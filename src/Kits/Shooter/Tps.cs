@@ -209,8 +209,10 @@ public sealed class Tps : Script
         float bestT = limit;
         var o2 = new Vector2(origin.X, origin.Z);
         var d2 = new Vector2(dir.X, dir.Z);
-        foreach (var e in ShooterWorld.Of(Runtime).Enemies)
+        var enemies = ShooterWorld.Of(Runtime).Enemies;
+        for (int k = 0; k < enemies.Count; k++)
         {
+            var e = enemies[k];
             if (e.IsDead || !e.IsLive) continue;
             var p = e.Object.Position;
             float t = RayCircle(o2, d2, new Vector2(p.X, p.Z), Enemy.HitRadius);

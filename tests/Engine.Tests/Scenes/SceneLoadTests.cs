@@ -94,6 +94,27 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_kept_child_becomes_a_root_that_is_live_whatever_its_old_parent_was()
+    {
+        var w = new TestWorld(typeof(Probe));
+        w.AddScene("A", """
+            { "objects": [ { "name": "Holder", "active": false,
+                "children": [ { "name": "Music", "components": [ { "type": "Probe", "Id": "m" } ] } ] } ] }
+            """);
+        w.AddScene("B", """{ "objects": [ { "name": "Bx" } ] }""");
+        Assert.True(w.Runtime.Boot());
+        var music = w.Runtime.CurrentScene!.Find("/Holder/Music")!;
+        Assert.False(music.ActiveInScene);
+        w.Runtime.Scenes.KeepAcrossLoads(music);
+        Assert.Null(music.Parent);
+        Assert.True(music.ActiveInScene);
+        w.Runtime.Scenes.Load("B");
+        w.Host.Step();
+        Assert.True(music.ActiveInScene);
+        Assert.Equal("m.on m.start", w.Runtime.Services.Get<EventLog>().ToString());
+    }
+
+    [Fact]
     public void A_broken_scene_is_not_loaded_and_the_open_one_stays()
     {
         var w = World();

@@ -19,6 +19,15 @@ public sealed class Holder : Script
 
     public EventLog Log => Runtime.Services.Get<EventLog>();
 
+    protected override void OnStart()
+    {
+        instance = this;
+        Caption.Text = "cash " + Runtime.Prefs.GetInt("TotalCash");
+    }
+
+    public void KeepMe() => Runtime.Scenes.KeepAcrossLoads(Object);
+    public void KeepMusic() => Runtime.Scenes.KeepAcrossLoads(Music.Object);
+    public void Ads() { Runtime.Ads.ShowTopLeftBanner(); Runtime.Ads.ShowInterstitial(); }
     public void SetVolume() => Music.Volume = Volume.Value;
     public void Named() => Log.Add("named=" + Field.Text);
     public void Bump(int by) => Counter += by;

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace CityMissions.Game.Tests;
+
+/// <summary>
+/// Makes a folder unwritable for the test's life: permission bits first; where they do not bind (tests
+/// running as root) the immutable flag. <see cref="Effective"/> says whether writes really fail.
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class ReadOnlyFolder : IDisposable
+{
+    private readonly string _path;
+    private readonly UnixFileMode _mode;
+    private bool _immutable;
+
+    public ReadOnlyFolder(string path)
+    {
+        _path = path;
+        _mode = File.GetUnixFileMode(path);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        if (!CanWrite()) { Effective = true; return; }
+        _immutable = Run("chattr", "+i", path);
+        Effective = _immutable && !CanWrite();
+    }
+
+    public bool Effective { get; }
+
+    private bool CanWrite()
+    {
+        var probe = Path.Combine(_path, ".probe");
+        try
+        {
+            File.WriteAllText(probe, "x");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Run(string program, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_immutable) Run("chattr", "-i", _path);
+        File.SetUnixFileMode(_path, _mode);
+    }
+}
