@@ -63,9 +63,13 @@ public static class RandomPlayRun
             away = 0;
         }
         return $"{scene} level {level}{(offline ? " offline" : "")} seed {seed}: {f} frames, {inScene} in the scene, {restarts} restarts, " +
-               $"{rig.Prefs.Rewards} rewards, {rig.Prefs.Purchases} purchases, {rig.Platform.QuitCalls} quits ignored; by scene: " +
+               $"{rig.Prefs.Rewards} rewards, {rig.Prefs.Purchases} purchases, {rig.Platform.QuitCalls} quits ignored, saved {Saved(rig)}; by scene: " +
                string.Join(", ", rig.FramesByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} {kv.Value}"));
     }
+
+    // What the run left in the store, short: the same seed must leave the same.
+    private static string Saved(GameRig rig) =>
+        string.Join(" ", rig.Store.Snapshot().Where(kv => kv.Value is int).Select(kv => $"{kv.Key}={kv.Value}"));
 
     // The start and splash runs begin on a fresh install; the menu and level runs on a player with
     // coins and some levels done, so purchases and open level buttons are within reach.
