@@ -230,6 +230,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             // Old file becomes the last good copy; if we stop between the two moves the copy is what we read next time.
             if (File.Exists(_path)) File.Move(_path, _backup, overwrite: true);
             File.Move(_temp, _path, overwrite: true);
+            FolderSync.Flush(Folder);
             _saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

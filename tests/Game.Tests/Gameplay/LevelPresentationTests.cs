@@ -155,6 +155,20 @@ public class LevelPresentationTests
     }
 
     [Fact]
+    public void Steady_play_with_the_beacon_the_hud_and_a_track_running_allocates_nothing()
+    {
+        var w = World();
+        w.Gm.StrtSkip();
+        w.Find("/Mover").SetActive(true);
+        w.Find("/Levels/L3/Items/Near").SetActive(false);
+        w.Host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFrames(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(((MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!).Target);
+    }
+
+    [Fact]
     public void Facing_looks_along_the_direction_and_down_at_what_is_below()
     {
         var q = CutSceneTrack.Facing(new Vector3(10, -10, 0));

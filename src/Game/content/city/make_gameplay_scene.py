@@ -567,7 +567,7 @@ def scene():
     objects = [
         obj("OverviewCam", pos=[0, 160, -150], rot=[45, 0, 0], comps=[{"type": "Camera", "Priority": 0, "FieldOfView": 55}]),
         obj("City", comps=[{"type": "CityBlocks", "Tile": TILE, "Seed": 7, "Map": MAP}]),
-        obj("Traffic", comps=[{"type": "CityTraffic", "City": "/City", "Cars": 12, "Pedestrians": 20, "Seed": 3}]),
+        obj("Traffic", comps=[{"type": "CityTraffic", "City": "/City", "Cars": 24, "Pedestrians": 40, "PauseCrossings": 4, "Seed": 3}]),
         obj("Levels", children=[level(n) for n in range(LEVELS)]),
         vehicles(),
         cut_seen(),
