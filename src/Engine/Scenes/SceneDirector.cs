@@ -95,7 +95,8 @@ public sealed class SceneDirector
             // Not started any more before the teardown: an object switched on by a leaving script's
             // switch-off stays off, and sequences started there are ended with the rest.
             old.Started = false;
-            foreach (var root in old.Roots) _runtime.Activation.Destroy(root);
+            var roots = old.Roots.ToArray();
+            foreach (var root in roots) _runtime.Activation.Destroy(root);
             _runtime.Sequences.StopScene(old);
         }
         foreach (var s in _survivors) s.SetSceneRecursive(built);

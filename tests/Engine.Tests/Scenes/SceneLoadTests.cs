@@ -149,4 +149,23 @@ public class SceneTeardownTests
         Assert.Equal("", log.ToString());
         Assert.Equal(0, w.Runtime.Sequences.Count);
     }
+
+    [Fact]
+    public void A_root_kept_across_loads_from_its_switch_on_leaves_the_roots_after_it_going_live()
+    {
+        var w = new TestWorld(typeof(Probe), typeof(KeepOnSwitchOn));
+        w.AddScene("A", """
+            { "objects": [
+              { "name": "Keeper", "components": [ { "type": "KeepOnSwitchOn" }, { "type": "Probe", "Id": "keeper" } ] },
+              { "name": "Next", "components": [ { "type": "Probe", "Id": "next" } ] } ] }
+            """);
+        w.AddScene("B", """{ "objects": [ { "name": "Bx", "components": [ { "type": "Probe", "Id": "b" } ] } ] }""");
+        Assert.True(w.Runtime.Boot());
+        var log = w.Runtime.Services.Get<EventLog>();
+        Assert.Equal("keeper.on next.on keeper.start next.start", log.ToString());
+        log.Entries.Clear();
+        w.Runtime.Scenes.Load("B");
+        w.Host.Step();
+        Assert.Equal("next.off b.on b.start", log.ToString());
+    }
 }
