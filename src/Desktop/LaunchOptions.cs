@@ -14,4 +14,7 @@ public sealed record LaunchOptions
     public string? ScenarioFile { get; init; }
     public bool Bench { get; init; }
     public string? BenchOut { get; init; }
+
+    /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>
+    public bool ResizeDrill { get; init; }
 }

@@ -22,10 +22,11 @@ public static class Program
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmark" };
         var benchOut = new Option<string?>("--out") { Description = "Where the benchmark writes its results", HelpName = "FILE" };
+        var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, resizeDrill,
         };
 
         var parsed = root.Parse(args);
@@ -62,6 +63,7 @@ public static class Program
             ScenarioFile = parsed.GetValue(scenario),
             Bench = parsed.GetValue(bench),
             BenchOut = parsed.GetValue(benchOut),
+            ResizeDrill = parsed.GetValue(resizeDrill),
         };
 
         if (options.Bench) return Bench.BenchCommand.Run(options);

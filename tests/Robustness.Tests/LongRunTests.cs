@@ -36,7 +36,26 @@ public sealed class LongRunTests
         var runs = RandomRuns()
             .Select(r => new[] { "random", r.Scene, I(r.Level), I(RandomPlayRun.SeedFor(baseSeed, r.Scene, r.Level)), I(frames) })
             .ToList();
-        Report(ChildRuns.RunAll(runs));
+        var outcomes = ChildRuns.RunAll(runs);
+        Report(outcomes);
+        _out.WriteLine("frames by open scene, all runs: " + string.Join(", ", FramesByScene(outcomes).Select(kv => $"{kv.Key} {kv.Value}")));
+    }
+
+    /// <summary>Adds up the "by scene: NAME n, NAME n" tails of the runs' figures.</summary>
+    private static SortedDictionary<string, long> FramesByScene(IEnumerable<ChildRuns.Outcome> outcomes)
+    {
+        var sums = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        foreach (var o in outcomes)
+        {
+            int at = o.Output.IndexOf("by scene: ", StringComparison.Ordinal);
+            if (at < 0) continue;
+            foreach (var part in o.Output[(at + 10)..].Trim().Split(", "))
+            {
+                var bits = part.Split(' ');
+                if (bits.Length == 2 && long.TryParse(bits[1], out var n)) sums[bits[0]] = sums.GetValueOrDefault(bits[0]) + n;
+            }
+        }
+        return sums;
     }
 
     [Fact]

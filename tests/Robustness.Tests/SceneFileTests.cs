@@ -9,7 +9,7 @@ namespace CityMissions.Robustness.Tests;
 /// Every scene file the game ships builds and starts; broken copies of those same files (one slip
 /// each, made from the real content) are refused with one error that names the file, the object and
 /// the field, instead of a scene that fails later with a null reference.
-/// CM_MUTATIONS_PER_KIND raises how many places per file and kind are tried (default 25).
+/// CM_MUTATIONS_PER_KIND raises how many places per file and kind are tried (default 60).
 /// </summary>
 public sealed class SceneFileTests
 {
@@ -58,7 +58,7 @@ public sealed class SceneFileTests
     [MemberData(nameof(Kinds))]
     public void A_broken_copy_of_a_shipped_scene_is_refused_with_one_clear_error(string kind)
     {
-        int perKind = Settings.Int("CM_MUTATIONS_PER_KIND", 25);
+        int perKind = Settings.Int("CM_MUTATIONS_PER_KIND", 60);
         using var rig = new GameRig();
         var mutator = new SceneMutator(rig.Runtime.Catalog);
         var problems = new List<string>();

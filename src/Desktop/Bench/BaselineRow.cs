@@ -8,4 +8,7 @@ public sealed record BaselineRow
     public double BareMs { get; init; }
     public double Ratio => BareMs > 0 ? EngineMs / BareMs : 0;
     public string? Note { get; init; }
+
+    /// <summary>False for a row that only explains another (it gets no budget line).</summary>
+    public bool Budgeted { get; init; } = true;
 }

@@ -41,15 +41,15 @@ public static class BenchCommand
             report.Baselines.Add(new BaselineRow
             {
                 Name = "physics: stress city 1,000",
-                EngineMs = engine?.Stats?.MedianMs ?? 0,
-                BareMs = bare[0].MedianMs,
+                EngineMs = engine?.Stats?.MeanMs ?? 0,
+                BareMs = bare[0].MeanMs,
                 Note = "bare: the same bodies moved along the same paths, no scripts",
             });
-            report.Physics.Add(new SimulationRow { Name = "Bare stress 1000", Stats = bare[0], Cars = 1000, MicrosPerCar = bare[0].MedianMs * 1000 / 1000 });
-            report.Physics.Add(new SimulationRow { Name = "Bare stress 5000", Stats = bare[1], Cars = 5000, MicrosPerCar = bare[1].MedianMs * 1000 / 5000 });
-            if (bare[0].MedianMs > 0)
+            report.Physics.Add(new SimulationRow { Name = "Bare stress 1000", Stats = bare[0], Cars = 1000, MicrosPerCar = bare[0].MeanMs * 1000 / 1000 });
+            report.Physics.Add(new SimulationRow { Name = "Bare stress 5000", Stats = bare[1], Cars = 5000, MicrosPerCar = bare[1].MeanMs * 1000 / 5000 });
+            if (bare[0].MeanMs > 0)
                 report.Notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"the bare physics world alone costs {bare[1].MedianMs / 5 / bare[0].MedianMs:0.00} x per car at 5,000 against 1,000 ({bare[1].MedianMs / 5:0.000} against {bare[0].MedianMs:0.000} us per car)"));
+                    $"the bare physics world alone costs {bare[1].MeanMs / 5 / bare[0].MeanMs:0.00} x per car at 5,000 against 1,000 ({bare[1].MeanMs / 5:0.000} against {bare[0].MeanMs:0.000} us per car)"));
         });
         Section(report, progress, "physics alone", () =>
         {
@@ -59,8 +59,8 @@ public static class BenchCommand
             report.Baselines.Add(new BaselineRow
             {
                 Name = "physics: 500 cars, 500 people, 200 triggers",
-                EngineMs = engine.Stats?.MedianMs ?? 0,
-                BareMs = bare.Stats?.MedianMs ?? 0,
+                EngineMs = engine.Stats?.MeanMs ?? 0,
+                BareMs = bare.Stats?.MeanMs ?? 0,
             });
         });
 

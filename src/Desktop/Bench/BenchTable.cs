@@ -30,7 +30,7 @@ public static class BenchTable
         foreach (var l in r.Loads) Row(w, "  {0,-30} {1,10}  {2}", "load " + l.Scene, Ms(l.Ms) + " ms", l.Note ?? "");
         w.WriteLine();
 
-        w.WriteLine("Baselines, measured in this run (median ms per frame)");
+        w.WriteLine("Baselines, measured in turns in this run (mean ms per frame)");
         Row(w, "  {0,-34} {1,9} {2,9} {3,8}  {4}", "what", "engine", "bare", "ratio", "note");
         foreach (var b in r.Baselines)
             Row(w, "  {0,-34} {1,9} {2,9} {3,8}  {4}", b.Name, Ms(b.EngineMs), Ms(b.BareMs), b.BareMs > 0 ? b.Ratio.ToString("0.00", Inv) + "x" : "-", b.Note ?? "");
@@ -49,7 +49,7 @@ public static class BenchTable
     private static void Frames(TextWriter w, string title, List<SimulationRow> rows, bool extraCar)
     {
         w.WriteLine(title);
-        Row(w, "  {0,-26} {1,7} {2,8} {3,8} {4,8} {5,10} {6,13} {7,9}  {8}", "run", "frames", "median", "p99", "max", "bytes", "gc 0/1/2", "gc/min", extraCar ? "us/car  note" : "note");
+        Row(w, "  {0,-26} {1,7} {2,8} {3,8} {4,8} {5,8} {6,10} {7,13} {8,9}  {9}", "run", "frames", "median", "mean", "p99", "max", "bytes", "gc 0/1/2", "gc/min", extraCar ? "us/car  note" : "note");
         foreach (var s in rows)
         {
             var st = s.Stats;
@@ -59,10 +59,10 @@ public static class BenchTable
                 Row(w, "  {0,-26} {1,7}  {2}", s.Name, "-", s.Note ?? "");
                 continue;
             }
-            Row(w, "  {0,-26} {1,7} {2,8} {3,8} {4,8} {5,10} {6,13} {7,9}  {8}{9}", s.Name, st.Frames, Ms(st.MedianMs), Ms(st.P99Ms), Ms(st.MaxMs),
+            Row(w, "  {0,-26} {1,7} {2,8} {3,8} {4,8} {5,8} {6,10} {7,13} {8,9}  {9}{10}", s.Name, st.Frames, Ms(st.MedianMs), Ms(st.MeanMs), Ms(st.P99Ms), Ms(st.MaxMs),
                 st.BytesPerFrame.ToString("0.#", Inv), $"{st.Gen0}/{st.Gen1}/{st.Gen2}", st.GcPerMinute.ToString("0.##", Inv), perCar, s.Note ?? "");
             if (st.PhysicsLibraryBytesPerFrame is double pb && pb > 0)
-                Row(w, "  {0,-26} {1,7} {2,8} {3,8} {4,8} {5,10}  {6}", "  of which physics library", "", "", "", "", pb.ToString("0.#", Inv), "new contacts");
+                Row(w, "  {0,-26} {1,7} {2,8} {3,8} {4,8} {5,8} {6,10}  {7}", "  of which physics library", "", "", "", "", "", pb.ToString("0.#", Inv), "new contacts");
         }
         w.WriteLine();
     }

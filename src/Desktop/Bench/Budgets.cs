@@ -89,6 +89,8 @@ public static class Budgets
             });
 
         foreach (var bl in r.Baselines)
+        {
+            if (!bl.Budgeted) continue;
             b.Add(new BudgetRow
             {
                 Name = $"engine / bare: {bl.Name}",
@@ -97,6 +99,7 @@ public static class Budgets
                 Passed = bl.BareMs > 0 ? bl.Ratio <= Overhead : null,
                 Note = bl.Note,
             });
+        }
 
         b.Add(new BudgetRow
         {

@@ -71,6 +71,7 @@ public static class DrawBench
         for (int i = 0; i < WarmFrames; i++) DrawOne(host, scene, widgets, gui, view, null);
         BareRaylibLoop? bare = n == BareLevel ? new BareRaylibLoop(runtime) : null;
         var bareSampler = new FrameSampler(Frames);
+        var viewOnly = new FrameSampler(Frames);
         try
         {
             bare?.Draw(new FrameSampler(WarmFrames), WarmFrames);
@@ -79,7 +80,9 @@ public static class DrawBench
             for (int done = 0; done < Frames; done += Turn)
             {
                 for (int i = 0; i < Turn && done + i < Frames; i++) calls += DrawOne(host, scene, widgets, gui, view, s);
-                bare?.Draw(bareSampler, Math.Min(Turn, Frames - done));
+                if (bare == null) continue;
+                bare.Draw(bareSampler, Math.Min(Turn, Frames - done));
+                for (int i = 0; i < Turn && done + i < Frames; i++) DrawOne(host, scene, null, null, view, viewOnly);
             }
         }
         finally
@@ -88,18 +91,29 @@ public static class DrawBench
         }
         var stats = s.Summarize();
         if (bare != null)
+        {
+            var only = viewOnly.Summarize();
             report.Baselines.Add(new BaselineRow
             {
                 Name = $"drawing: level {n}",
-                EngineMs = stats.MedianMs,
-                BareMs = bareSampler.Summarize().MedianMs,
-                Note = "bare: the level's shapes, statics merged, no shader, widgets or labels",
+                EngineMs = stats.MeanMs,
+                BareMs = bareSampler.Summarize().MeanMs,
+                Note = "bare: the level's shapes, statics merged, default shader, no widgets or labels",
             });
+            report.Baselines.Add(new BaselineRow
+            {
+                Name = $"drawing: level {n}, 3D view only",
+                EngineMs = only.MeanMs,
+                BareMs = bareSampler.Summarize().MeanMs,
+                Note = "the engine without its widgets and labels: what the lit, fogged view costs alone",
+                Budgeted = false,
+            });
+        }
         return new DrawRow { Name = "Level " + n, Stats = stats, DrawCallsPerFrame = (double)calls / Frames };
     }
 
     /// <summary>One game frame, untimed, then one drawn frame, timed into the sampler; returns the draw calls.</summary>
-    private static int DrawOne(HeadlessHost host, SceneRenderer scene, WidgetPainter widgets, ScreenGuiPainter gui, CanvasView view, FrameSampler? s)
+    private static int DrawOne(HeadlessHost host, SceneRenderer scene, WidgetPainter? widgets, ScreenGuiPainter? gui, CanvasView view, FrameSampler? s)
     {
         var runtime = host.Runtime;
         host.Step();
@@ -108,8 +122,8 @@ public static class DrawBench
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.Sky);
         scene.Draw(runtime);
-        widgets.Draw(runtime, view, Raylib.GetTime());
-        runtime.Gui(gui);
+        widgets?.Draw(runtime, view, Raylib.GetTime());
+        if (gui != null) runtime.Gui(gui);
         Raylib.EndDrawing();
         long t1 = Stopwatch.GetTimestamp();
         s?.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);

@@ -156,7 +156,7 @@ public static class SimulationBench
                 continue;
             }
             var stats = samplers[i].Summarize();
-            rows.Add(new SimulationRow { Name = $"Stress {sizes[i]}", Stats = stats, Cars = sizes[i], MicrosPerCar = stats.MedianMs * 1000 / sizes[i], Note = notes[i] });
+            rows.Add(new SimulationRow { Name = $"Stress {sizes[i]}", Stats = stats, Cars = sizes[i], MicrosPerCar = stats.MeanMs * 1000 / sizes[i], Note = notes[i] });
         }
         return (rows, Array.ConvertAll(bareSamplers, b => b.Summarize()));
     }

@@ -9,7 +9,8 @@ public sealed record SimulationRow
     /// <summary>Traffic cars in the run (stress city only); pedestrians are as many.</summary>
     public int Cars { get; init; }
 
-    /// <summary>Median frame time divided by the cars, in microseconds (stress city only).</summary>
+    /// <summary>Mean frame time divided by the cars, in microseconds (stress city only); the mean, as
+    /// movers cross their broad-phase margins in step and make some frames dearer than others.</summary>
     public double MicrosPerCar { get; init; }
 
     /// <summary>Why the run has no figures, or what it played.</summary>

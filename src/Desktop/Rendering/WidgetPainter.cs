@@ -138,11 +138,14 @@ public sealed unsafe class WidgetPainter
         var r = view.ToScreen(l.Rect);
         float px = MathF.Max(6f, l.FontSize * view.Scale);
         var layout = Layout(l, l.Text, px, l.Wrap ? r.Width : 0);
-        DrawLines(layout, r, px, l.Align, ToColor(l.Color));
+        // A line wider than its box (a long player name) is drawn smaller instead of over its neighbours.
+        float fit = !l.Wrap && layout.Width > r.Width && r.Width > 0 ? r.Width / layout.Width : 1f;
+        DrawLines(layout, r, px, l.Align, ToColor(l.Color), fit);
     }
 
-    private void DrawLines(TextLayout layout, Rectangle r, float px, TextAlign align, Color color)
+    private void DrawLines(TextLayout layout, Rectangle r, float px, TextAlign align, Color color, float fit = 1f)
     {
+        px *= fit;
         float lineHeight = px * 1.18f;
         float total = px + (layout.Lines - 1) * lineHeight;
         float y = r.Y + (r.Height - total) / 2f;
@@ -150,7 +153,7 @@ public sealed unsafe class WidgetPainter
         {
             for (int i = 0; i < layout.Lines; i++)
             {
-                float w = layout.LineWidth[i];
+                float w = layout.LineWidth[i] * fit;
                 float x = align switch
                 {
                     TextAlign.Left => r.X,

@@ -98,6 +98,7 @@ public sealed class GameWindow
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
         var input = new InputFeeder();
+        var drill = options.ResizeDrill ? new WindowDrill() : null;
 
         // Diagnostics on request (CITY_MISSIONS_TRACE_ALLOC): managed bytes allocated by input and
         // drawing over frames 120 to 360, and where the frame time goes.
@@ -155,6 +156,7 @@ public sealed class GameWindow
                     Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
             }
             if (shot) break;
+            if (drill != null && drill.Tick(frameTime)) break;
         }
         if (traceAlloc && frames > 0)
         {

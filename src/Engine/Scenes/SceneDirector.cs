@@ -93,7 +93,8 @@ public sealed class SceneDirector
         if (old != null)
         {
             // Not started any more before the teardown: an object switched on by a leaving script's
-            // switch-off stays off, and sequences started there are ended with the rest.
+            // switch-off stays off. After the switch-offs: a sequence one of them starts belongs to
+            // the scene being left too.
             old.Started = false;
             var roots = old.Roots.ToArray();
             foreach (var root in roots) _runtime.Activation.Destroy(root);

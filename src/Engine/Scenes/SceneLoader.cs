@@ -73,8 +73,8 @@ public sealed class SceneLoader
     private void MakeObject(SceneBuildContext ctx, JsonElement e, SceneObject? parent)
     {
         if (e.ValueKind != JsonValueKind.Object) throw ctx.Error(parent?.Path ?? "", "objects", "each object must be a JSON object");
-        string? path = e.TryGetProperty("path", out var pe) ? pe.GetString() : null;
-        string? name = e.TryGetProperty("name", out var ne) ? ne.GetString() : null;
+        string? path = Text(ctx, e, "path", parent);
+        string? name = Text(ctx, e, "name", parent);
         if (path == null && name == null) throw ctx.Error(parent?.Path ?? "", "name", "an object needs a 'name' or a 'path'");
         if (path != null)
         {
@@ -96,7 +96,10 @@ public sealed class SceneLoader
             switch (prop.Name)
             {
                 case "path": case "name": case "children": case "components": case "$comment": break;
-                case "tag": obj.Tag = prop.Value.GetString() ?? "Untagged"; break;
+                case "tag":
+                    if (prop.Value.ValueKind != JsonValueKind.String) throw ctx.Error(objPath, "tag", $"expected a text, got {Show(prop.Value)}");
+                    obj.Tag = prop.Value.GetString()!;
+                    break;
                 case "active":
                     if (prop.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(objPath, "active", "must be true or false");
                     obj.SetActive(prop.Value.GetBoolean());
@@ -121,7 +124,11 @@ public sealed class SceneLoader
                 var typeName = te.GetString()!;
                 var type = _runtime.Catalog.Find(typeName) ?? throw ctx.Error(objPath, "type", $"unknown component or script '{typeName}'");
                 var comp = (Component)Activator.CreateInstance(type)!;
-                if (c.TryGetProperty("enabled", out var en)) comp.Enabled = en.ValueKind == JsonValueKind.True;
+                if (c.TryGetProperty("enabled", out var en))
+                {
+                    if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(objPath, "enabled", "must be true or false");
+                    comp.Enabled = en.ValueKind == JsonValueKind.True;
+                }
                 obj.AddComponent(comp);
                 ctx.Pending.Add(new PendingComponent(obj, comp, c.Clone()));
             }
@@ -132,6 +139,15 @@ public sealed class SceneLoader
             if (children.ValueKind != JsonValueKind.Array) throw ctx.Error(objPath, "children", "must be an array");
             foreach (var ch in children.EnumerateArray()) MakeObject(ctx, ch, obj);
         }
+    }
+
+    // A name or path that is not a text is a file error, not a crash of the load.
+    private static string? Text(SceneBuildContext ctx, JsonElement e, string key, SceneObject? parent)
+    {
+        if (!e.TryGetProperty(key, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.String || v.GetString()!.Length == 0)
+            throw ctx.Error(parent?.Path ?? "", key, $"expected a non-empty text, got {Show(v)}");
+        return v.GetString();
     }
 
     private MemberInfo[] MembersOf(Type t)

@@ -71,12 +71,14 @@ public static class PreferenceFileFormat
                 {
                     if (p.Value.ValueKind != JsonValueKind.String) { problem = $"\"texts\".\"{p.Name}\" is not a text"; return false; }
                     texts[p.Name] = p.Value.GetString()!;
+                    ints.Remove(p.Name);
                 }
             if (rawSection is { } rSec)
                 foreach (var p in rSec.EnumerateObject())
                 {
                     if (p.Value.ValueKind != JsonValueKind.String || !TryFromRaw(p.Value.GetString()!, out var s)) { problem = $"\"rawTexts\".\"{p.Name}\" is not base64 text"; return false; }
                     texts[p.Name] = s;
+                    ints.Remove(p.Name);
                 }
             problem = "";
             return true;

@@ -60,8 +60,10 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     public void SetInt(string key, int value)
     {
         CheckKey(key);
-        if (_ints.TryGetValue(key, out var old) && old == value) return; // already on disk
+        // One value per key: an int written over a text replaces it.
+        if (_ints.TryGetValue(key, out var old) && old == value && !_texts.ContainsKey(key)) return; // already on disk
         _ints[key] = value;
+        _texts.Remove(key);
         Save();
     }
 
@@ -69,8 +71,9 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     {
         CheckKey(key);
         value ??= "";
-        if (_texts.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
+        if (_texts.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal) && !_ints.ContainsKey(key)) return;
         _texts[key] = value;
+        _ints.Remove(key);
         Save();
     }
 
@@ -227,6 +230,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             // Old file becomes the last good copy; if we stop between the two moves the copy is what we read next time.
             if (File.Exists(_path)) File.Move(_path, _backup, overwrite: true);
             File.Move(_temp, _path, overwrite: true);
+            FolderSync.Flush(Folder);
             _saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

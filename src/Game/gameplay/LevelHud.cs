@@ -5,7 +5,7 @@ namespace CityMissions.Game;
 /// <summary>
 /// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a
 /// skip button is up, so a skip's stop-all can never cancel a pause that is on its way. Esc presses
-/// the pause button and H the horn, as a player's click would.
+/// the pause button and H the horn, as a player's click would. The shooter's display leaves with the shooter.
 /// </summary>
 public sealed class LevelHud : Script
 {
@@ -13,11 +13,15 @@ public sealed class LevelHud : Script
     public Button PauseButton = null!;
     public Button HornButton = null!;
 
+    /// <summary>The shooter's head-up display: shown only while the shooter is in play.</summary>
+    [OptionalField] public SceneObject? ShooterHud;
+
     protected override void OnFrame()
     {
         bool skipping = Gm.Skip.ActiveSelf || Gm.Skip2.ActiveSelf;
         var pauseObject = PauseButton.Object;
         if (pauseObject.ActiveSelf == skipping) pauseObject.SetActive(!skipping);
+        if (ShooterHud != null && ShooterHud.ActiveSelf != Gm.Tps.ActiveInScene) ShooterHud.SetActive(Gm.Tps.ActiveInScene);
 
         var input = Runtime.Input;
         if (input.WasPressed(Key.Escape) && CanPause()) PauseButton.Click();

@@ -36,6 +36,9 @@ public class SceneFileValidationTests
         { "\"Panels\": [\"/Ui\", \"/Ctl\"]", "\"Panels\": [\"/Ui\"]", "/Ctl", "Panels", "needs at least 2 entries, has 1" },
         { "\"Panels\": [\"/Ui\", \"/Ctl\"]", "\"Panels\": [\"/Ui\", 4]", "/Ctl", "Panels[1]", "expected an object path" },
         { "{ \"name\": \"Caption\"", "{ \"name\": \"Caption\", \"colour\": 1", "/Ui/Caption", "colour", "unknown object field" },
+        { "{ \"name\": \"Caption\"", "{ \"name\": \"Caption\", \"tag\": 3", "/Ui/Caption", "tag", "expected a text" },
+        { "{ \"name\": \"Caption\"", "{ \"name\": 5", "/Ui", "name", "expected a non-empty text" },
+        { "{ \"type\": \"Label\" }", "{ \"type\": \"Label\", \"enabled\": \"yes\" }", "/Ui/Caption", "enabled", "must be true or false" },
     };
 
     private static TestWorld World(string json, out string file)

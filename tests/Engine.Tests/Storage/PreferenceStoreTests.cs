@@ -106,6 +106,27 @@ public class PreferenceStoreTests
         Assert.Throws<ArgumentException>(() => store.SetInt("bad\uD800", 1));
     }
 
+    [Fact]
+    public void A_key_holds_one_value_the_last_written_across_a_restart()
+    {
+        using var dir = new TempFolder();
+        using (var store = Open(dir))
+        {
+            store.SetInt("k", 5);
+            store.SetString("k", "five");
+            Assert.Equal(0, store.GetInt("k"));
+            store.SetInt("j", 1);
+            store.SetString("j", "one");
+            store.SetInt("j", 1);
+            Assert.Equal("", store.GetString("j"));
+        }
+        using var again = Open(dir);
+        Assert.Equal(0, again.GetInt("k"));
+        Assert.Equal("five", again.GetString("k"));
+        Assert.Equal(1, again.GetInt("j"));
+        Assert.Equal("", again.GetString("j"));
+    }
+
     public static TheoryData<string, byte[]> BadFiles()
     {
         var good = PreferenceFileFormat.Encode(new Dictionary<string, int> { ["TotalCash"] = 7000 }, new Dictionary<string, string>());

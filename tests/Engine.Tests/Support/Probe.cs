@@ -19,7 +19,14 @@ public sealed class Probe : Script
 
     protected override void OnSwitchedOn() => Log.Add(Id + ".on");
     protected override void OnStart() => Log.Add(Id + ".start");
-    protected override void OnSwitchedOff() => Log.Add(Id + ".off");
+    /// <summary>Work done when the script is switched off.</summary>
+    public Action? OnOff;
+
+    protected override void OnSwitchedOff()
+    {
+        Log.Add(Id + ".off");
+        OnOff?.Invoke();
+    }
 
     protected override void OnFrame()
     {

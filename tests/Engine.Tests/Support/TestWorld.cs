@@ -18,7 +18,22 @@ public sealed class TestWorld
     public GameRuntime Runtime { get; }
     public HeadlessHost Host { get; }
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cm-tests-" + Guid.NewGuid().ToString("N"));
+    // Every world's scene files live under one folder per test process, removed when the process ends.
+    private static readonly string Root = MakeRoot();
+
+    private static string MakeRoot()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "cm-tests-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+        return root;
+    }
+
+    private readonly string _dir = Path.Combine(Root, Guid.NewGuid().ToString("N"));
 
     /// <summary>Writes a scene file and adds it to the build list.</summary>
     public string AddScene(string name, string json)

@@ -148,6 +148,19 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_sequence_started_while_its_scene_is_being_left_ends_with_it()
+    {
+        var (w, a, _) = TwoProbes();
+        var log = new List<string>();
+        a.OnOff = () => a.Run(Steps(log, "late", 0.5));
+        w.Runtime.Scenes.Load("Other");
+        w.Host.Step();
+        w.Host.RunSeconds(1);
+        Assert.Equal(new[] { "late0" }, log);
+        Assert.Equal(0, w.Runtime.Sequences.Count);
+    }
+
+    [Fact]
     public void A_running_wait_allocates_nothing_per_frame()
     {
         var (w, a, _) = TwoProbes();

@@ -19,10 +19,11 @@ public class LevelPresentationTests
             { "name": "Head", "components": [ { "type": "Panel", "Anchor": [0.5, 0.5, 0.5, 0.5], "Offsets": [-10, -10, 10, 10] } ] } ] },
           { "name": "Caption", "active": false, "components": [ { "type": "Label" } ] },
           { "name": "Pause", "active": false, "components": [ { "type": "Button", "OnClick": { "target": "/GM", "method": "GamePlay.Pause" } } ] },
-          { "name": "Horn", "components": [ { "type": "Button", "OnClick": { "target": "/GM", "method": "GamePlay.HornBtn" } } ] } ] },
+          { "name": "Horn", "components": [ { "type": "Button", "OnClick": { "target": "/GM", "method": "GamePlay.HornBtn" } } ] },
+          { "name": "ShooterHud" } ] },
         { "name": "Guide", "components": [
           { "type": "MissionBeacon", "Gm": "/GM", "Beacon": "/BeaconPost", "Arrow": "/Hud/Arrow", "ArrowHead": "/Hud/Arrow/Head" },
-          { "type": "LevelHud", "Gm": "/GM", "PauseButton": "/Hud/Pause", "HornButton": "/Hud/Horn" } ] },
+          { "type": "LevelHud", "Gm": "/GM", "PauseButton": "/Hud/Pause", "HornButton": "/Hud/Horn", "ShooterHud": "/Hud/ShooterHud" } ] },
         { "name": "Mover", "active": false, "components": [
           { "type": "CutSceneTrack", "Points": ["/Levels/L0/Start", "/Levels/L1/Start", "/Levels/L2/End"], "Seconds": 4, "Delay": 1,
             "Caption": "/Hud/Caption", "Text": "The courier waits at the docks. | Nobody saw him leave." } ] },
@@ -111,6 +112,21 @@ public class LevelPresentationTests
     }
 
     [Fact]
+    public void The_shooter_display_is_up_only_while_the_shooter_is_in_play()
+    {
+        var w = World(5);
+        var hud = w.Find("/Hud/ShooterHud");
+        w.Host.Step();
+        Assert.False(hud.ActiveSelf);
+        w.RunTo(23);
+        w.Host.Step();
+        Assert.True(hud.ActiveSelf);
+        w.Gm.Tps.SetActive(false);
+        w.Host.Step();
+        Assert.False(hud.ActiveSelf);
+    }
+
+    [Fact]
     public void A_track_holds_then_eases_through_its_markers_and_captions_its_run()
     {
         var w = World(0);
@@ -136,6 +152,20 @@ public class LevelPresentationTests
         Assert.False(caption.ActiveSelf);
         mover.SetActive(true);
         Assert.Equal(first, mover.Position);
+    }
+
+    [Fact]
+    public void Steady_play_with_the_beacon_the_hud_and_a_track_running_allocates_nothing()
+    {
+        var w = World();
+        w.Gm.StrtSkip();
+        w.Find("/Mover").SetActive(true);
+        w.Find("/Levels/L3/Items/Near").SetActive(false);
+        w.Host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFrames(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(((MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!).Target);
     }
 
     [Fact]

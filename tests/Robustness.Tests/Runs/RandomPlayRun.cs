@@ -12,21 +12,29 @@ namespace CityMissions.Robustness.Tests;
 /// </summary>
 public static class RandomPlayRun
 {
-    // Ten seconds away from the scene under test, then back to it through a restart.
-    private const int FramesAwayBeforeRestart = 600;
+    // Five seconds away from the scene under test, then back to it through a restart.
+    private const int FramesAwayBeforeRestart = 300;
+
+    // A scene the game leaves by itself (the start scene after 16 s) needs more frames in all.
+    private const int MostFramesPerFrameInScene = 4;
 
     public static int SeedFor(int baseSeed, string scene, int level) => baseSeed * 31 + Settings.StableHash(scene) * 7 + level;
 
-    /// <summary>Runs the player; throws with the seed and frame at the first fault. Returns a line of figures.</summary>
-    public static string Run(string scene, int level, int seed, int frames)
+    /// <summary>
+    /// Runs the player until <paramref name="frames"/> frames have been spent in the scene under test;
+    /// throws with the seed and frame at the first fault. Returns a line of figures.
+    /// </summary>
+    public static string Run(string scene, int level, int seed, int frames, bool offline = false)
     {
         using var rig = new GameRig();
+        rig.Platform.NetworkOverride = offline ? false : null;
         Prepare(rig, scene);
         rig.Boot(scene, level);
         var driver = new RandomInputDriver(rig.Runtime, seed);
         int away = 0, restarts = 0;
         long inScene = 0;
-        for (int f = 0; f < frames; f++)
+        int f = 0;
+        for (; inScene < frames && f < frames * MostFramesPerFrameInScene; f++)
         {
             try
             {
@@ -48,7 +56,7 @@ public static class RandomPlayRun
             driver = new RandomInputDriver(rig.Runtime, seed + ++restarts);
             away = 0;
         }
-        return $"{scene} level {level} seed {seed}: {frames} frames, {inScene} in the scene, {restarts} restarts, " +
+        return $"{scene} level {level}{(offline ? " offline" : "")} seed {seed}: {f} frames, {inScene} in the scene, {restarts} restarts, " +
                $"{rig.Prefs.Rewards} rewards, {rig.Prefs.Purchases} purchases, {rig.Platform.QuitCalls} quits ignored; by scene: " +
                string.Join(", ", rig.FramesByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} {kv.Value}"));
     }

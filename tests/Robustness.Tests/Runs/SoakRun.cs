@@ -1,77 +1,81 @@
 using System.Globalization;
-using System.Text;
 using CityMissions.Engine;
-using CityMissions.Game;
 
 namespace CityMissions.Robustness.Tests;
 
 /// <summary>
-/// A long headless session at honest 1/60 s frames: cycle after cycle, each level is played by its
-/// scenario (the level scenarios the game's tests keep beside them, copied next to this assembly) on a
-/// fresh install, then, on the same running game, the player goes home, picks the next level from
-/// the menu, watches its start and goes home again. After each cycle the game is dropped and the
-/// managed heap, after a full collection, must stay within <see cref="HeapBoundBytes"/> of the first
-/// cycle's. Without a level's scenario the cycle reaches the level through the menu handlers alone.
+/// A long headless session at honest 1/60 s frames. A cycle: a fresh install plays one level by its
+/// scenario (the level scenarios the game's tests keep, copied next to this assembly); then the same
+/// running game opens the main menu and plays every level in turn from it, a minute each, going home
+/// after each. The managed heap, after a full collection, is taken at the menu after each of those
+/// levels (one game, many scene loads) and after each cycle once the game is dropped (many games in
+/// one process); each series must stay within <see cref="HeapBoundBytes"/> of its first value.
+/// Without a level's scenario the cycle reaches that level through the menu handlers alone.
 /// </summary>
 public static class SoakRun
 {
     public const long HeapBoundBytes = 10 * 1024 * 1024;
-    public const double SecondsInLevelOnRevisit = 60;
+    public const double SecondsInLevelFromMenu = 60;
+    private const double Frame = 1.0 / 60.0;
 
     public static string ScenariosFolder => Path.Combine(AppContext.BaseDirectory, "Scenarios");
 
     /// <summary>Cycles from <paramref name="firstLevel"/> on until the game time reaches <paramref name="seconds"/>.</summary>
     public static string Run(int firstLevel, double seconds)
     {
-        const double frame = 1.0 / 60.0;
-        long framesWanted = (long)Math.Ceiling(seconds / frame);
+        long framesWanted = (long)Math.Ceiling(seconds / Frame);
         long frames = 0;
-        int cycles = 0, scripted = 0;
-        long firstHeap = -1, maxHeap = 0;
-        var heaps = new List<string>();
+        int cycles = 0, finished = 0;
+        var sameGame = new HeapSeries("at the menu of one game");
+        var betweenGames = new HeapSeries("between games");
+        var unfinished = new List<string>();
         for (int level = firstLevel; frames < framesWanted; level = (level + 1) % GameRig.LevelCount)
         {
-            bool byScenario;
-            (frames, byScenario) = Cycle(level, frames);
+            var (cycleFrames, byScenario) = Cycle(level, unfinished, sameGame);
+            frames += cycleFrames;
             cycles++;
-            if (byScenario) scripted++;
-            long heap = Heap();
-            heaps.Add((heap / 1024).ToString(CultureInfo.InvariantCulture));
-            if (firstHeap < 0) firstHeap = heap;
-            maxHeap = Math.Max(maxHeap, heap);
-            if (heap > firstHeap + HeapBoundBytes)
-                throw new InvalidOperationException(
-                    $"soak from level {firstLevel}: after cycle {cycles} (level {level}) the heap is {heap / 1024} KB, first cycle {firstHeap / 1024} KB; by cycle: {string.Join(", ", heaps)} KB");
+            if (byScenario) finished++;
+            betweenGames.Take($"after cycle {cycles} (level {level})");
         }
-        return $"soak from level {firstLevel}: {frames} frames ({frames * frame / 3600:0.000} h of game time), {cycles} cycles, {scripted} by the level's scenario, " +
-               $"heap first {firstHeap / 1024} KB, most {maxHeap / 1024} KB; by cycle: {string.Join(", ", heaps)} KB";
+        return $"soak from level {firstLevel}: {frames} frames ({frames * Frame / 3600:0.000} h of game time), {cycles} cycles, " +
+               $"{finished} levels finished by their scenario; heap {sameGame}; heap {betweenGames}" +
+               (unfinished.Count == 0 ? "" : $"; level scenarios that did not finish: {string.Join(" | ", unfinished.Distinct())}");
     }
 
-    private static (long Frames, bool ByScenario) Cycle(int level, long framesBefore)
+    private static (long Frames, bool Finished) Cycle(int level, List<string> unfinished, HeapSeries sameGame)
     {
         using var rig = new GameRig();
         var file = Path.Combine(ScenariosFolder, $"level{level}.scenario");
-        bool byScenario = File.Exists(file);
-        var text = new StringBuilder();
-        text.AppendLine(byScenario ? File.ReadAllText(file) : ThroughTheMenu(level));
-        text.Append(Revisit((level + 1) % GameRig.LevelCount));
-        var output = new StringWriter();
+        bool hasScenario = File.Exists(file);
+        var commands = rig.Runtime.Services.Get<ScenarioCommands>();
         var errors = new StringWriter();
-        var runner = new ScenarioRunner(rig.Host, rig.Runtime.Services.Get<ScenarioCommands>(), output, errors);
-        int code;
-        try
-        {
-            code = runner.Run(text.ToString(), name: $"level{level}");
-        }
-        catch (Exception e)
-        {
-            throw new InvalidOperationException($"soak cycle on level {level} threw at frame {rig.Host.Frames}: {e}");
-        }
+        int code = new ScenarioRunner(rig.Host, commands, TextWriter.Null, errors)
+            .Run(hasScenario ? File.ReadAllText(file) : ThroughTheMenu(level), name: $"level{level}");
         if (code != ScenarioRunner.Passed)
-            throw new InvalidOperationException($"soak cycle on level {level} failed at frame {rig.Host.Frames}: {errors}{output}");
+        {
+            // A level that cannot be finished yet is the level scenario's own test to report; a frame
+            // that threw, or a way through the menus that broke, is this run's.
+            var seen = errors.ToString();
+            if (!hasScenario || seen.Contains(" threw ", StringComparison.Ordinal) || Strict)
+                throw new InvalidOperationException($"soak cycle on level {level} failed at frame {rig.Host.Frames}: {seen}");
+            unfinished.Add($"level {level}: {seen.ReplaceLineEndings(" ").Trim()}");
+        }
         rig.CheckFrame();
-        return (framesBefore + rig.Host.Frames, byScenario);
+
+        for (int k = 1; k <= GameRig.LevelCount; k++)
+        {
+            int next = (level + k) % GameRig.LevelCount;
+            errors.GetStringBuilder().Clear();
+            if (new ScenarioRunner(rig.Host, commands, TextWriter.Null, errors).Run(FromTheMenu(next), startScene: "MainMenu", name: $"menu to level{next}") != ScenarioRunner.Passed)
+                throw new InvalidOperationException($"soak cycle on level {level}, then level {next} from the menu, failed at frame {rig.Host.Frames}: {errors}");
+            rig.CheckFrame();
+            sameGame.Take($"after level {next} from the menu (cycle on level {level})");
+        }
+        return (rig.Host.Frames, hasScenario && code == ScenarioRunner.Passed);
     }
+
+    /// <summary>CM_SOAK_STRICT=1: a level scenario that does not finish fails the soak too.</summary>
+    private static bool Strict => Environment.GetEnvironmentVariable("CM_SOAK_STRICT") == "1";
 
     /// <summary>From a fresh install to the level through the menu's handlers, and a minute and a half in it.</summary>
     public static string ThroughTheMenu(int level) => $"""
@@ -91,29 +95,45 @@ public static class SoakRun
         wait 90
         """;
 
-    /// <summary>Home from wherever the level ended, then the next level from the menu, its start, and home again.</summary>
-    public static string Revisit(int level) => $"""
-        call GamePlay.home
-        wait 7
-        expect scene MainMenu
+    /// <summary>On a running game: the main menu, a level from it, a minute of it, and home again.</summary>
+    public static string FromTheMenu(int level) => $"""
         call Mainmenu.play
         call Mainmenu.SelectVehicle
         call Mainmenu.Mode1
         call LevelSelection.LevelSelect {level}
         wait 6
         expect scene GamePlay
-        wait {SecondsInLevelOnRevisit.ToString(CultureInfo.InvariantCulture)}
+        expect static LevelSelection.LevelNo {level}
+        wait {SecondsInLevelFromMenu.ToString(CultureInfo.InvariantCulture)}
         call GamePlay.home
         wait 7
         expect scene MainMenu
 
         """;
 
-    private static long Heap()
+    /// <summary>Heap sizes after full collections, each checked against the first.</summary>
+    private sealed class HeapSeries
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return GC.GetTotalMemory(forceFullCollection: true);
+        private readonly string _name;
+        private readonly List<long> _kb = new();
+        private long _first = -1;
+
+        public HeapSeries(string name) => _name = name;
+
+        public void Take(string when)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long bytes = GC.GetTotalMemory(forceFullCollection: true);
+            _kb.Add(bytes / 1024);
+            if (_first < 0) _first = bytes;
+            if (bytes > _first + HeapBoundBytes)
+                throw new InvalidOperationException($"the managed heap grew {when}: {this}");
+        }
+
+        public override string ToString() =>
+            _kb.Count == 0 ? $"{_name}: none taken"
+                : $"{_name}: first {_kb[0]} KB, most {_kb.Max()} KB, last {_kb[^1]} KB over {_kb.Count} ({string.Join(", ", _kb)})";
     }
 }

@@ -5,7 +5,8 @@ namespace CityMissions.Robustness.Tests;
 /// <summary>
 /// Runs long workloads side by side, each in its own process of this assembly (see <see cref="Program"/>),
 /// because the game's cross-scene selections are statics and two games cannot share a process.
-/// CM_PARALLEL sets how many run at once (default: the machine's cores, at most 8).
+/// CM_PARALLEL sets how many run at once (default: half the machine's cores, at most 4, so the other
+/// test projects that CI runs at the same time keep their share).
 /// CM_IN_PROCESS=1 runs them one after the other in this process instead (for a debugger).
 /// </summary>
 public static class ChildRuns
@@ -22,7 +23,7 @@ public static class ChildRuns
     public static IReadOnlyList<Outcome> RunAll(IReadOnlyList<string[]> runs)
     {
         if (Environment.GetEnvironmentVariable("CM_IN_PROCESS") == "1") return runs.Select(InProcess).ToList();
-        int parallel = Settings.Int("CM_PARALLEL", Math.Min(Environment.ProcessorCount, 8));
+        int parallel = Settings.Int("CM_PARALLEL", Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
         var results = new Outcome[runs.Count];
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i => results[i] = Child(runs[i]));
         return results;

@@ -78,6 +78,7 @@ public sealed class GameRig : IDisposable
     /// <summary>Throws when the frame just run left the game somewhere it must never be.</summary>
     public void CheckFrame()
     {
+        Prefs.EndFrame();
         var scene = Runtime.CurrentScene ?? throw new ProgressBrokenException("no scene is open");
         if (Array.IndexOf(GameBoot.BuildOrder, scene.Name) < 0) throw new ProgressBrokenException($"open scene '{scene.Name}' is not in the build list");
         if (Runtime.Scenes.LastError is { } err) throw new ProgressBrokenException("a scene failed to load: " + err.Message);

@@ -7,7 +7,7 @@ namespace CityMissions.Robustness.Tests;
 /// Passes every read and write to the real store and stops the run at the first write that breaks the
 /// rules of saved progress: the balance never negative and moved only by +1000 at a level's completion
 /// (in the gameplay scene) or by minus a vehicle's price (in the main menu); completion and ownership
-/// marks only ever written as 1. The exception's stack names the script that made the write.
+/// marks only ever written as 1, and a level's mark only together with its reward. The exception's stack names the script that made the write.
 /// </summary>
 public sealed class GuardedStore : IPreferenceStore
 {
@@ -37,12 +37,28 @@ public sealed class GuardedStore : IPreferenceStore
 
     public void SetInt(string key, int value)
     {
+        // Before the first scene opens the writes are a test's or a scenario's setting up.
+        if (SceneName == null) { _inner.SetInt(key, value); return; }
         if (key == PrefKeys.TotalCash) CheckCash(_inner.GetInt(key), value);
         else if (key.StartsWith(PrefKeys.UnlockLevelPrefix, StringComparison.Ordinal) || key.StartsWith(PrefKeys.VehiclePrefix, StringComparison.Ordinal))
         {
             if (value != 1) throw new ProgressBrokenException($"'{key}' written as {value}; a mark may only become 1");
+            if (key.StartsWith(PrefKeys.UnlockLevelPrefix, StringComparison.Ordinal))
+            {
+                if (key != _markOwed) throw new ProgressBrokenException($"'{key}' written without the reward of that level's completion (level played: {LevelSelection.LevelNo})");
+                _markOwed = null;
+            }
         }
         _inner.SetInt(key, value);
+    }
+
+    // A completion pays and then marks the level played; the mark is owed until the frame ends.
+    private string? _markOwed;
+
+    /// <summary>Called after each frame: a reward paid in it must have come with its completion mark.</summary>
+    public void EndFrame()
+    {
+        if (_markOwed != null) throw new ProgressBrokenException($"1000 paid without writing '{_markOwed}' in the same frame");
     }
 
     private void CheckCash(int before, int after)
@@ -50,7 +66,12 @@ public sealed class GuardedStore : IPreferenceStore
         if (after < 0) throw new ProgressBrokenException($"TotalCash written as {after} (was {before})");
         int delta = after - before;
         if (delta == 0) return;
-        if (delta == Reward && SceneName == "GamePlay") { Rewards++; return; }
+        if (delta == Reward && SceneName == "GamePlay")
+        {
+            Rewards++;
+            _markOwed = PrefKeys.UnlockLevel(LevelSelection.LevelNo);
+            return;
+        }
         if (delta < 0 && SceneName == "MainMenu" && Array.IndexOf(Prices, -delta) >= 0) { Purchases++; return; }
         throw new ProgressBrokenException($"TotalCash moved from {before} to {after} in scene '{SceneName}' (prices: {string.Join(", ", Prices)})");
     }

@@ -249,7 +249,30 @@ def level(n):
                         lambda t: prop_car("Van", tile(2, 10), 0, "#d0d0d0", track=t, length=5))
         props += moving(root + "/Intro", "Walker", [([-6, 0, -22], 90), ([6, 0, -22], 90), ([6, 0, -34], 180)], secs * 0.9,
                         lambda t: person("Walker", [-6, 0, -22], 90, "#3f7a3a", track=t))
-        intro = cut_scene(root, "Intro", secs, flight, [sx, 1, sz], INTRO_TEXT[n], props=props)
+        focus = [sx, 1, sz]
+        ir = root + "/Intro"
+        if n == 2:
+            props.append(person("Client", [-112, 0, 26], 200, "#6a4a8a"))
+            props += moving(ir, "Sedan", [([-124, 0, 30], 0), ([-124, 0, 90], 0)], secs * 0.5,
+                            lambda t: prop_car("Sedan", [-124, 0, 30], 0, "#202020", track=t), delay=secs * 0.3)
+        elif n == 3:
+            focus = [38, 1, 0]
+            flight = [[sx - 10, 45, sz - 30], [90, 30, -20], [60, 12, -6]]
+            props += [person("Lookout%d" % i, ENEMIES[3][i], 90, "#4a4a4a") for i in range(2)]
+            props.append(prop_car("DarkCar", [34, 0, 7], 95, "#1a1a1a"))
+        elif n == 4:
+            props += moving(ir, "Lorry", [(tile(4, 10), 90), (tile(12, 10), 90), (tile(12, 3), 0)], secs * 0.9,
+                            lambda t: prop_car("Lorry", tile(4, 10), 90, "#c8c8c8", track=t, length=7))
+        elif n == 5:
+            focus = [0, 1, -30]
+            flight = [[0, 50, 40], [-30, 25, 10], [-18, 9, -8]]
+            for i, p in enumerate(ENEMIES[5]):
+                props += moving(ir, "Gunman%d" % i, [([p[0] - 2, 0, p[2]], 90), ([p[0] + 2, 0, p[2]], -90), ([p[0] - 2, 0, p[2]], 90)], 4 + i * 0.5,
+                                lambda t, i=i, p=p: person("Gunman%d" % i, p, 90, "#4a4a4a", track=t), loop=True)
+        elif n == 6:
+            props += moving(ir, "Patrol", [(tile(12, 8), -90), (tile(6, 8), -90), (tile(0, 8), -90)], secs,
+                            lambda t: prop_car("Patrol", tile(12, 8), -90, "#2c4fa0", track=t))
+        intro = cut_scene(root, "Intro", secs, flight, focus, INTRO_TEXT[n], props=props)
     children.append(intro)
     if n == 1:
         # Met on foot before anything else is switched on, so it sits outside the level's items.
@@ -544,7 +567,7 @@ def scene():
     objects = [
         obj("OverviewCam", pos=[0, 160, -150], rot=[45, 0, 0], comps=[{"type": "Camera", "Priority": 0, "FieldOfView": 55}]),
         obj("City", comps=[{"type": "CityBlocks", "Tile": TILE, "Seed": 7, "Map": MAP}]),
-        obj("Traffic", comps=[{"type": "CityTraffic", "City": "/City", "Cars": 12, "Pedestrians": 20, "Seed": 3}]),
+        obj("Traffic", comps=[{"type": "CityTraffic", "City": "/City", "Cars": 24, "Pedestrians": 40, "PauseCrossings": 4, "Seed": 3}]),
         obj("Levels", children=[level(n) for n in range(LEVELS)]),
         vehicles(),
         cut_seen(),
@@ -562,7 +585,7 @@ def scene():
             obj("ShooterLink", comps=[{"type": "ShooterLink"}]),
             obj("Guide", comps=[
                 {"type": "MissionBeacon", "Gm": "/GM", "Beacon": "/Beacon", "Arrow": "/Canvas/Hud/Arrow", "ArrowHead": "/Canvas/Hud/Arrow/Head"},
-                {"type": "LevelHud", "Gm": "/GM", "PauseButton": "/Canvas/Hud/Pause", "HornButton": "/Canvas/Hud/Horn"},
+                {"type": "LevelHud", "Gm": "/GM", "PauseButton": "/Canvas/Hud/Pause", "HornButton": "/Canvas/Hud/Horn", "ShooterHud": "/Canvas/ShooterHud"},
             ]),
             obj("Performance", comps=[{"type": "DisplayPerformance"}]),
         ]),
