@@ -69,6 +69,17 @@ public sealed class LongRunTests
         Report(ChildRuns.RunAll(runs));
     }
 
+    [Theory]
+    [InlineData("MainMenu", 0)]
+    [InlineData("GamePlay", 1)]
+    [InlineData("GamePlay", 5)]
+    public void The_same_seed_plays_the_same_game(string scene, int level)
+    {
+        var first = RandomPlayRun.Run(scene, level, 99, 6000);
+        var second = RandomPlayRun.Run(scene, level, 99, 6000);
+        Assert.Equal(first, second);
+    }
+
     private void Report(IReadOnlyList<ChildRuns.Outcome> outcomes)
     {
         foreach (var o in outcomes) _out.WriteLine(o.Passed ? o.Output.Trim() : $"FAILED: {o.Repeat}\n{o.Errors.Trim()}");

@@ -62,6 +62,7 @@ public sealed class SceneFileTests
         using var rig = new GameRig();
         var mutator = new SceneMutator(rig.Runtime.Catalog);
         var problems = new List<string>();
+        string? example = null;
         int tried = 0;
         foreach (var path in Directory.GetFiles(ScenesFolder, "*.scene.json").OrderBy(f => f, StringComparer.Ordinal))
         {
@@ -69,17 +70,19 @@ public sealed class SceneFileTests
             foreach (var m in mutator.Mutate(file, File.ReadAllText(path), kind, perKind))
             {
                 tried++;
-                var problem = Check(rig.Runtime, m);
+                var problem = Check(rig.Runtime, m, out var message);
+                example ??= message;
                 if (problem != null) problems.Add(problem);
             }
         }
-        _out.WriteLine($"{kind}: {tried} broken copies tried");
+        _out.WriteLine($"{kind}: {tried} broken copies tried; for example: {example}");
         Assert.True(tried > 0, $"no shipped scene has a place for a {kind}");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    private static string? Check(GameRuntime runtime, SceneMutation m)
+    private static string? Check(GameRuntime runtime, SceneMutation m, out string? message)
     {
+        message = null;
         try
         {
             runtime.Loader.BuildFromText(m.File[..^".scene.json".Length], m.File, m.Text);
@@ -87,6 +90,7 @@ public sealed class SceneFileTests
         }
         catch (SceneFileException e)
         {
+            message = e.Message;
             bool fieldOk = e.Field == m.Field || e.Field.StartsWith(m.Field + "[", StringComparison.Ordinal);
             if (e.File != m.File || e.ObjectPath != m.ObjectPath || !fieldOk)
                 return $"{m.File} {m.Description}: error names '{e.File}' '{e.ObjectPath}' '{e.Field}': {e.Message}";

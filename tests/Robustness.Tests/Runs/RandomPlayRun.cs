@@ -15,6 +15,9 @@ public static class RandomPlayRun
     // Five seconds away from the scene under test, then back to it through a restart.
     private const int FramesAwayBeforeRestart = 300;
 
+    // Only a full-screen advert may hold game time, and it lets go after a few seconds.
+    private const int MostFramesHeld = 60 * 30;
+
     // A scene the game leaves by itself (the start scene after 16 s) needs more frames in all.
     private const int MostFramesPerFrameInScene = 4;
 
@@ -26,12 +29,13 @@ public static class RandomPlayRun
     /// </summary>
     public static string Run(string scene, int level, int seed, int frames, bool offline = false)
     {
-        using var rig = new GameRig();
+        // The desktop's own ad service, so its cards, close buttons and held game time are played too.
+        using var rig = new GameRig(promotions: true);
         rig.Platform.NetworkOverride = offline ? false : null;
         Prepare(rig, scene);
         rig.Boot(scene, level);
         var driver = new RandomInputDriver(rig.Runtime, seed);
-        int away = 0, restarts = 0;
+        int away = 0, restarts = 0, held = 0;
         long inScene = 0;
         int f = 0;
         for (; inScene < frames && f < frames * MostFramesPerFrameInScene; f++)
@@ -41,6 +45,8 @@ public static class RandomPlayRun
                 driver.PrepareFrame();
                 rig.Step();
                 rig.CheckFrame();
+                held = rig.Runtime.Clock.TimeScale == 0 ? held + 1 : 0;
+                if (held > MostFramesHeld) throw new ProgressBrokenException($"game time has stood still for {held} frames");
             }
             catch (Exception e)
             {
@@ -57,9 +63,13 @@ public static class RandomPlayRun
             away = 0;
         }
         return $"{scene} level {level}{(offline ? " offline" : "")} seed {seed}: {f} frames, {inScene} in the scene, {restarts} restarts, " +
-               $"{rig.Prefs.Rewards} rewards, {rig.Prefs.Purchases} purchases, {rig.Platform.QuitCalls} quits ignored; by scene: " +
+               $"{rig.Prefs.Rewards} rewards, {rig.Prefs.Purchases} purchases, {rig.Platform.QuitCalls} quits ignored, ads by {rig.Runtime.Ads.GetType().Name}, saved {Saved(rig)}; by scene: " +
                string.Join(", ", rig.FramesByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} {kv.Value}"));
     }
+
+    // What the run left in the store, short: the same seed must leave the same.
+    private static string Saved(GameRig rig) =>
+        string.Join(" ", rig.Store.Snapshot().Where(kv => kv.Value is int).Select(kv => $"{kv.Key}={kv.Value}"));
 
     // The start and splash runs begin on a fresh install; the menu and level runs on a player with
     // coins and some levels done, so purchases and open level buttons are within reach.

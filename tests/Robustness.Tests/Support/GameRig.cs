@@ -21,8 +21,13 @@ public sealed class GameRig : IDisposable
     private readonly bool[] _vehicleMarks = new bool[MarkedVehicles];
     private readonly bool _ownsFolder;
 
-    public GameRig(string? folder = null)
+    private readonly bool _promotions;
+
+    /// <param name="promotions">Use the desktop's ad service (cards that hold game time and close by
+    /// themselves or with their close button) instead of the recorder that shows nothing.</param>
+    public GameRig(string? folder = null, bool promotions = false)
     {
+        _promotions = promotions;
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "cm-robust-" + Guid.NewGuid().ToString("N"));
         Open();
@@ -49,6 +54,7 @@ public sealed class GameRig : IDisposable
         Platform ??= new RigPlatform(); // the machine stays the same across a restart
         Ads = new AdRecorder();
         Runtime = GameBoot.Create(Prefs, Platform, Ads);
+        if (_promotions) CityMissions.Kits.HousePromotions.Install(Runtime);
         Runtime.Scenes.SceneStarted += OnSceneStarted;
         Host = new HeadlessHost(Runtime);
     }
