@@ -469,7 +469,7 @@ def tps():
 def hud():
     c = []
     hud_children = [
-        obj("Caption", active=False, comps=[widget("Label", [0, 1, 1, 1], [140, -120, -140, -70], Text="", FontSize=30, Color="#ffffff")]),
+        obj("Caption", active=False, comps=[widget("Label", [0, 1, 1, 1], [140, -120, -140, -70], Text="", FontSize=30, Color="#ffffff", Shadow=True)]),
         # The arrow: a shaft turned toward the goal and a diamond head that rides on its tip.
         obj("Arrow", active=False, comps=[widget("Panel", [0.5, 0, 0.5, 0], [-7, 80, 7, 130], Color="#ffd23ce6", Roundness=0.4, BlocksPointer=False)],
             children=[obj("Head", comps=[widget("Panel", [0.5, 0.5, 0.5, 0.5], [-12, -12, 12, 12], Color="#ffd23c", BlocksPointer=False)])]),
