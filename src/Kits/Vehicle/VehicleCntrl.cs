@@ -186,8 +186,8 @@ public sealed class VehicleCntrl : Script
         _tiltMark = Add(bar.Object, "Mark", new Panel { Color = new ColorRgba(240, 200, 60, 255), Roundness = 1f, BlocksPointer = false });
         _tiltMark.Anchor = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
         _tiltMark.Offsets = new Vector4(-8, -8, 8, 8);
-        var hint = Add(bar.Object, "Hint", new Label { Text = "pointer left or right steers - right button: gas, left button: brake", FontSize = 16, Color = new ColorRgba(230, 230, 230, 200), Shadow = true });
-        hint.PlaceCentered(0.5f, 0, 0, -16, 560, 20);
+        var hint = Add(bar.Object, "Hint", new Label { Text = "pointer left or right steers - right button: gas, left button: brake", FontSize = 18, Color = new ColorRgba(240, 240, 240, 235), Shadow = true });
+        hint.PlaceCentered(0.5f, 0, 0, -18, 720, 24);
 
         _groups[(int)ControllerMode.SteeringWheel] = wheelSet;
         _groups[(int)ControllerMode.TouchButtons] = buttonSet;
