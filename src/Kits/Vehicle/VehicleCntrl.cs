@@ -92,8 +92,12 @@ public sealed class VehicleCntrl : Script
                     _grabbing = false;
                     _wheelAngle = VehicleInput.MoveTowards(_wheelAngle, 0, 320f * dt); // springs back
                 }
-                _spoke.Rotation = _wheelAngle;
-                PlaceKnob();
+                // The drawn wheel shows the steer from every source, keys and gamepad too.
+                var driver = VehicleInput.Of(Runtime);
+                driver.Sample(Runtime);
+                float shown = _grabbing || !driver.Driving ? _wheelAngle : driver.Steer * MaxWheelAngle;
+                _spoke.Rotation = shown;
+                PlaceKnob(shown);
                 break;
             case ControllerMode.TouchButtons:
                 float target = (Held(_right) ? 1f : 0f) - (Held(_left) ? 1f : 0f);
@@ -137,10 +141,10 @@ public sealed class VehicleCntrl : Script
         }
     }
 
-    private void PlaceKnob()
+    private void PlaceKnob(float angle)
     {
         const float rim = 108f, half = 14f;
-        float a = _wheelAngle * KitMath.DegToRad;
+        float a = angle * KitMath.DegToRad;
         float x = MathF.Sin(a) * rim, y = -MathF.Cos(a) * rim;
         _knob.Anchor = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
         _knob.Offsets = new Vector4(x - half, y - half, x + half, y + half);
@@ -171,7 +175,7 @@ public sealed class VehicleCntrl : Script
         _spoke.PlaceCentered(0.5f, 0.5f, 0, 0, 230, 26);
         // A mark at the top of the rim shows how far the wheel is turned.
         _knob = Add(_wheel.Object, "Top", new Panel { Color = new ColorRgba(240, 90, 60, 255), Roundness = 1f, BlocksPointer = false });
-        PlaceKnob();
+        PlaceKnob(0);
         (_wheelBrake, _wheelGas) = Pedals(wheelSet);
 
         var buttonSet = Group("TouchButtons");

@@ -211,4 +211,20 @@ public class VehicleKitTests
             Assert.True(car.Require<Vehicle>().ForwardSpeed < before - 5f, $"speed {before} -> {car.Require<Vehicle>().ForwardSpeed}");
         }
     }
+
+    [Fact]
+    public void The_drawn_wheel_turns_with_the_keys_and_comes_back()
+    {
+        var w = Make();
+        VehicleKitSettings.SelectMode(w.Runtime, ControllerMode.SteeringWheel);
+        w.Host.RunFrames(2);
+        var spoke = w.Script<VehicleCntrl>().Group(ControllerMode.SteeringWheel).FindPath("Wheel/Spoke")!.Require<Panel>();
+        w.Runtime.Input.SetKey(Key.D, true);
+        w.Host.RunSeconds(0.5);
+        Assert.Equal(VehicleCntrl.MaxWheelAngle, spoke.Rotation, 1);
+        Assert.Equal(0f, w.Script<VehicleCntrl>().WheelAngle); // the keys do not grab the on-screen wheel
+        w.Runtime.Input.SetKey(Key.D, false);
+        w.Host.RunSeconds(0.5);
+        Assert.Equal(0f, spoke.Rotation, 1);
+    }
 }
