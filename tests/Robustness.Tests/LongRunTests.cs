@@ -11,6 +11,7 @@ namespace CityMissions.Robustness.Tests;
 /// CM_RANDOM_FRAMES (frames per run), CM_RANDOM_SEED (base seed) and CM_SOAK_SECONDS (total game time)
 /// make a longer manual run.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class LongRunTests
 {
     public const int DefaultRandomFrames = 100_000;
