@@ -94,7 +94,9 @@ public sealed class StaticBatcher : IDisposable
 
     /// <summary>The unit shape's placement: its size, then its offset, then its object.</summary>
     public static Matrix4x4 ShapeMatrix(ShapeRenderer s) =>
-        Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Offset) * s.Object.WorldMatrix;
+        s.Turn.IsIdentity
+            ? Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Offset) * s.Object.WorldMatrix
+            : Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateFromQuaternion(s.Turn) * Matrix4x4.CreateTranslation(s.Offset) * s.Object.WorldMatrix;
 
     public void Dispose()
     {

@@ -140,8 +140,21 @@ public sealed unsafe class WidgetPainter
         var layout = Layout(l, l.Text, px, l.Wrap ? r.Width : 0);
         // A line wider than its box (a long player name) is drawn smaller instead of over its neighbours.
         float fit = !l.Wrap && layout.Width > r.Width && r.Width > 0 ? r.Width / layout.Width : 1f;
+        if (l.Shadow)
+        {
+            // A soft rim (four nudged copies) plus a drop shadow, faded with the text itself.
+            float d = MathF.Max(1f, px * 0.06f);
+            var rim = new Color(0, 0, 0, (int)(150 * l.Color.A / 255));
+            DrawLines(layout, Nudge(r, -d, 0), px, l.Align, rim, fit);
+            DrawLines(layout, Nudge(r, d, 0), px, l.Align, rim, fit);
+            DrawLines(layout, Nudge(r, 0, -d), px, l.Align, rim, fit);
+            DrawLines(layout, Nudge(r, 0, d), px, l.Align, rim, fit);
+            DrawLines(layout, Nudge(r, d * 1.6f, d * 1.6f), px, l.Align, rim, fit);
+        }
         DrawLines(layout, r, px, l.Align, ToColor(l.Color), fit);
     }
+
+    private static Rectangle Nudge(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
 
     private void DrawLines(TextLayout layout, Rectangle r, float px, TextAlign align, Color color, float fit = 1f)
     {

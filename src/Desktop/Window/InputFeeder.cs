@@ -47,12 +47,29 @@ public sealed class InputFeeder
         return map;
     }
 
+    /// <summary>Window pixels a second of turning while the pointer rests at the left or right edge.</summary>
+    private const float EdgeSlideSpeed = 700f;
+
+    /// <summary>
+    /// Nothing holds the pointer inside the window, so the mouse cannot turn the character or the aim
+    /// past the screen's edge. Resting the pointer at an edge keeps turning that way instead.
+    /// </summary>
+    private static void EdgeSlide(InputState input, float mouseX)
+    {
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) return;
+        int width = Raylib.GetScreenWidth();
+        float step = EdgeSlideSpeed * Raylib.GetFrameTime();
+        if (mouseX <= 1f) input.AddPointerSlide(-step);
+        else if (mouseX >= width - 2f) input.AddPointerSlide(step);
+    }
+
     public void Feed(InputState input, CanvasView view)
     {
         input.PixelsPerCanvasUnit = view.Scale;
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(view.ToCanvas(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetSecondaryPointerHeld(Raylib.IsMouseButtonDown(MouseButton.Right));
+        EdgeSlide(input, mouse.X);
 
         for (int i = 1; i < KeyMap.Length; i++)
             if (KeyMap[i] != KeyboardKey.Null) input.SetKey((EngineKey)i, Raylib.IsKeyDown(KeyMap[i]));

@@ -103,10 +103,10 @@ public static partial class BuiltInCommands
 
     private static StepResult Press(ScenarioContext ctx, IReadOnlyList<ScenarioArgument> a)
     {
-        var spec = a[0].Text;
-        int dot = spec.IndexOf('.');
-        string? className = dot < 0 ? null : spec[..dot];
-        string method = dot < 0 ? spec : spec[(dot + 1)..];
+        var named = a[0].Text;
+        int dot = named.IndexOf('.');
+        string? className = dot < 0 ? null : named[..dot];
+        string method = dot < 0 ? named : named[(dot + 1)..];
         ScenarioArgument? arg = a.Count > 1 ? a[1] : null;
 
         Button? best = null;
@@ -157,10 +157,10 @@ public static partial class BuiltInCommands
 
     private static StepResult Call(ScenarioContext ctx, IReadOnlyList<ScenarioArgument> a)
     {
-        var spec = a[0].Text;
-        int dot = spec.IndexOf('.');
-        var className = spec[..dot];
-        var methodName = spec[(dot + 1)..];
+        var named = a[0].Text;
+        int dot = named.IndexOf('.');
+        var className = named[..dot];
+        var methodName = named[(dot + 1)..];
         var script = ctx.FindScript(className);
         if (script == null) return StepResult.Fail($"no script {className} in the open scene");
         int want = a.Count - 1;
@@ -343,10 +343,10 @@ public static partial class BuiltInCommands
 
     private static FactResult StaticFact(ScenarioContext ctx, IReadOnlyList<ScenarioArgument> a)
     {
-        var spec = a[0].Text;
-        int dot = spec.IndexOf('.');
-        var className = spec[..dot];
-        var fieldName = spec[(dot + 1)..];
+        var named = a[0].Text;
+        int dot = named.IndexOf('.');
+        var className = named[..dot];
+        var fieldName = named[(dot + 1)..];
         var type = FindAnyType(ctx, className);
         if (type == null) return FactResult.Error($"no class {className}");
         object? value;
@@ -354,7 +354,7 @@ public static partial class BuiltInCommands
         if (f != null) value = f.GetValue(null);
         else if (type.GetProperty(fieldName, BindingFlags.Public | BindingFlags.Static) is { } p) value = p.GetValue(null);
         else return FactResult.Error($"{className} has no public static field {fieldName}");
-        return FactResult.Of(SameValue(value, a[1].Text), $"{spec} = {ScenarioDump.Show(value)}");
+        return FactResult.Of(SameValue(value, a[1].Text), $"{named} = {ScenarioDump.Show(value)}");
     }
 
     /// <summary>A class named in a scenario: a component the runtime knows, else any class of the same assemblies.</summary>

@@ -24,6 +24,7 @@ public sealed class InputState
     private bool _pointer2Raw;
     private Vector2 _pointerRawPos, _pointerPrevPos;
     private bool _hasPrevPos;
+    private float _slideRaw;
 
     // ---------- written by the back end ----------
 
@@ -35,6 +36,12 @@ public sealed class InputState
     public void SetGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
     public void SetGamepadButton(GamepadButton button, bool down) => _padRaw[(int)button] = down;
     public void TypeCodepoint(int codepoint) => _typedRaw.Add(codepoint);
+
+    /// <summary>
+    /// Extra horizontal movement in window pixels for this frame's "Mouse X" only (the pointer itself
+    /// does not move): a window uses it to keep turning while the pointer rests at a screen edge.
+    /// </summary>
+    public void AddPointerSlide(float windowPixels) => _slideRaw += windowPixels;
     public bool GamepadConnected { get; set; }
 
     /// <summary>Window pixels per canvas unit, horizontally; turns canvas movement back into pixels for "Mouse X".</summary>
@@ -89,7 +96,8 @@ public sealed class InputState
         _pointerPrevPos = _pointerRawPos;
         _hasPrevPos = true;
         PointerPosition = _pointerRawPos;
-        MouseX = PointerDelta.X * PixelsPerCanvasUnit * MouseAxisScale;
+        MouseX = (PointerDelta.X * PixelsPerCanvasUnit + _slideRaw) * MouseAxisScale;
+        _slideRaw = 0;
     }
 
     /// <summary>Clears pasted text once the frame has used it.</summary>

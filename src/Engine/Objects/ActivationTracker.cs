@@ -7,6 +7,7 @@ namespace CityMissions.Engine;
 public sealed class ActivationTracker
 {
     private readonly Stack<List<Script>> _pool = new();
+    private readonly List<SceneObject> _startOrder = new();
 
     internal void Refresh(SceneObject root)
     {
@@ -71,8 +72,12 @@ public sealed class ActivationTracker
     internal void StartScene(Scene scene, IReadOnlyList<SceneObject> survivors)
     {
         var toStart = _pool.Count > 0 ? _pool.Pop() : new List<Script>();
-        foreach (var root in scene.Roots) Walk(root, toStart);
-        foreach (var s in survivors) Walk(s, toStart);
+        // A switch-on may move a root to the survivors (KeepAcrossLoads): walk copies of both lists.
+        _startOrder.Clear();
+        _startOrder.AddRange(scene.Roots);
+        _startOrder.AddRange(survivors);
+        foreach (var o in _startOrder) Walk(o, toStart);
+        _startOrder.Clear();
         foreach (var s in toStart)
         {
             if (s.Started || !s.IsLive) continue;

@@ -11,6 +11,9 @@ public sealed class ShapeRenderer : Component
     public ShapeKind Shape { get; set; } = ShapeKind.Box;
     public Vector3 Size { get; set; } = Vector3.One;
     public Vector3 Offset { get; set; }
+
+    /// <summary>A turn of the shape about its own centre, before the offset (a lean, a nod).</summary>
+    public Quaternion Turn { get; set; } = Quaternion.Identity;
     public ColorRgba Color { get; set; } = ColorRgba.White;
     public Material? Material { get; set; }
     public bool IsStatic { get; set; }

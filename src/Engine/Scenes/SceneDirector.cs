@@ -92,10 +92,13 @@ public sealed class SceneDirector
         var old = Current;
         if (old != null)
         {
-            foreach (var root in old.Roots) _runtime.Activation.Destroy(root);
-            // After the switch-offs: a sequence one of them starts belongs to the scene being left too.
-            _runtime.Sequences.StopScene(old);
+            // Not started any more before the teardown: an object switched on by a leaving script's
+            // switch-off stays off. After the switch-offs: a sequence one of them starts belongs to
+            // the scene being left too.
             old.Started = false;
+            var roots = old.Roots.ToArray();
+            foreach (var root in roots) _runtime.Activation.Destroy(root);
+            _runtime.Sequences.StopScene(old);
         }
         foreach (var s in _survivors) s.SetSceneRecursive(built);
         Current = built;

@@ -318,11 +318,11 @@ public sealed class SceneLoader
         if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("method", out var me) || me.ValueKind != JsonValueKind.String)
             throw ctx.Error(objPath, field, "a handler needs { \"target\": path, \"method\": \"Class.Method\" }");
         var target = v.TryGetProperty("target", out var te) ? Resolve(ctx, objPath, field, te) : ctx.Scene.Find(objPath)!;
-        var spec = me.GetString()!;
-        int dot = spec.IndexOf('.');
-        if (dot <= 0) throw ctx.Error(objPath, field, $"handler '{spec}' must be written Class.Method");
-        var className = spec[..dot];
-        var methodName = spec[(dot + 1)..];
+        var named = me.GetString()!;
+        int dot = named.IndexOf('.');
+        if (dot <= 0) throw ctx.Error(objPath, field, $"handler '{named}' must be written Class.Method");
+        var className = named[..dot];
+        var methodName = named[(dot + 1)..];
         Script? script = null;
         foreach (var c in target.Components)
             if (c is Script s && s.GetType().Name == className) { script = s; break; }

@@ -10,4 +10,7 @@ public sealed class Label : Widget
     public ColorRgba Color { get; set; } = ColorRgba.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; }
+
+    /// <summary>Draws a dark rim under the text so it stays readable over a bright 3D view.</summary>
+    public bool Shadow { get; set; }
 }

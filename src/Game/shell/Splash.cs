@@ -8,12 +8,13 @@ namespace CityMissions.Game;
 /// </summary>
 public sealed class Splash : Script
 {
-    /// <summary>The holder of this run; set when the splash scene starts, never cleared.</summary>
-    public static Splash? instance;
-
     /// <summary>0: the consent panel; 1: the splash screen.</summary>
     [ArrayLength(2)]
     public SceneObject[] panel = Array.Empty<SceneObject>();
+
+    /// <summary>The holder of this run; set when the splash scene starts, never cleared.</summary>
+    public static Splash? instance;
+
     public AudioSource BtnSnd = null!;
     public AudioSource Bg = null!;
     public AudioClip GpBg = null!;

@@ -55,7 +55,7 @@ public sealed class ShooterHud : Script
             _hitMarks[i] = m;
         }
         var ammo = Holder(BulletCount, "BulletCount");
-        _bullets = ammo.GetComponent<Label>() ?? Make(ammo, "Text", new Label { FontSize = 34, Align = TextAlign.Right });
+        _bullets = ammo.GetComponent<Label>() ?? Make(ammo, "Text", new Label { FontSize = 34, Align = TextAlign.Right, Shadow = true });
         if (_bullets.Object != ammo) _bullets.PlaceCentered(1, 1, -120, -50, 200, 44);
 
         var health = Holder(Health, "Health");

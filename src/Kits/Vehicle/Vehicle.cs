@@ -35,13 +35,20 @@ public sealed class Vehicle : Script
     public float Coasting = 1.2f;
 
     private RigidBody _body = null!;
+    private AudioSource? _hum;
 
     public RigidBody Body => _body;
 
     /// <summary>Signed speed along the car's heading, metres per second.</summary>
     public float ForwardSpeed { get; private set; }
 
-    protected override void OnStart() => _body = Object.Require<RigidBody>();
+    protected override void OnStart()
+    {
+        _body = Object.Require<RigidBody>();
+        // A looping source on the car, if it has one, is its engine: it hums louder as the car speeds up.
+        var hum = Object.GetComponent<AudioSource>();
+        if (hum != null && hum.Loop) _hum = hum;
+    }
 
     protected override void OnSwitchedOn() => VehicleInput.Of(Runtime).Add(this);
     protected override void OnSwitchedOff() => VehicleInput.Of(Runtime).Remove(this);
@@ -63,6 +70,7 @@ public sealed class Vehicle : Script
         float vf = Vector2.Dot(v, f);
         float vl = Vector2.Dot(v, r);
 
+        UpdateHum(input);
         bool idle = input.Throttle == 0 && input.Brake == 0 && input.Steer == 0 && !input.Handbrake;
         if (idle && v.LengthSquared() < 1e-4f && MathF.Abs(_body.AngularVelocity) < 0.5f)
         {
@@ -97,5 +105,18 @@ public sealed class Vehicle : Script
         var nv = f * vf + r * vl;
         _body.Velocity = new Vector3(nv.X, 0, nv.Y);
         ForwardSpeed = vf;
+    }
+
+    private void UpdateHum(VehicleInput input)
+    {
+        if (_hum == null || !_hum.IsLive) return;
+        if (!input.Driving)
+        {
+            if (_hum.Playing) _hum.Stop();
+            return;
+        }
+        if (!_hum.Playing) _hum.Play();
+        float want = 0.15f + 0.45f * Math.Clamp(MathF.Abs(ForwardSpeed) / TopSpeed, 0f, 1f) + 0.1f * input.Throttle;
+        if (MathF.Abs(want - _hum.Volume) > 0.02f) _hum.Volume = want;
     }
 }

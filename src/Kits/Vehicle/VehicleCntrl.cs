@@ -182,7 +182,7 @@ public sealed class VehicleCntrl : Script
         _tiltMark = Add(bar.Object, "Mark", new Panel { Color = new ColorRgba(240, 200, 60, 255), Roundness = 1f, BlocksPointer = false });
         _tiltMark.Anchor = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
         _tiltMark.Offsets = new Vector4(-8, -8, 8, 8);
-        var hint = Add(bar.Object, "Hint", new Label { Text = "move the pointer left or right to steer", FontSize = 16, Color = new ColorRgba(230, 230, 230, 200) });
+        var hint = Add(bar.Object, "Hint", new Label { Text = "move the pointer left or right to steer", FontSize = 16, Color = new ColorRgba(230, 230, 230, 200), Shadow = true });
         hint.PlaceCentered(0.5f, 0, 0, -16, 420, 20);
 
         _groups[(int)ControllerMode.SteeringWheel] = wheelSet;

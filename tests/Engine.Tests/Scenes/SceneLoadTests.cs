@@ -126,3 +126,46 @@ public class SceneLoadTests
         Assert.True(Find(w, "/First").IsLive);
     }
 }
+
+public class SceneTeardownTests
+{
+    [Fact]
+    public void What_a_leaving_script_does_while_switched_off_does_not_outlive_its_scene()
+    {
+        var w = new TestWorld(typeof(Probe), typeof(TearDownProbe));
+        // The sleeper comes first, so it is already torn down when the actor tries to wake it.
+        w.AddScene("A", """
+            { "objects": [
+              { "name": "Sleeper", "active": false, "components": [ { "type": "Probe", "Id": "sleeper" } ] },
+              { "name": "Actor", "components": [ { "type": "TearDownProbe", "Other": "/Sleeper" } ] } ] }
+            """);
+        w.AddScene("B", """{ "objects": [ { "name": "Bx" } ] }""");
+        Assert.True(w.Runtime.Boot());
+        var log = w.Runtime.Services.Get<EventLog>();
+        w.Runtime.Scenes.Load("B");
+        w.Host.Step();
+        Assert.Equal("B", w.Runtime.CurrentScene!.Name);
+        w.Host.RunSeconds(2);
+        Assert.Equal("", log.ToString());
+        Assert.Equal(0, w.Runtime.Sequences.Count);
+    }
+
+    [Fact]
+    public void A_root_kept_across_loads_from_its_switch_on_leaves_the_roots_after_it_going_live()
+    {
+        var w = new TestWorld(typeof(Probe), typeof(KeepOnSwitchOn));
+        w.AddScene("A", """
+            { "objects": [
+              { "name": "Keeper", "components": [ { "type": "KeepOnSwitchOn" }, { "type": "Probe", "Id": "keeper" } ] },
+              { "name": "Next", "components": [ { "type": "Probe", "Id": "next" } ] } ] }
+            """);
+        w.AddScene("B", """{ "objects": [ { "name": "Bx", "components": [ { "type": "Probe", "Id": "b" } ] } ] }""");
+        Assert.True(w.Runtime.Boot());
+        var log = w.Runtime.Services.Get<EventLog>();
+        Assert.Equal("keeper.on next.on keeper.start next.start", log.ToString());
+        log.Entries.Clear();
+        w.Runtime.Scenes.Load("B");
+        w.Host.Step();
+        Assert.Equal("next.off b.on b.start", log.ToString());
+    }
+}

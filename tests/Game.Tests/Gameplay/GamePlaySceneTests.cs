@@ -85,6 +85,48 @@ public class GamePlaySceneTests
     public void The_shooting_levels_hold_their_enemy_count(int n, int enemies) =>
         Assert.Equal(enemies, Open(n, 0).Gm.Enemy[n].ChildCount);
 
+    /// <summary>Every in-level button and the handler of the level controller it presses.</summary>
+    [Theory]
+    [InlineData("/Canvas/Hud/Pause", "Pause")]
+    [InlineData("/Canvas/Hud/Horn", "HornBtn")]
+    [InlineData("/Canvas/Hud/MusicOn", "MusicOn")]
+    [InlineData("/Canvas/Hud/MusicOff", "MusicOff")]
+    [InlineData("/Canvas/Hud/Controls", "CntrlChg")]
+    [InlineData("/Canvas/Instruction/Panel/Ok", "InstruOk")]
+    [InlineData("/Canvas/Skip", "StrtSkip")]
+    [InlineData("/Canvas/Skip2", "StrtSkip2")]
+    [InlineData("/Canvas/PauPan/Box/Resume", "resume")]
+    [InlineData("/Canvas/PauPan/Box/Restart", "Restrt")]
+    [InlineData("/Canvas/PauPan/Box/Home", "home")]
+    [InlineData("/Canvas/LvlCom/Box/Next", "Next")]
+    [InlineData("/Canvas/LvlCom/Box/Restart", "Restrt")]
+    [InlineData("/Canvas/LvlCom/Box/Home", "home")]
+    [InlineData("/Canvas/LvlFail/Box/Restart", "Restrt")]
+    [InlineData("/Canvas/LvlFail/Box/Home", "home")]
+    public void Each_button_presses_its_handler_on_the_level_controller(string button, string handler)
+    {
+        var w = Open(0, 0);
+        var binding = w.Find(button).Require<Button>().OnClick;
+        Assert.NotNull(binding);
+        Assert.Same(w.Gm, binding!.Target);
+        Assert.Equal(handler, binding.Method);
+    }
+
+    [Fact]
+    public void The_loading_overlay_covers_the_skip_buttons_and_the_panels_and_the_sounds_have_clips()
+    {
+        var w = Open(0, 0);
+        var gm = w.Gm;
+        Assert.NotNull(gm.EneDie.Clip);
+        Assert.NotNull(gm.Horn.Clip);
+        foreach (var o in new[] { gm.Skip, gm.Skip2, gm.PauPan, gm.LvlCom, gm.LvlFail, gm.Loading }) o.SetActive(true);
+        w.Host.Step();
+        var overlay = gm.Loading.Require<Panel>();
+        // A skip pressed through the overlay would cancel the advert sequence that is to take it down again.
+        foreach (var path in new[] { "/Canvas/Skip", "/Canvas/Skip2", "/Canvas/PauPan/Box/Home", "/Canvas/LvlCom/Box/Next", "/Canvas/LvlFail/Box/Restart" })
+            Assert.Same(overlay, w.Runtime.Ui.HitTest(w.Find(path).Require<Button>().Rect.Center));
+    }
+
     [Fact]
     public void Only_the_level_played_is_switched_on_and_the_intro_camera_outranks_the_rest()
     {

@@ -176,6 +176,7 @@ public class LevelStartTests
         Assert.Equal(0f, gm.Tpc.Child(0).Require<RigidBody>().Drag);
         Assert.Equal(GamePlay.PlayVolume, w.Music);
         Assert.Equal(0, w.Runtime.Sequences.CountOwnedBy(gm));
+        Assert.Equal(0, w.Holder.BtnSnd.PlayCount);
     }
 
     [Fact]

@@ -56,11 +56,14 @@ public class PauseAndExitTests
         gm.LvlComFun();
         gm.LvlComFun();
         int loads = w.Runtime.Scenes.LoadsDone;
+        int musicStarts = w.Holder.Bg.PlayCount;
         w.TakeAds();
         typeof(GamePlay).GetMethod(exit)!.Invoke(gm, null);
         Assert.True(gm.Loading.ActiveSelf);
         Assert.Equal(1, w.Holder.BtnSnd.PlayCount);
+        // Home starts the menu music from its beginning; the other exits leave the music alone.
         Assert.Same(exit == "home" ? w.Holder.MmBg : w.Holder.GpBg, w.Holder.Bg.Clip);
+        Assert.Equal(musicStarts + (exit == "home" ? 1 : 0), w.Holder.Bg.PlayCount);
 
         w.RunToJustBefore(3);
         Assert.DoesNotContain(AdCall.Interstitial, w.TakeAds());

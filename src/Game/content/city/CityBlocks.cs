@@ -21,6 +21,7 @@ public sealed class CityBlocks : Component
     private static readonly ColorRgba Pavement = new(150, 148, 140);
     private static readonly ColorRgba Grass = new(86, 150, 74);
     private static readonly ColorRgba Water = new(40, 96, 150);
+    private static readonly ColorRgba Country = new(112, 140, 92);
     private static readonly ColorRgba Concrete = new(128, 124, 116);
     private static readonly ColorRgba Trunk = new(102, 72, 46);
     private static readonly ColorRgba Leaves = new(52, 118, 58);
@@ -122,7 +123,8 @@ public sealed class CityBlocks : Component
                 case '.': Street(ground, c, r, centre); break;
                 case '#': Block(c, r, centre); break;
                 case 'P': Park(c, r, centre); break;
-                case '~': Shape(ground, $"Water {c},{r}", centre - new Vector3(0, 0.05f, 0), new Vector3(Tile, 0.02f, Tile), ShapeKind.Box, Water); break;
+                // Just above the grass base, which would otherwise hide it.
+                case '~': Shape(ground, $"Water {c},{r}", centre - new Vector3(0, 0.015f, 0), new Vector3(Tile, 0.02f, Tile), ShapeKind.Box, Water); break;
                 case 'Q': Shape(ground, $"Quay {c},{r}", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete); break;
                 case 'W': Warehouse(c, r, centre); break;
             }
@@ -224,5 +226,17 @@ public sealed class CityBlocks : Component
         Shape(edges, "South", new Vector3(0, 0.5f, -d / 2 - 0.5f), new Vector3(w + 2, 1f, 1f), ShapeKind.Box, Concrete, solid: true);
         Shape(edges, "West", new Vector3(-w / 2 - 0.5f, 0.5f, 0), new Vector3(1f, 1f, d + 2), ShapeKind.Box, Concrete, solid: true);
         Shape(edges, "East", new Vector3(w / 2 + 0.5f, 0.5f, 0), new Vector3(1f, 1f, d + 2), ShapeKind.Box, Concrete, solid: true);
+        // Country around the city and open sea past the harbour, out to where the haze takes over,
+        // so no camera looks past the edge into bare sky.
+        const float Far = 2400f;
+        Shape(edges, "Country", new Vector3(0, -0.3f, 0), new Vector3(Far, 0.1f, Far), ShapeKind.Box, Country);
+        if (HasHarbour())
+            Shape(edges, "Sea", new Vector3(0, -0.07f, d / 2 + Far / 4), new Vector3(Far, 0.1f, Far / 2), ShapeKind.Box, Water);
+    }
+
+    private bool HasHarbour()
+    {
+        for (int c = 0; c < Columns; c++) if (At(c, 0) == '~') return true;
+        return false;
     }
 }

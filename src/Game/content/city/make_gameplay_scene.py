@@ -306,14 +306,12 @@ def level(n):
         items.append(volume("Car", "CarSit", [80, 0, -47], [4, 4, 4]))
         items.append(volume("Warehouse", "EndAnimTrigger", [100, 0, 40], [16, 4, 10]))
         items.append(obj("LockUp", pos=[80, 0.03, -42], comps=[shape("Box", [4, 0.05, 6], "#e0e0e0")]))
-    if n in (0, 2, 3, 4, 6, 1):
-        items.append(water_fail())
+    # Every level can be lost in the harbour.
+    items.append(water_fail())
     if n == 2:
         items.append(obj("Bay", pos=[-120, 0.03, 20], comps=[shape("Box", [3, 0.05, 6], "#e0e0e0")]))
     if n in (0, 4, 6):
         items.append(obj("Cones", children=[obj("Cone%d" % i, pos=[d["end"][0][0] + (i - 1) * 4, 0, d["end"][0][2] + 9], comps=[shape("Cone", [0.6, 1, 0.6], "#f28c28")]) for i in range(3)]))
-    if n == 5:
-        items.append(water_fail())
     children.append(obj("Items", active=False, children=items))
 
     children.append(marker("TpcPos", *d["tpc"]))
@@ -471,7 +469,7 @@ def tps():
 def hud():
     c = []
     hud_children = [
-        obj("Caption", active=False, comps=[widget("Label", [0, 1, 1, 1], [140, -120, -140, -70], Text="", FontSize=30, Color="#ffffff")]),
+        obj("Caption", active=False, comps=[widget("Label", [0, 1, 1, 1], [140, -120, -140, -70], Text="", FontSize=30, Color="#ffffff", Shadow=True)]),
         # The arrow: a shaft turned toward the goal and a diamond head that rides on its tip.
         obj("Arrow", active=False, comps=[widget("Panel", [0.5, 0, 0.5, 0], [-7, 80, 7, 130], Color="#ffd23ce6", Roundness=0.4, BlocksPointer=False)],
             children=[obj("Head", comps=[widget("Panel", [0.5, 0.5, 0.5, 0.5], [-12, -12, 12, 12], Color="#ffd23c", BlocksPointer=False)])]),

@@ -303,6 +303,7 @@ public sealed class CityTraffic : Component
         var clothes = ClothesColours[rng.Next(ClothesColours.Length)];
         person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.5f, 1.2f, 0.5f), Offset = new Vector3(0, 0.6f, 0), Color = clothes });
         person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.35f, 0.35f, 0.35f), Offset = new Vector3(0, 1.45f, 0), Color = new ColorRgba(225, 185, 150) });
+        person.AddComponent(new MotionPose());
     }
 
     private void MakePauses(Random rng, SceneObject stops)

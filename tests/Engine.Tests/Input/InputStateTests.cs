@@ -1,0 +1,46 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Engine.Tests;
+
+public class InputStateTests
+{
+    [Fact]
+    public void Mouse_axis_is_window_pixels_times_a_tenth_and_an_edge_slide_counts_for_one_frame_only()
+    {
+        var input = new InputState { PixelsPerCanvasUnit = 1.5f };
+        input.SetPointer(new Vector2(100, 100), held: false);
+        input.BeginFrame();
+
+        input.SetPointer(new Vector2(120, 100), held: false);
+        input.AddPointerSlide(-10f);
+        input.BeginFrame();
+        Assert.Equal((20 * 1.5f - 10f) * 0.1f, input.MouseX, 4);
+        Assert.Equal(new Vector2(120, 100), input.PointerPosition);
+
+        input.BeginFrame();
+        Assert.Equal(0f, input.MouseX);
+    }
+
+    [Fact]
+    public void Presses_and_releases_last_one_frame()
+    {
+        var input = new InputState();
+        input.SetKey(Key.H, true);
+        input.SetPointerHeld(true);
+        input.BeginFrame();
+        Assert.True(input.WasPressed(Key.H));
+        Assert.True(input.PointerPressed);
+        input.BeginFrame();
+        Assert.False(input.WasPressed(Key.H));
+        Assert.True(input.IsDown(Key.H));
+        Assert.False(input.PointerPressed);
+        Assert.True(input.PointerHeld);
+        input.SetKey(Key.H, false);
+        input.SetPointerHeld(false);
+        input.BeginFrame();
+        Assert.True(input.WasReleased(Key.H));
+        Assert.True(input.PointerReleased);
+    }
+}
