@@ -49,11 +49,13 @@ public sealed class PhysicsWorld
     private readonly List<PendingEvent> _events = new(64);
     private readonly List<Collider> _scratch = new();
     private readonly RayCastReportFixtureDelegate _rayCallback;
-    private readonly BroadPhaseQueryCallback _overlapCallback;
+    private readonly OverlapGrid _movingGrid = new();
+    private readonly OverlapGrid _staticGrid = new();
+    private readonly List<Collider> _nearby = new();
+    private bool _staticGridStale = true;
     private readonly Dictionary<(Collider, Collider), long> _overlaps = new();
     private readonly List<(Collider, Collider)> _overlapsGone = new();
     private long _overlapStamp;
-    private Collider? _overlapFrom;
     private int _nextColliderId;
     private bool _overlapsStale = true;
     private double _accumulator;
@@ -71,7 +73,6 @@ public sealed class PhysicsWorld
         _world.ContactManager.BeginContact = OnBegin;
         _world.ContactManager.EndContact = OnEnd;
         _rayCallback = OnRayFixture;
-        _overlapCallback = OnOverlapFixture;
     }
 
     public GameRuntime Runtime { get; }
@@ -167,6 +168,7 @@ public sealed class PhysicsWorld
             var sb = c.StaticBody;
             c.StaticBody = null;
             _statics.Remove(c);
+            _staticGridStale = true;
             _world.Remove(sb);
         }
         else if (c.Host != null)
@@ -234,6 +236,7 @@ public sealed class PhysicsWorld
             c.StaticBody = sb;
             c.SyncedVersion = ChainVersion(o);
             _statics.Add(c);
+            _staticGridStale = true;
         }
         f.IsSensor = c.IsTrigger;
         f.Tag = c;
@@ -337,6 +340,7 @@ public sealed class PhysicsWorld
             if (v == c.SyncedVersion) continue;
             c.SyncedVersion = v;
             _overlapsStale = true;
+            _staticGridStale = true;
             var centre = Vector3.Transform(c.Center, o.Rotation) + o.Position;
             c.StaticBody!.SetTransform(ToPlane(centre), -o.Yaw * DegToRad);
         }
@@ -467,14 +471,47 @@ public sealed class PhysicsWorld
         if (!_overlapsStale) return;
         _overlapsStale = false;
         _overlapStamp++;
+        if (_staticGridStale)
+        {
+            _staticGridStale = false;
+            _staticGrid.Clear();
+            for (int i = 0; i < _statics.Count; i++) if (_statics[i].Fixture != null) _staticGrid.Add(_statics[i], BoxOf(_statics[i]));
+            _staticGrid.Build();
+        }
+        _movingGrid.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.IsKinematic) continue;
+            if (rb.Handle!.BodyType != BodyType.Kinematic) continue;
             var cs = rb.Colliders;
-            for (int j = 0; j < cs.Count; j++) if (cs[j].Fixture is { IsSensor: true }) QueryOverlaps(cs[j]);
+            for (int j = 0; j < cs.Count; j++) if (cs[j].Fixture != null) _movingGrid.Add(cs[j], BoxOf(cs[j]));
         }
-        for (int i = 0; i < _statics.Count; i++) if (_statics[i].Fixture is { IsSensor: true }) QueryOverlaps(_statics[i]);
+        _movingGrid.Build();
+
+        // Each trigger volume on a kinematic body against kinematic and static colliders; each static
+        // one against kinematic colliders (two statics never meet).
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Handle!.BodyType != BodyType.Kinematic) continue;
+            var cs = rb.Colliders;
+            for (int j = 0; j < cs.Count; j++)
+            {
+                var c = cs[j];
+                if (c.Fixture is not { IsSensor: true }) continue;
+                var box = BoxOf(c);
+                _movingGrid.Query(box, _nearby);
+                _staticGrid.Query(box, _nearby);
+                PairWithNearby(c);
+            }
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.Fixture is not { IsSensor: true }) continue;
+            _movingGrid.Query(BoxOf(c), _nearby);
+            PairWithNearby(c);
+        }
         if (_overlaps.Count == 0) return;
         foreach (var kv in _overlaps) if (kv.Value != _overlapStamp) _overlapsGone.Add(kv.Key);
         for (int i = 0; i < _overlapsGone.Count; i++)
@@ -486,35 +523,31 @@ public sealed class PhysicsWorld
         _overlapsGone.Clear();
     }
 
-    private void QueryOverlaps(Collider c)
+    /// <summary>The collider's box as it stands (the fixture's own box is not kept up to date for teleported bodies).</summary>
+    private static AABB BoxOf(Collider c)
     {
-        // The fixture's own box is not kept up to date for teleported bodies: work it out afresh.
         var f = c.Fixture!;
         f.Body.GetTransform(out var xf);
         f.Shape.ComputeAABB(out var box, ref xf, 0);
-        _overlapFrom = c;
-        // The broad phase itself: the world's own box query allocates on every call.
-        _world.ContactManager.BroadPhase.Query(_overlapCallback, ref box);
-        _overlapFrom = null;
+        return box;
     }
 
-    private bool OnOverlapFixture(int proxyId)
+    private void PairWithNearby(Collider from)
     {
-        var f = _world.ContactManager.BroadPhase.GetProxy(proxyId).Fixture;
-        var from = _overlapFrom!;
         var ff = from.Fixture!;
-        if (f == ff || f.Tag is not Collider other) return true;
-        var ba = ff.Body;
-        var bb = f.Body;
-        if (ba == bb || ba.BodyType == BodyType.Dynamic || bb.BodyType == BodyType.Dynamic) return true; // the library's own
-        if (ba.BodyType == BodyType.Static && bb.BodyType == BodyType.Static) return true;
-        if (!ShapesOverlap(ff, f)) return true;
-        // One key per pair, whichever side found it.
-        var key = from.PhysicsId < other.PhysicsId ? (from, other) : (other, from);
-        if (!_overlaps.ContainsKey(key))
-            _events.Add(new PendingEvent(EventKind.Enter, key.Item1, key.Item2, key.Item1.Host?.Object, key.Item2.Host?.Object));
-        _overlaps[key] = _overlapStamp;
-        return true;
+        for (int k = 0; k < _nearby.Count; k++)
+        {
+            var other = _nearby[k];
+            var f = other.Fixture;
+            if (f == null || f == ff || f.Body == ff.Body) continue;
+            if (!ShapesOverlap(ff, f)) continue;
+            // One key per pair, whichever side found it.
+            var key = from.PhysicsId < other.PhysicsId ? (from, other) : (other, from);
+            if (!_overlaps.ContainsKey(key))
+                _events.Add(new PendingEvent(EventKind.Enter, key.Item1, key.Item2, key.Item1.Host?.Object, key.Item2.Host?.Object));
+            _overlaps[key] = _overlapStamp;
+        }
+        _nearby.Clear();
     }
 
     /// <summary>Exact overlap of two boxes or circles (the library's own test allocates on every call).</summary>
