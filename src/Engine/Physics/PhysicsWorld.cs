@@ -53,6 +53,10 @@ public sealed class PhysicsWorld
     private readonly OverlapGrid _staticGrid = new();
     private readonly List<Collider> _nearby = new();
     private bool _staticGridStale = true;
+    private Collider[] _moving = new Collider[64];
+    private Body[] _movingBodies = new Body[64];
+    private AABB[] _sensorBoxes = new AABB[16];
+    private int _movingCount = -1; // -1: to be gathered again
     private readonly Dictionary<(Collider, Collider), long> _overlaps = new();
     private readonly List<(Collider, Collider)> _overlapsGone = new();
     private long _overlapStamp;
@@ -136,6 +140,7 @@ public sealed class PhysicsWorld
         }
         rb.Colliders.Clear();
         rb.Handle = null;
+        _movingCount = -1;
     }
 
     internal void ColliderLive(Collider c) => Queue(c);
@@ -163,6 +168,7 @@ public sealed class PhysicsWorld
         if (f == null) return;
         if (_overlaps.Count > 0) EndOverlapsOf(c);
         c.Fixture = null;
+        _movingCount = -1;
         if (c.StaticBody != null)
         {
             var sb = c.StaticBody;
@@ -192,6 +198,7 @@ public sealed class PhysicsWorld
             if (!c.IsLive || c.Fixture != null) continue;
             Attach(c);
             _overlapsStale = true;
+            _movingCount = -1;
         }
         _pending.Clear();
         for (int i = 0; i < _bodies.Count; i++)
@@ -224,6 +231,7 @@ public sealed class PhysicsWorld
             var local = Vector3.Transform(worldCentre - bo.Position, Quaternion.Inverse(bo.Rotation));
             float angle = -(o.Yaw - bo.Yaw) * DegToRad;
             f = rb.Handle!.CreateFixture(MakeShape(c, new AVec(local.X, local.Z), angle));
+            SetLocal(c, local.X, local.Z, angle);
             c.Host = rb;
             rb.Colliders.Add(c);
             rb.MassDirty = true;
@@ -233,6 +241,7 @@ public sealed class PhysicsWorld
             var sb = _world.CreateBody(ToPlane(worldCentre), -o.Yaw * DegToRad, BodyType.Static);
             sb.Tag = c;
             f = sb.CreateFixture(MakeShape(c, AVec.Zero, 0));
+            SetLocal(c, 0, 0, 0);
             c.StaticBody = sb;
             c.SyncedVersion = ChainVersion(o);
             _statics.Add(c);
@@ -243,6 +252,15 @@ public sealed class PhysicsWorld
         if (c.PhysicsId == 0) c.PhysicsId = ++_nextColliderId;
         f.Friction = 0.3f;
         c.Fixture = f;
+    }
+
+    private static void SetLocal(Collider c, float x, float y, float angle)
+    {
+        c.LocalX = x; c.LocalY = y; c.LocalAngle = angle;
+        c.HalfX = MathF.Max(0.01f, c.Size.X * 0.5f);
+        c.CircleFixture = c.Shape == ColliderShape.Circle;
+        c.HalfY = c.CircleFixture ? c.HalfX : MathF.Max(0.01f, c.Size.Z * 0.5f);
+        c.SensorFixture = c.IsTrigger;
     }
 
     private static Shape MakeShape(Collider c, AVec offset, float angle)
@@ -463,7 +481,11 @@ public sealed class PhysicsWorld
 
     // ---------- overlaps the library does not pair ----------
 
-    internal void MarkOverlapsStale() => _overlapsStale = true;
+    internal void MarkOverlapsStale()
+    {
+        _overlapsStale = true;
+        _movingCount = -1;
+    }
 
     private void FindOverlaps()
     {
@@ -478,32 +500,33 @@ public sealed class PhysicsWorld
             for (int i = 0; i < _statics.Count; i++) if (_statics[i].Fixture != null) _staticGrid.Add(_statics[i], BoxOf(_statics[i]));
             _staticGrid.Build();
         }
+        if (_movingCount < 0) GatherMoving();
+        // Boxes worked out from each body's place and the shape's spot on it: this pass runs every
+        // step for thousands of movers, so it reads as little scattered memory as it can.
         _movingGrid.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        int sensors = 0;
+        for (int i = 0; i < _movingCount; i++)
         {
-            var rb = _bodies[i];
-            if (rb.Handle!.BodyType != BodyType.Kinematic) continue;
-            var cs = rb.Colliders;
-            for (int j = 0; j < cs.Count; j++) if (cs[j].Fixture != null) _movingGrid.Add(cs[j], BoxOf(cs[j]));
+            var c = _moving[i];
+            var box = MovingBox(c, _movingBodies[i]);
+            _movingGrid.Add(c, box);
+            if (!c.SensorFixture) continue;
+            if (sensors == _sensorBoxes.Length) Array.Resize(ref _sensorBoxes, sensors * 2);
+            _sensorBoxes[sensors++] = box;
         }
         _movingGrid.Build();
 
         // Each trigger volume on a kinematic body against kinematic and static colliders; each static
         // one against kinematic colliders (two statics never meet).
-        for (int i = 0; i < _bodies.Count; i++)
+        sensors = 0;
+        for (int i = 0; i < _movingCount; i++)
         {
-            var rb = _bodies[i];
-            if (rb.Handle!.BodyType != BodyType.Kinematic) continue;
-            var cs = rb.Colliders;
-            for (int j = 0; j < cs.Count; j++)
-            {
-                var c = cs[j];
-                if (c.Fixture is not { IsSensor: true }) continue;
-                var box = BoxOf(c);
-                _movingGrid.Query(box, _nearby);
-                _staticGrid.Query(box, _nearby);
-                PairWithNearby(c);
-            }
+            var c = _moving[i];
+            if (!c.SensorFixture) continue;
+            ref readonly var box = ref _sensorBoxes[sensors++];
+            _movingGrid.Query(box, _nearby);
+            _staticGrid.Query(box, _nearby);
+            PairWithNearby(c);
         }
         for (int i = 0; i < _statics.Count; i++)
         {
@@ -521,6 +544,55 @@ public sealed class PhysicsWorld
             _events.Add(new PendingEvent(EventKind.Leave, a, b, a.Host?.Object, b.Host?.Object));
         }
         _overlapsGone.Clear();
+    }
+
+    /// <summary>The colliders on kinematic bodies, in body order, taken again whenever membership changes.</summary>
+    private void GatherMoving()
+    {
+        _movingCount = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Handle!;
+            if (body.BodyType != BodyType.Kinematic) continue;
+            var cs = rb.Colliders;
+            for (int j = 0; j < cs.Count; j++)
+            {
+                var c = cs[j];
+                if (c.Fixture == null) continue;
+                if (_movingCount == _moving.Length)
+                {
+                    Array.Resize(ref _moving, _movingCount * 2);
+                    Array.Resize(ref _movingBodies, _movingCount * 2);
+                }
+                _moving[_movingCount] = c;
+                _movingBodies[_movingCount] = body;
+                _movingCount++;
+            }
+        }
+        Array.Clear(_moving, _movingCount, _moving.Length - _movingCount);
+        Array.Clear(_movingBodies, _movingCount, _movingBodies.Length - _movingCount);
+    }
+
+    /// <summary>A box around the collider where its body stands now, a hair wider than the shape.</summary>
+    private static AABB MovingBox(Collider c, Body body)
+    {
+        const float Margin = 0.02f;
+        var p = body.Position;
+        float a = body.Rotation;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float cx = p.X + cos * c.LocalX - sin * c.LocalY;
+        float cy = p.Y + sin * c.LocalX + cos * c.LocalY;
+        float ex, ey;
+        if (c.CircleFixture) { ex = ey = c.HalfX; }
+        else
+        {
+            float tc = MathF.Abs(MathF.Cos(a + c.LocalAngle)), ts = MathF.Abs(MathF.Sin(a + c.LocalAngle));
+            ex = tc * c.HalfX + ts * c.HalfY;
+            ey = ts * c.HalfX + tc * c.HalfY;
+        }
+        ex += Margin; ey += Margin;
+        return new AABB(new AVec(cx - ex, cy - ey), new AVec(cx + ex, cy + ey));
     }
 
     /// <summary>The collider's box as it stands (the fixture's own box is not kept up to date for teleported bodies).</summary>
