@@ -13,6 +13,7 @@ internal sealed class OverlapGrid
 
     private Collider[] _items = new Collider[64];
     private AABB[] _boxes = new AABB[64];
+    private int[] _owners = new int[64];
     private int _count;
     private int[] _cellStart = new int[2];
     private int[] _entries = new int[64];
@@ -23,15 +24,18 @@ internal sealed class OverlapGrid
 
     public void Clear() => _count = 0;
 
-    public void Add(Collider c, in AABB box)
+    /// <summary>Files a collider; colliders sharing an owner (one physics body) are never each other's neighbours.</summary>
+    public void Add(Collider c, in AABB box, int owner)
     {
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _count * 2);
             Array.Resize(ref _boxes, _count * 2);
+            Array.Resize(ref _owners, _count * 2);
         }
         _items[_count] = c;
         _boxes[_count] = box;
+        _owners[_count] = owner;
         _count++;
     }
 
@@ -78,8 +82,8 @@ internal sealed class OverlapGrid
         _cellStart[cells] = total;
     }
 
-    /// <summary>Adds to <paramref name="hits"/> each filed collider whose box overlaps <paramref name="q"/>, once.</summary>
-    public void Query(in AABB q, List<Collider> hits)
+    /// <summary>Adds to <paramref name="hits"/> each filed collider of another owner whose box overlaps <paramref name="q"/>, once.</summary>
+    public void Query(in AABB q, int owner, List<Collider> hits)
     {
         if (_count == 0) return;
         Range(q, out int x0, out int y0, out int x1, out int y1);
@@ -92,6 +96,7 @@ internal sealed class OverlapGrid
                 for (int k = _cellStart[cellIndex]; k < end; k++)
                 {
                     int i = _entries[k];
+                    if (_owners[i] == owner) continue;
                     ref readonly var b = ref _boxes[i];
                     if (b.LowerBound.X > q.UpperBound.X || b.UpperBound.X < q.LowerBound.X
                         || b.LowerBound.Y > q.UpperBound.Y || b.UpperBound.Y < q.LowerBound.Y) continue;

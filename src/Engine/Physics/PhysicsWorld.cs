@@ -30,6 +30,19 @@ public sealed class PhysicsWorld
 
     private enum EventKind : byte { Enter, Leave, Contact }
 
+    /// <summary>A collider's shape and spot on its body, copied side by side so the per-step pass stays in one array.</summary>
+    private readonly struct MovingShape
+    {
+        public MovingShape(Collider c)
+        {
+            X = c.LocalX; Y = c.LocalY; Angle = c.LocalAngle; HalfX = c.HalfX; HalfY = c.HalfY;
+            Circle = c.CircleFixture; Sensor = c.SensorFixture;
+        }
+
+        public readonly float X, Y, Angle, HalfX, HalfY;
+        public readonly bool Circle, Sensor;
+    }
+
     private readonly struct PendingEvent
     {
         public PendingEvent(EventKind kind, Collider a, Collider b, SceneObject? aHost, SceneObject? bHost)
@@ -55,7 +68,9 @@ public sealed class PhysicsWorld
     private bool _staticGridStale = true;
     private Collider[] _moving = new Collider[64];
     private Body[] _movingBodies = new Body[64];
+    private MovingShape[] _movingShapes = new MovingShape[64];
     private AABB[] _sensorBoxes = new AABB[16];
+    private int[] _sensorOwners = new int[16];
     private int _movingCount = -1; // -1: to be gathered again
     private readonly Dictionary<(Collider, Collider), long> _overlaps = new();
     private readonly List<(Collider, Collider)> _overlapsGone = new();
@@ -497,7 +512,7 @@ public sealed class PhysicsWorld
         {
             _staticGridStale = false;
             _staticGrid.Clear();
-            for (int i = 0; i < _statics.Count; i++) if (_statics[i].Fixture != null) _staticGrid.Add(_statics[i], BoxOf(_statics[i]));
+            for (int i = 0; i < _statics.Count; i++) if (_statics[i].Fixture != null) _staticGrid.Add(_statics[i], BoxOf(_statics[i]), -1 - i);
             _staticGrid.Build();
         }
         if (_movingCount < 0) GatherMoving();
@@ -505,13 +520,31 @@ public sealed class PhysicsWorld
         // step for thousands of movers, so it reads as little scattered memory as it can.
         _movingGrid.Clear();
         int sensors = 0;
+        Body? last = null;
+        int owner = 0;
+        float px = 0, py = 0, angle = 0, cos = 1, sin = 0;
         for (int i = 0; i < _movingCount; i++)
         {
-            var c = _moving[i];
-            var box = MovingBox(c, _movingBodies[i]);
-            _movingGrid.Add(c, box);
-            if (!c.SensorFixture) continue;
-            if (sensors == _sensorBoxes.Length) Array.Resize(ref _sensorBoxes, sensors * 2);
+            var body = _movingBodies[i];
+            if (body != last)
+            {
+                last = body;
+                owner++;
+                var p = body.Position;
+                px = p.X; py = p.Y;
+                angle = body.Rotation;
+                cos = MathF.Cos(angle); sin = MathF.Sin(angle);
+            }
+            ref readonly var m = ref _movingShapes[i];
+            var box = MovingBox(m, px, py, angle, cos, sin);
+            _movingGrid.Add(_moving[i], box, owner);
+            if (!m.Sensor) continue;
+            if (sensors == _sensorBoxes.Length)
+            {
+                Array.Resize(ref _sensorBoxes, sensors * 2);
+                Array.Resize(ref _sensorOwners, sensors * 2);
+            }
+            _sensorOwners[sensors] = owner;
             _sensorBoxes[sensors++] = box;
         }
         _movingGrid.Build();
@@ -521,18 +554,19 @@ public sealed class PhysicsWorld
         sensors = 0;
         for (int i = 0; i < _movingCount; i++)
         {
+            if (!_movingShapes[i].Sensor) continue;
             var c = _moving[i];
-            if (!c.SensorFixture) continue;
+            int own = _sensorOwners[sensors];
             ref readonly var box = ref _sensorBoxes[sensors++];
-            _movingGrid.Query(box, _nearby);
-            _staticGrid.Query(box, _nearby);
+            _movingGrid.Query(box, own, _nearby);
+            _staticGrid.Query(box, own, _nearby);
             PairWithNearby(c);
         }
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
             if (c.Fixture is not { IsSensor: true }) continue;
-            _movingGrid.Query(BoxOf(c), _nearby);
+            _movingGrid.Query(BoxOf(c), -1 - i, _nearby);
             PairWithNearby(c);
         }
         if (_overlaps.Count == 0) return;
@@ -564,9 +598,11 @@ public sealed class PhysicsWorld
                 {
                     Array.Resize(ref _moving, _movingCount * 2);
                     Array.Resize(ref _movingBodies, _movingCount * 2);
+                    Array.Resize(ref _movingShapes, _movingCount * 2);
                 }
                 _moving[_movingCount] = c;
                 _movingBodies[_movingCount] = body;
+                _movingShapes[_movingCount] = new MovingShape(c);
                 _movingCount++;
             }
         }
@@ -575,21 +611,20 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A box around the collider where its body stands now, a hair wider than the shape.</summary>
-    private static AABB MovingBox(Collider c, Body body)
+    private static AABB MovingBox(in MovingShape m, float px, float py, float angle, float cos, float sin)
     {
         const float Margin = 0.02f;
-        var p = body.Position;
-        float a = body.Rotation;
-        float cos = MathF.Cos(a), sin = MathF.Sin(a);
-        float cx = p.X + cos * c.LocalX - sin * c.LocalY;
-        float cy = p.Y + sin * c.LocalX + cos * c.LocalY;
+        float cx = px + cos * m.X - sin * m.Y;
+        float cy = py + sin * m.X + cos * m.Y;
         float ex, ey;
-        if (c.CircleFixture) { ex = ey = c.HalfX; }
+        if (m.Circle) { ex = ey = m.HalfX; }
         else
         {
-            float tc = MathF.Abs(MathF.Cos(a + c.LocalAngle)), ts = MathF.Abs(MathF.Sin(a + c.LocalAngle));
-            ex = tc * c.HalfX + ts * c.HalfY;
-            ey = ts * c.HalfX + tc * c.HalfY;
+            float tc, ts;
+            if (m.Angle == 0) { tc = MathF.Abs(cos); ts = MathF.Abs(sin); }
+            else { tc = MathF.Abs(MathF.Cos(angle + m.Angle)); ts = MathF.Abs(MathF.Sin(angle + m.Angle)); }
+            ex = tc * m.HalfX + ts * m.HalfY;
+            ey = ts * m.HalfX + tc * m.HalfY;
         }
         ex += Margin; ey += Margin;
         return new AABB(new AVec(cx - ex, cy - ey), new AVec(cx + ex, cy + ey));
