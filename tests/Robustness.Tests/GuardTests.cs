@@ -4,6 +4,7 @@ using Xunit;
 namespace CityMissions.Robustness.Tests;
 
 /// <summary>The progress guards of the long runs must bite, or those runs prove nothing.</summary>
+[Collection(GameCollection.Name)]
 public sealed class GuardTests
 {
     // Each case: the scene, the balance before, then writes "key=value" in order; refused unless allowed.

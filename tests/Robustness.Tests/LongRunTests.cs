@@ -11,6 +11,7 @@ namespace CityMissions.Robustness.Tests;
 /// CM_RANDOM_FRAMES (frames per run), CM_RANDOM_SEED (base seed) and CM_SOAK_SECONDS (total game time)
 /// make a longer manual run.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class LongRunTests
 {
     public const int DefaultRandomFrames = 100_000;
@@ -66,7 +67,16 @@ public sealed class LongRunTests
         var runs = Enumerable.Range(0, GameRig.LevelCount)
             .Select(level => new[] { "soak", I(level), each.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) })
             .ToList();
-        Report(ChildRuns.RunAll(runs));
+        var outcomes = ChildRuns.RunAll(runs);
+        Report(outcomes);
+        long frames = 0;
+        foreach (var o in outcomes)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(o.Output, @": (\d+) frames \(");
+            if (m.Success) frames += long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        _out.WriteLine($"soaked in all: {frames} frames, {frames / 60.0 / 3600:0.00} h of game time");
+        Assert.True(frames >= total * 60, $"only {frames} frames soaked, fewer than {total} s");
     }
 
     [Theory]

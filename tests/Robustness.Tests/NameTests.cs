@@ -13,6 +13,7 @@ namespace CityMissions.Robustness.Tests;
 /// again; the menu's name label shows exactly what is stored and keeps its place; the save file
 /// stays valid JSON. The store alone keeps the raw texts, even those the field would cut or clean.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class NameTests
 {
     public static TheoryData<string, string> Names() => new()

@@ -11,6 +11,7 @@ namespace CityMissions.Robustness.Tests;
 /// the field, instead of a scene that fails later with a null reference.
 /// CM_MUTATIONS_PER_KIND raises how many places per file and kind are tried (default 60).
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class SceneFileTests
 {
     private readonly ITestOutputHelper _out;

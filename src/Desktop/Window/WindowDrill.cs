@@ -16,12 +16,16 @@ public sealed class WindowDrill
         ("320x180", 20, () => Raylib.SetWindowSize(320, 180)),
         ("3000x200", 20, () => Raylib.SetWindowSize(3000, 200)),
         ("200x1000", 20, () => Raylib.SetWindowSize(200, 1000)),
-        ("3840x2160", 8, () => Raylib.SetWindowSize(3840, 2160)),
-        ("7680x4320", 4, () => Raylib.SetWindowSize(7680, 4320)),
         ("minimised", 20, Raylib.MinimizeWindow),
         ("restored", 20, Raylib.RestoreWindow),
+        // Without a window manager (a virtual screen) minimising does nothing; hiding unmaps the window,
+        // which is what a minimised window's drawing meets.
+        ("hidden", 20, () => Raylib.SetWindowState(ConfigFlags.HiddenWindow)),
+        ("shown", 20, () => Raylib.ClearWindowState(ConfigFlags.HiddenWindow)),
         ("full screen", 20, Raylib.ToggleBorderlessWindowed),
-        ("windowed", 4, Raylib.ToggleBorderlessWindowed),
+        ("windowed", 10, Raylib.ToggleBorderlessWindowed),
+        ("3840x2160", 8, () => Raylib.SetWindowSize(3840, 2160)),
+        ("7680x4320", 4, () => Raylib.SetWindowSize(7680, 4320)),
         ("1280x720", 20, () => Raylib.SetWindowSize(1280, 720)),
     };
 
@@ -35,7 +39,7 @@ public sealed class WindowDrill
     {
         if (_frame++ < _nextStepAt) return false;
         if (_step >= 0)
-            _seen.Add($"{Steps[_step].Name} -> {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(Raylib.IsWindowMinimized() ? " (minimised)" : "")}");
+            _seen.Add($"{Steps[_step].Name} -> {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(Raylib.IsWindowMinimized() ? " (minimised)" : "")}{(Raylib.IsWindowHidden() ? " (hidden)" : "")}");
         _step++;
         if (_step == Steps.Length)
         {

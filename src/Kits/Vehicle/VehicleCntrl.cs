@@ -9,6 +9,8 @@ namespace CityMissions.Kits;
 /// steering wheel (a wheel turned by dragging it, gas and brake pedals), touch buttons (left, right,
 /// gas, brake, held down), tilt (the pointer's sideways offset from the screen's centre steers; gas and
 /// brake). While this is live the player's vehicle drives; keyboard and gamepad work in every mode.
+/// With one mouse hand: the right button is the gas in every set, so the left one can turn the wheel
+/// or hold a steering button; in the tilt set the left button held over open screen brakes.
 /// </summary>
 public sealed class VehicleCntrl : Script
 {
@@ -113,6 +115,8 @@ public sealed class VehicleCntrl : Script
     internal void ReadWidgets(ref float steer, ref float throttle, ref float brake)
     {
         if (!_built) return;
+        var input = Runtime.Input;
+        if (input.SecondaryPointerHeld) throttle = 1;
         switch (Slot(_shown))
         {
             case ControllerMode.SteeringWheel:
@@ -128,7 +132,7 @@ public sealed class VehicleCntrl : Script
             default:
                 steer += _tiltSteer;
                 if (Held(_tiltGas)) throttle = 1;
-                if (Held(_tiltBrake)) brake = 1;
+                if (Held(_tiltBrake) || (input.PointerHeld && Runtime.Ui.PressedWidget == null && !Runtime.Ui.PointerOverUi)) brake = 1;
                 break;
         }
     }
@@ -182,8 +186,8 @@ public sealed class VehicleCntrl : Script
         _tiltMark = Add(bar.Object, "Mark", new Panel { Color = new ColorRgba(240, 200, 60, 255), Roundness = 1f, BlocksPointer = false });
         _tiltMark.Anchor = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
         _tiltMark.Offsets = new Vector4(-8, -8, 8, 8);
-        var hint = Add(bar.Object, "Hint", new Label { Text = "move the pointer left or right to steer", FontSize = 16, Color = new ColorRgba(230, 230, 230, 200), Shadow = true });
-        hint.PlaceCentered(0.5f, 0, 0, -16, 420, 20);
+        var hint = Add(bar.Object, "Hint", new Label { Text = "pointer left or right steers - right button: gas, left button: brake", FontSize = 16, Color = new ColorRgba(230, 230, 230, 200), Shadow = true });
+        hint.PlaceCentered(0.5f, 0, 0, -16, 560, 20);
 
         _groups[(int)ControllerMode.SteeringWheel] = wheelSet;
         _groups[(int)ControllerMode.TouchButtons] = buttonSet;

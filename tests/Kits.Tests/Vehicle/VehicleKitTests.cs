@@ -171,4 +171,44 @@ public class VehicleKitTests
         }
         Assert.True(KitMath.DeltaAngle(yaw0, car.Yaw) > 5f, $"{mode}: yaw {yaw0} -> {car.Yaw}");
     }
+
+    [Theory]
+    [InlineData(ControllerMode.SteeringWheel)]
+    [InlineData(ControllerMode.TouchButtons)]
+    [InlineData(ControllerMode.Tilt)]
+    public void One_mouse_hand_steers_with_the_left_button_while_the_right_one_gives_gas(ControllerMode mode)
+    {
+        var w = Make();
+        VehicleKitSettings.SelectMode(w.Runtime, mode);
+        w.Runtime.Input.SetPointer(new Vector2(640, 360), false);
+        w.Host.RunFrames(2);
+        var set = w.Script<VehicleCntrl>().Group(mode);
+        var car = w.Find("/Car");
+        w.Runtime.Input.SetSecondaryPointerHeld(true);
+        switch (mode)
+        {
+            case ControllerMode.SteeringWheel:
+                var c = set.FindPath("Wheel")!.Require<Panel>().Rect.Center;
+                Press(w, c + new Vector2(0, -100), 120, c + new Vector2(100, 0));
+                break;
+            case ControllerMode.TouchButtons:
+                Press(w, set.FindPath("Right")!.Require<Button>().Rect.Center, 120);
+                break;
+            default:
+                w.Runtime.Input.SetPointerPosition(new Vector2(1000, 300)); // no button: steering only
+                w.Host.RunFrames(120);
+                break;
+        }
+        Assert.True(car.Position.Length() > 5f, $"{mode}: at {car.Position}");
+        Assert.True(KitMath.DeltaAngle(0, car.Yaw) > 5f, $"{mode}: yaw {car.Yaw}");
+
+        // The right button let go: in the tilt set the left one held over open road brakes.
+        w.Runtime.Input.SetSecondaryPointerHeld(false);
+        if (mode == ControllerMode.Tilt)
+        {
+            float before = w.Find("/Car").Require<Vehicle>().ForwardSpeed;
+            Press(w, new Vector2(1000, 300), 30);
+            Assert.True(car.Require<Vehicle>().ForwardSpeed < before - 5f, $"speed {before} -> {car.Require<Vehicle>().ForwardSpeed}");
+        }
+    }
 }

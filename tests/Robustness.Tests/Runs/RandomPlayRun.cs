@@ -62,6 +62,8 @@ public static class RandomPlayRun
             driver = new RandomInputDriver(rig.Runtime, seed + ++restarts);
             away = 0;
         }
+        if (inScene < frames)
+            throw new InvalidOperationException($"random play in '{scene}' level {level}, seed {seed}: only {inScene} of {frames} frames were spent in the scene");
         return $"{scene} level {level}{(offline ? " offline" : "")} seed {seed}: {f} frames, {inScene} in the scene, {restarts} restarts, " +
                $"{rig.Prefs.Rewards} rewards, {rig.Prefs.Purchases} purchases, {rig.Platform.QuitCalls} quits ignored, ads by {rig.Runtime.Ads.GetType().Name}, saved {Saved(rig)}; by scene: " +
                string.Join(", ", rig.FramesByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} {kv.Value}"));
