@@ -7,7 +7,8 @@ namespace CityMissions.Desktop.Bench;
 
 /// <summary>
 /// The library alone drawing one level's geometry as it stands: static shapes merged into meshes,
-/// moving shapes one mesh each at their current place, the default material, the same camera.
+/// moving shapes one mesh each at their current place, the game's lit, fogged shader with the same
+/// sun, fog and clip range, the same camera. The same picture, so the ratio is what the engine adds.
 /// </summary>
 public sealed class BareRaylibLoop : IDisposable
 {
@@ -16,6 +17,9 @@ public sealed class BareRaylibLoop : IDisposable
     private readonly Dictionary<ShapeKind, Mesh> _units = new();
     private readonly Camera3D _view;
     private Raylib_cs.Material _material;
+    private readonly LitShader _shader = new();
+    private readonly Vector3 _viewPosition;
+    private readonly float _near, _far;
 
     /// <summary>Takes the level's shapes and camera as they are now.</summary>
     public BareRaylibLoop(GameRuntime runtime)
@@ -56,8 +60,14 @@ public sealed class BareRaylibLoop : IDisposable
         var fwd = cam != null ? Vector3.Transform(Vector3.UnitZ, cam.Object.Rotation) : Vector3.UnitZ;
         var up = cam != null ? Vector3.Transform(Vector3.UnitY, cam.Object.Rotation) : Vector3.UnitY;
         _view = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), cam?.FieldOfView ?? 60f, CameraProjection.Perspective);
+        _viewPosition = pos;
+        _near = Math.Max(0.01f, cam?.Near ?? 0.3f);
+        _far = Math.Max(_near + 1f, cam?.Far ?? 1000f);
         _material = Raylib.LoadMaterialDefault();
+        if (_shader.IsValid) _material.Shader = _shader.Shader;
     }
+
+    private static readonly Vector3 Fog = new(SceneRenderer.Sky.R / 255f, SceneRenderer.Sky.G / 255f, SceneRenderer.Sky.B / 255f);
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
@@ -70,8 +80,10 @@ public sealed class BareRaylibLoop : IDisposable
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.Sky);
+            Rlgl.SetClipPlanes(_near, _far);
             Raylib.BeginMode3D(_view);
             Rlgl.Scalef(-1, 1, 1);
+            _shader.SetFrame(SceneRenderer.SunDirection, _viewPosition, Fog, new Vector2(_far * 0.3f, _far));
             _material.Maps[0].Color = Color.White;
             for (int k = 0; k < _chunks.Count; k++) Raylib.DrawMesh(_chunks[k], _material, Matrix4x4.Identity);
             for (int k = 0; k < _moving.Count; k++)
@@ -80,6 +92,7 @@ public sealed class BareRaylibLoop : IDisposable
                 Raylib.DrawMesh(_moving[k].Mesh, _material, _moving[k].M);
             }
             Raylib.EndMode3D();
+            Rlgl.SetClipPlanes(0.01, 1000);
             Raylib.EndDrawing();
             long t1 = Stopwatch.GetTimestamp();
             sampler.Add(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
@@ -92,5 +105,6 @@ public sealed class BareRaylibLoop : IDisposable
         foreach (var u in _units.Values) Raylib.UnloadMesh(u);
         _chunks.Clear();
         _units.Clear();
+        _shader.Dispose();
     }
 }

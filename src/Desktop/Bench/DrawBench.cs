@@ -98,14 +98,14 @@ public static class DrawBench
                 Name = $"drawing: level {n}",
                 EngineMs = stats.MeanMs,
                 BareMs = bareSampler.Summarize().MeanMs,
-                Note = "bare: the level's shapes, statics merged, default shader, no widgets or labels",
+                Note = "bare: the level's shapes, statics merged, the same lit, fogged shader; no widgets or labels",
             });
             report.Baselines.Add(new BaselineRow
             {
                 Name = $"drawing: level {n}, 3D view only",
                 EngineMs = only.MeanMs,
                 BareMs = bareSampler.Summarize().MeanMs,
-                Note = "the engine without its widgets and labels: what the lit, fogged view costs alone",
+                Note = "the engine without its widgets and labels: the same picture as the bare loop",
                 Budgeted = false,
             });
         }

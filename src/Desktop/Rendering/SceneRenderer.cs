@@ -13,7 +13,7 @@ namespace CityMissions.Desktop;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     public static readonly Color Sky = new(158, 196, 226, 255);
-    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.3f));
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.3f));
 
     private readonly LitShader _shader;
     private readonly TextureCache _textures;

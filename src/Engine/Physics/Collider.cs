@@ -45,6 +45,9 @@ public sealed class Collider : Component
     /// <summary>The body of its own when the collider is static.</summary>
     internal Body? StaticBody { get; set; }
     internal long SyncedVersion;
+    // Where the shape sits on its physics body (offset, turn, half sizes), for the engine's own overlap pass.
+    internal float LocalX, LocalY, LocalAngle, HalfX, HalfY;
+    internal bool SensorFixture, CircleFixture;
     internal int PhysicsId;
     internal bool Pending;
 

@@ -30,6 +30,19 @@ public sealed class PhysicsWorld
 
     private enum EventKind : byte { Enter, Leave, Contact }
 
+    /// <summary>A collider's shape and spot on its body, copied side by side so the per-step pass stays in one array.</summary>
+    private readonly struct MovingShape
+    {
+        public MovingShape(Collider c)
+        {
+            X = c.LocalX; Y = c.LocalY; Angle = c.LocalAngle; HalfX = c.HalfX; HalfY = c.HalfY;
+            Circle = c.CircleFixture; Sensor = c.SensorFixture;
+        }
+
+        public readonly float X, Y, Angle, HalfX, HalfY;
+        public readonly bool Circle, Sensor;
+    }
+
     private readonly struct PendingEvent
     {
         public PendingEvent(EventKind kind, Collider a, Collider b, SceneObject? aHost, SceneObject? bHost)
@@ -49,11 +62,19 @@ public sealed class PhysicsWorld
     private readonly List<PendingEvent> _events = new(64);
     private readonly List<Collider> _scratch = new();
     private readonly RayCastReportFixtureDelegate _rayCallback;
-    private readonly BroadPhaseQueryCallback _overlapCallback;
+    private readonly OverlapGrid _movingGrid = new();
+    private readonly OverlapGrid _staticGrid = new();
+    private readonly List<Collider> _nearby = new();
+    private bool _staticGridStale = true;
+    private Collider[] _moving = new Collider[64];
+    private Body[] _movingBodies = new Body[64];
+    private MovingShape[] _movingShapes = new MovingShape[64];
+    private AABB[] _sensorBoxes = new AABB[16];
+    private int[] _sensorOwners = new int[16];
+    private int _movingCount = -1; // -1: to be gathered again
     private readonly Dictionary<(Collider, Collider), long> _overlaps = new();
     private readonly List<(Collider, Collider)> _overlapsGone = new();
     private long _overlapStamp;
-    private Collider? _overlapFrom;
     private int _nextColliderId;
     private bool _overlapsStale = true;
     private double _accumulator;
@@ -71,7 +92,6 @@ public sealed class PhysicsWorld
         _world.ContactManager.BeginContact = OnBegin;
         _world.ContactManager.EndContact = OnEnd;
         _rayCallback = OnRayFixture;
-        _overlapCallback = OnOverlapFixture;
     }
 
     public GameRuntime Runtime { get; }
@@ -135,6 +155,7 @@ public sealed class PhysicsWorld
         }
         rb.Colliders.Clear();
         rb.Handle = null;
+        _movingCount = -1;
     }
 
     internal void ColliderLive(Collider c) => Queue(c);
@@ -162,11 +183,13 @@ public sealed class PhysicsWorld
         if (f == null) return;
         if (_overlaps.Count > 0) EndOverlapsOf(c);
         c.Fixture = null;
+        _movingCount = -1;
         if (c.StaticBody != null)
         {
             var sb = c.StaticBody;
             c.StaticBody = null;
             _statics.Remove(c);
+            _staticGridStale = true;
             _world.Remove(sb);
         }
         else if (c.Host != null)
@@ -190,6 +213,7 @@ public sealed class PhysicsWorld
             if (!c.IsLive || c.Fixture != null) continue;
             Attach(c);
             _overlapsStale = true;
+            _movingCount = -1;
         }
         _pending.Clear();
         for (int i = 0; i < _bodies.Count; i++)
@@ -222,6 +246,7 @@ public sealed class PhysicsWorld
             var local = Vector3.Transform(worldCentre - bo.Position, Quaternion.Inverse(bo.Rotation));
             float angle = -(o.Yaw - bo.Yaw) * DegToRad;
             f = rb.Handle!.CreateFixture(MakeShape(c, new AVec(local.X, local.Z), angle));
+            SetLocal(c, local.X, local.Z, angle);
             c.Host = rb;
             rb.Colliders.Add(c);
             rb.MassDirty = true;
@@ -231,15 +256,26 @@ public sealed class PhysicsWorld
             var sb = _world.CreateBody(ToPlane(worldCentre), -o.Yaw * DegToRad, BodyType.Static);
             sb.Tag = c;
             f = sb.CreateFixture(MakeShape(c, AVec.Zero, 0));
+            SetLocal(c, 0, 0, 0);
             c.StaticBody = sb;
             c.SyncedVersion = ChainVersion(o);
             _statics.Add(c);
+            _staticGridStale = true;
         }
         f.IsSensor = c.IsTrigger;
         f.Tag = c;
         if (c.PhysicsId == 0) c.PhysicsId = ++_nextColliderId;
         f.Friction = 0.3f;
         c.Fixture = f;
+    }
+
+    private static void SetLocal(Collider c, float x, float y, float angle)
+    {
+        c.LocalX = x; c.LocalY = y; c.LocalAngle = angle;
+        c.HalfX = MathF.Max(0.01f, c.Size.X * 0.5f);
+        c.CircleFixture = c.Shape == ColliderShape.Circle;
+        c.HalfY = c.CircleFixture ? c.HalfX : MathF.Max(0.01f, c.Size.Z * 0.5f);
+        c.SensorFixture = c.IsTrigger;
     }
 
     private static Shape MakeShape(Collider c, AVec offset, float angle)
@@ -337,6 +373,7 @@ public sealed class PhysicsWorld
             if (v == c.SyncedVersion) continue;
             c.SyncedVersion = v;
             _overlapsStale = true;
+            _staticGridStale = true;
             var centre = Vector3.Transform(c.Center, o.Rotation) + o.Position;
             c.StaticBody!.SetTransform(ToPlane(centre), -o.Yaw * DegToRad);
         }
@@ -459,7 +496,11 @@ public sealed class PhysicsWorld
 
     // ---------- overlaps the library does not pair ----------
 
-    internal void MarkOverlapsStale() => _overlapsStale = true;
+    internal void MarkOverlapsStale()
+    {
+        _overlapsStale = true;
+        _movingCount = -1;
+    }
 
     private void FindOverlaps()
     {
@@ -467,14 +508,67 @@ public sealed class PhysicsWorld
         if (!_overlapsStale) return;
         _overlapsStale = false;
         _overlapStamp++;
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_staticGridStale)
         {
-            var rb = _bodies[i];
-            if (!rb.IsKinematic) continue;
-            var cs = rb.Colliders;
-            for (int j = 0; j < cs.Count; j++) if (cs[j].Fixture is { IsSensor: true }) QueryOverlaps(cs[j]);
+            _staticGridStale = false;
+            _staticGrid.Clear();
+            for (int i = 0; i < _statics.Count; i++) if (_statics[i].Fixture != null) _staticGrid.Add(_statics[i], BoxOf(_statics[i]), -1 - i);
+            _staticGrid.Build();
         }
-        for (int i = 0; i < _statics.Count; i++) if (_statics[i].Fixture is { IsSensor: true }) QueryOverlaps(_statics[i]);
+        if (_movingCount < 0) GatherMoving();
+        // Boxes worked out from each body's place and the shape's spot on it: this pass runs every
+        // step for thousands of movers, so it reads as little scattered memory as it can.
+        _movingGrid.Clear();
+        int sensors = 0;
+        Body? last = null;
+        int owner = 0;
+        float px = 0, py = 0, angle = 0, cos = 1, sin = 0;
+        for (int i = 0; i < _movingCount; i++)
+        {
+            var body = _movingBodies[i];
+            if (body != last)
+            {
+                last = body;
+                owner++;
+                var p = body.Position;
+                px = p.X; py = p.Y;
+                angle = body.Rotation;
+                cos = MathF.Cos(angle); sin = MathF.Sin(angle);
+            }
+            ref readonly var m = ref _movingShapes[i];
+            var box = MovingBox(m, px, py, angle, cos, sin);
+            _movingGrid.Add(_moving[i], box, owner);
+            if (!m.Sensor) continue;
+            if (sensors == _sensorBoxes.Length)
+            {
+                Array.Resize(ref _sensorBoxes, sensors * 2);
+                Array.Resize(ref _sensorOwners, sensors * 2);
+            }
+            _sensorOwners[sensors] = owner;
+            _sensorBoxes[sensors++] = box;
+        }
+        _movingGrid.Build();
+
+        // Each trigger volume on a kinematic body against kinematic and static colliders; each static
+        // one against kinematic colliders (two statics never meet).
+        sensors = 0;
+        for (int i = 0; i < _movingCount; i++)
+        {
+            if (!_movingShapes[i].Sensor) continue;
+            var c = _moving[i];
+            int own = _sensorOwners[sensors];
+            ref readonly var box = ref _sensorBoxes[sensors++];
+            _movingGrid.Query(box, own, _nearby);
+            _staticGrid.Query(box, own, _nearby);
+            PairWithNearby(c);
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.Fixture is not { IsSensor: true }) continue;
+            _movingGrid.Query(BoxOf(c), -1 - i, _nearby);
+            PairWithNearby(c);
+        }
         if (_overlaps.Count == 0) return;
         foreach (var kv in _overlaps) if (kv.Value != _overlapStamp) _overlapsGone.Add(kv.Key);
         for (int i = 0; i < _overlapsGone.Count; i++)
@@ -486,35 +580,81 @@ public sealed class PhysicsWorld
         _overlapsGone.Clear();
     }
 
-    private void QueryOverlaps(Collider c)
+    /// <summary>The colliders on kinematic bodies, in body order, taken again whenever membership changes.</summary>
+    private void GatherMoving()
     {
-        // The fixture's own box is not kept up to date for teleported bodies: work it out afresh.
+        _movingCount = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Handle!;
+            if (body.BodyType != BodyType.Kinematic) continue;
+            var cs = rb.Colliders;
+            for (int j = 0; j < cs.Count; j++)
+            {
+                var c = cs[j];
+                if (c.Fixture == null) continue;
+                if (_movingCount == _moving.Length)
+                {
+                    Array.Resize(ref _moving, _movingCount * 2);
+                    Array.Resize(ref _movingBodies, _movingCount * 2);
+                    Array.Resize(ref _movingShapes, _movingCount * 2);
+                }
+                _moving[_movingCount] = c;
+                _movingBodies[_movingCount] = body;
+                _movingShapes[_movingCount] = new MovingShape(c);
+                _movingCount++;
+            }
+        }
+        Array.Clear(_moving, _movingCount, _moving.Length - _movingCount);
+        Array.Clear(_movingBodies, _movingCount, _movingBodies.Length - _movingCount);
+    }
+
+    /// <summary>A box around the collider where its body stands now, a hair wider than the shape.</summary>
+    private static AABB MovingBox(in MovingShape m, float px, float py, float angle, float cos, float sin)
+    {
+        const float Margin = 0.02f;
+        float cx = px + cos * m.X - sin * m.Y;
+        float cy = py + sin * m.X + cos * m.Y;
+        float ex, ey;
+        if (m.Circle) { ex = ey = m.HalfX; }
+        else
+        {
+            float tc, ts;
+            if (m.Angle == 0) { tc = MathF.Abs(cos); ts = MathF.Abs(sin); }
+            else { tc = MathF.Abs(MathF.Cos(angle + m.Angle)); ts = MathF.Abs(MathF.Sin(angle + m.Angle)); }
+            ex = tc * m.HalfX + ts * m.HalfY;
+            ey = ts * m.HalfX + tc * m.HalfY;
+        }
+        ex += Margin; ey += Margin;
+        return new AABB(new AVec(cx - ex, cy - ey), new AVec(cx + ex, cy + ey));
+    }
+
+    /// <summary>The collider's box as it stands (the fixture's own box is not kept up to date for teleported bodies).</summary>
+    private static AABB BoxOf(Collider c)
+    {
         var f = c.Fixture!;
         f.Body.GetTransform(out var xf);
         f.Shape.ComputeAABB(out var box, ref xf, 0);
-        _overlapFrom = c;
-        // The broad phase itself: the world's own box query allocates on every call.
-        _world.ContactManager.BroadPhase.Query(_overlapCallback, ref box);
-        _overlapFrom = null;
+        return box;
     }
 
-    private bool OnOverlapFixture(int proxyId)
+    private void PairWithNearby(Collider from)
     {
-        var f = _world.ContactManager.BroadPhase.GetProxy(proxyId).Fixture;
-        var from = _overlapFrom!;
         var ff = from.Fixture!;
-        if (f == ff || f.Tag is not Collider other) return true;
-        var ba = ff.Body;
-        var bb = f.Body;
-        if (ba == bb || ba.BodyType == BodyType.Dynamic || bb.BodyType == BodyType.Dynamic) return true; // the library's own
-        if (ba.BodyType == BodyType.Static && bb.BodyType == BodyType.Static) return true;
-        if (!ShapesOverlap(ff, f)) return true;
-        // One key per pair, whichever side found it.
-        var key = from.PhysicsId < other.PhysicsId ? (from, other) : (other, from);
-        if (!_overlaps.ContainsKey(key))
-            _events.Add(new PendingEvent(EventKind.Enter, key.Item1, key.Item2, key.Item1.Host?.Object, key.Item2.Host?.Object));
-        _overlaps[key] = _overlapStamp;
-        return true;
+        for (int k = 0; k < _nearby.Count; k++)
+        {
+            var other = _nearby[k];
+            var f = other.Fixture;
+            if (f == null || f == ff || f.Body == ff.Body) continue;
+            if (!ShapesOverlap(ff, f)) continue;
+            // One key per pair, whichever side found it.
+            var key = from.PhysicsId < other.PhysicsId ? (from, other) : (other, from);
+            if (!_overlaps.ContainsKey(key))
+                _events.Add(new PendingEvent(EventKind.Enter, key.Item1, key.Item2, key.Item1.Host?.Object, key.Item2.Host?.Object));
+            _overlaps[key] = _overlapStamp;
+        }
+        _nearby.Clear();
     }
 
     /// <summary>Exact overlap of two boxes or circles (the library's own test allocates on every call).</summary>

@@ -202,6 +202,44 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_crowd_of_volumes_sees_each_meeting_once_across_a_wide_city()
+    {
+        // Two rows of traffic volumes spread over 280 m drive head-on through each other and over one
+        // long crossing volume: every pair must meet exactly once, wherever they fall on the city's grid.
+        var sb = new System.Text.StringBuilder();
+        const int n = 40;
+        for (int i = 0; i < n; i++)
+        {
+            sb.Append($$"""{ "name": "A{{i}}", "position": [{{i * 7}}, 0, 0], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true, "Size": [3, 2, 6] }, { "type": "Recorder" } ] },""");
+            sb.Append($$"""{ "name": "B{{i}}", "position": [{{i * 7}}, 0, 60], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true, "Size": [3, 2, 6] }, { "type": "Recorder" } ] },""");
+        }
+        sb.Append("""{ "name": "Long", "position": [136, 0, 30], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [290, 2, 4] } ] }""");
+        var w = World(sb.ToString());
+        var a = new SceneObject[n];
+        var b = new SceneObject[n];
+        for (int i = 0; i < n; i++) { a[i] = w.Find("/A" + i); b[i] = w.Find("/B" + i); }
+        var log = EventLog.Of(w.Runtime);
+        var seen = new List<string>();
+        for (int step = 0; step < 160; step++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                a[i].Position += new Vector3(0, 0, 0.5f);
+                b[i].Position -= new Vector3(0, 0, 0.5f);
+            }
+            w.Host.Step();
+            seen.AddRange(log.Take());
+        }
+        var expected = new List<string>();
+        for (int i = 0; i < n; i++)
+            foreach (var (me, other) in new[] { ("A" + i, "B" + i), ("B" + i, "A" + i), ("A" + i, "Long"), ("B" + i, "Long") })
+                expected.AddRange(new[] { $"{me} enter {other}", $"{me} leave {other}" });
+        expected.Sort(StringComparer.Ordinal);
+        seen.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
     public void A_ray_finds_the_nearest_solid_collider_and_skips_volumes_and_the_caster()
     {
         var w = World("""
