@@ -371,7 +371,10 @@ def enemy(name, pos, n):
         {"type": "RigidBody", "Drag": 0, "Mass": 0.8},
         {"type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8]},
         {"type": "AudioSource", "Clip": "shot"},
-        {"type": "Enemy", "AwareDistance": 50 if n == 5 else 45},
+        # Six at once in the park would shred a first-time player at the kit's default aim, so that
+        # crowd hits softer and misses more; the pairs of levels 1 and 3 hit a little softer too.
+        {"type": "Enemy", "AwareDistance": 50 if n == 5 else 45,
+         "Damage": 3.5 if n == 5 else 5.5, "Accuracy": 0.33 if n == 5 else 0.4},
     ])
 
 
@@ -493,7 +496,7 @@ def hud():
     c.append(obj("Instruction", children=[
         obj("Panel", active=False, comps=[widget("Panel", [0.5, 0.5, 0.5, 0.5], [-320, -150, 320, 150], Color="#141a2ef0", Roundness=0.08)], children=[
             obj("Title", comps=[label("How to drive", 34, anchor=(0, 0, 1, 0), offsets=(0, 20, 0, 70))]),
-            obj("Body", comps=[label("W / Up to drive, S / Down to brake, A D to steer, Space for the handbrake. Follow the yellow beacon and the arrow at the top of the screen.", 22,
+            obj("Body", comps=[label("W / Up to drive, S / Down to brake, A D to steer, Space for the handbrake, or use the on-screen controls (right mouse button is the gas). Follow the yellow beacon and the arrow at the top of the screen.", 22,
                                      anchor=(0, 0, 1, 1), offsets=(40, 80, -40, -90), Wrap=True)]),
             obj("Ok", comps=[widget("Button", [0.5, 1, 0.5, 1], [-80, -80, 80, -25], OnClick=handler("InstruOk"), Color="#3aa05a")],
                 children=[obj("Text", comps=[label("OK", 26)])]),
