@@ -1,6 +1,6 @@
 using CityMissions.Engine;
 
-namespace CityMissions.Engine.Tests;
+namespace CityMissions.TestSupport;
 
 /// <summary>A runtime with an in-memory store and a recording ad service, plus scenes built from inline text.</summary>
 public sealed class TestWorld
@@ -46,4 +46,14 @@ public sealed class TestWorld
     }
 
     public T Script<T>() where T : Script => (T)(Runtime.FindScriptAnywhere(typeof(T).Name) ?? throw new InvalidOperationException($"no {typeof(T).Name}"));
+
+    /// <summary>Builds a scene from inline text and starts it.</summary>
+    public GameRuntime Start(string json)
+    {
+        AddScene("Test", json);
+        if (!Runtime.Boot("Test")) throw new InvalidOperationException(Runtime.Scenes.LastError?.Message);
+        return Runtime;
+    }
+
+    public SceneObject Find(string path) => Runtime.CurrentScene!.Find(path) ?? throw new InvalidOperationException($"no object at {path}");
 }

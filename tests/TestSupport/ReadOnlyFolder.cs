@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace CityMissions.Engine.Tests;
+namespace CityMissions.TestSupport;
 
 /// <summary>
 /// Makes a folder unwritable for the test's life: permission bits first; where they do not bind (tests

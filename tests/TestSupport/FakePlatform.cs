@@ -1,6 +1,6 @@
 using CityMissions.Engine;
 
-namespace CityMissions.Game.Tests;
+namespace CityMissions.TestSupport;
 
 /// <summary>Records what the game asked of the machine.</summary>
 public sealed class FakePlatform : IPlatformServices

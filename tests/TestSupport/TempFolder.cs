@@ -1,4 +1,4 @@
-namespace CityMissions.Engine.Tests;
+namespace CityMissions.TestSupport;
 
 /// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
