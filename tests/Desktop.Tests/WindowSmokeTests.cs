@@ -77,4 +77,48 @@ public sealed class WindowSmokeTests
             tmp.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_broken_start_scene_is_named_and_the_program_ends_with_1()
+    {
+        var xvfb = OnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Assert.False(InCi, "xvfb-run is missing; CI must install it (.ci/run does)");
+            return;
+        }
+
+        var tmp = Directory.CreateTempSubdirectory("city-missions-broken-");
+        try
+        {
+            // A copy of the program whose start scene names a script that does not exist.
+            var from = Path.GetDirectoryName(GameDll())!;
+            var to = Path.Combine(tmp.FullName, "game");
+            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(dir.Replace(from, to));
+            Directory.CreateDirectory(to);
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+                File.Copy(file, file.Replace(from, to));
+            var start = Path.Combine(to, "content", "scenes", "Start.scene.json");
+            File.WriteAllText(start, File.ReadAllText(start).Replace("\"LoadScene\"", "\"NoSuchScript\""));
+
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(to, "CityMissions.dll"),
+                         "--data-dir", Path.Combine(tmp.FullName, "data"), "--screenshot", Path.Combine(tmp.FullName, "x.png"), "--after", "5" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await p.WaitForExitAsync(guard.Token);
+            var text = await stdout + await stderr;
+            Assert.Equal(1, p.ExitCode);
+            Assert.Contains("Start.scene.json: object '/Boot', field 'type'", text);
+            Assert.False(File.Exists(Path.Combine(tmp.FullName, "x.png")), "a broken scene still drew a window");
+        }
+        finally
+        {
+            tmp.Delete(recursive: true);
+        }
+    }
 }

@@ -70,7 +70,8 @@ public sealed class GameWindow
             runtime.AudioOutput = audio;
             try
             {
-                runtime.Boot(options.Scene);
+                // A broken first scene has been named on standard error; an empty window would only hide it.
+                if (!runtime.Boot(options.Scene)) return 1;
             }
             catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
             {
