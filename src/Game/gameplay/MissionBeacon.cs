@@ -95,17 +95,7 @@ public sealed class MissionBeacon : Script
         foreach (var v in _volumes) if (v.ActiveInScene) return v;
         int n = LevelSelection.LevelNo;
         if (!Gm.Tps.ActiveInScene || n >= Gm.Enemy.Length) return null;
-        SceneObject? best = null;
-        float bestDistance = float.MaxValue;
-        var group = Gm.Enemy[n];
-        for (int i = 0; i < group.ChildCount; i++)
-        {
-            var e = group.Child(i);
-            if (!MissionGunner.IsStanding(e)) continue;
-            float d = Vector3.DistanceSquared(e.Position, from);
-            if (d < bestDistance) { bestDistance = d; best = e; }
-        }
-        return best;
+        return MissionGunner.NearestStanding(Gm.Enemy[n], from);
     }
 
     private static void Show(SceneObject o, bool on)
