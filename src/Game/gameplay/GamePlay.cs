@@ -50,6 +50,16 @@ public sealed class GamePlay : Script
     /// <summary>The vehicle the player chose in the garage.</summary>
     public SceneObject Vehicle => Players[Garage._index];
 
+    /// <summary>The body the player moves now: the vehicle while its controls are up, else the walker or the shooter; null when none.</summary>
+    internal SceneObject? PlayerBody()
+    {
+        var vehicle = Vehicle;
+        if (vehicle.ActiveInScene && VehicleCntrl.ActiveInScene) return vehicle;
+        if (Tpc.ActiveInScene) return Tpc.Child(0);
+        if (Tps.ActiveInScene) return Tps.Child(0);
+        return null;
+    }
+
     /// <summary>The shared music and click holder, made by the splash; a level cannot run without it.</summary>
     internal static Splash Holder =>
         Splash.instance ?? throw new InvalidOperationException("the gameplay scene needs the shared audio holder: start the game from its start scene");

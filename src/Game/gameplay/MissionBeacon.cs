@@ -82,12 +82,9 @@ public sealed class MissionBeacon : Script
     /// <summary>The body the player moves now: the vehicle while its controls are up, else the walker or the shooter.</summary>
     public SceneObject? ControlledBody()
     {
+        // Handed over but not yet driving (the instructions are still up) also counts here.
         var vehicle = Gm.Vehicle;
-        if (vehicle.ActiveInScene && Gm.VehicleCntrl.ActiveInScene) return vehicle;
-        if (Gm.Tpc.ActiveInScene) return Gm.Tpc.Child(0);
-        if (Gm.Tps.ActiveInScene) return Gm.Tps.Child(0);
-        // Handed over but not yet driving (the instructions are still up).
-        return vehicle.ActiveInScene ? vehicle : null;
+        return Gm.PlayerBody() ?? (vehicle.ActiveInScene ? vehicle : null);
     }
 
     private SceneObject? NextTarget(Vector3 from)
