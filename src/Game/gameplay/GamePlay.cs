@@ -68,11 +68,11 @@ public sealed class GamePlay : Script
 
     private static void Click() => Holder.SndPlay();
 
-    private static void SetMusic(float volume) => Music.Volume = volume;
+    internal static void SetMusic(float volume) => Music.Volume = volume;
 
-    private void SetVehicleCamera(bool on) => VehicleCam.Require<Camera>().Enabled = on;
+    internal void SetVehicleCamera(bool on) => VehicleCam.Require<Camera>().Enabled = on;
 
-    private static void SetDrag(SceneObject body, float drag) => body.Require<RigidBody>().Drag = drag;
+    internal static void SetDrag(SceneObject body, float drag) => body.Require<RigidBody>().Drag = drag;
 
     protected override void CheckFields(FieldChecks checks)
     {
