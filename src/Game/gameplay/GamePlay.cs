@@ -176,13 +176,7 @@ public sealed class GamePlay : Script
 
     public void StrtSkip()
     {
-        if (!Runtime.Platform.IsNetworkReachable)
-        {
-            StartSequence(NetNotice());
-            return;
-        }
-        Runtime.Ads.ShowRewardedVideo();
-        StopAllSequences();
+        if (!PlaySkipVideo()) return;
         Skip.SetActive(false);
         Vehicle.PlaceAt(LvlStrtPos[N]);
         LvlItems[N].SetActive(true);
@@ -193,21 +187,34 @@ public sealed class GamePlay : Script
 
     public void StrtSkip2()
     {
+        if (!PlaySkipVideo()) return;
+        Skip2.SetActive(false);
+        HandOverWalker();
+        SetDrag(Tpc.Child(0), 0);
+        SetMusic(PlayVolume);
+    }
+
+    /// <summary>A skip plays its video and stops the cut scene's sequence; offline it only tells the player why not.</summary>
+    private bool PlaySkipVideo()
+    {
         if (!Runtime.Platform.IsNetworkReachable)
         {
             StartSequence(NetNotice());
-            return;
+            return false;
         }
         Runtime.Ads.ShowRewardedVideo();
         StopAllSequences();
-        Skip2.SetActive(false);
+        return true;
+    }
+
+    /// <summary>The walker back on foot at the level's spot once the character cut scene ends or is skipped.</summary>
+    private void HandOverWalker()
+    {
         Tpc.Child(2).SetActive(true);
         Tpc.Child(0).PlaceAt(TpcPos[N]);
         LvlStrtAnim[N].SetActive(false);
         Tpc.SetActive(true);
         LvlItems[N].SetActive(true);
-        SetDrag(Tpc.Child(0), 0);
-        SetMusic(PlayVolume);
     }
 
     /// <summary>Tells the player why a skip did nothing. Hidden again if a stop-all cuts it short.</summary>
@@ -251,11 +258,7 @@ public sealed class GamePlay : Script
     {
         SetMusic(0);
         yield return Wait.ForSeconds(44);
-        Tpc.Child(2).SetActive(true);
-        Tpc.Child(0).PlaceAt(TpcPos[N]);
-        LvlStrtAnim[N].SetActive(false);
-        Tpc.SetActive(true);
-        LvlItems[N].SetActive(true);
+        HandOverWalker();
         yield return Wait.ForSeconds(1);
         SetDrag(Tpc.Child(0), 0);
         SetMusic(PlayVolume);
