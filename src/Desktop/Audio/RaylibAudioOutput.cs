@@ -15,7 +15,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private sealed class Prepared
     {
-        public required AudioClip Clip;
         public byte* Wav;
         public int WavLength;
         public Sound Sound;
@@ -153,7 +152,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void Adopt(AudioClip clip, byte[] wav)
     {
-        var p = new Prepared { Clip = clip, WavLength = wav.Length };
+        var p = new Prepared { WavLength = wav.Length };
         p.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         wav.CopyTo(new Span<byte>(p.Wav, wav.Length));
         _prepared[clip] = p;

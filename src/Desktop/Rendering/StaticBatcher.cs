@@ -16,7 +16,6 @@ public sealed class StaticBatcher : IDisposable
     private readonly GeometryBuffer _buffer = new();
     private readonly List<ShapeRenderer> _built = new();
     private readonly List<Baked> _builtState = new();
-    private readonly List<ShapeRenderer> _work = new();
     private readonly List<Material?> _materials = new();
     private readonly List<Chunk> _chunks = new();
 
@@ -58,21 +57,19 @@ public sealed class StaticBatcher : IDisposable
         _chunks.Clear();
         _built.Clear();
         _builtState.Clear();
-        _work.Clear();
         _materials.Clear();
         foreach (var s in shapes)
         {
             if (!s.IsStatic) continue;
             _built.Add(s);
             _builtState.Add(Baked.Of(s));
-            _work.Add(s);
             if (!_materials.Contains(s.Material)) _materials.Add(s.Material);
         }
 
         foreach (var material in _materials)
         {
             _buffer.Clear();
-            foreach (var s in _work)
+            foreach (var s in _built)
             {
                 if (!ReferenceEquals(s.Material, material)) continue;
                 if (_buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material);
@@ -82,7 +79,6 @@ public sealed class StaticBatcher : IDisposable
             }
             Flush(material);
         }
-        _work.Clear();
     }
 
     private void Flush(Material? material)

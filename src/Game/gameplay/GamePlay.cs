@@ -50,6 +50,16 @@ public sealed class GamePlay : Script
     /// <summary>The vehicle the player chose in the garage.</summary>
     public SceneObject Vehicle => Players[Garage._index];
 
+    /// <summary>The body the player moves now: the vehicle while its controls are up, else the walker or the shooter; null when none.</summary>
+    internal SceneObject? PlayerBody()
+    {
+        var vehicle = Vehicle;
+        if (vehicle.ActiveInScene && VehicleCntrl.ActiveInScene) return vehicle;
+        if (Tpc.ActiveInScene) return Tpc.Child(0);
+        if (Tps.ActiveInScene) return Tps.Child(0);
+        return null;
+    }
+
     /// <summary>The shared music and click holder, made by the splash; a level cannot run without it.</summary>
     internal static Splash Holder =>
         Splash.instance ?? throw new InvalidOperationException("the gameplay scene needs the shared audio holder: start the game from its start scene");
@@ -58,11 +68,11 @@ public sealed class GamePlay : Script
 
     private static void Click() => Holder.SndPlay();
 
-    private static void SetMusic(float volume) => Music.Volume = volume;
+    internal static void SetMusic(float volume) => Music.Volume = volume;
 
-    private void SetVehicleCamera(bool on) => VehicleCam.Require<Camera>().Enabled = on;
+    internal void SetVehicleCamera(bool on) => VehicleCam.Require<Camera>().Enabled = on;
 
-    private static void SetDrag(SceneObject body, float drag) => body.Require<RigidBody>().Drag = drag;
+    internal static void SetDrag(SceneObject body, float drag) => body.Require<RigidBody>().Drag = drag;
 
     protected override void CheckFields(FieldChecks checks)
     {
@@ -166,13 +176,7 @@ public sealed class GamePlay : Script
 
     public void StrtSkip()
     {
-        if (!Runtime.Platform.IsNetworkReachable)
-        {
-            StartSequence(NetNotice());
-            return;
-        }
-        Runtime.Ads.ShowRewardedVideo();
-        StopAllSequences();
+        if (!PlaySkipVideo()) return;
         Skip.SetActive(false);
         Vehicle.PlaceAt(LvlStrtPos[N]);
         LvlItems[N].SetActive(true);
@@ -183,21 +187,34 @@ public sealed class GamePlay : Script
 
     public void StrtSkip2()
     {
+        if (!PlaySkipVideo()) return;
+        Skip2.SetActive(false);
+        HandOverWalker();
+        SetDrag(Tpc.Child(0), 0);
+        SetMusic(PlayVolume);
+    }
+
+    /// <summary>A skip plays its video and stops the cut scene's sequence; offline it only tells the player why not.</summary>
+    private bool PlaySkipVideo()
+    {
         if (!Runtime.Platform.IsNetworkReachable)
         {
             StartSequence(NetNotice());
-            return;
+            return false;
         }
         Runtime.Ads.ShowRewardedVideo();
         StopAllSequences();
-        Skip2.SetActive(false);
+        return true;
+    }
+
+    /// <summary>The walker back on foot at the level's spot once the character cut scene ends or is skipped.</summary>
+    private void HandOverWalker()
+    {
         Tpc.Child(2).SetActive(true);
         Tpc.Child(0).PlaceAt(TpcPos[N]);
         LvlStrtAnim[N].SetActive(false);
         Tpc.SetActive(true);
         LvlItems[N].SetActive(true);
-        SetDrag(Tpc.Child(0), 0);
-        SetMusic(PlayVolume);
     }
 
     /// <summary>Tells the player why a skip did nothing. Hidden again if a stop-all cuts it short.</summary>
@@ -241,11 +258,7 @@ public sealed class GamePlay : Script
     {
         SetMusic(0);
         yield return Wait.ForSeconds(44);
-        Tpc.Child(2).SetActive(true);
-        Tpc.Child(0).PlaceAt(TpcPos[N]);
-        LvlStrtAnim[N].SetActive(false);
-        Tpc.SetActive(true);
-        LvlItems[N].SetActive(true);
+        HandOverWalker();
         yield return Wait.ForSeconds(1);
         SetDrag(Tpc.Child(0), 0);
         SetMusic(PlayVolume);

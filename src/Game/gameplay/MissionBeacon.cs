@@ -82,12 +82,9 @@ public sealed class MissionBeacon : Script
     /// <summary>The body the player moves now: the vehicle while its controls are up, else the walker or the shooter.</summary>
     public SceneObject? ControlledBody()
     {
+        // Handed over but not yet driving (the instructions are still up) also counts here.
         var vehicle = Gm.Vehicle;
-        if (vehicle.ActiveInScene && Gm.VehicleCntrl.ActiveInScene) return vehicle;
-        if (Gm.Tpc.ActiveInScene) return Gm.Tpc.Child(0);
-        if (Gm.Tps.ActiveInScene) return Gm.Tps.Child(0);
-        // Handed over but not yet driving (the instructions are still up).
-        return vehicle.ActiveInScene ? vehicle : null;
+        return Gm.PlayerBody() ?? (vehicle.ActiveInScene ? vehicle : null);
     }
 
     private SceneObject? NextTarget(Vector3 from)
@@ -95,17 +92,7 @@ public sealed class MissionBeacon : Script
         foreach (var v in _volumes) if (v.ActiveInScene) return v;
         int n = LevelSelection.LevelNo;
         if (!Gm.Tps.ActiveInScene || n >= Gm.Enemy.Length) return null;
-        SceneObject? best = null;
-        float bestDistance = float.MaxValue;
-        var group = Gm.Enemy[n];
-        for (int i = 0; i < group.ChildCount; i++)
-        {
-            var e = group.Child(i);
-            if (!MissionGunner.IsStanding(e)) continue;
-            float d = Vector3.DistanceSquared(e.Position, from);
-            if (d < bestDistance) { bestDistance = d; best = e; }
-        }
-        return best;
+        return MissionGunner.NearestStanding(Gm.Enemy[n], from);
     }
 
     private static void Show(SceneObject o, bool on)

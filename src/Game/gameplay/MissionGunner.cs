@@ -50,7 +50,7 @@ internal sealed class MissionGunner
         var shooter = _gm.Tps.ActiveInScene ? _gm.Tps.GetComponent<Tps>() : null;
         if (shooter == null || !shooter.IsLive || shooter.IsDead) return;
         var body = shooter.Body;
-        var target = Nearest(body.Position);
+        var target = NearestStanding(Group, body.Position);
         if (target == null) return;
         _clock += _rt.Clock.DeltaSeconds;
 
@@ -77,14 +77,14 @@ internal sealed class MissionGunner
         if (shooter.Ammo == 0 && !shooter.Reloading) input.SetKey(Key.R, true);
     }
 
-    private SceneObject? Nearest(Vector3 from)
+    /// <summary>The enemy of the group nearest a point that is still standing, or null.</summary>
+    public static SceneObject? NearestStanding(SceneObject group, Vector3 from)
     {
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
-        var g = Group;
-        for (int i = 0; i < g.ChildCount; i++)
+        for (int i = 0; i < group.ChildCount; i++)
         {
-            var e = g.Child(i);
+            var e = group.Child(i);
             if (!IsStanding(e)) continue;
             float d = Vector3.DistanceSquared(e.Position, from);
             if (d < bestDistance) { bestDistance = d; best = e; }

@@ -31,19 +31,7 @@ internal sealed class MissionPilot
     }
 
     /// <summary>The body the player moves now, or null during a cut scene.</summary>
-    public SceneObject? Controlled
-    {
-        get
-        {
-            var vehicle = _gm.Vehicle;
-            if (vehicle.ActiveInScene && _gm.VehicleCntrl.ActiveInScene) return vehicle;
-            if (_gm.Tpc.ActiveInScene) return _gm.Tpc.Child(0);
-            if (_gm.Tps.ActiveInScene) return _gm.Tps.Child(0);
-            return null;
-        }
-    }
-
-    public bool Driving => Controlled == _gm.Vehicle;
+    public SceneObject? Controlled => _gm.PlayerBody();
 
     /// <summary>Sets this frame's keys to move toward the goal.</summary>
     public void SteerTo(Vector3 goal)

@@ -27,25 +27,25 @@ public sealed class Player : Script
         if (volume.Tag == "MidTrigger")
         {
             volume.SetActive(false);
-            SetDrag(Gm.Vehicle, BrakeDrag);
+            GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
             yield return Wait.ForSeconds(2);
             Gm.Vehicle.PlaceAt(Gm.CutSeenPos[N]);
-            Music(0.03f);
+            GamePlay.SetMusic(0.03f);
             var cut = Gm.CutSeen[Garage._index].Child(N);
             cut.SetActive(true);
-            VehicleCamera(false);
+            Gm.SetVehicleCamera(false);
             Gm.VehicleCntrl.SetActive(false);
             yield return Wait.ForSeconds(13);
             cut.SetActive(false);
-            VehicleCamera(true);
-            SetDrag(Gm.Vehicle, CruiseDrag);
+            Gm.SetVehicleCamera(true);
+            GamePlay.SetDrag(Gm.Vehicle, CruiseDrag);
             Gm.VehicleCntrl.SetActive(true);
-            Music(GamePlay.PlayVolume);
+            GamePlay.SetMusic(GamePlay.PlayVolume);
         }
         if (volume.Tag == "EndTrigger")
         {
             volume.SetActive(false);
-            SetDrag(Gm.Vehicle, BrakeDrag);
+            GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
             yield return Wait.ForSeconds(1);
             Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
             yield return Wait.ForSeconds(1);
@@ -54,7 +54,7 @@ public sealed class Player : Script
         if (volume.Tag == "Character")
         {
             volume.SetActive(false);
-            SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
+            GamePlay.SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
             yield return Wait.ForSeconds(1);
             Gm.Tpc.Child(2).SetActive(false);
             Gm.CharctTrig();
@@ -62,24 +62,24 @@ public sealed class Player : Script
         if (volume.Tag == "CarSit")
         {
             volume.SetActive(false);
-            SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
+            GamePlay.SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
             Gm.Tpc.SetActive(false);
             Gm.Vehicle.SetActive(true);
             Gm.Vehicle.PlaceAt(Gm.LvlStrtPos[N]);
-            VehicleCamera(true);
+            Gm.SetVehicleCamera(true);
             Gm.VehicleCntrl.SetActive(true);
         }
         if (volume.Tag == "EndAnimTrigger")
         {
             volume.SetActive(false);
-            SetDrag(Gm.Vehicle, BrakeDrag);
+            GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
             yield return Wait.ForSeconds(1);
             Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
             yield return Wait.ForSeconds(1);
             Gm.Driver.SetActive(false);
-            Music(0);
+            GamePlay.SetMusic(0);
             Gm.LvlEndAnim[N].SetActive(true);
-            VehicleCamera(false);
+            Gm.SetVehicleCamera(false);
             Gm.VehicleCntrl.SetActive(false);
             if (N == 3) yield return Wait.ForSeconds(10);
             else
@@ -88,7 +88,7 @@ public sealed class Player : Script
                 yield return Wait.ForSeconds(10);
             }
             Gm.LvlEndAnim[N].SetActive(false);
-            Music(GamePlay.PlayVolume);
+            GamePlay.SetMusic(GamePlay.PlayVolume);
             Gm.Tps.SetActive(true);
             Gm.Tps.Child(0).PlaceAt(Gm.TpsPos[N]);
             Gm.Enemy[N].SetActive(true);
@@ -99,10 +99,4 @@ public sealed class Player : Script
             Gm.Fail();
         }
     }
-
-    private static void SetDrag(SceneObject body, float drag) => body.Require<RigidBody>().Drag = drag;
-
-    private void VehicleCamera(bool on) => Gm.VehicleCam.Require<Camera>().Enabled = on;
-
-    private static void Music(float volume) => GamePlay.Holder.Bg.Volume = volume;
 }
