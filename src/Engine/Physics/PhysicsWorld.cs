@@ -777,7 +777,7 @@ public sealed class PhysicsWorld
     private float OnRayFixture(Fixture f, AVec point, AVec normal, float fraction)
     {
         if (f.IsSensor || f.Tag is not Collider c) return -1;
-        if (_rayIgnore != null && IsUnder(c.Object, _rayIgnore)) return -1;
+        if (_rayIgnore != null && c.Object.IsWithin(_rayIgnore)) return -1;
         if (fraction < _rayBestFraction || _rayBest == null)
         {
             _rayBest = f;
@@ -785,11 +785,5 @@ public sealed class PhysicsWorld
             _rayBestPoint = point;
         }
         return fraction;
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (var n = o; n != null; n = n.Parent) if (n == root) return true;
-        return false;
     }
 }
