@@ -11,8 +11,16 @@ public sealed class ActivationTracker
 
     internal void Refresh(SceneObject root)
     {
-        var toStart = _pool.Count > 0 ? _pool.Pop() : new List<Script>();
+        var toStart = RentList();
         Walk(root, toStart);
+        StartAll(toStart);
+    }
+
+    private List<Script> RentList() => _pool.Count > 0 ? _pool.Pop() : new List<Script>();
+
+    /// <summary>Runs the start hook of each listed script still live and not yet started, then hands the list back.</summary>
+    private void StartAll(List<Script> toStart)
+    {
         foreach (var s in toStart)
         {
             if (s.Started || !s.IsLive) continue;
@@ -71,32 +79,23 @@ public sealed class ActivationTracker
     /// <summary>Starts a freshly built scene: every switch-on in tree order, then every start.</summary>
     internal void StartScene(Scene scene, IReadOnlyList<SceneObject> survivors)
     {
-        var toStart = _pool.Count > 0 ? _pool.Pop() : new List<Script>();
+        var toStart = RentList();
         // A switch-on may move a root to the survivors (KeepAcrossLoads): walk copies of both lists.
         _startOrder.Clear();
         _startOrder.AddRange(scene.Roots);
         _startOrder.AddRange(survivors);
         foreach (var o in _startOrder) Walk(o, toStart);
         _startOrder.Clear();
-        foreach (var s in toStart)
-        {
-            if (s.Started || !s.IsLive) continue;
-            s.Started = true;
-            s.OnStart();
-        }
-        toStart.Clear();
-        _pool.Push(toStart);
+        StartAll(toStart);
     }
 
     internal void ComponentEnabledChanged(Component c)
     {
         if (c.Enabled)
         {
-            var toStart = _pool.Count > 0 ? _pool.Pop() : new List<Script>();
+            var toStart = RentList();
             GoLive(c, toStart);
-            foreach (var s in toStart) if (!s.Started && s.IsLive) { s.Started = true; s.OnStart(); }
-            toStart.Clear();
-            _pool.Push(toStart);
+            StartAll(toStart);
         }
         else GoDead(c);
     }

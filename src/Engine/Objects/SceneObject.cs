@@ -71,6 +71,13 @@ public sealed class SceneObject
         _parent = null;
     }
 
+    /// <summary>Whether this object is the given one or lies somewhere below it.</summary>
+    public bool IsWithin(SceneObject root)
+    {
+        for (var n = this; n != null; n = n._parent) if (n == root) return true;
+        return false;
+    }
+
     public SceneObject? FindChild(string name)
     {
         foreach (var c in _children) if (c.Name == name) return c;

@@ -571,13 +571,7 @@ public sealed class PhysicsWorld
         }
         if (_overlaps.Count == 0) return;
         foreach (var kv in _overlaps) if (kv.Value != _overlapStamp) _overlapsGone.Add(kv.Key);
-        for (int i = 0; i < _overlapsGone.Count; i++)
-        {
-            var (a, b) = _overlapsGone[i];
-            _overlaps.Remove(_overlapsGone[i]);
-            _events.Add(new PendingEvent(EventKind.Leave, a, b, a.Host?.Object, b.Host?.Object));
-        }
-        _overlapsGone.Clear();
+        LeaveGoneOverlaps();
     }
 
     /// <summary>The colliders on kinematic bodies, in body order, taken again whenever membership changes.</summary>
@@ -737,6 +731,12 @@ public sealed class PhysicsWorld
     private void EndOverlapsOf(Collider c)
     {
         foreach (var kv in _overlaps) if (kv.Key.Item1 == c || kv.Key.Item2 == c) _overlapsGone.Add(kv.Key);
+        LeaveGoneOverlaps();
+    }
+
+    /// <summary>Drops the pairs listed as gone and raises their leave events.</summary>
+    private void LeaveGoneOverlaps()
+    {
         for (int i = 0; i < _overlapsGone.Count; i++)
         {
             var (a, b) = _overlapsGone[i];
@@ -777,7 +777,7 @@ public sealed class PhysicsWorld
     private float OnRayFixture(Fixture f, AVec point, AVec normal, float fraction)
     {
         if (f.IsSensor || f.Tag is not Collider c) return -1;
-        if (_rayIgnore != null && IsUnder(c.Object, _rayIgnore)) return -1;
+        if (_rayIgnore != null && c.Object.IsWithin(_rayIgnore)) return -1;
         if (fraction < _rayBestFraction || _rayBest == null)
         {
             _rayBest = f;
@@ -785,11 +785,5 @@ public sealed class PhysicsWorld
             _rayBestPoint = point;
         }
         return fraction;
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (var n = o; n != null; n = n.Parent) if (n == root) return true;
-        return false;
     }
 }

@@ -202,9 +202,7 @@ public sealed class SceneLoader
 
     private static bool IsReference(Type t) =>
         t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t == typeof(AudioClip) || t == typeof(TextureAsset)
-        || t == typeof(Material) || (t.IsArray && IsReferenceOrValueArray(t));
-
-    private static bool IsReferenceOrValueArray(Type t) => t.IsArray;
+        || t == typeof(Material) || t.IsArray;
 
     private object? Convert(SceneBuildContext ctx, string objPath, string field, Type t, JsonElement v)
     {

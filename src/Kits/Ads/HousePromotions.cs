@@ -135,7 +135,7 @@ public sealed class HousePromotions : Script, IAdService
     {
         _topLeft = Card.Banner(this, root, "TopLeft", 0f, 10 + 170, "CloseTopLeft");
         _topRight = Card.Banner(this, root, "TopRight", 1f, -10 - 170, "CloseTopRight");
-        _rectangle = Card.Rectangle(this, root);
+        _rectangle = Card.Rectangle(root);
         _interstitial = Card.FullScreenCard(this, root, "Interstitial", "More from Quillmar Inc.", "CloseInterstitial", CloseInterstitial);
         _rewarded = Card.FullScreenCard(this, root, "Rewarded", "Thanks for watching!", "CloseRewarded", CloseRewarded);
     }
@@ -193,29 +193,29 @@ public sealed class HousePromotions : Script, IAdService
         public static Card Banner(HousePromotions owner, SceneObject root, string name, float anchorX, float x, string closeMethod)
         {
             var card = new Card();
-            var panel = Make(root, name, new Panel { Color = new ColorRgba(250, 204, 60, 240), Roundness = 0.15f });
+            var panel = KitWidgets.Add(root, name, new Panel { Color = new ColorRgba(250, 204, 60, 240), Roundness = 0.15f });
             panel.PlaceCentered(anchorX, 0, x, 10 + 28, 340, 56);
             card._object = panel.Object;
-            card._title = Make(panel.Object, "Title", new Label { FontSize = 22, Color = new ColorRgba(30, 30, 40), Align = TextAlign.Left });
+            card._title = KitWidgets.Add(panel.Object, "Title", new Label { FontSize = 22, Color = new ColorRgba(30, 30, 40), Align = TextAlign.Left });
             card._title.Stretch(12, 4, 40, 26);
-            card._line = Make(panel.Object, "Line", new Label { FontSize = 14, Color = new ColorRgba(60, 50, 30), Align = TextAlign.Left });
+            card._line = KitWidgets.Add(panel.Object, "Line", new Label { FontSize = 14, Color = new ColorRgba(60, 50, 30), Align = TextAlign.Left });
             card._line.Stretch(12, 30, 40, 4);
             CloseButton(owner, panel.Object, closeMethod, 30, owner.CloseFor(closeMethod));
             panel.Object.SetActive(false);
             return card;
         }
 
-        public static Card Rectangle(HousePromotions owner, SceneObject root)
+        public static Card Rectangle(SceneObject root)
         {
             var card = new Card();
-            var panel = Make(root, "Rectangle", new Panel { Color = new ColorRgba(40, 120, 200, 240), Roundness = 0.08f });
+            var panel = KitWidgets.Add(root, "Rectangle", new Panel { Color = new ColorRgba(40, 120, 200, 240), Roundness = 0.08f });
             panel.PlaceCentered(0, 1, 10 + 150, -10 - 125, 300, 250);
             card._object = panel.Object;
-            var tag = Make(panel.Object, "Tag", new Label { Text = "Quillmar Inc.", FontSize = 14, Color = new ColorRgba(220, 230, 255) });
+            var tag = KitWidgets.Add(panel.Object, "Tag", new Label { Text = "Quillmar Inc.", FontSize = 14, Color = new ColorRgba(220, 230, 255) });
             tag.PlaceCentered(0.5f, 0, 0, 18, 280, 20);
-            card._title = Make(panel.Object, "Title", new Label { FontSize = 30 });
+            card._title = KitWidgets.Add(panel.Object, "Title", new Label { FontSize = 30 });
             card._title.PlaceCentered(0.5f, 0.4f, 0, 0, 280, 40);
-            card._line = Make(panel.Object, "Line", new Label { FontSize = 16, Wrap = true });
+            card._line = KitWidgets.Add(panel.Object, "Line", new Label { FontSize = 16, Wrap = true });
             card._line.PlaceCentered(0.5f, 0.72f, 0, 0, 270, 60);
             panel.Object.SetActive(false);
             return card;
@@ -224,16 +224,16 @@ public sealed class HousePromotions : Script, IAdService
         public static Card FullScreenCard(HousePromotions owner, SceneObject root, string name, string heading, string closeMethod, Action close)
         {
             var card = new Card { FullScreen = true };
-            var panel = Make(root, name, new Panel { Color = new ColorRgba(16, 20, 34, 245) });
+            var panel = KitWidgets.Add(root, name, new Panel { Color = new ColorRgba(16, 20, 34, 245) });
             panel.Stretch();
             card._object = panel.Object;
-            var head = Make(panel.Object, "Heading", new Label { Text = heading, FontSize = 30, Color = new ColorRgba(250, 204, 60) });
+            var head = KitWidgets.Add(panel.Object, "Heading", new Label { Text = heading, FontSize = 30, Color = new ColorRgba(250, 204, 60) });
             head.PlaceCentered(0.5f, 0.22f, 0, 0, 900, 50);
-            card._title = Make(panel.Object, "Title", new Label { FontSize = 64 });
+            card._title = KitWidgets.Add(panel.Object, "Title", new Label { FontSize = 64 });
             card._title.PlaceCentered(0.5f, 0.42f, 0, 0, 1000, 90);
-            card._line = Make(panel.Object, "Line", new Label { FontSize = 26, Color = new ColorRgba(210, 215, 230) });
+            card._line = KitWidgets.Add(panel.Object, "Line", new Label { FontSize = 26, Color = new ColorRgba(210, 215, 230) });
             card._line.PlaceCentered(0.5f, 0.56f, 0, 0, 1000, 40);
-            card._countdown = Make(panel.Object, "Countdown", new Label { FontSize = 20, Color = new ColorRgba(160, 170, 190) });
+            card._countdown = KitWidgets.Add(panel.Object, "Countdown", new Label { FontSize = 20, Color = new ColorRgba(160, 170, 190) });
             card._countdown.PlaceCentered(0.5f, 0.85f, 0, 0, 400, 30);
             CloseButton(owner, panel.Object, closeMethod, 56, close);
             panel.Object.SetActive(false);
@@ -242,19 +242,11 @@ public sealed class HousePromotions : Script, IAdService
 
         private static void CloseButton(HousePromotions owner, SceneObject parent, string method, float size, Action close)
         {
-            var b = Make(parent, "Close", new Button { Color = new ColorRgba(20, 20, 24, 200), HoverColor = new ColorRgba(60, 60, 70, 220), Roundness = 1f });
+            var b = KitWidgets.Add(parent, "Close", new Button { Color = new ColorRgba(20, 20, 24, 200), HoverColor = new ColorRgba(60, 60, 70, 220), Roundness = 1f });
             b.PlaceCentered(1, 0, -size / 2 - 6, size / 2 + 6, size, size);
             b.OnClick = new HandlerBinding(owner, method, null, close);
-            var x = Make(b.Object, "X", new Label { Text = "x", FontSize = size * 0.55f });
+            var x = KitWidgets.Add(b.Object, "X", new Label { Text = "x", FontSize = size * 0.55f });
             x.Stretch();
-        }
-
-        private static T Make<T>(SceneObject parent, string name, T widget) where T : Widget
-        {
-            var o = new SceneObject(name);
-            o.AddComponent(widget);
-            parent.AddChild(o);
-            return widget;
         }
     }
 

@@ -53,8 +53,8 @@ public sealed class Tpc : Script
     {
         float dt = (float)Runtime.Clock.DeltaSeconds;
         var input = Runtime.Input;
-        float move = (input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f) - (input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f);
-        float turnKeys = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
+        float move = KitKeys.Forward(input);
+        float turnKeys = KitKeys.Sideways(input);
         if (input.GamepadConnected)
         {
             float y = -input.Axis(GamepadAxis.LeftY);

@@ -42,7 +42,7 @@ public sealed class WaypointFollower : Script
             float dist = to.Length();
             if (dist > Arrive)
             {
-                o.Yaw = MathF.Atan2(to.X, to.Y) * (180f / MathF.PI);
+                o.Yaw = KitMath.YawOf(to);
                 if (dist > budget)
                 {
                     var move = to / dist * budget;

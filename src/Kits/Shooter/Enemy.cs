@@ -179,18 +179,12 @@ public sealed class Enemy : Script
         _shot?.Play();
         var origin = me + new Vector3(0, Tps.MuzzleHeight, 0);
         // A wall between us takes the shot.
-        if (Runtime.Physics.Raycast(origin, new Vector3(dir.X, 0, dir.Y), dist, out var hit, Object) && !IsUnder(hit.Collider.Object, player.Object))
+        if (Runtime.Physics.Raycast(origin, new Vector3(dir.X, 0, dir.Y), dist, out var hit, Object) && !hit.Collider.Object.IsWithin(player.Object))
             return;
         float chance = steadiness * Accuracy * Math.Clamp(10f / MathF.Max(dist, 1f), 0.35f, 1.3f);
         var pv = player.Body.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
         if (pv.LengthSquared() > 1f) chance *= 0.65f;
         if (_random.NextDouble() < chance) player.TakeDamage(Damage);
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (var n = o; n != null; n = n.Parent) if (n == root) return true;
-        return false;
     }
 
     private void Face(Vector2 dir, float dt)

@@ -42,38 +42,38 @@ public sealed class ShooterHud : Script
         for (int i = 0; i < 4; i++)
         {
             float dx = i == 0 ? -14 : i == 1 ? 14 : 0, dy = i == 2 ? -14 : i == 3 ? 14 : 0;
-            var tick = Make(cross, "Tick" + i, new Panel { Color = new ColorRgba(255, 255, 255, 230), BlocksPointer = false });
+            var tick = KitWidgets.Add(cross, "Tick" + i, new Panel { Color = new ColorRgba(255, 255, 255, 230), BlocksPointer = false });
             tick.PlaceCentered(0.5f, 0.5f, dx, dy, i < 2 ? 12 : 3, i < 2 ? 3 : 12);
         }
         var hit = Holder(HitMarker, "HitMarker");
         for (int i = 0; i < 4; i++)
         {
             float dx = i % 2 == 0 ? -11 : 11, dy = i < 2 ? -11 : 11;
-            var m = Make(hit, "Mark" + i, new Panel { Color = ColorRgba.Clear, BlocksPointer = false, Rotation = 45 });
+            var m = KitWidgets.Add(hit, "Mark" + i, new Panel { Color = ColorRgba.Clear, BlocksPointer = false, Rotation = 45 });
             m.PlaceCentered(0.5f, 0.5f, dx, dy, 12, 3);
             m.Rotation = (i == 0 || i == 3) ? 45 : -45;
             _hitMarks[i] = m;
         }
         var ammo = Holder(BulletCount, "BulletCount");
-        _bullets = ammo.GetComponent<Label>() ?? Make(ammo, "Text", new Label { FontSize = 34, Align = TextAlign.Right, Shadow = true });
+        _bullets = ammo.GetComponent<Label>() ?? KitWidgets.Add(ammo, "Text", new Label { FontSize = 34, Align = TextAlign.Right, Shadow = true });
         if (_bullets.Object != ammo) _bullets.PlaceCentered(1, 1, -120, -50, 200, 44);
 
         var health = Holder(Health, "Health");
-        var back = Make(health, "Back", new Panel { Color = new ColorRgba(20, 20, 24, 180), Roundness = 0.4f, BlocksPointer = false });
+        var back = KitWidgets.Add(health, "Back", new Panel { Color = new ColorRgba(20, 20, 24, 180), Roundness = 0.4f, BlocksPointer = false });
         back.PlaceCentered(0, 1, 170, -50, 280, 26);
-        _healthFill = Make(back.Object, "Fill", new Panel { Color = new ColorRgba(70, 200, 90, 230), Roundness = 0.4f, BlocksPointer = false });
+        _healthFill = KitWidgets.Add(back.Object, "Fill", new Panel { Color = new ColorRgba(70, 200, 90, 230), Roundness = 0.4f, BlocksPointer = false });
         _healthFill.Anchor = new Vector4(0, 0, 1, 1);
-        var hp = Make(back.Object, "Label", new Label { Text = "HEALTH", FontSize = 16 });
+        var hp = KitWidgets.Add(back.Object, "Label", new Label { Text = "HEALTH", FontSize = 16 });
         hp.Stretch();
 
         var radar = Holder(Radar, "Radar");
-        _radar = Make(radar, "Disc", new Panel { Color = new ColorRgba(10, 30, 20, 170), Roundness = 1f, BorderColor = new ColorRgba(90, 200, 120, 200), BorderWidth = 2, BlocksPointer = false });
+        _radar = KitWidgets.Add(radar, "Disc", new Panel { Color = new ColorRgba(10, 30, 20, 170), Roundness = 1f, BorderColor = new ColorRgba(90, 200, 120, 200), BorderWidth = 2, BlocksPointer = false });
         _radar.PlaceCentered(1, 0, -100, 100, 160, 160);
-        var me = Make(_radar.Object, "Me", new Panel { Color = new ColorRgba(255, 255, 255), Roundness = 1f, BlocksPointer = false });
+        var me = KitWidgets.Add(_radar.Object, "Me", new Panel { Color = new ColorRgba(255, 255, 255), Roundness = 1f, BlocksPointer = false });
         me.PlaceCentered(0.5f, 0.5f, 0, 0, 8, 8);
         for (int i = 0; i < RadarDots; i++)
         {
-            _dots[i] = Make(_radar.Object, "Dot" + i, new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
+            _dots[i] = KitWidgets.Add(_radar.Object, "Dot" + i, new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
             _dots[i].PlaceCentered(0.5f, 0.5f, 0, 0, 9, 9);
         }
     }
@@ -134,13 +134,5 @@ public sealed class ShooterHud : Script
         var o = new SceneObject(name);
         Object.AddChild(o);
         return o;
-    }
-
-    private static T Make<T>(SceneObject parent, string name, T widget) where T : Widget
-    {
-        var o = new SceneObject(name);
-        o.AddComponent(widget);
-        parent.AddChild(o);
-        return widget;
     }
 }

@@ -111,8 +111,8 @@ public sealed class Tps : Script
         if (_aimYaw < -180f) _aimYaw += 360f;
 
         // move relative to the aim
-        float fwd = (input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f) - (input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f);
-        float side = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
+        float fwd = KitKeys.Forward(input);
+        float side = KitKeys.Sideways(input);
         if (input.GamepadConnected)
         {
             if (MathF.Abs(input.Axis(GamepadAxis.LeftY)) > 0.2f) fwd = Math.Clamp(fwd - input.Axis(GamepadAxis.LeftY), -1f, 1f);

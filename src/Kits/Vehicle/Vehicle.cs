@@ -100,7 +100,7 @@ public sealed class Vehicle : Script
         float turn = input.Steer * TurnRate * lowSpeed / (1f + speed / SteerFadeSpeed) * MathF.Sign(vf);
         if (input.Handbrake) turn *= 1.3f;
         float spin = _body.AngularVelocity;
-        _body.AngularVelocity = spin + (turn - spin) * (1f - MathF.Exp(-12f * dt));
+        _body.AngularVelocity = spin + (turn - spin) * KitMath.Ease(12f, dt);
 
         var nv = f * vf + r * vl;
         _body.Velocity = new Vector3(nv.X, 0, nv.Y);

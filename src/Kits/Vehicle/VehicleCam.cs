@@ -43,10 +43,9 @@ public sealed class VehicleCam : Script
             want = Vector3.Normalize(Vector3.Lerp(heading, vel / speed, 0.6f));
 
         float dt = (float)Runtime.Clock.FrameSeconds;
-        var desiredDir = want;
         bool snap = _following != v || Vector3.DistanceSquared(Object.Position, carPos) > 60f * 60f;
         _following = v;
-        _dir = snap ? desiredDir : Vector3.Normalize(Vector3.Lerp(_dir, desiredDir, KitMath.Ease(Smoothing * 0.6f, dt)));
+        _dir = snap ? want : Vector3.Normalize(Vector3.Lerp(_dir, want, KitMath.Ease(Smoothing * 0.6f, dt)));
         float back = Distance + Math.Clamp(speed * 0.08f, 0f, 3f);
         var desired = carPos - _dir * back + new Vector3(0, Height, 0);
         var pos = snap ? desired : Vector3.Lerp(Object.Position, desired, KitMath.Ease(Smoothing, dt));

@@ -169,12 +169,12 @@ public sealed class VehicleCntrl : Script
         _built = true;
 
         var wheelSet = Group("SteeringWheel");
-        _wheel = Add(wheelSet, "Wheel", new Panel { Color = new ColorRgba(30, 32, 40, 150), Roundness = 1f, BorderColor = new ColorRgba(220, 220, 230, 220), BorderWidth = 10 });
+        _wheel = KitWidgets.Add(wheelSet, "Wheel", new Panel { Color = new ColorRgba(30, 32, 40, 150), Roundness = 1f, BorderColor = new ColorRgba(220, 220, 230, 220), BorderWidth = 10 });
         _wheel.PlaceCentered(0, 1, 170, -170, 250, 250);
-        _spoke = Add(_wheel.Object, "Spoke", new Panel { Color = new ColorRgba(220, 220, 230, 220), Roundness = 0.5f, BlocksPointer = false });
+        _spoke = KitWidgets.Add(_wheel.Object, "Spoke", new Panel { Color = new ColorRgba(220, 220, 230, 220), Roundness = 0.5f, BlocksPointer = false });
         _spoke.PlaceCentered(0.5f, 0.5f, 0, 0, 230, 26);
         // A mark at the top of the rim shows how far the wheel is turned.
-        _knob = Add(_wheel.Object, "Top", new Panel { Color = new ColorRgba(240, 90, 60, 255), Roundness = 1f, BlocksPointer = false });
+        _knob = KitWidgets.Add(_wheel.Object, "Top", new Panel { Color = new ColorRgba(240, 90, 60, 255), Roundness = 1f, BlocksPointer = false });
         PlaceKnob(0);
         (_wheelBrake, _wheelGas) = Pedals(wheelSet);
 
@@ -185,12 +185,12 @@ public sealed class VehicleCntrl : Script
 
         var tiltSet = Group("Tilt");
         (_tiltBrake, _tiltGas) = Pedals(tiltSet);
-        var bar = Add(tiltSet, "TiltBar", new Panel { Color = new ColorRgba(20, 22, 30, 140), Roundness = 1f, BlocksPointer = false });
+        var bar = KitWidgets.Add(tiltSet, "TiltBar", new Panel { Color = new ColorRgba(20, 22, 30, 140), Roundness = 1f, BlocksPointer = false });
         bar.PlaceCentered(0.5f, 1, 0, -40, 320, 16);
-        _tiltMark = Add(bar.Object, "Mark", new Panel { Color = new ColorRgba(240, 200, 60, 255), Roundness = 1f, BlocksPointer = false });
+        _tiltMark = KitWidgets.Add(bar.Object, "Mark", new Panel { Color = new ColorRgba(240, 200, 60, 255), Roundness = 1f, BlocksPointer = false });
         _tiltMark.Anchor = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
         _tiltMark.Offsets = new Vector4(-8, -8, 8, 8);
-        var hint = Add(bar.Object, "Hint", new Label { Text = "pointer left or right steers - right button: gas, left button: brake", FontSize = 18, Color = new ColorRgba(240, 240, 240, 235), Shadow = true });
+        var hint = KitWidgets.Add(bar.Object, "Hint", new Label { Text = "pointer left or right steers - right button: gas, left button: brake", FontSize = 18, Color = new ColorRgba(240, 240, 240, 235), Shadow = true });
         hint.PlaceCentered(0.5f, 0, 0, -18, 720, 24);
 
         _groups[(int)ControllerMode.SteeringWheel] = wheelSet;
@@ -213,19 +213,11 @@ public sealed class VehicleCntrl : Script
         return (brake, gas);
     }
 
-    private static T Add<T>(SceneObject parent, string name, T widget) where T : Widget
-    {
-        var o = new SceneObject(name);
-        o.AddComponent(widget);
-        parent.AddChild(o);
-        return widget;
-    }
-
     private static Button Pedal(SceneObject parent, string name, string text, float ax, float ay, float x, float y, float w, float h)
     {
-        var b = Add(parent, name, new Button { Color = PedalColor, HoverColor = PedalHover, PressedColor = PedalDown, Roundness = 0.25f });
+        var b = KitWidgets.Add(parent, name, new Button { Color = PedalColor, HoverColor = PedalHover, PressedColor = PedalDown, Roundness = 0.25f });
         b.PlaceCentered(ax, ay, x, y, w, h);
-        var label = Add(b.Object, "Text", new Label { Text = text, FontSize = 28 });
+        var label = KitWidgets.Add(b.Object, "Text", new Label { Text = text, FontSize = 28 });
         label.Stretch();
         return b;
     }

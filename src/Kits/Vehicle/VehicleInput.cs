@@ -58,7 +58,7 @@ public sealed class VehicleInput
         float dt = (float)rt.Clock.FrameSeconds;
         var input = rt.Input;
 
-        float keyTarget = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
+        float keyTarget = KitKeys.Sideways(input);
         // Keys ease the wheel over a fifth of a second, so a tap is a nudge and not a jerk.
         float rate = keyTarget == 0 || MathF.Sign(keyTarget) != MathF.Sign(_keySteer) ? 8f : 5f;
         _keySteer = MoveTowards(_keySteer, keyTarget, rate * dt);
