@@ -29,8 +29,6 @@ public sealed class AdRecorder : IAdService
         return copy;
     }
 
-    public IReadOnlyList<string> PendingCalls => _calls;
-
     private void Record(string name)
     {
         _calls.Add(name);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -363,6 +362,4 @@ public sealed class SceneLoader
         var d = (Action<string>)Delegate.CreateDelegate(typeof(Action<string>), s, m);
         return () => d(arg);
     }
-
-    internal static string Invariant(float f) => f.ToString(CultureInfo.InvariantCulture);
 }
