@@ -300,8 +300,13 @@ public sealed class GamePlay : Script
     private void PayReward()
     {
         var prefs = Runtime.Prefs;
-        prefs.SetInt(PrefKeys.TotalCash, prefs.GetInt(PrefKeys.TotalCash) + Reward);
-        prefs.SetInt(PrefKeys.UnlockLevel(N), 1);
+        using (PreferenceGroup.Begin(prefs))
+        {
+            // A balance near the top stops at the largest value instead of wrapping negative.
+            long cash = (long)prefs.GetInt(PrefKeys.TotalCash) + Reward;
+            prefs.SetInt(PrefKeys.TotalCash, (int)Math.Clamp(cash, int.MinValue, int.MaxValue));
+            prefs.SetInt(PrefKeys.UnlockLevel(N), 1);
+        }
     }
 
     private IEnumerator<Wait> OnLvlComp()
