@@ -22,21 +22,17 @@ public sealed class SceneLoader
 
     internal SceneLoader(GameRuntime runtime) => _runtime = runtime;
 
+    /// <summary>Far above the largest scene (the city); a file past it is not a scene.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>Code that adds objects after the file's objects are made and before values are bound (generators).</summary>
     public List<Action<Scene, SceneBuildContext>> Generators { get; } = new();
 
     public Scene Build(SceneSource source, int buildIndex)
     {
         string file = Path.GetFileName(source.FilePath);
-        string text;
-        try
-        {
-            text = File.ReadAllText(source.FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneFileException(file, "", "", $"cannot be read: {e.Message}");
-        }
+        if (!SafeFile.TryReadText(source.FilePath, MaxFileBytes, out var text, out var problem, followLinks: true))
+            throw new SceneFileException(file, "", "", $"cannot be read: {problem}");
         return BuildFromText(source.Name, file, text, buildIndex);
     }
 

@@ -58,10 +58,22 @@ public sealed class FolderLock : IDisposable
         int fd = Open(folder, cloexec); // read-only: a folder that cannot be written can still be held
         if (fd < 0) return null;
         const int LockExclusive = 2, NoWait = 4;
-        if (Flock(fd, LockExclusive | NoWait) == 0) return new FolderLock(fd);
-        int errno = Marshal.GetLastPInvokeError();
+        // A process being started elsewhere in this program holds a copy of every descriptor until it
+        // runs its program, a hold of a few milliseconds: look again for a moment before calling the
+        // folder taken.
+        for (int attempt = 0; ; attempt++)
+        {
+            if (Flock(fd, LockExclusive | NoWait) == 0) return new FolderLock(fd);
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is not (11 or 35)) break; // EWOULDBLOCK on Linux, macOS
+            if (attempt == 20)
+            {
+                Close(fd);
+                throw new DataFolderInUseException(folder);
+            }
+            Thread.Sleep(10);
+        }
         Close(fd);
-        if (errno is 11 or 35) throw new DataFolderInUseException(folder); // EWOULDBLOCK on Linux, macOS
         return null;
     }
 

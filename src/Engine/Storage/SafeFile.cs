@@ -11,17 +11,20 @@ namespace CityMissions.Engine;
 /// </summary>
 public static class SafeFile
 {
-    /// <summary>Reads the whole file; on failure says why in a short phrase ("it is a folder", "too large").</summary>
-    public static bool TryRead(string path, long maxBytes, out byte[] bytes, out string problem)
+    /// <summary>
+    /// Reads the whole file; on failure says why in a short phrase ("it is a folder", "too large"). Links are
+    /// refused unless <paramref name="followLinks"/> (files the game only reads, never writes).
+    /// </summary>
+    public static bool TryRead(string path, long maxBytes, out byte[] bytes, out string problem, bool followLinks = false)
     {
         bytes = [];
         try
         {
-            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) { problem = "it is a folder, not a file"; return false; }
-            var info = new FileInfo(path);
-            if (info.LinkTarget != null) { problem = "it is a link, and the game reads no file through a link"; return false; }
-            if (!info.Exists) { problem = "missing"; return false; }
-            using var stream = OpenForReading(path, out problem);
+            bool isLink = new FileInfo(path).LinkTarget != null;
+            if (isLink && !followLinks) { problem = "it is a link, and the game reads no file through a link"; return false; }
+            if (Directory.Exists(path)) { problem = "it is a folder, not a file"; return false; }
+            if (!File.Exists(path)) { problem = "missing"; return false; }
+            using var stream = OpenForReading(path, followLinks, out problem);
             if (stream == null) return false;
             return ReadCapped(stream, maxBytes, out bytes, out problem);
         }
@@ -33,10 +36,10 @@ public static class SafeFile
     }
 
     /// <summary>Reads a text file as UTF-8 under the same rules.</summary>
-    public static bool TryReadText(string path, long maxBytes, out string text, out string problem)
+    public static bool TryReadText(string path, long maxBytes, out string text, out string problem, bool followLinks = false)
     {
         text = "";
-        if (!TryRead(path, maxBytes, out var bytes, out problem)) return false;
+        if (!TryRead(path, maxBytes, out var bytes, out problem, followLinks)) return false;
         try
         {
             text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
@@ -138,11 +141,11 @@ public static class SafeFile
         return true;
     }
 
-    private static FileStream? OpenForReading(string path, out string problem)
+    private static FileStream? OpenForReading(string path, bool followLinks, out string problem)
     {
         problem = "";
         if (!Unix.Supported) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-        int fd = Unix.OpenNoFollow(path);
+        int fd = Unix.OpenNonBlocking(path, followLinks);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -182,14 +185,14 @@ public static class SafeFile
         [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
         private static extern int Fstat(int fd, byte[] buffer);
 
-        public static int OpenNoFollow(string path)
+        // O_NONBLOCK | O_CLOEXEC, and O_NOFOLLOW unless links are followed; the values differ by system and processor.
+        public static int OpenNonBlocking(string path, bool followLinks)
         {
-            int flags;
-            if (OperatingSystem.IsMacOS()) flags = 0x4 | 0x100 | 0x1000000; // O_NONBLOCK | O_NOFOLLOW | O_CLOEXEC
-            else if (RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm)
-                flags = 0x800 | 0x8000 | 0x80000;
-            else flags = 0x800 | 0x20000 | 0x80000;
-            return Open(path, flags);
+            int flags, noFollow;
+            if (OperatingSystem.IsMacOS()) (flags, noFollow) = (0x4 | 0x1000000, 0x100);
+            else if (RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm) (flags, noFollow) = (0x800 | 0x80000, 0x8000);
+            else (flags, noFollow) = (0x800 | 0x80000, 0x20000);
+            return Open(path, followLinks ? flags : flags | noFollow);
         }
 
         public static FileKind KindOf(int fd)
