@@ -1,16 +1,20 @@
 namespace CityMissions.Engine;
 
 /// <summary>
-/// Writes save files on a thread of its own, so no frame waits on the disk. Only the newest content waits
-/// to be written: a content skipped for a newer one is older than it, so the file still only moves
-/// forward through whole states. <see cref="Flush"/> waits until everything handed over has been tried.
+/// Writes save files on a thread of its own, so no frame waits on the disk, each content in the order it
+/// was handed over. Should writes come faster than the disk takes them, the newest waiting content takes
+/// the place of the one waiting before it (which it contains), so memory stays bounded and the file still
+/// only moves forward through whole states. <see cref="Flush"/> waits until everything handed over has
+/// been tried.
 /// </summary>
 internal sealed class SaveQueue : IDisposable
 {
     private readonly object _gate = new();
     private readonly Func<byte[], bool> _write;
     private Thread? _thread;
-    private byte[]? _pending;
+    private const int MaxWaiting = 16;
+    private readonly Queue<(byte[] Bytes, long Seq)> _waiting = new();
+    private (byte[] Bytes, long Seq)? _newest; // the newest waiting content, which a faster write replaces
     private long _queued;
     private long _tried;
     private bool _stopping;
@@ -26,8 +30,13 @@ internal sealed class SaveQueue : IDisposable
         lock (_gate)
         {
             if (_stopping) throw new ObjectDisposedException(nameof(SaveQueue));
-            _pending = bytes;
             _queued++;
+            if (_waiting.Count + (_newest == null ? 0 : 1) >= MaxWaiting) _newest = (bytes, _queued);
+            else
+            {
+                if (_newest is { } older) _waiting.Enqueue(older);
+                _newest = (bytes, _queued);
+            }
             if (_thread == null)
             {
                 _thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
@@ -55,11 +64,10 @@ internal sealed class SaveQueue : IDisposable
             long seq;
             lock (_gate)
             {
-                while (_pending == null && !_stopping) Monitor.Wait(_gate);
-                if (_pending == null) return;
-                bytes = _pending;
-                seq = _queued;
-                _pending = null;
+                while (_waiting.Count == 0 && _newest == null && !_stopping) Monitor.Wait(_gate);
+                if (_waiting.Count > 0) (bytes, seq) = _waiting.Dequeue();
+                else if (_newest is { } last) { (bytes, seq) = last; _newest = null; }
+                else return;
             }
             bool written = _write(bytes);
             lock (_gate)

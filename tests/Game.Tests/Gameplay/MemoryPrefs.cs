@@ -1,17 +1,6 @@
-using CityMissions.Engine;
-
 namespace CityMissions.Game.Tests.Gameplay;
 
-/// <summary>A preference store in memory.</summary>
-public sealed class MemoryPrefs : IPreferenceStore
+/// <summary>A preference store in memory, as the gameplay tests name it.</summary>
+public sealed class MemoryPrefs : MemoryPreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-
-    public int GetInt(string key) => _values.TryGetValue(key, out var v) && v is int i ? i : 0;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public string GetString(string key) => _values.TryGetValue(key, out var v) && v is string s ? s : "";
-    public void SetString(string key, string value) => _values[key] = value;
-    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(_values);
-    public bool Has(string key) => _values.ContainsKey(key);
-    public int Count => _values.Count;
 }
