@@ -78,7 +78,7 @@ public sealed class GameWindow
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            return Loop(options, runtime, platform, textures, fonts, scene, audio, started);
+            return Loop(options, runtime, store, platform, textures, fonts, scene, audio, started);
         }
         finally
         {
@@ -93,11 +93,12 @@ public sealed class GameWindow
     }
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
-    private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
+    private static int Loop(LaunchOptions options, GameRuntime runtime, PreferenceStore store, DesktopPlatformServices platform,
         TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
+        var notice = new SaveNotice(fonts);
         var input = new InputFeeder();
         var drill = options.ResizeDrill ? new WindowDrill() : null;
 
@@ -134,6 +135,7 @@ public sealed class GameWindow
             scene.Draw(runtime);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
+            notice.Draw(store.SaveProblem, Raylib.GetScreenWidth());
             if (traceAlloc)
             {
                 frames++;
