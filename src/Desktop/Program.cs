@@ -44,9 +44,21 @@ public static class Program
             return UsageError;
         }
         double afterSeconds = parsed.GetValue(after);
-        if (afterSeconds < 0 || double.IsNaN(afterSeconds))
+        if (afterSeconds < 0 || !double.IsFinite(afterSeconds))
         {
-            Console.Error.WriteLine("city-missions: --after takes a number of seconds, 0 or more.");
+            Console.Error.WriteLine("city-missions: --after takes a finite number of seconds, 0 or more.");
+            return UsageError;
+        }
+        // A blank folder would quietly fall back to the player's real saves.
+        if (parsed.GetResult(dataDir) != null && string.IsNullOrWhiteSpace(parsed.GetValue(dataDir)))
+        {
+            Console.Error.WriteLine("city-missions: --data-dir needs a folder name; leave the option out to use the usual data folder.");
+            return UsageError;
+        }
+        if (parsed.GetValue(screenshot) is { } shotFile
+            && !string.Equals(Path.GetExtension(shotFile), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine($"city-missions: --screenshot writes PNG pictures only; give a file name ending in .png (not '{shotFile}').");
             return UsageError;
         }
 

@@ -19,6 +19,11 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frobnicate" }, 2, "--frobnicate")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, 2, "--fullscreen")]
     [InlineData(new[] { "--after", "-3" }, 2, "--after")]
+    [InlineData(new[] { "--after", "1e999" }, 2, "finite")]
+    [InlineData(new[] { "--after", "NaN" }, 2, "--after")]
+    [InlineData(new[] { "--data-dir", "   " }, 2, "--data-dir needs a folder")]
+    [InlineData(new[] { "--data-dir", "" }, 2, "--data-dir needs a folder")]
+    [InlineData(new[] { "--screenshot", "noext" }, 2, "ending in .png")]
     // Without a display the window is not attempted (the library would crash the process).
     [InlineData(new string[0], 1, "--headless")]
     [InlineData(new string[0], 1, "xvfb-run")]
