@@ -14,7 +14,7 @@ public static class GameScenes
     /// <summary>Every scene built from code, each with the text of its file.</summary>
     public static IEnumerable<(string File, string Text)> Files()
     {
-        foreach (var scene in new[] { StartScene.Build(), SplashScene.Build(), MainMenuScene.Build() })
+        foreach (var scene in new[] { StartScene.Build(), SplashScene.Build(), MainMenuScene.Build(), GamePlayScene.Build() })
             yield return (scene.Name + ".scene.json", scene.ToText(Header));
     }
 }
