@@ -10,8 +10,8 @@ namespace CityMissions.Game;
 /// </summary>
 public sealed class Mainmenu : Script
 {
-    public const int FlagCount = 12;
-    public const int AvatarCount = 8;
+    private const int FlagCount = TextureContent.FlagCount;
+    private const int AvatarCount = TextureContent.AvatarCount;
     private const int PageCount = 6;
 
     /// <summary>The avatar chosen in this run.</summary>

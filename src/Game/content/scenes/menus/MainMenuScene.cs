@@ -41,8 +41,8 @@ internal static class MainMenuScene
         .Set(nameof(Mainmenu.MusciSlider), $"{C}/Settings/Card/MusicSlider")
         .Set(nameof(Mainmenu.soundslider), $"{C}/Settings/Card/SoundSlider")
         .Set(nameof(Mainmenu.ProfilePan), MenuProfilePanel.Pages.Select(p => $"{C}/Profile/Card/{p}").ToArray())
-        .Set(nameof(Mainmenu.Flags), Numbered(Mainmenu.FlagCount, i => $"{C}/Profile/Card/FlagPage/Flag{i}"))
-        .Set(nameof(Mainmenu.Avatars), Numbered(Mainmenu.AvatarCount, i => $"{C}/Profile/Card/AvatarPage/Avatar{i}"))
+        .Set(nameof(Mainmenu.Flags), Numbered(TextureContent.FlagCount, i => $"{C}/Profile/Card/FlagPage/Flag{i}"))
+        .Set(nameof(Mainmenu.Avatars), Numbered(TextureContent.AvatarCount, i => $"{C}/Profile/Card/AvatarPage/Avatar{i}"))
         .Set(nameof(Mainmenu.UserName), $"{C}/Profile/Card/NamePage/Field")
         .Set(nameof(Mainmenu.MenuText), $"{C}/Main/Profile/Name");
 

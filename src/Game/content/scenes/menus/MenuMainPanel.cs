@@ -17,8 +17,8 @@ internal static class MenuMainPanel
 
     public static DraftObject Build()
     {
-        var flags = Enumerable.Range(0, Mainmenu.FlagCount).Select(i => Obj($"Flag{i}", Image(DraftPlace.Fill(), $"flag_{i}")).Hidden());
-        var avatars = Enumerable.Range(0, Mainmenu.AvatarCount).Select(i => Obj($"Avatar{i}", Image(DraftPlace.Fill(), $"avatar_{i}")).Hidden());
+        var flags = Enumerable.Range(0, TextureContent.FlagCount).Select(i => Obj($"Flag{i}", Image(DraftPlace.Fill(), $"flag_{i}")).Hidden());
+        var avatars = Enumerable.Range(0, TextureContent.AvatarCount).Select(i => Obj($"Avatar{i}", Image(DraftPlace.Fill(), $"avatar_{i}")).Hidden());
         var links = Links.Select((l, i) =>
             Button(l.Name, DraftPlace.Box(40 + i * 190, -76, 176, 50, ay: 1.0), l.Text, Menu(l.Method, l.Arg), Grey, 22));
         return Obj("Main", Panel(DraftPlace.Fill(), Navy)).Hidden().Holding(Backdrop()).Holding(

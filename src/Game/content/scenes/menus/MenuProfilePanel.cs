@@ -38,8 +38,8 @@ internal static class MenuProfilePanel
                 Page(2, Credits.Select((t, k) => Obj($"Line{k}",
                     Label(DraftPlace.Box(40, 30 + k * 50, 760, 40), t, k == 0 ? 30 : 24, k == 0 ? Gold : White, TextAlign.Left))).ToArray()),
                 Page(3, Obj("Ask", Ask("How old are you?")), Choices(Pages[3], "Under 13", "13 to 17", "18 or over")),
-                Page(4, Enumerable.Range(0, Mainmenu.FlagCount).Select(Flag).ToArray()),
-                Page(5, Enumerable.Range(0, Mainmenu.AvatarCount).Select(Avatar).ToArray()),
+                Page(4, Enumerable.Range(0, TextureContent.FlagCount).Select(Flag).ToArray()),
+                Page(5, Enumerable.Range(0, TextureContent.AvatarCount).Select(Avatar).ToArray()),
                 Button("Save", DraftPlace.Box(-290, -100, 260, 70, ax: 1.0, ay: 1.0), "SAVE PROFILE", Menu(nameof(Mainmenu.ProfSave)), Orange, 28),
                 Obj("SaveHint", Label(DraftPlace.Box(30, -96, 560, 60, ay: 1.0), "Pick a name, a flag and an avatar, then save.", 22, Soft, TextAlign.Left))));
 
