@@ -7,8 +7,11 @@ public static class GameBoot
 {
     public const string StartSceneName = "Start";
 
+    /// <summary>The scene a player goes back to from anywhere (and from a level that could not be opened).</summary>
+    public const string MenuSceneName = "MainMenu";
+
     /// <summary>The build list, in order: the start scene, then the three named scenes.</summary>
-    public static readonly string[] BuildOrder = { StartSceneName, "Splash1", "MainMenu", "GamePlay" };
+    public static readonly string[] BuildOrder = { StartSceneName, "Splash1", MenuSceneName, "GamePlay" };
 
     /// <summary>Where the scene files are: beside the program, or a folder given for tests.</summary>
     public static string DefaultScenesFolder => Path.Combine(AppContext.BaseDirectory, "content", "scenes");
@@ -24,6 +27,11 @@ public static class GameBoot
         MissionCommands.Register(rt.Services.Get<ScenarioCommands>());
         var folder = scenesFolder ?? DefaultScenesFolder;
         foreach (var name in BuildOrder) rt.Scenes.AddToBuild(name, Path.Combine(folder, name + ".scene.json"));
+        // Each scene's own script moves the game on; without it the player would wait for ever.
+        rt.Loader.RequiredScripts[StartSceneName] = typeof(LoadScene);
+        rt.Loader.RequiredScripts["Splash1"] = typeof(Splash);
+        rt.Loader.RequiredScripts[MenuSceneName] = typeof(Mainmenu);
+        rt.Loader.RequiredScripts["GamePlay"] = typeof(GamePlay);
         return rt;
     }
 }

@@ -28,6 +28,12 @@ public sealed class SceneLoader
     /// <summary>Code that adds objects after the file's objects are made and before values are bound (generators).</summary>
     public List<Action<Scene, SceneBuildContext>> Generators { get; } = new();
 
+    /// <summary>
+    /// Scripts a scene must hold for the game to go on from it (by scene name): a file without one is
+    /// refused at load instead of leaving the player in a scene that never moves on.
+    /// </summary>
+    public Dictionary<string, Type> RequiredScripts { get; } = new(StringComparer.Ordinal);
+
     public Scene Build(SceneSource source, int buildIndex)
     {
         string file = Path.GetFileName(source.FilePath);
@@ -61,6 +67,8 @@ public sealed class SceneLoader
             foreach (var p in ctx.Pending) Bind(ctx, p);
             foreach (var p in ctx.Pending) p.Component.Loaded();
             foreach (var p in ctx.Pending) p.Component.CheckFields(new FieldChecks(file, p.Object.Path));
+            if (RequiredScripts.TryGetValue(sceneName, out var required) && !ctx.Pending.Exists(p => required.IsInstanceOfType(p.Component)))
+                throw ctx.Error("", "objects", $"no object holds the {required.Name} script, which the game needs to go on from this scene");
             return scene;
         }
     }

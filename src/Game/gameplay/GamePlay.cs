@@ -77,7 +77,8 @@ public sealed class GamePlay : Script
     protected override void CheckFields(FieldChecks checks)
     {
         int levels = Levels.Length;
-        checks.Require(levels > 0, nameof(Levels), "needs at least one level");
+        // The menu offers every mission: a shorter list is the fault here, not in the per-level arrays below.
+        checks.Require(levels == TextureContent.LevelCount, nameof(Levels), $"needs {TextureContent.LevelCount} levels, one per mission in the level menu, has {levels}");
         CheckPerLevel(checks, nameof(LvlStrtAnim), LvlStrtAnim, levels);
         CheckPerLevel(checks, nameof(LvlStrtPos), LvlStrtPos, levels);
         CheckPerLevel(checks, nameof(CutSeenPos), CutSeenPos, levels);

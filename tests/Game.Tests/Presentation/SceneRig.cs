@@ -16,6 +16,7 @@ public sealed class SceneRig
         foreach (var name in GameBoot.BuildOrder)
             File.WriteAllText(Path.Combine(_dir, name + ".scene.json"), name == "GamePlay" ? sceneJson : """{ "objects": [] }""");
         Runtime = GameBoot.Create(new Store(), new Platform(), new AdRecorder(), _dir);
+        Runtime.Loader.RequiredScripts.Clear(); // these scenes are fragments, not the game's own
         Host = new HeadlessHost(Runtime, frameSeconds);
     }
 
