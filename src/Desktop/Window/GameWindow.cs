@@ -99,6 +99,7 @@ public sealed class GameWindow
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
         var notice = new SaveNotice(fonts);
+        var loadError = new LoadErrorPanel(fonts);
         var input = new InputFeeder();
         var drill = options.ResizeDrill ? new WindowDrill() : null;
 
@@ -118,7 +119,8 @@ public sealed class GameWindow
 
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.Feed(runtime.Input, view);
+            if (loadError.Update(runtime)) break;
+            if (!loadError.Showing(runtime)) input.Feed(runtime.Input, view);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
@@ -135,6 +137,7 @@ public sealed class GameWindow
             scene.Draw(runtime);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
+            loadError.Draw(runtime, view);
             notice.Draw(store.SaveProblem, Raylib.GetScreenWidth());
             if (traceAlloc)
             {
