@@ -9,7 +9,7 @@ namespace CityMissions.Desktop;
 /// </summary>
 public sealed class SaveNotice
 {
-    private const float Px = 18f;
+    private const float Px = 17f, MaxWidth = 540f;
     private readonly FontSet _fonts;
     private readonly OverlayText _text = new();
     private string _shownProblem = "";
@@ -19,9 +19,10 @@ public sealed class SaveNotice
 
     /// <summary>The line shown for a problem (made once per problem, so drawing allocates nothing).</summary>
     public static string TextFor(string problem) =>
-        $"Progress is not being saved: {problem}. You can play on; saving starts again by itself once that is fixed.";
+        $"Progress is not being saved: {problem}. Play on; saving resumes by itself once that is fixed.";
 
-    public void Draw(string problem, int windowWidth)
+    /// <param name="scale">Window pixels per canvas pixel: the strip keeps to the top centre, clear of the corner buttons.</param>
+    public void Draw(string problem, int windowWidth, float scale)
     {
         if (problem.Length == 0) return;
         if (!ReferenceEquals(problem, _shownProblem))
@@ -29,9 +30,9 @@ public sealed class SaveNotice
             _shownProblem = problem;
             _line = TextFor(problem);
         }
-        _text.Set(_fonts, _line, Px, Math.Max(100, windowWidth - 40));
+        _text.Set(_fonts, _line, MathF.Max(11, Px * scale), MathF.Min(windowWidth - 40, MaxWidth * scale));
         float width = _text.Width + 24, height = _text.Height + 10;
-        float x = (windowWidth - width) / 2, y = 6;
+        float x = (windowWidth - width) / 2, y = 4;
         Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.3f, 6, new Color(120, 24, 24, 225));
         _text.Draw(_fonts, new Vector2(x + 12, y + 5), Color.White);
     }

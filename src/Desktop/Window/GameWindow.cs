@@ -138,7 +138,7 @@ public sealed class GameWindow
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
             loadError.Draw(runtime, view);
-            notice.Draw(store.SaveProblem, Raylib.GetScreenWidth());
+            notice.Draw(store.SaveProblem, Raylib.GetScreenWidth(), view.Scale);
             if (traceAlloc)
             {
                 frames++;
