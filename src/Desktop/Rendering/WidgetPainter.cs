@@ -138,8 +138,11 @@ public sealed unsafe class WidgetPainter
         var r = view.ToScreen(l.Rect);
         float px = MathF.Max(6f, l.FontSize * view.Scale);
         var layout = Layout(l, l.Text, px, l.Wrap ? r.Width : 0);
-        // A line wider than its box (a long player name) is drawn smaller instead of over its neighbours.
+        // A line wider than its box (a long player name), or lines taller than it (a name holding a
+        // line break), are drawn smaller instead of over their neighbours.
         float fit = !l.Wrap && layout.Width > r.Width && r.Width > 0 ? r.Width / layout.Width : 1f;
+        float tall = px + (layout.Lines - 1) * px * 1.18f;
+        if (!l.Wrap && tall * fit > r.Height && r.Height > 0) fit = r.Height / tall;
         if (l.Shadow)
         {
             // A soft rim (four nudged copies) plus a drop shadow, faded with the text itself.
