@@ -62,7 +62,7 @@ public sealed class RigidBody : Component
         set
         {
             _mass = MathF.Max(0.001f, value);
-            MassDirty = true;
+            if (Handle != null) Object.Runtime.Physics.MassChanged(this);
         }
     }
 
@@ -74,7 +74,6 @@ public sealed class RigidBody : Component
         {
             if (_kinematic == value) return;
             _kinematic = value;
-            Gliding = false;
             _velocity = Vector3.Zero;
             _angularVelocity = 0;
             if (Handle == null) return;
@@ -82,8 +81,7 @@ public sealed class RigidBody : Component
             Handle.LinearVelocity = AVec.Zero;
             Handle.AngularVelocity = 0;
             Handle.Awake = true;
-            if (!value) MassDirty = true;
-            Object.Runtime.Physics.MarkOverlapsStale();
+            Object.Runtime.Physics.KindChanged(this);
         }
     }
 
@@ -126,15 +124,6 @@ public sealed class RigidBody : Component
 
     /// <summary>The physics' own body while live.</summary>
     internal Body? Handle { get; set; }
-
-    /// <summary>Transform version of the object when the physics last wrote or read it.</summary>
-    internal long SyncedVersion;
-
-    /// <summary>Kinematic only: moving to its object's place by velocity during the current step.</summary>
-    internal bool Gliding;
-
-    internal bool MassDirty = true;
-    internal readonly List<Collider> Colliders = new();
 
     internal Vector3 PendingForce;
     internal float PendingTorque;

@@ -101,6 +101,7 @@ public sealed class SceneDirector
             _runtime.Sequences.StopScene(old);
         }
         foreach (var s in _survivors) s.SetSceneRecursive(built);
+        if (old != null) _runtime.Physics.SceneClosed(old);
         Current = built;
         _runtime.RootsChanged();
         built.Started = true;
