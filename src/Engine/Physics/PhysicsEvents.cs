@@ -15,7 +15,7 @@ internal sealed class PhysicsEvents
         public PendingEvent(EventKind kind, ColliderSlot a, ColliderSlot b)
         {
             // The carrying objects are taken now: a collider may move to another body before delivery.
-            Kind = kind; A = a.Collider; B = b.Collider; AHost = a.Host?.Rigid.Object; BHost = b.Host?.Rigid.Object;
+            Kind = kind; A = a.Collider; B = b.Collider; AHost = a.Host?.Object; BHost = b.Host?.Object;
         }
 
         public readonly EventKind Kind;

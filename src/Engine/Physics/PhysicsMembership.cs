@@ -44,7 +44,13 @@ internal sealed class PhysicsMembership
         var slot = _freeBodies.Count > 0 ? _freeBodies.Pop() : new BodySlot();
         slot.Rigid = rb;
         slot.Handle = body;
+        slot.Object = o;
+        slot.Kinematic = rb.IsKinematic;
         slot.Gliding = false;
+        slot.Force = rb.HeldForce;
+        slot.Torque = rb.HeldTorque;
+        rb.HeldForce = Vector3.Zero;
+        rb.HeldTorque = 0;
         body.Tag = slot;
         body.LinearDamping = rb.Drag;
         body.AngularDamping = rb.AngularDrag;
@@ -79,8 +85,10 @@ internal sealed class PhysicsMembership
     {
         var body = rb.Handle;
         if (body == null) return;
-        var slot = (BodySlot)body.Tag;
+        var slot = BodySlot.Of(body);
         rb.Park();
+        rb.HeldForce = slot.Force;
+        rb.HeldTorque = slot.Torque;
         Bodies.Remove(slot);
         _world.Remove(body); // reports separation for every contact at once, naming this body's object
         // Colliders that stay live go back to the queue to find another home.
@@ -97,19 +105,21 @@ internal sealed class PhysicsMembership
         Overlaps.MarkMembersChanged();
         slot.Rigid = null!;
         slot.Handle = null!;
+        slot.Object = null!;
         _freeBodies.Push(slot);
     }
 
     /// <summary>After a body's mass or kind changed while live.</summary>
     public void MassChanged(RigidBody rb)
     {
-        if (rb.Handle != null) ((BodySlot)rb.Handle.Tag).MassDirty = true;
+        if (rb.Handle != null) BodySlot.Of(rb.Handle).MassDirty = true;
     }
 
     /// <summary>A live body switched between kinematic and dynamic: it stops gliding and the overlap pass looks again.</summary>
     public void KindChanged(RigidBody rb)
     {
-        var slot = (BodySlot)rb.Handle!.Tag;
+        var slot = BodySlot.Of(rb.Handle!);
+        slot.Kinematic = rb.IsKinematic;
         slot.Gliding = false;
         if (!rb.IsKinematic) slot.MassDirty = true;
         Overlaps.MarkMoved();
@@ -207,7 +217,7 @@ internal sealed class PhysicsMembership
         {
             var comps = n.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is RigidBody rb && rb.IsLive && rb.Handle != null) return (BodySlot)rb.Handle.Tag;
+                if (comps[i] is RigidBody rb && rb.IsLive && rb.Handle != null) return BodySlot.Of(rb.Handle);
         }
         return null;
     }
@@ -221,7 +231,7 @@ internal sealed class PhysicsMembership
         Fixture f;
         if (rb != null)
         {
-            var bo = rb.Rigid.Object;
+            var bo = rb.Object;
             var local = Vector3.Transform(worldCentre - bo.Position, Quaternion.Inverse(bo.Rotation));
             float angle = -(o.Yaw - bo.Yaw) * DegToRad;
             f = rb.Handle.CreateFixture(MakeShape(col, new AVec(local.X, local.Z), angle));
@@ -273,12 +283,11 @@ internal sealed class PhysicsMembership
     {
         slot.MassDirty = false;
         var body = slot.Handle;
-        var rb = slot.Rigid;
-        if (rb.IsKinematic || body.FixtureList.Count == 0) return;
+        if (slot.Kinematic || body.FixtureList.Count == 0) return;
         float area = 0;
         foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
         if (area <= 0) return;
-        float density = rb.Mass / area;
+        float density = slot.Rigid.Mass / area;
         foreach (var f in body.FixtureList) f.Shape.Density = density;
         body.ResetMassData();
     }

@@ -70,9 +70,9 @@ public sealed class PhysicsWorld
         var bodies = _members.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i].Rigid;
-            rb.PendingForce = Vector3.Zero;
-            rb.PendingTorque = 0;
+            var slot = bodies[i];
+            slot.Force = Vector3.Zero;
+            slot.Torque = 0;
         }
     }
 
@@ -96,19 +96,18 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var slot = bodies[i];
-            var rb = slot.Rigid;
             var body = slot.Handle;
-            var o = rb.Object;
+            var o = slot.Object;
             long v = ChainVersion(o);
             if (v != slot.SyncedVersion)
             {
                 slot.SyncedVersion = v;
                 var to = ToPlane(o.Position);
                 float angle = -o.Yaw * DegToRad;
-                if (rb.IsKinematic && Glide(body, to, angle)) slot.Gliding = true;
+                if (slot.Kinematic && Glide(body, to, angle)) slot.Gliding = true;
                 else body.SetTransform(to, angle);
                 body.Awake = true;
-                if (rb.IsKinematic) _overlaps.MarkMoved();
+                if (slot.Kinematic) _overlaps.MarkMoved();
             }
             else if (slot.Gliding)
             {
@@ -116,8 +115,8 @@ public sealed class PhysicsWorld
                 body.LinearVelocity = AVec.Zero;
                 body.AngularVelocity = 0;
             }
-            if (rb.PendingForce != Vector3.Zero) body.ApplyForce(new AVec(rb.PendingForce.X, rb.PendingForce.Z));
-            if (rb.PendingTorque != 0) body.ApplyTorque(-rb.PendingTorque * DegToRad);
+            if (slot.Force != Vector3.Zero) body.ApplyForce(new AVec(slot.Force.X, slot.Force.Z));
+            if (slot.Torque != 0) body.ApplyTorque(-slot.Torque * DegToRad);
         }
         var statics = _members.Statics;
         for (int i = 0; i < statics.Count; i++)
@@ -160,8 +159,8 @@ public sealed class PhysicsWorld
         {
             var slot = bodies[i];
             var body = slot.Handle;
-            if (slot.Rigid.IsKinematic || !body.Awake) continue;
-            var o = slot.Rigid.Object;
+            if (slot.Kinematic || !body.Awake) continue;
+            var o = slot.Object;
             var p = body.Position;
             var old = o.Position;
             o.Position = new Vector3(p.X, old.Y, p.Y);

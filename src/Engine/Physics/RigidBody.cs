@@ -125,14 +125,23 @@ public sealed class RigidBody : Component
     /// <summary>The physics' own body while live.</summary>
     internal Body? Handle { get; set; }
 
-    internal Vector3 PendingForce;
-    internal float PendingTorque;
+    // Pushes given while the body is out of the world, handed to it when it comes back.
+    internal Vector3 HeldForce;
+    internal float HeldTorque;
 
     /// <summary>A force in newtons held for the next frame's physics steps.</summary>
-    public void AddForce(Vector3 force) => PendingForce += force;
+    public void AddForce(Vector3 force)
+    {
+        if (Handle != null) BodySlot.Of(Handle).Force += force;
+        else HeldForce += force;
+    }
 
     /// <summary>A turning moment (newton metres, same sense as <see cref="AngularVelocity"/>) held for the next frame's steps.</summary>
-    public void AddTorque(float torque) => PendingTorque += torque;
+    public void AddTorque(float torque)
+    {
+        if (Handle != null) BodySlot.Of(Handle).Torque += torque;
+        else HeldTorque += torque;
+    }
 
     internal Vector3 StoredVelocity => _velocity;
     internal float StoredAngularVelocity => _angularVelocity;
