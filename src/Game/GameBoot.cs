@@ -5,10 +5,8 @@ namespace CityMissions.Game;
 /// <summary>Makes a runtime that knows the game's scripts, content and scenes.</summary>
 public static class GameBoot
 {
-    public const string StartSceneName = "Start";
-
     /// <summary>The build list, in order: the start scene, then the three named scenes.</summary>
-    public static readonly string[] BuildOrder = { StartSceneName, "Splash1", "MainMenu", "GamePlay" };
+    public static readonly string[] BuildOrder = { SceneNames.Start, SceneNames.Splash, SceneNames.MainMenu, SceneNames.GamePlay };
 
     /// <summary>Where the scene files are: beside the program, or a folder given for tests.</summary>
     public static string DefaultScenesFolder => Path.Combine(AppContext.BaseDirectory, "content", "scenes");

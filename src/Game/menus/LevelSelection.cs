@@ -66,6 +66,6 @@ public sealed class LevelSelection : Script
         yield return Wait.ForSeconds(3);
         Runtime.Ads.ShowInterstitial();
         yield return Wait.ForSeconds(3);
-        Runtime.Scenes.Load("GamePlay");
+        Runtime.Scenes.Load(SceneNames.GamePlay);
     }
 }

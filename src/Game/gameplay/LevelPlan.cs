@@ -1,0 +1,45 @@
+namespace CityMissions.Game;
+
+/// <summary>
+/// What sets one level apart, one row per level number: how it opens, what the player is handed when
+/// play begins, how it is won and how long its cut scenes run. Waits are listed one by one as they
+/// are played, never summed: each one begins on the frame the one before it ended.
+/// </summary>
+internal sealed class LevelPlan
+{
+    /// <summary>What the player is handed when the intro ends or is skipped.</summary>
+    public enum Handover { Nothing, VehicleAndInstructions, WalkerBesideVehicle, Vehicle, Shooter }
+
+    public enum Goal { Arrive, ArriveThenEndScene, Kills }
+
+    public static readonly LevelPlan[] All =
+    {
+        new() { Intro = [20, 10], Start = Handover.VehicleAndInstructions, WonBy = Goal.Arrive },
+        new() { Intro = [], Start = Handover.Nothing, WonBy = Goal.Kills, KillsToWin = 2 },
+        new() { Intro = [20, 34], Start = Handover.WalkerBesideVehicle, WonBy = Goal.ArriveThenEndScene, EndScene = [15] },
+        new() { Intro = [20], Start = Handover.Vehicle, WonBy = Goal.Kills, KillsToWin = 2, BeforeShooting = [10], ClosingCutScene = 19 },
+        new() { Intro = [20, 20], Start = Handover.Vehicle, WonBy = Goal.ArriveThenEndScene, EndScene = [15, 13] },
+        new() { Intro = [20, 3], Start = Handover.Shooter, WonBy = Goal.Kills, KillsToWin = 6 },
+        new() { Intro = [20], Start = Handover.Vehicle, WonBy = Goal.Arrive },
+    };
+
+    /// <summary>The opening cut scene's waits; none: the level opens on foot at once, with no skip.</summary>
+    public double[] Intro { get; private init; } = [];
+
+    public Handover Start { get; private init; }
+    public Goal WonBy { get; private init; }
+
+    /// <summary>Enemy deaths that win a level won by kills.</summary>
+    public int KillsToWin { get; private init; }
+
+    /// <summary>The closing animation of a level won by arriving then watching it.</summary>
+    public double[] EndScene { get; private init; } = [];
+
+    /// <summary>The ambush animation between the drive and the shooting: the long one unless a level says otherwise.</summary>
+    public double[] BeforeShooting { get; private init; } = [30, 10];
+
+    /// <summary>Seconds of the cut scene after the last kill and before the loading card; 0: none.</summary>
+    public double ClosingCutScene { get; private init; }
+
+    public bool OpensOnFoot => Intro.Length == 0;
+}
