@@ -46,7 +46,7 @@ public sealed class GamePlay : Script
     public int Kill;
 
     private static int N => LevelSelection.LevelNo;
-    private static LevelPlan Plan => LevelPlan.All[N];
+    private static LevelRules Rules => LevelRules.All[N];
 
     /// <summary>The vehicle the player chose in the garage.</summary>
     public SceneObject Vehicle => Players[Garage._index];
@@ -79,7 +79,7 @@ public sealed class GamePlay : Script
     {
         int levels = Levels.Length;
         checks.Require(levels > 0, nameof(Levels), "needs at least one level");
-        checks.Require(levels <= LevelPlan.All.Length, nameof(Levels), $"has {levels} levels, {LevelPlan.All.Length} have a plan");
+        checks.Require(levels <= LevelRules.All.Length, nameof(Levels), $"has {levels} levels, only {LevelRules.All.Length} have rules");
         CheckPerLevel(checks, nameof(LvlStrtAnim), LvlStrtAnim, levels);
         CheckPerLevel(checks, nameof(LvlStrtPos), LvlStrtPos, levels);
         CheckPerLevel(checks, nameof(CutSeenPos), CutSeenPos, levels);
@@ -111,7 +111,7 @@ public sealed class GamePlay : Script
         instance = this;
         BgGp();
         Levels[N].SetActive(true);
-        if (Plan.OpensOnFoot)
+        if (Rules.OpensOnFoot)
         {
             Tpc.SetActive(true);
             SetMusic(PlayVolume);
@@ -127,7 +127,8 @@ public sealed class GamePlay : Script
     private IEnumerator<Wait> StrtDly()
     {
         Vehicle.PlaceAt(LvlStrtPos[N]);
-        foreach (var seconds in Plan.Intro) yield return Wait.ForSeconds(seconds);
+        yield return Wait.ForSeconds(LevelIntro.Shared);
+        if (LevelIntro.ExtraFor(N) > 0) yield return Wait.ForSeconds(LevelIntro.ExtraFor(N));
         OpenPlay();
         Skip.SetActive(false);
         LevelSteps();
@@ -144,24 +145,24 @@ public sealed class GamePlay : Script
     /// <summary>What the level hands the player when play begins.</summary>
     private void LevelSteps()
     {
-        switch (Plan.Start)
+        switch (Rules.Start)
         {
-            case LevelPlan.Handover.VehicleAndInstructions:
+            case LevelRules.Handover.VehicleAndInstructions:
                 Vehicle.SetActive(true);
                 SetVehicleCamera(true);
                 Instruction.Child(0).SetActive(true);
                 break;
-            case LevelPlan.Handover.WalkerBesideVehicle:
+            case LevelRules.Handover.WalkerBesideVehicle:
                 Tpc.Child(0).PlaceAt(TpcPos[N]);
                 Tpc.SetActive(true);
                 Vehicle.SetActive(true);
                 break;
-            case LevelPlan.Handover.Vehicle:
+            case LevelRules.Handover.Vehicle:
                 Vehicle.SetActive(true);
                 SetVehicleCamera(true);
                 VehicleCntrl.SetActive(true);
                 break;
-            case LevelPlan.Handover.Shooter:
+            case LevelRules.Handover.Shooter:
                 Tps.SetActive(true);
                 Tps.Child(0).PlaceAt(TpsPos[N]);
                 Enemy[N].SetActive(true);
@@ -257,7 +258,7 @@ public sealed class GamePlay : Script
     private IEnumerator<Wait> ChartDly()
     {
         SetMusic(0);
-        yield return Wait.ForSeconds(44);
+        yield return Wait.ForSeconds(LevelIntro.ContactScene);
         HandOverWalker();
         yield return Wait.ForSeconds(1);
         SetDrag(Tpc.Child(0), 0);
@@ -270,19 +271,19 @@ public sealed class GamePlay : Script
     /// <summary>A win event: arrival at the level's end or one enemy death.</summary>
     public void LvlComFun()
     {
-        var plan = Plan;
-        switch (plan.WonBy)
+        var rules = Rules;
+        switch (rules.WonBy)
         {
-            case LevelPlan.Goal.Arrive:
+            case LevelRules.Goal.Arrive:
                 StartSequence(OnLvlComp());
                 break;
-            case LevelPlan.Goal.ArriveThenEndScene:
+            case LevelRules.Goal.ArriveThenEndScene:
                 StartSequence(OnLvl3Comp());
                 break;
-            case LevelPlan.Goal.Kills:
+            case LevelRules.Goal.Kills:
                 EneDie.Play();
                 Kill++;
-                if (Kill == plan.KillsToWin) StartSequence(OnLvlComp());
+                if (Kill == rules.KillsToWin) StartSequence(OnLvlComp());
                 break;
         }
     }
@@ -301,7 +302,7 @@ public sealed class GamePlay : Script
     {
         PayReward();
         yield return Wait.ForSeconds(2);
-        double cut = Plan.ClosingCutScene;
+        double cut = Rules.ClosingCutScene;
         if (cut > 0)
         {
             Tps.SetActive(false);
@@ -324,7 +325,7 @@ public sealed class GamePlay : Script
         LvlEndAnim[N].SetActive(true);
         LvlItems[N].SetActive(false);
         SetMusic(0);
-        foreach (var seconds in Plan.EndScene) yield return Wait.ForSeconds(seconds);
+        foreach (var seconds in Rules.EndScene) yield return Wait.ForSeconds(seconds);
         LvlEndAnim[N].SetActive(false);
         SetVehicleCamera(true);
         SetMusic(PlayVolume);

@@ -35,7 +35,7 @@ public sealed class Player : Script
             cut.SetActive(true);
             Gm.SetVehicleCamera(false);
             Gm.VehicleCntrl.SetActive(false);
-            yield return Wait.ForSeconds(13);
+            yield return Wait.ForSeconds(LevelRules.MidCutScene);
             cut.SetActive(false);
             Gm.SetVehicleCamera(true);
             GamePlay.SetDrag(Gm.Vehicle, CruiseDrag);
@@ -81,7 +81,7 @@ public sealed class Player : Script
             Gm.LvlEndAnim[N].SetActive(true);
             Gm.SetVehicleCamera(false);
             Gm.VehicleCntrl.SetActive(false);
-            foreach (var seconds in LevelPlan.All[N].BeforeShooting) yield return Wait.ForSeconds(seconds);
+            foreach (var seconds in LevelRules.All[N].BeforeShooting) yield return Wait.ForSeconds(seconds);
             Gm.LvlEndAnim[N].SetActive(false);
             GamePlay.SetMusic(GamePlay.PlayVolume);
             Gm.Tps.SetActive(true);
