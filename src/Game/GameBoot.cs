@@ -11,10 +11,10 @@ public static class GameBoot
     /// <summary>Where the scene files are: beside the program, or a folder given for tests.</summary>
     public static string DefaultScenesFolder => Path.Combine(AppContext.BaseDirectory, "content", "scenes");
 
-    public static GameRuntime Create(IPreferenceStore prefs, IPlatformServices platform, IAdService ads, string? scenesFolder = null)
+    public static GameRuntime Create(IPreferenceStore prefs, IPlatformServices platform, IAdService ads, string? scenesFolder = null, TextWriter? warnings = null)
     {
         GameStatics.Reset();
-        var rt = new GameRuntime(prefs, platform, ads);
+        var rt = new GameRuntime(prefs, platform, ads, warnings);
         rt.Catalog.AddAssembly(typeof(CityMissions.Kits.ControllerMode).Assembly);
         rt.Catalog.AddAssembly(typeof(GameBoot).Assembly);
         GameContent.Register(rt);

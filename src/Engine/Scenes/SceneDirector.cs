@@ -86,7 +86,7 @@ public sealed class SceneDirector
         catch (SceneFileException e)
         {
             LastError = e;
-            Console.Error.WriteLine($"scene '{source.Name}' not loaded: {e.Message}");
+            _runtime.Warnings.WriteLine($"scene '{source.Name}' not loaded: {e.Message}");
             return false;
         }
         var old = Current;

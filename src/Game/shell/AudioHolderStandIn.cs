@@ -21,7 +21,7 @@ public static class AudioHolderStandIn
         }
         catch (SceneFileException e)
         {
-            Console.Error.WriteLine($"no shared audio: {e.Message}");
+            runtime.Warnings.WriteLine($"no shared audio: {e.Message}");
             return;
         }
         Splash? holder = null;
