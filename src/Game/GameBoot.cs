@@ -5,21 +5,16 @@ namespace CityMissions.Game;
 /// <summary>Makes a runtime that knows the game's scripts, content and scenes.</summary>
 public static class GameBoot
 {
-    public const string StartSceneName = "Start";
-
-    /// <summary>The scene a player goes back to from anywhere (and from a level that could not be opened).</summary>
-    public const string MenuSceneName = "MainMenu";
-
     /// <summary>The build list, in order: the start scene, then the three named scenes.</summary>
-    public static readonly string[] BuildOrder = { StartSceneName, "Splash1", MenuSceneName, "GamePlay" };
+    public static readonly string[] BuildOrder = { SceneNames.Start, SceneNames.Splash, SceneNames.MainMenu, SceneNames.GamePlay };
 
     /// <summary>Where the scene files are: beside the program, or a folder given for tests.</summary>
     public static string DefaultScenesFolder => Path.Combine(AppContext.BaseDirectory, "content", "scenes");
 
-    public static GameRuntime Create(IPreferenceStore prefs, IPlatformServices platform, IAdService ads, string? scenesFolder = null)
+    public static GameRuntime Create(IPreferenceStore prefs, IPlatformServices platform, IAdService ads, string? scenesFolder = null, TextWriter? warnings = null)
     {
         GameStatics.Reset();
-        var rt = new GameRuntime(prefs, platform, ads);
+        var rt = new GameRuntime(prefs, platform, ads, warnings);
         rt.Catalog.AddAssembly(typeof(CityMissions.Kits.ControllerMode).Assembly);
         rt.Catalog.AddAssembly(typeof(GameBoot).Assembly);
         GameContent.Register(rt);
@@ -28,10 +23,10 @@ public static class GameBoot
         var folder = scenesFolder ?? DefaultScenesFolder;
         foreach (var name in BuildOrder) rt.Scenes.AddToBuild(name, Path.Combine(folder, name + ".scene.json"));
         // Each scene's own script moves the game on; without it the player would wait for ever.
-        rt.Loader.RequiredScripts[StartSceneName] = typeof(LoadScene);
-        rt.Loader.RequiredScripts["Splash1"] = typeof(Splash);
-        rt.Loader.RequiredScripts[MenuSceneName] = typeof(Mainmenu);
-        rt.Loader.RequiredScripts["GamePlay"] = typeof(GamePlay);
+        rt.Loader.RequiredScripts[SceneNames.Start] = typeof(LoadScene);
+        rt.Loader.RequiredScripts[SceneNames.Splash] = typeof(Splash);
+        rt.Loader.RequiredScripts[SceneNames.MainMenu] = typeof(Mainmenu);
+        rt.Loader.RequiredScripts[SceneNames.GamePlay] = typeof(GamePlay);
         return rt;
     }
 }

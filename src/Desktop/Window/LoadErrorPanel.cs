@@ -39,13 +39,13 @@ public sealed class LoadErrorPanel
         {
             runtime.Scenes.DismissError();
             runtime.Clock.TimeScale = 1;
-            runtime.Scenes.Load(GameBoot.MenuSceneName);
+            runtime.Scenes.Load(SceneNames.MainMenu);
         }
         return false;
     }
 
     // The menu itself may be what failed: then only quitting is offered.
-    private static bool CanGoToMenu(GameRuntime runtime) => runtime.Scenes.LastErrorScene != GameBoot.MenuSceneName;
+    private static bool CanGoToMenu(GameRuntime runtime) => runtime.Scenes.LastErrorScene != SceneNames.MainMenu;
 
     public void Draw(GameRuntime runtime, CanvasView view)
     {

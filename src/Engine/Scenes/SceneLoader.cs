@@ -25,9 +25,6 @@ public sealed class SceneLoader
     /// <summary>Far above the largest scene (the city); a file past it is not a scene.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    /// <summary>Code that adds objects after the file's objects are made and before values are bound (generators).</summary>
-    public List<Action<Scene, SceneBuildContext>> Generators { get; } = new();
-
     /// <summary>
     /// Scripts a scene must hold for the game to go on from it (by scene name): a file without one is
     /// refused at load instead of leaving the player in a scene that never moves on.
@@ -63,7 +60,6 @@ public sealed class SceneLoader
                 throw new SceneFileException(file, "", "objects", "the file must be an object with an 'objects' array");
 
             foreach (var o in objects.EnumerateArray()) MakeObject(ctx, o, null);
-            foreach (var g in Generators) g(scene, ctx);
             foreach (var p in ctx.Pending) Bind(ctx, p);
             foreach (var p in ctx.Pending) p.Component.Loaded();
             foreach (var p in ctx.Pending) p.Component.CheckFields(new FieldChecks(file, p.Object.Path));

@@ -16,7 +16,7 @@ public sealed class GameplayWorld
         prefs?.Invoke(Prefs);
         Platform.IsNetworkReachable = online;
         Runtime = GameBoot.Create(Prefs, Platform, Ads, sceneText == null ? Folder : MakeFolder(sceneText));
-        Runtime.Loader.RequiredScripts.Remove(GameBoot.MenuSceneName); // the menu here is an empty stand-in
+        Runtime.Loader.RequiredScripts.Remove(SceneNames.MainMenu); // the menu here is an empty stand-in
         Host = new HeadlessHost(Runtime);
         LevelSelection.LevelNo = level;
         Garage._index = vehicle;
