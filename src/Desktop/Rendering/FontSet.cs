@@ -130,9 +130,18 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         var line = new ReadOnlySpan<int>(codepoints, count);
         if (VisualOrder.Needed(line))
         {
-            if (_visual.Length < count) _visual = new int[Math.Max(count, _visual.Length * 2)];
-            VisualOrder.Reorder(line, _visual.AsSpan(0, count));
-            fixed (int* visual = _visual) DrawRuns(visual, count, at, px, color);
+            if (_visual.Length < 2 * count) _visual = new int[Math.Max(2 * count, _visual.Length * 2)];
+            var shaped = _visual.AsSpan(count, count);
+            int n = count;
+            if (ArabicJoining.Needed(line))
+            {
+                n = ArabicJoining.Shape(line, shaped);
+                // Positional forms are glyphs of their own: added to an atlas the first time they are drawn.
+                for (int k = 0; k < n; k++) shaped[k] = Drawable(shaped[k]);
+            }
+            else line.CopyTo(shaped);
+            VisualOrder.Reorder(shaped[..n], _visual.AsSpan(0, n));
+            fixed (int* visual = _visual) DrawRuns(visual, n, at, px, color);
         }
         else DrawRuns(codepoints, count, at, px, color);
     }

@@ -35,4 +35,20 @@ public sealed class VisualOrderTests
         Assert.Equal(chosen, FontCoverage.Pick(files, preferred));
         Assert.Null(FontCoverage.Pick(Array.Empty<string>(), preferred));
     }
+
+    [Theory]
+    [InlineData("\u0628", new[] { 0xFE8F })] // beh alone
+    [InlineData("\u0628\u0628\u0628", new[] { 0xFE91, 0xFE92, 0xFE90 })] // initial, medial, final
+    [InlineData("\u0627\u0628", new[] { 0xFE8D, 0xFE8F })] // alef joins only to the letter before it
+    [InlineData("\u0644\u0627", new[] { 0xFEFB })] // lam and alef make one glyph
+    [InlineData("\u0628\u0644\u0627", new[] { 0xFE91, 0xFEFC })]
+    [InlineData("\u0628\u064E\u0628", new[] { 0xFE91, 0x064E, 0xFE90 })] // a vowel mark does not break the join
+    [InlineData("\u0628 \u0628", new[] { 0xFE8F, ' ', 0xFE8F })]
+    public void Arabic_letters_take_their_form_by_place_in_the_word(string logical, int[] shaped)
+    {
+        var line = logical.Select(c => (int)c).ToArray();
+        var output = new int[line.Length];
+        int n = ArabicJoining.Shape(line, output);
+        Assert.Equal(shaped, output[..n]);
+    }
 }
