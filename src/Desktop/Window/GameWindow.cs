@@ -134,6 +134,7 @@ public sealed class GameWindow
             scene.Draw(runtime);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
+            widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
             if (traceAlloc)
             {
                 frames++;

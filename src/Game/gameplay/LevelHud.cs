@@ -1,11 +1,13 @@
 using CityMissions.Engine;
+using CityMissions.Kits;
 
 namespace CityMissions.Game;
 
 /// <summary>
 /// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a
-/// skip button is up, so a skip's stop-all can never cancel a pause that is on its way. Esc presses
-/// the pause button and H the horn, as a player's click would. The shooter's display leaves with the shooter.
+/// skip button is up, so a skip's stop-all can never cancel a pause that is on its way. Esc (or the
+/// rebound pause) presses the pause button and the horn key the horn, as a player's click would. The horn
+/// button shows only while driving with the pointer. The shooter's display leaves with the shooter.
 /// </summary>
 public sealed class LevelHud : Script
 {
@@ -24,8 +26,17 @@ public sealed class LevelHud : Script
         if (ShooterHud != null && ShooterHud.ActiveSelf != Gm.Tps.ActiveInScene) ShooterHud.SetActive(Gm.Tps.ActiveInScene);
 
         var input = Runtime.Input;
-        if (input.WasPressed(Key.Escape) && CanPause()) PauseButton.Click();
-        if (input.WasPressed(Key.H)) HornButton.Click();
+        // The horn is a driving control: on screen only at the wheel, and only while the pointer is in use.
+        bool horn = VehicleInput.Of(Runtime).Driving && input.LastDevice == InputDevice.Pointer;
+        if (HornButton.Object.ActiveSelf != horn) HornButton.Object.SetActive(horn);
+
+        if ((input.WasPressed(GameAction.Pause) || input.WasPressed(Key.Escape)) && CanPause()) PauseButton.Click();
+        if (input.WasPressed(GameAction.Horn))
+        {
+            // The key keeps sounding the horn while its button is off screen.
+            if (HornButton.IsLive) HornButton.Click();
+            else HornButton.OnClick?.Invoke();
+        }
     }
 
     /// <summary>Not over a panel or the loading overlay, where the pause button cannot be reached either.</summary>

@@ -52,6 +52,7 @@ public class HousePromotionsTests
     public void Overlapping_cards_and_a_scene_that_resets_the_scale_still_end_on_the_value_first_found()
     {
         var (w, ads) = Make();
+        ads.FullScreenGapSeconds = 0; // a publisher that allows cards back to back
         w.Runtime.Clock.TimeScale = 0.25;
         ads.ShowInterstitial();
         w.Host.RunSeconds(2);
