@@ -77,6 +77,14 @@ public sealed class InputState
     public bool Alt => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt);
     public bool Shift => IsDown(Key.LeftShift) || IsDown(Key.RightShift);
 
+    /// <summary>Whether the window has the keyboard focus; written by the window back end.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>The window lost the focus since the last frame.</summary>
+    public bool FocusLost { get; private set; }
+
+    private bool _focusedBefore = true;
+
     // ---------- actions, devices and look settings ----------
 
     /// <summary>Beyond this a stick or trigger counts; the rest of its travel is rescaled to 0..1.</summary>
@@ -223,6 +231,8 @@ public sealed class InputState
         MouseX = (PointerDelta.X * PixelsPerCanvasUnit + _slideRaw) * MouseAxisScale;
         _slideRaw = 0;
         FollowDevice();
+        FocusLost = _focusedBefore && !WindowFocused;
+        _focusedBefore = WindowFocused;
     }
 
     /// <summary>Clears pasted text once the frame has used it.</summary>

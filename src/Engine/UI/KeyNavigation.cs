@@ -109,18 +109,10 @@ public sealed class KeyNavigation
         {
             var w = widgets[i];
             if (!w.IsLive || !Takes(w) || w.Rect.Width <= 0) continue;
-            if (Reachable(w)) _candidates.Add(w);
+            if (_ui.Reachable(w)) _candidates.Add(w);
         }
     }
 
-    // The topmost widget at its centre is the widget itself or one of its own children.
-    private bool Reachable(Widget w)
-    {
-        var top = _ui.HitTest(w.Rect.Center);
-        for (var o = top?.Object; o != null; o = o.Parent)
-            if (o == w.Object) return true;
-        return false;
-    }
 
     private Widget Cycle(int step)
     {

@@ -111,6 +111,15 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Whether the pointer could press this widget: the topmost one at its centre is it or one of its children.</summary>
+    public bool Reachable(Widget w)
+    {
+        var top = HitTest(w.Rect.Center);
+        for (var o = top?.Object; o != null; o = o.Parent)
+            if (o == w.Object) return true;
+        return false;
+    }
+
     internal void Process(InputState input)
     {
         Layout();
