@@ -64,9 +64,10 @@ public sealed class KeyNavigation
         if (_candidates.Count == 0) { Focused = null; return; }
         if (Focused == null || !_candidates.Contains(Focused))
         {
-            // The first key only shows where the focus is.
-            Focused = _candidates[0];
-            if (!press) return;
+            // The first key only shows where the focus is, on what is nearest the middle (a dialog's
+            // button, the menu's first choice); nothing is pressed unseen.
+            Focused = NearestToMiddle();
+            return;
         }
 
         if (Focused is Slider s && dx != 0)
@@ -113,6 +114,15 @@ public sealed class KeyNavigation
         }
     }
 
+
+    private Widget NearestToMiddle()
+    {
+        var middle = new Vector2(Widget.CanvasWidth / 2, Widget.CanvasHeight / 2);
+        var best = _candidates[0];
+        foreach (var w in _candidates)
+            if (Vector2.DistanceSquared(w.Rect.Center, middle) < Vector2.DistanceSquared(best.Rect.Center, middle)) best = w;
+        return best;
+    }
 
     private Widget Cycle(int step)
     {

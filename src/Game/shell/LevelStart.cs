@@ -22,6 +22,8 @@ public static class LevelStart
         {
             if (done || scene.Name != BootScene) return;
             done = true;
+            // Through the level panel, so its loading screen shows as after a level button.
+            (runtime.FindScript(nameof(Mainmenu)) as Mainmenu)?.Mode1();
             (runtime.FindScript(nameof(LevelSelection)) as LevelSelection)?.LevelSelect(level);
         };
     }
