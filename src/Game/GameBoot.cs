@@ -21,7 +21,6 @@ public static class GameBoot
         rt.Catalog.AddAssembly(typeof(GameBoot).Assembly);
         GameContent.Register(rt);
         DesktopChoices.Load(rt);
-        DesktopScreens.Register(rt);
         rt.BeforeBoot.Add(name => AudioHolderStandIn.BeforeBoot(rt, name));
         MissionCommands.Register(rt.Services.Get<ScenarioCommands>());
         var folder = scenesFolder ?? DefaultScenesFolder;

@@ -8,7 +8,7 @@ namespace CityMissions.Game;
 /// The desktop options, opened from the settings: window mode, vsync, frame cap, render scale, caption
 /// size, mouse sensitivity and invert, the promotions switch, and a controls screen where every action
 /// is rebound on the keyboard and the gamepad, with conflicts shown and a reset. Every change applies
-/// at once and is stored. Built in code below its own object (child 0 the options, child 1 the controls).
+/// at once and is stored. It builds its rows itself below its object (child 0 the options, child 1 the controls).
 /// </summary>
 public sealed class OptionsScreen : Script
 {
@@ -250,8 +250,8 @@ public sealed class OptionsScreen : Script
 
     // ---------- widgets ----------
 
-    /// <summary>Makes the two screens; called once by the menu scene's generator.</summary>
-    internal void Build()
+    /// <summary>Makes the two screens below this object once the scene's values are bound.</summary>
+    protected override void Loaded()
     {
         _options = UiParts.Overlay(Object, "Options", 900, 640, out var card);
         UiParts.Text(card, "Heading", "OPTIONS", 40, ColorRgba.White).At(30, 18, 500, 56);

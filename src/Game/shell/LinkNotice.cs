@@ -4,7 +4,7 @@ namespace CityMissions.Game;
 
 /// <summary>
 /// Shown when an address could not be opened (no browser could be started): the address on screen,
-/// put on the clipboard, with an OK button. Built by code on the scenes that open links.
+/// put on the clipboard, with an OK button. It builds its widgets itself, on the scenes that open links.
 /// </summary>
 public sealed class LinkNotice : Script
 {
@@ -13,8 +13,9 @@ public sealed class LinkNotice : Script
     /// <summary>The address shown last.</summary>
     public string Address => _address.Text;
 
-    internal void Build(SceneObject layer, SceneObject card)
+    protected override void Loaded()
     {
+        var layer = UiParts.Overlay(Object, "Layer", 700, 280, out var card);
         UiParts.Text(card, "Head", "Could not open a browser", 30, ColorRgba.White, TextAlign.Center).At(20, 20, 660, 44);
         _address = UiParts.Text(card, "Address", "", 22, UiParts.Gold, TextAlign.Center).At(20, 80, 660, 60);
         _address.Wrap = true;
