@@ -28,7 +28,7 @@ public sealed class LevelHud : Script
 
         var input = Runtime.Input;
         // The arrows and Enter move the menu focus only while they steer or walk nobody.
-        bool panel = Gm.PauPan.ActiveSelf || Gm.LvlCom.ActiveSelf || Gm.LvlFail.ActiveSelf;
+        bool panel = Gm.Loading.ActiveSelf || Gm.PauPan.ActiveSelf || Gm.LvlCom.ActiveSelf || Gm.LvlFail.ActiveSelf;
         bool playing = VehicleInput.Of(Runtime).Driving || Gm.Tpc.ActiveInScene || Gm.Tps.ActiveInScene;
         Runtime.Ui.Navigation.Enabled = panel || !playing;
 
