@@ -49,8 +49,17 @@ public sealed class DisplayApplier
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
             _options.Mode = _applied == WindowMode.Windowed ? _lastFull : WindowMode.Windowed;
+            _options.Save(_prefs);
+        }
         if (_applied == WindowMode.Windowed && !Raylib.IsWindowMinimized()) RememberWindowed();
+        // Kept once a move or resize has settled for a second, so a run that ends badly keeps it too.
+        if (_unsavedSince >= 0 && Raylib.GetTime() - _unsavedSince > 1.0)
+        {
+            _unsavedSince = -1;
+            _options.SaveWindow(_prefs, _winX, _winY, _winW, _winH);
+        }
         if (_version != _options.Version) Apply();
         Pace(gameTargetRate);
     }
@@ -65,11 +74,13 @@ public sealed class DisplayApplier
     private void RememberWindowed()
     {
         var p = Raylib.GetWindowPosition();
-        _winX = (int)p.X;
-        _winY = (int)p.Y;
-        _winW = Raylib.GetScreenWidth();
-        _winH = Raylib.GetScreenHeight();
+        int x = (int)p.X, y = (int)p.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (x == _winX && y == _winY && w == _winW && h == _winH) return;
+        _winX = x; _winY = y; _winW = w; _winH = h;
+        _unsavedSince = Raylib.GetTime();
     }
+
+    private double _unsavedSince = -1;
 
     private void Apply()
     {
