@@ -210,4 +210,18 @@ public class DesktopGameTests
         rig.Frames(1);
         Assert.True(rig.Runtime.Ui.Navigation.Enabled); // from the next frame the keys move the focus
     }
+
+    [Fact]
+    public void The_driving_help_names_the_device_in_use_and_the_players_keys()
+    {
+        var input = new InputState();
+        input.Bindings.SetKey(GameAction.Drive, 0, Key.I);
+        string keys = DevicePrompt.DrivingHelp(input, pad: false);
+        string pad = DevicePrompt.DrivingHelp(input, pad: true);
+        Assert.StartsWith("I / Up to drive, S / Down to brake, A / Left and D / Right to steer, Space for the handbrake", keys);
+        Assert.Contains("on-screen controls", keys);
+        Assert.StartsWith("Right trigger / South button to drive, Left trigger / East button to brake", pad);
+        Assert.DoesNotContain("mouse", pad);
+        foreach (var text in new[] { keys, pad }) Assert.DoesNotContain("Tap", text);
+    }
 }
