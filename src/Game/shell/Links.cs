@@ -9,12 +9,12 @@ namespace CityMissions.Game;
 /// </summary>
 public static class Links
 {
-    /// <summary>Hands a web address to the platform; anything else is refused with a line on standard error.</summary>
+    /// <summary>Hands a web address to the platform; anything else is refused with a warning line.</summary>
     public static bool Open(GameRuntime runtime, string? address)
     {
         if (!AddressCheck.IsSafe(address, out _, out var reason))
         {
-            Console.Error.WriteLine($"link not opened: {reason}");
+            runtime.Warnings.WriteLine($"link not opened: {reason}");
             return false;
         }
         if (runtime.Platform.OpenAddress(address!)) return true;
