@@ -24,6 +24,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "   " }, 2, "--data-dir needs a folder")]
     [InlineData(new[] { "--data-dir", "" }, 2, "--data-dir needs a folder")]
     [InlineData(new[] { "--screenshot", "noext" }, 2, "ending in .png")]
+    [InlineData(new[] { "--level", "7" }, 2, "--level")]
+    [InlineData(new[] { "--level", "-1" }, 2, "--level")]
+    [InlineData(new[] { "--help" }, 0, "--level")]
     // Without a display the window is not attempted (the library would crash the process).
     [InlineData(new string[0], 1, "--headless")]
     [InlineData(new string[0], 1, "xvfb-run")]
