@@ -306,7 +306,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         {
             ReportProblem("another copy of the game holds the save folder", $"progress could not be saved to '{_path}': another copy of the game holds the folder");
         }
-        catch (Exception e)
+        catch (Exception e) // whatever the disk throws, the writer thread lives on and the game keeps playing
         {
             var reason = Reason(e);
             ReportProblem(reason, $"progress could not be saved to '{_path}' ({reason}: {e.Message}); it is kept for this run");

@@ -70,6 +70,8 @@ public static class SafeFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            // The old file becomes the last good copy; stopped between the two renames, the copy is what
+            // the next start reads.
             if (backupName != null && File.Exists(path) && new FileInfo(path).LinkTarget == null)
             {
                 try { File.Move(path, Path.Combine(folder, backupName), overwrite: true); }
