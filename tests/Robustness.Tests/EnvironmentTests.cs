@@ -19,6 +19,7 @@ public sealed class EnvironmentTests
     public EnvironmentTests(ITestOutputHelper output) => _out = output;
 
     [Fact]
+    [Trait(LongRun.Category, LongRun.Name)]
     public void Random_play_with_no_network_keeps_the_game_running_and_the_progress_sound()
     {
         int frames = Settings.Int("CM_OFFLINE_FRAMES", DefaultOfflineFrames);

@@ -30,6 +30,7 @@ public sealed class LongRunTests
     }
 
     [Fact]
+    [Trait(LongRun.Category, LongRun.Name)]
     public void Random_play_in_every_scene_keeps_the_game_running_and_the_progress_sound()
     {
         int frames = Settings.Int("CM_RANDOM_FRAMES", DefaultRandomFrames);
@@ -60,6 +61,7 @@ public sealed class LongRunTests
     }
 
     [Fact]
+    [Trait(LongRun.Category, LongRun.Name)]
     public void Two_hours_of_levels_keep_the_heap_flat_and_nothing_throws()
     {
         double total = Settings.Int("CM_SOAK_SECONDS", DefaultSoakSeconds);
