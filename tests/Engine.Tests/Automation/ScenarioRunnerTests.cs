@@ -3,7 +3,7 @@ using Xunit;
 
 namespace CityMissions.Engine.Tests;
 
-[Collection("Holder statics")]
+[Collection(SharedStatics.Collection)]
 public class ScenarioRunnerTests
 {
     private const string Menu = """
@@ -30,10 +30,10 @@ public class ScenarioRunnerTests
             "children": [ { "name": "Music", "components": [ { "type": "AudioSource" } ] } ] } ] }
         """;
 
-    private static (TestWorld w, ScenarioRunner runner, StringWriter output, StringWriter errors) World()
+    private static (GameRig w, ScenarioRunner runner, StringWriter output, StringWriter errors) World()
     {
         Holder.Counter = 0;
-        var w = new TestWorld(typeof(Probe), typeof(Holder));
+        var w = GameRig.EngineOnly(typeof(Probe), typeof(Holder));
         w.AddScene("Menu", Menu);
         w.AddScene("Game", """{ "objects": [ { "name": "G", "components": [ { "type": "Probe", "Id": "g" } ] } ] }""");
         w.AddScene("Bad", """{ "objects": [ { "name": "G", "components": [ { "type": "Probe", "Idd": "g" } ] } ] }""");
@@ -231,7 +231,7 @@ public class ScenarioRunnerTests
     [Fact]
     public void Network_lines_switch_the_platforms_answer()
     {
-        var w = new TestWorld(typeof(Probe));
+        var w = GameRig.EngineOnly(typeof(Probe));
         w.AddScene("Game", """{ "objects": [ { "name": "G" } ] }""");
         var platform = new DesktopPlatformServices(network: new NetworkProbe(() => true));
         var rt = new GameRuntime(w.Prefs, platform, w.Ads);

@@ -5,9 +5,9 @@ namespace CityMissions.Engine.Tests;
 
 public class SceneLoadTests
 {
-    private static TestWorld World()
+    private static GameRig World()
     {
-        var w = new TestWorld(typeof(Probe));
+        var w = GameRig.EngineOnly(typeof(Probe));
         w.AddScene("A", """
             { "objects": [
               { "name": "First", "components": [ { "type": "Probe", "Id": "first" } ] },
@@ -19,7 +19,7 @@ public class SceneLoadTests
         return w;
     }
 
-    private static Probe Find(TestWorld w, string path) => w.Runtime.CurrentScene!.Find(path)!.Require<Probe>();
+    private static Probe Find(GameRig w, string path) => w.Runtime.CurrentScene!.Find(path)!.Require<Probe>();
 
     [Fact]
     public void A_load_asked_for_during_a_frame_happens_at_its_end_and_the_callers_later_steps_still_run()
@@ -96,7 +96,7 @@ public class SceneLoadTests
     [Fact]
     public void A_kept_child_becomes_a_root_that_is_live_whatever_its_old_parent_was()
     {
-        var w = new TestWorld(typeof(Probe));
+        var w = GameRig.EngineOnly(typeof(Probe));
         w.AddScene("A", """
             { "objects": [ { "name": "Holder", "active": false,
                 "children": [ { "name": "Music", "components": [ { "type": "Probe", "Id": "m" } ] } ] } ] }
@@ -132,7 +132,7 @@ public class SceneTeardownTests
     [Fact]
     public void What_a_leaving_script_does_while_switched_off_does_not_outlive_its_scene()
     {
-        var w = new TestWorld(typeof(Probe), typeof(TearDownProbe));
+        var w = GameRig.EngineOnly(typeof(Probe), typeof(TearDownProbe));
         // The sleeper comes first, so it is already torn down when the actor tries to wake it.
         w.AddScene("A", """
             { "objects": [
@@ -153,7 +153,7 @@ public class SceneTeardownTests
     [Fact]
     public void A_root_kept_across_loads_from_its_switch_on_leaves_the_roots_after_it_going_live()
     {
-        var w = new TestWorld(typeof(Probe), typeof(KeepOnSwitchOn));
+        var w = GameRig.EngineOnly(typeof(Probe), typeof(KeepOnSwitchOn));
         w.AddScene("A", """
             { "objects": [
               { "name": "Keeper", "components": [ { "type": "KeepOnSwitchOn" }, { "type": "Probe", "Id": "keeper" } ] },

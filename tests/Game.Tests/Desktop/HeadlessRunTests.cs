@@ -4,7 +4,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
-[Collection("game statics")]
+[Collection(SharedStatics.Collection)]
 public class HeadlessRunTests
 {
     private static (int code, string output, string errors) Run(string scenario, string? dataDir = null, bool offline = false)

@@ -4,6 +4,7 @@ using Xunit;
 namespace CityMissions.Game.Tests.Gameplay;
 
 /// <summary>Each level played headless from the menu's level selection to its completion panel, through the player's inputs.</summary>
+[Collection(SharedStatics.Collection)]
 public class LevelScenarioTests
 {
     private static string Folder()
@@ -36,10 +37,10 @@ public class LevelScenarioTests
 
     private static void Play(string name)
     {
-        var rt = GameBoot.Create(new MemoryPrefs(), new FakeMachine(), new AdRecorder());
+        var rig = new GameRig();
         var output = new StringWriter();
         var errors = new StringWriter();
-        var runner = new ScenarioRunner(new HeadlessHost(rt), rt.Services.Get<ScenarioCommands>(), output, errors);
+        var runner = new ScenarioRunner(rig.Host, rig.Runtime.Services.Get<ScenarioCommands>(), output, errors);
         int code = runner.RunFile(Path.Combine(Folder(), name + ".scenario"));
         Assert.True(code == ScenarioRunner.Passed, errors.ToString() + output);
     }

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class LoadingTests
 {
     /// <summary>Records each advert call with the scene open and the scene asked for at that moment.</summary>

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class RestartTests
 {
     [Fact]
@@ -15,7 +16,7 @@ public class RestartTests
             using (var store = PreferenceStore.Open(folder, TextWriter.Null))
             {
                 store.SetInt("TotalCash", 3000);
-                var rig = new GameRig(store).Boot();
+                var rig = new GameRig(new RigOptions { Prefs = store }).Boot();
                 rig.RunUntilScene("Splash1", 17);
                 rig.Click("/Canvas/Consent/Card/Accept");
                 rig.RunUntilScene("MainMenu", 7);
@@ -35,7 +36,7 @@ public class RestartTests
 
             using (var store = PreferenceStore.Open(folder, TextWriter.Null))
             {
-                var rig = new GameRig(store).Boot();
+                var rig = new GameRig(new RigOptions { Prefs = store }).Boot();
                 Assert.Equal(22.0, rig.RunUntilScene("MainMenu", 23), 3);
                 var menu = rig.Menu();
 

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class ScenarioTests
 {
     private static string ScenarioPath(string name) =>
@@ -22,9 +23,9 @@ public class ScenarioTests
             foreach (var run in runs)
             {
                 using var prefs = PreferenceStore.Open(folder);
-                var runtime = GameBoot.Create(prefs, new FakePlatform(), new AdRecorder());
+                var rig = new GameRig(new RigOptions { Prefs = prefs });
                 var errors = new StringWriter();
-                int code = new ScenarioRunner(new HeadlessHost(runtime), output: TextWriter.Null, errors: errors).RunFile(ScenarioPath(run));
+                int code = new ScenarioRunner(rig.Host, output: TextWriter.Null, errors: errors).RunFile(ScenarioPath(run));
                 Assert.True(code == ScenarioRunner.Passed, $"{run}: {errors}");
             }
         }

@@ -11,9 +11,9 @@ public sealed class ScaleSetter : Script
 
 public class HousePromotionsTests
 {
-    private static (TestWorld w, HousePromotions ads) Make(bool online = true)
+    private static (GameRig w, HousePromotions ads) Make(bool online = true)
     {
-        var w = new TestWorld(typeof(ScaleSetter));
+        var w = GameRig.EngineOnly(typeof(ScaleSetter));
         w.Platform.IsNetworkReachable = online;
         var ads = HousePromotions.Install(w.Runtime); // before the first scene, as the game does
         w.AddScene("Menu", """{ "objects": [ { "name": "S", "components": [ { "type": "ScaleSetter" } ] } ] }""");
