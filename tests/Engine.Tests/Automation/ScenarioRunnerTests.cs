@@ -92,7 +92,7 @@ public class ScenarioRunnerTests
         Assert.Equal("", errors.ToString());
         Assert.Equal(34, w.Host.Frames); // 0.5 s, then four single frames
         Assert.True(w.Runtime.Input.IsDown(Key.Space));
-        Assert.Contains("named=Zoë \"Z\" 🚗", w.Runtime.Services.Get<EventLog>().Entries);
+        Assert.Contains("named=Zoë \"Z\" 🚗", w.Runtime.Services.Get<EventLog>().Lines);
         using var dump = System.Text.Json.JsonDocument.Parse(output.ToString());
         Assert.Equal("Game", dump.RootElement.GetProperty("scene").GetString());
         Assert.Equal("Music", dump.RootElement.GetProperty("survivors")[0].GetProperty("name").GetString());
@@ -107,8 +107,8 @@ public class ScenarioRunnerTests
     {
         var (w, runner, _, errors) = World();
         Assert.True(runner.Run("press Hello") == 0, errors.ToString());
-        Assert.Contains("b.hello", w.Runtime.Services.Get<EventLog>().Entries);
-        Assert.DoesNotContain("a.hello", w.Runtime.Services.Get<EventLog>().Entries);
+        Assert.Contains("b.hello", w.Runtime.Services.Get<EventLog>().Lines);
+        Assert.DoesNotContain("a.hello", w.Runtime.Services.Get<EventLog>().Lines);
     }
 
     public static TheoryData<string, string> FalseFacts => new()

@@ -16,7 +16,7 @@ public class ActivationTests
 
     private static string Log(GameRig w) => w.Runtime.Services.Get<EventLog>().ToString();
 
-    private static void Clear(GameRig w) => w.Runtime.Services.Get<EventLog>().Entries.Clear();
+    private static void Clear(GameRig w) => w.Runtime.Services.Get<EventLog>().Lines.Clear();
 
     [Fact]
     public void Objects_active_at_load_switch_on_in_tree_order_then_start_when_the_scene_starts()

@@ -77,7 +77,7 @@ public class SceneFileValidationTests
         Assert.Contains(file, e.Message);
         Assert.Contains(objectPath, e.Message);
         Assert.Null(w.Runtime.CurrentScene);
-        Assert.Empty(w.Runtime.Services.Get<EventLog>().Entries);
+        Assert.Empty(w.Runtime.Services.Get<EventLog>().Lines);
         Assert.Empty(w.Runtime.Scripts);
     }
 

@@ -15,7 +15,7 @@ public class SceneLoadTests
             """);
         w.AddScene("B", """{ "objects": [ { "name": "Bx", "components": [ { "type": "Probe", "Id": "b" } ] } ] }""");
         Assert.True(w.Runtime.Boot());
-        w.Runtime.Services.Get<EventLog>().Entries.Clear();
+        w.Runtime.Services.Get<EventLog>().Lines.Clear();
         return w;
     }
 
@@ -88,7 +88,7 @@ public class SceneLoadTests
         }
         Assert.Equal("B", w.Runtime.CurrentScene!.Name);
         Assert.True(kept.IsLive);
-        Assert.DoesNotContain(log.Entries, e => e.StartsWith("kept.", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, e => e.StartsWith("kept.", StringComparison.Ordinal));
         Assert.Contains(kept.Object, w.Runtime.Roots());
         Assert.Same(w.Runtime.CurrentScene, kept.Object.Scene);
     }
@@ -163,7 +163,7 @@ public class SceneTeardownTests
         Assert.True(w.Runtime.Boot());
         var log = w.Runtime.Services.Get<EventLog>();
         Assert.Equal("keeper.on next.on keeper.start next.start", log.ToString());
-        log.Entries.Clear();
+        log.Lines.Clear();
         w.Runtime.Scenes.Load("B");
         w.Host.Step();
         Assert.Equal("next.off b.on b.start", log.ToString());
