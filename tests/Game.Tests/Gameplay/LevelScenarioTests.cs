@@ -7,16 +7,6 @@ namespace CityMissions.Game.Tests.Gameplay;
 [Collection(SharedStatics.Collection)]
 public class LevelScenarioTests
 {
-    private static string Folder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "Game.Tests", "Scenarios");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("tests/Game.Tests/Scenarios");
-    }
-
     [Theory]
     [InlineData("level0")]
     [InlineData("level2")]
@@ -41,7 +31,7 @@ public class LevelScenarioTests
         var output = new StringWriter();
         var errors = new StringWriter();
         var runner = new ScenarioRunner(rig.Host, rig.Runtime.Services.Get<ScenarioCommands>(), output, errors);
-        int code = runner.RunFile(Path.Combine(Folder(), name + ".scenario"));
+        int code = runner.RunFile(Path.Combine(AppContext.BaseDirectory, "Scenarios", name + ".scenario"));
         Assert.True(code == ScenarioRunner.Passed, errors.ToString() + output);
     }
 }
