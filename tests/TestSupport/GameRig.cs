@@ -61,7 +61,7 @@ public sealed class GameRig
         if (Options.Level is int level) LevelSelection.LevelNo = level;
         if (Options.Vehicle is int vehicle) Garage._index = vehicle;
         if (!Runtime.Boot(scene))
-            throw new InvalidOperationException($"scene '{scene}' did not load: {Runtime.Scenes.LastError?.Message ?? "boot failed"}");
+            throw new InvalidOperationException($"scene '{scene ?? "(the start scene)"}' did not load: {Runtime.Scenes.LastError?.Message ?? "boot failed"}");
         return this;
     }
 
