@@ -228,15 +228,15 @@ public class PreferenceStoreTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*broken-*"));
     }
 
-    [Fact]
+    [ReadOnlyFolderFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_folder_keeps_the_game_playable_in_memory_with_a_warning()
     {
         using var dir = new TempFolder();
         WriteGood(dir.File(PreferenceStore.FileName), 2500);
         var before = File.ReadAllBytes(dir.File(PreferenceStore.FileName));
-        if (OperatingSystem.IsWindows()) return;
         using var ro = new ReadOnlyFolder(dir.Path);
-        if (!ro.Effective) return; // neither permissions nor the immutable flag bind on this machine
+        Assert.True(ro.Effective, "the folder is still writable");
 
         var warnings = new StringWriter();
         using var store = Open(dir, warnings);

@@ -80,16 +80,16 @@ public class HeadlessRunTests
         Assert.Single(Directory.GetFiles(dir, PreferenceStore.BrokenPrefix + "*"));
     }
 
-    [Fact]
+    [ReadOnlyFolderFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_data_folder_keeps_the_game_playable_and_says_progress_is_not_saved()
     {
-        if (OperatingSystem.IsWindows()) return;
         using var tmp = new TempFolder();
         var dir = tmp.File("data");
         Assert.Equal(0, Run("pref TotalCash 3000\nframes 1\n", dir).code);
         using (var ro = new ReadOnlyFolder(dir))
         {
-            if (!ro.Effective) return; // permissions do not bind here (root without the immutable flag)
+            Assert.True(ro.Effective, "the folder is still writable");
             var (code, _, errors) = Run("expect pref TotalCash 3000\nframes 1\npref TotalCash 5\nwait 17\nexpect scene Splash1\nexpect pref TotalCash 5\n", dir);
             Assert.True(code == 0, errors);
             Assert.Contains("progress cannot be saved", errors);
