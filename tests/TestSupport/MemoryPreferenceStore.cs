@@ -14,6 +14,5 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public string GetString(string key) => _values.TryGetValue(key, out var v) && v is string s ? s : "";
     public void SetString(string key, string value) { _values[key] = value; Writes.Add(key); }
     public bool Has(string key) => _values.ContainsKey(key);
-    public int Count => _values.Count;
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(_values);
 }
