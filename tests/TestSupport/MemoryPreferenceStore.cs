@@ -6,7 +6,7 @@ namespace CityMissions.TestSupport;
 /// A store that lives in memory and remembers which keys were written, in order, and which of them would
 /// reach the disk together (<see cref="Saves"/>: one entry per save, the keys of a group joined by "+").
 /// </summary>
-public class MemoryPreferenceStore : IPreferenceStore
+public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly List<string> _group = new();
@@ -15,8 +15,6 @@ public class MemoryPreferenceStore : IPreferenceStore
     public List<string> Writes { get; } = new();
 
     public List<string> Saves { get; } = new();
-
-    public int Count => _values.Count;
 
     public int GetInt(string key) => _values.TryGetValue(key, out var v) && v is int i ? i : 0;
     public void SetInt(string key, int value) => Write(key, value);
