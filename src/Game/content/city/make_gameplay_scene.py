@@ -393,9 +393,9 @@ def vehicles():
                     c["Color"] = "#ffffffff"
         w, l = VEHICLE_SIZE[v]
         handling = [
-            {"TopSpeed": 26, "Acceleration": 9, "Grip": 7, "TurnRate": 130},
-            {"TopSpeed": 34, "Acceleration": 12, "Grip": 8, "TurnRate": 140, "SteerFadeSpeed": 24},
-            {"TopSpeed": 24, "Acceleration": 7.5, "Grip": 6, "TurnRate": 115, "BrakeDeceleration": 18},
+            {"TopSpeed": 26, "Acceleration": 9, "Grip": 7, "TurnRate": 66, "SteerFadeSpeed": 7.5},
+            {"TopSpeed": 34, "Acceleration": 12, "Grip": 8, "TurnRate": 70, "SteerFadeSpeed": 8.5},
+            {"TopSpeed": 24, "Acceleration": 7.5, "Grip": 6, "TurnRate": 58, "SteerFadeSpeed": 7, "BrakeDeceleration": 18},
         ][v]
         comps = [
             {"type": "RigidBody", "Mass": [1.0, 0.9, 1.4][v]},
