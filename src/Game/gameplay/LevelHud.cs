@@ -6,6 +6,7 @@ namespace CityMissions.Game;
 /// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a
 /// skip button is up, so a skip's stop-all can never cancel a pause that is on its way. Esc presses
 /// the pause button and H the horn, as a player's click would. The shooter's display leaves with the shooter.
+/// While a panel is up the pointer is the player's, not the look's.
 /// </summary>
 public sealed class LevelHud : Script
 {
@@ -24,11 +25,13 @@ public sealed class LevelHud : Script
         if (ShooterHud != null && ShooterHud.ActiveSelf != Gm.Tps.ActiveInScene) ShooterHud.SetActive(Gm.Tps.ActiveInScene);
 
         var input = Runtime.Input;
+        if (PanelUp || Gm.Instruction.Child(0).ActiveSelf) input.KeepPointerFree();
         if (input.WasPressed(Key.Escape) && CanPause()) PauseButton.Click();
         if (input.WasPressed(Key.H)) HornButton.Click();
     }
 
     /// <summary>Not over a panel or the loading overlay, where the pause button cannot be reached either.</summary>
-    private bool CanPause() =>
-        PauseButton.IsLive && !Gm.Loading.ActiveSelf && !Gm.PauPan.ActiveSelf && !Gm.LvlCom.ActiveSelf && !Gm.LvlFail.ActiveSelf;
+    private bool CanPause() => PauseButton.IsLive && !PanelUp;
+
+    private bool PanelUp => Gm.Loading.ActiveSelf || Gm.PauPan.ActiveSelf || Gm.LvlCom.ActiveSelf || Gm.LvlFail.ActiveSelf;
 }

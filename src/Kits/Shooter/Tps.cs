@@ -102,6 +102,7 @@ public sealed class Tps : Script
             return;
         }
         var input = Runtime.Input;
+        if (dt > 0) input.AskPointerCapture(); // the mouse aims
 
         // aim
         float turn = input.MouseX * MouseTurn;

@@ -112,6 +112,26 @@ public class LevelPresentationTests
     }
 
     [Fact]
+    public void The_pointer_is_let_go_while_a_panel_or_the_instructions_are_up()
+    {
+        var w = World();
+        bool HeldAfterAFrame()
+        {
+            w.Runtime.Input.AskPointerCapture(); // as the walker or the shooter does every frame
+            w.Host.Step();
+            return w.Runtime.Input.PointerCaptured;
+        }
+        Assert.True(HeldAfterAFrame());
+        foreach (var panel in new[] { w.Gm.PauPan, w.Gm.Loading, w.Gm.LvlFail, w.Gm.LvlCom, w.Gm.Instruction.Child(0) })
+        {
+            panel.SetActive(true);
+            Assert.False(HeldAfterAFrame(), panel.Path);
+            panel.SetActive(false);
+            Assert.True(HeldAfterAFrame(), panel.Path);
+        }
+    }
+
+    [Fact]
     public void The_shooter_display_is_up_only_while_the_shooter_is_in_play()
     {
         var w = World(5);
