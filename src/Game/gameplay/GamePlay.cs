@@ -45,6 +45,9 @@ public sealed class GamePlay : Script
     public static GamePlay? instance;
     public int Kill;
 
+    /// <summary>Why the level was lost, in the words of what caused it, for the failure panel.</summary>
+    internal string FailReason { get; set; } = "";
+
     private static int N => LevelSelection.LevelNo;
 
     /// <summary>The vehicle the player chose in the garage.</summary>

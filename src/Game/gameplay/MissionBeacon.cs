@@ -34,6 +34,11 @@ public sealed class MissionBeacon : Script
     /// <summary>The route radar's disc (built at the top right when not given).</summary>
     [OptionalField] public Panel? Radar;
 
+    /// <summary>The objective's line, shown for a while each time the objective changes.</summary>
+    [OptionalField] public Label? ObjectiveLine;
+
+    public float ObjectiveSeconds = 6f;
+
     /// <summary>Metres from the radar's centre to its rim.</summary>
     public float RadarRange = 110f;
 
@@ -51,6 +56,9 @@ public sealed class MissionBeacon : Script
     private int _next;
     private int _shownTens = -1;
     private static string[]? _metres;
+    private Objective? _objective;
+    private double _objectiveShownAt = double.MinValue;
+    private bool _wasCut;
 
     /// <summary>Where the player is heading now, or null.</summary>
     public SceneObject? Target { get; private set; }
@@ -122,6 +130,7 @@ public sealed class MissionBeacon : Script
         CollectOnce();
         var from = ControlledBody();
         Target = from == null ? null : NextTarget(from.Position);
+        TellObjective();
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
         Show(Beacon, show);
@@ -146,7 +155,39 @@ public sealed class MissionBeacon : Script
         // Widgets turn about their own centres: the head is moved round to the arrow's tip.
         float dx = MathF.Sin(turn) * HeadDistance, dy = -MathF.Cos(turn) * HeadDistance;
         ArrowHead.Offsets = _headOffsets + new System.Numerics.Vector4(dx, dy, dx, dy);
-        ArrowHead.Rotation = Arrow.Rotation + 45f;
+        ArrowHead.Rotation = Arrow.Rotation;
+    }
+
+    /// <summary>
+    /// The line of what the player is after now: the target volume's own, or in a fight the enemies'.
+    /// Shown whenever it changes, then left to fade from view.
+    /// </summary>
+    private void TellObjective()
+    {
+        if (ObjectiveLine == null) return;
+        Objective? now = null;
+        if (Target != null)
+        {
+            now = Target.GetComponent<Objective>();
+            int n = LevelSelection.LevelNo;
+            if (now == null && Gm.Tps.ActiveInScene && n < Gm.Enemy.Length) now = Gm.Enemy[n].GetComponent<Objective>();
+        }
+        double t = Runtime.Clock.GameTime;
+        if (now != _objective)
+        {
+            _objective = now;
+            if (now != null && now.Text.Length > 0)
+            {
+                ObjectiveLine.Text = now.Text;
+                _objectiveShownAt = t;
+            }
+        }
+        var cam = Runtime.ActiveCamera;
+        bool cut = cam == null || cam.Priority >= CutSceneCameraPriority;
+        // Told again when a cut scene hands back, so it is read in play and not under the scene.
+        if (_wasCut && !cut) _objectiveShownAt = t;
+        _wasCut = cut;
+        Show(ObjectiveLine.Object, _objective != null && !cut && t - _objectiveShownAt < ObjectiveSeconds);
     }
 
     /// <summary>The next turn not yet reached: corners passed within a few metres count as taken.</summary>

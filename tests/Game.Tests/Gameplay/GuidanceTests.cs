@@ -9,13 +9,14 @@ public class GuidanceTests
 {
     // Tiles of 20 m centred on the origin: columns at x -40 .. 40, rows at z 40 .. -40.
     private const string Extra = """
-        { "path": "/Levels/L3/Items/Goal", "tag": "EndTrigger", "position": [-40, 0, -40] },
+        { "path": "/Levels/L3/Items/Goal", "tag": "EndTrigger", "position": [-40, 0, -40], "components": [ { "type": "Objective", "Text": "Drive to the depot" } ] },
         { "name": "Map", "components": [ { "type": "CityBlocks", "Tile": 20, "Map": [".....", ".###.", ".#...", ".#.#.", "....."] } ] },
         { "name": "BeaconPost", "active": false },
         { "name": "Hud", "children": [
-          { "name": "Arrow", "components": [ { "type": "Panel" } ] } ] },
+          { "name": "Arrow", "components": [ { "type": "Panel" } ] },
+          { "name": "Objective", "active": false, "components": [ { "type": "Label" } ] } ] },
         { "name": "Guide", "components": [
-          { "type": "MissionBeacon", "Gm": "/GM", "Beacon": "/BeaconPost", "Arrow": "/Hud/Arrow" } ] },
+          { "type": "MissionBeacon", "Gm": "/GM", "Beacon": "/BeaconPost", "Arrow": "/Hud/Arrow", "ObjectiveLine": "/Hud/Objective" } ] },
         """;
 
     [Fact]
@@ -43,5 +44,12 @@ public class GuidanceTests
         car.Position = new Vector3(0, 0, -5);
         w.Host.RunFrames(2);
         Assert.Equal(new Vector3(0, 0, -40), guide.NextPoint);
+
+        // The objective was named when it became the target, and the line then leaves the screen.
+        var line = w.Find("/Hud/Objective");
+        Assert.True(line.ActiveSelf);
+        Assert.Equal("Drive to the depot", line.Require<Label>().Text);
+        w.Host.RunSeconds(guide.ObjectiveSeconds);
+        Assert.False(line.ActiveSelf);
     }
 }

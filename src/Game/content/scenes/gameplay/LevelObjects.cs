@@ -17,14 +17,16 @@ internal static class LevelObjects
         string root = $"/Levels/Level{n}";
         var level = new DraftObject($"Level{n}").Hidden().Holding(Intro(n, d, root));
         // Met on foot before anything else is switched on, so it sits outside the level's items.
-        if (n == 1) level.Holding(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }));
+        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }), n));
         level.Holding(Marker("StartPos", d.Start.Pos, d.Start.Yaw));
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
         level.Holding(new DraftObject("Items").Hidden().Holding(Items(n, d)));
         level.Holding(Marker("TpcPos", d.Tpc.Pos, d.Tpc.Yaw));
         level.Holding(EndAnim(n, d, root));
-        level.Holding(new DraftObject("Enemies").Hidden().Holding(LevelPlans.EnemiesOf(n).Select((p, i) => Enemy($"Enemy{i}", p, n))));
+        var enemies = new DraftObject("Enemies").Hidden().Holding(LevelPlans.EnemiesOf(n).Select((p, i) => Enemy($"Enemy{i}", p, n)));
+        if (LevelPlans.FightText.TryGetValue(n, out var fight)) enemies.With(DraftPart.Of<Objective>().Set(nameof(Objective.Text), fight));
+        level.Holding(enemies);
         return level.Holding(Marker("TpsPos", d.Tps.Pos, d.Tps.Yaw));
     }
 
@@ -123,11 +125,11 @@ internal static class LevelObjects
     private static IEnumerable<DraftObject> Items(int n, LevelPlan d)
     {
         foreach (var (name, tag, pos) in d.Route)
-            yield return Volume(name, tag, pos, tag is "CarSit" or "Character" ? new double[] { 4, 4, 4 } : new double[] { 16, 4, 16 });
+            yield return Told(Volume(name, tag, pos, tag is "CarSit" or "Character" ? new double[] { 4, 4, 4 } : new double[] { 16, 4, 16 }), n);
         if (n == 1)
         {
-            yield return Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 });
-            yield return Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 });
+            yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 }), n);
+            yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 }), n);
             yield return Shaped("LockUp", new[] { 80, 0.03, -42 }, Shape(nameof(ShapeKind.Box), new[] { 4, 0.05, 6 }, "#e0e0e0"));
         }
         yield return HarbourWater();
@@ -138,6 +140,13 @@ internal static class LevelObjects
             yield return new DraftObject("Cones").Holding(Enumerable.Range(0, 3).Select(i =>
                 Shaped($"Cone{i}", new[] { e[0] + (i - 1) * 4, 0, e[2] + 9 }, Shape(nameof(ShapeKind.Cone), new[] { 0.6, 1, 0.6 }, "#f28c28"))));
         }
+    }
+
+    /// <summary>A route volume with the objective line it gives, if the level has one for it.</summary>
+    private static DraftObject Told(DraftObject volume, int n)
+    {
+        var text = LevelPlans.ObjectiveOf(n, volume.Name);
+        return text.Length == 0 ? volume : volume.With(DraftPart.Of<Objective>().Set(nameof(Objective.Text), text));
     }
 
     // The end animation (levels 1 and 3, before the shooting) or the closing one (levels 2 and 4).
