@@ -259,10 +259,11 @@ public sealed class GamePlay : Script
         SetMusic(0);
         yield return Wait.ForSeconds(LevelIntro.ContactScene);
         HandOverWalker();
+        // The skip leaves with the scene it skips, not a second later.
+        Skip2.SetActive(false);
         yield return Wait.ForSeconds(1);
         SetDrag(Tpc.Child(0), 0);
         SetMusic(PlayVolume);
-        Skip2.SetActive(false);
     }
 
     // ---------- completion and failure ----------
