@@ -46,7 +46,7 @@ internal static class LevelObjects
         double secs = LevelIntro.SecondsOf(n);
         double sx = d.Start.Pos[0], sz = d.Start.Pos[2];
         var flight = n is 0 or 4 or 6
-            ? new[] { new double[] { -130, 70, 110 }, new double[] { 0, 55, 60 }, new[] { sx - 30, 25, sz - 30 }, new[] { sx, 8, sz - 14 } }
+            ? new[] { new[] { n == 6 ? sx - 90 : sx + 90, 80, sz - 170 }, new[] { sx - 40, 55, sz - 100 }, new[] { sx - 20, 30, sz - 40 }, new[] { sx, 8, sz - 14 } }
             : new[] { new[] { sx - 60, 60, sz - 80 }, new[] { sx - 20, 40, sz - 40 }, new[] { sx, 14, sz - 18 } };
         string ir = root + "/Intro";
         var props = new List<DraftObject>();
@@ -64,7 +64,7 @@ internal static class LevelObjects
                 break;
             case 3:
                 focus = new double[] { 38, 1, 0 };
-                flight = new[] { new[] { sx - 10, 45, sz - 30 }, new double[] { 90, 30, -20 }, new double[] { 60, 12, -6 } };
+                flight = new[] { new double[] { 170, 45, 0 }, new double[] { 100, 28, -2 }, new double[] { 60, 12, -6 } };
                 props.AddRange(LevelPlans.EnemiesOf(3).Select((p, i) => Person($"Lookout{i}", p, 90, Grey)));
                 props.Add(Car("DarkCar", new double[] { 34, 0, 7 }, 95, "#1a1a1a"));
                 break;
@@ -74,7 +74,7 @@ internal static class LevelObjects
                 break;
             case 5:
                 focus = new double[] { 0, 1, -30 };
-                flight = new[] { new double[] { 0, 50, 40 }, new double[] { -30, 25, 10 }, new double[] { -18, 9, -8 } };
+                flight = new[] { new double[] { 0, 60, 40 }, new double[] { -30, 45, 10 }, new double[] { -18, 9, -8 } };
                 var gunmen = LevelPlans.EnemiesOf(5);
                 for (int i = 0; i < gunmen.Length; i++)
                 {
@@ -160,7 +160,7 @@ internal static class LevelObjects
             var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey));
             // Frame the car and the gunmen together.
             var mid = new[] { (ep[0] + enemies.Sum(e => e[0]) / enemies.Length) / 2, 1, (ep[2] + enemies.Sum(e => e[2]) / enemies.Length) / 2 };
-            return CutScene(root, "EndAnim", secs, Around(mid, 22, 9, -60, 60, 4), mid, endText, props).Hidden();
+            return CutScene(root, "EndAnim", secs, Around(mid, 20, 14, 130, 230, 4), mid, endText, props).Hidden();
         }
         if (LevelPlans.ClosingText.TryGetValue(n, out var closingText))
         {
