@@ -10,7 +10,8 @@ namespace CityMissions.Kits;
 /// fades above it, so the sideways pull stays the same and a held key never spins the car. Sideways
 /// sliding is bled off by <see cref="Grip"/> (much less with the handbrake). A <see cref="IKerbMap"/>
 /// in the runtime's services holds the car to a crawl past the kerb line. It changes the body's
-/// velocity by increments, so the body's drag still brakes it.
+/// velocity by increments, so the body's drag still brakes it. A looping source on the car is its
+/// engine: louder and higher with speed and throttle.
 /// </summary>
 public sealed class Vehicle : Script
 {
@@ -267,7 +268,11 @@ public sealed class Vehicle : Script
             return;
         }
         if (!_hum.Playing) _hum.Play();
-        float want = 0.15f + 0.45f * Math.Clamp(MathF.Abs(ForwardSpeed) / TopSpeed, 0f, 1f) + 0.1f * input.Throttle;
+        float revs = Math.Clamp(MathF.Abs(ForwardSpeed) / TopSpeed, 0f, 1f);
+        float want = 0.15f + 0.45f * revs + 0.1f * input.Throttle;
         if (MathF.Abs(want - _hum.Volume) > 0.02f) _hum.Volume = want;
+        // The note climbs with the speed and a little more under load.
+        float pitch = 0.7f + 1.1f * revs + 0.12f * input.Throttle;
+        if (MathF.Abs(pitch - _hum.Pitch) > 0.02f) _hum.Pitch = pitch;
     }
 }

@@ -173,4 +173,29 @@ public class VehicleFeelTests
         w.Host.RunSeconds(1);
         Assert.InRange(car.Position.Z - z, 0f, 0.1f);
     }
+
+    [Fact]
+    public void The_engine_note_climbs_with_the_speed_and_the_splash_plays_in_the_water()
+    {
+        var w = new TestWorld();
+        w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
+        w.Runtime.Assets.Add(new AudioClip("engine", 1.0, isMusic: false, () => new short[1], 22050));
+        w.Runtime.Assets.Add(new AudioClip("splash", 1.0, isMusic: false, () => new short[1], 22050));
+        w.Start(Scene.Replace("EXTRA", "").Replace("{ \"type\": \"Vehicle\" }", "{ \"type\": \"Vehicle\" }, { \"type\": \"AudioSource\", \"Clip\": \"engine\", \"Loop\": true }"));
+        var car = w.Find("/Car");
+        var hum = car.Require<AudioSource>();
+        w.Host.Step();
+        float idle = hum.Pitch;
+        Hold(w, 10f, 3);
+        float cruising = hum.Pitch;
+        Hold(w, 25f, 5);
+        Assert.True(hum.Playing);
+        Assert.True(idle < cruising && cruising + 0.2f < hum.Pitch, $"pitch {idle} -> {cruising} -> {hum.Pitch}");
+
+        car.Require<Vehicle>().Sink();
+        var sources = new List<AudioSource>();
+        car.GetComponentsInChildren(sources);
+        Assert.Contains(sources, s => s.Clip?.Name == "splash" && s.Playing);
+        Assert.False(hum.Playing);
+    }
 }

@@ -22,6 +22,8 @@ internal static class PlayerBodies
                 DraftPart.Of<RigidBody>().Set(nameof(RigidBody.Mass), Masses[v]),
                 Handling(v),
                 DraftPart.Of<Collider>().Set(nameof(Collider.Size), new[] { w, 1.4, l }),
+                // The engine: the car turns its note up with the speed.
+                Sound("engine").Set(nameof(AudioSource.Loop), true),
                 PlayerPart(),
                 DraftPart.Of<ChngTexture>()
                     .Set(nameof(ChngTexture.CarTextures), Enumerable.Range(0, VehiclePaint.Levels).Select(n => VehiclePaint.TextureName(v, n)).ToArray())
