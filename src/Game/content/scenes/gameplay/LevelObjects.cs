@@ -125,7 +125,8 @@ internal static class LevelObjects
     private static IEnumerable<DraftObject> Items(int n, LevelPlan d)
     {
         foreach (var (name, tag, pos) in d.Route)
-            yield return Told(Volume(name, tag, pos, tag is "CarSit" or "Character" ? new double[] { 4, 4, 4 } : new double[] { 16, 4, 16 }), n);
+            // A driving goal spans the whole street, so it is met in any lane and at any speed.
+            yield return Told(Volume(name, tag, pos, tag is "CarSit" or "Character" ? new double[] { 4, 4, 4 } : new double[] { Tile, 4, Tile }), n);
         if (n == 1)
         {
             yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 }), n);
