@@ -19,6 +19,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frobnicate" }, 2, "--frobnicate")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, 2, "--fullscreen")]
     [InlineData(new[] { "--after", "-3" }, 2, "--after")]
+    [InlineData(new[] { "--level", "7" }, 2, "--level")]
+    [InlineData(new[] { "--level", "-1" }, 2, "--level")]
+    [InlineData(new[] { "--help" }, 0, "--level")]
     // Without a display the window is not attempted (the library would crash the process).
     [InlineData(new string[0], 1, "--headless")]
     [InlineData(new string[0], 1, "xvfb-run")]

@@ -43,14 +43,17 @@ public sealed class GameWindow
         {
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
+            ClipboardWriter = Raylib.SetClipboardText,
         };
         var runtime = GameBoot.Create(store, platform, new AdRecorder());
         runtime.Services.Set(settings);
         // The house promotions, unless turned off; while offline they show nothing.
-        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
+        if (options.Level is { } level) LevelStart.Request(runtime, level);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        var display = DesktopChoices.Display(runtime);
+        Raylib.SetConfigFlags((display.VSync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -59,7 +62,8 @@ public sealed class GameWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        var applier = new DisplayApplier(display, store);
+        applier.Start(options.Fullscreen);
 
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
@@ -71,17 +75,18 @@ public sealed class GameWindow
             try
             {
                 // A broken first scene has been named on standard error; an empty window would only hide it.
-                if (!runtime.Boot(options.Scene)) return 1;
+                if (!runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null))) return 1;
             }
             catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
             {
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            return Loop(options, runtime, platform, textures, fonts, scene, audio, started);
+            return Loop(options, runtime, platform, textures, fonts, scene, audio, started, applier);
         }
         finally
         {
+            applier.Keep();
             // Library objects go before the window that owns their GL context.
             runtime.AudioOutput = null;
             audio.Dispose();
@@ -94,7 +99,7 @@ public sealed class GameWindow
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
     private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
-        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
+        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, DisplayApplier applier)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
@@ -105,15 +110,13 @@ public sealed class GameWindow
         // drawing over frames 120 to 360, and where the frame time goes.
         bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
         long allocBytes = 0, frames = 0, tStep = 0, tDraw = 0, tEnd = 0;
-        int appliedRate = -1;
+        using var picture = new ScaledPicture();
         double frameTime = 0;
         bool first = true;
         bool shot = false, saved = true;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
-            ApplyFrameRate(platform.TargetFrameRate, ref appliedRate);
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            applier.Tick(platform.TargetFrameRate);
 
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -131,9 +134,10 @@ public sealed class GameWindow
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.Sky);
-            scene.Draw(runtime);
+            picture.Draw(scene, runtime, DesktopChoices.Display(runtime).RenderScalePercent);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
+            widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
             if (traceAlloc)
             {
                 frames++;
@@ -165,21 +169,6 @@ public sealed class GameWindow
             Console.Error.WriteLine($"city-missions: {frames} frames in {started.Elapsed.TotalSeconds:F2} s; per frame: game {ms(tStep):F2} ms, drawing {ms(tDraw):F2} ms, present {ms(tEnd):F2} ms");
         }
         return saved ? 0 : 1;
-    }
-
-    private static void ApplyFrameRate(int wanted, ref int applied)
-    {
-        if (wanted == applied) return;
-        applied = wanted;
-        int target = wanted;
-        if (wanted <= 0)
-        {
-            // The platform's default: vsync paces the frames on a display that reports its refresh
-            // rate (a second limiter on top would skip frames); 60 where it reports none.
-            target = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0 ? 0 : 60;
-        }
-        if (Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null) target = 0;
-        Raylib.SetTargetFPS(target);
     }
 
     private static bool Save(string file)

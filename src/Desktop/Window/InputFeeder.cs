@@ -77,8 +77,11 @@ public sealed class InputFeeder
     public void Feed(InputState input, CanvasView view)
     {
         input.PixelsPerCanvasUnit = view.Scale;
-        FeedPointer(input, view, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetSecondaryPointerHeld(Raylib.IsMouseButtonDown(MouseButton.Right));
+        // Out of focus the window lets go of everything, so no pedal or key stays held.
+        bool focused = Raylib.IsWindowFocused();
+        input.WindowFocused = focused;
+        FeedPointer(input, view, focused && Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetSecondaryPointerHeld(focused && Raylib.IsMouseButtonDown(MouseButton.Right));
 
         for (int i = 1; i < KeyMap.Length; i++)
             if (KeyMap[i] != KeyboardKey.Null) input.SetKey((EngineKey)i, Raylib.IsKeyDown(KeyMap[i]));

@@ -7,7 +7,7 @@ namespace CityMissions.Game.Tests;
 [Collection("game statics")]
 public class HeadlessRunTests
 {
-    private static (int code, string output, string errors) Run(string scenario, string? dataDir = null, bool offline = false)
+    private static (int code, string output, string errors) Run(string scenario, string? dataDir = null, bool offline = false, int? level = null)
     {
         var file = Path.Combine(Path.GetTempPath(), "cm-scenario-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(file, scenario);
@@ -15,7 +15,7 @@ public class HeadlessRunTests
         var errors = new StringWriter();
         try
         {
-            int code = HeadlessRun.Run(new LaunchOptions { Headless = true, ScenarioFile = file, DataDir = dataDir, Offline = offline }, output, errors);
+            int code = HeadlessRun.Run(new LaunchOptions { Headless = true, ScenarioFile = file, DataDir = dataDir, Offline = offline, Level = level }, output, errors);
             return (code, output.ToString(), errors.ToString());
         }
         finally
@@ -28,6 +28,15 @@ public class HeadlessRunTests
     public void The_game_boots_headless_from_the_start_scene_and_a_met_scenario_exits_0()
     {
         var (code, _, errors) = Run("expect scene Start\nwait 15.9\nexpect scene Start\nwait 0.1\nexpect scene Splash1\n");
+        Assert.True(code == 0, errors);
+    }
+
+    [Fact]
+    public void A_level_from_the_command_line_starts_through_the_level_selections_own_start()
+    {
+        // The level button's road: loading screen, rectangle banner, 3 s, interstitial, 3 s, the level.
+        var (code, _, errors) = Run("frames 1\nexpect active LevelSelection.LoadingPanel\nexpect ads \"show-rectangle\"\n"
+            + "wait 5.9\nexpect scene MainMenu\nwait 0.2\nexpect scene GamePlay\nexpect static LevelSelection.LevelNo 3\n", level: 3);
         Assert.True(code == 0, errors);
     }
 

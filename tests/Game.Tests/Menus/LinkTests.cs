@@ -6,10 +6,10 @@ namespace CityMissions.Game.Tests;
 public class LinkTests
 {
     [Theory]
-    [InlineData("RateUs", "com.test.app", "https://play.google.com/store/apps/details?id=com.test.app")]
-    [InlineData("RateUs", "com.quillmar.city missions&x=1", "https://play.google.com/store/apps/details?id=com.quillmar.city%20missions%26x%3D1")]
+    [InlineData("RateUs", "com.test.app", "https://quillmar.example/store/apps/details?id=com.test.app")]
+    [InlineData("RateUs", "com.quillmar.city missions&x=1", "https://quillmar.example/store/apps/details?id=com.quillmar.city%20missions%26x%3D1")]
     [InlineData("PP", "com.test.app", "https://quillmar.example/privacy")]
-    [InlineData("MoreGmaes", "com.test.app", "https://play.google.com/store/apps/developer?id=Quillmar+Inc.")]
+    [InlineData("MoreGmaes", "com.test.app", "https://quillmar.example/store/apps/developer?id=Quillmar+Inc.")]
     public void The_link_buttons_open_their_page_then_click(string handler, string appId, string expected)
     {
         var rig = MenuRig.Open(MenuRig.WithProfile());
@@ -53,5 +53,18 @@ public class LinkTests
 
         Assert.Equal(opened ? new[] { link } : Array.Empty<string>(), rig.Platform.Opened);
         Assert.Equal(clicks + 1, MenuRig.Clicks);
+    }
+
+    [Fact]
+    public void A_refused_link_is_reported_on_the_runtimes_warning_writer()
+    {
+        var warnings = new StringWriter();
+        var platform = new FakePlatform();
+        var rt = new GameRuntime(new MemoryPreferenceStore(), platform, new AdRecorder(), warnings);
+
+        Assert.False(Links.Open(rt, "file:///home"));
+
+        Assert.Empty(platform.Opened);
+        Assert.StartsWith("link not opened: ", warnings.ToString());
     }
 }

@@ -46,16 +46,16 @@ public class FrameRateOverlayTests
     }
 
     [Fact]
-    public void Game_time_drives_the_average_so_a_held_clock_sends_the_readout_up_and_it_recovers()
+    public void Real_frame_time_drives_the_average_so_a_held_clock_leaves_the_readout_where_it_was()
     {
         var rig = new SceneRig(Scene).Open();
         var gui = new Painter();
         Toggle(rig);
         rig.Frames(600);
-        rig.Runtime.Clock.TimeScale = 0;
+        rig.Runtime.Clock.TimeScale = 0; // an advert holding game time
         rig.Frames(120);
         rig.Runtime.Gui(gui);
-        Assert.True(float.Parse(gui.Last!.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture) > 10_000f, gui.Last);
+        Assert.Equal("FPS: 60.0", gui.Last);
         rig.Runtime.Clock.TimeScale = 1;
         rig.Frames(600);
         rig.Runtime.Gui(gui);
