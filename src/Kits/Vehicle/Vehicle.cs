@@ -130,7 +130,7 @@ public sealed class Vehicle : Script
         _body.IsKinematic = false;
         var p = Object.Position;
         Object.Position = new Vector3(p.X, _floatY, p.Z);
-        Object.Yaw = Object.Yaw;
+        Object.Yaw = Object.Yaw; // the heading alone: level again, the nose no longer down
     }
 
     protected override void OnFrame()
