@@ -38,8 +38,8 @@ public sealed class Vehicle : Script
     /// </summary>
     public float SteerFadeSpeed = 7.5f;
 
-    /// <summary>Seconds from centre to full lock at a crawl; it takes nearly twice as long at 15 m/s.</summary>
-    public float SteerSeconds = 0.15f;
+    /// <summary>Seconds from centre to full lock at a crawl; it takes half a second at 15 m/s, longer faster.</summary>
+    public float SteerSeconds = 0.3f;
 
     /// <summary>Slowing when rolling with no pedal pressed, metres per second squared.</summary>
     public float Coasting = 1.2f;
