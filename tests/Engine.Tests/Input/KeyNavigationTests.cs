@@ -25,14 +25,14 @@ public class KeyNavigationTests
     ] }
     """;
 
-    private static (TestWorld w, Presses p) Make()
+    private static (GameRig w, Presses p) Make()
     {
-        var w = new TestWorld(typeof(Presses));
+        var w = GameRig.EngineOnly(typeof(Presses));
         w.Start(Scene);
         return (w, w.Script<Presses>());
     }
 
-    private static void Tap(TestWorld w, Key key, bool shift = false)
+    private static void Tap(GameRig w, Key key, bool shift = false)
     {
         w.Runtime.Input.SetKey(Key.LeftShift, shift);
         w.Runtime.Input.SetKey(key, true);
@@ -42,7 +42,7 @@ public class KeyNavigationTests
         w.Host.Step();
     }
 
-    private static string? FocusName(TestWorld w) => w.Runtime.Ui.Navigation.Focused?.Object.Name;
+    private static string? FocusName(GameRig w) => w.Runtime.Ui.Navigation.Focused?.Object.Name;
 
     [Fact]
     public void Arrows_move_to_the_nearest_widget_that_way_Tab_cycles_and_Enter_presses_as_a_click()

@@ -6,13 +6,14 @@ using Xunit;
 namespace CityMissions.Game.Tests;
 
 /// <summary>The desktop's side of the game: banners clear of the screens, coins, links, options and the level HUD.</summary>
+[Collection(SharedStatics.Collection)]
 public class DesktopGameTests
 {
     private static GameRig PromotedMenu(MemoryPreferenceStore? prefs = null)
     {
         prefs ??= MenuRig.WithProfile();
         prefs.SetInt("PP", 1);
-        var rig = new GameRig(prefs);
+        var rig = new GameRig(new RigOptions { Prefs = prefs });
         var promos = HousePromotions.Install(rig.Runtime);
         promos.BannerSeconds = double.PositiveInfinity;
         rig.Boot("MainMenu");
@@ -182,7 +183,7 @@ public class DesktopGameTests
         options.PromotionsFlip();
         Assert.False(((HousePromotions)rig.Runtime.Ads).PromotionsOn);
 
-        var next = new GameRig(prefs);
+        var next = new GameRig(new RigOptions { Prefs = prefs });
         Assert.Equal(Key.J, next.Runtime.Input.Bindings.KeyOf(GameAction.Horn, 0));
         Assert.Equal(WindowMode.Borderless, DesktopChoices.Display(next.Runtime).Mode);
         Assert.False(DesktopChoices.PromotionsOn(prefs));
@@ -195,7 +196,7 @@ public class DesktopGameTests
     [Fact]
     public void On_foot_the_horn_button_is_off_screen_and_a_lost_focus_pauses_as_Esc_does()
     {
-        var rig = new GameRig(MenuRig.WithProfile());
+        var rig = new GameRig(new RigOptions { Prefs = MenuRig.WithProfile() });
         LevelSelection.LevelNo = 1; // on foot from the start
         rig.Boot("GamePlay");
         rig.Frames(30);

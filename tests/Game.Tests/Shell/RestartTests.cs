@@ -4,6 +4,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class RestartTests
 {
     [Theory]
@@ -11,13 +12,13 @@ public class RestartTests
     [InlineData(true)] // the settings' SAVE also keeps the track and the volumes
     public void A_restart_keeps_the_saved_progress_and_choices_and_puts_the_run_selections_back(bool settingsSaved)
     {
-        var folder = Directory.CreateTempSubdirectory("cm-restart-").FullName;
-        try
+        using var tmp = new TempFolder();
+        var folder = tmp.Path;
         {
             using (var store = PreferenceStore.Open(folder, TextWriter.Null))
             {
                 store.SetInt("TotalCash", 3000);
-                var rig = new GameRig(store).Boot();
+                var rig = new GameRig(new RigOptions { Prefs = store }).Boot();
                 rig.RunUntilScene("Splash1", 17);
                 rig.Click("/Canvas/Consent/Card/Accept");
                 rig.RunUntilScene("MainMenu", 7);
@@ -39,7 +40,7 @@ public class RestartTests
 
             using (var store = PreferenceStore.Open(folder, TextWriter.Null))
             {
-                var rig = new GameRig(store).Boot();
+                var rig = new GameRig(new RigOptions { Prefs = store }).Boot();
                 Assert.Equal(22.0, rig.RunUntilScene("MainMenu", 23), 3);
                 var menu = rig.Menu();
 
@@ -60,10 +61,6 @@ public class RestartTests
                 Assert.Equal(settingsSaved ? 0.9f : 0.3f, menu.MusciSlider.Value);
                 if (settingsSaved) Assert.Same(Splash.instance.clips[2], Splash.instance.Bg.Clip);
             }
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
         }
     }
 }

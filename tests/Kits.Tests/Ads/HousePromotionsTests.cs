@@ -11,9 +11,9 @@ public sealed class ScaleSetter : Script
 
 public class HousePromotionsTests
 {
-    private static (TestWorld w, HousePromotions ads) Make(bool online = true)
+    private static (GameRig w, HousePromotions ads) Make(bool online = true)
     {
-        var w = new TestWorld(typeof(ScaleSetter));
+        var w = GameRig.EngineOnly(typeof(ScaleSetter));
         w.Platform.IsNetworkReachable = online;
         var ads = HousePromotions.Install(w.Runtime); // before the first scene, as the game does
         w.AddScene("Menu", """{ "objects": [ { "name": "S", "components": [ { "type": "ScaleSetter" } ] } ] }""");
@@ -148,7 +148,7 @@ public class HousePromotionsTests
     [Fact]
     public void Banners_move_off_what_the_player_reads_or_presses_and_wait_while_there_is_no_room()
     {
-        var w = new TestWorld(typeof(ScaleSetter));
+        var w = GameRig.EngineOnly(typeof(ScaleSetter));
         var ads = HousePromotions.Install(w.Runtime);
         // A coin counter in the top left corner, a button in the top right, a picture bottom left.
         w.Start("""

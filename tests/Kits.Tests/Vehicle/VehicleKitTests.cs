@@ -28,9 +28,9 @@ public class VehicleKitTests
         ] }
         """;
 
-    private static TestWorld Make(bool controls = true)
+    private static GameRig Make(bool controls = true)
     {
-        var w = new TestWorld(typeof(ModeChooser));
+        var w = GameRig.EngineOnly(typeof(ModeChooser));
         w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
         w.Start(Scene.Replace("CONTROLS", controls ? "true" : "false"));
         return w;
@@ -120,7 +120,7 @@ public class VehicleKitTests
         Assert.True(cntrl.Group(ControllerMode.TouchButtons).ActiveSelf);
     }
 
-    private static void Press(TestWorld w, Vector2 at, int frames, Vector2? dragTo = null)
+    private static void Press(GameRig w, Vector2 at, int frames, Vector2? dragTo = null)
     {
         w.Runtime.Input.SetPointer(at, true);
         for (int i = 0; i < frames; i++)
