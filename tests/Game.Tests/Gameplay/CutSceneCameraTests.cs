@@ -5,6 +5,7 @@ using Xunit;
 namespace CityMissions.Game.Tests.Gameplay;
 
 /// <summary>Every cut scene camera of the shipped scene keeps its subject in view: never inside or behind a building.</summary>
+[Collection(SharedStatics.Collection)]
 public class CutSceneCameraTests
 {
     private static readonly string RealScene = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
@@ -12,7 +13,7 @@ public class CutSceneCameraTests
     [Fact]
     public void Along_every_cut_scene_path_no_building_stands_between_the_camera_and_what_it_looks_at()
     {
-        var w = new GameplayWorld(0, sceneText: RealScene);
+        var w = GameplayRig.Open(0, sceneText: RealScene);
         w.Host.Step(); // the city's solids are in the world
         var tracks = new List<CutSceneTrack>();
         foreach (var root in w.Runtime.Roots()) root.GetComponentsInChildren(tracks);

@@ -5,6 +5,7 @@ using Xunit;
 namespace CityMissions.Game.Tests.Gameplay;
 
 /// <summary>The arrow, the distance and the radar follow the streets, not the straight line through the blocks.</summary>
+[Collection(SharedStatics.Collection)]
 public class GuidanceTests
 {
     // Tiles of 20 m centred on the origin: columns at x -40 .. 40, rows at z 40 .. -40.
@@ -22,7 +23,7 @@ public class GuidanceTests
     [Fact]
     public void The_arrow_points_at_the_next_turn_with_the_metres_left_along_the_streets_and_the_radar_shows_the_way()
     {
-        var w = new GameplayWorld(3, sceneText: GameplayFixture.SceneText(Extra));
+        var w = GameplayRig.Open(3, sceneText: GameplayFixture.SceneText(Extra));
         w.Gm.StrtSkip();
         w.Host.Step();
         var car = w.Vehicle;

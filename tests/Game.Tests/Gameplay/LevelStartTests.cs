@@ -207,7 +207,7 @@ public class LevelStartTests
     [InlineData(1, true)] // the contact's scene
     public void Each_skip_button_leaves_in_the_frame_its_cut_scene_ends(int level, bool contact)
     {
-        var w = new GameplayWorld(level);
+        var w = GameplayRig.Open(level);
         var gm = w.Gm;
         if (contact) w.Enter("Character");
         var skip = contact ? gm.Skip2 : gm.Skip;

@@ -23,9 +23,9 @@ public class VehicleFeelTests
         ] }
         """;
 
-    private static TestWorld Make(string extra = "", IKerbMap? kerbs = null)
+    private static GameRig Make(string extra = "", IKerbMap? kerbs = null)
     {
-        var w = new TestWorld();
+        var w = GameRig.EngineOnly();
         w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
         if (kerbs != null) w.Runtime.Services.Set(kerbs);
         w.Start(Scene.Replace("EXTRA", extra));
@@ -33,7 +33,7 @@ public class VehicleFeelTests
     }
 
     /// <summary>Holds the throttle until the car runs at the speed, then keeps it there while the frames run.</summary>
-    private static void Hold(TestWorld w, float speed, double seconds, Action? everyFrame = null)
+    private static void Hold(GameRig w, float speed, double seconds, Action? everyFrame = null)
     {
         var car = w.Find("/Car").Require<Vehicle>();
         for (int i = 0; i < (int)(seconds * 60); i++)
@@ -44,7 +44,7 @@ public class VehicleFeelTests
         }
     }
 
-    private static float TurnedWhile(TestWorld w, Key key, float speed, double seconds)
+    private static float TurnedWhile(GameRig w, Key key, float speed, double seconds)
     {
         var car = w.Find("/Car");
         float turned = 0, last = car.Yaw;
@@ -177,7 +177,7 @@ public class VehicleFeelTests
     [Fact]
     public void The_engine_note_climbs_with_the_speed_and_the_splash_plays_in_the_water()
     {
-        var w = new TestWorld();
+        var w = GameRig.EngineOnly();
         w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
         w.Runtime.Assets.Add(new AudioClip("engine", 1.0, isMusic: false, () => new short[1], 22050));
         w.Runtime.Assets.Add(new AudioClip("splash", 1.0, isMusic: false, () => new short[1], 22050));
