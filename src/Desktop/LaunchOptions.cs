@@ -20,4 +20,9 @@ public sealed record LaunchOptions
 
     /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>
     public bool ResizeDrill { get; init; }
+
+    /// <summary>Hidden self-check: seconds of <see cref="RandomPlayDrill"/>, then the game ends.</summary>
+    public double? RandomPlaySeconds { get; init; }
+
+    public int RandomPlaySeed { get; init; } = 1;
 }

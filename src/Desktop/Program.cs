@@ -24,10 +24,12 @@ public static class Program
         var benchOut = new Option<string?>("--out") { Description = "Where the benchmark writes its results", HelpName = "FILE" };
         var level = new Option<int?>("--level") { Description = "Start level N (0 to 6) at once, as its level button does", HelpName = "N" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
+        var randomPlay = new Option<double?>("--random-play") { Description = "Play with random input for S seconds, printing memory, then end (a self-check)", HelpName = "S", Hidden = true };
+        var seed = new Option<int>("--seed") { Description = "Seed of --random-play", HelpName = "N", Hidden = true, DefaultValueFactory = _ => 1 };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, level, resizeDrill,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, level, resizeDrill, randomPlay, seed,
         };
 
         var parsed = root.Parse(args);
@@ -63,6 +65,12 @@ public static class Program
             return UsageError;
         }
 
+        if (parsed.GetValue(randomPlay) is { } playSeconds && (playSeconds <= 0 || !double.IsFinite(playSeconds)))
+        {
+            Console.Error.WriteLine("city-missions: --random-play takes a finite number of seconds, more than 0.");
+            return UsageError;
+        }
+
         int? levelNo = parsed.GetValue(level);
         if (levelNo is < 0 or >= Game.LevelStart.LevelCount)
         {
@@ -85,6 +93,8 @@ public static class Program
             BenchOut = parsed.GetValue(benchOut),
             Level = levelNo,
             ResizeDrill = parsed.GetValue(resizeDrill),
+            RandomPlaySeconds = parsed.GetValue(randomPlay),
+            RandomPlaySeed = parsed.GetValue(seed),
         };
 
         if (options.Bench) return Bench.BenchCommand.Run(options);

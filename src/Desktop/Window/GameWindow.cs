@@ -107,6 +107,7 @@ public sealed class GameWindow
         var loadError = new LoadErrorPanel(fonts);
         var input = new InputFeeder();
         var drill = options.ResizeDrill ? new WindowDrill() : null;
+        var randomPlay = options.RandomPlaySeconds is { } playFor ? new RandomPlayDrill(runtime, playFor, options.RandomPlaySeed) : null;
 
         // Diagnostics on request (CITY_MISSIONS_TRACE_ALLOC): managed bytes allocated by input and
         // drawing over frames 120 to 360, and where the frame time goes.
@@ -123,7 +124,8 @@ public sealed class GameWindow
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (loadError.Update(runtime)) break;
-            if (!loadError.Showing(runtime)) input.Feed(runtime.Input, view);
+            if (randomPlay != null) randomPlay.PrepareFrame();
+            else if (!loadError.Showing(runtime)) input.Feed(runtime.Input, view);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
@@ -167,6 +169,7 @@ public sealed class GameWindow
             }
             if (shot) break;
             if (drill != null && drill.Tick(frameTime)) break;
+            if (randomPlay != null && randomPlay.Tick(dt)) break;
         }
         if (traceAlloc && frames > 0)
         {

@@ -65,7 +65,10 @@ public sealed class AudioSource : Component
 
     protected internal override void BecameDead()
     {
-        Stop();
+        // Told even when it has finished playing, so the output lets go of what it keeps for the
+        // source (and through it, the source's whole scene).
+        Playing = false;
+        Object.Runtime.AudioOutput?.Stop(this);
         Object.Runtime.AudioSources.Remove(this);
     }
 }
