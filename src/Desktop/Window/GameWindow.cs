@@ -117,7 +117,8 @@ public sealed class GameWindow
         double frameTime = 0;
         bool first = true;
         bool shot = false, saved = true;
-        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        // The random player presses Quit now and then; the drill plays on.
+        while (!Raylib.WindowShouldClose() && (!platform.QuitRequested || randomPlay != null))
         {
             applier.Tick(platform.TargetFrameRate);
 

@@ -9,7 +9,7 @@ namespace CityMissions.Desktop;
 /// A hidden self-check (--random-play SECONDS): a seeded careless player drives the real window for
 /// that long (wall clock), and whenever it stays in one scene for a while the drill sends it to the
 /// next stop of a round of the main menu and every level, so scene loads keep coming. Every few
-/// seconds it prints the process's resident memory and managed heap, so a test can see what grows.
+/// seconds it prints the process's resident memory and its managed heap after a full collection, so a test can see what grows.
 /// </summary>
 public sealed class RandomPlayDrill
 {
@@ -47,7 +47,7 @@ public sealed class RandomPlayDrill
         {
             _nextSample += SampleEverySeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory at {now:0.0} s: resident {ResidentKb()} KB, managed {GC.GetTotalMemory(false) / 1024} KB, scene {_runtime.CurrentScene?.Name}, {_runtime.Scenes.LoadsDone} loads"));
+                $"memory at {now:0.0} s: resident {ResidentKb()} KB, managed {GC.GetTotalMemory(forceFullCollection: true) / 1024} KB, scene {_runtime.CurrentScene?.Name}, {_runtime.Scenes.LoadsDone} loads"));
         }
         if (_runtime.Scenes.LoadsDone != _loadsSeen)
         {
