@@ -113,6 +113,13 @@ public sealed class GeometryBuffer
             new ReadOnlySpan<byte>(_colors, 0, VertexCount * 4).CopyTo(new Span<byte>(mesh.Colors, VertexCount * 4));
         }
         Raylib.UploadMesh(ref mesh, false);
+        // Drawing reads the GPU buffers only; the library's CPU copy would be a second city in memory
+        // (a third with a software renderer) for as long as the mesh lives.
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Indices); mesh.Indices = null;
+        if (withColors) { Raylib.MemFree(mesh.Colors); mesh.Colors = null; }
         return mesh;
     }
 }

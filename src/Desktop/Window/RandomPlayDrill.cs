@@ -16,7 +16,7 @@ public sealed class RandomPlayDrill
     public const double SampleEverySeconds = 5;
 
     // Game seconds in one scene before the drill moves on by itself.
-    private const double MostSecondsInScene = 12;
+    private const double MostSecondsInScene = 8;
 
     private readonly GameRuntime _runtime;
     private readonly RandomInputDriver _driver;
@@ -26,6 +26,8 @@ public sealed class RandomPlayDrill
     private double _sceneSeconds;
     private int _loadsSeen;
     private int _level;
+    private int _levelsSeen;
+    private bool _allSeen;
     private long _frames;
 
     public RandomPlayDrill(GameRuntime runtime, double seconds, int seed)
@@ -47,12 +49,13 @@ public sealed class RandomPlayDrill
         {
             _nextSample += SampleEverySeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory at {now:0.0} s: resident {ResidentKb()} KB, managed {GC.GetTotalMemory(forceFullCollection: true) / 1024} KB, scene {_runtime.CurrentScene?.Name}, {_runtime.Scenes.LoadsDone} loads"));
+                $"memory at {now:0.0} s: resident {ResidentKb()} KB, managed {GC.GetTotalMemory(forceFullCollection: true) / 1024} KB, scene {_runtime.CurrentScene?.Name} {LevelSelection.LevelNo}, {_runtime.Scenes.LoadsDone} loads"));
         }
         if (_runtime.Scenes.LoadsDone != _loadsSeen)
         {
             _loadsSeen = _runtime.Scenes.LoadsDone;
             _sceneSeconds = 0;
+            NoteLevel(now);
         }
         else if ((_sceneSeconds += frameSeconds) > MostSecondsInScene && _runtime.Scenes.PendingName == null)
         {
@@ -65,15 +68,26 @@ public sealed class RandomPlayDrill
         return true;
     }
 
+    // Once every level has been loaded, what the game keeps for good has been made: a test counts
+    // growth from there on.
+    private void NoteLevel(double now)
+    {
+        if (_runtime.CurrentScene?.Name != SceneNames.GamePlay || (uint)LevelSelection.LevelNo >= LevelStart.LevelCount) return;
+        _levelsSeen |= 1 << LevelSelection.LevelNo;
+        if (_allSeen || _levelsSeen != (1 << LevelStart.LevelCount) - 1) return;
+        _allSeen = true;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"every level loaded at {now:0.0} s"));
+    }
+
     // From the menu to the next level; from anywhere else home to the menu.
     private void MoveOn()
     {
-        if (_runtime.CurrentScene?.Name == LevelStart.BootScene && _runtime.FindScript(nameof(LevelSelection)) is LevelSelection selection)
+        if (_runtime.CurrentScene?.Name == SceneNames.MainMenu && _runtime.FindScript(nameof(LevelSelection)) is LevelSelection selection)
         {
             (_runtime.FindScript(nameof(Mainmenu)) as Mainmenu)?.Mode1();
             selection.LevelSelect(_level++ % LevelStart.LevelCount);
         }
-        else if (_runtime.Scenes.IndexOf(LevelStart.BootScene) >= 0) _runtime.Scenes.Load(LevelStart.BootScene);
+        else if (_runtime.Scenes.IndexOf(SceneNames.MainMenu) >= 0) _runtime.Scenes.Load(SceneNames.MainMenu);
     }
 
     /// <summary>VmRSS of this process in KB (Linux), or the working set where there is no /proc.</summary>
