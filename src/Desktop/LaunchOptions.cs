@@ -12,8 +12,6 @@ public sealed record LaunchOptions
     public bool? Fullscreen { get; init; }
     public bool Headless { get; init; }
     public string? ScenarioFile { get; init; }
-    public bool Bench { get; init; }
-    public string? BenchOut { get; init; }
 
     /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>
     public bool ResizeDrill { get; init; }

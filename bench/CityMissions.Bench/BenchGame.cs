@@ -1,7 +1,7 @@
 using CityMissions.Engine;
 using CityMissions.Game;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>A fresh headless game for one measured run: memory preferences, links only reported, ads recorded.</summary>
 public static class BenchGame

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using CityMissions.Game;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Each scene of the build list loaded in the player's order, first in this process and again.</summary>
 public static class LoadBench

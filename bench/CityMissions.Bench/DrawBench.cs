@@ -3,7 +3,7 @@ using System.Numerics;
 using CityMissions.Engine;
 using Raylib_cs;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>
 /// Drawing per frame in a real 1280x720 window, without vsync or a frame cap: each level's 3D view,

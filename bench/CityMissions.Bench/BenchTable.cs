@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Prints a run's figures as plain-text tables.</summary>
 public static class BenchTable

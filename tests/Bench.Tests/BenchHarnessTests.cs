@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using CityMissions.Desktop.Bench;
+using CityMissions.Bench;
 using CityMissions.Kits;
 using Xunit;
 
-namespace CityMissions.Desktop.Tests.Bench;
+namespace CityMissions.Bench.Tests;
 
 /// <summary>The benchmark's own parts: a stress city that the game can load and that moves as laid out, and its sums.</summary>
 public class BenchHarnessTests

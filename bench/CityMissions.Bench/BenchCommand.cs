@@ -3,19 +3,19 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>
-/// --bench [--out FILE.json]: measures simulation, drawing, start-up and loads, against bare-library
+/// [--bench] [--out FILE.json]: measures simulation, drawing, start-up and loads, against bare-library
 /// baselines run alongside, prints the figures with the budgets and writes them as JSON.
 /// </summary>
 public static class BenchCommand
 {
     public const string DefaultOut = "bench-results.json";
 
-    public static int Run(LaunchOptions o) => Run(o, Console.Out, Console.Error);
+    public static int Run(string? outFile) => Run(outFile, Console.Out, Console.Error);
 
-    public static int Run(LaunchOptions o, TextWriter output, TextWriter progress)
+    public static int Run(string? outFile, TextWriter output, TextWriter progress)
     {
         var report = new BenchReport
         {
@@ -69,7 +69,7 @@ public static class BenchCommand
         Budgets.Evaluate(report);
         BenchTable.Print(report, output);
 
-        var path = string.IsNullOrEmpty(o.BenchOut) ? DefaultOut : o.BenchOut;
+        var path = string.IsNullOrEmpty(outFile) ? DefaultOut : outFile;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -3,7 +3,7 @@ using CityMissions.Engine;
 using CityMissions.Game;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Headless runs: no drawing, only scripts, sequences, physics and kits, frame by frame.</summary>
 public static class SimulationBench

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>The performance budgets, checked against what one run measured.</summary>
 public static class Budgets

@@ -3,7 +3,7 @@ using System.Numerics;
 using CityMissions.Engine;
 using Raylib_cs;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>
 /// The library alone drawing one level's geometry as it stands: static shapes merged into meshes,

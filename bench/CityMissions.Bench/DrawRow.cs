@@ -1,4 +1,4 @@
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Frames drawn in the real window for one level.</summary>
 public sealed record DrawRow

@@ -1,4 +1,4 @@
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Everything one benchmark run measured; written as JSON.</summary>
 public sealed class BenchReport

@@ -1,6 +1,6 @@
 using CityMissions.Engine;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Preferences kept in memory, so a benchmark run touches no save.</summary>
 public sealed class BenchPrefs : IPreferenceStore
