@@ -44,11 +44,13 @@ public sealed class GameWindow
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
         };
+        long tSettings = started.ElapsedMilliseconds;
         var runtime = GameBoot.Create(store, platform, new AdRecorder());
         runtime.Services.Set(settings);
         // The house promotions, unless turned off; while offline they show nothing.
         if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
 
+        long tCreate = started.ElapsedMilliseconds;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -61,8 +63,10 @@ public sealed class GameWindow
         Raylib.SetWindowMinSize(320, 180);
         if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
 
+        long tWindow = started.ElapsedMilliseconds;
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
+        long tFonts = started.ElapsedMilliseconds;
         var scene = new SceneRenderer(textures);
         var audio = new RaylibAudioOutput(runtime.Assets.Clips);
         try
@@ -78,7 +82,9 @@ public sealed class GameWindow
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            return Loop(options, runtime, platform, textures, fonts, scene, audio, started);
+            long tBoot = started.ElapsedMilliseconds;
+            string phases = $"store and settings {tSettings} ms, game made {tCreate - tSettings} ms, window {tWindow - tCreate} ms, fonts {tFonts - tWindow} ms, boot {tBoot - tFonts} ms";
+            return Loop(options, runtime, platform, textures, fonts, scene, audio, started, phases);
         }
         finally
         {
@@ -94,7 +100,7 @@ public sealed class GameWindow
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
     private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
-        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
+        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, string phases)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
@@ -108,6 +114,7 @@ public sealed class GameWindow
         int appliedRate = -1;
         double frameTime = 0;
         bool first = true;
+        long firstStart = 0;
         bool shot = false, saved = true;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
@@ -115,6 +122,7 @@ public sealed class GameWindow
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
 
+            if (first) firstStart = started.ElapsedMilliseconds;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Feed(runtime.Input, view);
@@ -154,7 +162,7 @@ public sealed class GameWindow
             {
                 first = false;
                 if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
-                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
+                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms ({phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
             }
             if (shot) break;
             if (drill != null && drill.Tick(frameTime)) break;
