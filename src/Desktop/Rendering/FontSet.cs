@@ -27,8 +27,9 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             {
                 _fonts[i] = Raylib.LoadFontEx(path, BaseSizes[i], codepoints, codepoints.Length);
                 if (_fonts[i].GlyphCount == 0 || _fonts[i].Texture.Id == 0) { _fonts = Array.Empty<Font>(); break; }
-                Raylib.GenTextureMipmaps(ref _fonts[i].Texture);
-                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Trilinear);
+                // Text is drawn at or below the atlas size of its font; smoothing alone reads well
+                // there, and working out mipmaps of the large atlases cost a third of the start-up.
+                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
             }
             _ttf = _fonts.Length > 0;
         }

@@ -73,7 +73,7 @@ public sealed unsafe class WidgetPainter
         var color = ToColor(p.Color);
         if (p.Texture != null)
         {
-            var tex = _textures.Get(p.Texture);
+            var tex = _textures.GetFlat(p.Texture);
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
             var dst = new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
             Raylib.DrawTexturePro(tex, src, dst, new Vector2(r.Width / 2, r.Height / 2), p.Rotation, color);
@@ -123,7 +123,7 @@ public sealed unsafe class WidgetPainter
         Raylib.DrawRectangleRoundedLinesEx(face, round, Segments, 1f, new Color(255, 255, 255, flat ? 20 : 46));
         if (b.Icon != null)
         {
-            var tex = _textures.Get(b.Icon);
+            var tex = _textures.GetFlat(b.Icon);
             float pad = 0.14f * MathF.Min(face.Width, face.Height);
             float fit = MathF.Min((face.Width - 2 * pad) / tex.Width, (face.Height - 2 * pad) / tex.Height);
             float w = tex.Width * fit, h = tex.Height * fit;

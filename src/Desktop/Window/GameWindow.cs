@@ -50,6 +50,10 @@ public sealed class GameWindow
         // The house promotions, unless turned off; while offline they show nothing.
         if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
 
+        // The art is drawn in code; draw it on another core while the window and fonts open, so the
+        // first frame only uploads it.
+        var art = runtime.Assets.Textures.ToArray();
+        _ = Task.Run(() => { foreach (var t in art) _ = t.Pixels; });
         long tCreate = started.ElapsedMilliseconds;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
