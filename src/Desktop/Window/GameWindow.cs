@@ -16,6 +16,8 @@ public sealed class GameWindow
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
+        // The font's atlases are drawn on other cores while the store, the game and the window open.
+        var fontJob = FontSet.Start();
         PreferenceStore store;
         try
         {
@@ -28,7 +30,7 @@ public sealed class GameWindow
         }
         try
         {
-            return Run(options, store, started);
+            return Run(options, store, started, fontJob);
         }
         finally
         {
@@ -36,7 +38,10 @@ public sealed class GameWindow
         }
     }
 
-    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started)
+    private readonly record struct MadeGame(GameRuntime Runtime, DesktopPlatformServices Platform, long SettingsMs, long MadeMs);
+
+    /// <summary>The settings and the game, made on a worker while the window opens.</summary>
+    private static MadeGame MakeGame(LaunchOptions options, PreferenceStore store, Stopwatch started)
     {
         var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
         var platform = new DesktopPlatformServices(settings, errors: Console.Error)
@@ -49,18 +54,22 @@ public sealed class GameWindow
         runtime.Services.Set(settings);
         // The house promotions, unless turned off; while offline they show nothing.
         if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
+        // The art is drawn in code; drawn here, the first frame only uploads it.
+        foreach (var t in runtime.Assets.Textures) _ = t.Pixels;
+        return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
+    }
 
-        // The art is drawn in code; draw it on another core while the window and fonts open, so the
-        // first frame only uploads it.
-        var art = runtime.Assets.Textures.ToArray();
-        _ = Task.Run(() => { foreach (var t in art) _ = t.Pixels; });
-        long tCreate = started.ElapsedMilliseconds;
+    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started, FontAtlasJob fontJob)
+    {
+        long tStore = started.ElapsedMilliseconds;
+        var making = Task.Run(() => MakeGame(options, store, started));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("city-missions: could not open a window (no OpenGL 3.3?). Try --headless --scenario FILE.");
+            making.Wait();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -69,8 +78,10 @@ public sealed class GameWindow
 
         long tWindow = started.ElapsedMilliseconds;
         var textures = new TextureCache();
-        var fonts = new FontSet(FontSet.FindSystemFont());
+        var fonts = new FontSet(fontJob);
         long tFonts = started.ElapsedMilliseconds;
+        var (runtime, platform, tSettings, tCreate) = making.GetAwaiter().GetResult();
+        long tGame = started.ElapsedMilliseconds;
         var scene = new SceneRenderer(textures);
         var audio = new RaylibAudioOutput(runtime.Assets.Clips);
         try
@@ -87,7 +98,8 @@ public sealed class GameWindow
                 return 1;
             }
             long tBoot = started.ElapsedMilliseconds;
-            string phases = $"store and settings {tSettings} ms, game made {tCreate - tSettings} ms, window {tWindow - tCreate} ms, fonts {tFonts - tWindow} ms, boot {tBoot - tFonts} ms";
+            string phases = $"store {tStore} ms, window {tWindow - tStore} ms, fonts {tFonts - tWindow} ms, waiting for the game {tGame - tFonts} ms"
+                + $" (settings {tSettings - tStore} ms and made {tCreate - tSettings} ms beside the window), boot {tBoot - tGame} ms";
             return Loop(options, runtime, platform, textures, fonts, scene, audio, started, phases);
         }
         finally
