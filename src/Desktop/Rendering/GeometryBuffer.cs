@@ -39,6 +39,16 @@ public sealed class GeometryBuffer
         _color = ColorRgba.White;
     }
 
+    /// <summary>Makes room ahead of time, so filling up to this many allocates nothing.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        Grow(ref _positions, vertices * 3);
+        Grow(ref _normals, vertices * 3);
+        Grow(ref _uvs, vertices * 2);
+        Grow(ref _colors, vertices * 4);
+        Grow(ref _indices, indices);
+    }
+
     /// <summary>Where the next vertices go (System.Numerics row-vector convention).</summary>
     public void SetTransform(in Matrix4x4 transform)
     {

@@ -78,6 +78,8 @@ public sealed class MovingShapeBatch : IDisposable
             if (ReferenceEquals(p.Material, material) && p.Buffer.VertexCount + vertices <= GeometryBuffer.MaxVertices) return p;
         }
         var made = new Part { Material = material };
+        // Room for a crowd, so more movers showing up later do not grow the arrays mid-play.
+        made.Buffer.Reserve(8192, 12288);
         _parts.Add(made);
         return made;
     }

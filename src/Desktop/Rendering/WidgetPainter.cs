@@ -28,6 +28,7 @@ public sealed unsafe class WidgetPainter
         {
             _scene = runtime.CurrentScene;
             Prune();
+            Prepare(runtime.Ui.Widgets);
         }
         runtime.Ui.Layout();
         var widgets = runtime.Ui.Widgets;
@@ -45,6 +46,31 @@ public sealed unsafe class WidgetPainter
                 case Toggle t: DrawToggle(t, view); break;
             }
         }
+    }
+
+    /// <summary>
+    /// Everything a new scene's widgets will need, made while it opens rather than on the frame a
+    /// widget first shows: their textures on the GPU, and text layouts with room for longer texts.
+    /// </summary>
+    private void Prepare(IReadOnlyList<Widget> widgets)
+    {
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            switch (w)
+            {
+                case Panel p when p.Texture != null: _textures.GetFlat(p.Texture); break;
+                case Button b when b.Icon != null: _textures.GetFlat(b.Icon); break;
+                case Label l: Reserve(w, l.Text.Length); break;
+                case TextField f: Reserve(w, Math.Max(f.Text.Length, f.Placeholder.Length)); break;
+            }
+        }
+    }
+
+    private void Reserve(Widget w, int chars)
+    {
+        if (!_layouts.TryGetValue(w, out var layout)) _layouts[w] = layout = new TextLayout();
+        layout.Reserve(Math.Max(128, chars * 2), 8);
     }
 
     // Layouts of widgets from scenes that are gone.
