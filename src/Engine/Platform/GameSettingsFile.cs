@@ -7,14 +7,6 @@ public static class GameSettingsFile
 {
     public const string FileName = "settings.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        PropertyNameCaseInsensitive = true,
-    };
-
     public static GameSettings Load(string folder, TextWriter? warnings = null, bool writeDefaults = true)
     {
         warnings ??= Console.Error;
@@ -27,7 +19,7 @@ public static class GameSettingsFile
                 try
                 {
                     Directory.CreateDirectory(folder);
-                    File.WriteAllText(path, JsonSerializer.Serialize(defaults, Options));
+                    File.WriteAllText(path, JsonSerializer.Serialize(defaults, GameSettingsJson.Default.GameSettings));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -40,7 +32,7 @@ public static class GameSettingsFile
         {
             var info = new FileInfo(path);
             if (info.Length > 1024 * 1024) throw new IOException("the file is too large");
-            var read = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Options) ?? throw new JsonException("the file is empty");
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), GameSettingsJson.Default.GameSettings) ?? throw new JsonException("the file is empty");
             return Checked(read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
