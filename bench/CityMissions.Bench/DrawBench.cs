@@ -14,7 +14,7 @@ public static class DrawBench
 {
     private const int WarmFrames = 60;
     private const int BareFrames = 300;
-    private const int MaxFrames = 600;
+    private const int MaxFrames = 300;
     public const int BareLevel = 0;
 
     /// <summary>Window sizes and how many game frames pass per drawn frame (fewer drawn at the larger size, to keep the run short).</summary>
@@ -115,7 +115,8 @@ public static class DrawBench
             DrawCallsPerFrame = stats.Frames > 0 ? (double)probe.DrawCalls / stats.Frames : 0,
             LoadMs = probe.LoadMs,
             PeakRssMiB = PeakMemory.PeakMiB(),
-            Note = note + (probe.LoadBytes > 0 ? $"; the load's draws allocated {probe.LoadBytes} B" : ""),
+            Note = note + (probe.LoadBytes > 0 ? $"; the load's draws allocated {probe.LoadBytes} B" : "")
+                + (stats.FramesAllocating > 0 ? $"; allocated by the 3D view {probe.SceneBytes} B, widgets {probe.WidgetBytes} B, labels {probe.GuiBytes} B" : ""),
         };
     }
 

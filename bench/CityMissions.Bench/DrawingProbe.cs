@@ -39,6 +39,11 @@ public sealed class DrawingProbe : IFrameProbe
     }
 
     public FrameSampler Sampler { get; }
+
+    /// <summary>Managed bytes allocated in the measured frames by the 3D view, the widgets and the GUI labels.</summary>
+    public long SceneBytes { get; private set; }
+    public long WidgetBytes { get; private set; }
+    public long GuiBytes { get; private set; }
     public long DrawCalls { get; private set; }
 
     /// <summary>The first load of the watched scene and its next two frames, stepped and drawn (ms); null until seen.</summary>
@@ -64,19 +69,19 @@ public sealed class DrawingProbe : IFrameProbe
         }
         if (_loadFramesLeft > 0)
         {
-            var (ticks, bytes) = DrawFrame();
+            var (ticks, bytes) = DrawFrame(count: false);
             _loadTicks += stepTicks + ticks;
             _loadBytes += bytes;
             if (--_loadFramesLeft == 0) LoadMs = _loadTicks * 1000.0 / Stopwatch.Frequency;
             return;
         }
         if (++_framesInScene % _every != 0 || Sampler.Full) return;
-        var (t, b) = DrawFrame();
+        var (t, b) = DrawFrame(count: true);
         Sampler.Add(t, b);
         DrawCalls += _scene.DrawCalls;
     }
 
-    private (long Ticks, long Bytes) DrawFrame()
+    private (long Ticks, long Bytes) DrawFrame(bool count)
     {
         var runtime = _host.Runtime;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -84,9 +89,18 @@ public sealed class DrawingProbe : IFrameProbe
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.Sky);
         _scene.Draw(runtime);
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
         _widgets?.Draw(runtime, CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Raylib.GetTime());
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
         if (_gui != null) runtime.Gui(_gui);
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();
+        if (count)
+        {
+            SceneBytes += b1 - b0;
+            WidgetBytes += b2 - b1;
+            GuiBytes += b3 - b2;
+        }
         long t1 = Stopwatch.GetTimestamp();
         return (t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
     }

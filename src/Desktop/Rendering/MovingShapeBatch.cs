@@ -12,7 +12,6 @@ namespace CityMissions.Desktop;
 public sealed class MovingShapeBatch : IDisposable
 {
     private readonly List<Part> _parts = new();
-    private readonly GeometryBuffer[] _units = new GeometryBuffer[Enum.GetValues<ShapeKind>().Length];
 
     private sealed class Part
     {
@@ -34,7 +33,7 @@ public sealed class MovingShapeBatch : IDisposable
 
     public void Add(ShapeRenderer s)
     {
-        var unit = Unit(s.Shape);
+        var unit = ShapeGeometry.Unit(s.Shape);
         var part = PartFor(s.Material, unit.VertexCount);
         part.Buffer.SetTransform(StaticBatcher.ShapeMatrix(s));
         part.Buffer.SetColor(s.Color);
@@ -84,16 +83,6 @@ public sealed class MovingShapeBatch : IDisposable
         return made;
     }
 
-    private GeometryBuffer Unit(ShapeKind kind)
-    {
-        ref var unit = ref _units[(int)kind];
-        if (unit == null)
-        {
-            unit = new GeometryBuffer();
-            ShapeGeometry.Append(unit, kind);
-        }
-        return unit;
-    }
 
     public void Dispose()
     {

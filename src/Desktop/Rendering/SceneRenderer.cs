@@ -22,7 +22,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _static = new();
     private readonly Mesh[] _unitMeshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
     private readonly bool[] _unitReady = new bool[Enum.GetValues<ShapeKind>().Length];
-    private readonly GeometryBuffer _scratch = new();
     private readonly MovingShapeBatch _moving = new();
     private int[] _visible = new int[64];
     private float[] _distances = new float[64];
@@ -164,9 +163,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int k = (int)kind;
         if (!_unitReady[k])
         {
-            _scratch.Clear();
-            ShapeGeometry.Append(_scratch, kind);
-            _unitMeshes[k] = _scratch.Upload(withColors: false);
+            _unitMeshes[k] = ShapeGeometry.Unit(kind).Upload(withColors: false);
             _unitReady[k] = true;
         }
         return _unitMeshes[k];

@@ -90,11 +90,12 @@ public sealed class StaticBatcher : IDisposable
                 clear |= s.Color.A < 255;
                 _buffer.SetTransform(ShapeMatrix(s));
                 _buffer.SetColor(s.Color);
-                ShapeGeometry.Append(_buffer, s.Shape);
+                _buffer.Append(ShapeGeometry.Unit(s.Shape));
             }
             Flush(material, clear);
         }
     }
+
 
     /// <summary>The block a shape's centre stands in; one key for every shape larger than a block.</summary>
     private static long BlockOf(ShapeRenderer s)
