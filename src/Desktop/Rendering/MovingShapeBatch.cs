@@ -25,6 +25,19 @@ public sealed class MovingShapeBatch : IDisposable
 
     public static bool LetsLightThrough(ShapeRenderer s) => s.Color.A < 255 || (s.Material != null && s.Material.Tint.A < 255);
 
+    /// <summary>
+    /// Makes a batch for every material the scene's moving shapes use, live or not yet, while the
+    /// scene opens: a batch made on the frame its first shape shows would allocate mid-play.
+    /// </summary>
+    public void Prepare(List<ShapeRenderer> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (!s.IsStatic && !LetsLightThrough(s)) PartFor(s.Material, 0);
+        }
+    }
+
     /// <summary>Starts a frame: no shapes yet.</summary>
     public void Begin()
     {

@@ -8,7 +8,8 @@ namespace CityMissions.Desktop;
 
 /// <summary>
 /// The 3D view from the runtime's active camera, lit by one sun and fading into the sky with
-/// distance: the merged static blocks in view, nearest first (so hidden pixels are skipped early),
+/// distance: the merged static blocks in view, nearest first and the ground last (so hidden pixels
+/// are skipped early),
 /// then those that let light through, then the moving shapes merged per material, then moving
 /// shapes that let light through, one by one.
 /// </summary>
@@ -23,6 +24,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Mesh[] _unitMeshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
     private readonly bool[] _unitReady = new bool[Enum.GetValues<ShapeKind>().Length];
     private readonly MovingShapeBatch _moving = new();
+    private Scene? _scene;
+    private readonly List<ShapeRenderer> _allShapes = new();
     private int[] _visible = new int[64];
     private float[] _distances = new float[64];
     private Material _material;
@@ -66,6 +69,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameRuntime runtime)
     {
         TakeView(runtime.ActiveCamera);
+        if (!ReferenceEquals(runtime.CurrentScene, _scene))
+        {
+            _scene = runtime.CurrentScene;
+            // Every shape of the scene, shown or not yet, so later arrivals find their batch made.
+            _allShapes.Clear();
+            var roots = runtime.Roots();
+            for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_allShapes);
+            _moving.Prepare(_allShapes);
+            _allShapes.Clear();
+        }
         _static.Sync(runtime.Shapes);
 
         Rlgl.SetClipPlanes(_near, _far);
@@ -88,7 +101,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = chunks[i];
             if (c.LetsLightThrough || !frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max))) continue;
             _visible[visible] = i;
-            _distances[visible] = Vector3.DistanceSquared(_viewPosition, Vector3.Clamp(_viewPosition, c.Min, c.Max));
+            // The ground goes last: what stands on it hides most of it, and hidden pixels are skipped.
+            _distances[visible] = c.Large ? float.MaxValue : Vector3.DistanceSquared(_viewPosition, Vector3.Clamp(_viewPosition, c.Min, c.Max));
             visible++;
         }
         Array.Sort(_distances, _visible, 0, visible);

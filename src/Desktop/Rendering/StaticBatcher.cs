@@ -24,8 +24,11 @@ public sealed class StaticBatcher : IDisposable
     /// <summary>The side of a block of the ground that shares chunks, in metres.</summary>
     public const float BlockSize = 72f;
 
-    /// <summary>A merged mesh, the box around it in the game's coordinates, and whether it lets light through.</summary>
-    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough);
+    /// <summary>
+    /// A merged mesh, the box around it in the game's coordinates, whether it lets light through,
+    /// and whether it holds shapes larger than a block (the ground under everything else).
+    /// </summary>
+    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large);
 
     /// <summary>What of a shape went into the merged mesh; any change means a rebuild.</summary>
     private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
@@ -84,7 +87,7 @@ public sealed class StaticBatcher : IDisposable
             foreach (var (b, k) in _order)
             {
                 var s = _built[k];
-                if (b != block || _buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material, clear);
+                if (b != block || _buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material, clear, block == LargeBlock);
                 if (b != block) clear = false;
                 block = b;
                 clear |= s.Color.A < 255;
@@ -92,9 +95,11 @@ public sealed class StaticBatcher : IDisposable
                 _buffer.SetColor(s.Color);
                 _buffer.Append(ShapeGeometry.Unit(s.Shape));
             }
-            Flush(material, clear);
+            Flush(material, clear, block == LargeBlock);
         }
     }
+
+    private const long LargeBlock = long.MaxValue;
 
 
     /// <summary>The block a shape's centre stands in; one key for every shape larger than a block.</summary>
@@ -102,16 +107,16 @@ public sealed class StaticBatcher : IDisposable
     {
         var m = ShapeMatrix(s);
         float reach = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
-        if (reach > BlockSize) return long.MaxValue;
+        if (reach > BlockSize) return LargeBlock;
         long x = (long)MathF.Floor(m.M41 / BlockSize), z = (long)MathF.Floor(m.M43 / BlockSize);
         return (x << 32) ^ (z & 0xFFFFFFFFL);
     }
 
-    private void Flush(Material? material, bool lightThrough)
+    private void Flush(Material? material, bool lightThrough, bool large)
     {
         if (_buffer.VertexCount == 0) return;
         bool clear = lightThrough || (material != null && material.Tint.A < 255);
-        _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true), _buffer.BoundsMin, _buffer.BoundsMax, clear));
+        _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
         _buffer.Clear();
     }
 

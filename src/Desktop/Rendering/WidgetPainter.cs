@@ -12,6 +12,10 @@ public sealed unsafe class WidgetPainter
     private readonly TextureCache _textures;
     private readonly Dictionary<Widget, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Widget> _stale = new();
+    private readonly Stack<TextLayout> _spare = new();
+
+    /// <summary>Layouts kept ready for widgets a scene makes while it runs (a pop-up, a promotion).</summary>
+    private const int SpareLayouts = 24;
     private Scene? _scene;
 
     public WidgetPainter(FontSet fonts, TextureCache textures)
@@ -54,6 +58,9 @@ public sealed unsafe class WidgetPainter
     /// </summary>
     private void Prepare(IReadOnlyList<Widget> widgets)
     {
+        _layouts.EnsureCapacity(widgets.Count + SpareLayouts * 2);
+        _spare.EnsureCapacity(SpareLayouts * 2);
+        while (_spare.Count < SpareLayouts) _spare.Push(NewLayout());
         for (int i = 0; i < widgets.Count; i++)
         {
             var w = widgets[i];
@@ -69,8 +76,15 @@ public sealed unsafe class WidgetPainter
 
     private void Reserve(Widget w, int chars)
     {
-        if (!_layouts.TryGetValue(w, out var layout)) _layouts[w] = layout = new TextLayout();
+        if (!_layouts.TryGetValue(w, out var layout)) _layouts[w] = layout = NewLayout();
         layout.Reserve(Math.Max(128, chars * 2), 8);
+    }
+
+    private static TextLayout NewLayout()
+    {
+        var layout = new TextLayout();
+        layout.Reserve(128, 8);
+        return layout;
     }
 
     // Layouts of widgets from scenes that are gone.
@@ -78,7 +92,11 @@ public sealed unsafe class WidgetPainter
     {
         _stale.Clear();
         foreach (var w in _layouts.Keys) if (!w.IsLive) _stale.Add(w);
-        foreach (var w in _stale) _layouts.Remove(w);
+        foreach (var w in _stale)
+        {
+            _spare.Push(_layouts[w]);
+            _layouts.Remove(w);
+        }
         _stale.Clear();
     }
 
@@ -86,7 +104,7 @@ public sealed unsafe class WidgetPainter
     {
         if (!_layouts.TryGetValue(w, out var layout))
         {
-            layout = new TextLayout();
+            layout = _spare.Count > 0 ? _spare.Pop() : NewLayout();
             _layouts[w] = layout;
         }
         if (!layout.Matches(text, px, wrap)) layout.Build(_fonts, text, px, wrap);
