@@ -26,8 +26,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MovingShapeBatch _moving = new();
     private Scene? _scene;
     private readonly List<ShapeRenderer> _allShapes = new();
-    private int[] _visible = new int[64];
-    private float[] _distances = new float[64];
+    // Room for a big city's chunks from the start: growing them on a rebuild mid-play would allocate.
+    private int[] _visible = new int[4096];
+    private float[] _distances = new float[4096];
     private Material _material;
     private Camera3D _view;
     private Vector3 _viewPosition = new(0, 8, -20);
