@@ -13,6 +13,9 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? ScenarioFile { get; init; }
 
+    /// <summary>A level to start at once, through the level selection's own start.</summary>
+    public int? Level { get; init; }
+
     /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>
     public bool ResizeDrill { get; init; }
 }

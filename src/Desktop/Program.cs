@@ -23,11 +23,12 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window (with --scenario)" };
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "The benchmark is its own program: " + BenchCommandLine, Hidden = true };
+        var level = new Option<int?>("--level") { Description = "Start level N (0 to 6) at once, as its level button does", HelpName = "N" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, resizeDrill,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, level, resizeDrill,
         };
 
         var parsed = root.Parse(args);
@@ -57,6 +58,13 @@ public static class Program
             return UsageError;
         }
 
+        int? levelNo = parsed.GetValue(level);
+        if (levelNo is < 0 or >= Game.LevelStart.LevelCount)
+        {
+            Console.Error.WriteLine($"city-missions: --level takes a level number from 0 to {Game.LevelStart.LevelCount - 1}.");
+            return UsageError;
+        }
+
         var options = new LaunchOptions
         {
             DataDir = parsed.GetValue(dataDir),
@@ -68,6 +76,7 @@ public static class Program
             Fullscreen = parsed.GetValue(fullscreen) ? true : parsed.GetValue(windowed) ? false : null,
             Headless = parsed.GetValue(headless),
             ScenarioFile = parsed.GetValue(scenario),
+            Level = levelNo,
             ResizeDrill = parsed.GetValue(resizeDrill),
         };
 

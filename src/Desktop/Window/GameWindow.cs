@@ -48,12 +48,14 @@ public sealed class GameWindow
         {
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
+            ClipboardWriter = Raylib.SetClipboardText,
         };
         long tSettings = started.ElapsedMilliseconds;
         var runtime = GameBoot.Create(store, platform, new AdRecorder());
         runtime.Services.Set(settings);
         // The house promotions, unless turned off; while offline they show nothing.
-        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
+        if (options.Level is { } level) LevelStart.Request(runtime, level);
         // The art is drawn in code; drawn here, the first frame only uploads it.
         foreach (var t in runtime.Assets.Textures) _ = t.Pixels;
         return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
@@ -64,7 +66,9 @@ public sealed class GameWindow
         long tStore = started.ElapsedMilliseconds;
         var making = Task.Run(() => MakeGame(options, store, started));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // Read from the saves straight away: the game that keeps these choices is still being made.
+        bool vsync = DisplayOptions.Load(store).VSync;
+        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -74,7 +78,6 @@ public sealed class GameWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
 
         long tWindow = started.ElapsedMilliseconds;
         var textures = new TextureCache();
@@ -82,6 +85,8 @@ public sealed class GameWindow
         long tFonts = started.ElapsedMilliseconds;
         var (runtime, platform, tSettings, tCreate) = making.GetAwaiter().GetResult();
         long tGame = started.ElapsedMilliseconds;
+        var applier = new DisplayApplier(DesktopChoices.Display(runtime), store);
+        applier.Start(options.Fullscreen);
         var scene = new SceneRenderer(textures);
         var audio = new RaylibAudioOutput(runtime.Assets.Clips);
         try
@@ -90,7 +95,7 @@ public sealed class GameWindow
             try
             {
                 // A broken first scene has been named on standard error; an empty window would only hide it.
-                if (!runtime.Boot(options.Scene)) return 1;
+                if (!runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null))) return 1;
             }
             catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
             {
@@ -100,10 +105,11 @@ public sealed class GameWindow
             long tBoot = started.ElapsedMilliseconds;
             string phases = $"store {tStore} ms, window {tWindow - tStore} ms, fonts {tFonts - tWindow} ms, waiting for the game {tGame - tFonts} ms"
                 + $" (settings {tSettings - tStore} ms and made {tCreate - tSettings} ms beside the window), boot {tBoot - tGame} ms";
-            return Loop(options, runtime, platform, textures, fonts, scene, audio, started, phases);
+            return Loop(options, runtime, platform, textures, fonts, scene, audio, started, applier, phases);
         }
         finally
         {
+            applier.Keep();
             // Library objects go before the window that owns their GL context.
             runtime.AudioOutput = null;
             audio.Dispose();
@@ -116,7 +122,7 @@ public sealed class GameWindow
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
     private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
-        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, string phases)
+        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, DisplayApplier applier, string phases)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
@@ -127,16 +133,14 @@ public sealed class GameWindow
         // drawing over frames 120 to 360, and where the frame time goes.
         bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
         long allocBytes = 0, frames = 0, tStep = 0, tDraw = 0, tEnd = 0;
-        int appliedRate = -1;
+        using var picture = new ScaledPicture();
         double frameTime = 0;
         bool first = true;
         long firstStart = 0;
         bool shot = false, saved = true;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
-            ApplyFrameRate(platform.TargetFrameRate, ref appliedRate);
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            applier.Tick(platform.TargetFrameRate);
 
             if (first) firstStart = started.ElapsedMilliseconds;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -155,9 +159,10 @@ public sealed class GameWindow
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.Sky);
-            scene.Draw(runtime);
+            picture.Draw(scene, runtime, DesktopChoices.Display(runtime).RenderScalePercent);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
+            widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
             if (traceAlloc)
             {
                 frames++;
@@ -189,21 +194,6 @@ public sealed class GameWindow
             Console.Error.WriteLine($"city-missions: {frames} frames in {started.Elapsed.TotalSeconds:F2} s; per frame: game {ms(tStep):F2} ms, drawing {ms(tDraw):F2} ms, present {ms(tEnd):F2} ms");
         }
         return saved ? 0 : 1;
-    }
-
-    private static void ApplyFrameRate(int wanted, ref int applied)
-    {
-        if (wanted == applied) return;
-        applied = wanted;
-        int target = wanted;
-        if (wanted <= 0)
-        {
-            // The platform's default: vsync paces the frames on a display that reports its refresh
-            // rate (a second limiter on top would skip frames); 60 where it reports none.
-            target = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0 ? 0 : 60;
-        }
-        if (Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null) target = 0;
-        Raylib.SetTargetFPS(target);
     }
 
     private static bool Save(string file)

@@ -67,8 +67,11 @@ public sealed class InputFeeder
     {
         input.PixelsPerCanvasUnit = view.Scale;
         var mouse = Raylib.GetMousePosition();
-        input.SetPointer(view.ToCanvas(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetSecondaryPointerHeld(Raylib.IsMouseButtonDown(MouseButton.Right));
+        // Out of focus the window lets go of everything, so no pedal or key stays held.
+        bool focused = Raylib.IsWindowFocused();
+        input.WindowFocused = focused;
+        input.SetPointer(view.ToCanvas(mouse), focused && Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetSecondaryPointerHeld(focused && Raylib.IsMouseButtonDown(MouseButton.Right));
         EdgeSlide(input, mouse.X);
 
         for (int i = 1; i < KeyMap.Length; i++)

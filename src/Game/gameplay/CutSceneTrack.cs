@@ -34,8 +34,13 @@ public sealed class CutSceneTrack : Script
 
     public double Elapsed => _time;
 
-    protected override void Loaded() =>
+    private float _captionSize;
+
+    protected override void Loaded()
+    {
         _lines = Text.Length == 0 ? Array.Empty<string>() : Text.Split('|', StringSplitOptions.TrimEntries);
+        _captionSize = Caption?.FontSize ?? 0;
+    }
 
     protected override void CheckFields(FieldChecks checks)
     {
@@ -74,6 +79,8 @@ public sealed class CutSceneTrack : Script
         if (line == _shownLine) return;
         _shownLine = line;
         Caption.Text = _lines[line];
+        // The player's caption size from the options.
+        Caption.FontSize = _captionSize * DesktopChoices.Display(Runtime).CaptionPercent / 100f;
         Caption.Object.SetActive(true);
     }
 

@@ -104,8 +104,7 @@ public sealed class Tps : Script
         var input = Runtime.Input;
 
         // aim
-        float turn = input.MouseX * MouseTurn;
-        if (input.GamepadConnected && MathF.Abs(input.Axis(GamepadAxis.RightX)) > 0.2f) turn += input.Axis(GamepadAxis.RightX) * PadTurn * dt;
+        float turn = input.LookX * MouseTurn + KitKeys.AimTurn(input) * PadTurn * dt;
         _aimYaw += turn; // to the right raises the yaw
         if (_aimYaw > 180f) _aimYaw -= 360f;
         if (_aimYaw < -180f) _aimYaw += 360f;
@@ -113,11 +112,6 @@ public sealed class Tps : Script
         // move relative to the aim
         float fwd = KitKeys.Forward(input);
         float side = KitKeys.Sideways(input);
-        if (input.GamepadConnected)
-        {
-            if (MathF.Abs(input.Axis(GamepadAxis.LeftY)) > 0.2f) fwd = Math.Clamp(fwd - input.Axis(GamepadAxis.LeftY), -1f, 1f);
-            if (MathF.Abs(input.Axis(GamepadAxis.LeftX)) > 0.2f) side = Math.Clamp(side + input.Axis(GamepadAxis.LeftX), -1f, 1f);
-        }
         var heading = KitMath.Heading(_aimYaw);
         var right = KitMath.ScreenRight(heading);
         var wish = heading * fwd + right * side;
@@ -143,11 +137,10 @@ public sealed class Tps : Script
             Reserve -= take;
             _reloadDone = -1;
         }
-        if (input.WasPressed(Key.R)) StartReload();
+        if (input.WasPressed(GameAction.Reload)) StartReload();
         bool trigger = _triggerByCall
             || (input.PointerHeld && !Runtime.Ui.PointerOverUi)
-            || input.IsDown(GamepadButton.RightShoulder)
-            || (input.GamepadConnected && input.Axis(GamepadAxis.RightTrigger) > 0.5f);
+            || input.IsDown(GameAction.Fire);
         _triggerByCall = false;
         if (trigger) TryFire(now);
         FollowCamera();

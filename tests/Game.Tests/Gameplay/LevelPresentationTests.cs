@@ -4,6 +4,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
 
+[Collection(SharedStatics.Collection)]
 public class LevelPresentationTests
 {
     private const string Extra = """
@@ -29,7 +30,7 @@ public class LevelPresentationTests
             "Caption": "/Hud/Caption", "Text": "The courier waits at the docks. | Nobody saw him leave." } ] },
         """;
 
-    private static GameplayWorld World(int level = 3) => new(level, sceneText: GameplayFixture.SceneText(Extra));
+    private static GameRig World(int level = 3) => GameplayRig.Open(level, sceneText: GameplayFixture.SceneText(Extra));
 
     [Fact]
     public void The_beacon_marks_the_first_active_volume_of_the_route_then_the_nearest_enemy()

@@ -27,16 +27,16 @@ public class ShooterKitTests
             """;
     }
 
-    private static TestWorld Make(string scene)
+    private static GameRig Make(string scene)
     {
-        var w = new TestWorld();
+        var w = GameRig.EngineOnly();
         w.Runtime.Catalog.AddAssembly(typeof(Tps).Assembly);
         w.Start(scene);
         return w;
     }
 
     /// <summary>Plays like a newcomer: aims roughly (a few degrees off, corrected now and then), holds the trigger and stands still.</summary>
-    private static bool NewcomerFights(TestWorld w, int seed, double limitSeconds)
+    private static bool NewcomerFights(GameRig w, int seed, double limitSeconds)
     {
         var tps = w.Script<Tps>();
         var world = ShooterWorld.Of(w.Runtime);

@@ -25,6 +25,8 @@ internal static class PlayHud
     private static DraftPart Panel(double[] anchor, double[] offsets, string color) =>
         Widget<Panel>(anchor, offsets).Set(nameof(Engine.Panel.Color), color);
 
+    public const string DrivingHelpPath = "/Canvas/Instruction/Panel/Body";
+
     public static DraftObject Build() => new DraftObject("Canvas").Holding(
         new DraftObject("Hud").Holding(
             new DraftObject("Caption").Hidden().With(Widget<Label>(new double[] { 0, 1, 1, 1 }, new double[] { 140, -120, -140, -70 })
@@ -49,7 +51,9 @@ internal static class PlayHud
             new DraftObject("Panel").Hidden().With(Panel(Centre, new double[] { -320, -150, 320, 150 }, BoxColor).Rounded(0.08)).Holding(
                 new DraftObject("Title").With(HudLabel("How to drive", 34, anchor: TopStrip, offsets: new double[] { 0, 20, 0, 70 })),
                 new DraftObject("Body").With(HudLabel("W / Up to drive, S / Down to brake, A D to steer, Space for the handbrake, or use the on-screen controls (right mouse button is the gas). Follow the yellow beacon and the arrow at the top of the screen.",
-                    22, anchor: Whole, offsets: new double[] { 40, 80, -40, -90 }).Wrapped()),
+                    22, anchor: Whole, offsets: new double[] { 40, 80, -40, -90 }).Wrapped(),
+                    // The same help in the words of the device in use, with the player's bindings.
+                    DraftPart.Of<DevicePrompt>().Set(nameof(DevicePrompt.Target), DrivingHelpPath)),
                 Button("Ok", Bottom, new double[] { -80, -80, 80, -25 }, nameof(GamePlay.InstruOk), "#3aa05a", "OK", 26))),
         Button("Skip", BottomRight, new double[] { -200, -90, -30, -30 }, nameof(GamePlay.StrtSkip), ButtonBlue, "Skip", 26).Hidden(),
         Button("Skip2", BottomRight, new double[] { -200, -90, -30, -30 }, nameof(GamePlay.StrtSkip2), ButtonBlue, "Skip", 26).Hidden(),

@@ -4,11 +4,11 @@ using CityMissions.Game;
 namespace CityMissions.Robustness.Tests;
 
 /// <summary>
-/// The whole game, headless, on a real preference store in a fresh data folder: boots a scene of the
-/// build list, steps frames, checks saved progress after every frame, and can restart on the same
-/// folder the way a player closes and opens the game.
+/// The whole game (a <see cref="GameRig"/>) on a real preference store in a fresh data folder, every
+/// write checked by a <see cref="GuardedStore"/>: steps frames, checks saved progress after every
+/// frame, and can restart on the same folder the way a player closes and opens the game.
 /// </summary>
-public sealed class GameRig : IDisposable
+public sealed class GuardedGame : IDisposable
 {
     public const int LevelCount = 7;
     public const int MarkedVehicles = 3;
@@ -25,7 +25,7 @@ public sealed class GameRig : IDisposable
 
     /// <param name="promotions">Use the desktop's ad service (cards that hold game time and close by
     /// themselves or with their close button) instead of the recorder that shows nothing.</param>
-    public GameRig(string? folder = null, bool promotions = false)
+    public GuardedGame(string? folder = null, bool promotions = false)
     {
         _promotions = promotions;
         _ownsFolder = folder == null;
@@ -37,10 +37,16 @@ public sealed class GameRig : IDisposable
     public StringWriter Warnings { get; } = new();
     public PreferenceStore Store { get; private set; } = null!;
     public GuardedStore Prefs { get; private set; } = null!;
-    public RigPlatform Platform { get; private set; } = null!;
-    public AdRecorder Ads { get; private set; } = null!;
-    public GameRuntime Runtime { get; private set; } = null!;
-    public HeadlessHost Host { get; private set; } = null!;
+
+    /// <summary>The machine stays the same across a restart.</summary>
+    public FakePlatform Platform { get; } = new();
+
+    /// <summary>The game now running; a new one after each restart.</summary>
+    public GameRig Game { get; private set; } = null!;
+
+    public AdRecorder Ads => Game.Ads;
+    public GameRuntime Runtime => Game.Runtime;
+    public HeadlessHost Host => Game.Host;
 
     /// <summary>Frames stepped while each scene was open, by scene name, since the rig was made.</summary>
     public Dictionary<string, long> FramesByScene { get; } = new();
@@ -51,20 +57,15 @@ public sealed class GameRig : IDisposable
     {
         Store = PreferenceStore.Open(Folder, Warnings);
         if (Prefs == null) Prefs = new GuardedStore(Store); else Prefs.Inner = Store;
-        Platform ??= new RigPlatform(); // the machine stays the same across a restart
-        Ads = new AdRecorder();
-        Runtime = GameBoot.Create(Prefs, Platform, Ads);
-        if (_promotions) CityMissions.Kits.HousePromotions.Install(Runtime);
+        Game = new GameRig(new RigOptions { Prefs = Prefs, Platform = Platform, Promotions = _promotions });
         Runtime.Scenes.SceneStarted += OnSceneStarted;
-        Host = new HeadlessHost(Runtime);
     }
 
     /// <summary>Opens a scene of the build list; the gameplay scene opens on the level given.</summary>
     public void Boot(string scene, int levelNo = 0)
     {
-        LevelSelection.LevelNo = levelNo;
-        if (!Runtime.Boot(scene))
-            throw new InvalidOperationException($"scene '{scene}' did not load: {Runtime.Scenes.LastError?.Message}");
+        Game.Options.Level = levelNo;
+        Game.Boot(scene);
     }
 
     /// <summary>Closes the game and opens it again on the same data folder (statics start over).</summary>
