@@ -27,6 +27,7 @@ public sealed class InputState
     private Vector2 _pointerRawPos, _pointerPrevPos;
     private bool _hasPrevPos;
     private float _slideRaw;
+    private bool _captureAsked, _captureRefused;
 
     // ---------- written by the back end ----------
 
@@ -41,7 +42,7 @@ public sealed class InputState
 
     /// <summary>
     /// Extra horizontal movement in window pixels for this frame's "Mouse X" only (the pointer itself
-    /// does not move): a window uses it to keep turning while the pointer rests at a screen edge.
+    /// does not move): a window that holds the pointer passes the mouse's movement on this way.
     /// </summary>
     public void AddPointerSlide(float windowPixels) => _slideRaw += windowPixels;
     public bool GamepadConnected { get; set; }
@@ -235,6 +236,25 @@ public sealed class InputState
         _focusedBefore = WindowFocused;
     }
 
-    /// <summary>Clears pasted text once the frame has used it.</summary>
-    public void EndFrame() => PastedText = null;
+    // ---------- the pointer held for looking ----------
+
+    /// <summary>
+    /// Asked by a walker or a shooter every frame it looks with the mouse: the window then hides the
+    /// pointer and reads only its movement, so it never rests on a button or at a screen edge.
+    /// </summary>
+    public void AskPointerCapture() => _captureAsked = true;
+
+    /// <summary>Asked by whatever puts up a panel, a pause or a menu: the pointer stays free this frame, whoever asks.</summary>
+    public void KeepPointerFree() => _captureRefused = true;
+
+    /// <summary>Whether the window holds the pointer: asked for and not refused during the last frame.</summary>
+    public bool PointerCaptured { get; private set; }
+
+    /// <summary>Clears pasted text once the frame has used it and settles who holds the pointer.</summary>
+    public void EndFrame()
+    {
+        PastedText = null;
+        PointerCaptured = _captureAsked && !_captureRefused;
+        _captureAsked = _captureRefused = false;
+    }
 }

@@ -9,6 +9,7 @@ namespace CityMissions.Game;
 /// rebound pause key or the window losing the focus presses the pause button, and the horn key the
 /// horn, as a player's click would. The horn button shows only while driving with the pointer, the
 /// shooter's display only with the shooter; the menu focus works only while nobody is steered.
+/// While a panel is up the pointer is the player's, not the look's. The failure panel says why.
 /// </summary>
 public sealed class LevelHud : Script
 {
@@ -19,6 +20,9 @@ public sealed class LevelHud : Script
     /// <summary>The shooter's head-up display: shown only while the shooter is in play.</summary>
     [OptionalField] public SceneObject? ShooterHud;
 
+    /// <summary>The failure panel's line for the reason the level was lost.</summary>
+    [OptionalField] public Label? FailReason;
+
     protected override void OnFrame()
     {
         bool skipping = Gm.Skip.ActiveSelf || Gm.Skip2.ActiveSelf;
@@ -26,9 +30,12 @@ public sealed class LevelHud : Script
         if (pauseObject.ActiveSelf == skipping) pauseObject.SetActive(!skipping);
         if (ShooterHud != null && ShooterHud.ActiveSelf != Gm.Tps.ActiveInScene) ShooterHud.SetActive(Gm.Tps.ActiveInScene);
 
+        if (FailReason != null && Gm.LvlFail.ActiveSelf && FailReason.Text != Gm.FailReason) FailReason.Text = Gm.FailReason;
+
         var input = Runtime.Input;
+        if (PanelUp || Gm.Instruction.Child(0).ActiveSelf) input.KeepPointerFree();
         // The arrows and Enter move the menu focus only while they steer or walk nobody.
-        bool panel = Gm.Loading.ActiveSelf || Gm.PauPan.ActiveSelf || Gm.LvlCom.ActiveSelf || Gm.LvlFail.ActiveSelf;
+        bool panel = PanelUp;
         bool playing = VehicleInput.Of(Runtime).Driving || Gm.Tpc.ActiveInScene || Gm.Tps.ActiveInScene;
         Runtime.Ui.Navigation.Enabled = panel || !playing;
 
@@ -50,6 +57,7 @@ public sealed class LevelHud : Script
     protected override void OnSwitchedOff() => Runtime.Ui.Navigation.Enabled = true;
 
     /// <summary>Not over a panel or the loading overlay, where the pause button cannot be reached either.</summary>
-    private bool CanPause() =>
-        PauseButton.IsLive && !Gm.Loading.ActiveSelf && !Gm.PauPan.ActiveSelf && !Gm.LvlCom.ActiveSelf && !Gm.LvlFail.ActiveSelf;
+    private bool CanPause() => PauseButton.IsLive && !PanelUp;
+
+    private bool PanelUp => Gm.Loading.ActiveSelf || Gm.PauPan.ActiveSelf || Gm.LvlCom.ActiveSelf || Gm.LvlFail.ActiveSelf;
 }

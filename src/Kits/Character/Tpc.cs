@@ -53,6 +53,7 @@ public sealed class Tpc : Script
     {
         float dt = (float)Runtime.Clock.DeltaSeconds;
         var input = Runtime.Input;
+        if (dt > 0) input.AskPointerCapture(); // the mouse looks round while walking
         float move = KitKeys.Forward(input);
         float turnKeys = Math.Clamp(KitKeys.Sideways(input) + KitKeys.AimTurn(input), -1f, 1f);
 

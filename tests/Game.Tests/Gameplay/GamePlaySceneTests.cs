@@ -48,7 +48,7 @@ public class GamePlaySceneTests
 
     [Theory]
     [InlineData(0, 0, 30 + 15 + 2 + 8)]
-    [InlineData(1, 1, 46 + 42 + 8)]
+    [InlineData(1, 1, 45 + 42 + 8)] // the contact scene's skip leaves with the scene
     [InlineData(2, 2, 54 + 2 + 21)]
     [InlineData(3, 0, 20 + 2 + 10 + 2 + 19 + 6)]
     [InlineData(4, 1, 40 + 15 + 2 + 34)]

@@ -198,4 +198,27 @@ public class LevelStartTests
         Assert.True(gm.Tpc.ActiveSelf);
         Assert.DoesNotContain(AdCall.Rewarded, w.Ads.AllCalls);
     }
+
+    /// <summary>Each skip button goes in the very frame its cut scene does: never a skip over play.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    [InlineData(1, true)] // the contact's scene
+    public void Each_skip_button_leaves_in_the_frame_its_cut_scene_ends(int level, bool contact)
+    {
+        var w = GameplayRig.Open(level);
+        var gm = w.Gm;
+        if (contact) w.Enter("Character");
+        var skip = contact ? gm.Skip2 : gm.Skip;
+        var scene = gm.LvlStrtAnim[level];
+        w.Host.RunSeconds(1);
+        Assert.True(skip.ActiveSelf && scene.ActiveSelf);
+        for (int frame = 0; frame < 60 * 60 && scene.ActiveSelf; frame++)
+        {
+            w.Host.Step();
+            Assert.Equal(scene.ActiveSelf, skip.ActiveSelf);
+        }
+        Assert.False(scene.ActiveSelf);
+    }
 }

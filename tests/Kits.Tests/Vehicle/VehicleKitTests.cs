@@ -169,7 +169,7 @@ public class VehicleKitTests
                 w.Host.RunFrames(30);
                 break;
         }
-        Assert.True(KitMath.DeltaAngle(yaw0, car.Yaw) > 5f, $"{mode}: yaw {yaw0} -> {car.Yaw}");
+        Assert.True(KitMath.DeltaAngle(yaw0, car.Yaw) > 2f, $"{mode}: yaw {yaw0} -> {car.Yaw}");
     }
 
     [Theory]

@@ -31,9 +31,11 @@ internal static class PlayHud
         new DraftObject("Hud").Holding(
             new DraftObject("Caption").Hidden().With(Widget<Label>(new double[] { 0, 1, 1, 1 }, new double[] { 140, -120, -140, -70 })
                 .Set(nameof(Label.Text), "").Set(nameof(Label.FontSize), 30).Set(nameof(Label.Color), "#ffffff").Set(nameof(Label.Shadow), true)),
-            // The arrow: a shaft turned toward the goal and a diamond head that rides on its tip.
-            new DraftObject("Arrow").Hidden().With(Panel(Top, new double[] { -7, 80, 7, 130 }, "#ffd23ce6").Rounded(0.4).PassThrough())
-                .Holding(new DraftObject("Head").With(Panel(Centre, new double[] { -12, -12, 12, 12 }, "#ffd23c").PassThrough())),
+            // The arrow: a shaft turned toward the next turn and a pointed head that rides on its tip.
+            new DraftObject("Arrow").Hidden().With(Panel(Top, new double[] { -6, 84, 6, 126 }, "#ffd23ce6").Rounded(0.4).PassThrough())
+                .Holding(new DraftObject("Head").With(Panel(Centre, new double[] { -19, -19, 19, 19 }, "#ffd23c").Set(nameof(Engine.Panel.Texture), "icon_arrowhead").PassThrough())),
+            new DraftObject("Objective").Hidden().With(Widget<Label>(TopStrip, new double[] { 200, 176, -200, 216 })
+                .Set(nameof(Label.Text), "").Set(nameof(Label.FontSize), 30).Set(nameof(Label.Color), "#ffe27a").Set(nameof(Label.Shadow), true)),
             Button("Pause", TopRight, new double[] { -90, 200, -20, 260 }, nameof(GamePlay.Pause), Slate, "II", 30).Hidden(),
             Button("Horn", TopRight, new double[] { -190, 200, -100, 260 }, nameof(GamePlay.HornBtn), Slate, "Horn", 22),
             Button("MusicOn", TopLeft, new double[] { 20, 20, 120, 60 }, nameof(GamePlay.MusicOn), Slate, "Music on", 18),
@@ -62,7 +64,8 @@ internal static class PlayHud
         Card("PauPan", "Paused", "#00000080", new[] { ("Resume", "Resume", nameof(GamePlay.resume)), ("Restart", "Restart", nameof(GamePlay.Restrt)), ("Home", "Home", nameof(GamePlay.home)) }),
         Card("LvlCom", "Mission complete", "#00000080", new[] { ("Next", "Next", nameof(GamePlay.Next)), ("Restart", "Replay", nameof(GamePlay.Restrt)), ("Home", "Home", nameof(GamePlay.home)) },
             note: "+1000 coins"),
-        Card("LvlFail", "Mission failed", "#30000080", new[] { ("Restart", "Retry", nameof(GamePlay.Restrt)), ("Home", "Home", nameof(GamePlay.home)) }),
+        Card("LvlFail", "Mission failed", "#30000080", new[] { ("Restart", "Retry", nameof(GamePlay.Restrt)), ("Home", "Home", nameof(GamePlay.home)) },
+            note: ""),
         new DraftObject("Loading").Hidden().With(Panel(Whole, NoOffsets, "#0b0f1a"))
             .Holding(new DraftObject("Text").With(HudLabel("Loading...", 40))));
 
