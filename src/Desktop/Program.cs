@@ -3,10 +3,12 @@ using System.CommandLine.Help;
 
 namespace CityMissions.Desktop;
 
-/// <summary>The command line: a window by default, or a headless run, or the benchmark.</summary>
+/// <summary>The command line: a window by default, or a headless run.</summary>
 public static class Program
 {
     public const int UsageError = 2;
+
+    private const string BenchCommandLine = "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/CityMissions.Bench -- --bench";
 
     public static int Main(string[] args)
     {
@@ -20,8 +22,7 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (with --scenario)" };
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
-        var bench = new Option<bool>("--bench") { Description = "Run the benchmark" };
-        var benchOut = new Option<string?>("--out") { Description = "Where the benchmark writes its results", HelpName = "FILE" };
+        var bench = new Option<bool>("--bench") { Description = "The benchmark is its own program: " + BenchCommandLine, Hidden = true };
         var level = new Option<int?>("--level") { Description = "Start level N (0 to 6) at once, as its level button does", HelpName = "N" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
         var randomPlay = new Option<double?>("--random-play") { Description = "Play with random input for S seconds, printing memory, then end (a self-check)", HelpName = "S", Hidden = true };
@@ -29,7 +30,7 @@ public static class Program
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, level, resizeDrill, randomPlay, seed,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, level, resizeDrill, randomPlay, seed,
         };
 
         var parsed = root.Parse(args);
@@ -41,6 +42,12 @@ public static class Program
         }
         if (parsed.Action is HelpAction) return parsed.Invoke();
 
+        if (parsed.GetValue(bench))
+        {
+            Console.Error.WriteLine("city-missions: the benchmark is its own program; run it with");
+            Console.Error.WriteLine("  " + BenchCommandLine);
+            return UsageError;
+        }
         if (parsed.GetValue(windowed) && parsed.GetValue(fullscreen))
         {
             Console.Error.WriteLine("city-missions: --windowed and --fullscreen cannot be used together.");
@@ -89,15 +96,12 @@ public static class Program
             Fullscreen = parsed.GetValue(fullscreen) ? true : parsed.GetValue(windowed) ? false : null,
             Headless = parsed.GetValue(headless),
             ScenarioFile = parsed.GetValue(scenario),
-            Bench = parsed.GetValue(bench),
-            BenchOut = parsed.GetValue(benchOut),
             Level = levelNo,
             ResizeDrill = parsed.GetValue(resizeDrill),
             RandomPlaySeconds = parsed.GetValue(randomPlay),
             RandomPlaySeed = parsed.GetValue(seed),
         };
 
-        if (options.Bench) return Bench.BenchCommand.Run(options);
         if (options.Headless || options.ScenarioFile != null) return HeadlessRun.Run(options);
 
         if (!DisplayProbe.CanOpenDisplay())

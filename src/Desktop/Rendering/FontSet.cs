@@ -28,23 +28,28 @@ public sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     private readonly HashSet<int> _unavailable = new();
     private int[] _visual = new int[64];
 
-    public FontSet(string? path)
+    public FontSet(string? path) : this(Start(() => path)) { }
+
+    /// <summary>Starts making the atlases of the font found on the system, on worker threads.</summary>
+    public static FontAtlasJob Start(Func<string?>? findPath = null) => new(findPath ?? FindSystemFont, BaseSizes, Codepoints());
+
+    /// <summary>Takes the atlases a job made (after the window is open).</summary>
+    public FontSet(FontAtlasJob job)
     {
-        var codepoints = Codepoints();
-        if (path != null && File.Exists(path))
+        _fonts = new Font[job.Count];
+        for (int i = 0; i < job.Count; i++)
         {
-            _fonts = new Font[BaseSizes.Length];
-            for (int i = 0; i < BaseSizes.Length; i++)
-            {
-                _fonts[i] = Raylib.LoadFontEx(path, BaseSizes[i], codepoints, codepoints.Length);
-                if (_fonts[i].GlyphCount == 0 || _fonts[i].Texture.Id == 0) { _fonts = Array.Empty<Font>(); break; }
-                Raylib.GenTextureMipmaps(ref _fonts[i].Texture);
-                Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Trilinear);
-            }
-            _ttf = _fonts.Length > 0;
+            _fonts[i] = job.Take(i);
+            // Text is drawn at or below the atlas size of its font; smoothing alone reads well
+            // there, and working out mipmaps of the large atlases cost a third of the start-up.
+            if (_fonts[i].Texture.Id != 0) Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
         }
+        _ttf = _fonts.Length > 0 && Array.TrueForAll(_fonts, made => made.GlyphCount > 0 && made.Texture.Id != 0);
+        if (!_ttf)
+            foreach (var made in _fonts)
+                if (made.GlyphCount > 0) Raylib.UnloadFont(made);
         if (!_ttf) _fonts = new[] { Raylib.GetFontDefault() };
-        else FontPath = path;
+        else FontPath = job.Path;
 
         var f = _fonts![0];
         for (int i = 0; i < f.GlyphCount; i++)

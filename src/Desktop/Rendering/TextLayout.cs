@@ -130,6 +130,18 @@ public sealed class TextLayout
         if (width > Width) Width = width;
     }
 
+    /// <summary>Grows the arrays ahead of time so later builds of texts this long allocate nothing.</summary>
+    public void Reserve(int codepoints, int lines)
+    {
+        Ensure(codepoints);
+        if (LineStart.Length < lines)
+        {
+            Array.Resize(ref LineStart, lines);
+            Array.Resize(ref LineCount, lines);
+            Array.Resize(ref LineWidth, lines);
+        }
+    }
+
     private void Ensure(int n)
     {
         if (Codepoints.Length < n) Array.Resize(ref Codepoints, Math.Max(n, Codepoints.Length * 2));

@@ -15,8 +15,6 @@ public static class GameSettingsFile
     /// <summary>A settings file is a few lines; anything far larger is not one.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
-
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -36,7 +34,7 @@ public static class GameSettingsFile
                 try
                 {
                     Directory.CreateDirectory(folder);
-                    SafeFile.Replace(folder, FileName, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(defaults, WriteOptions)));
+                    SafeFile.Replace(folder, FileName, Encoding.UTF8.GetBytes(JsonSerializer.Serialize(defaults, GameSettingsJson.Default.GameSettings)));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Prints a run's figures as plain-text tables.</summary>
 public static class BenchTable
@@ -14,14 +14,15 @@ public static class BenchTable
         Frames(w, "Simulation per frame, headless (ms; bytes = managed bytes allocated per frame)", r.Simulation, extraCar: true);
         Frames(w, "Physics alone, one step per frame", r.Physics, extraCar: false);
 
-        w.WriteLine("Drawing per frame, 1280x720 window");
+        w.WriteLine("Drawing per frame in a window while each level plays (ms; load = the load and its next two frames, stepped and drawn)");
         if (r.Drawing.Count == 0) w.WriteLine("  (not measured)");
         else
         {
-            Row(w, "  {0,-22} {1,8} {2,9} {3,9} {4,11}  {5}", "level", "frames", "median", "p99", "draw calls", "note");
+            Row(w, "  {0,-10} {1,10} {2,7} {3,8} {4,8} {5,8} {6,6} {7,8} {8,9}  {9}", "level", "size", "frames", "median", "p99", "max", "calls", "load", "peak RSS", "note");
             foreach (var d in r.Drawing)
-                Row(w, "  {0,-22} {1,8} {2,9} {3,9} {4,11}  {5}", d.Name, d.Stats?.Frames.ToString(Inv) ?? "-", Ms(d.Stats?.MedianMs), Ms(d.Stats?.P99Ms),
-                    d.DrawCallsPerFrame.ToString("0", Inv), d.Note ?? "");
+                Row(w, "  {0,-10} {1,10} {2,7} {3,8} {4,8} {5,8} {6,6} {7,8} {8,9}  {9}", d.Name, $"{d.Width}x{d.Height}", d.Stats?.Frames.ToString(Inv) ?? "-",
+                    Ms(d.Stats?.MedianMs), Ms(d.Stats?.P99Ms), Ms(d.Stats?.MaxMs), d.DrawCallsPerFrame.ToString("0", Inv), Ms(d.LoadMs),
+                    d.PeakRssMiB is double m ? m.ToString("0", Inv) + " MiB" : "-", d.Note ?? "");
         }
         w.WriteLine();
 

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using CityMissions.Desktop.Bench;
+using CityMissions.Bench;
 using CityMissions.Kits;
+using CityMissions.TestSupport;
 using Xunit;
 
-namespace CityMissions.Desktop.Tests.Bench;
+namespace CityMissions.Bench.Tests;
 
 /// <summary>The benchmark's own parts: a stress city that the game can load and that moves as laid out, and its sums.</summary>
 [Collection(SharedStatics.Collection)]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>
 /// A stress city: square blocks on a grid, traffic lapping each block on the street side and

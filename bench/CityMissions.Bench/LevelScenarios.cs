@@ -1,4 +1,4 @@
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Finds the scenario that plays a level from the menu to its end, where the game ships one.</summary>
 public static class LevelScenarios

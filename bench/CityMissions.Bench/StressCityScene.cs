@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using CityMissions.Engine;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>
 /// Writes a stress city as a scene file, so it is built by the same loader as the game's scenes.

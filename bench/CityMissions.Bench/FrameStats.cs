@@ -1,4 +1,4 @@
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>What a run of frames cost: time, managed bytes and collections.</summary>
 public sealed record FrameStats

@@ -3,20 +3,22 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>
-/// --bench [--out FILE.json]: measures simulation, drawing, start-up and loads, against bare-library
+/// [--bench] [--out FILE.json]: measures simulation, drawing, start-up and loads, against bare-library
 /// baselines run alongside, prints the figures with the budgets and writes them as JSON.
 /// </summary>
 public static class BenchCommand
 {
     public const string DefaultOut = "bench-results.json";
 
-    public static int Run(LaunchOptions o) => Run(o, Console.Out, Console.Error);
+    public static int Run(string? outFile, string? only = null) => Run(outFile, Console.Out, Console.Error, only);
 
-    public static int Run(LaunchOptions o, TextWriter output, TextWriter progress)
+    /// <param name="only">When set, only the sections whose names hold this text run (a quicker look while working).</param>
+    public static int Run(string? outFile, TextWriter output, TextWriter progress, string? only = null)
     {
+        _only = only;
         var report = new BenchReport
         {
             Machine = $"{Environment.ProcessorCount} cores, {RuntimeInformation.OSDescription}, .NET {Environment.Version}",
@@ -31,7 +33,11 @@ public static class BenchCommand
         for (int n = 0; n < SimulationBench.Levels; n++)
         {
             int level = n;
-            Section(report, progress, "level " + n, () => report.Simulation.Add(SimulationBench.Level(level)));
+            Section(report, progress, "level " + n + ", cold and warm", () =>
+            {
+                report.Simulation.Add(SimulationBench.Cold(level));
+                report.Simulation.Add(SimulationBench.Level(level));
+            });
         }
         Section(report, progress, "stress cities and the bare physics world", () =>
         {
@@ -51,25 +57,35 @@ public static class BenchCommand
                 report.Notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"the bare physics world alone costs {bare[1].MeanMs / 5 / bare[0].MeanMs:0.00} x per car at 5,000 against 1,000 ({bare[1].MeanMs / 5:0.000} against {bare[0].MeanMs:0.000} us per car)"));
         });
-        Section(report, progress, "physics alone", () =>
+        Section(report, progress, "physics alone, in both orders", () =>
         {
-            var (engine, bare) = SimulationBench.PhysicsOnly(500, 200, 600, report.Loads);
-            report.Physics.Add(engine);
-            report.Physics.Add(bare);
+            var ratios = new List<(double Engine, double Bare)>();
+            foreach (bool bareFirst in new[] { false, true })
+            {
+                var (engine, bare) = SimulationBench.PhysicsOnly(500, 200, 600, report.Loads, bareFirst);
+                report.Physics.Add(engine);
+                report.Physics.Add(bare);
+                ratios.Add((engine.Stats?.MeanMs ?? 0, bare.Stats?.MeanMs ?? 0));
+            }
+            // The worse order stands, so the figure cannot flatter by luck of placement.
+            var worst = ratios.MaxBy(r => r.Bare > 0 ? r.Engine / r.Bare : double.MaxValue);
             report.Baselines.Add(new BaselineRow
             {
                 Name = "physics: 500 cars, 500 people, 200 triggers",
-                EngineMs = engine.Stats?.MeanMs ?? 0,
-                BareMs = bare.Stats?.MeanMs ?? 0,
+                EngineMs = worst.Engine,
+                BareMs = worst.Bare,
+                Note = "the worse of both orders of making the two worlds: " + string.Join(" and ", ratios.ConvertAll(r =>
+                    (r.Bare > 0 ? r.Engine / r.Bare : 0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x")),
             });
         });
 
         Section(report, progress, "drawing", () => DrawBench.Run(report));
 
+        BenchGame.RemoveScratch();
         Budgets.Evaluate(report);
         BenchTable.Print(report, output);
 
-        var path = string.IsNullOrEmpty(o.BenchOut) ? DefaultOut : o.BenchOut;
+        var path = string.IsNullOrEmpty(outFile) ? DefaultOut : outFile;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -85,8 +101,11 @@ public static class BenchCommand
         return 0;
     }
 
+    private static string? _only;
+
     private static void Section(BenchReport report, TextWriter progress, string name, Action run)
     {
+        if (_only != null && !name.Contains(_only, StringComparison.OrdinalIgnoreCase)) return;
         progress.WriteLine($"bench: {name} ...");
         var t0 = Stopwatch.GetTimestamp();
         try

@@ -1,16 +1,16 @@
 using System.Globalization;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>The performance budgets, checked against what one run measured.</summary>
 public static class Budgets
 {
-    public const double SimulationP99Ms = 1.0;
+    public const double SimulationP99Ms = 0.5;
     public const double CarGrowth = 1.2;
     public const double DrawMs = 16.7;
-    public const double Overhead = 1.25;
-    public const double FirstFrameMs = 1000;
-    public const double GamePlayLoadMs = 200;
+    public const double Overhead = 1.1;
+    public const double FirstFrameMs = 500;
+    public const double GamePlayLoadMs = 100;
 
     private static string F(double v, string unit = "") => v.ToString(v < 10 ? "0.000" : "0.0", CultureInfo.InvariantCulture) + unit;
 
@@ -27,16 +27,14 @@ public static class Budgets
             }
             double library = row.Stats.PhysicsLibraryBytesPerFrame;
             double ours = row.Stats.BytesPerFrame - library;
-            // Steady play: the frames between events. A frame that switches a level's objects on
-            // (new fixtures) or starts a sequence may allocate once; more than 1 in 100 is not steady.
+            // Every frame, the first after a load included (the load's own frame has its own row).
             int allocating = row.Stats.OurFramesAllocating;
-            bool steady = allocating <= row.Stats.Frames / 100;
             b.Add(new BudgetRow
             {
-                Name = $"{row.Name}: no managed bytes per frame, steady play",
-                Limit = "0 B in 99% of frames",
+                Name = $"{row.Name}: no managed bytes per frame",
+                Limit = "0 frames allocate",
                 Measured = $"{allocating} of {row.Stats.Frames} frames allocate; mean {F(ours, " B")}, largest {row.Stats.OurMaxBytesInAFrame} B",
-                Passed = steady,
+                Passed = allocating == 0,
                 Note = library > 0 ? $"physics library, new contacts: {F(library, " B")} per frame, reported apart" : null,
             });
         }
@@ -77,16 +75,28 @@ public static class Budgets
         });
 
         if (r.Drawing.Count == 0)
-            b.Add(new BudgetRow { Name = "drawing per frame at 1280x720", Limit = $"<= {F(DrawMs)} ms", Measured = "-", Note = r.Notes.Find(n => n.StartsWith("drawing", StringComparison.Ordinal)) });
+            b.Add(new BudgetRow { Name = "drawing per frame", Limit = $"<= {F(DrawMs)} ms", Measured = "-", Note = r.Notes.Find(n => n.StartsWith("drawing", StringComparison.Ordinal)) });
         foreach (var row in r.Drawing)
+        {
+            string name = $"{row.Name} at {row.Width}x{row.Height}";
             b.Add(new BudgetRow
             {
-                Name = $"{row.Name}: drawing per frame (median)",
+                Name = $"{name}: drawing, median and p99",
                 Limit = $"<= {F(DrawMs)} ms",
-                Measured = row.Stats == null ? "-" : $"{F(row.Stats.MedianMs, " ms")} (p99 {F(row.Stats.P99Ms, " ms")})",
-                Passed = row.Stats == null ? null : row.Stats.MedianMs <= DrawMs,
-                Note = row.Note,
+                Measured = row.Stats == null ? "-" : $"{F(row.Stats.MedianMs, " ms")}, p99 {F(row.Stats.P99Ms, " ms")}",
+                Passed = row.Stats == null ? null : row.Stats.MedianMs <= DrawMs && row.Stats.P99Ms <= DrawMs,
+                Note = row.Stats == null ? row.Note : null,
             });
+            if (row.Stats == null) continue;
+            b.Add(new BudgetRow
+            {
+                Name = $"{name}: no managed bytes in drawing",
+                Limit = "0 frames allocate",
+                Measured = $"{row.Stats.FramesAllocating} of {row.Stats.Frames} frames allocate; largest {row.Stats.MaxBytesInAFrame} B",
+                Passed = row.Stats.FramesAllocating == 0,
+            });
+        }
+        if (r.SamePicture != null) b.Add(r.SamePicture);
 
         foreach (var bl in r.Baselines)
         {
@@ -113,11 +123,22 @@ public static class Budgets
         var gp = r.Loads.Find(l => l.Scene == "GamePlay");
         b.Add(new BudgetRow
         {
-            Name = "\"GamePlay\" load (first in the process)",
+            Name = "\"GamePlay\" load and 2 frames, headless, first",
             Limit = $"<= {F(GamePlayLoadMs)} ms",
             Measured = gp == null ? "-" : F(gp.Ms, " ms"),
             Passed = gp == null ? null : gp.Ms <= GamePlayLoadMs,
             Note = gp?.Note,
         });
+        foreach (var row in r.Drawing)
+        {
+            if (row.Stats == null) continue;
+            b.Add(new BudgetRow
+            {
+                Name = $"{row.Name} at {row.Width}x{row.Height}: load and 2 frames, drawn",
+                Limit = $"<= {F(GamePlayLoadMs)} ms",
+                Measured = row.LoadMs is double ms ? F(ms, " ms") : "-",
+                Passed = row.LoadMs is double m2 ? m2 <= GamePlayLoadMs : null,
+            });
+        }
     }
 }

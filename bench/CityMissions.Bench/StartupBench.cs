@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>
 /// Process start to first frame drawn: the game is started as a child process on a scratch data

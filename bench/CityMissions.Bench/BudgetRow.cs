@@ -1,4 +1,4 @@
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>A budget, what was measured against it, and whether it held (null: not measured).</summary>
 public sealed record BudgetRow

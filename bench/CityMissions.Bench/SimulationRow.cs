@@ -1,4 +1,4 @@
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>One headless run: the menu, a level's play or a stress city.</summary>
 public sealed record SimulationRow

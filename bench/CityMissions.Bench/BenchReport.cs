@@ -1,4 +1,4 @@
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Everything one benchmark run measured; written as JSON.</summary>
 public sealed class BenchReport
@@ -13,5 +13,8 @@ public sealed class BenchReport
     public string? FirstFrameNote { get; set; }
     public List<BaselineRow> Baselines { get; } = new();
     public List<BudgetRow> Budgets { get; } = new();
+
+    /// <summary>Whether the bare drawing loop's picture matched the engine's, pixel for pixel.</summary>
+    public BudgetRow? SamePicture { get; set; }
     public List<string> Notes { get; } = new();
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>
 /// The stress city's bodies in a bare physics world, with no engine around them: each step it

@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using CityMissions.Game;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
-/// <summary>Each scene of the build list loaded in the player's order, first in this process and again.</summary>
+/// <summary>
+/// Each scene of the build list loaded in the player's order, first in this process and again; each
+/// time counts the load and the two frames after it, as the player waits through all three.
+/// </summary>
 public static class LoadBench
 {
     public static void Run(List<LoadRow> into)
@@ -14,9 +17,7 @@ public static class LoadBench
 
     private static void Pass(List<LoadRow> into, string label)
     {
-        var prefs = new BenchPrefs();
-        prefs.SetInt(PrefKeys.PP, 1);
-        var host = BenchGame.Create(prefs);
+        var host = BenchGame.Create(BenchGame.ConsentedStore());
         var scenes = host.Runtime.Scenes;
         foreach (var src in scenes.BuildList)
         {
@@ -32,9 +33,10 @@ public static class LoadBench
             {
                 note += ": threw " + e.GetType().Name + ": " + e.Message;
             }
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            into.Add(new LoadRow { Scene = src.Name, Ms = ms, Note = note });
             host.Step();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            into.Add(new LoadRow { Scene = src.Name, Ms = ms, Note = note + ", with the next two frames" });
         }
     }
 }

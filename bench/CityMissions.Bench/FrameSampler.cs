@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using CityMissions.Engine;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>
 /// Times frames and counts the managed bytes each allocates on this thread. Buffers are made once,

@@ -1,4 +1,4 @@
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>How long a scene took to load (read, check, build and start).</summary>
 public sealed record LoadRow

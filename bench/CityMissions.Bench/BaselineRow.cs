@@ -1,4 +1,4 @@
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Our engine against the bare library doing the same work, measured in the same run.</summary>
 public sealed record BaselineRow

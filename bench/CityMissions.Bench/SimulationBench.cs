@@ -3,7 +3,7 @@ using CityMissions.Engine;
 using CityMissions.Game;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace CityMissions.Desktop.Bench;
+namespace CityMissions.Bench;
 
 /// <summary>Headless runs: no drawing, only scripts, sequences, physics and kits, frame by frame.</summary>
 public static class SimulationBench
@@ -16,9 +16,7 @@ public static class SimulationBench
     /// <summary>A game on its way to the main menu, the way a player comes: consent given, splash seen.</summary>
     public static HeadlessHost ToMainMenu()
     {
-        var prefs = new BenchPrefs();
-        prefs.SetInt(PrefKeys.PP, 1);
-        var host = BenchGame.Create(prefs);
+        var host = BenchGame.Create(BenchGame.ConsentedStore());
         if (!host.Runtime.Boot("Splash1")) throw new InvalidOperationException(host.Runtime.Scenes.LastError?.Message ?? "Splash1 did not load");
         if (!host.RunUntil(() => host.Runtime.CurrentScene?.Name == "MainMenu", 30))
             throw new InvalidOperationException("the splash did not reach the main menu within 30 s");
@@ -56,7 +54,7 @@ public static class SimulationBench
         return why == null ? idle : idle with { Note = idle.Note + "; " + why };
     }
 
-    private static SimulationRow LevelByScenario(int n, string path)
+    public static SimulationRow LevelByScenario(int n, string path)
     {
         var host = BenchGame.Create();
         var s = new FrameSampler(200_000, host.Runtime) { OnlyInScene = "GamePlay" };
@@ -68,6 +66,52 @@ public static class SimulationBench
         string note = $"{Path.GetFileName(path)}, frames in GamePlay";
         if (rc != ScenarioRunner.Passed) note += $" (did not pass: {FirstLine(errors.ToString())})";
         return new SimulationRow { Name = "Level " + n, Stats = s.Count > 0 ? s.Summarize() : null, Note = note };
+    }
+
+    /// <summary>
+    /// A level's first play in a fresh process, as a player meets it: nothing warmed, the code
+    /// compiled as it is first reached. The benchmark starts itself with --cold-level N for it.
+    /// </summary>
+    public static SimulationRow Cold(int n)
+    {
+        var name = $"Level {n} cold";
+        var (exe, prefix) = SelfCommand();
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(ColdOption);
+        psi.ArgumentList.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) p.Kill(entireProcessTree: true);
+        try
+        {
+            var row = System.Text.Json.JsonSerializer.Deserialize<SimulationRow>(output.Trim());
+            if (row != null) return row with { Name = name, Note = "first play in a fresh process; " + row.Note };
+        }
+        catch (System.Text.Json.JsonException) { }
+        return new SimulationRow { Name = name, Note = "the fresh process gave no figures (exit code " + p.ExitCode + ")" };
+    }
+
+    public const string ColdOption = "--cold-level";
+
+    /// <summary>The child side of <see cref="Cold"/>: one unwarmed play, its row as JSON on standard output.</summary>
+    public static int RunCold(int n, TextWriter output)
+    {
+        var scenario = LevelScenarios.Find(n);
+        var row = scenario != null ? LevelByScenario(n, scenario) : LevelIdle(n, measure: true);
+        output.WriteLine(System.Text.Json.JsonSerializer.Serialize(row));
+        BenchGame.RemoveScratch();
+        return 0;
+    }
+
+    /// <summary>How to start this program again: its own executable, or the host and its assembly.</summary>
+    private static (string Exe, string[] Prefix) SelfCommand()
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var name = Path.GetFileNameWithoutExtension(self);
+        return name == "dotnet" ? (self, new[] { typeof(SimulationBench).Assembly.Location }) : (self, Array.Empty<string>());
     }
 
     /// <summary>A game in level n's play, past its intro; null (with why) when the level cannot be opened.</summary>
@@ -165,13 +209,15 @@ public static class SimulationBench
     /// The physics alone: 500 traffic cars, 500 pedestrians and 200 trigger volumes as free bodies
     /// and colliders, no scripts; the engine's step and the bare world's.
     /// </summary>
-    public static (SimulationRow Engine, SimulationRow Bare) PhysicsOnly(int cars, int triggers, int frames, List<LoadRow> loads)
+    public static (SimulationRow Engine, SimulationRow Bare) PhysicsOnly(int cars, int triggers, int frames, List<LoadRow> loads, bool bareFirst)
     {
         var city = StressLayout.For(cars);
+        string name = $"Physics {cars}+{cars}+{triggers}" + (bareFirst ? ", bare made first" : "");
+        // Which world is made first changes where their objects sit in memory; both orders are run.
+        var bare = bareFirst ? new BarePhysicsWorld(city, BodyType.Dynamic, follow: false, triggers) : null;
         var host = BenchGame.Create();
-        string name = $"Physics {cars}+{cars}+{triggers}";
         var missing = LoadCity(host, city, bodiesOnly: true, triggers, loads, name);
-        var bare = new BarePhysicsWorld(city, BodyType.Dynamic, follow: false, triggers);
+        bare ??= new BarePhysicsWorld(city, BodyType.Dynamic, follow: false, triggers);
         var b = new FrameSampler(frames);
         bare.Run(b, WarmFrames, 0);
         if (missing == null)
