@@ -8,24 +8,27 @@ namespace CityMissions.Robustness.Tests;
 
 /// <summary>
 /// The real program in a window under a virtual screen, played by a seeded random player that is sent
-/// between the main menu and every level in turn: after a warm-up (the first loads of each kind of
-/// scene), the process's resident memory must level off. It prints every sample it took.
+/// between the main menu and every level in turn: once every level has been loaded, the process's
+/// resident memory must level off. It prints every sample it took. (The headless soak watches the
+/// managed heap only, and has no renderer or audio output that could hold on to a left scene.)
 /// CM_WINDOW_MEMORY_SECONDS makes a longer manual run.
 /// </summary>
 public sealed class WindowMemoryTests
 {
-    public const int DefaultSeconds = 240;
+    public const int DefaultSeconds = 300;
 
-    // The menu and a level have both been loaded and left by then, and the allocator has settled.
-    public const double WarmUpSeconds = 90;
+    // Counted from the moment every level has been loaded once (what the game keeps for good is made
+    // by then), plus a little for the allocator to settle.
+    public const double SettleSeconds = 10;
 
-    // Growth after the warm-up, by the least-squares slope of the samples, and in all. A leak per scene
-    // load (a scene kept alive, GPU copies never freed) moves several MiB a load; a loaded machine
-    // only jitters the samples.
-    public const double MostMiBPerMinute = 1.5;
-    public const double MostGrowthMiB = 12;
+    // Growth after that, by the least-squares slope of the samples and in all. A scene kept alive or
+    // GPU copies never freed cost several MiB a load, and the drill loads a scene every few seconds;
+    // a loaded machine only jitters the samples by a few MiB.
+    public const double MostMiBPerMinute = 4;
+    public const double MostGrowthMiB = 20;
 
     private static readonly Regex Sample = new(@"^memory at ([\d.]+) s: resident (\d+) KB, managed (\d+) KB", RegexOptions.Multiline);
+    private static readonly Regex AllLevels = new(@"^every level loaded at ([\d.]+) s", RegexOptions.Multiline);
 
     private readonly ITestOutputHelper _out;
 
@@ -51,13 +54,16 @@ public sealed class WindowMemoryTests
         var samples = Sample.Matches(run.Output)
             .Select(m => (Seconds: D(m.Groups[1].Value), ResidentMiB: D(m.Groups[2].Value) / 1024, ManagedMiB: D(m.Groups[3].Value) / 1024))
             .ToList();
-        var settled = samples.Where(s => s.Seconds >= WarmUpSeconds).ToList();
+        var all = AllLevels.Match(run.Output);
+        Assert.True(all.Success, "the drill did not load every level");
+        double warmUp = D(all.Groups[1].Value) + SettleSeconds;
+        var settled = samples.Where(s => s.Seconds >= warmUp).ToList();
         Assert.True(settled.Count >= 6, $"only {settled.Count} samples after the warm-up");
         double slope = Slope(settled.Select(s => (s.Seconds / 60, s.ResidentMiB)).ToList());
         double growth = settled.Max(s => s.ResidentMiB) - settled[0].ResidentMiB;
         double managedSlope = Slope(settled.Select(s => (s.Seconds / 60, s.ManagedMiB)).ToList());
         var figures = string.Create(CultureInfo.InvariantCulture,
-            $"resident {samples[0].ResidentMiB:0.0} MiB at start, {settled[0].ResidentMiB:0.0} after the warm-up, {samples[^1].ResidentMiB:0.0} at the end; " +
+            $"resident {samples[0].ResidentMiB:0.0} MiB at start, {settled[0].ResidentMiB:0.0} after the warm-up ({warmUp:0} s), {samples[^1].ResidentMiB:0.0} at the end; " +
             $"after the warm-up {slope:0.00} MiB a minute, at most {growth:0.0} MiB more; managed {managedSlope:0.00} MiB a minute");
         _out.WriteLine(figures);
         Assert.True(slope <= MostMiBPerMinute && growth <= MostGrowthMiB, "resident memory keeps growing: " + figures);
