@@ -8,8 +8,8 @@ namespace CityMissions.Desktop;
 /// <summary>
 /// A hidden self-check (--random-play SECONDS): a seeded careless player drives the real window for
 /// that long (wall clock), and whenever it stays in one scene for a while the drill sends it to the
-/// next stop of a round of the main menu and every level, so scene loads keep coming. Every few
-/// seconds it prints the process's resident memory and its managed heap after a full collection, so a test can see what grows.
+/// main menu or on to the next level, so scene loads keep coming. Every few seconds it prints the
+/// process's resident memory and its managed heap after a full collection, so a test can see what grows.
 /// </summary>
 public sealed class RandomPlayDrill
 {
@@ -101,6 +101,7 @@ public sealed class RandomPlayDrill
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-        return Process.GetCurrentProcess().WorkingSet64 / 1024;
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / 1024;
     }
 }
