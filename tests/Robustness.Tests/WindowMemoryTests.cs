@@ -22,10 +22,12 @@ public sealed class WindowMemoryTests
     public const double SettleSeconds = 10;
 
     // Growth after that, by the least-squares slope of the samples and in all. A scene kept alive or
-    // GPU copies never freed cost several MiB a load, and the drill loads a scene every few seconds;
-    // a loaded machine only jitters the samples by a few MiB.
-    public const double MostMiBPerMinute = 4;
-    public const double MostGrowthMiB = 20;
+    // GPU copies never freed cost MiBs a load, and the drill loads a scene every few seconds (a dozen
+    // loads after the warm-up). A healthy run measured 0 to 2.2 MiB a minute and at most 4 MiB more:
+    // a first-time step of a few MiB (a new glyph atlas, a shader the software renderer compiles)
+    // tilts the slope of a short series, so the bounds leave room for one.
+    public const double MostMiBPerMinute = 6;
+    public const double MostGrowthMiB = 16;
 
     private static readonly Regex Sample = new(@"^memory at ([\d.]+) s: resident (\d+) KB, managed (\d+) KB", RegexOptions.Multiline);
     private static readonly Regex AllLevels = new(@"^every level loaded at ([\d.]+) s", RegexOptions.Multiline);
