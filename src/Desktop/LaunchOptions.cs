@@ -15,6 +15,12 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     public string? BenchOut { get; init; }
 
+    /// <summary>Where to write a recording of this play, or null.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>A recording to play back instead of playing, or null.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>
     public bool ResizeDrill { get; init; }
 }

@@ -22,11 +22,13 @@ public static class Program
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmark" };
         var benchOut = new Option<string?>("--out") { Description = "Where the benchmark writes its results", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Write a recording of this play to FILE (in the window, or headless with --scenario)", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back: in the window at real speed (F speeds it up), or with --headless as fast as it goes", HelpName = "FILE" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, resizeDrill,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, record, replay, resizeDrill,
         };
 
         var parsed = root.Parse(args);
@@ -50,6 +52,19 @@ public static class Program
             return UsageError;
         }
 
+        var recordFile = parsed.GetValue(record);
+        var replayFile = parsed.GetValue(replay);
+        if (replayFile != null && (recordFile != null || parsed.GetValue(scenario) != null || parsed.GetValue(scene) != null || parsed.GetValue(bench)))
+        {
+            Console.Error.WriteLine("city-missions: --replay plays a recording from its own start; it cannot be used with --record, --scenario, --scene or --bench.");
+            return UsageError;
+        }
+        if (recordFile != null && parsed.GetValue(headless) && parsed.GetValue(scenario) == null)
+        {
+            Console.Error.WriteLine("city-missions: --record headless needs --scenario FILE to play.");
+            return UsageError;
+        }
+
         var options = new LaunchOptions
         {
             DataDir = parsed.GetValue(dataDir),
@@ -64,9 +79,12 @@ public static class Program
             Bench = parsed.GetValue(bench),
             BenchOut = parsed.GetValue(benchOut),
             ResizeDrill = parsed.GetValue(resizeDrill),
+            RecordFile = recordFile,
+            ReplayFile = replayFile,
         };
 
         if (options.Bench) return Bench.BenchCommand.Run(options);
+        if (options.ReplayFile != null && options.Headless) return HeadlessReplay.Run(options.ReplayFile, Console.Out, Console.Error);
         if (options.Headless || options.ScenarioFile != null) return HeadlessRun.Run(options);
 
         if (!DisplayProbe.CanOpenDisplay())

@@ -44,6 +44,9 @@ public sealed class GameRuntime
     public IAdService Ads { get; set; }
     public IAudioOutput? AudioOutput { get; set; }
 
+    /// <summary>A recording or a replay watching the frames, or null.</summary>
+    public IFrameTap? Tap { get; set; }
+
     /// <summary>Live scripts in the order they became live.</summary>
     public List<Script> Scripts { get; } = new();
     public List<Camera> Cameras { get; } = new();
@@ -97,6 +100,7 @@ public sealed class GameRuntime
         if (list.Count == 0) throw new InvalidOperationException("the build list is empty");
         var src = sceneName == null ? list[0] : list.FirstOrDefault(s => s.Name == sceneName)
             ?? throw new ArgumentException($"no scene named '{sceneName}'");
+        Tap?.Booting(src.Name);
         foreach (var hook in BeforeBoot) hook(src.Name);
         return Scenes.LoadNow(src);
     }
@@ -104,6 +108,7 @@ public sealed class GameRuntime
     /// <summary>Runs one frame of the given real duration.</summary>
     public void Step(double frameSeconds)
     {
+        if (Tap != null) frameSeconds = Tap.FrameStarting(frameSeconds);
         Clock.BeginFrame(frameSeconds);
         if (Ads is AdRecorder rec) rec.Tick();
         Input.BeginFrame();
@@ -126,6 +131,7 @@ public sealed class GameRuntime
         Sequences.Advance();
         Scenes.ApplyPending();
         Input.EndFrame();
+        Tap?.FrameEnded();
     }
 
     /// <summary>The GUI pass: every live script's OnGui, in the order they became live.</summary>
