@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using CityMissions.Engine;
 using CityMissions.Game;
 using CityMissions.Kits;
@@ -16,6 +17,7 @@ public sealed class GameWindow
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
+        if (options.ReplayFile != null) return Replay(options, options.ReplayFile, started);
         PreferenceStore store;
         try
         {
@@ -28,7 +30,7 @@ public sealed class GameWindow
         }
         try
         {
-            return Run(options, store, started);
+            return Play(options, store, started);
         }
         finally
         {
@@ -36,7 +38,7 @@ public sealed class GameWindow
         }
     }
 
-    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started)
+    private static int Play(LaunchOptions options, PreferenceStore store, Stopwatch started)
     {
         var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
         var platform = new DesktopPlatformServices(settings, errors: Console.Error)
@@ -44,11 +46,44 @@ public sealed class GameWindow
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
         };
-        var runtime = GameBoot.Create(store, platform, new AdRecorder());
+        IPreferenceStore saves = options.RecordFile != null ? new SavesTracker(store) : store;
+        var runtime = GameBoot.Create(saves, platform, new AdRecorder());
         runtime.Services.Set(settings);
         // The house promotions, unless turned off; while offline they show nothing.
         if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
+        var recorder = options.RecordFile != null ? new PlayRecorder(runtime, "window") : null;
+        runtime.Tap = recorder;
+        try
+        {
+            return Show(options, runtime, platform, null, () => runtime.Boot(options.Scene), started);
+        }
+        finally
+        {
+            if (recorder is { Started: true }) HeadlessRun.SaveRecording(recorder, options.RecordFile!, Console.Error);
+        }
+    }
 
+    private static int Replay(LaunchOptions options, string file, Stopwatch started)
+    {
+        ReplayStart start;
+        try
+        {
+            start = ReplayStart.Open(file, Console.Error);
+        }
+        catch (RecordingFormatException e)
+        {
+            Console.Error.WriteLine($"replay {file}: refused: {e.Message}");
+            return HeadlessReplay.Refused;
+        }
+        int code = Show(options, start.Runtime, start.Platform, start, start.Replayer.Start, started);
+        if (code != 0) return code;
+        bool parted = start.Replayer.Mismatch != null;
+        (parted ? Console.Error : Console.Out).WriteLine(start.Outcome(file));
+        return parted ? HeadlessReplay.Parted : HeadlessReplay.Matched;
+    }
+
+    private static int Show(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform, ReplayStart? replay, Func<bool> boot, Stopwatch started)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -71,14 +106,14 @@ public sealed class GameWindow
             try
             {
                 // A broken first scene has been named on standard error; an empty window would only hide it.
-                if (!runtime.Boot(options.Scene)) return 1;
+                if (!boot()) return 1;
             }
             catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
             {
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            return Loop(options, runtime, platform, textures, fonts, scene, audio, started);
+            return Loop(options, runtime, platform, replay, textures, fonts, scene, audio, started);
         }
         finally
         {
@@ -93,7 +128,7 @@ public sealed class GameWindow
     }
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
-    private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
+    private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform, ReplayStart? replay,
         TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
     {
         var widgets = new WidgetPainter(fonts, textures);
@@ -109,7 +144,14 @@ public sealed class GameWindow
         double frameTime = 0;
         bool first = true;
         bool shot = false, saved = true;
-        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        var pacer = replay != null ? new ReplayPacer(replay.Replayer) : null;
+        // Ctrl+C or a polite kill ends the loop like closing the window, so a recording is still written.
+        bool stopAsked = false;
+        void AskStop(PosixSignalContext c) { c.Cancel = true; stopAsked = true; }
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskStop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskStop);
+        // A replay plays on to its end: the quit it may hold is the recorded player's.
+        while (!stopAsked && !Raylib.WindowShouldClose() && (pacer != null || !platform.QuitRequested))
         {
             ApplyFrameRate(platform.TargetFrameRate, ref appliedRate);
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -117,13 +159,14 @@ public sealed class GameWindow
 
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.Feed(runtime.Input, view);
+            if (pacer == null) input.Feed(runtime.Input, view);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
             double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
             long t0 = Stopwatch.GetTimestamp();
-            runtime.Step(dt);
+            if (pacer == null) runtime.Step(dt);
+            else pacer.Advance(runtime, dt, Raylib.IsKeyPressed(KeyboardKey.F));
             frameTime += dt;
             audio.Tick();
 
@@ -134,6 +177,7 @@ public sealed class GameWindow
             scene.Draw(runtime);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
+            pacer?.Draw();
             if (traceAlloc)
             {
                 frames++;
@@ -157,6 +201,7 @@ public sealed class GameWindow
                     Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
             }
             if (shot) break;
+            if (pacer != null && pacer.Done) break;
             if (drill != null && drill.Tick(frameTime)) break;
         }
         if (traceAlloc && frames > 0)
