@@ -125,11 +125,8 @@ public sealed class GamePlay : Script
     private IEnumerator<Wait> StrtDly()
     {
         Vehicle.PlaceAt(LvlStrtPos[N]);
-        yield return Wait.ForSeconds(20);
-        if (N == 0) yield return Wait.ForSeconds(10);
-        else if (N == 2) yield return Wait.ForSeconds(34);
-        else if (N == 4) yield return Wait.ForSeconds(20);
-        else if (N == 5) yield return Wait.ForSeconds(3);
+        yield return Wait.ForSeconds(LevelIntro.Shared);
+        if (LevelIntro.ExtraFor(N) > 0) yield return Wait.ForSeconds(LevelIntro.ExtraFor(N));
         LvlItems[N].SetActive(true);
         LvlStrtAnim[N].SetActive(false);
         SetMusic(PlayVolume);
@@ -257,7 +254,7 @@ public sealed class GamePlay : Script
     private IEnumerator<Wait> ChartDly()
     {
         SetMusic(0);
-        yield return Wait.ForSeconds(44);
+        yield return Wait.ForSeconds(LevelIntro.ContactScene);
         HandOverWalker();
         yield return Wait.ForSeconds(1);
         SetDrag(Tpc.Child(0), 0);

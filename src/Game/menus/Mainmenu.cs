@@ -10,8 +10,8 @@ namespace CityMissions.Game;
 /// </summary>
 public sealed class Mainmenu : Script
 {
-    private const int FlagCount = 12;
-    private const int AvatarCount = 8;
+    private const int FlagCount = TextureContent.FlagCount;
+    private const int AvatarCount = TextureContent.AvatarCount;
     private const int PageCount = 6;
 
     /// <summary>The avatar chosen in this run.</summary>

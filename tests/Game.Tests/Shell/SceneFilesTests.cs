@@ -14,4 +14,25 @@ public class SceneFilesTests
         rig.Frames(2);
         Assert.Equal(scene, rig.Scene);
     }
+
+    // The committed files are generated: an edit by hand, or a change to the scene code without
+    // running the writer, shows up here as the first line that differs.
+    [Fact]
+    public void Committed_scene_files_are_what_the_scene_code_writes()
+    {
+        var files = GameScenes.Files().ToList();
+        Assert.Equal(GameBoot.BuildOrder.Select(n => n + ".scene.json").Order(StringComparer.Ordinal), files.Select(f => f.File).Order(StringComparer.Ordinal));
+        foreach (var (file, text) in files)
+        {
+            var committed = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, file));
+            Assert.StartsWith("// " + GameScenes.Header + "\n", committed);
+            if (committed == text) continue;
+            var want = text.Split('\n');
+            var have = committed.Split('\n');
+            int line = 0;
+            while (line < want.Length && line < have.Length && want[line] == have[line]) line++;
+            Assert.Fail($"{file} differs from the scene code at line {line + 1}: committed '{(line < have.Length ? have[line] : "(end)")}', "
+                + $"code writes '{(line < want.Length ? want[line] : "(end)")}'. Run: dotnet run --project tools/SceneWriter");
+        }
+    }
 }

@@ -38,8 +38,11 @@ public sealed class CityBlocks : Component
     public int Columns => Map.Length == 0 ? 0 : Map[0].Length;
 
     /// <summary>The centre of a tile in the world.</summary>
-    public Vector3 TileCentre(int column, int row) =>
-        Object.Position + new Vector3((column - Columns / 2f + 0.5f) * Tile, 0, (Rows / 2f - row - 0.5f) * Tile);
+    public Vector3 TileCentre(int column, int row) => Object.Position + TileOffset(column, row, Columns, Rows, Tile);
+
+    /// <summary>The centre of a tile from the map's centre (row 0 is north, +Z); the scene code places its markers with it.</summary>
+    public static Vector3 TileOffset(int column, int row, int columns, int rows, float tile) =>
+        new((column - columns / 2f + 0.5f) * tile, 0, (rows / 2f - row - 0.5f) * tile);
 
     /// <summary>The tile a world point lies on; false outside the map.</summary>
     public bool TileAt(Vector3 point, out int column, out int row)

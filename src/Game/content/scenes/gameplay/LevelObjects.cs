@@ -1,0 +1,184 @@
+using CityMissions.Engine;
+using CityMissions.Kits;
+using static CityMissions.Game.CityMap;
+using static CityMissions.Game.CutScenes;
+using static CityMissions.Game.PlayParts;
+
+namespace CityMissions.Game;
+
+/// <summary>One level's objects: its opening, markers, play items, closing scenes and enemies.</summary>
+internal static class LevelObjects
+{
+    private const string Grey = "#4a4a4a";
+
+    public static DraftObject Build(int n)
+    {
+        var d = LevelPlans.All[n];
+        string root = $"/Levels/Level{n}";
+        var level = new DraftObject($"Level{n}").Hidden().Holding(Intro(n, d, root));
+        // Met on foot before anything else is switched on, so it sits outside the level's items.
+        if (n == 1) level.Holding(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }));
+        level.Holding(Marker("StartPos", d.Start.Pos, d.Start.Yaw));
+        level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
+        level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
+        level.Holding(new DraftObject("Items").Hidden().Holding(Items(n, d)));
+        level.Holding(Marker("TpcPos", d.Tpc.Pos, d.Tpc.Yaw));
+        level.Holding(EndAnim(n, d, root));
+        level.Holding(new DraftObject("Enemies").Hidden().Holding(LevelPlans.EnemiesOf(n).Select((p, i) => Enemy($"Enemy{i}", p, n))));
+        return level.Holding(Marker("TpsPos", d.Tps.Pos, d.Tps.Yaw));
+    }
+
+    // Level 1 has no opening flight: its cut scene is the contact's, hidden until he is met.
+    private static DraftObject Intro(int n, LevelPlan d, string root)
+    {
+        if (n == 1)
+        {
+            var contact = new double[] { 84, 1.5, -56 };
+            return CutScene(root, "Intro", LevelIntro.ContactScene, Around(contact, 9, 4, -60, 240, 6), contact, LevelPlans.ContactText, new[]
+            {
+                Person("Contact", new double[] { 82, 0, -57 }, 90, "#7a2e2e"),
+                Person("Courier", new[] { 85.5, 0, -57 }, -90, "#2e5c7a"),
+                Car("Parked", new double[] { 74, 0, -48 }, 0, "#55585e"),
+            }).Hidden();
+        }
+        double secs = LevelIntro.SecondsOf(n);
+        double sx = d.Start.Pos[0], sz = d.Start.Pos[2];
+        var flight = n is 0 or 4 or 6
+            ? new[] { new double[] { -130, 70, 110 }, new double[] { 0, 55, 60 }, new[] { sx - 30, 25, sz - 30 }, new[] { sx, 8, sz - 14 } }
+            : new[] { new[] { sx - 60, 60, sz - 80 }, new[] { sx - 20, 40, sz - 40 }, new[] { sx, 14, sz - 18 } };
+        string ir = root + "/Intro";
+        var props = new List<DraftObject>();
+        props.AddRange(Moving(ir, "Van", new[] { (TileAt(2, 10), 0.0), (TileAt(2, 5), 0.0), (TileAt(2, 3), 0.0) }, secs * 0.8,
+            t => Car("Van", TileAt(2, 10), 0, "#d0d0d0", t, length: 5)));
+        props.AddRange(Moving(ir, "Walker", new[] { (new double[] { -6, 0, -22 }, 90.0), (new double[] { 6, 0, -22 }, 90.0), (new double[] { 6, 0, -34 }, 180.0) }, secs * 0.9,
+            t => Person("Walker", new double[] { -6, 0, -22 }, 90, "#3f7a3a", t)));
+        var focus = new[] { sx, 1, sz };
+        switch (n)
+        {
+            case 2:
+                props.Add(Person("Client", new double[] { -112, 0, 26 }, 200, "#6a4a8a"));
+                props.AddRange(Moving(ir, "Sedan", new[] { (new double[] { -124, 0, 30 }, 0.0), (new double[] { -124, 0, 90 }, 0.0) }, secs * 0.5,
+                    t => Car("Sedan", new double[] { -124, 0, 30 }, 0, "#202020", t), delay: secs * 0.3));
+                break;
+            case 3:
+                focus = new double[] { 38, 1, 0 };
+                flight = new[] { new[] { sx - 10, 45, sz - 30 }, new double[] { 90, 30, -20 }, new double[] { 60, 12, -6 } };
+                props.AddRange(LevelPlans.EnemiesOf(3).Select((p, i) => Person($"Lookout{i}", p, 90, Grey)));
+                props.Add(Car("DarkCar", new double[] { 34, 0, 7 }, 95, "#1a1a1a"));
+                break;
+            case 4:
+                props.AddRange(Moving(ir, "Lorry", new[] { (TileAt(4, 10), 90.0), (TileAt(12, 10), 90.0), (TileAt(12, 3), 0.0) }, secs * 0.9,
+                    t => Car("Lorry", TileAt(4, 10), 90, "#c8c8c8", t, length: 7)));
+                break;
+            case 5:
+                focus = new double[] { 0, 1, -30 };
+                flight = new[] { new double[] { 0, 50, 40 }, new double[] { -30, 25, 10 }, new double[] { -18, 9, -8 } };
+                var gunmen = LevelPlans.EnemiesOf(5);
+                for (int i = 0; i < gunmen.Length; i++)
+                {
+                    var p = gunmen[i];
+                    string name = $"Gunman{i}";
+                    props.AddRange(Moving(ir, name, new[] { (new[] { p[0] - 2, 0, p[2] }, 90.0), (new[] { p[0] + 2, 0, p[2] }, -90.0), (new[] { p[0] - 2, 0, p[2] }, 90.0) },
+                        4 + i * 0.5, t => Person(name, p, 90, Grey, t), loop: true));
+                }
+                break;
+            case 6:
+                props.AddRange(Moving(ir, "Patrol", new[] { (TileAt(12, 8), -90.0), (TileAt(6, 8), -90.0), (TileAt(0, 8), -90.0) }, secs,
+                    t => Car("Patrol", TileAt(12, 8), -90, "#2c4fa0", t)));
+                break;
+        }
+        return CutScene(root, "Intro", secs, flight, focus, LevelPlans.IntroText[n], props);
+    }
+
+    // Level 3's CutSeenPos is also its closing scene: a marker that holds a cut scene, built in world
+    // places and then moved into the marker's own frame.
+    private static DraftObject Level3Closing(LevelPlan d, string root)
+    {
+        var cpos = d.Cut.Pos;
+        var closing = CutScene(root, "CutPos", 19, Around(cpos, 14, 6, 0, 180, 5), new[] { cpos[0], 1, cpos[2] }, LevelPlans.Level3Closing, new[]
+        {
+            Car("Police", new double[] { 32, 0, 8 }, 200, "#2c4fa0"),
+            Car("Police2", new double[] { 34, 0, -10 }, 330, "#2c4fa0"),
+            Person("Officer", new double[] { 36, 0, 2 }, -90, "#1f2f5a"),
+        });
+        closing.Put(cpos).Turned(0, d.Cut.Yaw, 0).Hidden();
+        double yaw = d.Cut.Yaw * (Math.PI / 180.0);
+        double cos = Math.Cos(yaw), sin = Math.Sin(yaw);
+        double[] Local(double[] p)
+        {
+            double dx = p[0] - cpos[0], dy = p[1] - cpos[1], dz = p[2] - cpos[2];
+            return new[] { R(dx * cos - dz * sin), R(dy), R(dx * sin + dz * cos) };
+        }
+        foreach (var ch in closing.Children)
+        {
+            if (ch.Position != null) ch.At(Local(ch.Position));
+            if (ch.Rotation is { } r) ch.Turned(r[0], R(r[1] - d.Cut.Yaw), r[2]);
+            if (ch.Name == "Path")
+                foreach (var g in ch.Children) g.At(Local(g.Position!));
+        }
+        return closing;
+    }
+
+    // The route's volumes in the order the player meets them, then the rest.
+    private static IEnumerable<DraftObject> Items(int n, LevelPlan d)
+    {
+        foreach (var (name, tag, pos) in d.Route)
+            yield return Volume(name, tag, pos, tag is "CarSit" or "Character" ? new double[] { 4, 4, 4 } : new double[] { 16, 4, 16 });
+        if (n == 1)
+        {
+            yield return Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 });
+            yield return Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 });
+            yield return Shaped("LockUp", new[] { 80, 0.03, -42 }, Shape(nameof(ShapeKind.Box), new[] { 4, 0.05, 6 }, "#e0e0e0"));
+        }
+        yield return HarbourWater();
+        if (n == 2) yield return Shaped("Bay", new[] { -120, 0.03, 20 }, Shape(nameof(ShapeKind.Box), new[] { 3, 0.05, 6 }, "#e0e0e0"));
+        if (n is 0 or 4 or 6)
+        {
+            var e = d.End.Pos;
+            yield return new DraftObject("Cones").Holding(Enumerable.Range(0, 3).Select(i =>
+                Shaped($"Cone{i}", new[] { e[0] + (i - 1) * 4, 0, e[2] + 9 }, Shape(nameof(ShapeKind.Cone), new[] { 0.6, 1, 0.6 }, "#f28c28"))));
+        }
+    }
+
+    // The end animation (levels 1 and 3, before the shooting) or the closing one (levels 2 and 4).
+    private static DraftObject EndAnim(int n, LevelPlan d, string root)
+    {
+        var ep = d.End.Pos;
+        if (LevelPlans.EndAnimText.TryGetValue(n, out var endText))
+        {
+            double secs = n == 3 ? 10 : 40;
+            var enemies = LevelPlans.EnemiesOf(n);
+            var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey));
+            // Frame the car and the gunmen together.
+            var mid = new[] { (ep[0] + enemies.Sum(e => e[0]) / enemies.Length) / 2, 1, (ep[2] + enemies.Sum(e => e[2]) / enemies.Length) / 2 };
+            return CutScene(root, "EndAnim", secs, Around(mid, 22, 9, -60, 60, 4), mid, endText, props).Hidden();
+        }
+        if (LevelPlans.ClosingText.TryGetValue(n, out var closingText))
+        {
+            double secs = n == 2 ? 15 : 28;
+            var props = new List<DraftObject>
+            {
+                Car("Client", new[] { ep[0] + 6, 0, ep[2] + 5 }, -90, "#202020"),
+                Person("Buyer", new[] { ep[0] + 3, 0, ep[2] + 2 }, 180, "#6a4a8a"),
+            };
+            if (n == 4) props.AddRange(Enumerable.Range(0, 4).Select(i => Crate($"Crate{i}", new[] { ep[0] - 4 + i * 1.5, 0.6, ep[2] + 6 })));
+            props.Add(Car("YourCar", new[] { ep[0], 0, ep[2] }, d.End.Yaw, "#a03030"));
+            return CutScene(root, "EndAnim", secs, Around(ep, 12, 5, 200, 380, 5), new[] { ep[0], 1, ep[2] }, closingText, props).Hidden();
+        }
+        return new DraftObject("EndAnim").Hidden();
+    }
+
+    // The kit builds the figure (limbs and a health bar); the body is a solid the shots and the car meet.
+    private static DraftObject Enemy(string name, double[] pos, int n)
+    {
+        var parts = Body(0.8, Sound("shot"),
+            // Six at once in the park would shred a first-time player at the kit's default aim, so that
+            // crowd hits softer and misses more; the pairs of levels 1 and 3 hit a little softer too.
+            DraftPart.Of<Enemy>()
+                .Set(nameof(Kits.Enemy.AwareDistance), n == 5 ? 50 : 45)
+                .Set(nameof(Kits.Enemy.Damage), n == 5 ? 3.5 : 5.5)
+                .Set(nameof(Kits.Enemy.Accuracy), n == 5 ? 0.33 : 0.4));
+        parts[0].Set(nameof(RigidBody.Mass), 0.8);
+        return new DraftObject(name).Put(pos).Turned(0, 180, 0).With(parts);
+    }
+}

@@ -1,0 +1,73 @@
+using static CityMissions.Game.CityMap;
+
+namespace CityMissions.Game;
+
+/// <summary>Every level's places, its enemies and its texts.</summary>
+internal static class LevelPlans
+{
+    public static readonly LevelPlan[] All =
+    {
+        new((TileAt(0, 10), 0), (TileAt(0, 5, 0), 0), (TileAt(4, 3), 90), (TileAt(1, 10), 0), (TileAt(4, 3), 0),
+            new[] { ("Mid", "MidTrigger", TileAt(0, 6)), ("DropOff", "EndTrigger", TileAt(4, 3)) }),
+        new((new double[] { 80, 0, -42 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, 0), (new double[] { 86, 0, -54 }, -90), (new double[] { 96, 0, 46 }, 0),
+            Array.Empty<(string, string, double[])>()),
+        new((new double[] { -120, 0, 20 }, 180), (TileAt(0, 5), 0), (TileAt(6, 8), 90), (new double[] { -115, 0, 16 }, 0), (TileAt(6, 8), 0),
+            new[] { ("Car", "CarSit", new[] { -115.5, 0, 20.5 }), ("DropOff", "EndTrigger", TileAt(6, 8)) }),
+        new((TileAt(12, 10), 0), (new double[] { 40, 0, 0 }, -90), (new double[] { 46, 0, 0 }, -90), (TileAt(12, 9), 0), (new double[] { 48, 0, 3 }, -90),
+            new[] { ("Ambush", "EndAnimTrigger", new double[] { 50, 0, 0 }) }),
+        new((TileAt(4, 10), 90), (new double[] { 120, 0, -12 }, 0), (TileAt(2, 3), -90), (TileAt(4, 9), 0), (TileAt(2, 3), 0),
+            new[] { ("Mid", "MidTrigger", new double[] { 120, 0, -22 }), ("Quay", "EndTrigger", TileAt(2, 3)) }),
+        new((TileAt(6, 10), 0), (TileAt(6, 5), 0), (TileAt(6, 5), 0), (TileAt(6, 5), 0), (new double[] { 0, 0, 4 }, 180),
+            Array.Empty<(string, string, double[])>()),
+        new((TileAt(0, 8), 90), (TileAt(6, 8), 0), (new double[] { 120, 0, 34 }, 0), (TileAt(0, 9), 0), (TileAt(12, 3), 0),
+            new[] { ("Finish", "EndTrigger", new double[] { 120, 0, 30 }) }),
+    };
+
+    public static readonly Dictionary<int, double[][]> Enemies = new()
+    {
+        [1] = new[] { new double[] { 80, 0, 58 }, new double[] { 118, 0, 58 } },
+        [3] = new[] { new double[] { 28, 0, 6 }, new double[] { 30, 0, -8 } },
+        [5] = new[]
+        {
+            new double[] { -14, 0, -26 }, new double[] { 14, 0, -26 }, new double[] { 0, 0, -44 },
+            new double[] { -32, 0, -12 }, new double[] { 32, 0, -12 }, new double[] { 0, 0, -58 },
+        },
+    };
+
+    public static double[][] EnemiesOf(int level) => Enemies.GetValueOrDefault(level) ?? Array.Empty<double[]>();
+
+    public static readonly Dictionary<int, string> IntroText = new()
+    {
+        [0] = "Quillmar Couriers, first shift. | Your car waits on the south side of town. | The parcel goes to the harbour road. | Follow the beacon.",
+        [2] = "A client calls from the west side. | He wants a parcel moved, no questions asked. | Your car is parked on the corner. | Walk to it and get in. | Deliver to the south road, then keep your head down.",
+        [3] = "A tip: someone is waiting at the east crossing. | Drive there. Carefully.",
+        [4] = "The harbour master needs crates moved across town. | It's a long drive: east, then north along the river road. | Drop them at the west quay.",
+        [5] = "Word got out. They're waiting in the park. | Six of them. Stay behind the trees.",
+        [6] = "One last run. | Across the south side and up to the east harbour. | Finish it.",
+    };
+
+    public const string ContactText = "The contact waits in the alley. | \"The goods are at the east warehouse.\" | \"Take the car in the lock-up. Don't be followed.\" | \"Two of them will be waiting. Be ready.\"";
+
+    public static readonly Dictionary<int, string> EndAnimText = new()
+    {
+        [1] = "The warehouse doors are open. | Two smugglers step out from the sheds. | They have seen you. Take cover.",
+        [3] = "Ambush! Two gunmen block the crossing.",
+    };
+
+    public static readonly Dictionary<int, string> ClosingText = new()
+    {
+        [2] = "Parcel delivered. The client pays in cash.",
+        [4] = "The harbour master signs for the crates. | \"One more job,\" he says. \"The big one.\"",
+    };
+
+    public const string Level3Closing = "The crossing is quiet again. | The police take it from here.";
+
+    /// <summary>Mid-level cut scenes, with the vehicle's name filled in.</summary>
+    public static readonly Dictionary<int, string> MidText = new()
+    {
+        [0] = "A van pulls out ahead: the {0} waits for it to pass.",
+        [4] = "A call: the buyer moved the meeting to the west quay. Turn the {0} around.",
+    };
+
+    public static readonly string[] VehicleNames = { "hatchback", "sports car", "pickup" };
+}

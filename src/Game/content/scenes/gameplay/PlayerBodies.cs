@@ -1,0 +1,115 @@
+using CityMissions.Engine;
+using CityMissions.Kits;
+using static CityMissions.Game.CityMap;
+using static CityMissions.Game.CutScenes;
+using static CityMissions.Game.PlayParts;
+
+namespace CityMissions.Game;
+
+/// <summary>The player's bodies: the three vehicles with their mid-level cut scenes, the walker and the shooter.</summary>
+internal static class PlayerBodies
+{
+    // Collider footprints of the three vehicles (width, length), from their shapes.
+    private static readonly (double Width, double Length)[] Footprints = { (1.7, 3.6), (1.9, 4.3), (2.0, 5.0) };
+    private static readonly double[] Masses = { 1.0, 0.9, 1.4 };
+
+    public static DraftObject Vehicles() => new DraftObject("Vehicles").Holding(Enumerable.Range(0, VehicleModels.Count).Select(Vehicle));
+
+    private static DraftObject Vehicle(int v)
+    {
+        var (w, l) = Footprints[v];
+        return new DraftObject($"Vehicle{v}").Tagged("Player").Hidden().Put(TileAt(0, 10)).With(
+                DraftPart.Of<RigidBody>().Set(nameof(RigidBody.Mass), Masses[v]),
+                Handling(v),
+                DraftPart.Of<Collider>().Set(nameof(Collider.Size), new[] { w, 1.4, l }),
+                PlayerPart(),
+                DraftPart.Of<ChngTexture>()
+                    .Set(nameof(ChngTexture.CarTextures), Enumerable.Range(0, VehiclePaint.Levels).Select(n => VehiclePaint.TextureName(v, n)).ToArray())
+                    .Set(nameof(ChngTexture.CarMaterial), VehiclePaint.MaterialName(v)))
+            .Holding(VehicleModels.Shapes(v, driven: true));
+    }
+
+    private static DraftPart Handling(int v)
+    {
+        var h = DraftPart.Of<Vehicle>();
+        switch (v)
+        {
+            case 0:
+                h.Set(nameof(Kits.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicle.Grip), 7).Set(nameof(Kits.Vehicle.TurnRate), 130);
+                break;
+            case 1:
+                h.Set(nameof(Kits.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicle.Grip), 8).Set(nameof(Kits.Vehicle.TurnRate), 140)
+                    .Set(nameof(Kits.Vehicle.SteerFadeSpeed), 24);
+                break;
+            default:
+                h.Set(nameof(Kits.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicle.Grip), 6).Set(nameof(Kits.Vehicle.TurnRate), 115)
+                    .Set(nameof(Kits.Vehicle.BrakeDeceleration), 18);
+                break;
+        }
+        return h;
+    }
+
+    /// <summary>Per vehicle, a holder of one mid-level cut scene per level (empty where the level has none).</summary>
+    public static DraftObject CutSeen()
+    {
+        var holders = new List<DraftObject>();
+        for (int v = 0; v < VehicleModels.Count; v++)
+        {
+            string root = $"/CutSeen/Vehicle{v}";
+            var cuts = new List<DraftObject>();
+            for (int n = 0; n < TextureContent.LevelCount; n++)
+                cuts.Add(LevelPlans.MidText.TryGetValue(n, out var text) ? MidCut(root, v, n, text) : new DraftObject($"Cut{n}").Hidden());
+            holders.Add(new DraftObject($"Vehicle{v}").Holding(cuts));
+        }
+        return new DraftObject("CutSeen").Holding(holders);
+    }
+
+    // The camera swings past the vehicle, which waits while a truck crosses ahead of it.
+    private static DraftObject MidCut(string root, int v, int n, string text)
+    {
+        var (cpos, cutYaw) = LevelPlans.All[n].Cut;
+        double yaw = cutYaw * (Math.PI / 180.0);
+        var fwd = new[] { Math.Sin(yaw), 0, Math.Cos(yaw) };
+        double dist = 7 + v * 1.5;
+        var pts = new[]
+        {
+            new[] { cpos[0] - fwd[0] * dist + fwd[2] * 4, 3.5, cpos[2] - fwd[2] * dist - fwd[0] * 4 },
+            new[] { cpos[0] + fwd[2] * dist, 2.5, cpos[2] - fwd[0] * dist },
+            new[] { cpos[0] + fwd[0] * dist * 1.6, 4, cpos[2] + fwd[2] * dist * 1.6 },
+        };
+        var props = Moving(root + $"/Cut{n}", "Truck", new[]
+            {
+                (new[] { cpos[0] - fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] + fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
+                (new[] { cpos[0] + fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] - fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
+            }, 12,
+            t => Car("Truck", cpos, 0, "#c8c8c8", t, length: 6));
+        return CutScene(root, $"Cut{n}", 13, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
+    }
+
+    public static DraftObject OnFoot() => new DraftObject("Tpc").Hidden().With(DraftPart.Of<Tpc>()).Holding(
+        new DraftObject("Body").Put(new double[] { 100, 0, -60 }).Turned(0, -90, 0).Tagged("Player").With(Body(0.7, PlayerPart())),
+        new DraftObject("Camera").Put(new double[] { 100, 2.6, -56 }).With(Camera(10, 60)),
+        Shaped("Backpack", new[] { 100, 1.3, -60 }, Shape(nameof(ShapeKind.Box), new[] { 0.45, 0.5, 0.25 }, "#c8a040")));
+
+    /// <summary>The shooter's HUD parts, switched by <see cref="TPS_Player"/>.</summary>
+    public static readonly string[] HudParts =
+    {
+        nameof(TPS_Player.CrossHair), nameof(TPS_Player.HB), nameof(TPS_Player.HitMarker), nameof(TPS_Player.BulletCount),
+        nameof(TPS_Player.TPS_JS), nameof(TPS_Player.TPS_PI), nameof(TPS_Player.TPS_WI), nameof(TPS_Player.PW), nameof(TPS_Player.Radar),
+    };
+
+    public const string ShooterHudPath = "/Canvas/ShooterHud";
+
+    public static DraftObject Shooter()
+    {
+        var hudSwitch = DraftPart.Of<TPS_Player>();
+        foreach (var part in HudParts) hudSwitch.Set(part, ShooterHudPath + "/" + part);
+        return new DraftObject("Tps").Hidden().With(DraftPart.Of<Tps>(), hudSwitch, Sound("shot")).Holding(
+            new DraftObject("Body").Put(new double[] { 0, 0, 4 }).Tagged("Player").With(Body(0.8, PlayerPart())).Holding(
+                // A shaped body keeps the kit from adding its own torso and head; it adds the limbs.
+                Shaped("Torso", new[] { 0, 1.15, 0 }, Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.65, 0.3 }, "#3a5a3a")),
+                Shaped("Head", new[] { 0, 1.68, 0 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.3, 0.3, 0.3 }, "#e0b08a")),
+                Shaped("Gun", new[] { 0.3, 1.3, 0.4 }, Shape(nameof(ShapeKind.Box), new[] { 0.1, 0.12, 0.6 }, "#151515"))),
+            new DraftObject("Camera").Put(new[] { 0.8, 2.2, 1 }).With(Camera(10, 60)));
+    }
+}
