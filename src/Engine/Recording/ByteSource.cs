@@ -22,7 +22,7 @@ public sealed class ByteSource
 
     private ReadOnlySpan<byte> Take(int n)
     {
-        if (n < 0 || Position + n > _end) throw new RecordingFormatException($"the recording ends in the middle of a record (at byte {Position})");
+        if (n < 0 || Position + n > _end) throw new RecordingFormatException($"the recording is cut short or damaged: it ends in the middle of a record (at byte {Position})");
         var span = _bytes.AsSpan(Position, n);
         Position += n;
         return span;
