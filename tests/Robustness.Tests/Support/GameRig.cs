@@ -22,12 +22,15 @@ public sealed class GameRig : IDisposable
     private readonly bool _ownsFolder;
 
     private readonly bool _promotions;
+    private readonly bool _record;
 
     /// <param name="promotions">Use the desktop's ad service (cards that hold game time and close by
     /// themselves or with their close button) instead of the recorder that shows nothing.</param>
-    public GameRig(string? folder = null, bool promotions = false)
+    /// <param name="record">Record the play from each boot (see <see cref="Recorder"/>).</param>
+    public GameRig(string? folder = null, bool promotions = false, bool record = false)
     {
         _promotions = promotions;
+        _record = record;
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "cm-robust-" + Guid.NewGuid().ToString("N"));
         Open();
@@ -41,6 +44,9 @@ public sealed class GameRig : IDisposable
     public AdRecorder Ads { get; private set; } = null!;
     public GameRuntime Runtime { get; private set; } = null!;
     public HeadlessHost Host { get; private set; } = null!;
+
+    /// <summary>The recording of this game since its first boot (a restart starts a new one), or null.</summary>
+    public PlayRecorder? Recorder { get; private set; }
 
     /// <summary>Frames stepped while each scene was open, by scene name, since the rig was made.</summary>
     public Dictionary<string, long> FramesByScene { get; } = new();
@@ -57,6 +63,8 @@ public sealed class GameRig : IDisposable
         if (_promotions) CityMissions.Kits.HousePromotions.Install(Runtime);
         Runtime.Scenes.SceneStarted += OnSceneStarted;
         Host = new HeadlessHost(Runtime);
+        Recorder = _record ? new PlayRecorder(Runtime, "headless") : null;
+        Runtime.Tap = Recorder;
     }
 
     /// <summary>Opens a scene of the build list; the gameplay scene opens on the level given.</summary>
