@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text;
 
 namespace CityMissions.Engine;
 
@@ -44,10 +43,10 @@ public sealed class ByteSink
 
     public void UInt64(ulong v) => BinaryPrimitives.WriteUInt64LittleEndian(Take(8), v);
 
+    /// <summary>A text as its UTF-16 units, so even a lone surrogate (a player can paste one) comes back as it was.</summary>
     public void Text(string s)
     {
-        int n = Encoding.UTF8.GetByteCount(s);
-        Varint((ulong)n);
-        Encoding.UTF8.GetBytes(s, Take(n));
+        Varint((ulong)s.Length);
+        foreach (char c in s) Varint(c);
     }
 }

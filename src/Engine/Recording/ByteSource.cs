@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text;
 
 namespace CityMissions.Engine;
 
@@ -61,5 +60,12 @@ public sealed class ByteSource
 
     public ulong UInt64() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
 
-    public string Text() => Encoding.UTF8.GetString(Take(Count(_end - Position)));
+    public string Text()
+    {
+        int n = Count(_end - Position);
+        return string.Create(n, this, static (chars, source) =>
+        {
+            for (int i = 0; i < chars.Length; i++) chars[i] = (char)source.Count(char.MaxValue);
+        });
+    }
 }
