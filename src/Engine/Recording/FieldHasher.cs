@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
@@ -7,24 +8,20 @@ namespace CityMissions.Engine;
 /// <summary>
 /// Hashes the plain fields of a component (numbers, flags, texts, vectors, enums, and whether each
 /// reference is set), public and private, its own and its base classes'. The code that reads them is
-/// compiled once per class, so a check boxes and allocates nothing.
+/// compiled once per class for the whole process, so a check boxes and allocates nothing.
 /// </summary>
-public sealed class FieldHasher
+public static class FieldHasher
 {
     private static readonly MethodInfo[] AddMethods = typeof(StateHash).GetMethods()
         .Where(m => m.Name == nameof(StateHash.Add) && m.GetParameters().Length == 1).ToArray();
     private static readonly MethodInfo AddSet = typeof(StateHash).GetMethod(nameof(StateHash.AddSet))!;
 
-    private readonly Dictionary<Type, Action<Component, StateHash>> _byType = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, StateHash>> ByType = new();
 
-    public void Add(Component c, StateHash hash)
+    public static void Add(Component c, StateHash hash)
     {
         var type = c.GetType();
-        if (!_byType.TryGetValue(type, out var add))
-        {
-            add = Build(type);
-            _byType[type] = add;
-        }
+        if (!ByType.TryGetValue(type, out var add)) add = ByType.GetOrAdd(type, Build);
         add(c, hash);
     }
 

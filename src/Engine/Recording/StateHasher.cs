@@ -7,7 +7,6 @@ namespace CityMissions.Engine;
 /// </summary>
 public sealed class StateHasher
 {
-    private readonly FieldHasher _fields = new();
     private readonly StateHash _objects = new();
     private readonly StateHash _values = new();
     private readonly StateHash _other = new();
@@ -45,7 +44,7 @@ public sealed class StateHasher
         {
             var c = components[i];
             _values.Add(c.Enabled);
-            _fields.Add(c, _values);
+            FieldHasher.Add(c, _values);
         }
         var children = o.Children;
         _objects.Add(children.Count);
