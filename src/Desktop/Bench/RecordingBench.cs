@@ -28,18 +28,14 @@ public static class RecordingBench
         var recorder = new PlayRecorder(host.Runtime, "headless");
         var tap = new TimedTap(recorder, 200_000);
         host.Runtime.Tap = tap;
-        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         int rc = new ScenarioRunner(host, host.Runtime.Services.Get<ScenarioCommands>(), TextWriter.Null, TextWriter.Null).RunFile(scenario);
-        gen0 = GC.CollectionCount(0) - gen0;
-        gen1 = GC.CollectionCount(1) - gen1;
-        gen2 = GC.CollectionCount(2) - gen2;
         var recording = recorder.Finish();
         int bytes = recording.ToBytes().Length;
         double minutes = recording.Header.Seconds / 60;
-        var stats = tap.Summarize(gen0, gen1, gen2);
+        var stats = tap.Summarize();
         string note = string.Create(CultureInfo.InvariantCulture,
             $"the recorder alone, on {Path.GetFileName(scenario)}{(rc == ScenarioRunner.Passed ? "" : " (did not pass)")}: {recorder.Checks} state checks, " +
-            $"{bytes} bytes for {recording.Header.Seconds:0.0} s ({bytes / Math.Max(minutes, 1e-9) / 1024:0.0} KB a minute); gen counts are the whole run's");
+            $"{bytes} bytes for {recording.Header.Seconds:0.0} s ({bytes / Math.Max(minutes, 1e-9) / 1024:0.0} KB a minute); collections that began inside the recorder's calls");
         return new SimulationRow { Name = "Recording level " + Level, Stats = stats, Note = note };
     }
 
@@ -49,6 +45,7 @@ public static class RecordingBench
         private readonly PlayRecorder _inner;
         private readonly long[] _ticks;
         private readonly long[] _bytes;
+        private readonly int[] _gens = new int[3];
         private int _n;
 
         public TimedTap(PlayRecorder inner, int capacity)
@@ -62,9 +59,11 @@ public static class RecordingBench
 
         public double FrameStarting(double frameSeconds)
         {
+            var g = Gens();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             double d = _inner.FrameStarting(frameSeconds);
+            Count(g);
             if (_n < _ticks.Length)
             {
                 _ticks[_n] = Stopwatch.GetTimestamp() - t0;
@@ -75,9 +74,11 @@ public static class RecordingBench
 
         public void FrameEnded()
         {
+            var g = Gens();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             _inner.FrameEnded();
+            Count(g);
             if (_n < _ticks.Length)
             {
                 _ticks[_n] += Stopwatch.GetTimestamp() - t0;
@@ -86,8 +87,18 @@ public static class RecordingBench
             }
         }
 
-        public FrameStats Summarize(int gen0, int gen1, int gen2)
+        private static (int, int, int) Gens() => (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+
+        private void Count((int G0, int G1, int G2) before)
         {
+            _gens[0] += GC.CollectionCount(0) - before.G0;
+            _gens[1] += GC.CollectionCount(1) - before.G1;
+            _gens[2] += GC.CollectionCount(2) - before.G2;
+        }
+
+        public FrameStats Summarize()
+        {
+            int gen0 = _gens[0], gen1 = _gens[1], gen2 = _gens[2];
             var ms = _ticks.Take(_n).Select(t => t * 1000.0 / Stopwatch.Frequency).OrderBy(x => x).ToArray();
             var bytes = _bytes.Take(_n).ToArray();
             int allocating = bytes.Count(b => b > 0);

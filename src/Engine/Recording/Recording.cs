@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Text;
 using System.Text.Json;
 
 namespace CityMissions.Engine;
@@ -113,7 +112,6 @@ public sealed class Recording
         return Parse(bytes);
     }
 
-    public override string ToString() =>
-        new StringBuilder().Append(Header.Frames).Append(" frames, ").Append(Header.Seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))
-            .Append(" s of play from ").Append(Header.StartScene).Append(", ").Append(Header.Checks).Append(" state checks").ToString();
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Header.Frames} frames, {Header.Seconds:0.0} s of play from {Header.StartScene}, {Header.Checks} state checks");
 }
