@@ -121,4 +121,55 @@ public sealed class WindowSmokeTests
             tmp.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_play_recorded_in_the_window_replays_in_the_window_and_headless_with_every_check_matching()
+    {
+        var xvfb = OnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            Assert.False(InCi, "xvfb-run is missing; CI must install it (.ci/run does)");
+            return;
+        }
+
+        var tmp = Directory.CreateTempSubdirectory("city-missions-replay-");
+        try
+        {
+            var rec = Path.Combine(tmp.FullName, "play.cmrec");
+            var data = Path.Combine(tmp.FullName, "data");
+            var (recorded, recText) = await Program(xvfb, "--scene", "GamePlay", "--record", rec, "--screenshot", Path.Combine(tmp.FullName, "a.png"), "--after", "3", "--data-dir", data);
+            Assert.True(recorded == 0, recText);
+            Assert.Contains("recorded", recText);
+
+            var (inWindow, windowText) = await Program(xvfb, "--replay", rec, "--screenshot", Path.Combine(tmp.FullName, "b.png"), "--after", "2");
+            Assert.True(inWindow == 0, windowText);
+            Assert.True(File.Exists(Path.Combine(tmp.FullName, "b.png")), "the replay drew nothing");
+
+            var (headless, headlessText) = await Program(null, "--replay", rec, "--headless");
+            Assert.True(headless == 0, headlessText);
+            Assert.Contains("made in the window), all", headlessText);
+        }
+        finally
+        {
+            tmp.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Runs the program (under the virtual screen when given one); its exit code and everything it printed.</summary>
+    private async Task<(int Code, string Text)> Program(string? xvfb, params string[] args)
+    {
+        var psi = new ProcessStartInfo(xvfb ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (xvfb != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(GameDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try { await p.WaitForExitAsync(guard.Token); }
+        catch (OperationCanceledException) { p.Kill(entireProcessTree: true); return (-1, "hung: " + await stderr); }
+        var text = await stdout + await stderr;
+        _out.WriteLine(text);
+        return (p.ExitCode, text);
+    }
 }
