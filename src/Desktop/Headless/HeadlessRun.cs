@@ -57,7 +57,7 @@ public static class HeadlessRun
                 StartProcess = ReportOnly(errors, "headless"),
             };
             IPreferenceStore saves = o.RecordFile != null ? new SavesTracker(store) : store;
-            var runtime = GameBoot.Create(saves, platform, new AdRecorder());
+            var runtime = GameBoot.Create(saves, platform, new AdRecorder(), warnings: errors);
             runtime.Services.Set(settings);
             var recorder = o.RecordFile != null ? new PlayRecorder(runtime, "headless") : null;
             runtime.Tap = recorder;

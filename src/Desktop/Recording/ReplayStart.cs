@@ -35,7 +35,7 @@ public sealed class ReplayStart
         };
         var saves = header.SavedNumbers.Select(kv => new KeyValuePair<string, object>(kv.Key, kv.Value))
             .Concat(header.SavedTexts.Select(kv => new KeyValuePair<string, object>(kv.Key, kv.Value)));
-        var runtime = GameBoot.Create(new SavesTracker(new ReplayStore(saves)), platform, new AdRecorder());
+        var runtime = GameBoot.Create(new SavesTracker(new ReplayStore(saves)), platform, new AdRecorder(), warnings: errors);
         runtime.Services.Set(settings);
         if (header.Promotions) HousePromotions.Install(runtime);
         var build = BuildStamp.Of(runtime);

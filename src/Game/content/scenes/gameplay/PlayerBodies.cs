@@ -83,7 +83,7 @@ internal static class PlayerBodies
                 (new[] { cpos[0] + fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] - fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
             }, 12,
             t => Car("Truck", cpos, 0, "#c8c8c8", t, length: 6));
-        return CutScene(root, $"Cut{n}", 13, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
+        return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
     }
 
     public static DraftObject OnFoot() => new DraftObject("Tpc").Hidden().With(DraftPart.Of<Tpc>()).Holding(
