@@ -52,8 +52,8 @@ public sealed class ReplayStart
         var r = Replayer;
         var h = r.Recording.Header;
         if (r.Mismatch != null)
-            return $"replay {file}: the states part at frame {r.MismatchFrame}: {r.Mismatch} differ " +
-                   $"(they still matched at frame {r.LastMatchedFrame}; {r.ChecksMatched} of {h.Checks} checks matched before)";
+            return $"replay {file}: the states part at frame {r.PartedFrame} (they matched up to frame {r.LastMatchedFrame}); " +
+                   $"at the check of frame {r.MismatchFrame}: {r.Mismatch} differ; {r.ChecksMatched} of {h.Checks} checks matched before";
         if (!r.AtEnd)
             return $"replay {file}: stopped at frame {r.Frames} of {h.Frames}; {r.ChecksMatched} state checks matched so far";
         return $"replay {file}: {r.Frames} frames ({h.Seconds:0.0} s of play, made in the {h.MadeIn}), all {r.ChecksMatched} state checks matched";

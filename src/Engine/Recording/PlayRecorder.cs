@@ -3,8 +3,9 @@ namespace CityMissions.Engine;
 /// <summary>
 /// Records a play as it happens: at the first boot, where it starts from (saves, settings, selections,
 /// network answer, ad service); then every frame's raw input and duration, the scenario lines run
-/// between frames, later boots, and a state check after every second of frame time. Frames are
-/// encoded into a buffer sized up front, so recording allocates nothing per frame.
+/// between frames, later boots, a state check after every second of frame time and one byte of the
+/// state after every other frame. Frames are encoded into a buffer sized up front, so recording
+/// allocates nothing per frame.
 /// </summary>
 public sealed class PlayRecorder : IFrameTap
 {
@@ -17,12 +18,18 @@ public sealed class PlayRecorder : IFrameTap
     private RecordingHeader? _header;
     private Recording? _finished;
 
-    public PlayRecorder(GameRuntime rt, string madeIn, int capacity = 256 * 1024)
+    /// <param name="stateEveryFrame">Also keep one byte of the state after every frame, so a replay
+    /// names the very frame where it parts (a hash of the state each frame; long test runs leave it out
+    /// and make do with the checks every second).</param>
+    public PlayRecorder(GameRuntime rt, string madeIn, bool stateEveryFrame = true, int capacity = 256 * 1024)
     {
         _rt = rt;
         _body = new ByteSink(capacity);
         MadeIn = madeIn;
+        _stateEveryFrame = stateEveryFrame;
     }
+
+    private readonly bool _stateEveryFrame;
 
     public string MadeIn { get; }
     public bool Started => _header != null;
@@ -89,7 +96,14 @@ public sealed class PlayRecorder : IFrameTap
 
     public void FrameEnded()
     {
-        if (_header == null || _finished != null || _rt.Clock.RealTime < _nextCheck) return;
+        if (_header == null || _finished != null) return;
+        if (_rt.Clock.RealTime < _nextCheck)
+        {
+            if (!_stateEveryFrame) return;
+            _body.Byte(RecordTag.Digest);
+            _body.Byte(_hasher.Take(_rt).Digest);
+            return;
+        }
         _nextCheck = Math.Floor(_rt.Clock.RealTime) + 1;
         Check();
     }

@@ -4,7 +4,7 @@ namespace CityMissions.Engine;
 /// Plays a recording back on a runtime built from its header (see the desktop's replay start): puts
 /// the selections back and boots the first scene, then gives each frame its recorded input and
 /// duration, runs the recorded scenario lines and boots between frames, and compares every state
-/// check. The whole body is read once before anything runs, so a broken file is refused up front.
+/// check and every frame's state byte. The whole body is read once before anything runs, so a broken file is refused up front.
 /// </summary>
 public sealed class PlayReplayer : IFrameTap
 {
@@ -35,8 +35,11 @@ public sealed class PlayReplayer : IFrameTap
 
     public int ChecksMatched { get; private set; }
 
-    /// <summary>The last frame whose check matched (0 before any).</summary>
+    /// <summary>The last frame whose check or state byte matched (0 before any).</summary>
     public long LastMatchedFrame { get; private set; }
+
+    /// <summary>The first frame whose state differs from the recorded one (its byte or its check), or -1.</summary>
+    public long PartedFrame { get; private set; } = -1;
 
     /// <summary>The first check that did not match, in words, or null.</summary>
     public string? Mismatch { get; private set; }
@@ -101,6 +104,12 @@ public sealed class PlayReplayer : IFrameTap
                 case RecordTag.Check:
                     Compare(StateCheck.Read(_source));
                     break;
+                case RecordTag.Digest:
+                    byte recorded = _source.Byte();
+                    if (PartedFrame >= 0) break;
+                    if (_hasher.Take(_rt).Digest == recorded) LastMatchedFrame = _rt.Clock.FrameNumber;
+                    else PartedFrame = _rt.Clock.FrameNumber;
+                    break;
             }
         }
     }
@@ -125,11 +134,12 @@ public sealed class PlayReplayer : IFrameTap
         if (now == recorded)
         {
             ChecksMatched++;
-            LastMatchedFrame = recorded.Frame;
+            if (PartedFrame < 0) LastMatchedFrame = recorded.Frame;
             return;
         }
         if (Mismatch != null) return;
         MismatchFrame = recorded.Frame;
+        if (PartedFrame < 0) PartedFrame = recorded.Frame;
         Mismatch = now.Frame != recorded.Frame
             ? $"the replay is at frame {now.Frame} where the recording checked frame {recorded.Frame}"
             : now.Differences(recorded);
@@ -176,6 +186,9 @@ public sealed class PlayReplayer : IFrameTap
                     break;
                 case RecordTag.Check:
                     StateCheck.Read(source);
+                    break;
+                case RecordTag.Digest:
+                    source.Byte();
                     break;
                 default:
                     throw new RecordingFormatException($"the recording has an unknown record ({tag}) at byte {source.Position - 1}");

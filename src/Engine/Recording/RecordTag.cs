@@ -8,4 +8,5 @@ internal static class RecordTag
     public const byte Action = 2;
     public const byte Boot = 3;
     public const byte Check = 4;
+    public const byte Digest = 5;
 }

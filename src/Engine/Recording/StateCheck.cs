@@ -9,6 +9,9 @@ public readonly record struct StateCheck(long Frame, ulong Scene, ulong Objects,
         "the saves", "the clock (time, time scale)",
     };
 
+    /// <summary>One byte of the whole state, kept for every frame so a replay finds the frame where it parts.</summary>
+    public byte Digest => (byte)StateHash.Mix(Scene ^ (Objects * 3) ^ (Fields * 5) ^ (Saves * 7) ^ (Clock * 11));
+
     public ulong Part(int i) => i switch { 0 => Scene, 1 => Objects, 2 => Fields, 3 => Saves, _ => Clock };
 
     /// <summary>The parts that differ from another check, in words.</summary>

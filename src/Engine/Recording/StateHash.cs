@@ -15,16 +15,8 @@ public sealed class StateHash
 
     public void Reset() => Value = Start;
 
-    public void Add(ulong v)
-    {
-        ulong h = Value;
-        for (int i = 0; i < 8; i++)
-        {
-            h = (h ^ (v & 0xFF)) * Prime;
-            v >>= 8;
-        }
-        Value = h;
-    }
+    // A word at a time (one round of a well-known 64-bit mixer): cheap enough to hash every frame.
+    public void Add(ulong v) => Value = BitOperations.RotateLeft(Value ^ (v * 0x9E3779B97F4A7C15UL), 31) * 0xC2B2AE3D27D4EB4FUL;
 
     public void Add(long v) => Add((ulong)v);
     public void Add(int v) => Add((ulong)(uint)v);

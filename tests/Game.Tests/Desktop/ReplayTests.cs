@@ -72,7 +72,7 @@ public class ReplayTests
         prefs.SetInt("TotalCash", 40_000);
         var rt = GameBoot.Create(prefs, new FakeMachine(), new AdRecorder());
         HousePromotions.Install(rt);
-        var recorder = new PlayRecorder(rt, "headless");
+        var recorder = new PlayRecorder(rt, "headless", stateEveryFrame: false);
         rt.Tap = recorder;
         Assert.True(rt.Boot("MainMenu"));
         var driver = new RandomInputDriver(rt, 4242);
@@ -135,7 +135,7 @@ public class ReplayTests
             recording.Save(changed);
             var (parted, _, said2) = Replay(changed);
             Assert.Equal(HeadlessReplay.Parted, parted);
-            Assert.Contains("the states part at frame 60: the saves differ", said2);
+            Assert.Contains("the states part at frame 1 (they matched up to frame 0); at the check of frame 60: the saves differ", said2);
         }
         finally
         {

@@ -63,7 +63,7 @@ public sealed class GameRig : IDisposable
         if (_promotions) CityMissions.Kits.HousePromotions.Install(Runtime);
         Runtime.Scenes.SceneStarted += OnSceneStarted;
         Host = new HeadlessHost(Runtime);
-        Recorder = _record ? new PlayRecorder(Runtime, "headless") : null;
+        Recorder = _record ? new PlayRecorder(Runtime, "headless", stateEveryFrame: false) : null;
         Runtime.Tap = Recorder;
     }
 
