@@ -22,13 +22,14 @@ public static class Program
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmark" };
         var benchOut = new Option<string?>("--out") { Description = "Where the benchmark writes its results", HelpName = "FILE" };
+        var level = new Option<int?>("--level") { Description = "Start level N (0 to 6) at once, as its level button does", HelpName = "N" };
         var record = new Option<string?>("--record") { Description = "Write a recording of this play to FILE (in the window, or headless with --scenario)", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back: in the window at real speed (F speeds it up), or with --headless as fast as it goes", HelpName = "FILE" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, record, replay, resizeDrill,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, level, record, replay, resizeDrill,
         };
 
         var parsed = root.Parse(args);
@@ -52,11 +53,18 @@ public static class Program
             return UsageError;
         }
 
+        int? levelNo = parsed.GetValue(level);
+        if (levelNo is < 0 or >= Game.LevelStart.LevelCount)
+        {
+            Console.Error.WriteLine($"city-missions: --level takes a level number from 0 to {Game.LevelStart.LevelCount - 1}.");
+            return UsageError;
+        }
+
         var recordFile = parsed.GetValue(record);
         var replayFile = parsed.GetValue(replay);
-        if (replayFile != null && (recordFile != null || parsed.GetValue(scenario) != null || parsed.GetValue(scene) != null || parsed.GetValue(bench)))
+        if (replayFile != null && (recordFile != null || parsed.GetValue(scenario) != null || parsed.GetValue(scene) != null || levelNo != null || parsed.GetValue(bench)))
         {
-            Console.Error.WriteLine("city-missions: --replay plays a recording from its own start; it cannot be used with --record, --scenario, --scene or --bench.");
+            Console.Error.WriteLine("city-missions: --replay plays a recording from its own start; it cannot be used with --record, --scenario, --scene, --level or --bench.");
             return UsageError;
         }
         if (recordFile != null && parsed.GetValue(headless) && parsed.GetValue(scenario) == null)
@@ -78,6 +86,7 @@ public static class Program
             ScenarioFile = parsed.GetValue(scenario),
             Bench = parsed.GetValue(bench),
             BenchOut = parsed.GetValue(benchOut),
+            Level = levelNo,
             ResizeDrill = parsed.GetValue(resizeDrill),
             RecordFile = recordFile,
             ReplayFile = replayFile,

@@ -18,6 +18,7 @@ public static class GameBoot
         rt.Catalog.AddAssembly(typeof(CityMissions.Kits.ControllerMode).Assembly);
         rt.Catalog.AddAssembly(typeof(GameBoot).Assembly);
         GameContent.Register(rt);
+        DesktopChoices.Load(rt);
         rt.BeforeBoot.Add(name => AudioHolderStandIn.BeforeBoot(rt, name));
         MissionCommands.Register(rt.Services.Get<ScenarioCommands>());
         var folder = scenesFolder ?? DefaultScenesFolder;

@@ -5,7 +5,7 @@ using Xunit;
 namespace CityMissions.Robustness.Tests;
 
 /// <summary>What a failed long run leaves behind must replay the run it came from.</summary>
-[Collection(GameCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public sealed class FailedRunRecordingTests
 {
     [Fact]
@@ -34,13 +34,13 @@ public sealed class FailedRunRecordingTests
         });
     }
 
-    private static void SavedAndReplayed(string name, int? frames, bool promotions, Action<GameRig> play)
+    private static void SavedAndReplayed(string name, int? frames, bool promotions, Action<GuardedGame> play)
     {
         var folder = Path.Combine(Path.GetTempPath(), "cm-failed-runs-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable("CM_RECORDINGS_DIR", folder);
         try
         {
-            using var rig = new GameRig(promotions: promotions, record: true);
+            using var rig = new GuardedGame(promotions: promotions, record: true);
             play(rig);
             var said = FailedRunRecordings.Save(rig.Recorder, name);
             var file = Path.Combine(folder, name + Recording.Extension);

@@ -59,12 +59,13 @@ public static class HeadlessRun
             IPreferenceStore saves = o.RecordFile != null ? new SavesTracker(store) : store;
             var runtime = GameBoot.Create(saves, platform, new AdRecorder(), warnings: errors);
             runtime.Services.Set(settings);
-            var recorder = o.RecordFile != null ? new PlayRecorder(runtime, "headless") : null;
+            if (o.Level is { } level) LevelStart.Request(runtime, level);
+            var recorder = o.RecordFile != null ? new PlayRecorder(runtime, "headless") { StartLevel = o.Level } : null;
             runtime.Tap = recorder;
             var host = new HeadlessHost(runtime);
             var commands = runtime.Services.Get<ScenarioCommands>();
             var runner = new ScenarioRunner(host, commands, output, errors);
-            int code = runner.RunFile(o.ScenarioFile, o.Scene);
+            int code = runner.RunFile(o.ScenarioFile, o.Scene ?? (o.Level != null ? LevelStart.BootScene : null));
             // A failed run is recorded too: that is the one worth replaying.
             if (recorder is { Started: true }) SaveRecording(recorder, o.RecordFile!, errors);
             return code;

@@ -35,9 +35,11 @@ public sealed class ReplayStart
         };
         var saves = header.SavedNumbers.Select(kv => new KeyValuePair<string, object>(kv.Key, kv.Value))
             .Concat(header.SavedTexts.Select(kv => new KeyValuePair<string, object>(kv.Key, kv.Value)));
-        var runtime = GameBoot.Create(new SavesTracker(new ReplayStore(saves)), platform, new AdRecorder(), warnings: errors);
+        var store = new SavesTracker(new ReplayStore(saves));
+        var runtime = GameBoot.Create(store, platform, new AdRecorder(), warnings: errors);
         runtime.Services.Set(settings);
-        if (header.Promotions) HousePromotions.Install(runtime);
+        if (header.Promotions) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
+        if (header.StartLevel is { } level) LevelStart.Request(runtime, level);
         var build = BuildStamp.Of(runtime);
         if (build != recording.Build)
             throw new RecordingFormatException($"the recording was made by build {recording.Build}; this is build {build}. Replay it with the build that made it");

@@ -22,6 +22,7 @@ public sealed unsafe class WidgetPainter
 
     public static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
 
+    /// <summary>The scene's widgets; the top layer (advert cards) waits for <see cref="DrawTopLayer"/>.</summary>
     public void Draw(GameRuntime runtime, CanvasView view, double realTime)
     {
         if (!ReferenceEquals(runtime.CurrentScene, _scene))
@@ -30,11 +31,19 @@ public sealed unsafe class WidgetPainter
             Prune();
         }
         runtime.Ui.Layout();
+        DrawLayer(runtime, view, realTime, top: false);
+    }
+
+    /// <summary>The top layer, after the scripts' GUI labels, so nothing is drawn over an advert card.</summary>
+    public void DrawTopLayer(GameRuntime runtime, CanvasView view, double realTime) => DrawLayer(runtime, view, realTime, top: true);
+
+    private void DrawLayer(GameRuntime runtime, CanvasView view, double realTime, bool top)
+    {
         var widgets = runtime.Ui.Widgets;
         for (int i = 0; i < widgets.Count; i++)
         {
             var w = widgets[i];
-            if (!w.IsLive) continue;
+            if (!w.IsLive || w.OnTopLayer != top) continue;
             switch (w)
             {
                 case Panel p: DrawPanel(p, view); break;
@@ -45,6 +54,29 @@ public sealed unsafe class WidgetPainter
                 case Toggle t: DrawToggle(t, view); break;
             }
         }
+        var nav = runtime.Ui.Navigation;
+        if (nav.Visible && nav.Focused is { IsLive: true } focused && focused.OnTopLayer == top) DrawFocus(focused, view, realTime);
+    }
+
+    private static readonly Color FocusColor = new(255, 214, 64, 255);
+
+    // A bright ring that breathes a little, so the eye finds it at once.
+    private static void DrawFocus(Widget w, CanvasView view, double realTime)
+    {
+        var r = view.ToScreen(w.Rect);
+        float grow = (3f + 1.5f * MathF.Sin((float)realTime * 5f)) * view.Scale;
+        var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2, r.Height + grow * 2);
+        float round = w is Button b ? b.Roundness : 0.2f;
+        Raylib.DrawRectangleRoundedLinesEx(ring, round, Segments, MathF.Max(2f, 4f * view.Scale), FocusColor);
+    }
+
+    /// <summary>A panel that covers the whole canvas covers the whole window, whatever its shape.</summary>
+    private static Rectangle Backdrop(Panel p, CanvasView view)
+    {
+        var r = p.Rect;
+        if (r.X <= 0 && r.Y <= 0 && r.Width >= Widget.CanvasWidth && r.Height >= Widget.CanvasHeight && p.Rotation == 0)
+            return new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return view.ToScreen(r);
     }
 
     // Layouts of widgets from scenes that are gone.
@@ -69,7 +101,7 @@ public sealed unsafe class WidgetPainter
 
     private void DrawPanel(Panel p, CanvasView view)
     {
-        var r = view.ToScreen(p.Rect);
+        var r = Backdrop(p, view);
         var color = ToColor(p.Color);
         if (p.Texture != null)
         {

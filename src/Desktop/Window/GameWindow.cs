@@ -45,17 +45,19 @@ public sealed class GameWindow
         {
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
+            ClipboardWriter = Raylib.SetClipboardText,
         };
         IPreferenceStore saves = options.RecordFile != null ? new SavesTracker(store) : store;
         var runtime = GameBoot.Create(saves, platform, new AdRecorder());
         runtime.Services.Set(settings);
         // The house promotions, unless turned off; while offline they show nothing.
-        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
-        var recorder = options.RecordFile != null ? new PlayRecorder(runtime, "window") : null;
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
+        if (options.Level is { } level) LevelStart.Request(runtime, level);
+        var recorder = options.RecordFile != null ? new PlayRecorder(runtime, "window") { StartLevel = options.Level } : null;
         runtime.Tap = recorder;
         try
         {
-            return Show(options, runtime, platform, null, () => runtime.Boot(options.Scene), started);
+            return Show(options, runtime, platform, store, null, () => runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null)), started);
         }
         finally
         {
@@ -75,17 +77,20 @@ public sealed class GameWindow
             Console.Error.WriteLine($"replay {file}: refused: {e.Message}");
             return HeadlessReplay.Refused;
         }
-        int code = Show(options, start.Runtime, start.Platform, start, start.Replayer.Start, started);
+        // The window's place and size are kept in a store of their own: the replay's saves stay the recorded play's.
+        int code = Show(options, start.Runtime, start.Platform, new ReplayStore([]), start, start.Replayer.Start, started);
         if (code != 0) return code;
         bool parted = start.Replayer.Mismatch != null;
         (parted ? Console.Error : Console.Out).WriteLine(start.Outcome(file));
         return parted ? HeadlessReplay.Parted : HeadlessReplay.Matched;
     }
 
-    private static int Show(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform, ReplayStart? replay, Func<bool> boot, Stopwatch started)
+    private static int Show(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform, IPreferenceStore store, ReplayStart? replay,
+        Func<bool> boot, Stopwatch started)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        var display = DesktopChoices.Display(runtime);
+        Raylib.SetConfigFlags((display.VSync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -94,7 +99,8 @@ public sealed class GameWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        var applier = new DisplayApplier(display, store);
+        applier.Start(options.Fullscreen);
 
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
@@ -113,10 +119,11 @@ public sealed class GameWindow
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            return Loop(options, runtime, platform, replay, textures, fonts, scene, audio, started);
+            return Loop(options, runtime, platform, replay, textures, fonts, scene, audio, started, applier);
         }
         finally
         {
+            applier.Keep();
             // Library objects go before the window that owns their GL context.
             runtime.AudioOutput = null;
             audio.Dispose();
@@ -129,7 +136,7 @@ public sealed class GameWindow
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
     private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform, ReplayStart? replay,
-        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
+        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, DisplayApplier applier)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
@@ -140,7 +147,7 @@ public sealed class GameWindow
         // drawing over frames 120 to 360, and where the frame time goes.
         bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
         long allocBytes = 0, frames = 0, tStep = 0, tDraw = 0, tEnd = 0;
-        int appliedRate = -1;
+        using var picture = new ScaledPicture();
         double frameTime = 0;
         bool first = true;
         bool shot = false, saved = true;
@@ -153,9 +160,7 @@ public sealed class GameWindow
         // A replay plays on to its end: the quit it may hold is the recorded player's.
         while (!stopAsked && !Raylib.WindowShouldClose() && (pacer != null || !platform.QuitRequested))
         {
-            ApplyFrameRate(platform.TargetFrameRate, ref appliedRate);
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            applier.Tick(platform.TargetFrameRate);
 
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -174,9 +179,10 @@ public sealed class GameWindow
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.Sky);
-            scene.Draw(runtime);
+            picture.Draw(scene, runtime, DesktopChoices.Display(runtime).RenderScalePercent);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
+            widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
             pacer?.Draw();
             if (traceAlloc)
             {
@@ -210,21 +216,6 @@ public sealed class GameWindow
             Console.Error.WriteLine($"city-missions: {frames} frames in {started.Elapsed.TotalSeconds:F2} s; per frame: game {ms(tStep):F2} ms, drawing {ms(tDraw):F2} ms, present {ms(tEnd):F2} ms");
         }
         return saved ? 0 : 1;
-    }
-
-    private static void ApplyFrameRate(int wanted, ref int applied)
-    {
-        if (wanted == applied) return;
-        applied = wanted;
-        int target = wanted;
-        if (wanted <= 0)
-        {
-            // The platform's default: vsync paces the frames on a display that reports its refresh
-            // rate (a second limiter on top would skip frames); 60 where it reports none.
-            target = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0 ? 0 : 60;
-        }
-        if (Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null) target = 0;
-        Raylib.SetTargetFPS(target);
     }
 
     private static bool Save(string file)

@@ -16,6 +16,7 @@ public sealed class RawInput
     public bool PointerHeld;
     public bool SecondaryHeld;
     public bool GamepadConnected;
+    public bool WindowFocused = true;
     public float Slide;
     public float PixelsPerCanvasUnit = 1f;
     public string? Pasted;

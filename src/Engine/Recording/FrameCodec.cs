@@ -17,7 +17,8 @@ public static class FrameCodec
         int keys = Toggled(now.Keys, before.Keys);
         if (keys > 0) mask |= Keys;
         if (!Same(now.Pointer.X, before.Pointer.X) || !Same(now.Pointer.Y, before.Pointer.Y)) mask |= Pointer;
-        if (now.PointerHeld != before.PointerHeld || now.SecondaryHeld != before.SecondaryHeld || now.GamepadConnected != before.GamepadConnected) mask |= Held;
+        if (now.PointerHeld != before.PointerHeld || now.SecondaryHeld != before.SecondaryHeld || now.GamepadConnected != before.GamepadConnected
+            || now.WindowFocused != before.WindowFocused) mask |= Held;
         if (now.Slide != 0) mask |= Slide;
         if (!Same(now.PixelsPerCanvasUnit, before.PixelsPerCanvasUnit)) mask |= Scale;
         int buttons = Toggled(now.Buttons, before.Buttons);
@@ -37,7 +38,7 @@ public static class FrameCodec
             sink.Single(now.Pointer.X);
             sink.Single(now.Pointer.Y);
         }
-        if ((mask & Held) != 0) sink.Byte((byte)((now.PointerHeld ? 1 : 0) | (now.SecondaryHeld ? 2 : 0) | (now.GamepadConnected ? 4 : 0)));
+        if ((mask & Held) != 0) sink.Byte((byte)((now.PointerHeld ? 1 : 0) | (now.SecondaryHeld ? 2 : 0) | (now.GamepadConnected ? 4 : 0) | (now.WindowFocused ? 0 : 8)));
         if ((mask & Slide) != 0) sink.Single(now.Slide);
         if ((mask & Scale) != 0) sink.Single(now.PixelsPerCanvasUnit);
         if ((mask & Buttons) != 0) WriteToggles(sink, now.Buttons, before.Buttons, buttons);
@@ -70,6 +71,7 @@ public static class FrameCodec
             state.PointerHeld = (b & 1) != 0;
             state.SecondaryHeld = (b & 2) != 0;
             state.GamepadConnected = (b & 4) != 0;
+            state.WindowFocused = (b & 8) == 0;
         }
         state.Slide = (mask & Slide) != 0 ? source.Single() : 0f;
         if ((mask & Scale) != 0) state.PixelsPerCanvasUnit = source.Single();

@@ -32,6 +32,9 @@ public sealed class PlayRecorder : IFrameTap
     private readonly bool _stateEveryFrame;
 
     public string MadeIn { get; }
+
+    /// <summary>The level the command line starts at once (--level), kept so the replay asks the same.</summary>
+    public int? StartLevel { get; init; }
     public bool Started => _header != null;
     public long Frames { get; private set; }
     public int Checks { get; private set; }
@@ -60,6 +63,7 @@ public sealed class PlayRecorder : IFrameTap
             Network = _rt.Platform.IsNetworkReachable,
             Settings = _rt.Services.Find<GameSettings>() ?? new GameSettings(),
             MadeIn = MadeIn,
+            StartLevel = StartLevel,
         };
         // The machine's answer is asked again every few seconds of real time; the play keeps the one
         // it started with, so its replay sees the same.

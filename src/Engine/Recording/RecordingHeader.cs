@@ -21,6 +21,9 @@ public sealed class RecordingHeader
     /// <summary>The game's cross-scene selections at the start ("Class.Field" to its value, invariant text).</summary>
     public SortedDictionary<string, string> Selections { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>The level the command line asked to start at once (--level), or null.</summary>
+    public int? StartLevel { get; set; }
+
     /// <summary>"window" or "headless".</summary>
     public string MadeIn { get; set; } = "";
 

@@ -45,6 +45,9 @@ public sealed class GamePlay : Script
     public static GamePlay? instance;
     public int Kill;
 
+    /// <summary>Why the level was lost, in the words of what caused it, for the failure panel.</summary>
+    internal string FailReason { get; set; } = "";
+
     private static int N => LevelSelection.LevelNo;
     private static LevelRules Rules => LevelRules.All[N];
 
@@ -260,10 +263,11 @@ public sealed class GamePlay : Script
         SetMusic(0);
         yield return Wait.ForSeconds(LevelIntro.ContactScene);
         HandOverWalker();
+        // The skip leaves with the scene it skips, not a second later.
+        Skip2.SetActive(false);
         yield return Wait.ForSeconds(1);
         SetDrag(Tpc.Child(0), 0);
         SetMusic(PlayVolume);
-        Skip2.SetActive(false);
     }
 
     // ---------- completion and failure ----------

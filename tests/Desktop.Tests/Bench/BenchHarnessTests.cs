@@ -7,6 +7,7 @@ using Xunit;
 namespace CityMissions.Desktop.Tests.Bench;
 
 /// <summary>The benchmark's own parts: a stress city that the game can load and that moves as laid out, and its sums.</summary>
+[Collection(SharedStatics.Collection)]
 public class BenchHarnessTests
 {
     [Theory]

@@ -12,7 +12,7 @@ public class AudioSourceTests
     [InlineData(true, 5, true)]
     public void A_one_shot_clip_plays_for_its_length_of_frame_time_and_a_loop_until_stopped(bool loop, double after, bool playing)
     {
-        var world = new TestWorld();
+        var world = GameRig.EngineOnly();
         world.Runtime.Assets.Add(new AudioClip("beep", 1.0, isMusic: false));
         world.Start("""{ "objects": [ { "name": "Speaker", "components": [ { "type": "AudioSource", "Clip": "beep" } ] } ] }""");
         var source = world.Find("/Speaker").Require<AudioSource>();

@@ -11,7 +11,7 @@ public class GameSettingsFileTests
         using var dir = new TempFolder();
         var s = GameSettingsFile.Load(dir.Path, new StringWriter());
         Assert.Equal(new GameSettings(), s);
-        Assert.Equal("https://play.google.com", s.StoreAddress);
+        Assert.Equal("https://quillmar.example", s.StoreAddress);
         Assert.Equal("com.quillmar.citymissions", s.ApplicationId);
         Assert.True(File.Exists(dir.File(GameSettingsFile.FileName)));
         Assert.Equal(s, GameSettingsFile.Load(dir.Path, new StringWriter()));

@@ -12,7 +12,7 @@ public class FrameCodecTests
         yield return ("nothing at all, no time", 0, _ => { });
         yield return ("a key and the pointer", 1.0 / 60, i => { i.SetKey(Key.W, true); i.SetPointer(new Vector2(640.25f, -3f), true); });
         yield return ("the same held", 1.0 / 60, i => { i.SetKey(Key.W, true); i.SetPointer(new Vector2(640.25f, -3f), true); });
-        yield return ("a float frame time, other keys", (float)0.0213, i => { i.SetKey(Key.F12, true); i.SetKey(Key.LeftAlt, true); i.SetSecondaryPointerHeld(true); });
+        yield return ("a float frame time, other keys", (float)0.0213, i => { i.SetKey(Key.F12, true); i.SetKey(Key.LeftAlt, true); i.SetSecondaryPointerHeld(true); i.WindowFocused = false; });
         yield return ("pad, odd axes, a slide", 0.25, i =>
         {
             i.GamepadConnected = true;
@@ -67,8 +67,8 @@ public class FrameCodecTests
             Assert.True(want.Buttons.SequenceEqual(got.Buttons), what);
             Assert.True(want.Axes.Select(BitConverter.SingleToInt32Bits).SequenceEqual(got.Axes.Select(BitConverter.SingleToInt32Bits)), what);
             Assert.True(want.Typed.SequenceEqual(got.Typed), what);
-            Assert.True((want.Pointer, want.PointerHeld, want.SecondaryHeld, want.GamepadConnected, want.Slide, want.PixelsPerCanvasUnit, want.Pasted)
-                == (got.Pointer, got.PointerHeld, got.SecondaryHeld, got.GamepadConnected, got.Slide, got.PixelsPerCanvasUnit, got.Pasted), what);
+            Assert.True((want.Pointer, want.PointerHeld, want.SecondaryHeld, want.GamepadConnected, want.WindowFocused, want.Slide, want.PixelsPerCanvasUnit, want.Pasted)
+                == (got.Pointer, got.PointerHeld, got.SecondaryHeld, got.GamepadConnected, got.WindowFocused, got.Slide, got.PixelsPerCanvasUnit, got.Pasted), what);
         }
         Assert.True(source.AtEnd);
 

@@ -63,6 +63,7 @@ public class PreferenceStoreCrashTests
     }
 
     [Fact]
+    [Trait(LongRun.Category, LongRun.Name)]
     public void A_writer_killed_at_random_moments_never_leaves_a_torn_or_lost_store()
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable("CM_STORE_KILLS"), out var k) && k > 0 ? k : 200;

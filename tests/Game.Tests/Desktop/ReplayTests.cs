@@ -1,13 +1,12 @@
 using CityMissions.Desktop;
 using CityMissions.Engine;
-using CityMissions.Game.Tests.Gameplay;
 using CityMissions.Kits;
 using Xunit;
 
 namespace CityMissions.Game.Tests;
 
 /// <summary>Recordings of real plays replay to the same states; broken or foreign ones are refused.</summary>
-[Collection("game statics")]
+[Collection(SharedStatics.Collection)]
 public class ReplayTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _out;
@@ -65,12 +64,12 @@ public class ReplayTests
     [Fact]
     public void Ten_minutes_of_random_play_at_uneven_frame_times_record_under_a_megabyte_and_replay_exactly()
     {
-        var prefs = new MemoryPrefs();
+        var prefs = new MemoryPreferenceStore();
         prefs.SetInt("PP", 1);
         prefs.SetInt("Profile", 1);
         prefs.SetString("username", "Rec");
         prefs.SetInt("TotalCash", 40_000);
-        var rt = GameBoot.Create(prefs, new FakeMachine(), new AdRecorder());
+        var rt = GameBoot.Create(prefs, new FakePlatform(), new AdRecorder());
         HousePromotions.Install(rt);
         var recorder = new PlayRecorder(rt, "headless", stateEveryFrame: false);
         rt.Tap = recorder;

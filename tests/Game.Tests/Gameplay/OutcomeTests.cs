@@ -3,11 +3,12 @@ using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
 
+[Collection(SharedStatics.Collection)]
 public class OutcomeTests
 {
-    private static GameplayWorld Playing(int level, Action<MemoryPrefs>? prefs = null)
+    private static GameRig Playing(int level, Action<IPreferenceStore>? prefs = null)
     {
-        var w = new GameplayWorld(level, vehicle: 1, prefs: prefs);
+        var w = GameplayRig.Open(level, vehicle: 1, prefs: prefs);
         if (level != 1) w.Gm.StrtSkip();
         w.TakeAds();
         return w;
@@ -28,12 +29,12 @@ public class OutcomeTests
         {
             w.Gm.LvlComFun();
             Assert.Equal(250, w.Prefs.GetInt("TotalCash"));
-            Assert.False(w.Prefs.Has("UnlockLevel" + n));
+            Assert.False(w.Prefs.Snapshot().ContainsKey("UnlockLevel" + n));
         }
         w.Gm.LvlComFun();
         Assert.Equal(1250, w.Prefs.GetInt("TotalCash"));
         Assert.Equal(1, w.Prefs.GetInt("UnlockLevel" + n));
-        Assert.Equal(2, w.Prefs.Count);
+        Assert.Equal(2, w.Prefs.Snapshot().Count);
         bool counts = n is 1 or 3 or 5;
         Assert.Equal(counts ? winningCall : 0, w.Gm.EneDie.PlayCount);
         Assert.Equal(counts ? winningCall : 0, w.Gm.Kill);
@@ -179,7 +180,7 @@ public class OutcomeTests
         Assert.False(gm.Loading.ActiveSelf);
         Assert.Equal(GamePlay.PlayVolume, w.Music);
         Assert.Equal(40, w.Prefs.GetInt("TotalCash"));
-        Assert.Equal(1, w.Prefs.Count);
+        Assert.Single(w.Prefs.Snapshot());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class SceneFilesTests
 {
     [Theory]

@@ -6,9 +6,9 @@ namespace CityMissions.Kits.Tests;
 
 public class MotionPoseTests
 {
-    private static (TestWorld World, Animator Animator, ShapeRenderer Body, ShapeRenderer Head) Make()
+    private static (GameRig World, Animator Animator, ShapeRenderer Body, ShapeRenderer Head) Make()
     {
-        var w = new TestWorld();
+        var w = GameRig.EngineOnly();
         w.Runtime.Catalog.AddAssembly(typeof(MotionPose).Assembly);
         w.Start("""
             { "objects": [

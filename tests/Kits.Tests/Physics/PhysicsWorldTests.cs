@@ -6,9 +6,9 @@ namespace CityMissions.Kits.Tests;
 
 public class PhysicsWorldTests
 {
-    private static TestWorld World(string objects)
+    private static GameRig World(string objects)
     {
-        var w = new TestWorld(typeof(Recorder));
+        var w = GameRig.EngineOnly(typeof(Recorder));
         w.Start("{ \"objects\": [" + objects + "] }");
         return w;
     }

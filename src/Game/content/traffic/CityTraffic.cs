@@ -224,8 +224,10 @@ public sealed class CityTraffic : Component
             car.AddComponent(new fortrafficcar());
             car.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = CarSpeed * (0.85f + 0.3f * (float)rng.NextDouble()) });
             car.AddComponent(new RigidBody { IsKinematic = true });
-            // The volume reaches ahead of the bonnet: what enters it is what the car would run into.
-            car.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(2.6f, 1.6f, 5f), Center = new Vector3(0, 0.8f, 4.8f) });
+            // The volume reaches ahead of the bonnet and along the front half of both sides: what enters
+            // it is what the car would run into, a player stepping out beside it included. It stops short
+            // of the tail, so a player following close behind never holds the car up.
+            car.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(3.4f, 1.6f, 7.6f), Center = new Vector3(0, 0.8f, 3.5f) });
             BuildCarBody(car, CarColours[rng.Next(CarColours.Length)]);
             return;
         }

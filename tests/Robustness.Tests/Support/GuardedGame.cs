@@ -4,11 +4,11 @@ using CityMissions.Game;
 namespace CityMissions.Robustness.Tests;
 
 /// <summary>
-/// The whole game, headless, on a real preference store in a fresh data folder: boots a scene of the
-/// build list, steps frames, checks saved progress after every frame, and can restart on the same
-/// folder the way a player closes and opens the game.
+/// The whole game (a <see cref="GameRig"/>) on a real preference store in a fresh data folder, every
+/// write checked by a <see cref="GuardedStore"/>: steps frames, checks saved progress after every
+/// frame, and can restart on the same folder the way a player closes and opens the game.
 /// </summary>
-public sealed class GameRig : IDisposable
+public sealed class GuardedGame : IDisposable
 {
     public const int LevelCount = 7;
     public const int MarkedVehicles = 3;
@@ -27,7 +27,7 @@ public sealed class GameRig : IDisposable
     /// <param name="promotions">Use the desktop's ad service (cards that hold game time and close by
     /// themselves or with their close button) instead of the recorder that shows nothing.</param>
     /// <param name="record">Record the play from each boot (see <see cref="Recorder"/>).</param>
-    public GameRig(string? folder = null, bool promotions = false, bool record = false)
+    public GuardedGame(string? folder = null, bool promotions = false, bool record = false)
     {
         _promotions = promotions;
         _record = record;
@@ -40,10 +40,16 @@ public sealed class GameRig : IDisposable
     public StringWriter Warnings { get; } = new();
     public PreferenceStore Store { get; private set; } = null!;
     public GuardedStore Prefs { get; private set; } = null!;
-    public RigPlatform Platform { get; private set; } = null!;
-    public AdRecorder Ads { get; private set; } = null!;
-    public GameRuntime Runtime { get; private set; } = null!;
-    public HeadlessHost Host { get; private set; } = null!;
+
+    /// <summary>The machine stays the same across a restart.</summary>
+    public FakePlatform Platform { get; } = new();
+
+    /// <summary>The game now running; a new one after each restart.</summary>
+    public GameRig Game { get; private set; } = null!;
+
+    public AdRecorder Ads => Game.Ads;
+    public GameRuntime Runtime => Game.Runtime;
+    public HeadlessHost Host => Game.Host;
 
     /// <summary>The recording of this game since its first boot (a restart starts a new one), or null.</summary>
     public PlayRecorder? Recorder { get; private set; }
@@ -57,12 +63,8 @@ public sealed class GameRig : IDisposable
     {
         Store = PreferenceStore.Open(Folder, Warnings);
         if (Prefs == null) Prefs = new GuardedStore(Store); else Prefs.Inner = Store;
-        Platform ??= new RigPlatform(); // the machine stays the same across a restart
-        Ads = new AdRecorder();
-        Runtime = GameBoot.Create(Prefs, Platform, Ads);
-        if (_promotions) CityMissions.Kits.HousePromotions.Install(Runtime);
+        Game = new GameRig(new RigOptions { Prefs = Prefs, Platform = Platform, Promotions = _promotions });
         Runtime.Scenes.SceneStarted += OnSceneStarted;
-        Host = new HeadlessHost(Runtime);
         Recorder = _record ? new PlayRecorder(Runtime, "headless", stateEveryFrame: false) : null;
         Runtime.Tap = Recorder;
     }
@@ -70,9 +72,8 @@ public sealed class GameRig : IDisposable
     /// <summary>Opens a scene of the build list; the gameplay scene opens on the level given.</summary>
     public void Boot(string scene, int levelNo = 0)
     {
-        LevelSelection.LevelNo = levelNo;
-        if (!Runtime.Boot(scene))
-            throw new InvalidOperationException($"scene '{scene}' did not load: {Runtime.Scenes.LastError?.Message}");
+        Game.Options.Level = levelNo;
+        Game.Boot(scene);
     }
 
     /// <summary>Closes the game and opens it again on the same data folder (statics start over).</summary>

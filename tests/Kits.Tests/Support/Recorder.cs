@@ -2,19 +2,6 @@ using CityMissions.Engine;
 
 namespace CityMissions.Kits.Tests;
 
-/// <summary>Lines written by test scripts, in the order things happened.</summary>
-public sealed class EventLog
-{
-    public List<string> Lines { get; } = new();
-    public static EventLog Of(GameRuntime rt) => rt.Services.Get<EventLog>();
-    public string[] Take()
-    {
-        var a = Lines.ToArray();
-        Lines.Clear();
-        return a;
-    }
-}
-
 /// <summary>Writes every trigger and contact call its object receives.</summary>
 public sealed class Recorder : Script
 {
