@@ -12,11 +12,9 @@ public sealed record LaunchOptions
     public bool? Fullscreen { get; init; }
     public bool Headless { get; init; }
     public string? ScenarioFile { get; init; }
-    public bool Bench { get; init; }
 
     /// <summary>A level to start at once, through the level selection's own start.</summary>
     public int? Level { get; init; }
-    public string? BenchOut { get; init; }
 
     /// <summary>Where to write a recording of this play, or null.</summary>
     public string? RecordFile { get; init; }

@@ -17,7 +17,9 @@ public sealed class GameWindow
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
-        if (options.ReplayFile != null) return Replay(options, options.ReplayFile, started);
+        // The font's atlases are drawn on other cores while the store, the game and the window open.
+        var fontJob = FontSet.Start();
+        if (options.ReplayFile != null) return Replay(options, options.ReplayFile, started, fontJob);
         PreferenceStore store;
         try
         {
@@ -30,7 +32,7 @@ public sealed class GameWindow
         }
         try
         {
-            return Play(options, store, started);
+            return Run(options, store, started, fontJob, null);
         }
         finally
         {
@@ -38,34 +40,7 @@ public sealed class GameWindow
         }
     }
 
-    private static int Play(LaunchOptions options, PreferenceStore store, Stopwatch started)
-    {
-        var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
-        var platform = new DesktopPlatformServices(settings, errors: Console.Error)
-        {
-            NetworkOverride = options.Offline ? false : null,
-            ClipboardReader = Raylib.GetClipboardText_,
-            ClipboardWriter = Raylib.SetClipboardText,
-        };
-        IPreferenceStore saves = options.RecordFile != null ? new SavesTracker(store) : store;
-        var runtime = GameBoot.Create(saves, platform, new AdRecorder());
-        runtime.Services.Set(settings);
-        // The house promotions, unless turned off; while offline they show nothing.
-        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
-        if (options.Level is { } level) LevelStart.Request(runtime, level);
-        var recorder = options.RecordFile != null ? new PlayRecorder(runtime, "window") { StartLevel = options.Level } : null;
-        runtime.Tap = recorder;
-        try
-        {
-            return Show(options, runtime, platform, store, null, () => runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null)), started);
-        }
-        finally
-        {
-            if (recorder is { Started: true }) HeadlessRun.SaveRecording(recorder, options.RecordFile!, Console.Error);
-        }
-    }
-
-    private static int Replay(LaunchOptions options, string file, Stopwatch started)
+    private static int Replay(LaunchOptions options, string file, Stopwatch started, FontAtlasJob fontJob)
     {
         ReplayStart start;
         try
@@ -77,33 +52,68 @@ public sealed class GameWindow
             Console.Error.WriteLine($"replay {file}: refused: {e.Message}");
             return HeadlessReplay.Refused;
         }
-        // The window's place and size are kept in a store of their own: the replay's saves stay the recorded play's.
-        int code = Show(options, start.Runtime, start.Platform, new ReplayStore([]), start, start.Replayer.Start, started);
+        int code = Run(options, null, started, fontJob, start);
         if (code != 0) return code;
         bool parted = start.Replayer.Mismatch != null;
         (parted ? Console.Error : Console.Out).WriteLine(start.Outcome(file));
         return parted ? HeadlessReplay.Parted : HeadlessReplay.Matched;
     }
 
-    private static int Show(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform, IPreferenceStore store, ReplayStart? replay,
-        Func<bool> boot, Stopwatch started)
+    private readonly record struct MadeGame(GameRuntime Runtime, DesktopPlatformServices Platform, long SettingsMs, long MadeMs);
+
+    /// <summary>The settings and the game, made on a worker while the window opens.</summary>
+    private static MadeGame MakeGame(LaunchOptions options, PreferenceStore store, Stopwatch started)
     {
+        var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
+        var platform = new DesktopPlatformServices(settings, errors: Console.Error)
+        {
+            NetworkOverride = options.Offline ? false : null,
+            ClipboardReader = Raylib.GetClipboardText_,
+            ClipboardWriter = Raylib.SetClipboardText,
+        };
+        long tSettings = started.ElapsedMilliseconds;
+        IPreferenceStore saves = options.RecordFile != null ? new SavesTracker(store) : store;
+        var runtime = GameBoot.Create(saves, platform, new AdRecorder());
+        runtime.Services.Set(settings);
+        // The house promotions, unless turned off; while offline they show nothing.
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
+        if (options.Level is { } level) LevelStart.Request(runtime, level);
+        if (options.RecordFile != null) runtime.Tap = new PlayRecorder(runtime, "window") { StartLevel = options.Level };
+        // The art is drawn in code; drawn here, the first frame only uploads it.
+        foreach (var t in runtime.Assets.Textures) _ = t.Pixels;
+        return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
+    }
+
+    /// <param name="store">The player's saves, or null for a replay (which plays on its own in memory).</param>
+    private static int Run(LaunchOptions options, PreferenceStore? store, Stopwatch started, FontAtlasJob fontJob, ReplayStart? replay)
+    {
+        long tStore = started.ElapsedMilliseconds;
+        var making = replay != null ? Task.FromResult(new MadeGame(replay.Runtime, replay.Platform, tStore, tStore))
+            : Task.Run(() => MakeGame(options, store!, started));
+        // The window's place and size are kept apart from a replay's saves, which stay the recorded play's.
+        IPreferenceStore windowPrefs = (IPreferenceStore?)store ?? new ReplayStore([]);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var display = DesktopChoices.Display(runtime);
-        Raylib.SetConfigFlags((display.VSync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
+        // Read from the saves straight away: the game that keeps these choices is still being made.
+        bool vsync = DisplayOptions.Load(replay?.Runtime.Prefs ?? windowPrefs).VSync;
+        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("city-missions: could not open a window (no OpenGL 3.3?). Try --headless --scenario FILE.");
+            making.Wait();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var applier = new DisplayApplier(display, store);
-        applier.Start(options.Fullscreen);
 
+        long tWindow = started.ElapsedMilliseconds;
         var textures = new TextureCache();
-        var fonts = new FontSet(FontSet.FindSystemFont());
+        var fonts = new FontSet(fontJob);
+        long tFonts = started.ElapsedMilliseconds;
+        var (runtime, platform, tSettings, tCreate) = making.GetAwaiter().GetResult();
+        long tGame = started.ElapsedMilliseconds;
+        var applier = new DisplayApplier(DesktopChoices.Display(runtime), windowPrefs);
+        applier.Start(options.Fullscreen);
         var scene = new SceneRenderer(textures);
         var audio = new RaylibAudioOutput(runtime.Assets.Clips);
         try
@@ -112,17 +122,22 @@ public sealed class GameWindow
             try
             {
                 // A broken first scene has been named on standard error; an empty window would only hide it.
-                if (!boot()) return 1;
+                bool booted = replay != null ? replay.Replayer.Start() : runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null));
+                if (!booted) return 1;
             }
             catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
             {
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            return Loop(options, runtime, platform, replay, textures, fonts, scene, audio, started, applier);
+            long tBoot = started.ElapsedMilliseconds;
+            string phases = $"store {tStore} ms, window {tWindow - tStore} ms, fonts {tFonts - tWindow} ms, waiting for the game {tGame - tFonts} ms"
+                + $" (settings {tSettings - tStore} ms and made {tCreate - tSettings} ms beside the window), boot {tBoot - tGame} ms";
+            return Loop(options, runtime, store, platform, replay, textures, fonts, scene, audio, started, applier, phases);
         }
         finally
         {
+            if (runtime.Tap is PlayRecorder { Started: true } recorder) HeadlessRun.SaveRecording(recorder, options.RecordFile!, Console.Error);
             applier.Keep();
             // Library objects go before the window that owns their GL context.
             runtime.AudioOutput = null;
@@ -135,11 +150,13 @@ public sealed class GameWindow
     }
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
-    private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform, ReplayStart? replay,
-        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, DisplayApplier applier)
+    private static int Loop(LaunchOptions options, GameRuntime runtime, PreferenceStore? store, DesktopPlatformServices platform, ReplayStart? replay,
+        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, DisplayApplier applier, string phases)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
+        var notice = new SaveNotice(fonts);
+        var loadError = new LoadErrorPanel(fonts);
         var input = new InputFeeder();
         var drill = options.ResizeDrill ? new WindowDrill() : null;
 
@@ -150,6 +167,7 @@ public sealed class GameWindow
         using var picture = new ScaledPicture();
         double frameTime = 0;
         bool first = true;
+        long firstStart = 0;
         bool shot = false, saved = true;
         var pacer = replay != null ? new ReplayPacer(replay.Replayer) : null;
         // Ctrl+C or a polite kill ends the loop like closing the window, so a recording is still written.
@@ -162,9 +180,11 @@ public sealed class GameWindow
         {
             applier.Tick(platform.TargetFrameRate);
 
+            if (first) firstStart = started.ElapsedMilliseconds;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (pacer == null) input.Feed(runtime.Input, view);
+            if (loadError.Update(runtime)) break;
+            if (pacer == null && !loadError.Showing(runtime)) input.Feed(runtime.Input, view);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
@@ -183,6 +203,8 @@ public sealed class GameWindow
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
             widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
+            loadError.Draw(runtime, view);
+            if (store != null) notice.Draw(store.SaveProblem, Raylib.GetScreenWidth(), view.Scale);
             pacer?.Draw();
             if (traceAlloc)
             {
@@ -204,7 +226,7 @@ public sealed class GameWindow
             {
                 first = false;
                 if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
-                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
+                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms ({phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
             }
             if (shot) break;
             if (pacer != null && pacer.Done) break;
