@@ -15,12 +15,17 @@ public sealed class StateHasher
     {
         _objects.Reset();
         _values.Reset();
-        var roots = rt.Roots();
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        // The scene's roots and the survivors as they are, without building the runtime's joined list.
+        var roots = rt.CurrentScene?.Roots;
+        int count = roots?.Count ?? 0;
+        for (int i = 0; i < count; i++) Walk(roots![i]);
+        var survivors = rt.Scenes.Survivors;
+        for (int i = 0; i < survivors.Count; i++) Walk(survivors[i]);
 
         _other.Reset();
         _other.Add(rt.CurrentScene?.Name);
-        _other.Add(roots.Count);
+        _other.Add(count);
+        _other.Add(survivors.Count);
         ulong scene = _other.Value;
 
         _other.Reset();
