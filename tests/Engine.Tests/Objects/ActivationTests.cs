@@ -105,7 +105,11 @@ public class ActivationTests
         var source = w.Runtime.CurrentScene!.Find("/S")!.Require<AudioSource>();
         source.Clip = new AudioClip("beep", 0.1, isMusic: false);
         source.Play();
-        if (finished) source.MarkFinished();
+        if (finished)
+        {
+            w.Host.RunFrames(30);
+            Assert.False(source.Playing);
+        }
         w.Runtime.Scenes.Load("B");
         w.Host.Step();
         Assert.Empty(output.Held);
