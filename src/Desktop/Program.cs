@@ -23,11 +23,12 @@ public static class Program
         var bench = new Option<bool>("--bench") { Description = "Run the benchmark" };
         var benchOut = new Option<string?>("--out") { Description = "Where the benchmark writes its results", HelpName = "FILE" };
         var level = new Option<int?>("--level") { Description = "Start level N (0 to 6) at once, as its level button does", HelpName = "N" };
+        var mix = new Option<string?>("--mix") { Description = "With --headless: write the run's sound to this WAV file and its spectrogram beside it (.png)", HelpName = "FILE" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, level, resizeDrill,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, level, mix, resizeDrill,
         };
 
         var parsed = root.Parse(args);
@@ -73,6 +74,7 @@ public static class Program
             BenchOut = parsed.GetValue(benchOut),
             Level = levelNo,
             ResizeDrill = parsed.GetValue(resizeDrill),
+            MixFile = parsed.GetValue(mix),
         };
 
         if (options.Bench) return Bench.BenchCommand.Run(options);

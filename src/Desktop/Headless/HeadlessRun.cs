@@ -63,16 +63,27 @@ public static class HeadlessRun
             var runtime = GameBoot.Create(store, platform, new AdRecorder(), warnings: errors);
             runtime.Services.Set(settings);
             if (o.Level is { } level) LevelStart.Request(runtime, level);
+            var mixdown = o.MixFile != null ? new AudioMixdown(runtime) : null;
             var host = new HeadlessHost(runtime);
             var commands = runtime.Services.Get<ScenarioCommands>();
             var runner = new ScenarioRunner(host, commands, output, errors);
-            return runner.RunFile(o.ScenarioFile, o.Scene ?? (o.Level != null ? LevelStart.BootScene : null));
+            int code = runner.RunFile(o.ScenarioFile, o.Scene ?? (o.Level != null ? LevelStart.BootScene : null));
+            if (mixdown != null) WriteMix(mixdown, o.MixFile!, output);
+            return code;
         }
         finally
         {
             store.Dispose();
             if (scratch != null) TryDelete(scratch);
         }
+    }
+
+    private static void WriteMix(AudioMixdown mixdown, string file, TextWriter output)
+    {
+        mixdown.WriteWav(file);
+        var picture = Path.ChangeExtension(file, ".png");
+        Spectrogram.Write(mixdown.Mix, mixdown.SampleRate, picture);
+        output.WriteLine($"mix: {mixdown.Length / (double)mixdown.SampleRate:F1} s to {file}, spectrogram {picture}");
     }
 
     private static void TryDelete(string folder)
