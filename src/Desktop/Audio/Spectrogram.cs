@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace CityMissions.Desktop;
 
 /// <summary>
-/// Draws a mix as a spectrogram PNG: time runs left to right, pitch bottom (0 Hz) to top (half the
-/// sample rate), brightness the loudness in decibels. For looking at a level's sound.
+/// Draws a mix as a spectrogram PNG: time runs left to right, pitch bottom (30 Hz) to top (half the
+/// sample rate) on a log scale, so each octave is as tall, brightness the loudness in decibels. For looking at a level's sound.
 /// </summary>
 public static class Spectrogram
 {
@@ -32,7 +32,8 @@ public static class Spectrogram
             for (int b = 0; b < bins; b++) db[b] = (float)(20 * Math.Log10(buf[b].Magnitude / (Window / 4.0) + 1e-9));
             for (int y = 0; y < height; y++)
             {
-                int b = (height - 1 - y) * bins / height;
+                double up = (height - 1 - y) / (double)(height - 1);
+                int b = Math.Clamp((int)(LowestBin(sampleRate) * Math.Pow(bins / LowestBin(sampleRate), up)), 1, bins - 1);
                 float t = Math.Clamp((db[b] + 90f) / 90f, 0f, 1f); // -90 dB black .. 0 dB white
                 Raylib.ImageDrawPixel(ref image, c, y, Heat(t));
             }
@@ -40,6 +41,8 @@ public static class Spectrogram
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
     }
+
+    private static double LowestBin(int sampleRate) => 30.0 * Window / sampleRate;
 
     private static Color Heat(float t) => new(
         (byte)(255 * Math.Clamp(t * 3f, 0f, 1f)),

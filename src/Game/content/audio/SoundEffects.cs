@@ -223,7 +223,7 @@ public static class SoundEffects
             mid += (noise - mid) * 0.15f;
             double swell = 0.75 + 0.25 * Math.Sin(t * 2 * Math.PI * 0.25) * Math.Sin(t * 2 * Math.PI * 0.5 + 1);
             double hum = Math.Sin(t * 2 * Math.PI * 50) * 0.04;
-            raw[i] = (float)((lower * 9 + mid * 0.06) * swell + hum);
+            raw[i] = (float)((lower * 4 + mid * 0.03) * swell + hum * 0.5);
         }
         // A quarter second more is made and laid over the start, so the end runs on into the beginning.
         for (int i = 0; i < b.Length; i++) b[i] = raw[i];
