@@ -23,6 +23,11 @@ public static class GameBoot
         MissionCommands.Register(rt.Services.Get<ScenarioCommands>());
         var folder = scenesFolder ?? DefaultScenesFolder;
         foreach (var name in BuildOrder) rt.Scenes.AddToBuild(name, Path.Combine(folder, name + ".scene.json"));
+        // Each scene's own script moves the game on; without it the player would wait for ever.
+        rt.Loader.RequiredScripts[SceneNames.Start] = typeof(LoadScene);
+        rt.Loader.RequiredScripts[SceneNames.Splash] = typeof(Splash);
+        rt.Loader.RequiredScripts[SceneNames.MainMenu] = typeof(Mainmenu);
+        rt.Loader.RequiredScripts[SceneNames.GamePlay] = typeof(GamePlay);
         return rt;
     }
 }

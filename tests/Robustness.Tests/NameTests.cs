@@ -134,6 +134,7 @@ public sealed class NameTests
 
     private static void AssertSaveFileIsJson(GuardedGame rig)
     {
+        rig.Store.Flush(); // the file is written on the store's own thread
         var bytes = File.ReadAllBytes(Path.Combine(rig.Folder, PreferenceStore.FileName));
         using var doc = JsonDocument.Parse(bytes);
         Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);

@@ -31,6 +31,8 @@ public sealed class GameRig
         else
         {
             Runtime = GameBoot.Create(Prefs, Platform, Ads, Options.SceneText == null ? null : GameplayOnly(Options.SceneText));
+            // Scenes given as text are fragments beside empty stand-ins, not the game's own files.
+            if (Options.SceneText != null) Runtime.Loader.RequiredScripts.Clear();
         }
         if (Options.Promotions) HousePromotions.Install(Runtime);
         Host = new HeadlessHost(Runtime, Options.FrameSeconds);

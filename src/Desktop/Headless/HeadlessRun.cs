@@ -21,7 +21,7 @@ public static class HeadlessRun
             errors.WriteLine("--headless needs --scenario FILE");
             return ScenarioRunner.BadScenario;
         }
-        if (!File.Exists(o.ScenarioFile))
+        if (!File.Exists(o.ScenarioFile) && !Directory.Exists(o.ScenarioFile)) // a folder is named as such by the runner
         {
             errors.WriteLine($"scenario '{o.ScenarioFile}' not found");
             return ScenarioRunner.BadScenario;

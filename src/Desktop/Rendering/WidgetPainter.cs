@@ -12,6 +12,10 @@ public sealed unsafe class WidgetPainter
     private readonly TextureCache _textures;
     private readonly Dictionary<Widget, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Widget> _stale = new();
+    private readonly Stack<TextLayout> _spare = new();
+
+    /// <summary>Layouts kept ready for widgets a scene makes while it runs (a pop-up, a promotion).</summary>
+    private const int SpareLayouts = 24;
     private Scene? _scene;
 
     public WidgetPainter(FontSet fonts, TextureCache textures)
@@ -29,6 +33,7 @@ public sealed unsafe class WidgetPainter
         {
             _scene = runtime.CurrentScene;
             Prune();
+            Prepare(runtime.Ui.Widgets);
         }
         runtime.Ui.Layout();
         DrawLayer(runtime, view, realTime, top: false);
@@ -79,12 +84,51 @@ public sealed unsafe class WidgetPainter
         return view.ToScreen(r);
     }
 
+    /// <summary>
+    /// Everything a new scene's widgets will need, made while it opens rather than on the frame a
+    /// widget first shows: their textures on the GPU, and text layouts with room for longer texts.
+    /// </summary>
+    private void Prepare(IReadOnlyList<Widget> widgets)
+    {
+        _layouts.EnsureCapacity(widgets.Count + SpareLayouts * 2);
+        _spare.EnsureCapacity(SpareLayouts * 2);
+        while (_spare.Count < SpareLayouts) _spare.Push(NewLayout());
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            switch (w)
+            {
+                case Panel p when p.Texture != null: _textures.GetFlat(p.Texture); break;
+                case Button b when b.Icon != null: _textures.GetFlat(b.Icon); break;
+                case Label l: Reserve(w, l.Text.Length); break;
+                case TextField f: Reserve(w, Math.Max(f.Text.Length, f.Placeholder.Length)); break;
+            }
+        }
+    }
+
+    private void Reserve(Widget w, int chars)
+    {
+        if (!_layouts.TryGetValue(w, out var layout)) _layouts[w] = layout = NewLayout();
+        layout.Reserve(Math.Max(128, chars * 2), 8);
+    }
+
+    private static TextLayout NewLayout()
+    {
+        var layout = new TextLayout();
+        layout.Reserve(128, 8);
+        return layout;
+    }
+
     // Layouts of widgets from scenes that are gone.
     private void Prune()
     {
         _stale.Clear();
         foreach (var w in _layouts.Keys) if (!w.IsLive) _stale.Add(w);
-        foreach (var w in _stale) _layouts.Remove(w);
+        foreach (var w in _stale)
+        {
+            _spare.Push(_layouts[w]);
+            _layouts.Remove(w);
+        }
         _stale.Clear();
     }
 
@@ -92,7 +136,7 @@ public sealed unsafe class WidgetPainter
     {
         if (!_layouts.TryGetValue(w, out var layout))
         {
-            layout = new TextLayout();
+            layout = _spare.Count > 0 ? _spare.Pop() : NewLayout();
             _layouts[w] = layout;
         }
         if (!layout.Matches(text, px, wrap)) layout.Build(_fonts, text, px, wrap);
@@ -105,7 +149,7 @@ public sealed unsafe class WidgetPainter
         var color = ToColor(p.Color);
         if (p.Texture != null)
         {
-            var tex = _textures.Get(p.Texture);
+            var tex = _textures.GetFlat(p.Texture);
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
             var dst = new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
             Raylib.DrawTexturePro(tex, src, dst, new Vector2(r.Width / 2, r.Height / 2), p.Rotation, color);
@@ -155,7 +199,7 @@ public sealed unsafe class WidgetPainter
         Raylib.DrawRectangleRoundedLinesEx(face, round, Segments, 1f, new Color(255, 255, 255, flat ? 20 : 46));
         if (b.Icon != null)
         {
-            var tex = _textures.Get(b.Icon);
+            var tex = _textures.GetFlat(b.Icon);
             float pad = 0.14f * MathF.Min(face.Width, face.Height);
             float fit = MathF.Min((face.Width - 2 * pad) / tex.Width, (face.Height - 2 * pad) / tex.Height);
             float w = tex.Width * fit, h = tex.Height * fit;
@@ -170,8 +214,11 @@ public sealed unsafe class WidgetPainter
         var r = view.ToScreen(l.Rect);
         float px = MathF.Max(6f, l.FontSize * view.Scale);
         var layout = Layout(l, l.Text, px, l.Wrap ? r.Width : 0);
-        // A line wider than its box (a long player name) is drawn smaller instead of over its neighbours.
+        // A line wider than its box (a long player name), or lines taller than it (a name holding a
+        // line break), are drawn smaller instead of over their neighbours.
         float fit = !l.Wrap && layout.Width > r.Width && r.Width > 0 ? r.Width / layout.Width : 1f;
+        float tall = px + (layout.Lines - 1) * px * 1.18f;
+        if (!l.Wrap && tall * fit > r.Height && r.Height > 0) fit = r.Height / tall;
         if (l.Shadow)
         {
             // A soft rim (four nudged copies) plus a drop shadow, faded with the text itself.

@@ -16,6 +16,8 @@ public sealed class GameWindow
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
+        // The font's atlases are drawn on other cores while the store, the game and the window open.
+        var fontJob = FontSet.Start();
         PreferenceStore store;
         try
         {
@@ -28,7 +30,7 @@ public sealed class GameWindow
         }
         try
         {
-            return Run(options, store, started);
+            return Run(options, store, started, fontJob);
         }
         finally
         {
@@ -36,7 +38,10 @@ public sealed class GameWindow
         }
     }
 
-    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started)
+    private readonly record struct MadeGame(GameRuntime Runtime, DesktopPlatformServices Platform, long SettingsMs, long MadeMs);
+
+    /// <summary>The settings and the game, made on a worker while the window opens.</summary>
+    private static MadeGame MakeGame(LaunchOptions options, PreferenceStore store, Stopwatch started)
     {
         var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
         var platform = new DesktopPlatformServices(settings, errors: Console.Error)
@@ -45,28 +50,43 @@ public sealed class GameWindow
             ClipboardReader = Raylib.GetClipboardText_,
             ClipboardWriter = Raylib.SetClipboardText,
         };
+        long tSettings = started.ElapsedMilliseconds;
         var runtime = GameBoot.Create(store, platform, new AdRecorder());
         runtime.Services.Set(settings);
         // The house promotions, unless turned off; while offline they show nothing.
         if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
         if (options.Level is { } level) LevelStart.Request(runtime, level);
+        // The art is drawn in code; drawn here, the first frame only uploads it.
+        foreach (var t in runtime.Assets.Textures) _ = t.Pixels;
+        return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
+    }
 
+    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started, FontAtlasJob fontJob)
+    {
+        long tStore = started.ElapsedMilliseconds;
+        var making = Task.Run(() => MakeGame(options, store, started));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var display = DesktopChoices.Display(runtime);
-        Raylib.SetConfigFlags((display.VSync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
+        // Read from the saves straight away: the game that keeps these choices is still being made.
+        bool vsync = DisplayOptions.Load(store).VSync;
+        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("city-missions: could not open a window (no OpenGL 3.3?). Try --headless --scenario FILE.");
+            making.Wait();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var applier = new DisplayApplier(display, store);
-        applier.Start(options.Fullscreen);
 
+        long tWindow = started.ElapsedMilliseconds;
         var textures = new TextureCache();
-        var fonts = new FontSet(FontSet.FindSystemFont());
+        var fonts = new FontSet(fontJob);
+        long tFonts = started.ElapsedMilliseconds;
+        var (runtime, platform, tSettings, tCreate) = making.GetAwaiter().GetResult();
+        long tGame = started.ElapsedMilliseconds;
+        var applier = new DisplayApplier(DesktopChoices.Display(runtime), store);
+        applier.Start(options.Fullscreen);
         var scene = new SceneRenderer(textures);
         var audio = new RaylibAudioOutput(runtime.Assets.Clips);
         try
@@ -82,7 +102,10 @@ public sealed class GameWindow
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            return Loop(options, runtime, platform, textures, fonts, scene, audio, started, applier);
+            long tBoot = started.ElapsedMilliseconds;
+            string phases = $"store {tStore} ms, window {tWindow - tStore} ms, fonts {tFonts - tWindow} ms, waiting for the game {tGame - tFonts} ms"
+                + $" (settings {tSettings - tStore} ms and made {tCreate - tSettings} ms beside the window), boot {tBoot - tGame} ms";
+            return Loop(options, runtime, store, platform, textures, fonts, scene, audio, started, applier, phases);
         }
         finally
         {
@@ -98,11 +121,13 @@ public sealed class GameWindow
     }
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
-    private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
-        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, DisplayApplier applier)
+    private static int Loop(LaunchOptions options, GameRuntime runtime, PreferenceStore store, DesktopPlatformServices platform,
+        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, DisplayApplier applier, string phases)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
+        var notice = new SaveNotice(fonts);
+        var loadError = new LoadErrorPanel(fonts);
         var input = new InputFeeder();
         var drill = options.ResizeDrill ? new WindowDrill() : null;
 
@@ -113,14 +138,17 @@ public sealed class GameWindow
         using var picture = new ScaledPicture();
         double frameTime = 0;
         bool first = true;
+        long firstStart = 0;
         bool shot = false, saved = true;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
             applier.Tick(platform.TargetFrameRate);
 
+            if (first) firstStart = started.ElapsedMilliseconds;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.Feed(runtime.Input, view);
+            if (loadError.Update(runtime)) break;
+            if (!loadError.Showing(runtime)) input.Feed(runtime.Input, view);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
@@ -138,6 +166,8 @@ public sealed class GameWindow
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
             widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
+            loadError.Draw(runtime, view);
+            notice.Draw(store.SaveProblem, Raylib.GetScreenWidth(), view.Scale);
             if (traceAlloc)
             {
                 frames++;
@@ -158,7 +188,7 @@ public sealed class GameWindow
             {
                 first = false;
                 if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
-                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
+                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms ({phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
             }
             if (shot) break;
             if (drill != null && drill.Tick(frameTime)) break;

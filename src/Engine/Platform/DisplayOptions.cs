@@ -61,11 +61,14 @@ public sealed class DisplayOptions
 
     public void Save(IPreferenceStore prefs)
     {
-        prefs.SetInt(ModeKey, (int)_mode);
-        prefs.SetInt(NoVSyncKey, _vsync ? 0 : 1);
-        prefs.SetInt(FrameCapKey, _frameCap);
-        prefs.SetInt(RenderScaleKey, _renderScale);
-        prefs.SetInt(CaptionKey, _caption);
+        using (PreferenceGroup.Begin(prefs))
+        {
+            prefs.SetInt(ModeKey, (int)_mode);
+            prefs.SetInt(NoVSyncKey, _vsync ? 0 : 1);
+            prefs.SetInt(FrameCapKey, _frameCap);
+            prefs.SetInt(RenderScaleKey, _renderScale);
+            prefs.SetInt(CaptionKey, _caption);
+        }
     }
 
     /// <summary>Keeps the window's place and size (only written when they changed).</summary>
@@ -73,10 +76,13 @@ public sealed class DisplayOptions
     {
         if (x == X && y == Y && width == Width && height == Height) return;
         X = x; Y = y; Width = width; Height = height;
-        prefs.SetInt(XKey, x);
-        prefs.SetInt(YKey, y);
-        prefs.SetInt(WidthKey, width);
-        prefs.SetInt(HeightKey, height);
+        using (PreferenceGroup.Begin(prefs))
+        {
+            prefs.SetInt(XKey, x);
+            prefs.SetInt(YKey, y);
+            prefs.SetInt(WidthKey, width);
+            prefs.SetInt(HeightKey, height);
+        }
     }
 
     /// <summary>The next value after <paramref name="current"/> in a list, wrapping round.</summary>

@@ -81,7 +81,8 @@ public sealed class GamePlay : Script
     protected override void CheckFields(FieldChecks checks)
     {
         int levels = Levels.Length;
-        checks.Require(levels > 0, nameof(Levels), "needs at least one level");
+        // The menu offers every mission: a shorter list is the fault here, not in the per-level arrays below.
+        checks.Require(levels == TextureContent.LevelCount, nameof(Levels), $"needs {TextureContent.LevelCount} levels, one per mission in the level menu, has {levels}");
         checks.Require(levels <= LevelRules.All.Length, nameof(Levels), $"has {levels} levels, only {LevelRules.All.Length} have rules");
         CheckPerLevel(checks, nameof(LvlStrtAnim), LvlStrtAnim, levels);
         CheckPerLevel(checks, nameof(LvlStrtPos), LvlStrtPos, levels);
@@ -298,8 +299,13 @@ public sealed class GamePlay : Script
     private void PayReward()
     {
         var prefs = Runtime.Prefs;
-        prefs.SetInt(PrefKeys.TotalCash, prefs.GetInt(PrefKeys.TotalCash) + Reward);
-        prefs.SetInt(PrefKeys.UnlockLevel(N), 1);
+        using (PreferenceGroup.Begin(prefs))
+        {
+            // A balance near the top stops at the largest value instead of wrapping negative.
+            long cash = (long)prefs.GetInt(PrefKeys.TotalCash) + Reward;
+            prefs.SetInt(PrefKeys.TotalCash, (int)Math.Clamp(cash, int.MinValue, int.MaxValue));
+            prefs.SetInt(PrefKeys.UnlockLevel(N), 1);
+        }
     }
 
     private IEnumerator<Wait> OnLvlComp()

@@ -373,11 +373,14 @@ public sealed class Mainmenu : Script
         MenuAvtr.Child(AvatarNo).SetActive(true);
         MenuFlag.Child(FlagNo).SetActive(true);
         var prefs = Runtime.Prefs;
-        prefs.SetInt(PrefKeys.Profile, 1);
-        SavedChoices.StoreProfile(prefs);
-        prefs.SetString(PrefKeys.Username, UserName.Text);
-        // Only a truly empty name is replaced; a name of spaces is the player's choice.
-        if (prefs.GetString(PrefKeys.Username).Length == 0) prefs.SetString(PrefKeys.Username, PrefKeys.DefaultUserName);
+        using (PreferenceGroup.Begin(prefs))
+        {
+            prefs.SetInt(PrefKeys.Profile, 1);
+            SavedChoices.StoreProfile(prefs);
+            prefs.SetString(PrefKeys.Username, UserName.Text);
+            // Only a truly empty name is replaced; a name of spaces is the player's choice.
+            if (prefs.GetString(PrefKeys.Username).Length == 0) prefs.SetString(PrefKeys.Username, PrefKeys.DefaultUserName);
+        }
         MenuText.Text = prefs.GetString(PrefKeys.Username);
         ProPan.SetActive(false);
         Manimenu.SetActive(true);

@@ -38,14 +38,20 @@ public static class DesktopChoices
 
     public static void SaveBindings(GameRuntime rt)
     {
-        rt.Prefs.SetString(KeyBindings, rt.Input.Bindings.KeysToText());
-        rt.Prefs.SetString(PadBindings, rt.Input.Bindings.PadsToText());
+        using (PreferenceGroup.Begin(rt.Prefs))
+        {
+            rt.Prefs.SetString(KeyBindings, rt.Input.Bindings.KeysToText());
+            rt.Prefs.SetString(PadBindings, rt.Input.Bindings.PadsToText());
+        }
     }
 
     public static void SaveLook(GameRuntime rt)
     {
-        rt.Prefs.SetInt(LookPercent, (int)MathF.Round(rt.Input.LookSensitivity * 100f));
-        rt.Prefs.SetInt(LookInverted, rt.Input.LookInverted ? 1 : 0);
+        using (PreferenceGroup.Begin(rt.Prefs))
+        {
+            rt.Prefs.SetInt(LookPercent, (int)MathF.Round(rt.Input.LookSensitivity * 100f));
+            rt.Prefs.SetInt(LookInverted, rt.Input.LookInverted ? 1 : 0);
+        }
     }
 
     public static bool PromotionsOn(IPreferenceStore prefs) => prefs.GetInt(PromotionsOff) != 1;

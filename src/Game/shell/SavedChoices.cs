@@ -21,19 +21,24 @@ public static class SavedChoices
 
     public static void Store(IPreferenceStore prefs, float music, float sound)
     {
-        prefs.SetInt(Flag, Mainmenu.FlagNo);
-        prefs.SetInt(Avatar, Mainmenu.AvatarNo);
-        prefs.SetInt(MusicVolume, Thousandths(music));
-        prefs.SetInt(SoundVolume, Thousandths(sound));
-        prefs.SetInt(Track, Mainmenu.sng);
-        prefs.SetInt(Saved, 1);
+        using (PreferenceGroup.Begin(prefs))
+        {
+            StoreProfile(prefs);
+            prefs.SetInt(MusicVolume, Thousandths(music));
+            prefs.SetInt(SoundVolume, Thousandths(sound));
+            prefs.SetInt(Track, Mainmenu.sng);
+            prefs.SetInt(Saved, 1);
+        }
     }
 
     /// <summary>The flag and avatar alone, when the profile is saved.</summary>
     public static void StoreProfile(IPreferenceStore prefs)
     {
-        prefs.SetInt(Flag, Mainmenu.FlagNo);
-        prefs.SetInt(Avatar, Mainmenu.AvatarNo);
+        using (PreferenceGroup.Begin(prefs))
+        {
+            prefs.SetInt(Flag, Mainmenu.FlagNo);
+            prefs.SetInt(Avatar, Mainmenu.AvatarNo);
+        }
     }
 
     /// <summary>Sets the statics from the store once a run; false when there was nothing to read or it was done.</summary>

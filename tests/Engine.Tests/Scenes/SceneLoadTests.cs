@@ -123,7 +123,11 @@ public class SceneLoadTests
         w.Host.Step();
         Assert.Equal("A", w.Runtime.CurrentScene!.Name);
         Assert.Contains("Nope", w.Runtime.Scenes.LastError!.Message);
+        Assert.Equal("Broken", w.Runtime.Scenes.LastErrorScene); // what the window names to the player
         Assert.True(Find(w, "/First").IsLive);
+        w.Runtime.Scenes.DismissError();
+        Assert.Null(w.Runtime.Scenes.LastError);
+        Assert.Null(w.Runtime.Scenes.LastErrorScene);
     }
 }
 

@@ -43,18 +43,23 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void Every_write_is_on_disk_when_the_call_returns_and_the_previous_file_is_kept()
+    public void Every_write_is_read_back_at_once_and_on_disk_after_a_flush_with_the_previous_file_kept()
     {
         using var dir = new TempFolder();
         using var store = Open(dir);
         store.SetInt("TotalCash", 1000);
+        Assert.Equal(1000, store.GetInt("TotalCash"));
+        store.Flush();
         Assert.Equal(1000, OnDisk(dir.File(PreferenceStore.FileName))["TotalCash"]);
         store.SetInt("TotalCash", 2000);
+        store.Flush();
         Assert.Equal(2000, OnDisk(dir.File(PreferenceStore.FileName))["TotalCash"]);
         Assert.Equal(1000, OnDisk(dir.File(PreferenceStore.BackupName))["TotalCash"]);
         store.SetString("username", "Bo");
+        store.Flush();
         Assert.Equal("Bo", OnDisk(dir.File(PreferenceStore.FileName))["username"]);
-        Assert.False(File.Exists(dir.File(PreferenceStore.TempName)));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*" + SafeFile.TempMark + "*"));
+        Assert.Equal("", store.SaveProblem);
     }
 
     public static TheoryData<string> Texts => new()
@@ -221,8 +226,9 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         WriteGood(dir.File(PreferenceStore.BackupName), 5000);
-        File.WriteAllText(dir.File(PreferenceStore.TempName), "{ half written");
+        File.WriteAllText(dir.File(PreferenceStore.FileName + SafeFile.TempMark + "0123456789ab"), "{ half written");
         using var store = Open(dir);
+        store.Flush();
         Assert.Equal(5000, store.GetInt("TotalCash"));
         Assert.Equal(5000, OnDisk(dir.File(PreferenceStore.FileName))["TotalCash"]);
         Assert.Empty(Directory.GetFiles(dir.Path, "*broken-*"));

@@ -89,6 +89,18 @@ public class HeadlessRunTests
         Assert.Single(Directory.GetFiles(dir, PreferenceStore.BrokenPrefix + "*"));
     }
 
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/")]
+    public void A_scenario_that_is_a_device_or_a_folder_is_refused_with_its_reason(string file)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var errors = new StringWriter();
+        int code = HeadlessRun.Run(new LaunchOptions { Headless = true, ScenarioFile = file }, new StringWriter(), errors);
+        Assert.Equal(ScenarioRunner.BadScenario, code);
+        Assert.Contains("cannot be read: it is a", errors.ToString());
+    }
+
     [ReadOnlyFolderFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_data_folder_keeps_the_game_playable_and_says_progress_is_not_saved()

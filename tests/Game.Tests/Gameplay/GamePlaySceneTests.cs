@@ -79,6 +79,15 @@ public class GamePlaySceneTests
         Assert.True(w.Gm.LvlFail.ActiveSelf);
     }
 
+    [Fact]
+    public void A_shortened_level_list_is_named_itself_not_the_first_per_level_array()
+    {
+        var shortened = RealScene.Replace("\"/Levels/Level5\",\n      \"/Levels/Level6\"\n", "\"/Levels/Level5\"\n", StringComparison.Ordinal);
+        Assert.NotEqual(RealScene, shortened);
+        var e = Assert.Throws<InvalidOperationException>(() => GameplayRig.Open(0, 0, sceneText: shortened));
+        Assert.Contains("field 'Levels': needs 7 levels", e.Message);
+    }
+
     [Theory]
     [InlineData(1, 2)]
     [InlineData(3, 2)]

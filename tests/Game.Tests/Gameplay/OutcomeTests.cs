@@ -35,9 +35,21 @@ public class OutcomeTests
         Assert.Equal(1250, w.Prefs.GetInt("TotalCash"));
         Assert.Equal(1, w.Prefs.GetInt("UnlockLevel" + n));
         Assert.Equal(2, w.Prefs.Snapshot().Count);
+        Assert.Equal("TotalCash+UnlockLevel" + n, ((MemoryPreferenceStore)w.Prefs).Saves[^1]); // paid and marked in one save
         bool counts = n is 1 or 3 or 5;
         Assert.Equal(counts ? winningCall : 0, w.Gm.EneDie.PlayCount);
         Assert.Equal(counts ? winningCall : 0, w.Gm.Kill);
+    }
+
+    [Theory]
+    [InlineData(2147483000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-5000, -4000)]
+    public void A_reward_on_a_balance_near_the_top_stops_at_the_largest_value(int before, int after)
+    {
+        var w = Playing(0, p => p.SetInt("TotalCash", before));
+        w.Gm.LvlComFun();
+        Assert.Equal(after, w.Prefs.GetInt("TotalCash"));
     }
 
     [Theory]

@@ -92,6 +92,7 @@ public class ProfileTests
         rig.Menu().FlagSet(4);
         rig.Menu().AvatarSet(6);
         rig.Menu().ProfSave();
+        Assert.Equal("Profile+ProfileFlag+ProfileAvatar+username", prefs.Saves[^1]); // the profile and its name in one save
 
         rig.Runtime.Scenes.Load("GamePlay");
         rig.Frames(1);
