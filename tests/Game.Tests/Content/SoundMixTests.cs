@@ -5,6 +5,7 @@ using Xunit;
 namespace CityMissions.Game.Tests;
 
 /// <summary>What a player hears, measured on the offline mix of the game's own clips through the kits.</summary>
+[Collection(SharedStatics.Collection)]
 public sealed class SoundMixTests
 {
     private const string Scene = """
