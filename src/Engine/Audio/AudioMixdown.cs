@@ -2,8 +2,8 @@ namespace CityMissions.Engine;
 
 /// <summary>
 /// Hears a run without a device: mixes the live audio sources into mono samples once a frame, on the
-/// stepped clock, following their volume, pitch and distance as the window's output does. One-shot
-/// sources finish when their clip runs out. A headless run writes the mix to a WAV file; tests measure it.
+/// stepped clock, following their volume, pitch and distance as the window's output does. A headless
+/// run writes the mix to a WAV file; tests measure it.
 /// </summary>
 public sealed class AudioMixdown : IAudioOutput
 {
@@ -72,12 +72,8 @@ public sealed class AudioMixdown : IAudioOutput
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            if (!v.Source.Playing || !v.Source.IsLive) { _voices.RemoveAt(i); continue; }
-            if (MixVoice(v, frame))
-            {
-                _voices.RemoveAt(i);
-                v.Source.MarkFinished();
-            }
+            // A one-shot is heard to its clip's end, as the device plays it, even when the pitch stretches it.
+            if (!v.Source.IsLive || MixVoice(v, frame)) _voices.RemoveAt(i);
         }
         Length += n;
     }
