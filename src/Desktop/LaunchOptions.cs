@@ -13,6 +13,9 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? ScenarioFile { get; init; }
 
+    /// <summary>A headless run's mix is written here as a WAV file, with its spectrogram beside it as a PNG.</summary>
+    public string? MixFile { get; init; }
+
     /// <summary>A level to start at once, through the level selection's own start.</summary>
     public int? Level { get; init; }
 
