@@ -2,7 +2,7 @@ using System.Numerics;
 using CityMissions.Engine;
 using Xunit;
 
-namespace CityMissions.Kits.Tests;
+namespace CityMissions.Engine.Tests;
 
 public class PhysicsWorldTests
 {

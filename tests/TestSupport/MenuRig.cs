@@ -1,6 +1,7 @@
 using CityMissions.Engine;
+using CityMissions.Game;
 
-namespace CityMissions.Game.Tests;
+namespace CityMissions.TestSupport;
 
 /// <summary>The game brought to its main menu the way a player gets there: through the splash, consent already given.</summary>
 public static class MenuRig

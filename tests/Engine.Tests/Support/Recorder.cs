@@ -1,6 +1,6 @@
 using CityMissions.Engine;
 
-namespace CityMissions.Kits.Tests;
+namespace CityMissions.Engine.Tests;
 
 /// <summary>Writes every trigger and contact call its object receives.</summary>
 public sealed class Recorder : Script

@@ -1,9 +1,10 @@
 using CityMissions.Desktop;
+using CityMissions.Game;
 using CityMissions.Engine;
 using CityMissions.Kits;
 using Xunit;
 
-namespace CityMissions.Game.Tests;
+namespace CityMissions.Desktop.Tests;
 
 /// <summary>Recordings of real plays replay to the same states; broken or foreign ones are refused.</summary>
 [Collection(SharedStatics.Collection)]

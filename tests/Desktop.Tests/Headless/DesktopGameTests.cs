@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using CityMissions.Game;
 using CityMissions.Engine;
 using CityMissions.Kits;
 using Xunit;
 
-namespace CityMissions.Game.Tests;
+namespace CityMissions.Desktop.Tests;
 
 /// <summary>The desktop's side of the game: banners clear of the screens, coins, links, options and the level HUD.</summary>
 [Collection(SharedStatics.Collection)]

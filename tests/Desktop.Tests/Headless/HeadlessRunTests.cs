@@ -1,8 +1,9 @@
 using CityMissions.Desktop;
+using CityMissions.Game;
 using CityMissions.Engine;
 using Xunit;
 
-namespace CityMissions.Game.Tests;
+namespace CityMissions.Desktop.Tests;
 
 [Collection(SharedStatics.Collection)]
 public class HeadlessRunTests
