@@ -57,45 +57,80 @@ public sealed class CityBlocks : Component, IKerbMap
     /// <summary>The shortest way along street tiles between two tiles (both ends included); to a tile off the streets, by the street tile nearest it.</summary>
     public List<(int c, int r)> StreetPath(int fromColumn, int fromRow, int toColumn, int toRow)
     {
-        var came = new Dictionary<(int, int), (int, int)>();
-        var queue = new Queue<(int c, int r)>();
-        var start = (fromColumn, fromRow);
-        var goal = (toColumn, toRow);
-        came[start] = start;
-        queue.Enqueue(start);
-        ReadOnlySpan<(int dc, int dr)> steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
-        while (queue.Count > 0)
+        var path = new List<(int c, int r)>();
+        StreetPath(fromColumn, fromRow, toColumn, toRow, path);
+        return path;
+    }
+
+    // The search's working arrays, kept between searches so the guidance can plan again each time the player changes tile without making garbage.
+    private int[] _cameFrom = Array.Empty<int>();
+    private int[] _seenIn = Array.Empty<int>();
+    private int[] _queue = Array.Empty<int>();
+    private int _search;
+
+    /// <summary>The same way into a list the caller keeps (cleared first).</summary>
+    public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path)
+    {
+        path.Clear();
+        int columns = Columns, cells = columns * Rows;
+        bool Inside(int c, int r) => c >= 0 && c < columns && r >= 0 && r < Rows;
+        if (!Inside(fromColumn, fromRow))
         {
-            var at = queue.Dequeue();
+            path.Add((fromColumn, fromRow));
+            if (fromColumn != toColumn || fromRow != toRow) path.Add((toColumn, toRow));
+            return;
+        }
+        if (_seenIn.Length != cells)
+        {
+            _cameFrom = new int[cells];
+            _seenIn = new int[cells];
+            _queue = new int[cells];
+            _search = 0;
+        }
+        int mark = ++_search;
+        int start = fromRow * columns + fromColumn;
+        bool goalInside = Inside(toColumn, toRow);
+        int goal = goalInside ? toRow * columns + toColumn : -1;
+        _seenIn[start] = mark;
+        _cameFrom[start] = start;
+        int head = 0, tail = 0;
+        _queue[tail++] = start;
+        ReadOnlySpan<(int dc, int dr)> steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        while (head < tail)
+        {
+            int at = _queue[head++];
             if (at == goal) break;
+            int ac = at % columns, ar = at / columns;
             foreach (var (dc, dr) in steps)
             {
-                var n = (at.c + dc, at.r + dr);
-                if (came.ContainsKey(n) || (n != goal && At(n.Item1, n.Item2) != '.')) continue;
-                came[n] = at;
-                queue.Enqueue(n);
+                int nc = ac + dc, nr = ar + dr;
+                if (!Inside(nc, nr)) continue;
+                int n = nr * columns + nc;
+                if (_seenIn[n] == mark || (n != goal && Map[nr][nc] != '.')) continue;
+                _seenIn[n] = mark;
+                _cameFrom[n] = at;
+                _queue[tail++] = n;
             }
         }
-        var path = new List<(int c, int r)>();
-        var end = goal;
-        if (!came.ContainsKey(goal))
+        int end = goal;
+        if (!goalInside || _seenIn[goal] != mark)
         {
             // Off the streets (the water, a quay): go as near as the streets allow, then straight on.
             int best = int.MaxValue;
-            foreach (var t in came.Keys)
+            for (int i = 0; i < tail; i++)
             {
-                int d = Math.Abs(t.Item1 - toColumn) + Math.Abs(t.Item2 - toRow);
+                int t = _queue[i];
+                int d = Math.Abs(t % columns - toColumn) + Math.Abs(t / columns - toRow);
                 if (d < best) { best = d; end = t; }
             }
         }
-        for (var t = end; ; t = came[t])
+        for (int t = end; ; t = _cameFrom[t])
         {
-            path.Add(t);
+            path.Add((t % columns, t / columns));
             if (t == start) break;
         }
         path.Reverse();
-        if (end != goal) path.Add(goal);
-        return path;
+        if (end != goal) path.Add((toColumn, toRow));
     }
 
     /// <summary>Blocks and parks stand behind a kerb at their tile's edge; streets, quays and the water do not.</summary>
