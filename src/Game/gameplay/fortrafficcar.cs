@@ -19,6 +19,11 @@ public class fortrafficcar : Script
     private WaypointFollower _follower = null!;
     private Animator _wheels = null!;
 
+    // The pauses waiting to let the car drive on, made ahead so a crossing makes no garbage; a
+    // second crossing within the pause gets one more, as each entry's own 5 s runs out on its own.
+    private readonly List<DelayedCall> _pauses = new(2);
+    private Action _driveOn = null!;
+
     protected override void CheckFields(FieldChecks checks)
     {
         checks.Require(Object.GetComponent<WaypointFollower>() != null, "WaypointFollower", "a traffic car needs a WaypointFollower on its own object");
@@ -30,6 +35,8 @@ public class fortrafficcar : Script
     {
         _follower = Object.Require<WaypointFollower>();
         _wheels = Object.Child(1).Require<Animator>();
+        _driveOn = DriveOn;
+        _pauses.Add(new DelayedCall(this, _driveOn));
     }
 
     // The tag read is the one on the collider's own object: an untagged child collider of the player's
@@ -40,7 +47,7 @@ public class fortrafficcar : Script
         if (!e.Own.IsTrigger) return;
         var tag = e.OtherTag;
         if (tag == PlayerTag || tag == PauseTag) Stop();
-        if (tag == PauseTag) StartSequence(DriveOnAfterPause());
+        if (tag == PauseTag) StartSequence(FreePause().After(PauseSeconds));
     }
 
     protected override void OnTriggerLeft(in TriggerEvent e)
@@ -50,10 +57,12 @@ public class fortrafficcar : Script
         if (tag == PlayerTag || tag == PauseTag) DriveOn();
     }
 
-    private IEnumerator<Wait> DriveOnAfterPause()
+    private DelayedCall FreePause()
     {
-        yield return Wait.ForSeconds(PauseSeconds);
-        DriveOn();
+        for (int i = 0; i < _pauses.Count; i++) if (!_pauses[i].Running) return _pauses[i];
+        var more = new DelayedCall(this, _driveOn);
+        _pauses.Add(more);
+        return more;
     }
 
     private void Stop()
