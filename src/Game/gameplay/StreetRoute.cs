@@ -11,8 +11,9 @@ namespace CityMissions.Game;
 internal sealed class StreetRoute
 {
     private readonly CityBlocks? _city;
-    private readonly List<Vector3> _points = new();
-    private readonly List<(int c, int r)> _tiles = new();
+    // Room for any route across the map, so planning on the way never grows them.
+    private readonly List<Vector3> _points = new(256);
+    private readonly List<(int c, int r)> _tiles = new(256);
     private int _fromColumn = int.MinValue, _fromRow, _goalColumn, _goalRow;
     private Vector3 _goal;
 

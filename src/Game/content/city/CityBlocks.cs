@@ -68,11 +68,21 @@ public sealed class CityBlocks : Component, IKerbMap
     private int[] _queue = Array.Empty<int>();
     private int _search;
 
+    private void MakeSearchArrays()
+    {
+        int cells = Columns * Rows;
+        if (_seenIn.Length == cells) return;
+        _cameFrom = new int[cells];
+        _seenIn = new int[cells];
+        _queue = new int[cells];
+        _search = 0;
+    }
+
     /// <summary>The same way into a list the caller keeps (cleared first).</summary>
     public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path)
     {
         path.Clear();
-        int columns = Columns, cells = columns * Rows;
+        int columns = Columns;
         bool Inside(int c, int r) => c >= 0 && c < columns && r >= 0 && r < Rows;
         if (!Inside(fromColumn, fromRow))
         {
@@ -80,13 +90,7 @@ public sealed class CityBlocks : Component, IKerbMap
             if (fromColumn != toColumn || fromRow != toRow) path.Add((toColumn, toRow));
             return;
         }
-        if (_seenIn.Length != cells)
-        {
-            _cameFrom = new int[cells];
-            _seenIn = new int[cells];
-            _queue = new int[cells];
-            _search = 0;
-        }
+        MakeSearchArrays();
         int mark = ++_search;
         int start = fromRow * columns + fromColumn;
         bool goalInside = Inside(toColumn, toRow);
@@ -158,6 +162,7 @@ public sealed class CityBlocks : Component, IKerbMap
     protected override void Loaded()
     {
         _random = new Random(Seed);
+        MakeSearchArrays(); // with the scene, not on the first frame of play
         var ground = Group("Ground");
         var size = new Vector3(Columns * Tile, 0.1f, Rows * Tile);
         Shape(ground, "Base", Vector3.Zero - new Vector3(0, 0.08f, 0), size, ShapeKind.Box, Grass);
