@@ -16,6 +16,12 @@ public sealed record LaunchOptions
     /// <summary>A level to start at once, through the level selection's own start.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Where to write a recording of this play, or null.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>A recording to play back instead of playing, or null.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>
     public bool ResizeDrill { get; init; }
 }

@@ -24,11 +24,13 @@ public static class Program
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "The benchmark is its own program: " + BenchCommandLine, Hidden = true };
         var level = new Option<int?>("--level") { Description = "Start level N (0 to 6) at once, as its level button does", HelpName = "N" };
+        var record = new Option<string?>("--record") { Description = "Write a recording of this play to FILE (in the window, or headless with --scenario)", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back: in the window at real speed (F speeds it up), or with --headless as fast as it goes", HelpName = "FILE" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, level, resizeDrill,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, level, record, replay, resizeDrill,
         };
 
         var parsed = root.Parse(args);
@@ -77,6 +79,19 @@ public static class Program
             return UsageError;
         }
 
+        var recordFile = parsed.GetValue(record);
+        var replayFile = parsed.GetValue(replay);
+        if (replayFile != null && (recordFile != null || parsed.GetValue(scenario) != null || parsed.GetValue(scene) != null || levelNo != null || parsed.GetValue(bench)))
+        {
+            Console.Error.WriteLine("city-missions: --replay plays a recording from its own start; it cannot be used with --record, --scenario, --scene, --level or --bench.");
+            return UsageError;
+        }
+        if (recordFile != null && parsed.GetValue(headless) && parsed.GetValue(scenario) == null)
+        {
+            Console.Error.WriteLine("city-missions: --record headless needs --scenario FILE to play.");
+            return UsageError;
+        }
+
         var options = new LaunchOptions
         {
             DataDir = parsed.GetValue(dataDir),
@@ -90,8 +105,11 @@ public static class Program
             ScenarioFile = parsed.GetValue(scenario),
             Level = levelNo,
             ResizeDrill = parsed.GetValue(resizeDrill),
+            RecordFile = recordFile,
+            ReplayFile = replayFile,
         };
 
+        if (options.ReplayFile != null && options.Headless) return HeadlessReplay.Run(options.ReplayFile, Console.Out, Console.Error);
         if (options.Headless || options.ScenarioFile != null) return HeadlessRun.Run(options);
 
         if (!DisplayProbe.CanOpenDisplay())

@@ -134,7 +134,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (over)
             {
                 if (Trace) Console.Error.WriteLine($"audio: {v.Clip!.Name} finished");
-                s.MarkFinished();
                 Deactivate(v);
             }
         }

@@ -12,7 +12,14 @@ public sealed class AudioSource : Component
     /// <summary>Starts the clip from the beginning whenever the source is switched on.</summary>
     public bool PlayWhenSwitchedOn { get; set; }
 
-    public bool Playing { get; private set; }
+    private bool _playing;
+
+    /// <summary>
+    /// A looping clip plays until stopped; a one-shot clip for its length of frame time. The sound
+    /// device's own idea of when a clip ended never reaches the game, so a replay sees the same.
+    /// </summary>
+    public bool Playing => _playing && (Loop || Clip == null || Object?.Scene == null
+        || Object.Runtime.Clock.RealTime - StartedAtRealTime < Clip.LengthSeconds);
     public double StartedAtRealTime { get; private set; }
     public int PlayCount { get; private set; }
 
@@ -41,7 +48,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip == null || Object == null || !IsLive) return;
-        Playing = true;
+        _playing = true;
         PlayCount++;
         StartedAtRealTime = Object.Runtime.Clock.RealTime;
         Object.Runtime.AudioOutput?.Play(this);
@@ -49,13 +56,10 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
-        if (!Playing) return;
-        Playing = false;
+        if (!_playing) return;
+        _playing = false;
         Object.Runtime.AudioOutput?.Stop(this);
     }
-
-    /// <summary>Called by the output when a one-shot clip has run out.</summary>
-    public void MarkFinished() => Playing = false;
 
     protected internal override void BecameLive()
     {
