@@ -62,80 +62,13 @@ public sealed class CityBlocks : Component, IKerbMap
         return path;
     }
 
-    // The search's working arrays, kept between searches so the guidance can plan again each time the player changes tile without making garbage.
-    private int[] _cameFrom = Array.Empty<int>();
-    private int[] _seenIn = Array.Empty<int>();
-    private int[] _queue = Array.Empty<int>();
-    private int _search;
-
-    private void MakeSearchArrays()
-    {
-        int cells = Columns * Rows;
-        if (_seenIn.Length == cells) return;
-        _cameFrom = new int[cells];
-        _seenIn = new int[cells];
-        _queue = new int[cells];
-        _search = 0;
-    }
+    // Kept apart from the component's own fields: the pilot searches as well as the guidance, and a
+    // replay (which has no pilot) must see the same component state.
+    private readonly StreetSearch _search = new();
 
     /// <summary>The same way into a list the caller keeps (cleared first).</summary>
-    public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path)
-    {
-        path.Clear();
-        int columns = Columns;
-        bool Inside(int c, int r) => c >= 0 && c < columns && r >= 0 && r < Rows;
-        if (!Inside(fromColumn, fromRow))
-        {
-            path.Add((fromColumn, fromRow));
-            if (fromColumn != toColumn || fromRow != toRow) path.Add((toColumn, toRow));
-            return;
-        }
-        MakeSearchArrays();
-        int mark = ++_search;
-        int start = fromRow * columns + fromColumn;
-        bool goalInside = Inside(toColumn, toRow);
-        int goal = goalInside ? toRow * columns + toColumn : -1;
-        _seenIn[start] = mark;
-        _cameFrom[start] = start;
-        int head = 0, tail = 0;
-        _queue[tail++] = start;
-        ReadOnlySpan<(int dc, int dr)> steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
-        while (head < tail)
-        {
-            int at = _queue[head++];
-            if (at == goal) break;
-            int ac = at % columns, ar = at / columns;
-            foreach (var (dc, dr) in steps)
-            {
-                int nc = ac + dc, nr = ar + dr;
-                if (!Inside(nc, nr)) continue;
-                int n = nr * columns + nc;
-                if (_seenIn[n] == mark || (n != goal && Map[nr][nc] != '.')) continue;
-                _seenIn[n] = mark;
-                _cameFrom[n] = at;
-                _queue[tail++] = n;
-            }
-        }
-        int end = goal;
-        if (!goalInside || _seenIn[goal] != mark)
-        {
-            // Off the streets (the water, a quay): go as near as the streets allow, then straight on.
-            int best = int.MaxValue;
-            for (int i = 0; i < tail; i++)
-            {
-                int t = _queue[i];
-                int d = Math.Abs(t % columns - toColumn) + Math.Abs(t / columns - toRow);
-                if (d < best) { best = d; end = t; }
-            }
-        }
-        for (int t = end; ; t = _cameFrom[t])
-        {
-            path.Add((t % columns, t / columns));
-            if (t == start) break;
-        }
-        path.Reverse();
-        if (end != goal) path.Add((toColumn, toRow));
-    }
+    public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path) =>
+        _search.Find(Map, Columns, Rows, fromColumn, fromRow, toColumn, toRow, path);
 
     /// <summary>Blocks and parks stand behind a kerb at their tile's edge; streets, quays and the water do not.</summary>
     public bool IsKerbside(float x, float z)
@@ -162,7 +95,7 @@ public sealed class CityBlocks : Component, IKerbMap
     protected override void Loaded()
     {
         _random = new Random(Seed);
-        MakeSearchArrays(); // with the scene, not on the first frame of play
+        _search.Prepare(Columns * Rows); // with the scene, not on the first frame of play
         var ground = Group("Ground");
         var size = new Vector3(Columns * Tile, 0.1f, Rows * Tile);
         Shape(ground, "Base", Vector3.Zero - new Vector3(0, 0.08f, 0), size, ShapeKind.Box, Grass);
