@@ -13,6 +13,9 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? ScenarioFile { get; init; }
 
+    /// <summary>A headless run's mix is written here as a WAV file, with its spectrogram beside it as a PNG.</summary>
+    public string? MixFile { get; init; }
+
     /// <summary>A level to start at once, through the level selection's own start.</summary>
     public int? Level { get; init; }
 
@@ -24,4 +27,9 @@ public sealed record LaunchOptions
 
     /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>
     public bool ResizeDrill { get; init; }
+
+    /// <summary>Hidden self-check: seconds of <see cref="RandomPlayDrill"/>, then the game ends.</summary>
+    public double? RandomPlaySeconds { get; init; }
+
+    public int RandomPlaySeed { get; init; } = 1;
 }

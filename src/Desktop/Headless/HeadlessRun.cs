@@ -60,12 +60,14 @@ public static class HeadlessRun
             var runtime = GameBoot.Create(saves, platform, new AdRecorder(), warnings: errors);
             runtime.Services.Set(settings);
             if (o.Level is { } level) LevelStart.Request(runtime, level);
+            var mixdown = o.MixFile != null ? new AudioMixdown(runtime) : null;
             var recorder = o.RecordFile != null ? new PlayRecorder(runtime, "headless") { StartLevel = o.Level } : null;
             runtime.Tap = recorder;
             var host = new HeadlessHost(runtime);
             var commands = runtime.Services.Get<ScenarioCommands>();
             var runner = new ScenarioRunner(host, commands, output, errors);
             int code = runner.RunFile(o.ScenarioFile, o.Scene ?? (o.Level != null ? LevelStart.BootScene : null));
+            if (mixdown != null) WriteMix(mixdown, o.MixFile!, output);
             // A failed run is recorded too: that is the one worth replaying.
             if (recorder is { Started: true }) SaveRecording(recorder, o.RecordFile!, errors);
             return code;
@@ -75,6 +77,14 @@ public static class HeadlessRun
             store.Dispose();
             if (scratch != null) TryDelete(scratch);
         }
+    }
+
+    private static void WriteMix(AudioMixdown mixdown, string file, TextWriter output)
+    {
+        mixdown.WriteWav(file);
+        var picture = Path.ChangeExtension(file, ".png");
+        Spectrogram.Write(mixdown.Mix, mixdown.SampleRate, picture);
+        output.WriteLine($"mix: {mixdown.Length / (double)mixdown.SampleRate:F1} s to {file}, spectrogram {picture}");
     }
 
     /// <summary>Links are checked as always, then only reported: nothing is started.</summary>

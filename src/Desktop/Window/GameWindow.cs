@@ -159,6 +159,7 @@ public sealed class GameWindow
         var loadError = new LoadErrorPanel(fonts);
         var input = new InputFeeder();
         var drill = options.ResizeDrill ? new WindowDrill() : null;
+        var randomPlay = options.RandomPlaySeconds is { } playFor ? new RandomPlayDrill(runtime, playFor, options.RandomPlaySeed) : null;
 
         // Diagnostics on request (CITY_MISSIONS_TRACE_ALLOC): managed bytes allocated by input and
         // drawing over frames 120 to 360, and where the frame time goes.
@@ -175,8 +176,9 @@ public sealed class GameWindow
         void AskStop(PosixSignalContext c) { c.Cancel = true; stopAsked = true; }
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskStop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskStop);
-        // A replay plays on to its end: the quit it may hold is the recorded player's.
-        while (!stopAsked && !Raylib.WindowShouldClose() && (pacer != null || !platform.QuitRequested))
+        // A replay plays on to its end: the quit it may hold is the recorded player's. The random
+        // player presses Quit now and then; its drill plays on too.
+        while (!stopAsked && !Raylib.WindowShouldClose() && (pacer != null || randomPlay != null || !platform.QuitRequested))
         {
             applier.Tick(platform.TargetFrameRate);
 
@@ -184,7 +186,8 @@ public sealed class GameWindow
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (loadError.Update(runtime)) break;
-            if (pacer == null && !loadError.Showing(runtime)) input.Feed(runtime.Input, view);
+            if (randomPlay != null) randomPlay.PrepareFrame();
+            else if (pacer == null && !loadError.Showing(runtime)) input.Feed(runtime.Input, view);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
@@ -231,6 +234,7 @@ public sealed class GameWindow
             if (shot) break;
             if (pacer != null && pacer.Done) break;
             if (drill != null && drill.Tick(frameTime)) break;
+            if (randomPlay != null && randomPlay.Tick(dt)) break;
         }
         if (traceAlloc && frames > 0)
         {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CityMissions.Engine;
 
 /// <summary>Plays one clip at a volume. Its state changes the same with or without an audio device.</summary>
@@ -7,6 +9,12 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>
+    /// Metres from the listener (the live camera) at which the source is heard at half its volume;
+    /// 0 for a sound heard the same everywhere (music, the player's own engine and clicks).
+    /// </summary>
+    public float Reach { get; set; }
     public bool Loop { get; set; }
 
     /// <summary>Starts the clip from the beginning whenever the source is switched on.</summary>
@@ -41,6 +49,19 @@ public sealed class AudioSource : Component
         {
             _pitch = Math.Clamp(value, 0.25f, 4f);
             if (Object != null && Object.Scene != null) Object.Runtime.AudioOutput?.PitchChanged(this);
+        }
+    }
+
+    /// <summary>The volume as heard: the set volume, falling off with the distance to the live camera for a placed source.</summary>
+    public float HeardVolume
+    {
+        get
+        {
+            if (Reach <= 0 || Object == null || Object.Scene == null) return _volume;
+            var listener = Object.Runtime.ActiveCamera;
+            if (listener == null) return _volume;
+            float d = Vector3.Distance(listener.Object.Position, Object.Position);
+            return _volume * Reach / (Reach + d);
         }
     }
 
