@@ -18,6 +18,19 @@ public sealed class Sequence
 
     public Script Owner { get; }
 
+    internal SequenceRunner Runner => _runner;
+
+    /// <summary>True while the runner's list holds it (a finished one stays there until the next pass).</summary>
+    internal bool Listed;
+
+    /// <summary>Runs again with a fresh routine: only for a finished record out of the runner's list.</summary>
+    internal void Restart(IEnumerator<Wait> routine)
+    {
+        Routine = routine;
+        Finished = false;
+        CountsFrames = false;
+    }
+
     /// <summary>The innermost routine: the one stepping now.</summary>
     internal IEnumerator<Wait> Routine { get; private set; }
     internal double ResumeAtGameTime;

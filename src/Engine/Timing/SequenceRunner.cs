@@ -20,9 +20,22 @@ public sealed class SequenceRunner
 
     public Sequence Start(Script owner, IEnumerator<Wait> routine)
     {
-        var seq = new Sequence(this, owner, routine);
-        if (Step(seq)) _running.Add(seq);
+        var seq = routine is DelayedCall call ? Record(owner, call) : new Sequence(this, owner, routine);
+        if (Step(seq))
+        {
+            seq.Listed = true;
+            _running.Add(seq);
+        }
         return seq;
+    }
+
+    /// <summary>A delayed call's own record when it is free (finished and out of the list), else a new one.</summary>
+    private Sequence Record(Script owner, DelayedCall call)
+    {
+        var r = call.Record;
+        if (r.Finished && !r.Listed && r.Owner == owner && r.Runner == this) r.Restart(call);
+        else call.Record = r = new Sequence(this, owner, call);
+        return r;
     }
 
     /// <summary>Moves the routine to its next wait, through any nested ones; false when it has ended.</summary>
@@ -90,8 +103,16 @@ public sealed class SequenceRunner
             if (!due) continue;
             Step(seq);
         }
-        _running.RemoveAll(static s => s.Finished);
+        _running.RemoveAll(Unlisted);
     }
+
+    // Finished sequences leave the list; a delayed call's record is then free to run again.
+    private static readonly Predicate<Sequence> Unlisted = static s =>
+    {
+        if (!s.Finished) return false;
+        s.Listed = false;
+        return true;
+    };
 
     public void StopAll(Script owner)
     {
@@ -103,7 +124,7 @@ public sealed class SequenceRunner
     {
         foreach (var s in _running)
             if (s.Owner.Object.Scene == scene && !IsSurvivor(s.Owner.Object)) s.Stop();
-        _running.RemoveAll(static s => s.Finished);
+        _running.RemoveAll(Unlisted);
     }
 
     private static bool IsSurvivor(SceneObject o)

@@ -11,7 +11,9 @@ namespace CityMissions.Game;
 internal sealed class StreetRoute
 {
     private readonly CityBlocks? _city;
-    private readonly List<Vector3> _points = new();
+    // Room for any route across the map, so planning on the way never grows them.
+    private readonly List<Vector3> _points = new(256);
+    private readonly List<(int c, int r)> _tiles = new(256);
     private int _fromColumn = int.MinValue, _fromRow, _goalColumn, _goalRow;
     private Vector3 _goal;
 
@@ -31,7 +33,8 @@ internal sealed class StreetRoute
         if (_city != null && _city.TileAt(from, out int sc, out int sr) && _city.TileAt(goal, out int gc, out int gr))
         {
             (_fromColumn, _fromRow, _goalColumn, _goalRow) = (sc, sr, gc, gr);
-            var tiles = _city.StreetPath(sc, sr, gc, gr);
+            var tiles = _tiles;
+            _city.StreetPath(sc, sr, gc, gr, tiles);
             // Skip the tile we stand on; keep only the corners, where the way turns.
             for (int i = 1; i < tiles.Count - 1; i++)
             {

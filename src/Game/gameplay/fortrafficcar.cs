@@ -20,12 +20,17 @@ public class fortrafficcar : Script
 
     private WaypointFollower _follower = null!;
     private Animator _wheels = null!;
-    private readonly List<Collider> _ahead = new();
+    private readonly List<Collider> _ahead = new(4); // room made with the car, not when the player first comes near
 
     // The strip in front of the car a body must not be driven into: half a lane wide, from the bumper on.
     private const float LaneHalfWidth = 1.5f;
     private const float BumperFrom = -1.5f;
     private const float BumperTo = 4.2f;
+
+    // The pauses waiting to let the car drive on, made ahead so a crossing makes no garbage; a
+    // second crossing within the pause gets one more, as each entry's own 5 s runs out on its own.
+    private readonly List<DelayedCall> _pauses = new(2);
+    private Action _driveOn = null!;
 
     protected override void CheckFields(FieldChecks checks)
     {
@@ -38,6 +43,8 @@ public class fortrafficcar : Script
     {
         _follower = Object.Require<WaypointFollower>();
         _wheels = Object.Child(1).Require<Animator>();
+        _driveOn = DriveOn;
+        _pauses.Add(new DelayedCall(this, _driveOn));
     }
 
     // The tag read is the one on the collider's own object: an untagged child collider of the player's
@@ -49,7 +56,7 @@ public class fortrafficcar : Script
         var tag = e.OtherTag;
         if (tag == PlayerTag && !e.Other.IsTrigger && !_ahead.Contains(e.Other)) _ahead.Add(e.Other);
         if (tag == PlayerTag || tag == PauseTag) Stop();
-        if (tag == PauseTag) StartSequence(DriveOnAfterPause());
+        if (tag == PauseTag) StartSequence(FreePause().After(PauseSeconds));
     }
 
     protected override void OnTriggerLeft(in TriggerEvent e)
@@ -84,10 +91,12 @@ public class fortrafficcar : Script
         return along > BumperFrom && along < BumperTo && MathF.Abs(side) < LaneHalfWidth;
     }
 
-    private IEnumerator<Wait> DriveOnAfterPause()
+    private DelayedCall FreePause()
     {
-        yield return Wait.ForSeconds(PauseSeconds);
-        DriveOn();
+        for (int i = 0; i < _pauses.Count; i++) if (!_pauses[i].Running) return _pauses[i];
+        var more = new DelayedCall(this, _driveOn);
+        _pauses.Add(more);
+        return more;
     }
 
     private void Stop()

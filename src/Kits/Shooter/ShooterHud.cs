@@ -34,6 +34,9 @@ public sealed class ShooterHud : Script
     private double _calloutEnds = -1;
     private int _shownAmmo = -1, _shownReserve = -1;
     private bool _shownReloading;
+    // Every "ammo / reserve" line the player can reach, made with the scene, so firing makes no text.
+    private string[] _ammoTexts = Array.Empty<string>();
+    private int _ammoRows, _ammoColumns;
     private float _shownHealth = -1;
 
     public string BulletText => _bullets.Text;
@@ -52,6 +55,33 @@ public sealed class ShooterHud : Script
         _callout.Text = text;
         _callout.Object.SetActive(text.Length > 0);
         _calloutEnds = Runtime.Clock.GameTime + seconds;
+    }
+
+    private void MakeAmmoTexts(Tps p)
+    {
+        _ammoRows = Math.Max(p.MagazineSize, 0) + 1;
+        _ammoColumns = Math.Max(p.ReserveAmmo, 0) + 1;
+        _ammoTexts = new string[_ammoRows * _ammoColumns];
+        for (int i = 0; i < _ammoTexts.Length; i++) _ammoTexts[i] = $"{i / _ammoColumns} / {i % _ammoColumns}";
+    }
+
+    private string AmmoText(Tps p)
+    {
+        if (_ammoRows != p.MagazineSize + 1 || _ammoColumns != p.ReserveAmmo + 1) MakeAmmoTexts(p);
+        bool known = p.Ammo >= 0 && p.Ammo < _ammoRows && p.Reserve >= 0 && p.Reserve < _ammoColumns;
+        return known ? _ammoTexts[p.Ammo * _ammoColumns + p.Reserve] : $"{p.Ammo} / {p.Reserve}";
+    }
+
+    /// <summary>The scene's shooter, live or not yet, for the texts made ahead of play.</summary>
+    private Tps? FindShooter()
+    {
+        var found = new List<Tps>();
+        foreach (var root in Runtime.Roots())
+        {
+            root.GetComponentsInChildren(found);
+            if (found.Count > 0) return found[0];
+        }
+        return null;
     }
 
     /// <summary>Fraction of the health bar filled.</summary>
@@ -80,6 +110,9 @@ public sealed class ShooterHud : Script
         _callout = KitWidgets.Add(Object, "Callout", new Label { FontSize = 36, Shadow = true, Color = new ColorRgba(255, 220, 120) });
         _callout.PlaceCentered(0.5f, 0, 0, 170, 900, 50);
         _callout.Object.SetActive(false);
+
+        var shooter = ShooterWorld.Of(Runtime).Player ?? FindShooter();
+        if (shooter != null) MakeAmmoTexts(shooter);
 
         var ammo = Holder(BulletCount, "BulletCount");
         _bullets = ammo.GetComponent<Label>() ?? KitWidgets.Add(ammo, "Text", new Label { FontSize = 34, Align = TextAlign.Right, Shadow = true });
@@ -116,7 +149,7 @@ public sealed class ShooterHud : Script
             _shownAmmo = p.Ammo;
             _shownReserve = p.Reserve;
             _shownReloading = p.Reloading;
-            _bullets.Text = p.Reloading ? "reloading" : $"{p.Ammo} / {p.Reserve}"; // only when it changes
+            _bullets.Text = p.Reloading ? "reloading" : AmmoText(p);
         }
 
         float f = Math.Clamp(p.Health / p.MaxHealth, 0f, 1f);

@@ -49,6 +49,31 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_delayed_call_runs_again_and_again_as_its_iterator_would_in_one_record_while_free()
+    {
+        var (w, a, _) = TwoProbes();
+        var log = new List<string>();
+        var call = new DelayedCall(a, () => log.Add("call"));
+        a.Run(Steps(log, "s", 0.5));
+        var first = a.Run(call.After(0.5));
+        Assert.True(call.Running);
+        w.Host.RunFrames(30);
+        Assert.Equal(new[] { "s0", "s1", "call" }, log); // the same frame as the iterator's step
+        Assert.False(call.Running);
+
+        w.Host.Step();
+        var again = a.Run(call.After(1));
+        Assert.Same(first, again); // out of the list: its record is used again
+        a.StopAll();
+        Assert.False(call.Running); // stopped, it is free at once...
+        var third = a.Run(call.After(0.25));
+        Assert.NotSame(again, third); // ...but its record is still listed until the next pass, so a new one
+        w.Host.RunFrames(15);
+        Assert.Equal(new[] { "s0", "s1", "call", "call" }, log);
+        Assert.Throws<InvalidOperationException>(() => call.After(1).After(1));
+    }
+
+    [Fact]
     public void A_wait_begun_during_a_frame_counts_from_the_next_frame()
     {
         var (w, a, _) = TwoProbes();

@@ -57,46 +57,18 @@ public sealed class CityBlocks : Component, IKerbMap
     /// <summary>The shortest way along street tiles between two tiles (both ends included); to a tile off the streets, by the street tile nearest it.</summary>
     public List<(int c, int r)> StreetPath(int fromColumn, int fromRow, int toColumn, int toRow)
     {
-        var came = new Dictionary<(int, int), (int, int)>();
-        var queue = new Queue<(int c, int r)>();
-        var start = (fromColumn, fromRow);
-        var goal = (toColumn, toRow);
-        came[start] = start;
-        queue.Enqueue(start);
-        ReadOnlySpan<(int dc, int dr)> steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
-        while (queue.Count > 0)
-        {
-            var at = queue.Dequeue();
-            if (at == goal) break;
-            foreach (var (dc, dr) in steps)
-            {
-                var n = (at.c + dc, at.r + dr);
-                if (came.ContainsKey(n) || (n != goal && At(n.Item1, n.Item2) != '.')) continue;
-                came[n] = at;
-                queue.Enqueue(n);
-            }
-        }
         var path = new List<(int c, int r)>();
-        var end = goal;
-        if (!came.ContainsKey(goal))
-        {
-            // Off the streets (the water, a quay): go as near as the streets allow, then straight on.
-            int best = int.MaxValue;
-            foreach (var t in came.Keys)
-            {
-                int d = Math.Abs(t.Item1 - toColumn) + Math.Abs(t.Item2 - toRow);
-                if (d < best) { best = d; end = t; }
-            }
-        }
-        for (var t = end; ; t = came[t])
-        {
-            path.Add(t);
-            if (t == start) break;
-        }
-        path.Reverse();
-        if (end != goal) path.Add(goal);
+        StreetPath(fromColumn, fromRow, toColumn, toRow, path);
         return path;
     }
+
+    // Kept apart from the component's own fields: the pilot searches as well as the guidance, and a
+    // replay (which has no pilot) must see the same component state.
+    private readonly StreetSearch _search = new();
+
+    /// <summary>The same way into a list the caller keeps (cleared first).</summary>
+    public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path) =>
+        _search.Find(Map, Columns, Rows, fromColumn, fromRow, toColumn, toRow, path);
 
     /// <summary>Blocks and parks stand behind a kerb at their tile's edge; streets, quays and the water do not.</summary>
     public bool IsKerbside(float x, float z)
@@ -123,6 +95,7 @@ public sealed class CityBlocks : Component, IKerbMap
     protected override void Loaded()
     {
         _random = new Random(Seed);
+        _search.Prepare(Columns * Rows); // with the scene, not on the first frame of play
         var ground = Group("Ground");
         var size = new Vector3(Columns * Tile, 0.1f, Rows * Tile);
         Shape(ground, "Base", Vector3.Zero - new Vector3(0, 0.08f, 0), size, ShapeKind.Box, Grass);

@@ -1,0 +1,60 @@
+namespace CityMissions.Engine;
+
+/// <summary>
+/// A timed sequence of one step, "wait so many seconds, then act", that can be started again and
+/// again without making garbage: the routine and the runner's record of it are made once, with the
+/// owner. Started by the owner's StartSequence; it steps exactly as the two-line iterator would.
+/// </summary>
+public sealed class DelayedCall : IEnumerator<Wait>
+{
+    private enum State { Idle, Armed, Waiting }
+
+    private readonly Action _then;
+    private double _seconds;
+    private State _state;
+
+    public DelayedCall(Script owner, Action then)
+    {
+        _then = then ?? throw new ArgumentNullException(nameof(then));
+        Record = new Sequence(owner.Runtime.Sequences, owner, this) { Finished = true };
+    }
+
+    /// <summary>The runner's record, used again for every run whose previous run has left the runner's list.</summary>
+    internal Sequence Record { get; set; }
+
+    /// <summary>True from the start until the act has run or the sequence was stopped.</summary>
+    public bool Running => _state != State.Idle;
+
+    /// <summary>Sets the wait for the next run; hand the result to StartSequence.</summary>
+    public DelayedCall After(double seconds)
+    {
+        if (Running) throw new InvalidOperationException("this call is already waiting");
+        _seconds = seconds;
+        _state = State.Armed;
+        return this;
+    }
+
+    public Wait Current { get; private set; }
+    object System.Collections.IEnumerator.Current => Current;
+
+    public bool MoveNext()
+    {
+        switch (_state)
+        {
+            case State.Armed:
+                _state = State.Waiting;
+                Current = Wait.ForSeconds(_seconds);
+                return true;
+            case State.Waiting:
+                _state = State.Idle;
+                _then();
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    public void Reset() => throw new NotSupportedException();
+
+    public void Dispose() => _state = State.Idle;
+}
