@@ -15,6 +15,9 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     public string? BenchOut { get; init; }
 
+    /// <summary>The level a run opened straight on GamePlay plays.</summary>
+    public int? Level { get; init; }
+
     /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>
     public bool ResizeDrill { get; init; }
 }

@@ -22,11 +22,12 @@ public static class Program
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Run the benchmark" };
         var benchOut = new Option<string?>("--out") { Description = "Where the benchmark writes its results", HelpName = "FILE" };
+        var level = new Option<int?>("--level") { Description = "With --scene GamePlay: the level to open (0 to 6)", HelpName = "N" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, resizeDrill,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, level, resizeDrill,
         };
 
         var parsed = root.Parse(args);
@@ -50,6 +51,15 @@ public static class Program
             return UsageError;
         }
 
+        if (parsed.GetValue(level) is int n)
+        {
+            if (n < 0 || n >= Game.TextureContent.LevelCount)
+            {
+                Console.Error.WriteLine($"city-missions: --level takes a level number from 0 to {Game.TextureContent.LevelCount - 1}.");
+                return UsageError;
+            }
+        }
+
         var options = new LaunchOptions
         {
             DataDir = parsed.GetValue(dataDir),
@@ -64,6 +74,7 @@ public static class Program
             Bench = parsed.GetValue(bench),
             BenchOut = parsed.GetValue(benchOut),
             ResizeDrill = parsed.GetValue(resizeDrill),
+            Level = parsed.GetValue(level),
         };
 
         if (options.Bench) return Bench.BenchCommand.Run(options);

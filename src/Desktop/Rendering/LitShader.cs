@@ -41,6 +41,8 @@ public sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 sunColor;
+        uniform vec3 shadeColor;
         out vec4 finalColor;
         void main()
         {
@@ -48,14 +50,14 @@ public sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            vec3 lit = base.rgb * (0.36 + 0.22 * sky + 0.62 * sun);
+            vec3 lit = base.rgb * (shadeColor * (0.36 + 0.22 * sky) + sunColor * (0.62 * sun));
             float d = distance(fragPosition, viewPosition);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog), base.a);
         }
         """;
 
-    private readonly int _sunLoc, _viewLoc, _fogColorLoc, _fogRangeLoc;
+    private readonly int _sunLoc, _viewLoc, _fogColorLoc, _fogRangeLoc, _sunColorLoc, _shadeColorLoc;
 
     public LitShader()
     {
@@ -64,6 +66,9 @@ public sealed class LitShader : IDisposable
         _viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+        _sunColorLoc = Raylib.GetShaderLocation(Shader, "sunColor");
+        _shadeColorLoc = Raylib.GetShaderLocation(Shader, "shadeColor");
+        SetLight(Vector3.One, Vector3.One);
     }
 
     public Shader Shader { get; }
@@ -76,6 +81,13 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewLoc, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The sun's and the shade's colours (1, 1, 1 is plain daylight).</summary>
+    public void SetLight(Vector3 sunColor, Vector3 shadeColor)
+    {
+        Raylib.SetShaderValue(Shader, _sunColorLoc, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _shadeColorLoc, shadeColor, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -75,7 +75,7 @@ public sealed class StaticBatcher : IDisposable
                 if (_buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material);
                 _buffer.SetTransform(ShapeMatrix(s));
                 _buffer.SetColor(s.Color);
-                ShapeGeometry.Append(_buffer, s.Shape);
+                ShapeGeometry.Append(_buffer, s.Shape, Repeats(s));
             }
             Flush(material);
         }
@@ -86,6 +86,14 @@ public sealed class StaticBatcher : IDisposable
         if (_buffer.VertexCount == 0) return;
         _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true)));
         _buffer.Clear();
+    }
+
+    /// <summary>How often a tiled material's texture repeats over the shape on each axis; zero when it does not tile.</summary>
+    private static Vector3 Repeats(ShapeRenderer s)
+    {
+        var tile = s.Material?.Tile ?? Vector2.Zero;
+        if (tile.X <= 0 || tile.Y <= 0) return Vector3.Zero;
+        return new Vector3(s.Size.X / tile.X, s.Size.Y / tile.Y, s.Size.Z / tile.X);
     }
 
     /// <summary>The unit shape's placement: its size, then its offset, then its object.</summary>

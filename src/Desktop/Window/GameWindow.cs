@@ -71,6 +71,7 @@ public sealed class GameWindow
             try
             {
                 // A broken first scene has been named on standard error; an empty window would only hide it.
+                if (options.Level is int level) Game.LevelSelection.LevelNo = level;
                 if (!runtime.Boot(options.Scene)) return 1;
             }
             catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
@@ -130,7 +131,7 @@ public sealed class GameWindow
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(SceneRenderer.Sky);
+            Raylib.ClearBackground(scene.SkyColor);
             scene.Draw(runtime);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
