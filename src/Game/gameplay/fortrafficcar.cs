@@ -18,6 +18,7 @@ public class fortrafficcar : Script
 
     private WaypointFollower _follower = null!;
     private Animator _wheels = null!;
+    private ShapeRenderer? _tail;
 
     protected override void CheckFields(FieldChecks checks)
     {
@@ -30,6 +31,7 @@ public class fortrafficcar : Script
     {
         _follower = Object.Require<WaypointFollower>();
         _wheels = Object.Child(1).Require<Animator>();
+        _tail = Object.FindChild("Tail")?.GetComponent<ShapeRenderer>();
     }
 
     // The tag read is the one on the collider's own object: an untagged child collider of the player's
@@ -60,11 +62,13 @@ public class fortrafficcar : Script
     {
         _follower.Enabled = false;
         _wheels.Enabled = false;
+        if (_tail != null) _tail.Color = TrafficModels.TailBright;
     }
 
     private void DriveOn()
     {
         _follower.Enabled = true;
         _wheels.Enabled = true;
+        if (_tail != null) _tail.Color = TrafficModels.TailDim;
     }
 }

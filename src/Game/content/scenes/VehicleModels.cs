@@ -49,8 +49,9 @@ internal static class VehicleModels
         const double w = 0.34;
         yield return Box("HeadL", new[] { x, y, front }, new[] { w, 0.14, 0.06 }, "#fff6c8ff");
         yield return Box("HeadR", new[] { -x, y, front }, new[] { w, 0.14, 0.06 }, "#fff6c8ff");
-        yield return Box("TailL", new[] { x, y, rear }, new[] { w, 0.14, 0.06 }, "#d42020ff");
-        yield return Box("TailR", new[] { -x, y, rear }, new[] { w, 0.14, 0.06 }, "#d42020ff");
+        // Dim until the brake lights them (CarLook).
+        yield return Box("TailL", new[] { x, y, rear }, new[] { w, 0.14, 0.06 }, TrafficModels.TailDim.ToString());
+        yield return Box("TailR", new[] { -x, y, rear }, new[] { w, 0.14, 0.06 }, TrafficModels.TailDim.ToString());
     }
 
     private static DraftObject[] Hatchback() => new[]

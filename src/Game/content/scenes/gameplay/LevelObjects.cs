@@ -49,7 +49,7 @@ internal static class LevelObjects
         string ir = root + "/Intro";
         var props = new List<DraftObject>();
         props.AddRange(Moving(ir, "Van", new[] { (TileAt(2, 10), 0.0), (TileAt(2, 5), 0.0), (TileAt(2, 3), 0.0) }, secs * 0.8,
-            t => Car("Van", TileAt(2, 10), 0, "#d0d0d0", t, length: 5)));
+            t => Car("Van", TileAt(2, 10), 0, "#d0d0d0", t, TrafficModels.Kind.Van)));
         props.AddRange(Moving(ir, "Walker", new[] { (new double[] { -6, 0, -22 }, 90.0), (new double[] { 6, 0, -22 }, 90.0), (new double[] { 6, 0, -34 }, 180.0) }, secs * 0.9,
             t => Person("Walker", new double[] { -6, 0, -22 }, 90, "#3f7a3a", t)));
         var focus = new[] { sx, 1, sz };
@@ -68,7 +68,7 @@ internal static class LevelObjects
                 break;
             case 4:
                 props.AddRange(Moving(ir, "Lorry", new[] { (TileAt(4, 10), 90.0), (TileAt(12, 10), 90.0), (TileAt(12, 3), 0.0) }, secs * 0.9,
-                    t => Car("Lorry", TileAt(4, 10), 90, "#c8c8c8", t, length: 7)));
+                    t => Car("Lorry", TileAt(4, 10), 90, "#3a6a9a", t, TrafficModels.Kind.Lorry)));
                 break;
             case 5:
                 focus = new double[] { 0, 1, -30 };
@@ -84,7 +84,7 @@ internal static class LevelObjects
                 break;
             case 6:
                 props.AddRange(Moving(ir, "Patrol", new[] { (TileAt(12, 8), -90.0), (TileAt(6, 8), -90.0), (TileAt(0, 8), -90.0) }, secs,
-                    t => Car("Patrol", TileAt(12, 8), -90, "#2c4fa0", t)));
+                    t => Car("Patrol", TileAt(12, 8), -90, "#2c4fa0", t, TrafficModels.Kind.Police)));
                 break;
         }
         return CutScene(root, "Intro", secs, flight, focus, LevelPlans.IntroText[n], props);
@@ -97,8 +97,8 @@ internal static class LevelObjects
         var cpos = d.Cut.Pos;
         var closing = CutScene(root, "CutPos", 19, Around(cpos, 14, 6, 0, 180, 5), new[] { cpos[0], 1, cpos[2] }, LevelPlans.Level3Closing, new[]
         {
-            Car("Police", new double[] { 32, 0, 8 }, 200, "#2c4fa0"),
-            Car("Police2", new double[] { 34, 0, -10 }, 330, "#2c4fa0"),
+            Car("Police", new double[] { 32, 0, 8 }, 200, "#2c4fa0", kind: TrafficModels.Kind.Police),
+            Car("Police2", new double[] { 34, 0, -10 }, 330, "#2c4fa0", kind: TrafficModels.Kind.Police),
             Person("Officer", new double[] { 36, 0, 2 }, -90, "#1f2f5a"),
         });
         closing.Put(cpos).Turned(0, d.Cut.Yaw, 0).Hidden();
@@ -162,7 +162,7 @@ internal static class LevelObjects
                 Person("Buyer", new[] { ep[0] + 3, 0, ep[2] + 2 }, 180, "#6a4a8a"),
             };
             if (n == 4) props.AddRange(Enumerable.Range(0, 4).Select(i => Crate($"Crate{i}", new[] { ep[0] - 4 + i * 1.5, 0.6, ep[2] + 6 })));
-            props.Add(Car("YourCar", new[] { ep[0], 0, ep[2] }, d.End.Yaw, "#a03030"));
+            props.Add(YourCar(new[] { ep[0], 0, ep[2] }, d.End.Yaw));
             return CutScene(root, "EndAnim", secs, Around(ep, 12, 5, 200, 380, 5), new[] { ep[0], 1, ep[2] }, closingText, props).Hidden();
         }
         return new DraftObject("EndAnim").Hidden();
