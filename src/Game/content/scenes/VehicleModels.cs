@@ -15,12 +15,21 @@ internal static class VehicleModels
     private const string White = "#ffffffff";
 
     /// <summary>The shapes of vehicle i; the driven sports coupe has a dark cabin and a stripe where the showroom one has glass.</summary>
-    public static DraftObject[] Shapes(int vehicle, bool driven) => vehicle switch
+    public static DraftObject[] Shapes(int vehicle, bool driven) => (vehicle switch
     {
         0 => Hatchback(),
         1 => driven ? DrivenSports() : Sports(),
         _ => Pickup(),
-    };
+    }).Append(Shadow(vehicle)).ToArray();
+
+    /// <summary>A soft patch of shade on the ground under the car.</summary>
+    public static DraftObject Shadow(int vehicle)
+    {
+        var (w, l) = vehicle switch { 0 => (2.5, 4.6), 1 => (2.7, 5.3), _ => (2.8, 6.0) };
+        var o = Shape("Shadow", new[] { 0, 0.05, 0 }, nameof(ShapeKind.Plane), new[] { w, 1, l }, White);
+        o.Parts[0].Set(nameof(ShapeRenderer.Material), CityTextures.ShadowMaterial);
+        return o;
+    }
 
     public static DraftObject Shape(string name, double[] pos, string shape, double[] size, string color) =>
         new DraftObject(name).At(pos).With(ShapePart(shape, size, color));

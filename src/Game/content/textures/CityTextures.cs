@@ -28,6 +28,7 @@ public static class CityTextures
     public const string ShutterMaterial = "shutter";
     public const string ZebraMaterial = "zebra";
     public const string WaterMaterial = "water";
+    public const string ShadowMaterial = "blob_shadow";
     public static string ShopTexture(bool dusk) => ShopMaterial + (dusk ? "_dusk" : "_day");
     public static string WaterTexture(int frame) => WaterMaterial + "_" + frame;
 
@@ -50,6 +51,7 @@ public static class CityTextures
         assets.Add(new Material(ShutterMaterial, shutter) { Tile = new Vector2(3f, 3f) });
         var zebra = assets.Add(new TextureAsset("tex_zebra", 32, 32, _ => Zebra()));
         assets.Add(new Material(ZebraMaterial, zebra) { Tile = new Vector2(1.6f, 1.6f) });
+        assets.Add(new Material(ShadowMaterial, assets.Add(new TextureAsset("tex_blob_shadow", 64, 64, _ => Blob()))));
         TextureAsset? first = null;
         for (int i = 0; i < WaterFrames; i++)
         {
@@ -171,6 +173,22 @@ public static class CityTextures
         c.Clear(new ColorRgba(58, 60, 66));
         c.Rect(0, 0, 16, 32, new ColorRgba(232, 232, 226));
         return c.Pixels;
+    }
+
+    // A soft dark patch, densest in the middle, for the shadow under a car or a figure.
+    private static byte[] Blob()
+    {
+        var px = new byte[64 * 64 * 4];
+        for (int y = 0; y < 64; y++)
+        for (int x = 0; x < 64; x++)
+        {
+            float dx = (x + 0.5f) / 32f - 1, dy = (y + 0.5f) / 32f - 1;
+            float k = Math.Clamp(1 - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+            int i = (y * 64 + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 10;
+            px[i + 3] = (byte)(150 * MathF.Min(1, k * 1.6f));
+        }
+        return px;
     }
 
     // Soft ripples that drift a quarter of the texture from frame to frame, so the frames loop.

@@ -56,6 +56,7 @@ public sealed class CityTraffic : Component
     /// <summary>The clip a pedestrian plays when run into.</summary>
     public string StumbleClip = "stumble";
 
+    private Material? _shadow;
     private readonly List<Loop> _carLoops = new();
     private readonly List<Loop> _walkLoops = new();
 
@@ -77,6 +78,7 @@ public sealed class CityTraffic : Component
     {
         if (!Valid) return; // refused by the field checks that follow
         FindLoops();
+        _shadow = Object.Runtime.Assets.Material(CityTextures.ShadowMaterial);
         var rng = new Random(Seed);
         var paths = Group("Paths");
         var cars = Group("Cars");
@@ -239,12 +241,13 @@ public sealed class CityTraffic : Component
         }
     }
 
-    private static void BuildCarBody(SceneObject car, TrafficModels.Model model, ColorRgba paint)
+    private void BuildCarBody(SceneObject car, TrafficModels.Model model, ColorRgba paint)
     {
         var body = new SceneObject("Body");
         car.AddChild(body);
         foreach (var p in model.Body)
             body.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = p.Size, Offset = p.Centre, Color = TrafficModels.ColourOf(p, paint) });
+        body.AddComponent(new ShapeRenderer { Shape = ShapeKind.Plane, Size = new Vector3(model.Width + 0.8f, 1, model.Length + 1f), Offset = new Vector3(0, 0.05f, 0), Material = _shadow });
         body.AddComponent(new Collider { Size = new Vector3(model.Width, 1.6f, model.Length), Center = new Vector3(0, 0.8f, 0) });
 
         var wheels = new SceneObject("Wheels");

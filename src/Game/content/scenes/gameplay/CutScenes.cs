@@ -41,7 +41,9 @@ internal static class CutScenes
             Shape(nameof(ShapeKind.Box), Xyz(p.Size), TrafficModels.ColourOf(p, paint).ToString())));
         var wheels = model.Axles.Select((z, i) => Shaped(i == 0 ? "WheelF" : "WheelR", new double[] { 0, model.WheelSize / 2, z },
             Shape(nameof(ShapeKind.Cylinder), new double[] { model.WheelSize, model.Width + 0.1, model.WheelSize }, TrafficModels.Tyre.ToString())).Turned(0, 0, 90));
-        return o.Holding(parts.Concat(wheels).ToArray());
+        var shadow = Shaped("Shadow", new[] { 0, 0.05, 0 }, Shape(nameof(ShapeKind.Plane), new double[] { model.Width + 0.8, 1, model.Length + 1 }, "#ffffff",
+            material: CityTextures.ShadowMaterial));
+        return o.Holding(parts.Concat(wheels).Append(shadow).ToArray());
     }
 
     private static double[] Xyz(System.Numerics.Vector3 v) => new[] { R(v.X), R(v.Y), R(v.Z) };

@@ -128,16 +128,48 @@ internal static class LevelObjects
         {
             yield return Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 });
             yield return Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 });
-            yield return Shaped("LockUp", new[] { 80, 0.03, -42 }, Shape(nameof(ShapeKind.Box), new[] { 4, 0.05, 6 }, "#e0e0e0"));
+            yield return LockUp(new double[] { 80, 0, -42 });
         }
         yield return HarbourWater();
-        if (n == 2) yield return Shaped("Bay", new[] { -120, 0.03, 20 }, Shape(nameof(ShapeKind.Box), new[] { 3, 0.05, 6 }, "#e0e0e0"));
+        if (n == 2) yield return ParkingBay(new double[] { -120, 0, 20 });
         if (n is 0 or 4 or 6)
         {
             var e = d.End.Pos;
             yield return new DraftObject("Cones").Holding(Enumerable.Range(0, 3).Select(i =>
                 Shaped($"Cone{i}", new[] { e[0] + (i - 1) * 4, 0, e[2] + 9 }, Shape(nameof(ShapeKind.Cone), new[] { 0.6, 1, 0.6 }, "#f28c28"))));
         }
+    }
+
+    // A lock-up round the parked car: brick walls and a roof, the shutter rolled up at the front (north)
+    // where the car drives out, and a door at the back where the player comes in. The walls are not
+    // solid, so a car that leaves at an angle is never caught on them.
+    private static DraftObject LockUp(double[] at)
+    {
+        const string Brick = "#8c4a38", Roof = "#4a4c52", Door = "#3a3026";
+        double x = at[0], z = at[2];
+        return new DraftObject("LockUp").Holding(
+            Shaped("Floor", new[] { x, 0.03, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 4.4, 0.05, 7 }, "#6e6c68")),
+            Shaped("WallL", new[] { x - 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick)),
+            Shaped("WallR", new[] { x + 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick)),
+            Shaped("Back", new[] { x, 1.6, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 4.7, 3.2, 0.3 }, Brick)),
+            Shaped("BackDoor", new[] { x + 1, 1.05, z - 3.17 }, Shape(nameof(ShapeKind.Box), new[] { 0.9, 2.1, 0.06 }, Door)),
+            Shaped("Roof", new[] { x, 3.3, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 5, 0.25, 7.6 }, Roof)),
+            Shaped("Shutter", new[] { x, 2.85, z + 4 }, Shape(nameof(ShapeKind.Box), new[] { 4.1, 0.7, 0.2 }, "#ffffff", material: CityTextures.ShutterMaterial)),
+            Shaped("Sign", new[] { x, 3.6, z + 4.05 }, Shape(nameof(ShapeKind.Box), new[] { 2.2, 0.4, 0.08 }, "#e0c060")),
+            Shaped("Lamp", new[] { x, 2.5, z + 4.12 }, Shape(nameof(ShapeKind.Box), new[] { 0.4, 0.16, 0.2 }, "#fff0b4")));
+    }
+
+    // A marked parking bay: white lines on both sides and across the back, open at the front.
+    private static DraftObject ParkingBay(double[] at)
+    {
+        const string Paint = "#e8e8e0";
+        double x = at[0], z = at[2];
+        return new DraftObject("Bay").Holding(
+            Shaped("LineL", new[] { x - 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint)),
+            Shaped("LineR", new[] { x + 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint)),
+            Shaped("LineBack", new[] { x, 0.04, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 3.15, 0.02, 0.15 }, Paint)),
+            Shaped("Post", new[] { x + 1.9, 1.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42")),
+            Shaped("ParkSign", new[] { x + 1.9, 2.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0")));
     }
 
     // The end animation (levels 1 and 3, before the shooting) or the closing one (levels 2 and 4).
