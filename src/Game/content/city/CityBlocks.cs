@@ -16,6 +16,9 @@ public sealed class CityBlocks : Component
     public float Tile = 24f;
     public int Seed = 1;
 
+    /// <summary>How high a block's pavement stands above the street, metres; walkers on it stand this much higher.</summary>
+    public const float PavementHeight = 0.2f;
+
     private static readonly ColorRgba Asphalt = new(58, 60, 66);
     private static readonly ColorRgba Marking = new(226, 200, 90);
     private static readonly ColorRgba Pavement = new(150, 148, 140);
@@ -234,7 +237,7 @@ public sealed class CityBlocks : Component
     {
         var block = Group($"Block {c},{r}");
         float pavement = Tile * 0.94f;
-        Shape(block, "Pavement", centre + new Vector3(0, 0.1f, 0), new Vector3(pavement, 0.2f, pavement), ShapeKind.Box, Pavement);
+        Shape(block, "Pavement", centre + new Vector3(0, PavementHeight / 2, 0), new Vector3(pavement, PavementHeight, pavement), ShapeKind.Box, Pavement);
         // Buildings keep back from the kerb, leaving a walk and a row of lamps and trees.
         float inner = Tile * 0.74f;
         int split = _random.Next(2, 4);

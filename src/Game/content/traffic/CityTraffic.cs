@@ -322,13 +322,15 @@ public sealed class CityTraffic : Component
         // Picked by number, not from the seed's sequence, which places everything after the walkers.
         var skin = Skins[index % Skins.Length];
         var trousers = Trousers[index * 5 / 3 % Trousers.Length];
-        // Legs, torso, arms and head on the walker's own object, so a stumble leans them as one body.
-        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.17f, 0.82f, 0.2f), Offset = new Vector3(-0.11f, 0.41f, 0), Color = trousers });
-        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.17f, 0.82f, 0.2f), Offset = new Vector3(0.11f, 0.41f, 0), Color = trousers });
-        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.46f, 0.62f, 0.26f), Offset = new Vector3(0, 1.12f, 0), Color = clothes });
-        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.12f, 0.58f, 0.14f), Offset = new Vector3(-0.3f, 1.13f, 0), Color = clothes.Scale(0.85f) });
-        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.12f, 0.58f, 0.14f), Offset = new Vector3(0.3f, 1.13f, 0), Color = clothes.Scale(0.85f) });
-        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.3f, 0.32f, 0.3f), Offset = new Vector3(0, 1.62f, 0), Color = skin });
+        // Legs, torso, arms and head on the walker's own object, so a stumble leans them as one body;
+        // lifted onto the pavement the walk runs along.
+        const float Kerb = CityBlocks.PavementHeight;
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.17f, 0.82f, 0.2f), Offset = new Vector3(-0.11f, 0.41f + Kerb, 0), Color = trousers });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.17f, 0.82f, 0.2f), Offset = new Vector3(0.11f, 0.41f + Kerb, 0), Color = trousers });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.46f, 0.62f, 0.26f), Offset = new Vector3(0, 1.12f + Kerb, 0), Color = clothes });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.12f, 0.58f, 0.14f), Offset = new Vector3(-0.3f, 1.13f + Kerb, 0), Color = clothes.Scale(0.85f) });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.12f, 0.58f, 0.14f), Offset = new Vector3(0.3f, 1.13f + Kerb, 0), Color = clothes.Scale(0.85f) });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.3f, 0.32f, 0.3f), Offset = new Vector3(0, 1.62f + Kerb, 0), Color = skin });
         person.AddComponent(new MotionPose());
     }
 
