@@ -24,7 +24,7 @@ public class TrafficCarTests
               { "type": "TrafficCarProbe" }, { "type": "WaypointFollower", "Points": ["/Path/A", "/Path/B"] },
               { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true } ],
             "children": [ { "name": "Body" }, { "name": "Wheels", "components": [ { "type": "Animator", "Motion": "wheels" } ] },
-              { "name": "Tail", "components": [ { "type": "ShapeRenderer", "Color": "#961818ff" } ] } ] },
+              { "name": "Tail", "components": [ { "type": "ShapeRenderer", "Color": "#aa1e1eff" } ] } ] },
           { "name": "Walker", "tag": "Player", "position": [200, 0, 0], "components": [ { "type": "Collider" } ] },
           { "name": "Bumper", "tag": "Player", "position": [210, 0, 0], "components": [ { "type": "Collider" } ] },
           { "name": "Crossing", "tag": "M10", "position": [220, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true } ] },

@@ -19,8 +19,8 @@ public static class TrafficModels
 
     public static readonly ColorRgba Glass = new(42, 59, 85);
     public static readonly ColorRgba HeadLight = new(255, 246, 200);
-    public static readonly ColorRgba TailDim = new(150, 24, 24);
-    public static readonly ColorRgba TailBright = new(255, 40, 30);
+    public static readonly ColorRgba TailDim = new(170, 30, 30);
+    public static readonly ColorRgba TailBright = new(255, 72, 52);
     public static readonly ColorRgba Tyre = new(25, 25, 28);
     public static readonly ColorRgba TaxiYellow = new(236, 190, 36);
     public static readonly ColorRgba PoliceBlue = new(44, 79, 160);
