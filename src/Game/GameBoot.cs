@@ -5,18 +5,16 @@ namespace CityMissions.Game;
 /// <summary>Makes a runtime that knows the game's scripts, content and scenes.</summary>
 public static class GameBoot
 {
-    public const string StartSceneName = "Start";
-
     /// <summary>The build list, in order: the start scene, then the three named scenes.</summary>
-    public static readonly string[] BuildOrder = { StartSceneName, "Splash1", "MainMenu", "GamePlay" };
+    public static readonly string[] BuildOrder = { SceneNames.Start, SceneNames.Splash, SceneNames.MainMenu, SceneNames.GamePlay };
 
     /// <summary>Where the scene files are: beside the program, or a folder given for tests.</summary>
     public static string DefaultScenesFolder => Path.Combine(AppContext.BaseDirectory, "content", "scenes");
 
-    public static GameRuntime Create(IPreferenceStore prefs, IPlatformServices platform, IAdService ads, string? scenesFolder = null)
+    public static GameRuntime Create(IPreferenceStore prefs, IPlatformServices platform, IAdService ads, string? scenesFolder = null, TextWriter? warnings = null)
     {
         GameStatics.Reset();
-        var rt = new GameRuntime(prefs, platform, ads);
+        var rt = new GameRuntime(prefs, platform, ads, warnings);
         rt.Catalog.AddAssembly(typeof(CityMissions.Kits.ControllerMode).Assembly);
         rt.Catalog.AddAssembly(typeof(GameBoot).Assembly);
         GameContent.Register(rt);

@@ -60,7 +60,7 @@ public static class HeadlessRun
                     return true;
                 },
             };
-            var runtime = GameBoot.Create(store, platform, new AdRecorder());
+            var runtime = GameBoot.Create(store, platform, new AdRecorder(), warnings: errors);
             runtime.Services.Set(settings);
             var host = new HeadlessHost(runtime);
             var commands = runtime.Services.Get<ScenarioCommands>();

@@ -5,7 +5,7 @@ namespace CityMissions.Engine;
 /// <list type="number">
 /// <item>OnSwitchedOn each time the script becomes live (enabled and its object active in the scene);</item>
 /// <item>OnStart once, right after the first OnSwitchedOn (for objects active when a scene loads: when the scene starts);</item>
-/// <item>every frame while live: trigger and contact calls after each physics step, then OnFrame, then the timed sequences;</item>
+/// <item>every frame while live: trigger and contact calls after each physics step, then OnFrame, then (after the animators and the late-frame hooks) the timed sequences;</item>
 /// <item>OnGui in the drawing pass (windowed runs only);</item>
 /// <item>OnSwitchedOff when it stops being live, also when its object is destroyed at a scene change.</item>
 /// </list>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Dynamics;
 
 namespace CityMissions.Engine;
 
@@ -28,7 +27,8 @@ public sealed class Collider : Component
     {
         get
         {
-            if (Host != null) return Host;
+            var host = Object?.Scene?.Runtime.Physics.HostOf(this);
+            if (host != null) return host;
             for (var o = Object; o != null; o = o.Parent)
             {
                 var b = o.GetComponent<RigidBody>();
@@ -37,19 +37,6 @@ public sealed class Collider : Component
             return null;
         }
     }
-
-    /// <summary>The rigid body whose physics body carries this collider now, if any.</summary>
-    internal RigidBody? Host { get; set; }
-    internal Fixture? Fixture { get; set; }
-
-    /// <summary>The body of its own when the collider is static.</summary>
-    internal Body? StaticBody { get; set; }
-    internal long SyncedVersion;
-    // Where the shape sits on its physics body (offset, turn, half sizes), for the engine's own overlap pass.
-    internal float LocalX, LocalY, LocalAngle, HalfX, HalfY;
-    internal bool SensorFixture, CircleFixture;
-    internal int PhysicsId;
-    internal bool Pending;
 
     protected internal override void BecameLive() => Object.Runtime.Physics.ColliderLive(this);
     protected internal override void BecameDead() => Object.Runtime.Physics.ColliderDead(this);

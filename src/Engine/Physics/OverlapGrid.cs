@@ -11,7 +11,7 @@ internal sealed class OverlapGrid
 {
     private const float MinCell = 6f;
 
-    private Collider[] _items = new Collider[64];
+    private ColliderSlot[] _items = new ColliderSlot[64];
     private AABB[] _boxes = new AABB[64];
     private int[] _owners = new int[64];
     private int _count;
@@ -25,7 +25,7 @@ internal sealed class OverlapGrid
     public void Clear() => _count = 0;
 
     /// <summary>Files a collider; colliders sharing an owner (one physics body) are never each other's neighbours.</summary>
-    public void Add(Collider c, in AABB box, int owner)
+    public void Add(ColliderSlot c, in AABB box, int owner)
     {
         if (_count == _items.Length)
         {
@@ -83,7 +83,7 @@ internal sealed class OverlapGrid
     }
 
     /// <summary>Adds to <paramref name="hits"/> each filed collider of another owner whose box overlaps <paramref name="q"/>, once.</summary>
-    public void Query(in AABB q, int owner, List<Collider> hits)
+    public void Query(in AABB q, int owner, List<ColliderSlot> hits)
     {
         if (_count == 0) return;
         Range(q, out int x0, out int y0, out int x1, out int y1);

@@ -62,7 +62,7 @@ public sealed class RigidBody : Component
         set
         {
             _mass = MathF.Max(0.001f, value);
-            MassDirty = true;
+            if (Handle != null) Object.Runtime.Physics.MassChanged(this);
         }
     }
 
@@ -74,7 +74,6 @@ public sealed class RigidBody : Component
         {
             if (_kinematic == value) return;
             _kinematic = value;
-            Gliding = false;
             _velocity = Vector3.Zero;
             _angularVelocity = 0;
             if (Handle == null) return;
@@ -82,8 +81,7 @@ public sealed class RigidBody : Component
             Handle.LinearVelocity = AVec.Zero;
             Handle.AngularVelocity = 0;
             Handle.Awake = true;
-            if (!value) MassDirty = true;
-            Object.Runtime.Physics.MarkOverlapsStale();
+            Object.Runtime.Physics.KindChanged(this);
         }
     }
 
@@ -127,23 +125,23 @@ public sealed class RigidBody : Component
     /// <summary>The physics' own body while live.</summary>
     internal Body? Handle { get; set; }
 
-    /// <summary>Transform version of the object when the physics last wrote or read it.</summary>
-    internal long SyncedVersion;
-
-    /// <summary>Kinematic only: moving to its object's place by velocity during the current step.</summary>
-    internal bool Gliding;
-
-    internal bool MassDirty = true;
-    internal readonly List<Collider> Colliders = new();
-
-    internal Vector3 PendingForce;
-    internal float PendingTorque;
+    // Pushes given while the body is out of the world, handed to it when it comes back.
+    internal Vector3 HeldForce;
+    internal float HeldTorque;
 
     /// <summary>A force in newtons held for the next frame's physics steps.</summary>
-    public void AddForce(Vector3 force) => PendingForce += force;
+    public void AddForce(Vector3 force)
+    {
+        if (Handle != null) BodySlot.Of(Handle).Force += force;
+        else HeldForce += force;
+    }
 
     /// <summary>A turning moment (newton metres, same sense as <see cref="AngularVelocity"/>) held for the next frame's steps.</summary>
-    public void AddTorque(float torque) => PendingTorque += torque;
+    public void AddTorque(float torque)
+    {
+        if (Handle != null) BodySlot.Of(Handle).Torque += torque;
+        else HeldTorque += torque;
+    }
 
     internal Vector3 StoredVelocity => _velocity;
     internal float StoredAngularVelocity => _angularVelocity;

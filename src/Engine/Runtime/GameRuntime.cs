@@ -5,7 +5,7 @@ namespace CityMissions.Engine;
 /// scripts reach it through their object. A host (window or headless) calls <see cref="Step"/> once a
 /// frame and then draws. The frame:
 /// 1 input and UI; 2 physics in fixed steps with their events; 3 every live script's OnFrame;
-/// 4 timed sequences that are due; 5 a requested scene load.
+/// 4 the animators; 5 the late-frame hooks; 6 timed sequences that are due; 7 a requested scene load.
 /// </summary>
 public sealed class GameRuntime
 {
@@ -13,8 +13,9 @@ public sealed class GameRuntime
     private Script[] _frameScripts = new Script[256];
     private bool _rootsDirty = true;
 
-    public GameRuntime(IPreferenceStore prefs, IPlatformServices platform, IAdService ads)
+    public GameRuntime(IPreferenceStore prefs, IPlatformServices platform, IAdService ads, TextWriter? warnings = null)
     {
+        Warnings = warnings ?? Console.Error;
         Prefs = prefs;
         Platform = platform;
         Ads = ads;
@@ -44,6 +45,9 @@ public sealed class GameRuntime
     public IPlatformServices Platform { get; }
     public IAdService Ads { get; set; }
     public IAudioOutput? AudioOutput { get; set; }
+
+    /// <summary>Where the game's one-line warnings go (a scene not loaded, a link refused).</summary>
+    public TextWriter Warnings { get; }
 
     /// <summary>Live scripts in the order they became live.</summary>
     public List<Script> Scripts { get; } = new();

@@ -86,7 +86,7 @@ public sealed class SceneDirector
         catch (SceneFileException e)
         {
             LastError = e;
-            Console.Error.WriteLine($"scene '{source.Name}' not loaded: {e.Message}");
+            _runtime.Warnings.WriteLine($"scene '{source.Name}' not loaded: {e.Message}");
             return false;
         }
         var old = Current;
@@ -101,6 +101,7 @@ public sealed class SceneDirector
             _runtime.Sequences.StopScene(old);
         }
         foreach (var s in _survivors) s.SetSceneRecursive(built);
+        if (old != null) _runtime.Physics.SceneClosed(old);
         Current = built;
         _runtime.RootsChanged();
         built.Started = true;

@@ -22,9 +22,6 @@ public sealed class SceneLoader
 
     internal SceneLoader(GameRuntime runtime) => _runtime = runtime;
 
-    /// <summary>Code that adds objects after the file's objects are made and before values are bound (generators).</summary>
-    public List<Action<Scene, SceneBuildContext>> Generators { get; } = new();
-
     public Scene Build(SceneSource source, int buildIndex)
     {
         string file = Path.GetFileName(source.FilePath);
@@ -61,7 +58,6 @@ public sealed class SceneLoader
                 throw new SceneFileException(file, "", "objects", "the file must be an object with an 'objects' array");
 
             foreach (var o in objects.EnumerateArray()) MakeObject(ctx, o, null);
-            foreach (var g in Generators) g(scene, ctx);
             foreach (var p in ctx.Pending) Bind(ctx, p);
             foreach (var p in ctx.Pending) p.Component.Loaded();
             foreach (var p in ctx.Pending) p.Component.CheckFields(new FieldChecks(file, p.Object.Path));

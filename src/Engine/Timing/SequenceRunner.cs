@@ -2,7 +2,9 @@ namespace CityMissions.Engine;
 
 /// <summary>
 /// Runs timed sequences. A wait that begins during frame k counts game time from frame k+1 on and
-/// ends on the first frame at which its seconds have passed. Resuming does not allocate.
+/// ends on the first frame at which its seconds have passed. A sequence may wait on a nested one: the
+/// nested one's first step runs at once, and the waiting one goes on in the same frame it ends.
+/// Resuming and nesting do not allocate.
 /// </summary>
 public sealed class SequenceRunner
 {
@@ -10,6 +12,7 @@ public sealed class SequenceRunner
     private const double Slack = 1e-7;
     private readonly List<Sequence> _running = new();
     private readonly GameClock _clock;
+    private readonly Stack<IEnumerator<Wait>[]> _spareStacks = new();
 
     public SequenceRunner(GameClock clock) => _clock = clock;
 
@@ -17,43 +20,61 @@ public sealed class SequenceRunner
 
     public Sequence Start(Script owner, IEnumerator<Wait> routine)
     {
-        var seq = new Sequence(owner, routine);
+        var seq = new Sequence(this, owner, routine);
         if (Step(seq)) _running.Add(seq);
         return seq;
     }
 
-    /// <summary>Moves the routine to its next wait; false when it has ended.</summary>
+    /// <summary>Moves the routine to its next wait, through any nested ones; false when it has ended.</summary>
     private bool Step(Sequence seq)
     {
-        bool more;
-        try
+        while (true)
         {
-            more = seq.Routine.MoveNext();
+            bool more;
+            try
+            {
+                more = seq.Routine.MoveNext();
+            }
+            catch
+            {
+                if (!seq.Finished)
+                {
+                    seq.Finished = true;
+                    seq.DisposeAll();
+                }
+                throw;
+            }
+            if (seq.Finished) return false;
+            if (!more)
+            {
+                if (seq.Leave()) continue;
+                seq.Finished = true;
+                seq.ReturnStack();
+                return false;
+            }
+            var w = seq.Routine.Current;
+            if (w.Nested != null)
+            {
+                seq.Enter(w.Nested);
+                continue;
+            }
+            if (w.Frames > 0)
+            {
+                seq.CountsFrames = true;
+                seq.ResumeAtFrame = _clock.FrameNumber + w.Frames;
+            }
+            else
+            {
+                seq.CountsFrames = false;
+                seq.ResumeAtGameTime = _clock.GameTime + w.Seconds;
+            }
+            return true;
         }
-        catch
-        {
-            seq.Finished = true;
-            throw;
-        }
-        if (seq.Finished) return false;
-        if (!more)
-        {
-            seq.Finished = true;
-            return false;
-        }
-        var w = seq.Routine.Current;
-        if (w.Frames > 0)
-        {
-            seq.CountsFrames = true;
-            seq.ResumeAtFrame = _clock.FrameNumber + w.Frames;
-        }
-        else
-        {
-            seq.CountsFrames = false;
-            seq.ResumeAtGameTime = _clock.GameTime + w.Seconds;
-        }
-        return true;
     }
+
+    internal IEnumerator<Wait>[] RentStack() => _spareStacks.Count > 0 ? _spareStacks.Pop() : new IEnumerator<Wait>[4];
+
+    internal void ReturnStack(IEnumerator<Wait>[] stack) => _spareStacks.Push(stack);
 
     /// <summary>Resumes every sequence whose wait has elapsed; sequences started meanwhile wait for later frames.</summary>
     internal void Advance()

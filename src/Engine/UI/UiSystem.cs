@@ -12,7 +12,6 @@ public sealed class UiSystem
 
     private readonly GameRuntime _runtime;
     private readonly List<Widget> _widgets = new();
-    private readonly List<Widget> _layoutStack = new();
     private bool _dirty = true;
     private Widget? _pressed;
     private Vector2 _pressPos;

@@ -2,7 +2,7 @@ using CityMissions.Engine;
 
 namespace CityMissions.Game;
 
-/// <summary>Registers every clip, texture, material and scene generator the game's scenes name.</summary>
+/// <summary>Registers every clip, texture and material the game's scenes name.</summary>
 public static class GameContent
 {
     public static void Register(GameRuntime rt)

@@ -46,6 +46,7 @@ public sealed class GamePlay : Script
     public int Kill;
 
     private static int N => LevelSelection.LevelNo;
+    private static LevelRules Rules => LevelRules.All[N];
 
     /// <summary>The vehicle the player chose in the garage.</summary>
     public SceneObject Vehicle => Players[Garage._index];
@@ -78,6 +79,7 @@ public sealed class GamePlay : Script
     {
         int levels = Levels.Length;
         checks.Require(levels > 0, nameof(Levels), "needs at least one level");
+        checks.Require(levels <= LevelRules.All.Length, nameof(Levels), $"has {levels} levels, only {LevelRules.All.Length} have rules");
         CheckPerLevel(checks, nameof(LvlStrtAnim), LvlStrtAnim, levels);
         CheckPerLevel(checks, nameof(LvlStrtPos), LvlStrtPos, levels);
         CheckPerLevel(checks, nameof(CutSeenPos), CutSeenPos, levels);
@@ -109,7 +111,7 @@ public sealed class GamePlay : Script
         instance = this;
         BgGp();
         Levels[N].SetActive(true);
-        if (N == 1)
+        if (Rules.OpensOnFoot)
         {
             Tpc.SetActive(true);
             SetMusic(PlayVolume);
@@ -127,39 +129,43 @@ public sealed class GamePlay : Script
         Vehicle.PlaceAt(LvlStrtPos[N]);
         yield return Wait.ForSeconds(LevelIntro.Shared);
         if (LevelIntro.ExtraFor(N) > 0) yield return Wait.ForSeconds(LevelIntro.ExtraFor(N));
-        LvlItems[N].SetActive(true);
-        LvlStrtAnim[N].SetActive(false);
-        SetMusic(PlayVolume);
+        OpenPlay();
         Skip.SetActive(false);
         LevelSteps();
     }
 
-    /// <summary>What each level hands the player when play begins. Level 6 is played like level 3.</summary>
+    /// <summary>The intro over or skipped: the level's items come, its opening animation goes.</summary>
+    private void OpenPlay()
+    {
+        LvlItems[N].SetActive(true);
+        LvlStrtAnim[N].SetActive(false);
+        SetMusic(PlayVolume);
+    }
+
+    /// <summary>What the level hands the player when play begins.</summary>
     private void LevelSteps()
     {
-        switch (N)
+        switch (Rules.Start)
         {
-            case 0:
+            case LevelRules.Handover.VehicleAndInstructions:
                 Vehicle.SetActive(true);
                 SetVehicleCamera(true);
                 Instruction.Child(0).SetActive(true);
                 break;
-            case 2:
-                Tpc.Child(0).PlaceAt(TpcPos[2]);
+            case LevelRules.Handover.WalkerBesideVehicle:
+                Tpc.Child(0).PlaceAt(TpcPos[N]);
                 Tpc.SetActive(true);
                 Vehicle.SetActive(true);
                 break;
-            case 3:
-            case 4:
-            case 6:
+            case LevelRules.Handover.Vehicle:
                 Vehicle.SetActive(true);
                 SetVehicleCamera(true);
                 VehicleCntrl.SetActive(true);
                 break;
-            case 5:
+            case LevelRules.Handover.Shooter:
                 Tps.SetActive(true);
-                Tps.Child(0).PlaceAt(TpsPos[5]);
-                Enemy[5].SetActive(true);
+                Tps.Child(0).PlaceAt(TpsPos[N]);
+                Enemy[N].SetActive(true);
                 break;
         }
     }
@@ -176,9 +182,7 @@ public sealed class GamePlay : Script
         if (!PlaySkipVideo()) return;
         Skip.SetActive(false);
         Vehicle.PlaceAt(LvlStrtPos[N]);
-        LvlItems[N].SetActive(true);
-        LvlStrtAnim[N].SetActive(false);
-        SetMusic(PlayVolume);
+        OpenPlay();
         LevelSteps();
     }
 
@@ -267,26 +271,19 @@ public sealed class GamePlay : Script
     /// <summary>A win event: arrival at the level's end or one enemy death.</summary>
     public void LvlComFun()
     {
-        switch (N)
+        var rules = Rules;
+        switch (rules.WonBy)
         {
-            case 0:
-            case 6:
+            case LevelRules.Goal.Arrive:
                 StartSequence(OnLvlComp());
                 break;
-            case 2:
-            case 4:
+            case LevelRules.Goal.ArriveThenEndScene:
                 StartSequence(OnLvl3Comp());
                 break;
-            case 1:
-            case 3:
+            case LevelRules.Goal.Kills:
                 EneDie.Play();
                 Kill++;
-                if (Kill == 2) StartSequence(OnLvlComp());
-                break;
-            case 5:
-                EneDie.Play();
-                Kill++;
-                if (Kill == 6) StartSequence(OnLvlComp());
+                if (Kill == rules.KillsToWin) StartSequence(OnLvlComp());
                 break;
         }
     }
@@ -305,20 +302,17 @@ public sealed class GamePlay : Script
     {
         PayReward();
         yield return Wait.ForSeconds(2);
-        if (N == 3)
+        double cut = Rules.ClosingCutScene;
+        if (cut > 0)
         {
             Tps.SetActive(false);
-            CutSeenPos[3].SetActive(true);
-            yield return Wait.ForSeconds(19);
-            CutSeenPos[3].SetActive(false);
+            CutSeenPos[N].SetActive(true);
+            yield return Wait.ForSeconds(cut);
+            CutSeenPos[N].SetActive(false);
         }
         Tps.SetActive(false);
         SetVehicleCamera(true);
-        Loading.SetActive(true);
-        Runtime.Ads.ShowRectangleBanner();
-        yield return Wait.ForSeconds(3);
-        Runtime.Ads.ShowInterstitial();
-        yield return Wait.ForSeconds(3);
+        yield return Wait.ForSequence(LoadingBreak());
         Loading.SetActive(false);
         LvlCom.SetActive(true);
     }
@@ -331,16 +325,11 @@ public sealed class GamePlay : Script
         LvlEndAnim[N].SetActive(true);
         LvlItems[N].SetActive(false);
         SetMusic(0);
-        yield return Wait.ForSeconds(15);
-        if (N == 4) yield return Wait.ForSeconds(13);
+        foreach (var seconds in Rules.EndScene) yield return Wait.ForSeconds(seconds);
         LvlEndAnim[N].SetActive(false);
         SetVehicleCamera(true);
         SetMusic(PlayVolume);
-        Loading.SetActive(true);
-        Runtime.Ads.ShowRectangleBanner();
-        yield return Wait.ForSeconds(3);
-        Runtime.Ads.ShowInterstitial();
-        yield return Wait.ForSeconds(3);
+        yield return Wait.ForSequence(LoadingBreak());
         LvlCom.SetActive(true);
         Loading.SetActive(false);
     }
@@ -352,13 +341,27 @@ public sealed class GamePlay : Script
         Vehicle.SetActive(false);
         Tps.SetActive(false);
         SetVehicleCamera(true);
-        Loading.SetActive(true);
-        Runtime.Ads.ShowRectangleBanner();
-        yield return Wait.ForSeconds(3);
-        Runtime.Ads.ShowInterstitial();
-        yield return Wait.ForSeconds(3);
+        yield return Wait.ForSequence(LoadingBreak());
         LvlFail.SetActive(true);
         Loading.SetActive(false);
+    }
+
+    // ---------- the breaks every ending and exit goes through ----------
+
+    /// <summary>The loading card and the banner, then the interstitial break.</summary>
+    private IEnumerator<Wait> LoadingBreak()
+    {
+        Loading.SetActive(true);
+        Runtime.Ads.ShowRectangleBanner();
+        yield return Wait.ForSequence(Interstitial(3));
+    }
+
+    /// <summary>The interstitial 3 s in, then <paramref name="afterSeconds"/> more.</summary>
+    private IEnumerator<Wait> Interstitial(double afterSeconds)
+    {
+        yield return Wait.ForSeconds(3);
+        Runtime.Ads.ShowInterstitial();
+        yield return Wait.ForSeconds(afterSeconds);
     }
 
     // ---------- pause and exits ----------
@@ -373,10 +376,7 @@ public sealed class GamePlay : Script
 
     private IEnumerator<Wait> Delay_Puase()
     {
-        Runtime.Ads.ShowRectangleBanner();
-        yield return Wait.ForSeconds(3);
-        Runtime.Ads.ShowInterstitial();
-        yield return Wait.ForSeconds(3);
+        yield return Wait.ForSequence(LoadingBreak()); // the card is already up
         Loading.SetActive(false);
         PauPan.SetActive(true);
     }
@@ -398,9 +398,7 @@ public sealed class GamePlay : Script
 
     private IEnumerator<Wait> RestrtDly()
     {
-        yield return Wait.ForSeconds(3);
-        Runtime.Ads.ShowInterstitial();
-        yield return Wait.ForSeconds(3);
+        yield return Wait.ForSequence(Interstitial(3));
         Runtime.Scenes.ReloadCurrent();
     }
 
@@ -413,9 +411,7 @@ public sealed class GamePlay : Script
 
     private IEnumerator<Wait> NxtDly()
     {
-        yield return Wait.ForSeconds(3);
-        Runtime.Ads.ShowInterstitial();
-        yield return Wait.ForSeconds(3);
+        yield return Wait.ForSequence(Interstitial(3));
         if (N < Levels.Length - 1)
         {
             LevelSelection.LevelNo++;
@@ -423,7 +419,7 @@ public sealed class GamePlay : Script
         }
         else
         {
-            Runtime.Scenes.Load("MainMenu");
+            Runtime.Scenes.Load(SceneNames.MainMenu);
             Runtime.Ads.HideRectangleBanner();
         }
     }
@@ -438,12 +434,10 @@ public sealed class GamePlay : Script
 
     private IEnumerator<Wait> HomDly()
     {
-        yield return Wait.ForSeconds(3);
-        Runtime.Ads.ShowInterstitial();
-        yield return Wait.ForSeconds(2);
+        yield return Wait.ForSequence(Interstitial(2));
         Runtime.Ads.HideRectangleBanner();
         yield return Wait.ForSeconds(1);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(SceneNames.MainMenu);
     }
 
     public void HornBtn() => Horn.Play();
@@ -451,17 +445,7 @@ public sealed class GamePlay : Script
     /// <summary>Flips between steering wheel and touch buttons; from tilt it goes to the wheel.</summary>
     public void CntrlChg()
     {
-        int stored = Runtime.Prefs.GetInt(PrefKeys.MyControl);
-        if (stored != 0)
-        {
-            Runtime.Prefs.SetInt(PrefKeys.MyControl, 0);
-            VehicleKitSettings.SelectMode(Runtime, ControllerMode.SteeringWheel);
-        }
-        else
-        {
-            Runtime.Prefs.SetInt(PrefKeys.MyControl, 1);
-            VehicleKitSettings.SelectMode(Runtime, ControllerMode.TouchButtons);
-        }
+        ControlScheme.Choose(Runtime, ControlScheme.Stored(Runtime) != 0 ? ControllerMode.SteeringWheel : ControllerMode.TouchButtons);
         Click();
     }
 

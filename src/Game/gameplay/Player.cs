@@ -35,7 +35,7 @@ public sealed class Player : Script
             cut.SetActive(true);
             Gm.SetVehicleCamera(false);
             Gm.VehicleCntrl.SetActive(false);
-            yield return Wait.ForSeconds(13);
+            yield return Wait.ForSeconds(LevelRules.MidCutScene);
             cut.SetActive(false);
             Gm.SetVehicleCamera(true);
             GamePlay.SetDrag(Gm.Vehicle, CruiseDrag);
@@ -81,12 +81,7 @@ public sealed class Player : Script
             Gm.LvlEndAnim[N].SetActive(true);
             Gm.SetVehicleCamera(false);
             Gm.VehicleCntrl.SetActive(false);
-            if (N == 3) yield return Wait.ForSeconds(10);
-            else
-            {
-                yield return Wait.ForSeconds(30);
-                yield return Wait.ForSeconds(10);
-            }
+            foreach (var seconds in LevelRules.All[N].BeforeShooting) yield return Wait.ForSeconds(seconds);
             Gm.LvlEndAnim[N].SetActive(false);
             GamePlay.SetMusic(GamePlay.PlayVolume);
             Gm.Tps.SetActive(true);

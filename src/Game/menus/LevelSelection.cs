@@ -5,8 +5,8 @@ namespace CityMissions.Game;
 /// <summary>Level selection: opens the levels that saved progress allows and hands over to the level.</summary>
 public sealed class LevelSelection : Script
 {
-    // Completion marks are examined for seven levels, whatever the arrays hold.
-    private const int MarkedLevels = 7;
+    // Completion marks are examined for every level, whatever the arrays hold.
+    private const int MarkedLevels = TextureContent.LevelCount;
 
     /// <summary>The level being played, 0-based.</summary>
     public static int LevelNo;
@@ -66,6 +66,6 @@ public sealed class LevelSelection : Script
         yield return Wait.ForSeconds(3);
         Runtime.Ads.ShowInterstitial();
         yield return Wait.ForSeconds(3);
-        Runtime.Scenes.Load("GamePlay");
+        Runtime.Scenes.Load(SceneNames.GamePlay);
     }
 }

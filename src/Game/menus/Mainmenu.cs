@@ -249,8 +249,7 @@ public sealed class Mainmenu : Script
 
     public void Steering()
     {
-        Runtime.Prefs.SetInt(PrefKeys.MyControl, 0);
-        VehicleKitSettings.SelectMode(Runtime, ControllerMode.SteeringWheel);
+        ControlScheme.Choose(Runtime, ControllerMode.SteeringWheel);
         T.SetActive(false);
         S.SetActive(true);
         B.SetActive(false);
@@ -258,8 +257,7 @@ public sealed class Mainmenu : Script
 
     public void Touch()
     {
-        Runtime.Prefs.SetInt(PrefKeys.MyControl, 1);
-        VehicleKitSettings.SelectMode(Runtime, ControllerMode.TouchButtons);
+        ControlScheme.Choose(Runtime, ControllerMode.TouchButtons);
         T.SetActive(false);
         S.SetActive(false);
         B.SetActive(true);
@@ -267,8 +265,7 @@ public sealed class Mainmenu : Script
 
     public void Tilt()
     {
-        Runtime.Prefs.SetInt(PrefKeys.MyControl, 2);
-        VehicleKitSettings.SelectMode(Runtime, ControllerMode.Tilt);
+        ControlScheme.Choose(Runtime, ControllerMode.Tilt);
         T.SetActive(true);
         S.SetActive(false);
         B.SetActive(false);
@@ -277,7 +274,7 @@ public sealed class Mainmenu : Script
     /// <summary>Applies the stored control scheme; a value it does not know changes nothing.</summary>
     public void CntrlSet()
     {
-        switch (Runtime.Prefs.GetInt(PrefKeys.MyControl))
+        switch (ControlScheme.Stored(Runtime))
         {
             case 0: Steering(); break;
             case 1: Touch(); break;

@@ -11,8 +11,8 @@ public static class AudioHolderStandIn
 {
     public static void BeforeBoot(GameRuntime runtime, string firstScene)
     {
-        if (firstScene is not ("MainMenu" or "GamePlay") || Splash.instance != null) return;
-        int index = runtime.Scenes.IndexOf("Splash1");
+        if (firstScene is not (SceneNames.MainMenu or SceneNames.GamePlay) || Splash.instance != null) return;
+        int index = runtime.Scenes.IndexOf(SceneNames.Splash);
         if (index < 0) return;
         Scene splashScene;
         try
@@ -21,7 +21,7 @@ public static class AudioHolderStandIn
         }
         catch (SceneFileException e)
         {
-            Console.Error.WriteLine($"no shared audio: {e.Message}");
+            runtime.Warnings.WriteLine($"no shared audio: {e.Message}");
             return;
         }
         Splash? holder = null;

@@ -14,6 +14,6 @@ public sealed class LoadScene : Script
     private IEnumerator<Wait> Boot()
     {
         yield return Wait.ForSeconds(16);
-        Runtime.Scenes.Load("Splash1");
+        Runtime.Scenes.Load(SceneNames.Splash);
     }
 }

@@ -16,7 +16,7 @@ public sealed class Loading : Script
         yield return Wait.ForSeconds(1);
         Runtime.Ads.ShowRectangleBanner();
         yield return Wait.ForSeconds(6);
-        Runtime.Scenes.Load("GamePlay");
+        Runtime.Scenes.Load(SceneNames.GamePlay);
         // The load happens at the end of this frame; the banner must not follow the player into the level.
         Runtime.Ads.HideRectangleBanner();
     }

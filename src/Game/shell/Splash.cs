@@ -64,7 +64,7 @@ public sealed class Splash : Script
         yield return Wait.ForSeconds(4);
         Runtime.Ads.ShowInterstitial();
         yield return Wait.ForSeconds(1);
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(SceneNames.MainMenu);
     }
 
     /// <summary>The click sound, from the start of its clip.</summary>

@@ -170,4 +170,108 @@ public class SequenceTests
         w.Host.RunFrames(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    // The same steps written out in one routine, and split over nested ones (one of them empty).
+    private static IEnumerator<Wait> Inline(List<string> log, Func<string> at, double first, double second)
+    {
+        log.Add("a " + at());
+        yield return Wait.ForSeconds(first);
+        log.Add("b " + at());
+        yield return Wait.ForSeconds(second);
+        log.Add("c " + at());
+        yield return Wait.ForSeconds(first);
+        log.Add("d " + at());
+    }
+
+    private static IEnumerator<Wait> Outer(List<string> log, Func<string> at, double first, double second)
+    {
+        log.Add("a " + at());
+        yield return Wait.ForSequence(Middle(log, at, first, second));
+        yield return Wait.ForSequence(Nothing());
+        log.Add("d " + at());
+    }
+
+    private static IEnumerator<Wait> Middle(List<string> log, Func<string> at, double first, double second)
+    {
+        yield return Wait.ForSeconds(first);
+        log.Add("b " + at());
+        yield return Wait.ForSequence(Last(log, at, second, first));
+    }
+
+    private static IEnumerator<Wait> Last(List<string> log, Func<string> at, double second, double first)
+    {
+        yield return Wait.ForSeconds(second);
+        log.Add("c " + at());
+        yield return Wait.ForSeconds(first);
+    }
+
+    private static IEnumerator<Wait> Nothing()
+    {
+        yield break;
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60, 3.0, 3.0)]
+    [InlineData(0.3, 1.0, 0.5)]   // frames that do not divide the waits: each wait still starts where the last ended
+    [InlineData(0.1, 0.0, 0.25)]
+    public void Steps_split_over_nested_sequences_happen_on_the_same_frames_as_written_inline(double frame, double first, double second)
+    {
+        List<string> Run(Func<List<string>, Func<string>, IEnumerator<Wait>> make)
+        {
+            var (w, a, _) = TwoProbes();
+            w.Host.FrameSeconds = frame;
+            var log = new List<string>();
+            a.Run(make(log, () => w.Runtime.Clock.FrameNumber.ToString()));
+            w.Host.RunSeconds(2 * first + second + 1);
+            Assert.Equal(0, w.Runtime.Sequences.Count);
+            return log;
+        }
+        var inline = Run((log, at) => Inline(log, at, first, second));
+        Assert.Equal(4, inline.Count);
+        Assert.Equal(inline, Run((log, at) => Outer(log, at, first, second)));
+    }
+
+    private static IEnumerator<Wait> Guarded(List<string> log, string name, IEnumerator<Wait>? inner)
+    {
+        try
+        {
+            if (inner != null) yield return Wait.ForSequence(inner);
+            yield return Wait.ForSeconds(10);
+        }
+        finally
+        {
+            log.Add(name + " closed");
+        }
+    }
+
+    [Fact]
+    public void Stopping_a_sequence_closes_the_nested_one_first_then_those_waiting_on_it()
+    {
+        var (w, a, _) = TwoProbes();
+        var log = new List<string>();
+        a.Run(Guarded(log, "outer", Guarded(log, "middle", Guarded(log, "inner", null))));
+        w.Host.RunSeconds(1);
+        a.StopAll();
+        Assert.Equal(new[] { "inner closed", "middle closed", "outer closed" }, log);
+        Assert.Equal(0, w.Runtime.Sequences.CountOwnedBy(a));
+    }
+
+    [Fact]
+    public void Entering_and_waiting_inside_a_nested_sequence_allocates_nothing()
+    {
+        var (w, a, _) = TwoProbes();
+        var log = new List<string>(16);
+        a.Run(Guarded(log, "warm", Steps(log, "w", 1))).Stop(); // also lends the runner its nesting stack
+        var plain = Steps(log, "p", 1000);
+        var nested = Guarded(log, "outer", Steps(log, "s", 1000));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.Run(plain);
+        long plainBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        a.Run(nested);
+        Assert.Equal(plainBytes, GC.GetAllocatedBytesForCurrentThread() - before); // the sequence itself, nothing for the nesting
+        w.Host.RunFrames(200); // warm up
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFrames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -54,4 +54,17 @@ public class LinkTests
         Assert.Equal(opened ? new[] { link } : Array.Empty<string>(), rig.Platform.Opened);
         Assert.Equal(clicks + 1, MenuRig.Clicks);
     }
+
+    [Fact]
+    public void A_refused_link_is_reported_on_the_runtimes_warning_writer()
+    {
+        var warnings = new StringWriter();
+        var platform = new FakePlatform();
+        var rt = new GameRuntime(new MemoryPreferenceStore(), platform, new AdRecorder(), warnings);
+
+        Assert.False(Links.Open(rt, "file:///home"));
+
+        Assert.Empty(platform.Opened);
+        Assert.StartsWith("link not opened: ", warnings.ToString());
+    }
 }

@@ -95,7 +95,7 @@ internal static class LevelObjects
     private static DraftObject Level3Closing(LevelPlan d, string root)
     {
         var cpos = d.Cut.Pos;
-        var closing = CutScene(root, "CutPos", 19, Around(cpos, 14, 6, 0, 180, 5), new[] { cpos[0], 1, cpos[2] }, LevelPlans.Level3Closing, new[]
+        var closing = CutScene(root, "CutPos", LevelRules.All[3].ClosingCutScene, Around(cpos, 14, 6, 0, 180, 5), new[] { cpos[0], 1, cpos[2] }, LevelPlans.Level3Closing, new[]
         {
             Car("Police", new double[] { 32, 0, 8 }, 200, "#2c4fa0", kind: TrafficModels.Kind.Police),
             Car("Police2", new double[] { 34, 0, -10 }, 330, "#2c4fa0", kind: TrafficModels.Kind.Police),
@@ -178,7 +178,7 @@ internal static class LevelObjects
         var ep = d.End.Pos;
         if (LevelPlans.EndAnimText.TryGetValue(n, out var endText))
         {
-            double secs = n == 3 ? 10 : 40;
+            double secs = LevelRules.All[n].BeforeShootingSeconds;
             var enemies = LevelPlans.EnemiesOf(n);
             var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey));
             // Frame the car and the gunmen together.
@@ -187,7 +187,7 @@ internal static class LevelObjects
         }
         if (LevelPlans.ClosingText.TryGetValue(n, out var closingText))
         {
-            double secs = n == 2 ? 15 : 28;
+            double secs = LevelRules.All[n].EndSceneSeconds;
             var props = new List<DraftObject>
             {
                 Car("Client", new[] { ep[0] + 6, 0, ep[2] + 5 }, -90, "#202020"),

@@ -85,7 +85,7 @@ internal static class PlayerBodies
             }, 12,
             // Level 0's line names a van; the others' a lorry.
             t => Car("Truck", cpos, 0, "#d0d0d0", t, n == 0 ? TrafficModels.Kind.Van : TrafficModels.Kind.Lorry));
-        return CutScene(root, $"Cut{n}", 13, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
+        return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
     }
 
     public static DraftObject OnFoot() => new DraftObject("Tpc").Hidden().With(DraftPart.Of<Tpc>()).Holding(

@@ -1,7 +1,8 @@
 using CityMissions.Engine;
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
-namespace CityMissions.Game.Tests.Gameplay;
+namespace CityMissions.Game.Tests.Automation;
 
 /// <summary>The goto and fight commands' own failures: what a scenario writer sees when a line cannot be met.</summary>
 public class MissionCommandTests

@@ -1,0 +1,31 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace CityMissions.Engine;
+
+/// <summary>
+/// The physics' record of one live rigid body, kept on its library body's tag. It copies what the
+/// per-step passes read, so they touch the record, the library body and the object, not the component.
+/// </summary>
+internal sealed class BodySlot
+{
+    public RigidBody Rigid = null!;
+    public Body Handle = null!;
+    public SceneObject Object = null!;
+    public bool Kinematic;
+
+    /// <summary>Force and turning moment held for this frame's steps.</summary>
+    public Vector3 Force;
+    public float Torque;
+
+    /// <summary>Transform version of the object when the physics last wrote or read it.</summary>
+    public long SyncedVersion;
+
+    /// <summary>Kinematic only: moving to its object's place by velocity during the current step.</summary>
+    public bool Gliding;
+
+    public bool MassDirty;
+    public readonly List<ColliderSlot> Colliders = new();
+
+    public static BodySlot Of(Body handle) => (BodySlot)handle.Tag;
+}

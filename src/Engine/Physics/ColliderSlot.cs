@@ -1,0 +1,29 @@
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace CityMissions.Engine;
+
+/// <summary>The physics' record of one collider: its fixture, what carries it, where its shape sits.</summary>
+internal sealed class ColliderSlot
+{
+    public ColliderSlot(Collider collider) => Collider = collider;
+
+    public readonly Collider Collider;
+    public Fixture? Fixture;
+
+    /// <summary>The body carrying the fixture, or null for a static collider.</summary>
+    public BodySlot? Host;
+
+    /// <summary>The body of its own when the collider is static.</summary>
+    public Body? StaticBody;
+    public long SyncedVersion;
+
+    /// <summary>Given at the first attach and kept, so a pair of colliders is always keyed the same way round.</summary>
+    public int Id;
+
+    /// <summary>Waiting for a fixture.</summary>
+    public bool Pending;
+
+    // Where the shape sits on its physics body (offset, turn, half sizes), for the engine's own overlap pass.
+    public float LocalX, LocalY, LocalAngle, HalfX, HalfY;
+    public bool Sensor, Circle;
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using static CityMissions.Engine.PlaneMath;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace CityMissions.Engine;
+
+/// <summary>
+/// Which bodies and colliders are in the world and their fixtures: a live rigid body gets a library
+/// body, a live collider a fixture on the nearest live body above it (or a static body of its own).
+/// Colliders wait in a queue and are attached before the next step or query.
+/// </summary>
+internal sealed class PhysicsMembership
+{
+    private readonly World _world;
+    private readonly Dictionary<Collider, ColliderSlot> _slots = new();
+    private readonly List<ColliderSlot> _pending = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly List<Collider> _closing = new();
+    private readonly Stack<BodySlot> _freeBodies = new();
+    private int _nextColliderId;
+
+    public PhysicsMembership(World world, PhysicsEvents events)
+    {
+        _world = world;
+        Overlaps = new KinematicOverlaps(Bodies, Statics, events);
+    }
+
+    public readonly List<BodySlot> Bodies = new();
+    public readonly List<ColliderSlot> Statics = new();
+    public KinematicOverlaps Overlaps { get; }
+
+    /// <summary>The rigid body whose library body carries the collider now, if any.</summary>
+    public RigidBody? HostOf(Collider c) => _slots.TryGetValue(c, out var s) ? s.Host?.Rigid : null;
+
+    public void BodyLive(RigidBody rb)
+    {
+        if (rb.Handle != null) return;
+        var o = rb.Object;
+        var body = _world.CreateBody(ToPlane(o.Position), -o.Yaw * DegToRad, rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        var slot = _freeBodies.Count > 0 ? _freeBodies.Pop() : new BodySlot();
+        slot.Rigid = rb;
+        slot.Handle = body;
+        slot.Object = o;
+        slot.Kinematic = rb.IsKinematic;
+        slot.Gliding = false;
+        slot.Force = rb.HeldForce;
+        slot.Torque = rb.HeldTorque;
+        rb.HeldForce = Vector3.Zero;
+        rb.HeldTorque = 0;
+        body.Tag = slot;
+        body.LinearDamping = rb.Drag;
+        body.AngularDamping = rb.AngularDrag;
+        body.IsBullet = false;
+        body.FixedRotation = rb.FreezeRotation;
+        rb.Handle = body;
+        slot.MassDirty = true;
+        slot.SyncedVersion = ChainVersion(o);
+        if (!rb.IsKinematic)
+        {
+            var v = rb.StoredVelocity;
+            body.LinearVelocity = new AVec(v.X, v.Z);
+            body.AngularVelocity = -rb.StoredAngularVelocity * DegToRad;
+        }
+        Bodies.Add(slot);
+
+        // Live colliders below that sit on another body (or none) move onto this one.
+        _scratch.Clear();
+        o.GetComponentsInChildren(_scratch);
+        foreach (var c in _scratch)
+        {
+            if (!c.IsLive) continue;
+            var cs = SlotOf(c);
+            if (cs.Host == slot) continue;
+            Detach(cs);
+            Queue(cs);
+        }
+        _scratch.Clear();
+    }
+
+    public void BodyDead(RigidBody rb)
+    {
+        var body = rb.Handle;
+        if (body == null) return;
+        var slot = BodySlot.Of(body);
+        rb.Park();
+        rb.HeldForce = slot.Force;
+        rb.HeldTorque = slot.Torque;
+        Bodies.Remove(slot);
+        _world.Remove(body); // reports separation for every contact at once, naming this body's object
+        // Colliders that stay live go back to the queue to find another home.
+        for (int i = 0; i < slot.Colliders.Count; i++)
+        {
+            var c = slot.Colliders[i];
+            Overlaps.EndOverlapsOf(c);
+            c.Fixture = null;
+            c.Host = null;
+            if (c.Collider.IsLive) Queue(c);
+        }
+        slot.Colliders.Clear();
+        rb.Handle = null;
+        Overlaps.MarkMembersChanged();
+        slot.Rigid = null!;
+        slot.Handle = null!;
+        slot.Object = null!;
+        _freeBodies.Push(slot);
+    }
+
+    /// <summary>After a body's mass or kind changed while live.</summary>
+    public void MassChanged(RigidBody rb)
+    {
+        if (rb.Handle != null) BodySlot.Of(rb.Handle).MassDirty = true;
+    }
+
+    /// <summary>A live body switched between kinematic and dynamic: it stops gliding and the overlap pass looks again.</summary>
+    public void KindChanged(RigidBody rb)
+    {
+        var slot = BodySlot.Of(rb.Handle!);
+        slot.Kinematic = rb.IsKinematic;
+        slot.Gliding = false;
+        if (!rb.IsKinematic) slot.MassDirty = true;
+        Overlaps.MarkMoved();
+        Overlaps.MarkMembersChanged();
+    }
+
+    public void ColliderLive(Collider c) => Queue(SlotOf(c));
+
+    public void ColliderDead(Collider c)
+    {
+        if (!_slots.TryGetValue(c, out var s)) return;
+        if (s.Pending)
+        {
+            s.Pending = false;
+            _pending.Remove(s);
+        }
+        Detach(s);
+    }
+
+    /// <summary>Forgets the colliders of a scene that was closed (its objects are gone for good).</summary>
+    public void SceneClosed(Scene old)
+    {
+        foreach (var kv in _slots)
+            if (!kv.Key.IsLive && (kv.Key.Object.Scene == old || kv.Key.Object.Scene == null)) _closing.Add(kv.Key);
+        foreach (var c in _closing) _slots.Remove(c);
+        _closing.Clear();
+    }
+
+    private ColliderSlot SlotOf(Collider c)
+    {
+        if (!_slots.TryGetValue(c, out var s))
+        {
+            s = new ColliderSlot(c);
+            _slots.Add(c, s);
+        }
+        return s;
+    }
+
+    private void Queue(ColliderSlot c)
+    {
+        if (c.Pending) return;
+        c.Pending = true;
+        _pending.Add(c);
+    }
+
+    private void Detach(ColliderSlot c)
+    {
+        var f = c.Fixture;
+        if (f == null) return;
+        Overlaps.EndOverlapsOf(c);
+        c.Fixture = null;
+        Overlaps.MarkMembersChanged();
+        if (c.StaticBody != null)
+        {
+            var sb = c.StaticBody;
+            c.StaticBody = null;
+            Statics.Remove(c);
+            Overlaps.MarkStaticsChanged();
+            _world.Remove(sb);
+        }
+        else if (c.Host != null)
+        {
+            var rb = c.Host;
+            rb.Colliders.Remove(c);
+            rb.MassDirty = true;
+            rb.Handle.Remove(f);
+        }
+        c.Host = null;
+    }
+
+    /// <summary>Gives every queued live collider its fixture.</summary>
+    public void AttachPending()
+    {
+        if (_pending.Count == 0) return;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            c.Pending = false;
+            if (!c.Collider.IsLive || c.Fixture != null) continue;
+            Attach(c);
+            Overlaps.MarkMoved();
+            Overlaps.MarkMembersChanged();
+        }
+        _pending.Clear();
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            if (rb.MassDirty) ApplyMass(rb);
+        }
+    }
+
+    private static BodySlot? NearestLiveBody(SceneObject o)
+    {
+        for (var n = o; n != null; n = n.Parent)
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.IsLive && rb.Handle != null) return BodySlot.Of(rb.Handle);
+        }
+        return null;
+    }
+
+    private void Attach(ColliderSlot c)
+    {
+        var col = c.Collider;
+        var o = col.Object;
+        var rb = NearestLiveBody(o);
+        var worldCentre = Vector3.Transform(col.Center, o.Rotation) + o.Position;
+        Fixture f;
+        if (rb != null)
+        {
+            var bo = rb.Object;
+            var local = Vector3.Transform(worldCentre - bo.Position, Quaternion.Inverse(bo.Rotation));
+            float angle = -(o.Yaw - bo.Yaw) * DegToRad;
+            f = rb.Handle.CreateFixture(MakeShape(col, new AVec(local.X, local.Z), angle));
+            SetLocal(c, local.X, local.Z, angle);
+            c.Host = rb;
+            rb.Colliders.Add(c);
+            rb.MassDirty = true;
+        }
+        else
+        {
+            var sb = _world.CreateBody(ToPlane(worldCentre), -o.Yaw * DegToRad, BodyType.Static);
+            sb.Tag = c;
+            f = sb.CreateFixture(MakeShape(col, AVec.Zero, 0));
+            SetLocal(c, 0, 0, 0);
+            c.StaticBody = sb;
+            c.SyncedVersion = ChainVersion(o);
+            Statics.Add(c);
+            Overlaps.MarkStaticsChanged();
+        }
+        f.IsSensor = col.IsTrigger;
+        f.Tag = c;
+        if (c.Id == 0) c.Id = ++_nextColliderId;
+        f.Friction = 0.3f;
+        c.Fixture = f;
+    }
+
+    private static void SetLocal(ColliderSlot c, float x, float y, float angle)
+    {
+        var col = c.Collider;
+        c.LocalX = x; c.LocalY = y; c.LocalAngle = angle;
+        c.HalfX = MathF.Max(0.01f, col.Size.X * 0.5f);
+        c.Circle = col.Shape == ColliderShape.Circle;
+        c.HalfY = c.Circle ? c.HalfX : MathF.Max(0.01f, col.Size.Z * 0.5f);
+        c.Sensor = col.IsTrigger;
+    }
+
+    private static Shape MakeShape(Collider c, AVec offset, float angle)
+    {
+        Shape shape;
+        if (c.Shape == ColliderShape.Circle)
+            shape = new CircleShape(MathF.Max(0.01f, c.Size.X * 0.5f), 1f) { Position = offset };
+        else
+            shape = new PolygonShape(PolygonTools.CreateRectangle(MathF.Max(0.01f, c.Size.X * 0.5f), MathF.Max(0.01f, c.Size.Z * 0.5f), offset, angle), 1f);
+        return shape;
+    }
+
+    /// <summary>Spreads the body's mass over its colliders by area.</summary>
+    private static void ApplyMass(BodySlot slot)
+    {
+        slot.MassDirty = false;
+        var body = slot.Handle;
+        if (slot.Kinematic || body.FixtureList.Count == 0) return;
+        float area = 0;
+        foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
+        if (area <= 0) return;
+        float density = slot.Rigid.Mass / area;
+        foreach (var f in body.FixtureList) f.Shape.Density = density;
+        body.ResetMassData();
+    }
+}

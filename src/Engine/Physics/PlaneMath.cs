@@ -1,0 +1,21 @@
+using System.Numerics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace CityMissions.Engine;
+
+/// <summary>Between the scene's 3D transforms and the physics' ground plane (x, z; yaw about up).</summary>
+internal static class PlaneMath
+{
+    public const float RadToDeg = 180f / MathF.PI;
+    public const float DegToRad = MathF.PI / 180f;
+
+    public static AVec ToPlane(Vector3 p) => new(p.X, p.Z);
+
+    /// <summary>Sum of the transform versions up the parent chain: it changes whenever the world transform may have.</summary>
+    public static long ChainVersion(SceneObject o)
+    {
+        long v = 0;
+        for (var n = o; n != null; n = n.Parent) v += n.TransformVersion;
+        return v;
+    }
+}
