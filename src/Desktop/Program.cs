@@ -51,13 +51,10 @@ public static class Program
             return UsageError;
         }
 
-        if (parsed.GetValue(level) is int n)
+        if (parsed.GetValue(level) is int n && (n < 0 || n >= Game.TextureContent.LevelCount))
         {
-            if (n < 0 || n >= Game.TextureContent.LevelCount)
-            {
-                Console.Error.WriteLine($"city-missions: --level takes a level number from 0 to {Game.TextureContent.LevelCount - 1}.");
-                return UsageError;
-            }
+            Console.Error.WriteLine($"city-missions: --level takes a level number from 0 to {Game.TextureContent.LevelCount - 1}.");
+            return UsageError;
         }
 
         var options = new LaunchOptions

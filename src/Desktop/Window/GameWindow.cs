@@ -70,8 +70,9 @@ public sealed class GameWindow
             runtime.AudioOutput = audio;
             try
             {
+                // Set after the runtime was made, which puts the selections back to their start values.
+                if (options.Level is int level) LevelSelection.LevelNo = level;
                 // A broken first scene has been named on standard error; an empty window would only hide it.
-                if (options.Level is int level) Game.LevelSelection.LevelNo = level;
                 if (!runtime.Boot(options.Scene)) return 1;
             }
             catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)

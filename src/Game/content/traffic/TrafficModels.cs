@@ -13,9 +13,9 @@ public static class TrafficModels
     public enum Kind { Sedan, Taxi, Van, Bus, Lorry, Police }
 
     /// <summary>What colours a part: the car's paint (darkened by a factor), or a fixed colour.</summary>
-    public readonly record struct Part(string Name, Vector3 Centre, Vector3 Size, float Paint, ColorRgba Fixed);
+    public readonly record struct Piece(string Name, Vector3 Centre, Vector3 Size, float Paint, ColorRgba Fixed);
 
-    public readonly record struct Model(Part[] Body, Part Tail, float[] Axles, float WheelSize, float Width, float Length);
+    public readonly record struct Model(Piece[] Body, Piece Tail, float[] Axles, float WheelSize, float Width, float Length);
 
     public static readonly ColorRgba Glass = new(42, 59, 85);
     public static readonly ColorRgba HeadLight = new(255, 246, 200);
@@ -25,13 +25,13 @@ public static class TrafficModels
     public static readonly ColorRgba TaxiYellow = new(236, 190, 36);
     public static readonly ColorRgba PoliceBlue = new(44, 79, 160);
 
-    private static Part P(string name, float x, float y, float z, float w, float h, float l, float paint) => new(name, new(x, y, z), new(w, h, l), paint, default);
-    private static Part F(string name, float x, float y, float z, float w, float h, float l, ColorRgba c) => new(name, new(x, y, z), new(w, h, l), 0, c);
+    private static Piece P(string name, float x, float y, float z, float w, float h, float l, float paint) => new(name, new(x, y, z), new(w, h, l), paint, default);
+    private static Piece F(string name, float x, float y, float z, float w, float h, float l, ColorRgba c) => new(name, new(x, y, z), new(w, h, l), 0, c);
 
-    private static Model Car(float length, params Part[] extra)
+    private static Model Car(float length, params Piece[] extra)
     {
         float half = length / 2;
-        var body = new List<Part>
+        var body = new List<Piece>
         {
             P("Body", 0, 0.7f, 0, 1.9f, 0.75f, length, 1f),
             P("Cabin", 0, 1.35f, -0.2f, 1.7f, 0.6f, length * 0.5f, 0.88f),
@@ -85,5 +85,5 @@ public static class TrafficModels
     };
 
     /// <summary>The colour of a part on a car painted <paramref name="paint"/>.</summary>
-    public static ColorRgba ColourOf(in Part p, ColorRgba paint) => p.Paint > 0 ? paint.Scale(p.Paint) : p.Fixed;
+    public static ColorRgba ColourOf(in Piece p, ColorRgba paint) => p.Paint > 0 ? paint.Scale(p.Paint) : p.Fixed;
 }
