@@ -1,20 +1,20 @@
-using CityMissions.Desktop;
-using CityMissions.Desktop.Bench;
-
 namespace CityMissions.Bench;
 
-/// <summary>The benchmark on its own: the same as the game's --bench, with [--out FILE.json].</summary>
+/// <summary>The benchmark's command line: [--bench] [--out FILE.json].</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? outFile = null;
+        string? outFile = null, only = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outFile = args[++i];
+            else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
+            else if (args[i] == SimulationBench.ColdOption && i + 1 < args.Length && int.TryParse(args[i + 1], out int level))
+                return SimulationBench.RunCold(level, Console.Out);
             else if (args[i] is "--help" or "-h")
             {
-                Console.WriteLine("CityMissions.Bench [--out FILE.json]   measure the game and check its performance budgets");
+                Console.WriteLine("CityMissions.Bench [--bench] [--out FILE.json] [--only SECTION]   measure the game and check its performance budgets");
                 return 0;
             }
             else if (args[i] != "--bench")
@@ -23,6 +23,6 @@ public static class Program
                 return 2;
             }
         }
-        return BenchCommand.Run(new LaunchOptions { Bench = true, BenchOut = outFile });
+        return BenchCommand.Run(outFile, only);
     }
 }

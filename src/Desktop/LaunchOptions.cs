@@ -12,10 +12,8 @@ public sealed record LaunchOptions
     public bool? Fullscreen { get; init; }
     public bool Headless { get; init; }
     public string? ScenarioFile { get; init; }
-    public bool Bench { get; init; }
-    public string? BenchOut { get; init; }
 
-    /// <summary>The level a run opened straight on GamePlay plays.</summary>
+    /// <summary>A level to start at once, through the level selection's own start.</summary>
     public int? Level { get; init; }
 
     /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>

@@ -3,10 +3,12 @@ using System.CommandLine.Help;
 
 namespace CityMissions.Desktop;
 
-/// <summary>The command line: a window by default, or a headless run, or the benchmark.</summary>
+/// <summary>The command line: a window by default, or a headless run.</summary>
 public static class Program
 {
     public const int UsageError = 2;
+
+    private const string BenchCommandLine = "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/CityMissions.Bench -- --bench";
 
     public static int Main(string[] args)
     {
@@ -20,14 +22,13 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (with --scenario)" };
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
-        var bench = new Option<bool>("--bench") { Description = "Run the benchmark" };
-        var benchOut = new Option<string?>("--out") { Description = "Where the benchmark writes its results", HelpName = "FILE" };
-        var level = new Option<int?>("--level") { Description = "With --scene GamePlay: the level to open (0 to 6)", HelpName = "N" };
+        var bench = new Option<bool>("--bench") { Description = "The benchmark is its own program: " + BenchCommandLine, Hidden = true };
+        var level = new Option<int?>("--level") { Description = "Start level N (0 to 6) at once, as its level button does", HelpName = "N" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, benchOut, level, resizeDrill,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, level, resizeDrill,
         };
 
         var parsed = root.Parse(args);
@@ -39,15 +40,40 @@ public static class Program
         }
         if (parsed.Action is HelpAction) return parsed.Invoke();
 
+        if (parsed.GetValue(bench))
+        {
+            Console.Error.WriteLine("city-missions: the benchmark is its own program; run it with");
+            Console.Error.WriteLine("  " + BenchCommandLine);
+            return UsageError;
+        }
         if (parsed.GetValue(windowed) && parsed.GetValue(fullscreen))
         {
             Console.Error.WriteLine("city-missions: --windowed and --fullscreen cannot be used together.");
             return UsageError;
         }
         double afterSeconds = parsed.GetValue(after);
-        if (afterSeconds < 0 || double.IsNaN(afterSeconds))
+        if (afterSeconds < 0 || !double.IsFinite(afterSeconds))
         {
-            Console.Error.WriteLine("city-missions: --after takes a number of seconds, 0 or more.");
+            Console.Error.WriteLine("city-missions: --after takes a finite number of seconds, 0 or more.");
+            return UsageError;
+        }
+        // A blank folder would quietly fall back to the player's real saves.
+        if (parsed.GetResult(dataDir) != null && string.IsNullOrWhiteSpace(parsed.GetValue(dataDir)))
+        {
+            Console.Error.WriteLine("city-missions: --data-dir needs a folder name; leave the option out to use the usual data folder.");
+            return UsageError;
+        }
+        if (parsed.GetValue(screenshot) is { } shotFile
+            && !string.Equals(Path.GetExtension(shotFile), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine($"city-missions: --screenshot writes PNG pictures only; give a file name ending in .png (not '{shotFile}').");
+            return UsageError;
+        }
+
+        int? levelNo = parsed.GetValue(level);
+        if (levelNo is < 0 or >= Game.LevelStart.LevelCount)
+        {
+            Console.Error.WriteLine($"city-missions: --level takes a level number from 0 to {Game.LevelStart.LevelCount - 1}.");
             return UsageError;
         }
 
@@ -68,13 +94,10 @@ public static class Program
             Fullscreen = parsed.GetValue(fullscreen) ? true : parsed.GetValue(windowed) ? false : null,
             Headless = parsed.GetValue(headless),
             ScenarioFile = parsed.GetValue(scenario),
-            Bench = parsed.GetValue(bench),
-            BenchOut = parsed.GetValue(benchOut),
+            Level = levelNo,
             ResizeDrill = parsed.GetValue(resizeDrill),
-            Level = parsed.GetValue(level),
         };
 
-        if (options.Bench) return Bench.BenchCommand.Run(options);
         if (options.Headless || options.ScenarioFile != null) return HeadlessRun.Run(options);
 
         if (!DisplayProbe.CanOpenDisplay())

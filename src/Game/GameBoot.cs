@@ -18,10 +18,16 @@ public static class GameBoot
         rt.Catalog.AddAssembly(typeof(CityMissions.Kits.ControllerMode).Assembly);
         rt.Catalog.AddAssembly(typeof(GameBoot).Assembly);
         GameContent.Register(rt);
+        DesktopChoices.Load(rt);
         rt.BeforeBoot.Add(name => AudioHolderStandIn.BeforeBoot(rt, name));
         MissionCommands.Register(rt.Services.Get<ScenarioCommands>());
         var folder = scenesFolder ?? DefaultScenesFolder;
         foreach (var name in BuildOrder) rt.Scenes.AddToBuild(name, Path.Combine(folder, name + ".scene.json"));
+        // Each scene's own script moves the game on; without it the player would wait for ever.
+        rt.Loader.RequiredScripts[SceneNames.Start] = typeof(LoadScene);
+        rt.Loader.RequiredScripts[SceneNames.Splash] = typeof(Splash);
+        rt.Loader.RequiredScripts[SceneNames.MainMenu] = typeof(Mainmenu);
+        rt.Loader.RequiredScripts[SceneNames.GamePlay] = typeof(GamePlay);
         return rt;
     }
 }

@@ -12,5 +12,6 @@ public static class GameStatics
         Mainmenu.sng = 1;
         GamePlay.instance = null;
         Splash.instance = null;
+        SavedChoices.Restored = false;
     }
 }

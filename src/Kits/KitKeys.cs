@@ -2,14 +2,17 @@ using CityMissions.Engine;
 
 namespace CityMissions.Kits;
 
-/// <summary>The arrow-key pairs every walker and driver in the kits reads: WASD and the arrows alike.</summary>
+/// <summary>The movement pairs every walker and driver in the kits reads, through the player's bindings.</summary>
 internal static class KitKeys
 {
-    /// <summary>1 while W or Up is held, -1 while S or Down is, 0 for both or neither.</summary>
+    /// <summary>Walking forwards (1) or back (-1), keys and gamepad together.</summary>
     public static float Forward(InputState input) =>
-        (input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1f : 0f) - (input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1f : 0f);
+        Math.Clamp(input.Value(GameAction.WalkForward) - input.Value(GameAction.WalkBack), -1f, 1f);
 
-    /// <summary>1 while D or Right is held, -1 while A or Left is, 0 for both or neither.</summary>
+    /// <summary>Walking to the right (1) or the left (-1), keys and gamepad together.</summary>
     public static float Sideways(InputState input) =>
-        (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1f : 0f) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1f : 0f);
+        Math.Clamp(input.Value(GameAction.WalkRight) - input.Value(GameAction.WalkLeft), -1f, 1f);
+
+    /// <summary>Turning the aim to the right (1) or the left (-1) by keys or the right stick.</summary>
+    public static float AimTurn(InputState input) => input.Value(GameAction.AimRight) - input.Value(GameAction.AimLeft);
 }

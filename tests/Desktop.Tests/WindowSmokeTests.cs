@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -12,113 +10,52 @@ public sealed class WindowSmokeTests
 
     public WindowSmokeTests(ITestOutputHelper output) => _out = output;
 
-    private static string GameDll()
-    {
-        var dir = typeof(WindowSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .First(a => a.Key == "GameOutput").Value!;
-        return Path.GetFullPath(Path.Combine(dir, "CityMissions.dll"));
-    }
-
-    private static string? OnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
-
-    private static bool InCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } v && v != "0" && !v.Equals("false", StringComparison.OrdinalIgnoreCase);
-
-    [Theory]
+    [WindowTheory]
     [InlineData(1280, 720, false)]
     [InlineData(1920, 1080, true)]
     public async Task StartSceneScreenshotShowsTheScene(int width, int height, bool fullscreen)
     {
-        var xvfb = OnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.False(InCi, "xvfb-run is missing; CI must install it (.ci/run does)");
-            _out.WriteLine("xvfb-run is not installed: skipped the window smoke test");
-            return;
-        }
+        using var tmp = new TempFolder();
+        var png = tmp.File("start.png");
+        var run = await GameProcess.InWindowAsync(
+            new[] { "--scene", "Start", "--screenshot", png, "--after", "1", "--data-dir", tmp.File("data"), fullscreen ? "--fullscreen" : "--windowed" },
+            width: width, height: height);
+        _out.WriteLine(run.Output);
+        _out.WriteLine(run.Errors);
+        Assert.True(run.Exited, "the game did not exit after its screenshot");
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(File.Exists(png), "no screenshot written");
 
-        var tmp = Directory.CreateTempSubdirectory("city-missions-smoke-");
-        try
-        {
-            var png = Path.Combine(tmp.FullName, "start.png");
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[]
-            {
-                "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", GameDll(),
-                "--scene", "Start", "--screenshot", png, "--after", "1", "--data-dir", Path.Combine(tmp.FullName, "data"),
-                fullscreen ? "--fullscreen" : "--windowed",
-            })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            // A hung window must not hang the test run.
-            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            bool exited = true;
-            try { await p.WaitForExitAsync(guard.Token); }
-            catch (OperationCanceledException) { exited = false; p.Kill(entireProcessTree: true); }
-            _out.WriteLine(await stdout);
-            _out.WriteLine(await stderr);
-            Assert.True(exited, "the game did not exit after its screenshot");
-            Assert.Equal(0, p.ExitCode);
-            Assert.True(File.Exists(png), "no screenshot written");
-
-            var image = Png.Read(png);
-            // Windowed it opens at 1280x720; full screen it covers the whole virtual screen.
-            Assert.Equal(fullscreen ? width : 1280, image.Width);
-            Assert.Equal(fullscreen ? height : 720, image.Height);
-            // The start scene is a coloured backdrop with its title: expect more than a flat fill.
-            Assert.True(image.DistinctColors() >= 8, $"only {image.DistinctColors()} colours: the window looks blank");
-            Assert.True(image.BrightPixelFraction() is > 0.001 and < 0.5, "no title text visible on the backdrop");
-        }
-        finally
-        {
-            tmp.Delete(recursive: true);
-        }
+        var image = Png.Read(png);
+        // Windowed it opens at 1280x720; full screen it covers the whole virtual screen.
+        Assert.Equal(fullscreen ? width : 1280, image.Width);
+        Assert.Equal(fullscreen ? height : 720, image.Height);
+        // The start scene is a coloured backdrop with its title: expect more than a flat fill.
+        Assert.True(image.DistinctColors() >= 8, $"only {image.DistinctColors()} colours: the window looks blank");
+        Assert.True(image.BrightPixelFraction() is > 0.001 and < 0.5, "no title text visible on the backdrop");
     }
 
-    [Fact]
+    [WindowFact]
     public async Task A_broken_start_scene_is_named_and_the_program_ends_with_1()
     {
-        var xvfb = OnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            Assert.False(InCi, "xvfb-run is missing; CI must install it (.ci/run does)");
-            return;
-        }
+        using var tmp = new TempFolder();
+        // A copy of the program whose start scene names a script that does not exist.
+        var from = Path.GetDirectoryName(GameProcess.ProgramDll)!;
+        var to = tmp.File("game");
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
+        var start = Path.Combine(to, "content", "scenes", "Start.scene.json");
+        File.WriteAllText(start, File.ReadAllText(start).Replace("\"LoadScene\"", "\"NoSuchScript\""));
 
-        var tmp = Directory.CreateTempSubdirectory("city-missions-broken-");
-        try
-        {
-            // A copy of the program whose start scene names a script that does not exist.
-            var from = Path.GetDirectoryName(GameDll())!;
-            var to = Path.Combine(tmp.FullName, "game");
-            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-                Directory.CreateDirectory(dir.Replace(from, to));
-            Directory.CreateDirectory(to);
-            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-                File.Copy(file, file.Replace(from, to));
-            var start = Path.Combine(to, "content", "scenes", "Start.scene.json");
-            File.WriteAllText(start, File.ReadAllText(start).Replace("\"LoadScene\"", "\"NoSuchScript\""));
-
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(to, "CityMissions.dll"),
-                         "--data-dir", Path.Combine(tmp.FullName, "data"), "--screenshot", Path.Combine(tmp.FullName, "x.png"), "--after", "5" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            await p.WaitForExitAsync(guard.Token);
-            var text = await stdout + await stderr;
-            Assert.Equal(1, p.ExitCode);
-            Assert.Contains("Start.scene.json: object '/Boot', field 'type'", text);
-            Assert.False(File.Exists(Path.Combine(tmp.FullName, "x.png")), "a broken scene still drew a window");
-        }
-        finally
-        {
-            tmp.Delete(recursive: true);
-        }
+        var run = await GameProcess.InWindowAsync(
+            new[] { "--data-dir", tmp.File("data"), "--screenshot", tmp.File("x.png"), "--after", "5" },
+            programDll: Path.Combine(to, "CityMissions.dll"));
+        Assert.True(run.Exited, "the game hung on a broken start scene");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Start.scene.json: object '/Boot', field 'type'", run.Text);
+        Assert.False(File.Exists(tmp.File("x.png")), "a broken scene still drew a window");
     }
 }

@@ -20,7 +20,7 @@ public class SmokeTests
     [Fact]
     public void A_timed_load_happens_on_the_frame_its_wait_ends()
     {
-        var w = new TestWorld(typeof(Loader));
+        var w = GameRig.EngineOnly(typeof(Loader));
         w.AddScene("A", """{ "objects": [ { "name": "L", "components": [ { "type": "Loader", "Target": "B", "Seconds": 16 } ] } ] }""");
         w.AddScene("B", """{ "objects": [ { "name": "X" } ] }""");
         Assert.True(w.Runtime.Boot());

@@ -4,7 +4,7 @@ using Xunit;
 namespace CityMissions.Robustness.Tests;
 
 /// <summary>The progress guards of the long runs must bite, or those runs prove nothing.</summary>
-[Collection(GameCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public sealed class GuardTests
 {
     // Each case: the scene, the balance before, then writes "key=value" in order; refused unless allowed.
@@ -46,7 +46,7 @@ public sealed class GuardTests
     [Fact]
     public void A_mark_that_goes_back_to_0_is_seen_after_the_frame()
     {
-        using var rig = new GameRig();
+        using var rig = new GuardedGame();
         rig.Store.SetInt(PrefKeys.Vehicle(1), 1);
         rig.Boot("Start");
         rig.Step();

@@ -11,7 +11,7 @@ namespace CityMissions.Robustness.Tests;
 /// CM_RANDOM_FRAMES (frames per run), CM_RANDOM_SEED (base seed) and CM_SOAK_SECONDS (total game time)
 /// make a longer manual run.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public sealed class LongRunTests
 {
     public const int DefaultRandomFrames = 100_000;
@@ -26,10 +26,11 @@ public sealed class LongRunTests
         yield return ("Start", 0);
         yield return ("Splash1", 0);
         yield return ("MainMenu", 0);
-        for (int level = 0; level < GameRig.LevelCount; level++) yield return ("GamePlay", level);
+        for (int level = 0; level < GuardedGame.LevelCount; level++) yield return ("GamePlay", level);
     }
 
     [Fact]
+    [Trait(LongRun.Category, LongRun.Name)]
     public void Random_play_in_every_scene_keeps_the_game_running_and_the_progress_sound()
     {
         int frames = Settings.Int("CM_RANDOM_FRAMES", DefaultRandomFrames);
@@ -60,11 +61,12 @@ public sealed class LongRunTests
     }
 
     [Fact]
+    [Trait(LongRun.Category, LongRun.Name)]
     public void Two_hours_of_levels_keep_the_heap_flat_and_nothing_throws()
     {
         double total = Settings.Int("CM_SOAK_SECONDS", DefaultSoakSeconds);
-        double each = total / GameRig.LevelCount;
-        var runs = Enumerable.Range(0, GameRig.LevelCount)
+        double each = total / GuardedGame.LevelCount;
+        var runs = Enumerable.Range(0, GuardedGame.LevelCount)
             .Select(level => new[] { "soak", I(level), each.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) })
             .ToList();
         var outcomes = ChildRuns.RunAll(runs);

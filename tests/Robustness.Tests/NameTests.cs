@@ -13,7 +13,7 @@ namespace CityMissions.Robustness.Tests;
 /// again; the menu's name label shows exactly what is stored and keeps its place; the save file
 /// stays valid JSON. The store alone keeps the raw texts, even those the field would cut or clean.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public sealed class NameTests
 {
     public static TheoryData<string, string> Names() => new()
@@ -33,7 +33,7 @@ public sealed class NameTests
     [MemberData(nameof(Names))]
     public void A_name_is_kept_exactly_by_the_store_across_a_restart(string what, string name)
     {
-        using var rig = new GameRig();
+        using var rig = new GuardedGame();
         rig.Store.SetString(PrefKeys.Username, name);
         rig.Restart();
         Assert.True(name == rig.Store.GetString(PrefKeys.Username), $"{what}: the stored name changed");
@@ -44,7 +44,7 @@ public sealed class NameTests
     [MemberData(nameof(Names))]
     public void A_name_typed_in_the_profile_is_saved_shown_and_kept_after_a_restart(string what, string name)
     {
-        using var rig = new GameRig();
+        using var rig = new GuardedGame();
         rig.Store.SetInt(PrefKeys.PP, 1);
         rig.Boot("MainMenu");
         rig.Step();
@@ -102,7 +102,7 @@ public sealed class NameTests
     [InlineData(-1)]
     public void A_codepoint_that_is_no_character_is_ignored_by_the_name_field(int codepoint)
     {
-        using var rig = new GameRig();
+        using var rig = new GuardedGame();
         rig.Boot("MainMenu");
         rig.Step();
         var field = ((Mainmenu)rig.Runtime.FindScript(nameof(Mainmenu))!).UserName;
@@ -114,7 +114,7 @@ public sealed class NameTests
         Assert.Equal("ab", field.Text);
     }
 
-    private static void Click(GameRig rig, Vector2 at)
+    private static void Click(GuardedGame rig, Vector2 at)
     {
         rig.Runtime.Input.SetPointer(at, true);
         rig.Step();
@@ -132,8 +132,9 @@ public sealed class NameTests
         return true;
     }
 
-    private static void AssertSaveFileIsJson(GameRig rig)
+    private static void AssertSaveFileIsJson(GuardedGame rig)
     {
+        rig.Store.Flush(); // the file is written on the store's own thread
         var bytes = File.ReadAllBytes(Path.Combine(rig.Folder, PreferenceStore.FileName));
         using var doc = JsonDocument.Parse(bytes);
         Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);

@@ -11,7 +11,7 @@ namespace CityMissions.Robustness.Tests;
 /// the field, instead of a scene that fails later with a null reference.
 /// CM_MUTATIONS_PER_KIND raises how many places per file and kind are tried (default 60).
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public sealed class SceneFileTests
 {
     private readonly ITestOutputHelper _out;
@@ -45,7 +45,7 @@ public sealed class SceneFileTests
     [MemberData(nameof(ShippedFiles))]
     public void A_shipped_scene_builds_and_starts(string file)
     {
-        using var rig = new GameRig();
+        using var rig = new GuardedGame();
         var name = file[..^".scene.json".Length];
         var scene = rig.Runtime.Loader.BuildFromText(name, file, File.ReadAllText(Path.Combine(ScenesFolder, file)));
         Assert.NotEmpty(scene.Roots);
@@ -60,7 +60,7 @@ public sealed class SceneFileTests
     public void A_broken_copy_of_a_shipped_scene_is_refused_with_one_clear_error(string kind)
     {
         int perKind = Settings.Int("CM_MUTATIONS_PER_KIND", 60);
-        using var rig = new GameRig();
+        using var rig = new GuardedGame();
         var mutator = new SceneMutator(rig.Runtime.Catalog);
         var problems = new List<string>();
         string? example = null;
@@ -109,7 +109,7 @@ public sealed class SceneFileTests
     [Fact]
     public void A_broken_scene_is_not_opened_and_the_open_scene_stays()
     {
-        using var rig = new GameRig();
+        using var rig = new GuardedGame();
         rig.Boot("Start");
         var folder = Path.Combine(rig.Folder, "scenes");
         Directory.CreateDirectory(folder);

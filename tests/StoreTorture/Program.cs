@@ -3,30 +3,41 @@ using CityMissions.Engine;
 namespace CityMissions.StoreTorture;
 
 /// <summary>
-/// Opens the store in the folder given, then writes "n" = i and "s" = the payload of i for i = n+1, n+2 ...
-/// printing i after both writes have returned, until it is killed.
+/// Opens the store in the folder given and runs steps i = n+1, n+2 ... until killed. Each step is one
+/// group written the way the game buys a vehicle or pays a level's reward: "n" = i, the balance, the
+/// step's owned mark and a long text, all derived from i (see <see cref="TorturePayload"/>). After each
+/// step it prints "i d": the step handed over, and the newest step known to be on disk.
+/// With a second argument K it runs K steps, closes the store and exits, as a player quitting would.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length is < 1 or > 2)
         {
-            Console.Error.WriteLine("usage: StoreTorture DIR");
+            Console.Error.WriteLine("usage: StoreTorture DIR [STEPS]");
             return 2;
         }
-        using var store = PreferenceStore.Open(args[0]);
+        int steps = args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
         var stdout = Console.Out;
-        int i = store.GetInt("n");
-        stdout.WriteLine("ready " + i);
-        stdout.Flush();
-        while (true)
+        using (var store = PreferenceStore.Open(args[0]))
         {
-            i++;
-            store.SetInt("n", i);
-            store.SetString("s", TorturePayload.For(i));
-            stdout.WriteLine(i);
+            store.Flush(); // a copy put back at open is not one of our steps
+            long baseSeq = store.SavesOnDisk;
+            int start = store.GetInt("n");
+            stdout.WriteLine("ready " + start);
             stdout.Flush();
+            for (int k = 1; k <= steps; k++)
+            {
+                int i = start + k;
+                TorturePayload.WriteStep(store, i);
+                long onDisk = store.SavesOnDisk - baseSeq;
+                stdout.WriteLine(i + " " + (start + onDisk));
+                stdout.Flush();
+            }
         }
+        stdout.WriteLine("closed");
+        stdout.Flush();
+        return 0;
     }
 }

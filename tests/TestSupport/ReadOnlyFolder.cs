@@ -25,6 +25,16 @@ public sealed class ReadOnlyFolder : IDisposable
 
     public bool Effective { get; }
 
+    /// <summary>Whether a folder can be made unwritable on this machine at all (tried once, on a scratch folder).</summary>
+    public static bool Works => Probe.Value;
+
+    private static readonly Lazy<bool> Probe = new(() =>
+    {
+        using var scratch = new TempFolder();
+        using var ro = new ReadOnlyFolder(scratch.Path);
+        return ro.Effective;
+    });
+
     private bool CanWrite()
     {
         var probe = Path.Combine(_path, ".probe");

@@ -106,6 +106,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (v.HasMusic) Raylib.SetMusicVolume(v.Music, source.Volume);
     }
 
+    public void PitchChanged(AudioSource source)
+    {
+        if (!_voices.TryGetValue(source, out var v)) return;
+        if (v.HasAlias) Raylib.SetSoundPitch(v.Alias, source.Pitch);
+        if (v.HasMusic) Raylib.SetMusicPitch(v.Music, source.Pitch);
+    }
+
     /// <summary>Once a frame: takes in finished clips, feeds music streams, notices clips that ran out.</summary>
     public void Tick()
     {
@@ -176,6 +183,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 }
                 v.Music.Looping = src.Loop;
                 Raylib.SetMusicVolume(v.Music, src.Volume);
+                Raylib.SetMusicPitch(v.Music, src.Pitch);
                 Raylib.StopMusicStream(v.Music);
                 Raylib.PlayMusicStream(v.Music);
             }
@@ -194,6 +202,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                     v.HasAlias = true;
                 }
                 Raylib.SetSoundVolume(v.Alias, src.Volume);
+                Raylib.SetSoundPitch(v.Alias, src.Pitch);
                 Raylib.StopSound(v.Alias);
                 Raylib.PlaySound(v.Alias);
             }

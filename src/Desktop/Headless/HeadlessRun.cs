@@ -21,7 +21,7 @@ public static class HeadlessRun
             errors.WriteLine("--headless needs --scenario FILE");
             return ScenarioRunner.BadScenario;
         }
-        if (!File.Exists(o.ScenarioFile))
+        if (!File.Exists(o.ScenarioFile) && !Directory.Exists(o.ScenarioFile)) // a folder is named as such by the runner
         {
             errors.WriteLine($"scenario '{o.ScenarioFile}' not found");
             return ScenarioRunner.BadScenario;
@@ -62,10 +62,11 @@ public static class HeadlessRun
             };
             var runtime = GameBoot.Create(store, platform, new AdRecorder(), warnings: errors);
             runtime.Services.Set(settings);
+            if (o.Level is { } level) LevelStart.Request(runtime, level);
             var host = new HeadlessHost(runtime);
             var commands = runtime.Services.Get<ScenarioCommands>();
             var runner = new ScenarioRunner(host, commands, output, errors);
-            return runner.RunFile(o.ScenarioFile, o.Scene);
+            return runner.RunFile(o.ScenarioFile, o.Scene ?? (o.Level != null ? LevelStart.BootScene : null));
         }
         finally
         {

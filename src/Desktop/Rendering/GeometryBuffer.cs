@@ -25,12 +25,28 @@ public sealed class GeometryBuffer
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
+    /// <summary>The box around every vertex added since the last clear (after their transforms).</summary>
+    public Vector3 BoundsMin { get; private set; } = new(float.MaxValue);
+    public Vector3 BoundsMax { get; private set; } = new(float.MinValue);
+
     public void Clear()
     {
         VertexCount = 0;
         IndexCount = 0;
+        BoundsMin = new Vector3(float.MaxValue);
+        BoundsMax = new Vector3(float.MinValue);
         SetTransform(Matrix4x4.Identity);
         _color = ColorRgba.White;
+    }
+
+    /// <summary>Makes room ahead of time, so filling up to this many allocates nothing.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        Grow(ref _positions, vertices * 3);
+        Grow(ref _normals, vertices * 3);
+        Grow(ref _uvs, vertices * 2);
+        Grow(ref _colors, vertices * 4);
+        Grow(ref _indices, indices);
     }
 
     /// <summary>Where the next vertices go (System.Numerics row-vector convention).</summary>
@@ -55,6 +71,8 @@ public sealed class GeometryBuffer
         float len = n.Length();
         n = len > 1e-8f ? n / len : Vector3.UnitY;
         _positions[v * 3] = p.X; _positions[v * 3 + 1] = p.Y; _positions[v * 3 + 2] = p.Z;
+        BoundsMin = Vector3.Min(BoundsMin, p);
+        BoundsMax = Vector3.Max(BoundsMax, p);
         _normals[v * 3] = n.X; _normals[v * 3 + 1] = n.Y; _normals[v * 3 + 2] = n.Z;
         _uvs[v * 2] = uv.X; _uvs[v * 2 + 1] = uv.Y;
         _colors[v * 4] = _color.R; _colors[v * 4 + 1] = _color.G; _colors[v * 4 + 2] = _color.B; _colors[v * 4 + 3] = _color.A;
@@ -79,6 +97,49 @@ public sealed class GeometryBuffer
         _indices[IndexCount++] = (ushort)b;
     }
 
+    /// <summary>
+    /// Adds every vertex and triangle of a buffer built without a transform, under the current
+    /// transform and colour: what appending the same shape again would give, without working the
+    /// shape out anew. A mirroring transform turns the triangles round, as <see cref="AddTriangle"/> would.
+    /// </summary>
+    public void Append(GeometryBuffer unit)
+    {
+        int first = VertexCount, n = unit.VertexCount;
+        if (first + n > MaxVertices) throw new InvalidOperationException("a mesh holds at most 65,535 vertices");
+        Grow(ref _positions, (first + n) * 3);
+        Grow(ref _normals, (first + n) * 3);
+        Grow(ref _uvs, (first + n) * 2);
+        Grow(ref _colors, (first + n) * 4);
+        Grow(ref _indices, IndexCount + unit.IndexCount);
+        var min = BoundsMin;
+        var max = BoundsMax;
+        for (int i = 0; i < n; i++)
+        {
+            int v = first + i;
+            var p = Vector3.Transform(unit.Position(i), _transform);
+            var nn = Vector3.TransformNormal(unit.Normal(i), _normalTransform);
+            float len = nn.Length();
+            nn = len > 1e-8f ? nn / len : Vector3.UnitY;
+            _positions[v * 3] = p.X; _positions[v * 3 + 1] = p.Y; _positions[v * 3 + 2] = p.Z;
+            _normals[v * 3] = nn.X; _normals[v * 3 + 1] = nn.Y; _normals[v * 3 + 2] = nn.Z;
+            _uvs[v * 2] = unit._uvs[i * 2]; _uvs[v * 2 + 1] = unit._uvs[i * 2 + 1];
+            _colors[v * 4] = _color.R; _colors[v * 4 + 1] = _color.G; _colors[v * 4 + 2] = _color.B; _colors[v * 4 + 3] = _color.A;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+        bool mirrored = _transform.GetDeterminant() < 0;
+        for (int t = 0; t < unit.IndexCount; t += 3)
+        {
+            int a = unit._indices[t], b = unit._indices[t + 1], c = unit._indices[t + 2];
+            _indices[IndexCount++] = (ushort)(first + a);
+            _indices[IndexCount++] = (ushort)(first + (mirrored ? c : b));
+            _indices[IndexCount++] = (ushort)(first + (mirrored ? b : c));
+        }
+        VertexCount = first + n;
+    }
+
     public void AddQuad(int a, int b, int c, int d)
     {
         AddTriangle(a, b, c);
@@ -88,7 +149,7 @@ public sealed class GeometryBuffer
     public Vector3 Position(int i) => new(_positions[i * 3], _positions[i * 3 + 1], _positions[i * 3 + 2]);
     public Vector2 Uv(int i) => new(_uvs[i * 2], _uvs[i * 2 + 1]);
     public int Index(int i) => _indices[i];
-    private Vector3 Normal(int i) => new(_normals[i * 3], _normals[i * 3 + 1], _normals[i * 3 + 2]);
+    public Vector3 Normal(int i) => new(_normals[i * 3], _normals[i * 3 + 1], _normals[i * 3 + 2]);
 
     private static void Grow<T>(ref T[] array, int needed)
     {
@@ -97,9 +158,30 @@ public sealed class GeometryBuffer
     }
 
     /// <summary>Copies the buffer into a new library mesh on the GPU.</summary>
-    public unsafe Mesh Upload(bool withColors)
+    public Mesh Upload(bool withColors) => Upload(withColors, VertexCount, IndexCount, dynamic: false);
+
+    /// <summary>Copies the buffer into a new mesh with room for more, for <see cref="Refill"/> to write into each frame.</summary>
+    public Mesh UploadDynamic(int vertexRoom, int indexRoom) => Upload(true, Math.Max(vertexRoom, VertexCount), Math.Max(indexRoom, IndexCount), dynamic: true);
+
+    /// <summary>Writes the buffer over a mesh made by <see cref="UploadDynamic"/> with room enough; it draws this buffer's triangles.</summary>
+    public unsafe void Refill(ref Mesh mesh)
     {
-        var mesh = new Mesh(VertexCount, IndexCount / 3);
+        fixed (float* p = _positions) Raylib.UpdateMeshBuffer(mesh, 0, p, VertexCount * 3 * sizeof(float), 0);
+        fixed (float* t = _uvs) Raylib.UpdateMeshBuffer(mesh, 1, t, VertexCount * 2 * sizeof(float), 0);
+        fixed (float* n = _normals) Raylib.UpdateMeshBuffer(mesh, 2, n, VertexCount * 3 * sizeof(float), 0);
+        fixed (byte* c = _colors) Raylib.UpdateMeshBuffer(mesh, 3, c, VertexCount * 4, 0);
+        // Buffers are untyped: the index buffer takes its bytes through the plain vertex-buffer path,
+        // which leaves whatever vertex array is bound alone.
+        fixed (ushort* i = _indices) Rlgl.UpdateVertexBuffer(mesh.VboId[IndexBufferSlot], i, IndexCount * sizeof(ushort), 0);
+        mesh.TriangleCount = IndexCount / 3;
+    }
+
+    /// <summary>Where the library keeps a mesh's index buffer among its buffers.</summary>
+    private const int IndexBufferSlot = 6;
+
+    private unsafe Mesh Upload(bool withColors, int vertexRoom, int indexRoom, bool dynamic)
+    {
+        var mesh = new Mesh(vertexRoom, indexRoom / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -113,7 +195,8 @@ public sealed class GeometryBuffer
             mesh.AllocColors();
             new ReadOnlySpan<byte>(_colors, 0, VertexCount * 4).CopyTo(new Span<byte>(mesh.Colors, VertexCount * 4));
         }
-        Raylib.UploadMesh(ref mesh, false);
+        Raylib.UploadMesh(ref mesh, dynamic);
+        mesh.TriangleCount = IndexCount / 3;
         return mesh;
     }
 }

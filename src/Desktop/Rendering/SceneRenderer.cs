@@ -7,8 +7,11 @@ using Material = Raylib_cs.Material;
 namespace CityMissions.Desktop;
 
 /// <summary>
-/// The 3D view from the runtime's active camera: merged static shapes, then each moving shape with
-/// its own transform, lit by one sun and fading into the sky with distance.
+/// The 3D view from the runtime's active camera, lit by one sun and fading into the sky with
+/// distance: the merged static blocks in view, nearest first and the ground last (so hidden pixels
+/// are skipped early),
+/// then those that let light through, then the moving shapes merged per material, then moving
+/// shapes that let light through, one by one.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -23,7 +26,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _static = new();
     private readonly Mesh[] _unitMeshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
     private readonly bool[] _unitReady = new bool[Enum.GetValues<ShapeKind>().Length];
-    private readonly GeometryBuffer _scratch = new();
+    private readonly MovingShapeBatch _moving = new();
+    private Scene? _scene;
+    private readonly List<ShapeRenderer> _allShapes = new();
+    // Room for a big city's chunks from the start: growing them on a rebuild mid-play would allocate.
+    private int[] _visible = new int[4096];
+    private float[] _distances = new float[4096];
     private Material _material;
     private Camera3D _view;
     private Vector3 _viewPosition = new(0, 8, -20);
@@ -68,6 +76,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(GameRuntime runtime)
     {
         TakeView(runtime.ActiveCamera);
+        if (!ReferenceEquals(runtime.CurrentScene, _scene))
+        {
+            _scene = runtime.CurrentScene;
+            // Every shape of the scene, shown or not yet, so later arrivals find their batch made.
+            _allShapes.Clear();
+            var roots = runtime.Roots();
+            for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_allShapes);
+            _moving.Prepare(_allShapes);
+            _allShapes.Clear();
+        }
         _static.Sync(runtime.Shapes);
 
         Rlgl.SetClipPlanes(_near, _far);
@@ -79,20 +97,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLight(Unit(sky.SunColor), Unit(sky.ShadeColor));
 
         int calls = 0;
+        var frustum = Frustum();
         var chunks = _static.Chunks;
+        if (_visible.Length < chunks.Count)
+        {
+            _visible = new int[chunks.Count * 2];
+            _distances = new float[chunks.Count * 2];
+        }
+        int visible = 0;
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            Bind(c.Material, ColorRgba.White);
-            Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity);
-            calls++;
+            if (c.LetsLightThrough || !frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max))) continue;
+            _visible[visible] = i;
+            // The ground goes last: what stands on it hides most of it, and hidden pixels are skipped.
+            _distances[visible] = c.Large ? float.MaxValue : Vector3.DistanceSquared(_viewPosition, Vector3.Clamp(_viewPosition, c.Min, c.Max));
+            visible++;
+        }
+        Array.Sort(_distances, _visible, 0, visible);
+        for (int v = 0; v < visible; v++) calls += DrawChunk(chunks[_visible[v]]);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c.LetsLightThrough && frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max))) calls += DrawChunk(c);
         }
 
         var shapes = runtime.Shapes;
+        _moving.Begin();
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (s.IsStatic || !s.IsLive) continue;
+            if (s.IsStatic || !s.IsLive || MovingShapeBatch.LetsLightThrough(s)) continue;
+            _moving.Add(s);
+        }
+        _moving.End();
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            Bind(_moving.MaterialOf(i), ColorRgba.White);
+            Raylib.DrawMesh(_moving.Mesh(i), _material, Matrix4x4.Identity);
+            calls++;
+        }
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.IsStatic || !s.IsLive || !MovingShapeBatch.LetsLightThrough(s)) continue;
             var m = StaticBatcher.ShapeMatrix(s);
             Bind(s.Material, s.Color);
             // The library wants column-major matrices; System.Numerics keeps rows.
@@ -103,6 +151,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(0.01, 1000);
         DrawCalls = calls;
     }
+
+    private int DrawChunk(in StaticBatcher.Chunk c)
+    {
+        Bind(c.Material, ColorRgba.White);
+        Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity);
+        return 1;
+    }
+
+    /// <summary>What the camera sees, in the library's mirrored space, as the library will project it.</summary>
+    private ViewFrustum Frustum()
+    {
+        float aspect = Math.Max(1, Rlgl.GetFramebufferWidth()) / (float)Math.Max(1, Rlgl.GetFramebufferHeight());
+        var view = Matrix4x4.CreateLookAt(_view.Position, _view.Target, _view.Up);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(_view.FovY * MathF.PI / 180f, aspect, _near, _far);
+        return new ViewFrustum(view * projection);
+    }
+
+    private static Vector3 MirrorMin(Vector3 min, Vector3 max) => new(-max.X, min.Y, min.Z);
+    private static Vector3 MirrorMax(Vector3 min, Vector3 max) => new(-min.X, max.Y, max.Z);
 
     private void Bind(CityMissions.Engine.Material? material, ColorRgba color)
     {
@@ -119,9 +186,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int k = (int)kind;
         if (!_unitReady[k])
         {
-            _scratch.Clear();
-            ShapeGeometry.Append(_scratch, kind);
-            _unitMeshes[k] = _scratch.Upload(withColors: false);
+            _unitMeshes[k] = ShapeGeometry.Unit(kind).Upload(withColors: false);
             _unitReady[k] = true;
         }
         return _unitMeshes[k];
@@ -130,6 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _static.Dispose();
+        _moving.Dispose();
         for (int i = 0; i < _unitMeshes.Length; i++) if (_unitReady[i]) Raylib.UnloadMesh(_unitMeshes[i]);
         _shader.Dispose();
     }

@@ -25,6 +25,18 @@ public static class ShapeGeometry
         _ => 24,
     };
 
+    private static readonly GeometryBuffer?[] Units = new GeometryBuffer?[Enum.GetValues<ShapeKind>().Length];
+
+    /// <summary>The shape worked out once, for <see cref="GeometryBuffer.Append(GeometryBuffer)"/> to copy into place.</summary>
+    public static GeometryBuffer Unit(ShapeKind kind)
+    {
+        var unit = Units[(int)kind];
+        if (unit != null) return unit;
+        unit = new GeometryBuffer();
+        Append(unit, kind);
+        return Units[(int)kind] = unit;
+    }
+
     public static void Append(GeometryBuffer g, ShapeKind kind) => Append(g, kind, Vector3.Zero);
 
     /// <summary>

@@ -6,10 +6,11 @@ using Material = CityMissions.Engine.Material;
 namespace CityMissions.Desktop;
 
 /// <summary>
-/// Merges every live static shape into few meshes, one set of chunks per material, each chunk under
-/// the 16-bit index limit, so a whole city block is one draw call. Rebuilt only when the set of live
-/// static shapes changes, or one of them does (its look, its own transform, or its version when
-/// something else about it moved).
+/// Merges every live static shape into meshes by material and by square block of the ground, each
+/// chunk under the 16-bit index limit, so a city block is one draw call and blocks out of view can
+/// be skipped. Shapes larger than a block (the ground itself) go into chunks of their own. Rebuilt
+/// only when the set of live static shapes changes, or one of them does (its look, its own
+/// transform, or its version when something else about it moved).
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
@@ -18,8 +19,16 @@ public sealed class StaticBatcher : IDisposable
     private readonly List<Baked> _builtState = new();
     private readonly List<Material?> _materials = new();
     private readonly List<Chunk> _chunks = new();
+    private readonly List<(long Block, int Shape)> _order = new();
 
-    public readonly record struct Chunk(Material? Material, Mesh Mesh);
+    /// <summary>The side of a block of the ground that shares chunks, in metres.</summary>
+    public const float BlockSize = 72f;
+
+    /// <summary>
+    /// A merged mesh, the box around it in the game's coordinates, whether it lets light through,
+    /// and whether it holds shapes larger than a block (the ground under everything else).
+    /// </summary>
+    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large);
 
     /// <summary>What of a shape went into the merged mesh; any change means a rebuild.</summary>
     private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
@@ -68,23 +77,49 @@ public sealed class StaticBatcher : IDisposable
 
         foreach (var material in _materials)
         {
+            _order.Clear();
+            for (int k = 0; k < _built.Count; k++)
+                if (ReferenceEquals(_built[k].Material, material)) _order.Add((BlockOf(_built[k]), k));
+            _order.Sort();
             _buffer.Clear();
-            foreach (var s in _built)
+            long block = long.MinValue;
+            bool clear = false;
+            foreach (var (b, k) in _order)
             {
-                if (!ReferenceEquals(s.Material, material)) continue;
-                if (_buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material);
+                var s = _built[k];
+                if (b != block || _buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material, clear, block == LargeBlock);
+                if (b != block) clear = false;
+                block = b;
+                clear |= s.Color.A < 255;
                 _buffer.SetTransform(ShapeMatrix(s));
                 _buffer.SetColor(s.Color);
-                ShapeGeometry.Append(_buffer, s.Shape, Repeats(s));
+                var repeats = Repeats(s);
+                // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
+                if (repeats == Vector3.Zero) _buffer.Append(ShapeGeometry.Unit(s.Shape));
+                else ShapeGeometry.Append(_buffer, s.Shape, repeats);
             }
-            Flush(material);
+            Flush(material, clear, block == LargeBlock);
         }
     }
 
-    private void Flush(Material? material)
+    private const long LargeBlock = long.MaxValue;
+
+
+    /// <summary>The block a shape's centre stands in; one key for every shape larger than a block.</summary>
+    private static long BlockOf(ShapeRenderer s)
+    {
+        var m = ShapeMatrix(s);
+        float reach = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+        if (reach > BlockSize) return LargeBlock;
+        long x = (long)MathF.Floor(m.M41 / BlockSize), z = (long)MathF.Floor(m.M43 / BlockSize);
+        return (x << 32) ^ (z & 0xFFFFFFFFL);
+    }
+
+    private void Flush(Material? material, bool lightThrough, bool large)
     {
         if (_buffer.VertexCount == 0) return;
-        _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true)));
+        bool clear = lightThrough || (material != null && material.Tint.A < 255);
+        _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
         _buffer.Clear();
     }
 

@@ -24,6 +24,12 @@ public sealed class TextLayout
     public float WrapWidth { get; private set; }
     public float Width { get; private set; }
 
+    /// <summary>Combining marks drawn on one letter at most; real text needs fewer.</summary>
+    public const int MaxMarksPerLetter = 4;
+
+    private static bool IsMark(Rune r) => Rune.GetUnicodeCategory(r) is
+        System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
+
     public bool Matches(string text, float px, float wrapWidth) =>
         ReferenceEquals(text, Source) && px == Px && wrapWidth == WrapWidth;
 
@@ -40,11 +46,19 @@ public sealed class TextLayout
         Px = px;
         WrapWidth = wrapWidth;
         Count = 0;
-        int i = 0;
+        int i = 0, marks = 0;
         while (i < text.Length)
         {
             Rune.DecodeFromUtf16(text[i..], out var rune, out int used);
             if (used <= 0) used = 1;
+            // Marks beyond a few on one letter only pile up in one place (a name of a letter and
+            // thousands of accents would cost thousands of quads): they are left out of the drawing.
+            // A mark the font lacks would draw as a box beside its letter instead of on it: left out too.
+            if (IsMark(rune))
+            {
+                if (++marks > MaxMarksPerLetter || fonts.Drawable(rune.Value) != rune.Value) { i += used; continue; }
+            }
+            else marks = 0;
             Ensure(Count + 1);
             Codepoints[Count] = fonts.Drawable(rune.Value);
             CharIndex[Count] = i;
@@ -114,6 +128,18 @@ public sealed class TextLayout
         LineWidth[Lines] = width;
         Lines++;
         if (width > Width) Width = width;
+    }
+
+    /// <summary>Grows the arrays ahead of time so later builds of texts this long allocate nothing.</summary>
+    public void Reserve(int codepoints, int lines)
+    {
+        Ensure(codepoints);
+        if (LineStart.Length < lines)
+        {
+            Array.Resize(ref LineStart, lines);
+            Array.Resize(ref LineCount, lines);
+            Array.Resize(ref LineWidth, lines);
+        }
     }
 
     private void Ensure(int n)

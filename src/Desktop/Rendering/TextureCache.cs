@@ -3,10 +3,15 @@ using Raylib_cs;
 
 namespace CityMissions.Desktop;
 
-/// <summary>GPU copies of the game's generated textures, made on first use and kept by asset.</summary>
+/// <summary>
+/// GPU copies of the game's generated textures, made on first use and kept by asset: with mipmaps
+/// for the 3D view (seen at every distance), without for the interface (drawn near its own size,
+/// and uploaded without the cost of working the smaller copies out).
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<TextureAsset, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextureAsset, Texture2D> _flat = new(ReferenceEqualityComparer.Instance);
 
     public TextureCache()
     {
@@ -16,15 +21,21 @@ public sealed class TextureCache : IDisposable
     /// <summary>A 1x1 white texture for untextured shapes.</summary>
     public Texture2D White { get; }
 
-    public Texture2D Get(TextureAsset? asset)
+    /// <summary>For the 3D view.</summary>
+    public Texture2D Get(TextureAsset? asset) => Get(asset, _textures, mipmaps: true);
+
+    /// <summary>For widgets.</summary>
+    public Texture2D GetFlat(TextureAsset? asset) => Get(asset, _flat, mipmaps: false);
+
+    private Texture2D Get(TextureAsset? asset, Dictionary<TextureAsset, Texture2D> made, bool mipmaps)
     {
         if (asset == null) return White;
-        if (_textures.TryGetValue(asset, out var t)) return t;
+        if (made.TryGetValue(asset, out var t)) return t;
         var pixels = asset.Pixels;
         t = pixels.Length >= asset.Width * asset.Height * 4 && asset.Width > 0 && asset.Height > 0
-            ? Upload(pixels, asset.Width, asset.Height, mipmaps: true)
+            ? Upload(pixels, asset.Width, asset.Height, mipmaps)
             : White;
-        _textures[asset] = t;
+        made[asset] = t;
         return t;
     }
 
@@ -52,7 +63,9 @@ public sealed class TextureCache : IDisposable
     public void Dispose()
     {
         foreach (var t in _textures.Values) if (t.Id != White.Id) Raylib.UnloadTexture(t);
+        foreach (var t in _flat.Values) if (t.Id != White.Id) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _flat.Clear();
         Raylib.UnloadTexture(White);
     }
 }

@@ -12,6 +12,10 @@ public sealed unsafe class WidgetPainter
     private readonly TextureCache _textures;
     private readonly Dictionary<Widget, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Widget> _stale = new();
+    private readonly Stack<TextLayout> _spare = new();
+
+    /// <summary>Layouts kept ready for widgets a scene makes while it runs (a pop-up, a promotion).</summary>
+    private const int SpareLayouts = 24;
     private Scene? _scene;
 
     public WidgetPainter(FontSet fonts, TextureCache textures)
@@ -22,19 +26,29 @@ public sealed unsafe class WidgetPainter
 
     public static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
 
+    /// <summary>The scene's widgets; the top layer (advert cards) waits for <see cref="DrawTopLayer"/>.</summary>
     public void Draw(GameRuntime runtime, CanvasView view, double realTime)
     {
         if (!ReferenceEquals(runtime.CurrentScene, _scene))
         {
             _scene = runtime.CurrentScene;
             Prune();
+            Prepare(runtime.Ui.Widgets);
         }
         runtime.Ui.Layout();
+        DrawLayer(runtime, view, realTime, top: false);
+    }
+
+    /// <summary>The top layer, after the scripts' GUI labels, so nothing is drawn over an advert card.</summary>
+    public void DrawTopLayer(GameRuntime runtime, CanvasView view, double realTime) => DrawLayer(runtime, view, realTime, top: true);
+
+    private void DrawLayer(GameRuntime runtime, CanvasView view, double realTime, bool top)
+    {
         var widgets = runtime.Ui.Widgets;
         for (int i = 0; i < widgets.Count; i++)
         {
             var w = widgets[i];
-            if (!w.IsLive) continue;
+            if (!w.IsLive || w.OnTopLayer != top) continue;
             switch (w)
             {
                 case Panel p: DrawPanel(p, view); break;
@@ -45,6 +59,64 @@ public sealed unsafe class WidgetPainter
                 case Toggle t: DrawToggle(t, view); break;
             }
         }
+        var nav = runtime.Ui.Navigation;
+        if (nav.Visible && nav.Focused is { IsLive: true } focused && focused.OnTopLayer == top) DrawFocus(focused, view, realTime);
+    }
+
+    private static readonly Color FocusColor = new(255, 214, 64, 255);
+
+    // A bright ring that breathes a little, so the eye finds it at once.
+    private static void DrawFocus(Widget w, CanvasView view, double realTime)
+    {
+        var r = view.ToScreen(w.Rect);
+        float grow = (3f + 1.5f * MathF.Sin((float)realTime * 5f)) * view.Scale;
+        var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2, r.Height + grow * 2);
+        float round = w is Button b ? b.Roundness : 0.2f;
+        Raylib.DrawRectangleRoundedLinesEx(ring, round, Segments, MathF.Max(2f, 4f * view.Scale), FocusColor);
+    }
+
+    /// <summary>A panel that covers the whole canvas covers the whole window, whatever its shape.</summary>
+    private static Rectangle Backdrop(Panel p, CanvasView view)
+    {
+        var r = p.Rect;
+        if (r.X <= 0 && r.Y <= 0 && r.Width >= Widget.CanvasWidth && r.Height >= Widget.CanvasHeight && p.Rotation == 0)
+            return new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return view.ToScreen(r);
+    }
+
+    /// <summary>
+    /// Everything a new scene's widgets will need, made while it opens rather than on the frame a
+    /// widget first shows: their textures on the GPU, and text layouts with room for longer texts.
+    /// </summary>
+    private void Prepare(IReadOnlyList<Widget> widgets)
+    {
+        _layouts.EnsureCapacity(widgets.Count + SpareLayouts * 2);
+        _spare.EnsureCapacity(SpareLayouts * 2);
+        while (_spare.Count < SpareLayouts) _spare.Push(NewLayout());
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            switch (w)
+            {
+                case Panel p when p.Texture != null: _textures.GetFlat(p.Texture); break;
+                case Button b when b.Icon != null: _textures.GetFlat(b.Icon); break;
+                case Label l: Reserve(w, l.Text.Length); break;
+                case TextField f: Reserve(w, Math.Max(f.Text.Length, f.Placeholder.Length)); break;
+            }
+        }
+    }
+
+    private void Reserve(Widget w, int chars)
+    {
+        if (!_layouts.TryGetValue(w, out var layout)) _layouts[w] = layout = NewLayout();
+        layout.Reserve(Math.Max(128, chars * 2), 8);
+    }
+
+    private static TextLayout NewLayout()
+    {
+        var layout = new TextLayout();
+        layout.Reserve(128, 8);
+        return layout;
     }
 
     // Layouts of widgets from scenes that are gone.
@@ -52,7 +124,11 @@ public sealed unsafe class WidgetPainter
     {
         _stale.Clear();
         foreach (var w in _layouts.Keys) if (!w.IsLive) _stale.Add(w);
-        foreach (var w in _stale) _layouts.Remove(w);
+        foreach (var w in _stale)
+        {
+            _spare.Push(_layouts[w]);
+            _layouts.Remove(w);
+        }
         _stale.Clear();
     }
 
@@ -60,7 +136,7 @@ public sealed unsafe class WidgetPainter
     {
         if (!_layouts.TryGetValue(w, out var layout))
         {
-            layout = new TextLayout();
+            layout = _spare.Count > 0 ? _spare.Pop() : NewLayout();
             _layouts[w] = layout;
         }
         if (!layout.Matches(text, px, wrap)) layout.Build(_fonts, text, px, wrap);
@@ -69,11 +145,11 @@ public sealed unsafe class WidgetPainter
 
     private void DrawPanel(Panel p, CanvasView view)
     {
-        var r = view.ToScreen(p.Rect);
+        var r = Backdrop(p, view);
         var color = ToColor(p.Color);
         if (p.Texture != null)
         {
-            var tex = _textures.Get(p.Texture);
+            var tex = _textures.GetFlat(p.Texture);
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
             var dst = new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
             Raylib.DrawTexturePro(tex, src, dst, new Vector2(r.Width / 2, r.Height / 2), p.Rotation, color);
@@ -123,7 +199,7 @@ public sealed unsafe class WidgetPainter
         Raylib.DrawRectangleRoundedLinesEx(face, round, Segments, 1f, new Color(255, 255, 255, flat ? 20 : 46));
         if (b.Icon != null)
         {
-            var tex = _textures.Get(b.Icon);
+            var tex = _textures.GetFlat(b.Icon);
             float pad = 0.14f * MathF.Min(face.Width, face.Height);
             float fit = MathF.Min((face.Width - 2 * pad) / tex.Width, (face.Height - 2 * pad) / tex.Height);
             float w = tex.Width * fit, h = tex.Height * fit;
@@ -138,8 +214,11 @@ public sealed unsafe class WidgetPainter
         var r = view.ToScreen(l.Rect);
         float px = MathF.Max(6f, l.FontSize * view.Scale);
         var layout = Layout(l, l.Text, px, l.Wrap ? r.Width : 0);
-        // A line wider than its box (a long player name) is drawn smaller instead of over its neighbours.
+        // A line wider than its box (a long player name), or lines taller than it (a name holding a
+        // line break), are drawn smaller instead of over their neighbours.
         float fit = !l.Wrap && layout.Width > r.Width && r.Width > 0 ? r.Width / layout.Width : 1f;
+        float tall = px + (layout.Lines - 1) * px * 1.18f;
+        if (!l.Wrap && tall * fit > r.Height && r.Height > 0) fit = r.Height / tall;
         if (l.Shadow)
         {
             // A soft rim (four nudged copies) plus a drop shadow, faded with the text itself.

@@ -16,6 +16,8 @@ public sealed class GameWindow
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
+        // The font's atlases are drawn on other cores while the store, the game and the window open.
+        var fontJob = FontSet.Start();
         PreferenceStore store;
         try
         {
@@ -28,7 +30,7 @@ public sealed class GameWindow
         }
         try
         {
-            return Run(options, store, started);
+            return Run(options, store, started, fontJob);
         }
         finally
         {
@@ -36,33 +38,55 @@ public sealed class GameWindow
         }
     }
 
-    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started)
+    private readonly record struct MadeGame(GameRuntime Runtime, DesktopPlatformServices Platform, long SettingsMs, long MadeMs);
+
+    /// <summary>The settings and the game, made on a worker while the window opens.</summary>
+    private static MadeGame MakeGame(LaunchOptions options, PreferenceStore store, Stopwatch started)
     {
         var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
         var platform = new DesktopPlatformServices(settings, errors: Console.Error)
         {
             NetworkOverride = options.Offline ? false : null,
             ClipboardReader = Raylib.GetClipboardText_,
+            ClipboardWriter = Raylib.SetClipboardText,
         };
+        long tSettings = started.ElapsedMilliseconds;
         var runtime = GameBoot.Create(store, platform, new AdRecorder());
         runtime.Services.Set(settings);
         // The house promotions, unless turned off; while offline they show nothing.
-        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime);
+        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
+        if (options.Level is { } level) LevelStart.Request(runtime, level);
+        // The art is drawn in code; drawn here, the first frame only uploads it.
+        foreach (var t in runtime.Assets.Textures) _ = t.Pixels;
+        return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
+    }
 
+    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started, FontAtlasJob fontJob)
+    {
+        long tStore = started.ElapsedMilliseconds;
+        var making = Task.Run(() => MakeGame(options, store, started));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // Read from the saves straight away: the game that keeps these choices is still being made.
+        bool vsync = DisplayOptions.Load(store).VSync;
+        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("city-missions: could not open a window (no OpenGL 3.3?). Try --headless --scenario FILE.");
+            making.Wait();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
 
+        long tWindow = started.ElapsedMilliseconds;
         var textures = new TextureCache();
-        var fonts = new FontSet(FontSet.FindSystemFont());
+        var fonts = new FontSet(fontJob);
+        long tFonts = started.ElapsedMilliseconds;
+        var (runtime, platform, tSettings, tCreate) = making.GetAwaiter().GetResult();
+        long tGame = started.ElapsedMilliseconds;
+        var applier = new DisplayApplier(DesktopChoices.Display(runtime), store);
+        applier.Start(options.Fullscreen);
         var scene = new SceneRenderer(textures);
         var audio = new RaylibAudioOutput(runtime.Assets.Clips);
         try
@@ -70,20 +94,22 @@ public sealed class GameWindow
             runtime.AudioOutput = audio;
             try
             {
-                // Set after the runtime was made, which puts the selections back to their start values.
-                if (options.Level is int level) LevelSelection.LevelNo = level;
                 // A broken first scene has been named on standard error; an empty window would only hide it.
-                if (!runtime.Boot(options.Scene)) return 1;
+                if (!runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null))) return 1;
             }
             catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
             {
                 Console.Error.WriteLine("city-missions: " + e.Message);
                 return 1;
             }
-            return Loop(options, runtime, platform, textures, fonts, scene, audio, started);
+            long tBoot = started.ElapsedMilliseconds;
+            string phases = $"store {tStore} ms, window {tWindow - tStore} ms, fonts {tFonts - tWindow} ms, waiting for the game {tGame - tFonts} ms"
+                + $" (settings {tSettings - tStore} ms and made {tCreate - tSettings} ms beside the window), boot {tBoot - tGame} ms";
+            return Loop(options, runtime, store, platform, textures, fonts, scene, audio, started, applier, phases);
         }
         finally
         {
+            applier.Keep();
             // Library objects go before the window that owns their GL context.
             runtime.AudioOutput = null;
             audio.Dispose();
@@ -95,11 +121,13 @@ public sealed class GameWindow
     }
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
-    private static int Loop(LaunchOptions options, GameRuntime runtime, DesktopPlatformServices platform,
-        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started)
+    private static int Loop(LaunchOptions options, GameRuntime runtime, PreferenceStore store, DesktopPlatformServices platform,
+        TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, DisplayApplier applier, string phases)
     {
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
+        var notice = new SaveNotice(fonts);
+        var loadError = new LoadErrorPanel(fonts);
         var input = new InputFeeder();
         var drill = options.ResizeDrill ? new WindowDrill() : null;
 
@@ -107,19 +135,20 @@ public sealed class GameWindow
         // drawing over frames 120 to 360, and where the frame time goes.
         bool traceAlloc = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_ALLOC") != null;
         long allocBytes = 0, frames = 0, tStep = 0, tDraw = 0, tEnd = 0;
-        int appliedRate = -1;
+        using var picture = new ScaledPicture();
         double frameTime = 0;
         bool first = true;
+        long firstStart = 0;
         bool shot = false, saved = true;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
-            ApplyFrameRate(platform.TargetFrameRate, ref appliedRate);
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            applier.Tick(platform.TargetFrameRate);
 
+            if (first) firstStart = started.ElapsedMilliseconds;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.Feed(runtime.Input, view);
+            if (loadError.Update(runtime)) break;
+            if (!loadError.Showing(runtime)) input.Feed(runtime.Input, view);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
@@ -133,9 +162,12 @@ public sealed class GameWindow
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(scene.SkyColor);
-            scene.Draw(runtime);
+            picture.Draw(scene, runtime, DesktopChoices.Display(runtime).RenderScalePercent);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);
+            widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
+            loadError.Draw(runtime, view);
+            notice.Draw(store.SaveProblem, Raylib.GetScreenWidth(), view.Scale);
             if (traceAlloc)
             {
                 frames++;
@@ -156,7 +188,7 @@ public sealed class GameWindow
             {
                 first = false;
                 if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
-                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms");
+                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms ({phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
             }
             if (shot) break;
             if (drill != null && drill.Tick(frameTime)) break;
@@ -167,21 +199,6 @@ public sealed class GameWindow
             Console.Error.WriteLine($"city-missions: {frames} frames in {started.Elapsed.TotalSeconds:F2} s; per frame: game {ms(tStep):F2} ms, drawing {ms(tDraw):F2} ms, present {ms(tEnd):F2} ms");
         }
         return saved ? 0 : 1;
-    }
-
-    private static void ApplyFrameRate(int wanted, ref int applied)
-    {
-        if (wanted == applied) return;
-        applied = wanted;
-        int target = wanted;
-        if (wanted <= 0)
-        {
-            // The platform's default: vsync paces the frames on a display that reports its refresh
-            // rate (a second limiter on top would skip frames); 60 where it reports none.
-            target = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) > 0 ? 0 : 60;
-        }
-        if (Environment.GetEnvironmentVariable("CITY_MISSIONS_UNCAPPED") != null) target = 0;
-        Raylib.SetTargetFPS(target);
     }
 
     private static bool Save(string file)

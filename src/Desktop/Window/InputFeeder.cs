@@ -47,29 +47,41 @@ public sealed class InputFeeder
         return map;
     }
 
-    /// <summary>Window pixels a second of turning while the pointer rests at the left or right edge.</summary>
-    private const float EdgeSlideSpeed = 700f;
+    private static readonly Vector2 CanvasCentre = new(Widget.CanvasWidth / 2f, Widget.CanvasHeight / 2f);
+    private bool _captured;
+    private Vector2 _lastCanvas;
 
     /// <summary>
-    /// Nothing holds the pointer inside the window, so the mouse cannot turn the character or the aim
-    /// past the screen's edge. Resting the pointer at an edge keeps turning that way instead.
+    /// Holds the pointer while the game looks with the mouse (hidden, only its movement read, kept on
+    /// the crosshair for the widgets) and lets it go for panels, menus and whenever the window is not
+    /// in front.
     /// </summary>
-    private static void EdgeSlide(InputState input, float mouseX)
+    private void FeedPointer(InputState input, CanvasView view, bool left)
     {
-        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) return;
-        int width = Raylib.GetScreenWidth();
-        float step = EdgeSlideSpeed * Raylib.GetFrameTime();
-        if (mouseX <= 1f) input.AddPointerSlide(-step);
-        else if (mouseX >= width - 2f) input.AddPointerSlide(step);
+        bool want = input.PointerCaptured && Raylib.IsWindowFocused();
+        bool changed = want != _captured;
+        if (changed)
+        {
+            _captured = want;
+            if (want) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            Raylib.GetMouseDelta(); // the library's own jump of the pointer is nobody's movement
+        }
+        var at = _captured ? CanvasCentre : view.ToCanvas(Raylib.GetMousePosition());
+        if (changed) input.AddPointerSlide(-(at.X - _lastCanvas.X) * view.Scale); // a jump of the pointer turns nobody
+        else if (_captured) input.AddPointerSlide(Raylib.GetMouseDelta().X);
+        input.SetPointer(at, left);
+        _lastCanvas = at;
     }
 
     public void Feed(InputState input, CanvasView view)
     {
         input.PixelsPerCanvasUnit = view.Scale;
-        var mouse = Raylib.GetMousePosition();
-        input.SetPointer(view.ToCanvas(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetSecondaryPointerHeld(Raylib.IsMouseButtonDown(MouseButton.Right));
-        EdgeSlide(input, mouse.X);
+        // Out of focus the window lets go of everything, so no pedal or key stays held.
+        bool focused = Raylib.IsWindowFocused();
+        input.WindowFocused = focused;
+        FeedPointer(input, view, focused && Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetSecondaryPointerHeld(focused && Raylib.IsMouseButtonDown(MouseButton.Right));
 
         for (int i = 1; i < KeyMap.Length; i++)
             if (KeyMap[i] != KeyboardKey.Null) input.SetKey((EngineKey)i, Raylib.IsKeyDown(KeyMap[i]));

@@ -4,6 +4,7 @@ namespace CityMissions.Engine;
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
+    private float _pitch = 1f;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -22,6 +23,17 @@ public sealed class AudioSource : Component
         {
             _volume = Math.Clamp(value, 0f, 1f);
             if (Object != null && Object.Scene != null) Object.Runtime.AudioOutput?.VolumeChanged(this);
+        }
+    }
+
+    /// <summary>Playback speed and pitch together: 1 as recorded, 2 an octave up (an engine note follows the revs).</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = Math.Clamp(value, 0.25f, 4f);
+            if (Object != null && Object.Scene != null) Object.Runtime.AudioOutput?.PitchChanged(this);
         }
     }
 

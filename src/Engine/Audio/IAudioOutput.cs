@@ -6,4 +6,5 @@ public interface IAudioOutput
     void Play(AudioSource source);
     void Stop(AudioSource source);
     void VolumeChanged(AudioSource source);
+    void PitchChanged(AudioSource source);
 }

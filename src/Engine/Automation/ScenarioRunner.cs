@@ -28,14 +28,10 @@ public sealed class ScenarioRunner
     /// <summary>Reads a scenario file and runs it from the named scene (or the first of the build list).</summary>
     public int RunFile(string path, string? startScene = null)
     {
-        string text;
-        try
+        // A scenario is a short text; a device or a pipe given by mistake must not hang or exhaust the run.
+        if (!SafeFile.TryReadText(path, 16L * 1024 * 1024, out var text, out var problem, followLinks: true))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Errors.WriteLine($"scenario '{path}' cannot be read: {e.Message}");
+            Errors.WriteLine($"scenario '{path}' cannot be read: {problem}");
             return BadScenario;
         }
         return Run(text, startScene, Path.GetFileName(path));

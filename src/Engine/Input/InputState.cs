@@ -15,6 +15,8 @@ public sealed class InputState
     private readonly bool[] _keyNow = new bool[(int)Key.Count];
     private readonly bool[] _keyPrev = new bool[(int)Key.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private readonly float[] _axesNow = new float[(int)GamepadAxis.Count];
+    private readonly float[] _axesPrev = new float[(int)GamepadAxis.Count];
     private readonly bool[] _padRaw = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padNow = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padPrev = new bool[(int)GamepadButton.Count];
@@ -25,6 +27,7 @@ public sealed class InputState
     private Vector2 _pointerRawPos, _pointerPrevPos;
     private bool _hasPrevPos;
     private float _slideRaw;
+    private bool _captureAsked, _captureRefused;
 
     // ---------- written by the back end ----------
 
@@ -39,7 +42,7 @@ public sealed class InputState
 
     /// <summary>
     /// Extra horizontal movement in window pixels for this frame's "Mouse X" only (the pointer itself
-    /// does not move): a window uses it to keep turning while the pointer rests at a screen edge.
+    /// does not move): a window that holds the pointer passes the mouse's movement on this way.
     /// </summary>
     public void AddPointerSlide(float windowPixels) => _slideRaw += windowPixels;
     public bool GamepadConnected { get; set; }
@@ -75,9 +78,139 @@ public sealed class InputState
     public bool Alt => IsDown(Key.LeftAlt) || IsDown(Key.RightAlt);
     public bool Shift => IsDown(Key.LeftShift) || IsDown(Key.RightShift);
 
+    /// <summary>Whether the window has the keyboard focus; written by the window back end.</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>The window lost the focus since the last frame.</summary>
+    public bool FocusLost { get; private set; }
+
+    private bool _focusedBefore = true;
+
+    // ---------- actions, devices and look settings ----------
+
+    /// <summary>Beyond this a stick or trigger counts; the rest of its travel is rescaled to 0..1.</summary>
+    public const float PadDeadZone = 0.15f;
+
+    /// <summary>Keys and gamepad controls of every action.</summary>
+    public ActionBindings Bindings { get; } = new();
+
+    /// <summary>The kind of input the player used last (pointer until something else is touched).</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>Frame counter value of the last change of <see cref="LastDevice"/>, counted in <see cref="BeginFrame"/> calls.</summary>
+    public long DeviceChangedOnFrame { get; private set; }
+
+    private long _frames;
+
+    /// <summary>How strongly the mouse turns the walker and the aim (1 as shipped).</summary>
+    public float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>Mouse to the right turns left.</summary>
+    public bool LookInverted { get; set; }
+
+    /// <summary>"Mouse X" with the player's sensitivity and invert applied: what walking and aiming turn by.</summary>
+    public float LookX => MouseX * LookSensitivity * (LookInverted ? -1f : 1f);
+
+    /// <summary>1 while a key bound to the action is held, else 0.</summary>
+    public float KeyValue(GameAction action)
+    {
+        for (int s = 0; s < ActionBindings.Slots; s++)
+        {
+            var k = Bindings.KeyOf(action, s);
+            if (k != Key.None && _keyNow[(int)k]) return 1f;
+        }
+        return 0f;
+    }
+
+    /// <summary>0..1 from the gamepad controls bound to the action (sticks and triggers past the dead zone).</summary>
+    public float PadValue(GameAction action) => PadValueOf(action, _padNow, _axesNow);
+
+    private float PadValueOf(GameAction action, bool[] buttons, float[] axes)
+    {
+        if (!GamepadConnected) return 0f;
+        float v = 0f;
+        for (int s = 0; s < ActionBindings.Slots; s++) v = MathF.Max(v, PadControlValue(Bindings.PadOf(action, s), buttons, axes));
+        return v;
+    }
+
+    private static float PadControlValue(PadControl c, bool[] buttons, float[] axes)
+    {
+        if (c == PadControl.None) return 0f;
+        if (c < PadControl.LeftStickLeft) return buttons[(int)c] ? 1f : 0f;
+        float raw = c switch
+        {
+            PadControl.LeftStickLeft => -axes[(int)GamepadAxis.LeftX],
+            PadControl.LeftStickRight => axes[(int)GamepadAxis.LeftX],
+            PadControl.LeftStickUp => -axes[(int)GamepadAxis.LeftY],
+            PadControl.LeftStickDown => axes[(int)GamepadAxis.LeftY],
+            PadControl.RightStickLeft => -axes[(int)GamepadAxis.RightX],
+            PadControl.RightStickRight => axes[(int)GamepadAxis.RightX],
+            PadControl.RightStickUp => -axes[(int)GamepadAxis.RightY],
+            PadControl.RightStickDown => axes[(int)GamepadAxis.RightY],
+            PadControl.LeftTrigger => axes[(int)GamepadAxis.LeftTrigger],
+            PadControl.RightTrigger => axes[(int)GamepadAxis.RightTrigger],
+            _ => 0f,
+        };
+        return raw <= PadDeadZone ? 0f : MathF.Min(1f, (raw - PadDeadZone) / (1f - PadDeadZone));
+    }
+
+    /// <summary>The stronger of the action's keys and gamepad controls, 0..1.</summary>
+    public float Value(GameAction action) => MathF.Max(KeyValue(action), PadValue(action));
+
+    /// <summary>Held: a key down, or a gamepad control past half way.</summary>
+    public bool IsDown(GameAction action) => KeyValue(action) > 0f || PadValue(action) > 0.5f;
+
+    /// <summary>Went down this frame on any of its keys or gamepad controls.</summary>
+    public bool WasPressed(GameAction action)
+    {
+        for (int s = 0; s < ActionBindings.Slots; s++)
+        {
+            var k = Bindings.KeyOf(action, s);
+            if (k != Key.None && WasPressed(k)) return true;
+        }
+        return PadValue(action) > 0.5f && PadValueOf(action, _padPrev, _axesPrev) <= 0.5f;
+    }
+
+    /// <summary>The first key that went down this frame, or <see cref="Key.None"/> (for rebinding).</summary>
+    public Key FirstKeyPressed()
+    {
+        for (int i = 1; i < _keyNow.Length; i++) if (_keyNow[i] && !_keyPrev[i]) return (Key)i;
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad control that went past half way this frame, or <see cref="PadControl.None"/>.</summary>
+    public PadControl FirstPadPressed()
+    {
+        if (!GamepadConnected) return PadControl.None;
+        for (var c = (PadControl)0; c < PadControl.Count; c++)
+            if (PadControlValue(c, _padNow, _axesNow) > 0.5f && PadControlValue(c, _padPrev, _axesPrev) <= 0.5f) return c;
+        return PadControl.None;
+    }
+
+    private void FollowDevice()
+    {
+        _frames++;
+        var device = LastDevice;
+        if (PointerPressed || _pointer2Raw) device = InputDevice.Pointer;
+        else if (FirstKeyPressed() != Key.None) device = InputDevice.Keyboard;
+        else if (FirstPadPressed() != PadControl.None || StickMoved()) device = InputDevice.Gamepad;
+        if (device == LastDevice) return;
+        LastDevice = device;
+        DeviceChangedOnFrame = _frames;
+    }
+
+    private bool StickMoved()
+    {
+        if (!GamepadConnected) return false;
+        for (int i = 0; i < _axesNow.Length; i++) if (MathF.Abs(_axesNow[i]) > 0.5f && MathF.Abs(_axesPrev[i]) <= 0.5f) return true;
+        return false;
+    }
+
     /// <summary>Turns the raw state into this frame's state.</summary>
     public void BeginFrame()
     {
+        Array.Copy(_axesNow, _axesPrev, _axes.Length);
+        Array.Copy(_axes, _axesNow, _axes.Length);
         Array.Copy(_keyNow, _keyPrev, _keyNow.Length);
         Array.Copy(_keyRaw, _keyNow, _keyRaw.Length);
         Array.Copy(_padNow, _padPrev, _padNow.Length);
@@ -98,8 +231,30 @@ public sealed class InputState
         PointerPosition = _pointerRawPos;
         MouseX = (PointerDelta.X * PixelsPerCanvasUnit + _slideRaw) * MouseAxisScale;
         _slideRaw = 0;
+        FollowDevice();
+        FocusLost = _focusedBefore && !WindowFocused;
+        _focusedBefore = WindowFocused;
     }
 
-    /// <summary>Clears pasted text once the frame has used it.</summary>
-    public void EndFrame() => PastedText = null;
+    // ---------- the pointer held for looking ----------
+
+    /// <summary>
+    /// Asked by a walker or a shooter every frame it looks with the mouse: the window then hides the
+    /// pointer and reads only its movement, so it never rests on a button or at a screen edge.
+    /// </summary>
+    public void AskPointerCapture() => _captureAsked = true;
+
+    /// <summary>Asked by whatever puts up a panel, a pause or a menu: the pointer stays free this frame, whoever asks.</summary>
+    public void KeepPointerFree() => _captureRefused = true;
+
+    /// <summary>Whether the window holds the pointer: asked for and not refused during the last frame.</summary>
+    public bool PointerCaptured { get; private set; }
+
+    /// <summary>Clears pasted text once the frame has used it and settles who holds the pointer.</summary>
+    public void EndFrame()
+    {
+        PastedText = null;
+        PointerCaptured = _captureAsked && !_captureRefused;
+        _captureAsked = _captureRefused = false;
+    }
 }

@@ -54,6 +54,9 @@ public sealed class PhysicsWorld
     internal void KindChanged(RigidBody rb) => _members.KindChanged(rb);
     internal void SceneClosed(Scene old) => _members.SceneClosed(old);
 
+    /// <summary>Gives colliders that came alive since the last step their fixtures now.</summary>
+    internal void AttachWaiting() => _members.AttachPending();
+
     internal void Advance(double gameSeconds)
     {
         _members.AttachPending();
@@ -89,22 +92,51 @@ public sealed class PhysicsWorld
         _events.Deliver();
     }
 
+    /// <summary>
+    /// A kinematic body this close to a dynamic one is in the library's world; past the second
+    /// distance it is taken out. The library pairs kinematic bodies with dynamic ones only, so far
+    /// from every dynamic body (traffic across town from the player) it only costs broad-phase
+    /// upkeep; its trigger overlaps are found by this world's own pass either way. The outer
+    /// distance is past the longest ray the game casts (the shooter's 70 m).
+    /// </summary>
+    private const float JoinDistance = 80f, LeaveDistance = 100f;
+
+    private AVec[] _dynamicSpots = new AVec[16];
+    private int _dynamicCount;
+
     /// <summary>Objects moved by scripts (or kinematic ones moved at all) take their bodies with them.</summary>
     private void SyncIn()
     {
         var bodies = _members.Bodies;
+        _dynamicCount = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var slot = bodies[i];
+            if (slot.Kinematic) continue;
+            if (_dynamicCount == _dynamicSpots.Length) Array.Resize(ref _dynamicSpots, _dynamicCount * 2);
+            _dynamicSpots[_dynamicCount++] = slot.Handle.Position;
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var slot = bodies[i];
             var body = slot.Handle;
             var o = slot.Object;
             long v = ChainVersion(o);
+            // Standing still counts too: a parked car must be solid when the player comes close.
+            bool inWorld = !slot.Kinematic || KeepInWorld(body, ToPlane(o.Position));
+            if (!slot.Kinematic && !body.Enabled) body.Enabled = true; // made dynamic while out of the world
             if (v != slot.SyncedVersion)
             {
                 slot.SyncedVersion = v;
                 var to = ToPlane(o.Position);
                 float angle = -o.Yaw * DegToRad;
-                if (slot.Kinematic && Glide(body, to, angle)) slot.Gliding = true;
+                if (!inWorld)
+                {
+                    // Out of the world nothing is integrated: it goes straight to its place.
+                    slot.Gliding = false;
+                    body.SetTransformIgnoreContacts(ref to, angle);
+                }
+                else if (slot.Kinematic && Glide(body, to, angle)) slot.Gliding = true;
                 else body.SetTransform(to, angle);
                 body.Awake = true;
                 if (slot.Kinematic) _overlaps.MarkMoved();
@@ -131,6 +163,27 @@ public sealed class PhysicsWorld
             var centre = Vector3.Transform(c.Collider.Center, o.Rotation) + o.Position;
             c.StaticBody!.SetTransform(ToPlane(centre), -o.Yaw * DegToRad);
         }
+    }
+
+    /// <summary>Takes a kinematic body into the library's world or out of it by its distance to the dynamic bodies; true when it is in.</summary>
+    private bool KeepInWorld(Body body, AVec at)
+    {
+        float reach = body.Enabled ? LeaveDistance : JoinDistance;
+        float reach2 = reach * reach;
+        bool near = false;
+        for (int k = 0; k < _dynamicCount && !near; k++) near = (_dynamicSpots[k] - at).LengthSquared() <= reach2;
+        if (near != body.Enabled)
+        {
+            if (near)
+            {
+                // Joins where it now is, at rest: a glide would start from its old place.
+                body.SetTransformIgnoreContacts(ref at, body.Rotation);
+                body.LinearVelocity = AVec.Zero;
+                body.AngularVelocity = 0;
+            }
+            body.Enabled = near;
+        }
+        return near;
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ public sealed class DesktopPlatformServices : IPlatformServices, INetworkOverrid
     /// <summary>Reads the clipboard; set by the window back end.</summary>
     public Func<string?>? ClipboardReader { get; set; }
 
+    /// <summary>Puts text on the clipboard; set by the window back end.</summary>
+    public Action<string>? ClipboardWriter { get; set; }
+
     public bool? NetworkOverride { get; set; }
 
     public bool QuitRequested { get; private set; }

@@ -5,6 +5,7 @@ public sealed class TextureAsset
 {
     private readonly Func<TextureAsset, byte[]> _generate;
     private byte[]? _pixels;
+    private readonly object _gate = new();
 
     public TextureAsset(string name, int width, int height, Func<TextureAsset, byte[]> generate)
     {
@@ -18,8 +19,16 @@ public sealed class TextureAsset
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Width x height x 4 bytes, rows from the top.</summary>
-    public byte[] Pixels => _pixels ??= _generate(this);
+    /// <summary>Width x height x 4 bytes, rows from the top; drawn once, on whichever thread asks first.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var p = Volatile.Read(ref _pixels);
+            if (p != null) return p;
+            lock (_gate) return _pixels ??= _generate(this);
+        }
+    }
 
     public override string ToString() => Name;
 }

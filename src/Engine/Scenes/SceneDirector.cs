@@ -22,6 +22,16 @@ public sealed class SceneDirector
     /// <summary>Last scene file error met while loading, if any; the scene that was open stays.</summary>
     public SceneFileException? LastError { get; private set; }
 
+    /// <summary>The name of the scene whose load gave <see cref="LastError"/>.</summary>
+    public string? LastErrorScene { get; private set; }
+
+    /// <summary>The player has seen the error and chosen where to go; it is not shown again.</summary>
+    public void DismissError()
+    {
+        LastError = null;
+        LastErrorScene = null;
+    }
+
     /// <summary>Called after a scene has started (tests and the host hook in here).</summary>
     public event Action<Scene>? SceneStarted;
 
@@ -86,6 +96,7 @@ public sealed class SceneDirector
         catch (SceneFileException e)
         {
             LastError = e;
+            LastErrorScene = source.Name;
             _runtime.Warnings.WriteLine($"scene '{source.Name}' not loaded: {e.Message}");
             return false;
         }

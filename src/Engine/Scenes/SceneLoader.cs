@@ -22,18 +22,20 @@ public sealed class SceneLoader
 
     internal SceneLoader(GameRuntime runtime) => _runtime = runtime;
 
+    /// <summary>Far above the largest scene (the city); a file past it is not a scene.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Scripts a scene must hold for the game to go on from it (by scene name): a file without one is
+    /// refused at load instead of leaving the player in a scene that never moves on.
+    /// </summary>
+    public Dictionary<string, Type> RequiredScripts { get; } = new(StringComparer.Ordinal);
+
     public Scene Build(SceneSource source, int buildIndex)
     {
         string file = Path.GetFileName(source.FilePath);
-        string text;
-        try
-        {
-            text = File.ReadAllText(source.FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SceneFileException(file, "", "", $"cannot be read: {e.Message}");
-        }
+        if (!SafeFile.TryReadText(source.FilePath, MaxFileBytes, out var text, out var problem, followLinks: true))
+            throw new SceneFileException(file, "", "", $"cannot be read: {problem}");
         return BuildFromText(source.Name, file, text, buildIndex);
     }
 
@@ -61,6 +63,8 @@ public sealed class SceneLoader
             foreach (var p in ctx.Pending) Bind(ctx, p);
             foreach (var p in ctx.Pending) p.Component.Loaded();
             foreach (var p in ctx.Pending) p.Component.CheckFields(new FieldChecks(file, p.Object.Path));
+            if (RequiredScripts.TryGetValue(sceneName, out var required) && !ctx.Pending.Exists(p => required.IsInstanceOfType(p.Component)))
+                throw ctx.Error("", "objects", $"no object holds the {required.Name} script, which the game needs to go on from this scene");
             return scene;
         }
     }

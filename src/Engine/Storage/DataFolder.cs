@@ -7,10 +7,15 @@ public static class DataFolder
 {
     public const string AppFolderName = "CityMissions";
 
-    /// <summary>The folder given on the command line, else the platform's per-user place.</summary>
+    /// <summary>The folder given on the command line, else the platform's per-user place. A blank folder given is refused.</summary>
     public static string Resolve(string? overrideFolder = null)
     {
-        if (!string.IsNullOrWhiteSpace(overrideFolder)) return Path.GetFullPath(overrideFolder);
+        if (overrideFolder != null)
+        {
+            // Falling back to the real folder here would let a test or a typo write over a player's saves.
+            if (string.IsNullOrWhiteSpace(overrideFolder)) throw new ArgumentException("the data folder given is blank", nameof(overrideFolder));
+            return Path.GetFullPath(overrideFolder);
+        }
         var os = RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? OSPlatform.Windows
             : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? OSPlatform.OSX : OSPlatform.Linux;
         return ForPlatform(os, Environment.GetEnvironmentVariable,

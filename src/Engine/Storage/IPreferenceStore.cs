@@ -10,4 +10,13 @@ public interface IPreferenceStore
 
     /// <summary>Every entry, for dumps and tests (ints as int, texts as string).</summary>
     IReadOnlyDictionary<string, object> Snapshot();
+
+    /// <summary>
+    /// Starts a group: the writes made until the matching <see cref="EndGroup"/> are read back at once but
+    /// reach the disk together, in one replace of the file, or not at all. Groups may nest; the outermost
+    /// one decides. Use <see cref="PreferenceGroup.Begin"/> so the group always ends.
+    /// </summary>
+    void BeginGroup() { }
+
+    void EndGroup() { }
 }

@@ -1,18 +1,20 @@
 namespace CityMissions.Engine;
 
 /// <summary>
-/// The preference store on disk: prefs.json in the data folder. Every write is on disk before the call
-/// returns: the whole (small) file is written to a temporary file, flushed to the device and renamed over
-/// the old one, which is kept as prefs.json.bak. A file that cannot be read is moved aside as
-/// prefs.json.broken-TIMESTAMP (never deleted) and the last good copy is used. The folder is held with a
-/// lock file so a second copy of the game cannot write over this one. A read-only folder keeps the game
-/// playable: values live in memory and a warning says progress will not be saved.
+/// The preference store on disk: prefs.json in the data folder. Reads see every write at once; the file is
+/// written on a worker thread (no frame waits on the disk) in the order of the writes, each one whole: the
+/// file is written under a fresh temporary name, flushed to the device and renamed over the old one, which
+/// is kept as prefs.json.bak. Writes made inside a group (<see cref="PreferenceGroup"/>) reach the disk
+/// together or not at all. Disposing waits for the last write. A file that cannot be read is moved aside
+/// as prefs.json.broken-TIMESTAMP (never deleted) and the last good copy is used. The folder is held so a
+/// second copy of the game cannot write over this one. When saving fails (a full disk, a read-only
+/// folder) the game plays on from memory, <see cref="SaveProblem"/> says why, and every later write
+/// tries again.
 /// </summary>
 public sealed class PreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
     public const string BackupName = "prefs.json.bak";
-    public const string TempName = "prefs.json.tmp";
     public const string BrokenPrefix = "prefs.json.broken-";
 
     /// <summary>Anything larger is not one of our saves (a handful of keys and a name).</summary>
@@ -23,17 +25,21 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     private readonly TextWriter _warnings;
     private readonly string _path;
     private readonly string _backup;
-    private readonly string _temp;
+    private readonly SaveQueue _queue;
+    private readonly object _lockGate = new();
     private FolderLock? _lock;
-    private bool _saveFailureReported;
+    private int _groupDepth;
+    private bool _groupDirty;
+    private string _lastReported = "";
+    private volatile string _saveProblem = "";
 
     private PreferenceStore(string folder, TextWriter warnings)
     {
         Folder = folder;
-        _warnings = warnings;
+        _warnings = TextWriter.Synchronized(warnings);
         _path = Path.Combine(folder, FileName);
         _backup = Path.Combine(folder, BackupName);
-        _temp = Path.Combine(folder, TempName);
+        _queue = new SaveQueue(WriteFile);
     }
 
     /// <summary>
@@ -50,8 +56,14 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
 
     public string Folder { get; }
 
-    /// <summary>False when the folder cannot be written: values are kept for this run only.</summary>
+    /// <summary>False when the folder could not be written at start: values are kept in memory, and saves still try.</summary>
     public bool CanSave { get; private set; }
+
+    /// <summary>Why progress is not being saved, in plain words for the player; "" while saves succeed.</summary>
+    public string SaveProblem => _saveProblem;
+
+    /// <summary>How many of the file's contents handed to the writer are on disk (for the crash tests).</summary>
+    public long SavesOnDisk => _queue.OnDisk;
 
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
 
@@ -61,7 +73,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     {
         CheckKey(key);
         // One value per key: an int written over a text replaces it.
-        if (_ints.TryGetValue(key, out var old) && old == value && !_texts.ContainsKey(key)) return; // already on disk
+        if (_ints.TryGetValue(key, out var old) && old == value && !_texts.ContainsKey(key)) return; // already saved
         _ints[key] = value;
         _texts.Remove(key);
         Save();
@@ -77,6 +89,16 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         Save();
     }
 
+    public void BeginGroup() => _groupDepth++;
+
+    public void EndGroup()
+    {
+        if (_groupDepth == 0) throw new InvalidOperationException("EndGroup without BeginGroup");
+        if (--_groupDepth > 0 || !_groupDirty) return;
+        _groupDirty = false;
+        Save();
+    }
+
     public IReadOnlyDictionary<string, object> Snapshot()
     {
         var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
@@ -85,10 +107,18 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         return all;
     }
 
+    /// <summary>Waits until every write made so far has been written to disk or has failed.</summary>
+    public void Flush() => _queue.Flush();
+
+    /// <summary>Waits for the last write, then lets the folder go.</summary>
     public void Dispose()
     {
-        _lock?.Dispose();
-        _lock = null;
+        _queue.Dispose();
+        lock (_lockGate)
+        {
+            _lock?.Dispose();
+            _lock = null;
+        }
     }
 
     private static void CheckKey(string key)
@@ -108,29 +138,51 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             folderOk = false;
-            Warn($"the data folder '{Folder}' cannot be made ({e.Message}); progress cannot be saved in this run");
+            ReportProblem($"the save folder cannot be made ({SafeFile.Describe(e)})",
+                $"the data folder '{Folder}' cannot be made ({e.Message}); progress cannot be saved in this run");
         }
         if (folderOk)
         {
             _lock = FolderLock.Acquire(Folder);
-            CanSave = _lock != null && IsWritable();
-            if (!CanSave) Warn($"the data folder '{Folder}' is read-only; the game plays on but progress cannot be saved");
+            var problem = _lock == null ? "the save folder cannot be opened" : WritableProblem();
+            CanSave = problem == null;
+            if (problem != null)
+                ReportProblem(problem, $"the data folder '{Folder}' cannot be written ({problem}); the game plays on but progress cannot be saved");
+            else SafeFile.RemoveLeftovers(Folder, FileName);
         }
         Load();
     }
 
-    // A held lock file proves little on its own (it may have been opened read-only); try a real write.
-    private bool IsWritable()
+    // A held folder proves little on its own; try a real write, under a fresh name made exclusively.
+    private string? WritableProblem()
     {
+        var probe = Path.Combine(Folder, FileName + SafeFile.TempMark + "probe-" + Guid.NewGuid().ToString("N")[..12]);
         try
         {
-            using (var fs = new FileStream(_temp, FileMode.Create, FileAccess.Write, FileShare.None)) { }
-            File.Delete(_temp);
-            return true;
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1)) { }
+            File.Delete(probe);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return Reason(e);
+        }
+    }
+
+    private string Reason(Exception e) =>
+        e is UnauthorizedAccessException && !OperatingSystem.IsWindows() && e.HResult != 30 ? DescribeDenied() : SafeFile.Describe(e);
+
+    // A folder with no permissions at all is not "read-only"; say which it is.
+    private string DescribeDenied()
+    {
+        try
+        {
+            Directory.EnumerateFileSystemEntries(Folder).GetEnumerator().MoveNext();
+            return "the save folder is read-only";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "no permission to use the save folder";
         }
     }
 
@@ -147,7 +199,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
                 SaveRecovered();
                 return;
             }
-            if (File.Exists(_backup))
+            if (File.Exists(_backup) || Directory.Exists(_backup))
             {
                 var backupAside = SetAside(_backup);
                 Warn($"{FileName} could not be read ({problem}) and neither could {BackupName} ({backupProblem}); both {Where(aside, backupAside)}; starting with no saved progress");
@@ -155,7 +207,7 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             else Warn($"{FileName} could not be read ({problem}); {Where(aside)}; no last good copy, starting with no saved progress");
             return;
         }
-        if (!File.Exists(_backup)) return; // first start
+        if (!File.Exists(_backup) && !Directory.Exists(_backup)) return; // first start
         // A write was cut off between its two renames: the backup is the last completed write.
         if (TryRead(_backup, out var bakProblem))
         {
@@ -179,23 +231,23 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         return "left in place (the folder cannot be written)";
     }
 
+    // Decoded into fresh maps and taken only whole: a file rejected for one value leaves nothing behind.
     private bool TryRead(string path, out string problem)
     {
-        byte[] bytes;
-        try
+        if (!SafeFile.TryRead(path, MaxFileBytes, out var bytes, out problem))
         {
-            if (Directory.Exists(path)) { problem = "unreadable: it is a folder"; return false; }
-            var info = new FileInfo(path);
-            if (!info.Exists) { problem = "missing"; return false; }
-            if (info.Length > MaxFileBytes) { problem = $"{info.Length} bytes is too large for a save file"; return false; }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "unreadable: " + e.Message;
+            if (problem.StartsWith("more than", StringComparison.Ordinal)) problem = "too large for a save file";
+            else if (problem != "missing") problem = "unreadable: " + problem;
             return false;
         }
-        return PreferenceFileFormat.TryDecode(bytes, _ints, _texts, out problem);
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!PreferenceFileFormat.TryDecode(bytes, ints, texts, out problem)) return false;
+        _ints.Clear();
+        _texts.Clear();
+        foreach (var kv in ints) _ints[kv.Key] = kv.Value;
+        foreach (var kv in texts) _texts[kv.Key] = kv.Value;
+        return true;
     }
 
     /// <summary>Moves a bad file out of the way under a new name; null when it cannot be moved.</summary>
@@ -204,10 +256,11 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var baseName = Path.Combine(Folder, Path.GetFileName(path) == BackupName ? "prefs.json.bak.broken-" + stamp : BrokenPrefix + stamp);
         var target = baseName;
-        for (int n = 1; File.Exists(target); n++) target = baseName + "-" + n;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = baseName + "-" + n;
         try
         {
-            if (Directory.Exists(path)) Directory.Move(path, target); else File.Move(path, target);
+            // A link is moved as the link itself, never what it points at.
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, target); else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -218,27 +271,56 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
 
     private void Save()
     {
-        if (!CanSave) return;
-        var bytes = PreferenceFileFormat.Encode(_ints, _texts);
+        if (_groupDepth > 0)
+        {
+            _groupDirty = true;
+            return;
+        }
+        _queue.Enqueue(PreferenceFileFormat.Encode(_ints, _texts));
+    }
+
+    // On the writer thread.
+    private bool WriteFile(byte[] bytes)
+    {
         try
         {
-            using (var fs = new FileStream(_temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            lock (_lockGate)
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                if (_lock == null)
+                {
+                    // The folder could not be held at start (missing, or not ours to open); it may be now.
+                    Directory.CreateDirectory(Folder);
+                    _lock = FolderLock.Acquire(Folder) ?? throw new UnauthorizedAccessException("the save folder cannot be opened");
+                }
             }
-            // Old file becomes the last good copy; if we stop between the two moves the copy is what we read next time.
-            if (File.Exists(_path)) File.Move(_path, _backup, overwrite: true);
-            File.Move(_temp, _path, overwrite: true);
-            FolderSync.Flush(Folder);
-            _saveFailureReported = false;
+            SafeFile.Replace(Folder, FileName, bytes, BackupName);
+            if (_saveProblem.Length > 0)
+            {
+                _saveProblem = "";
+                _lastReported = "";
+                Warn($"progress is being saved to '{_path}' again");
+            }
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DataFolderInUseException)
         {
-            if (_saveFailureReported) return;
-            _saveFailureReported = true;
-            Warn($"progress could not be saved to '{_path}' ({e.Message}); it is kept for this run");
+            ReportProblem("another copy of the game holds the save folder", $"progress could not be saved to '{_path}': another copy of the game holds the folder");
         }
+        catch (Exception e) // whatever the disk throws, the writer thread lives on and the game keeps playing
+        {
+            var reason = Reason(e);
+            ReportProblem(reason, $"progress could not be saved to '{_path}' ({reason}: {e.Message}); it is kept for this run");
+        }
+        return false;
+    }
+
+    // Each new reason once on standard error; the notice on screen shows it for as long as it holds.
+    private void ReportProblem(string reason, string line)
+    {
+        _saveProblem = reason;
+        if (reason == _lastReported) return;
+        _lastReported = reason;
+        Warn(line);
     }
 
     private void Warn(string line) => _warnings.WriteLine("warning: " + line.Replace('\n', ' ').Replace('\r', ' '));

@@ -18,7 +18,20 @@ public sealed class UiSystem
     private bool _dragging;
     private Button? _hovered;
 
-    internal UiSystem(GameRuntime runtime) => _runtime = runtime;
+    internal UiSystem(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Navigation = new KeyNavigation(this);
+    }
+
+    /// <summary>Keyboard and gamepad focus over the pressable widgets.</summary>
+    public KeyNavigation Navigation { get; }
+
+    /// <summary>
+    /// Widgets below this object are drawn after the scripts' GUI labels (the ad service's cards, which
+    /// must cover everything). Set once by whoever makes that object.
+    /// </summary>
+    public SceneObject? TopLayer { get; set; }
 
     /// <summary>Live widgets in drawing order.</summary>
     public IReadOnlyList<Widget> Widgets { get { Refresh(); return _widgets; } }
@@ -40,6 +53,7 @@ public sealed class UiSystem
         if (FocusedField == w) { FocusedField.Focused = false; FocusedField = null; }
         if (_hovered == w) { _hovered.Hovered = false; _hovered = null; }
         if (w is Button b) { b.Pressed = false; b.Hovered = false; }
+        Navigation.Forget(w);
     }
 
     private void Refresh()
@@ -47,18 +61,22 @@ public sealed class UiSystem
         if (!_dirty) return;
         _dirty = false;
         _widgets.Clear();
-        foreach (var root in _runtime.Roots()) Collect(root);
+        foreach (var root in _runtime.Roots()) Collect(root, root == TopLayer);
         for (int i = 0; i < _widgets.Count; i++) _widgets[i].Order = i;
     }
 
-    private void Collect(SceneObject o)
+    private void Collect(SceneObject o, bool top)
     {
         if (!o.ActiveInScene) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Widget w && w.IsLive) _widgets.Add(w);
+            if (comps[i] is Widget w && w.IsLive)
+            {
+                w.OnTopLayer = top;
+                _widgets.Add(w);
+            }
         var ch = o.Children;
-        for (int i = 0; i < ch.Count; i++) Collect(ch[i]);
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i], top);
     }
 
     /// <summary>Lays out every live widget on the canvas.</summary>
@@ -90,6 +108,15 @@ public sealed class UiSystem
             if (w.BlocksPointer && w.IsLive && w.Rect.Contains(p)) return w;
         }
         return null;
+    }
+
+    /// <summary>Whether the pointer could press this widget: the topmost one at its centre is it or one of its children.</summary>
+    public bool Reachable(Widget w)
+    {
+        var top = HitTest(w.Rect.Center);
+        for (var o = top?.Object; o != null; o = o.Parent)
+            if (o == w.Object) return true;
+        return false;
     }
 
     internal void Process(InputState input)
@@ -143,7 +170,10 @@ public sealed class UiSystem
         }
 
         PointerOverUi = hit != null || _pressed != null;
+        bool typing = FocusedField != null && FocusedField.IsLive;
         TextEntry(input);
+        // A key that ended typing this frame (Enter) must not also press the focus.
+        if (!typing) Navigation.Process(input);
     }
 
     private static void SlideTo(Slider s, Vector2 pos)

@@ -27,6 +27,9 @@ public abstract class Widget : Component
     /// <summary>Laid-out rectangle on the canvas, updated by the UI system before input and drawing.</summary>
     public RectF Rect { get; internal set; }
 
+    /// <summary>Below <see cref="UiSystem.TopLayer"/>: drawn after the scripts' GUI labels.</summary>
+    public bool OnTopLayer { get; internal set; }
+
     /// <summary>Tree order among widgets, for drawing and hit testing (higher is on top).</summary>
     public int Order { get; internal set; }
 

@@ -15,8 +15,7 @@ internal sealed class MissionPilot
 
     private readonly GameRuntime _rt;
     private readonly GamePlay _gm;
-    private readonly CityBlocks? _city;
-    private readonly List<Vector3> _route = new();
+    private readonly StreetRoute _route;
     private int _next;
     private double _planAge = double.MaxValue;
     private SceneObject? _plannedFor;
@@ -27,7 +26,7 @@ internal sealed class MissionPilot
     {
         _rt = rt;
         _gm = gm;
-        _city = FindCity(rt);
+        _route = new StreetRoute(StreetRoute.FindCity(rt));
     }
 
     /// <summary>The body the player moves now, or null during a cut scene.</summary>
@@ -96,26 +95,13 @@ internal sealed class MissionPilot
         else if (error < -4f) input.SetKey(Key.A, true);
     }
 
-    /// <summary>Street tiles from here to the goal's tile, then the goal itself.</summary>
+    /// <summary>Street corners from here to the goal's tile, then the goal itself.</summary>
     private void Plan(Vector3 from, Vector3 goal, SceneObject car)
     {
         _plannedFor = car;
         _planAge = 0;
-        _route.Clear();
         _next = 0;
-        if (_city != null && _city.TileAt(from, out int sc, out int sr) && _city.TileAt(goal, out int gc, out int gr))
-        {
-            var tiles = _city.StreetPath(sc, sr, gc, gr);
-            // Skip the tile we stand on; keep only the corners, where the way turns.
-            for (int i = 1; i < tiles.Count - 1; i++)
-            {
-                var prev = tiles[i - 1];
-                var next = tiles[i + 1];
-                if (prev.c == next.c || prev.r == next.r) continue;
-                _route.Add(_city.TileCentre(tiles[i].c, tiles[i].r));
-            }
-        }
-        _route.Add(goal);
+        _route.Plan(from, goal);
     }
 
     private float Bend(int i)
@@ -153,16 +139,5 @@ internal sealed class MissionPilot
         if (degrees > 180f) degrees -= 360f;
         if (degrees < -180f) degrees += 360f;
         return degrees;
-    }
-
-    private static CityBlocks? FindCity(GameRuntime rt)
-    {
-        foreach (var root in rt.Roots())
-        {
-            var list = new List<CityBlocks>();
-            root.GetComponentsInChildren(list);
-            if (list.Count > 0) return list[0];
-        }
-        return null;
     }
 }

@@ -34,8 +34,13 @@ public sealed class CutSceneTrack : Script
 
     public double Elapsed => _time;
 
-    protected override void Loaded() =>
+    private float _captionSize;
+
+    protected override void Loaded()
+    {
         _lines = Text.Length == 0 ? Array.Empty<string>() : Text.Split('|', StringSplitOptions.TrimEntries);
+        _captionSize = Caption?.FontSize ?? 0;
+    }
 
     protected override void CheckFields(FieldChecks checks)
     {
@@ -74,23 +79,31 @@ public sealed class CutSceneTrack : Script
         if (line == _shownLine) return;
         _shownLine = line;
         Caption.Text = _lines[line];
+        // The player's caption size from the options.
+        Caption.FontSize = _captionSize * DesktopChoices.Display(Runtime).CaptionPercent / 100f;
         Caption.Object.SetActive(true);
     }
 
     /// <summary>Puts the object where the track is at a fraction of its run.</summary>
     private void Pose(double fraction)
     {
+        Object.Position = PositionAt(fraction, out var a, out var b, out float t);
+        if (LookAt != null) Object.Rotation = Facing(LookAt.Position - Object.Position);
+        else Object.Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, t);
+    }
+
+    /// <summary>Where the track is at a fraction of its run (eased), between which two markers and how far between them.</summary>
+    public Vector3 PositionAt(double fraction, out SceneObject from, out SceneObject to, out float between)
+    {
         int last = Points.Length - 1;
-        float f = (float)fraction;
+        float f = (float)Math.Clamp(fraction, 0, 1);
         f = f * f * (3 - 2 * f);
         float along = f * last;
         int i = Math.Min((int)along, Math.Max(0, last - 1));
-        float t = last == 0 ? 0 : along - i;
-        var a = Points[i];
-        var b = Points[Math.Min(i + 1, last)];
-        Object.Position = Vector3.Lerp(a.Position, b.Position, t);
-        if (LookAt != null) Object.Rotation = Facing(LookAt.Position - Object.Position);
-        else Object.Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, t);
+        between = last == 0 ? 0 : along - i;
+        from = Points[i];
+        to = Points[Math.Min(i + 1, last)];
+        return Vector3.Lerp(from.Position, to.Position, between);
     }
 
     /// <summary>The rotation that looks along a direction (yaw about up, then pitch; positive pitch looks down).</summary>

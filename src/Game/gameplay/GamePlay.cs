@@ -45,6 +45,9 @@ public sealed class GamePlay : Script
     public static GamePlay? instance;
     public int Kill;
 
+    /// <summary>Why the level was lost, in the words of what caused it, for the failure panel.</summary>
+    internal string FailReason { get; set; } = "";
+
     private static int N => LevelSelection.LevelNo;
     private static LevelRules Rules => LevelRules.All[N];
 
@@ -78,7 +81,8 @@ public sealed class GamePlay : Script
     protected override void CheckFields(FieldChecks checks)
     {
         int levels = Levels.Length;
-        checks.Require(levels > 0, nameof(Levels), "needs at least one level");
+        // The menu offers every mission: a shorter list is the fault here, not in the per-level arrays below.
+        checks.Require(levels == TextureContent.LevelCount, nameof(Levels), $"needs {TextureContent.LevelCount} levels, one per mission in the level menu, has {levels}");
         checks.Require(levels <= LevelRules.All.Length, nameof(Levels), $"has {levels} levels, only {LevelRules.All.Length} have rules");
         CheckPerLevel(checks, nameof(LvlStrtAnim), LvlStrtAnim, levels);
         CheckPerLevel(checks, nameof(LvlStrtPos), LvlStrtPos, levels);
@@ -260,10 +264,11 @@ public sealed class GamePlay : Script
         SetMusic(0);
         yield return Wait.ForSeconds(LevelIntro.ContactScene);
         HandOverWalker();
+        // The skip leaves with the scene it skips, not a second later.
+        Skip2.SetActive(false);
         yield return Wait.ForSeconds(1);
         SetDrag(Tpc.Child(0), 0);
         SetMusic(PlayVolume);
-        Skip2.SetActive(false);
     }
 
     // ---------- completion and failure ----------
@@ -294,8 +299,13 @@ public sealed class GamePlay : Script
     private void PayReward()
     {
         var prefs = Runtime.Prefs;
-        prefs.SetInt(PrefKeys.TotalCash, prefs.GetInt(PrefKeys.TotalCash) + Reward);
-        prefs.SetInt(PrefKeys.UnlockLevel(N), 1);
+        using (PreferenceGroup.Begin(prefs))
+        {
+            // A balance near the top stops at the largest value instead of wrapping negative.
+            long cash = (long)prefs.GetInt(PrefKeys.TotalCash) + Reward;
+            prefs.SetInt(PrefKeys.TotalCash, (int)Math.Clamp(cash, int.MinValue, int.MaxValue));
+            prefs.SetInt(PrefKeys.UnlockLevel(N), 1);
+        }
     }
 
     private IEnumerator<Wait> OnLvlComp()

@@ -1,11 +1,15 @@
 using CityMissions.Engine;
+using CityMissions.Kits;
 
 namespace CityMissions.Game;
 
 /// <summary>
 /// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a
-/// skip button is up, so a skip's stop-all can never cancel a pause that is on its way. Esc presses
-/// the pause button and H the horn, as a player's click would. The shooter's display leaves with the shooter.
+/// skip button is up, so a skip's stop-all can never cancel a pause that is on its way. Esc, the
+/// rebound pause key or the window losing the focus presses the pause button, and the horn key the
+/// horn, as a player's click would. The horn button shows only while driving with the pointer, the
+/// shooter's display only with the shooter; the menu focus works only while nobody is steered.
+/// While a panel is up the pointer is the player's, not the look's. The failure panel says why.
 /// </summary>
 public sealed class LevelHud : Script
 {
@@ -16,6 +20,9 @@ public sealed class LevelHud : Script
     /// <summary>The shooter's head-up display: shown only while the shooter is in play.</summary>
     [OptionalField] public SceneObject? ShooterHud;
 
+    /// <summary>The failure panel's line for the reason the level was lost.</summary>
+    [OptionalField] public Label? FailReason;
+
     protected override void OnFrame()
     {
         bool skipping = Gm.Skip.ActiveSelf || Gm.Skip2.ActiveSelf;
@@ -23,12 +30,34 @@ public sealed class LevelHud : Script
         if (pauseObject.ActiveSelf == skipping) pauseObject.SetActive(!skipping);
         if (ShooterHud != null && ShooterHud.ActiveSelf != Gm.Tps.ActiveInScene) ShooterHud.SetActive(Gm.Tps.ActiveInScene);
 
+        if (FailReason != null && Gm.LvlFail.ActiveSelf && FailReason.Text != Gm.FailReason) FailReason.Text = Gm.FailReason;
+
         var input = Runtime.Input;
-        if (input.WasPressed(Key.Escape) && CanPause()) PauseButton.Click();
-        if (input.WasPressed(Key.H)) HornButton.Click();
+        if (PanelUp || Gm.Instruction.Child(0).ActiveSelf) input.KeepPointerFree();
+        // The arrows and Enter move the menu focus only while they steer or walk nobody.
+        bool panel = PanelUp;
+        bool playing = VehicleInput.Of(Runtime).Driving || Gm.Tpc.ActiveInScene || Gm.Tps.ActiveInScene;
+        Runtime.Ui.Navigation.Enabled = panel || !playing;
+
+        // The horn is a driving control: on screen only at the wheel, and only while the pointer is in use.
+        bool horn = VehicleInput.Of(Runtime).Driving && input.LastDevice == InputDevice.Pointer;
+        if (HornButton.Object.ActiveSelf != horn) HornButton.Object.SetActive(horn);
+
+        // Leaving the window pauses as Esc does, so nobody drives on unseen.
+        bool pause = input.WasPressed(GameAction.Pause) || input.WasPressed(Key.Escape) || input.FocusLost;
+        if (pause && CanPause()) PauseButton.Click();
+        if (input.WasPressed(GameAction.Horn))
+        {
+            // The key keeps sounding the horn while its button is off screen.
+            if (HornButton.IsLive) HornButton.Click();
+            else HornButton.OnClick?.Invoke();
+        }
     }
 
+    protected override void OnSwitchedOff() => Runtime.Ui.Navigation.Enabled = true;
+
     /// <summary>Not over a panel or the loading overlay, where the pause button cannot be reached either.</summary>
-    private bool CanPause() =>
-        PauseButton.IsLive && !Gm.Loading.ActiveSelf && !Gm.PauPan.ActiveSelf && !Gm.LvlCom.ActiveSelf && !Gm.LvlFail.ActiveSelf;
+    private bool CanPause() => PauseButton.IsLive && !PanelUp;
+
+    private bool PanelUp => Gm.Loading.ActiveSelf || Gm.PauPan.ActiveSelf || Gm.LvlCom.ActiveSelf || Gm.LvlFail.ActiveSelf;
 }

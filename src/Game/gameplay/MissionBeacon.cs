@@ -6,8 +6,10 @@ namespace CityMissions.Game;
 /// <summary>
 /// Shows the player where to go: a tall beacon stands on the next active mission volume of the
 /// level (the first active one in the level's tree order, which the designer lays out as the
-/// route) and an on-screen arrow points at it. With no volume left, a shooting phase points at the
-/// nearest enemy still standing. Both are hidden while a cut scene camera is showing.
+/// route). The way there follows the streets: the on-screen arrow points at the route's next turn
+/// with the metres left along it, and a small radar shows the route ahead. With no volume left, a
+/// shooting phase points at the nearest enemy still standing. All are hidden while a cut scene
+/// camera is showing.
 /// </summary>
 public sealed class MissionBeacon : Script
 {
@@ -26,16 +28,85 @@ public sealed class MissionBeacon : Script
     /// <summary>Distance of the head from the arrow's centre, canvas units.</summary>
     public float HeadDistance = 30f;
 
+    /// <summary>The metres left along the route (built below the arrow when not given).</summary>
+    [OptionalField] public Label? Distance;
+
+    /// <summary>The route radar's disc (built at the top right when not given).</summary>
+    [OptionalField] public Panel? Radar;
+
+    /// <summary>The objective's line, shown for a while each time the objective changes.</summary>
+    [OptionalField] public Label? ObjectiveLine;
+
+    public float ObjectiveSeconds = 6f;
+
+    /// <summary>Metres from the radar's centre to its rim.</summary>
+    public float RadarRange = 110f;
+
+    private const int RouteDots = 14;
+    private const float DotSpacing = 12f;
+    private const float CornerReach = 9f;
+    private const float RadarRadius = 66f;
+
     private readonly List<SceneObject> _volumes = new();
+    private readonly Panel[] _dots = new Panel[RouteDots];
+    private Panel _goalDot = null!;
+    private StreetRoute _route = null!;
     private System.Numerics.Vector4 _headOffsets;
     private int _collectedFor = -1;
+    private int _next;
+    private int _shownTens = -1;
+    private static string[]? _metres;
+    private Objective? _objective;
+    private double _objectiveShownAt = double.MinValue;
+    private bool _wasCut;
 
     /// <summary>Where the player is heading now, or null.</summary>
     public SceneObject? Target { get; private set; }
 
+    /// <summary>The point the arrow shows: the route's next turn, or the target itself.</summary>
+    public Vector3 NextPoint { get; private set; }
+
+    /// <summary>Metres left along the route, as last shown.</summary>
+    public float MetresLeft { get; private set; }
+
+    public string DistanceText => Distance!.Text;
+
     protected override void OnStart()
     {
         if (ArrowHead != null) _headOffsets = ArrowHead.Offsets;
+        _route = new StreetRoute(Gm.City.GetComponent<CityBlocks>() ?? StreetRoute.FindCity(Runtime));
+        var hud = Arrow.Object.Parent ?? Arrow.Object;
+        if (Distance == null)
+        {
+            Distance = AddWidget(hud, "Distance", new Label { FontSize = 24, Shadow = true, Color = new ColorRgba(255, 226, 120) });
+            Distance.Anchor = new System.Numerics.Vector4(0.5f, 0, 0.5f, 0);
+            Distance.Offsets = new System.Numerics.Vector4(-80, 140, 80, 170);
+        }
+        if (Radar == null)
+        {
+            Radar = AddWidget(hud, "RouteRadar", new Panel { Color = new ColorRgba(12, 22, 34, 170), Roundness = 1f, BorderColor = new ColorRgba(255, 210, 60, 200), BorderWidth = 2, BlocksPointer = false });
+            Radar.Anchor = new System.Numerics.Vector4(1, 0, 1, 0);
+            Radar.Offsets = new System.Numerics.Vector4(-180, 20, -30, 170);
+        }
+        var me = AddWidget(Radar.Object, "Me", new Panel { Color = ColorRgba.White, Roundness = 1f, BlocksPointer = false });
+        Centre(me, 0, 0, 9);
+        for (int i = 0; i < RouteDots; i++)
+            _dots[i] = AddWidget(Radar.Object, "Dot" + i, new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
+        _goalDot = AddWidget(Radar.Object, "Goal", new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
+    }
+
+    private static T AddWidget<T>(SceneObject parent, string name, T widget) where T : Widget
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(widget);
+        parent.AddChild(o);
+        return widget;
+    }
+
+    private static void Centre(Widget w, float x, float y, float size)
+    {
+        w.Anchor = new System.Numerics.Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+        w.Offsets = new System.Numerics.Vector4(x - size / 2, y - size / 2, x + size / 2, y + size / 2);
     }
 
     /// <summary>The level's route volumes, in tree order, gathered once for the level played.</summary>
@@ -59,15 +130,23 @@ public sealed class MissionBeacon : Script
         CollectOnce();
         var from = ControlledBody();
         Target = from == null ? null : NextTarget(from.Position);
+        TellObjective();
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
         Show(Beacon, show);
         Show(Arrow.Object, show);
+        Show(Distance!.Object, show);
+        // The shooter has a radar of its own in the same corner.
+        Show(Radar!.Object, show && !Gm.Tps.ActiveInScene);
         if (Target != null) Beacon.Position = Target.Position;
         if (!show) return;
-        var to = Target!.Position - from!.Position;
-        // Measured in the view's own axes, clockwise from straight ahead, as the arrow turns.
+        var at = from!.Position;
+        FollowRoute(at, Target!.Position);
         var view = cam!.Object;
+        ShowDistance();
+        if (Radar.Object.ActiveSelf) DrawRadar(at, view);
+        var to = NextPoint - at;
+        // Measured in the view's own axes, clockwise from straight ahead, as the arrow turns.
         float ahead = to.X * view.Forward.X + to.Z * view.Forward.Z;
         float right = to.X * view.Right.X + to.Z * view.Right.Z;
         float turn = MathF.Atan2(right, ahead);
@@ -76,8 +155,115 @@ public sealed class MissionBeacon : Script
         // Widgets turn about their own centres: the head is moved round to the arrow's tip.
         float dx = MathF.Sin(turn) * HeadDistance, dy = -MathF.Cos(turn) * HeadDistance;
         ArrowHead.Offsets = _headOffsets + new System.Numerics.Vector4(dx, dy, dx, dy);
-        ArrowHead.Rotation = Arrow.Rotation + 45f;
+        ArrowHead.Rotation = Arrow.Rotation;
     }
+
+    /// <summary>
+    /// The line of what the player is after now: the target volume's own, or in a fight the enemies'.
+    /// Shown whenever it changes, then left to fade from view.
+    /// </summary>
+    private void TellObjective()
+    {
+        if (ObjectiveLine == null) return;
+        Objective? now = null;
+        if (Target != null)
+        {
+            now = Target.GetComponent<Objective>();
+            int n = LevelSelection.LevelNo;
+            if (now == null && Gm.Tps.ActiveInScene && n < Gm.Enemy.Length) now = Gm.Enemy[n].GetComponent<Objective>();
+        }
+        double t = Runtime.Clock.GameTime;
+        if (now != _objective)
+        {
+            _objective = now;
+            if (now != null && now.Text.Length > 0)
+            {
+                ObjectiveLine.Text = now.Text;
+                _objectiveShownAt = t;
+            }
+        }
+        var cam = Runtime.ActiveCamera;
+        bool cut = cam == null || cam.Priority >= CutSceneCameraPriority;
+        // Told again when a cut scene hands back, so it is read in play and not under the scene.
+        if (_wasCut && !cut) _objectiveShownAt = t;
+        _wasCut = cut;
+        Show(ObjectiveLine.Object, _objective != null && !cut && t - _objectiveShownAt < ObjectiveSeconds);
+    }
+
+    /// <summary>The next turn not yet reached: corners passed within a few metres count as taken.</summary>
+    private void FollowRoute(Vector3 at, Vector3 goal)
+    {
+        int before = _route.Count;
+        var first = before > 0 ? _route[0] : default;
+        _route.Follow(at, goal);
+        if (_route.Count != before || (before > 0 && _route[0] != first)) _next = 0;
+        while (_next < _route.Count - 1 && Flat(_route[_next] - at) < CornerReach) _next++;
+        NextPoint = _route[_next];
+        MetresLeft = _route.LengthFrom(at, _next);
+    }
+
+    /// <summary>Tens of metres, from texts made once, so the figure changes without making new text every frame.</summary>
+    private void ShowDistance()
+    {
+        _metres ??= MakeMetres();
+        int tens = Math.Clamp((int)MathF.Round(MetresLeft / 10f), 0, _metres.Length - 1);
+        if (tens == _shownTens) return;
+        _shownTens = tens;
+        Distance!.Text = _metres[tens];
+    }
+
+    private static string[] MakeMetres()
+    {
+        var m = new string[400];
+        for (int i = 0; i < m.Length; i++) m[i] = $"{i * 10} m";
+        return m;
+    }
+
+    /// <summary>The radar turns with the view: up is where the camera looks. Dots mark the route ahead every few metres.</summary>
+    private void DrawRadar(Vector3 at, SceneObject view)
+    {
+        var fwd = Vector2.Normalize(new Vector2(view.Forward.X, view.Forward.Z));
+        var right = new Vector2(fwd.Y, -fwd.X);
+        int dot = 0;
+        float along = DotSpacing;
+        var from = at;
+        for (int i = _next; i < _route.Count && dot < RouteDots; i++)
+        {
+            var to = _route[i];
+            float leg = Flat(to - from);
+            while (along <= leg && dot < RouteDots)
+            {
+                var p = from + (to - from) * (along / leg);
+                if (!Place(_dots[dot], p - at, fwd, right, 7, clampToRim: false)) { dot = RouteDots; break; }
+                _dots[dot++].Color = new ColorRgba(255, 210, 60, 230);
+                along += DotSpacing;
+            }
+            along -= leg;
+            from = to;
+        }
+        for (int i = dot; i < RouteDots; i++) _dots[i].Color = ColorRgba.Clear;
+        Place(_goalDot, Target!.Position - at, fwd, right, 14, clampToRim: true);
+        _goalDot.Color = new ColorRgba(255, 120, 40);
+    }
+
+    /// <summary>Puts a mark for a ground offset on the radar; false when it lies past the rim (unless held on the rim).</summary>
+    private bool Place(Panel mark, Vector3 offset, Vector2 fwd, Vector2 right, float size, bool clampToRim)
+    {
+        var d = new Vector2(offset.X, offset.Z);
+        float x = Vector2.Dot(d, right) / RadarRange * RadarRadius;
+        float y = -Vector2.Dot(d, fwd) / RadarRange * RadarRadius;
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r > RadarRadius)
+        {
+            if (!clampToRim) return false;
+            x *= RadarRadius / r;
+            y *= RadarRadius / r;
+        }
+        Centre(mark, x, y, size);
+        return true;
+    }
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     /// <summary>The body the player moves now: the vehicle while its controls are up, else the walker or the shooter.</summary>
     public SceneObject? ControlledBody()

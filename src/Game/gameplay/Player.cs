@@ -1,4 +1,5 @@
 using CityMissions.Engine;
+using CityMissions.Kits;
 
 namespace CityMissions.Game;
 
@@ -91,6 +92,9 @@ public sealed class Player : Script
         if (volume.Tag == "Fail")
         {
             volume.SetActive(false);
+            var cause = volume.GetComponent<FailCause>();
+            Gm.FailReason = cause?.Reason ?? "";
+            if (cause is { SinksVehicle: true }) Object.GetComponent<Vehicle>()?.Sink();
             Gm.Fail();
         }
     }

@@ -27,5 +27,11 @@ public sealed class ShooterLink : Script
 
     private static void EnemyDied() => GamePlay.instance?.LvlComFun();
 
-    private static void PlayerDied() => GamePlay.instance?.Fail();
+    private static void PlayerDied()
+    {
+        var gm = GamePlay.instance;
+        if (gm == null) return;
+        gm.FailReason = gm.Tps.GetComponent<FailCause>()?.Reason ?? "";
+        gm.Fail();
+    }
 }

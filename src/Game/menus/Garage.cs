@@ -96,8 +96,12 @@ public sealed class Garage : Script
             }
             else
             {
-                prefs.SetInt(PrefKeys.TotalCash, prefs.GetInt(PrefKeys.TotalCash) - cost);
-                prefs.SetInt(PrefKeys.Vehicle(_index), 1);
+                // Paid and owned reach the disk together: a crash between them must not take the coins alone.
+                using (PreferenceGroup.Begin(prefs))
+                {
+                    prefs.SetInt(PrefKeys.TotalCash, prefs.GetInt(PrefKeys.TotalCash) - cost);
+                    prefs.SetInt(PrefKeys.Vehicle(_index), 1);
+                }
                 Panel[1].SetActive(true);
             }
         }

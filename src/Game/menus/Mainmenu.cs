@@ -62,6 +62,7 @@ public sealed class Mainmenu : Script
     protected override void OnStart()
     {
         Runtime.Clock.TimeScale = 1;
+        RestoreChoices();
         CntrlSet();
         SetCoins();
         if (Runtime.Prefs.GetInt(PrefKeys.Profile) == 1)
@@ -72,6 +73,19 @@ public sealed class Mainmenu : Script
             MenuAvtr.Child(AvatarNo).SetActive(true);
             MenuFlag.Child(FlagNo).SetActive(true);
         }
+    }
+
+    /// <summary>What the player saved in an earlier run: flag, avatar, volumes and track.</summary>
+    private void RestoreChoices()
+    {
+        var prefs = Runtime.Prefs;
+        if (!SavedChoices.RestoreStatics(prefs, FlagCount, AvatarCount, 4)) return;
+        MusciSlider.Value = SavedChoices.Volume(prefs, SavedChoices.MusicVolume);
+        soundslider.Value = SavedChoices.Volume(prefs, SavedChoices.SoundVolume);
+        if (Splash.instance is not { } holder) return;
+        holder.Bg.Volume = MusciSlider.Value;
+        holder.BtnSnd.Volume = soundslider.Value;
+        if (sng <= 3 && holder.Bg.Clip != holder.clips[sng]) PlayTrack(sng);
     }
 
     // The shared holder is missing only when the menu was opened on its own (a developer's --scene run).
@@ -199,8 +213,17 @@ public sealed class Mainmenu : Script
 
     public void SetCoins()
     {
+        _coinsShown = Runtime.Prefs.GetInt(PrefKeys.TotalCash);
         for (int i = 0; i < totalCoins.Length; i++)
-            totalCoins[i].Text = Runtime.Prefs.GetInt(PrefKeys.TotalCash).ToString(CultureInfo.InvariantCulture);
+            totalCoins[i].Text = _coinsShown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private int _coinsShown;
+
+    // A purchase in the garage or a reward changes the balance under the other screens' coin texts.
+    protected override void OnFrame()
+    {
+        if (Runtime.Prefs.GetInt(PrefKeys.TotalCash) != _coinsShown) SetCoins();
     }
 
     // ---------- sound and controls ----------
@@ -284,6 +307,7 @@ public sealed class Mainmenu : Script
 
     public void SettingSave()
     {
+        SavedChoices.Store(Runtime.Prefs, MusciSlider.Value, soundslider.Value);
         Setting.SetActive(false);
         Click();
         Runtime.Ads.HideRectangleBanner();
@@ -349,10 +373,14 @@ public sealed class Mainmenu : Script
         MenuAvtr.Child(AvatarNo).SetActive(true);
         MenuFlag.Child(FlagNo).SetActive(true);
         var prefs = Runtime.Prefs;
-        prefs.SetInt(PrefKeys.Profile, 1);
-        prefs.SetString(PrefKeys.Username, UserName.Text);
-        // Only a truly empty name is replaced; a name of spaces is the player's choice.
-        if (prefs.GetString(PrefKeys.Username).Length == 0) prefs.SetString(PrefKeys.Username, PrefKeys.DefaultUserName);
+        using (PreferenceGroup.Begin(prefs))
+        {
+            prefs.SetInt(PrefKeys.Profile, 1);
+            SavedChoices.StoreProfile(prefs);
+            prefs.SetString(PrefKeys.Username, UserName.Text);
+            // Only a truly empty name is replaced; a name of spaces is the player's choice.
+            if (prefs.GetString(PrefKeys.Username).Length == 0) prefs.SetString(PrefKeys.Username, PrefKeys.DefaultUserName);
+        }
         MenuText.Text = prefs.GetString(PrefKeys.Username);
         ProPan.SetActive(false);
         Manimenu.SetActive(true);

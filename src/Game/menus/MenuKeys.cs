@@ -3,8 +3,8 @@ using CityMissions.Engine;
 namespace CityMissions.Game;
 
 /// <summary>
-/// Escape goes back in the menus: it presses the first of the back buttons that is on screen, exactly as
-/// a click on it would (same handler, same sound, same advert).
+/// Escape (or the gamepad's east button) goes back in the menus: it presses the first of the back buttons
+/// that is on screen and not covered, exactly as a click on it would (same handler, same sound, same advert).
 /// </summary>
 public sealed class MenuKeys : Script
 {
@@ -14,11 +14,13 @@ public sealed class MenuKeys : Script
 
     protected override void OnFrame()
     {
-        if (!Runtime.Input.WasPressed(Key.Escape)) return;
+        var input = Runtime.Input;
+        if (!input.WasPressed(Key.Escape) && !(input.GamepadConnected && input.WasPressed(GamepadButton.East))) return;
         for (int i = 0; i < Backs.Length; i++)
         {
             var b = Backs[i];
-            if (!b.IsLive || !b.Interactable) continue;
+            // A button under a screen opened over it is not the one on top.
+            if (!b.IsLive || !b.Interactable || !Runtime.Ui.Reachable(b)) continue;
             b.Click();
             return;
         }

@@ -5,7 +5,8 @@ namespace CityMissions.Game;
 
 /// <summary>
 /// A developer overlay with a smoothed frames-per-second readout. Hidden until F3 is pressed (F3 again
-/// hides it); the average keeps running while hidden, so the readout is settled when it appears.
+/// hides it); the average keeps running while hidden, so the readout is settled when it appears. It
+/// counts real frame time: an advert holding game time still must not make it read millions.
 /// </summary>
 public sealed class DisplayPerformance : Script
 {
@@ -20,18 +21,22 @@ public sealed class DisplayPerformance : Script
 
     public DisplayPerformance() => Prefix.CopyTo(_text);
 
+    /// <summary>The smoothed frame time in seconds the readout is worked out from.</summary>
+    public float FrameSeconds => deltaTime;
+
     /// <summary>Whether the readout is drawn.</summary>
     public bool Shown => _shown;
 
     protected override void OnFrame()
     {
-        deltaTime += ((float)Runtime.Clock.DeltaSeconds - deltaTime) * 0.1f;
+        float frame = (float)Runtime.Clock.FrameSeconds;
+        deltaTime += (frame - deltaTime) * 0.1f;
         if (Runtime.Input.WasPressed(Key.F3)) _shown = !_shown;
     }
 
     protected override void OnGui(IGuiPainter gui)
     {
-        if (!_shown) return;
+        if (!_shown || deltaTime <= 0) return;
         float fps = 1.0f / deltaTime;
         var digits = _text.AsSpan(Prefix.Length);
         if (!fps.TryFormat(digits, out int written, "0.0", CultureInfo.InvariantCulture)) written = 0;

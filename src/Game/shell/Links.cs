@@ -1,8 +1,12 @@
+using System.Runtime.InteropServices;
 using CityMissions.Engine;
 
 namespace CityMissions.Game;
 
-/// <summary>Opens web addresses, but only absolute http and https ones the platform's check lets pass.</summary>
+/// <summary>
+/// Opens web addresses, but only absolute http and https ones the platform's check lets pass. When the
+/// platform cannot open one, the scene's <see cref="LinkNotice"/> shows it and it goes on the clipboard.
+/// </summary>
 public static class Links
 {
     /// <summary>Hands a web address to the platform; anything else is refused with a warning line.</summary>
@@ -13,6 +17,23 @@ public static class Links
             runtime.Warnings.WriteLine($"link not opened: {reason}");
             return false;
         }
-        return runtime.Platform.OpenAddress(address!);
+        if (runtime.Platform.OpenAddress(address!)) return true;
+        // Nothing visible happened: give the player the address to take to a browser.
+        bool copied = runtime.Platform is DesktopPlatformServices { ClipboardWriter: { } write } && TryCopy(write, address!);
+        (runtime.FindScript(nameof(LinkNotice)) as LinkNotice)?.Show(address!, copied);
+        return false;
+    }
+
+    private static bool TryCopy(Action<string> write, string text)
+    {
+        try
+        {
+            write(text);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ExternalException)
+        {
+            return false;
+        }
     }
 }

@@ -53,17 +53,11 @@ public sealed class Tpc : Script
     {
         float dt = (float)Runtime.Clock.DeltaSeconds;
         var input = Runtime.Input;
+        if (dt > 0) input.AskPointerCapture(); // the mouse looks round while walking
         float move = KitKeys.Forward(input);
-        float turnKeys = KitKeys.Sideways(input);
-        if (input.GamepadConnected)
-        {
-            float y = -input.Axis(GamepadAxis.LeftY);
-            float x = input.Axis(GamepadAxis.LeftX) + input.Axis(GamepadAxis.RightX);
-            if (MathF.Abs(y) > 0.2f) move = Math.Clamp(move + y, -1f, 1f);
-            if (MathF.Abs(x) > 0.2f) turnKeys = Math.Clamp(turnKeys + x, -1f, 1f);
-        }
+        float turnKeys = Math.Clamp(KitKeys.Sideways(input) + KitKeys.AimTurn(input), -1f, 1f);
 
-        float speed = input.Shift && move > 0 ? RunSpeed : WalkSpeed;
+        float speed = input.IsDown(GameAction.Run) && move > 0 ? RunSpeed : WalkSpeed;
         if (move < 0) speed *= 0.6f;
         var heading = KitMath.Heading(_body.Yaw);
         var v = heading * (move * speed);
@@ -73,7 +67,7 @@ public sealed class Tpc : Script
         {
             // The same hold as the drag applies to linear motion: a body held still does not turn either.
             float free = Math.Clamp(1f - _rb.Drag * (float)PhysicsWorld.StepSeconds, 0f, 1f);
-            float degPerSecond = turnKeys * TurnSpeed + input.MouseX * MouseTurn / dt;
+            float degPerSecond = turnKeys * TurnSpeed + input.LookX * MouseTurn / dt;
             _rb.AngularVelocity = degPerSecond * free; // right raises the yaw
         }
 

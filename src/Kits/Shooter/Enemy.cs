@@ -28,6 +28,9 @@ public sealed class Enemy : Script
     public float FightDistance = 17f;
     public float Range = 35f;
 
+    /// <summary>Seconds after the shooter comes on before anyone fires at it: a moment to get one's bearings.</summary>
+    public float HoldFireSeconds = 3f;
+
     /// <summary>Game seconds a fallen enemy lies there before it is taken away (switched off).</summary>
     public float FallenSeconds = 4f;
 
@@ -48,6 +51,8 @@ public sealed class Enemy : Script
     private SceneObject _bar = null!;
     private ShapeRenderer _barFill = null!;
     private AudioSource? _shot;
+    private ShotTrace? _trace;
+    private BodyFall? _fall;
 
     public float Health { get; private set; }
     public bool IsDead => _mode == Mode.Dead;
@@ -69,6 +74,8 @@ public sealed class Enemy : Script
         _random = new Random(seed);
         _limbs = LimbRig.Build(Object, new ColorRgba(150, 40, 40), new ColorRgba(200, 160, 130));
         BuildBar();
+        // On the group, which stays put, so a mark stays where the shot landed.
+        _trace = new ShotTrace(Object.Parent ?? Object, new ColorRgba(255, 120, 80));
     }
 
     protected override void OnSwitchedOn() => ShooterWorld.Of(Runtime).Add(this);
@@ -90,8 +97,10 @@ public sealed class Enemy : Script
         float dt = (float)Runtime.Clock.DeltaSeconds;
         double now = Runtime.Clock.GameTime;
         FaceBarToCamera();
+        _trace?.Fade(now);
         if (_mode == Mode.Dead)
         {
+            _fall?.Step(dt);
             if (now >= _diedAt + FallenSeconds) Object.SetActive(false);
             return;
         }
@@ -175,16 +184,34 @@ public sealed class Enemy : Script
 
     private void Shoot(Tps player, Vector3 me, Vector2 dir, float dist, float steadiness)
     {
+        double now = Runtime.Clock.GameTime;
+        if (now < player.LiveSince + HoldFireSeconds) return; // the shooter has only just come on
         ShotsFired++;
         _shot?.Play();
-        var origin = me + new Vector3(0, Tps.MuzzleHeight, 0);
+        var along = new Vector3(dir.X, 0, dir.Y);
+        var side = new Vector3(dir.Y, 0, -dir.X);
+        var origin = me + new Vector3(0, Tps.MuzzleHeight, 0) + along * 0.5f;
         // A wall between us takes the shot.
-        if (Runtime.Physics.Raycast(origin, new Vector3(dir.X, 0, dir.Y), dist, out var hit, Object) && !hit.Collider.Object.IsWithin(player.Object))
+        if (Runtime.Physics.Raycast(origin, along, dist, out var hit, Object) && !hit.Collider.Object.IsWithin(player.Object))
+        {
+            _trace?.Show(origin, hit.Point, true, false, now);
             return;
+        }
         float chance = steadiness * Accuracy * Math.Clamp(10f / MathF.Max(dist, 1f), 0.35f, 1.3f);
         var pv = player.Body.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
         if (pv.LengthSquared() > 1f) chance *= 0.65f;
-        if (_random.NextDouble() < chance) player.TakeDamage(Damage);
+        var at = player.Body.Position + new Vector3(0, 1.2f, 0);
+        if (_random.NextDouble() < chance)
+        {
+            _trace?.Show(origin, at, true, true, now);
+            player.TakeDamage(Damage, me);
+        }
+        else
+        {
+            // A miss cracks past close by, on one side or the other.
+            float by = (_random.Next(2) == 0 ? -1f : 1f) * (0.7f + (float)_random.NextDouble() * 0.8f);
+            _trace?.Show(origin, at + side * by + along * 6f, false, false, now);
+        }
     }
 
     private void Face(Vector2 dir, float dt)
@@ -232,12 +259,7 @@ public sealed class Enemy : Script
             _rb.Velocity = Vector3.Zero;
             _rb.AngularVelocity = 0;
         }
-        var limbs = Object.FindChild("Limbs");
-        if (limbs != null)
-        {
-            limbs.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-            limbs.LocalPosition = new Vector3(0, 0.25f, 0);
-        }
+        _fall = new BodyFall(Object, _bar);
         // The fallen body no longer blocks shots or the player.
         foreach (var c in Object.Components) if (c is Collider col && !col.IsTrigger) col.Enabled = false;
         ShooterEvents.Of(Runtime).RaiseEnemyDied();

@@ -7,13 +7,16 @@ namespace CityMissions.Kits;
 /// The shooter's head-up display, reading the live <see cref="Tps"/>: crosshair in the screen's centre,
 /// a hit marker that flashes when a shot lands, the bullet count, a health bar and a radar with the
 /// enemies around the player. Each part goes on the object given for it (the game's HUD objects, which
-/// the game switches on); a part with no object is built below this one.
+/// the game switches on); a part with no object is built below this one. A red mark round the
+/// crosshair points where the last hit came from, and a line across the top announces the fight.
 /// </summary>
 public sealed class ShooterHud : Script
 {
     private const int RadarDots = 8;
     private const float RadarRange = 40f;
     private const double HitMarkerSeconds = 0.18;
+    private const double HitFromSeconds = 1.2;
+    private const float HitFromRing = 110f;
 
     [OptionalField] public SceneObject? CrossHair;
     [OptionalField] public SceneObject? HitMarker;
@@ -26,12 +29,30 @@ public sealed class ShooterHud : Script
     private Label _bullets = null!;
     private Panel _healthFill = null!;
     private Panel _radar = null!;
+    private Panel _hitFrom = null!;
+    private Label _callout = null!;
+    private double _calloutEnds = -1;
     private int _shownAmmo = -1, _shownReserve = -1;
     private bool _shownReloading;
     private float _shownHealth = -1;
 
     public string BulletText => _bullets.Text;
     public bool HitMarkerShown => _hitMarks[0].Color.A > 0;
+    public bool HitFromShown => _hitFrom.Color.A > 0;
+
+    /// <summary>Degrees clockwise from straight up at which the hit-direction mark stands.</summary>
+    public float HitFromAngle => _hitFrom.Rotation - 90f;
+
+    /// <summary>The line across the top while it is up, else empty.</summary>
+    public string CalloutShown => _callout.Object.ActiveSelf ? _callout.Text : "";
+
+    /// <summary>Puts a line across the top of the screen for a few seconds ("Two smugglers: take them down").</summary>
+    public void Announce(string text, double seconds = 3.5)
+    {
+        _callout.Text = text;
+        _callout.Object.SetActive(text.Length > 0);
+        _calloutEnds = Runtime.Clock.GameTime + seconds;
+    }
 
     /// <summary>Fraction of the health bar filled.</summary>
     public float HealthShown => _shownHealth;
@@ -54,6 +75,12 @@ public sealed class ShooterHud : Script
             m.Rotation = (i == 0 || i == 3) ? 45 : -45;
             _hitMarks[i] = m;
         }
+        _hitFrom = KitWidgets.Add(hit, "From", new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
+        _hitFrom.PlaceCentered(0.5f, 0.5f, 0, -HitFromRing, 64, 12);
+        _callout = KitWidgets.Add(Object, "Callout", new Label { FontSize = 36, Shadow = true, Color = new ColorRgba(255, 220, 120) });
+        _callout.PlaceCentered(0.5f, 0, 0, 170, 900, 50);
+        _callout.Object.SetActive(false);
+
         var ammo = Holder(BulletCount, "BulletCount");
         _bullets = ammo.GetComponent<Label>() ?? KitWidgets.Add(ammo, "Text", new Label { FontSize = 34, Align = TextAlign.Right, Shadow = true });
         if (_bullets.Object != ammo) _bullets.PlaceCentered(1, 1, -120, -50, 200, 44);
@@ -104,10 +131,13 @@ public sealed class ShooterHud : Script
         var hitColor = showHit ? new ColorRgba(255, 80, 60, 255) : ColorRgba.Clear;
         for (int i = 0; i < 4; i++) _hitMarks[i].Color = hitColor;
 
+        if (_callout.Object.ActiveSelf && Runtime.Clock.GameTime >= _calloutEnds) _callout.Object.SetActive(false);
+
         // Radar: up is where the player aims.
         var me = p.Body.Position;
         var heading = KitMath.Heading(p.AimYaw);
         var right = KitMath.ScreenRight(heading);
+        ShowHitFrom(p, me, heading, right);
         int n = 0;
         // By index: a foreach over the read-only list would box its enumerator every frame.
         var enemies = world.Enemies;
@@ -126,6 +156,23 @@ public sealed class ShooterHud : Script
             dot.Offsets = new Vector4(x - 4.5f, y - 4.5f, x + 4.5f, y + 4.5f);
         }
         for (; n < RadarDots; n++) _dots[n].Color = ColorRgba.Clear;
+    }
+
+    /// <summary>The mark stands on a ring round the crosshair on the side the shot came from, and fades.</summary>
+    private void ShowHitFrom(Tps p, System.Numerics.Vector3 me, Vector2 heading, Vector2 right)
+    {
+        double age = p.LastDamageTime < 0 ? double.MaxValue : Runtime.Clock.GameTime - p.LastDamageTime;
+        if (age >= HitFromSeconds)
+        {
+            if (_hitFrom.Color.A != 0) _hitFrom.Color = ColorRgba.Clear;
+            return;
+        }
+        var d = new Vector2(p.LastDamageFrom.X - me.X, p.LastDamageFrom.Z - me.Z);
+        float angle = MathF.Atan2(Vector2.Dot(d, right), Vector2.Dot(d, heading));
+        float x = MathF.Sin(angle) * HitFromRing, y = -MathF.Cos(angle) * HitFromRing;
+        _hitFrom.Offsets = new Vector4(x - 32, y - 6, x + 32, y + 6);
+        _hitFrom.Rotation = angle * KitMath.RadToDeg + 90f; // the bar lies along the ring
+        _hitFrom.Color = new ColorRgba(230, 40, 30, (byte)(230 * (1 - age / HitFromSeconds)));
     }
 
     private SceneObject Holder(SceneObject? given, string name)

@@ -40,6 +40,9 @@ public sealed class Tps : Script
     private bool _triggerByCall;
     private bool _syncAim = true;
     private Vector3 _lastBodyPos;
+    private ShotTrace? _trace;
+    private AudioSource? _hitSound;
+    private BodyFall? _fall;
 
     public float Health { get; private set; }
     public int Ammo { get; private set; }
@@ -49,6 +52,19 @@ public sealed class Tps : Script
 
     /// <summary>Game time of the last shot that hit an enemy (the hit marker shows it), or -1.</summary>
     public double LastHitTime { get; private set; } = -1;
+
+    /// <summary>Game time the shooter last came on: enemies give it a moment before they fire.</summary>
+    public double LiveSince { get; private set; }
+
+    /// <summary>Game time of the last hit taken, or -1, and where it came from (the display points there).</summary>
+    public double LastDamageTime { get; private set; } = -1;
+    public Vector3 LastDamageFrom { get; private set; }
+
+    /// <summary>The clip played when one of the player's shots lands (optional).</summary>
+    public string HitClip = "hit";
+
+    /// <summary>The shot's flash, tracer and mark are showing.</summary>
+    public ShotTrace? Trace => _trace;
 
     public int ShotsFired { get; private set; }
     public int Hits { get; private set; }
@@ -67,6 +83,9 @@ public sealed class Tps : Script
         if (cam != null && cam.Priority == 0) cam.Priority = 10;
         _shot = Object.GetComponent<AudioSource>() ?? _body.GetComponent<AudioSource>();
         _limbs = LimbRig.Build(_body, new ColorRgba(70, 80, 60), new ColorRgba(225, 185, 145));
+        _trace = new ShotTrace(Object, new ColorRgba(255, 230, 140));
+        var hitClip = Runtime.Assets.Clip(HitClip);
+        if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.8f });
         Health = MaxHealth;
         Ammo = MagazineSize;
         Reserve = ReserveAmmo;
@@ -77,6 +96,7 @@ public sealed class Tps : Script
     {
         ShooterWorld.Of(Runtime).Player = this;
         _syncAim = true;
+        LiveSince = Runtime.Clock.GameTime;
     }
 
     protected override void OnSwitchedOff()
@@ -95,17 +115,19 @@ public sealed class Tps : Script
         if (_syncAim || Vector3.DistanceSquared(bodyPos, _lastBodyPos) > 9f) _aimYaw = _body.Yaw;
         _syncAim = false;
         _lastBodyPos = bodyPos;
+        _trace?.Fade(now);
         if (IsDead)
         {
+            _fall?.Step(dt);
             if (_rb != null) _rb.Velocity = Vector3.Zero;
             FollowCamera();
             return;
         }
         var input = Runtime.Input;
+        if (dt > 0) input.AskPointerCapture(); // the mouse aims
 
         // aim
-        float turn = input.MouseX * MouseTurn;
-        if (input.GamepadConnected && MathF.Abs(input.Axis(GamepadAxis.RightX)) > 0.2f) turn += input.Axis(GamepadAxis.RightX) * PadTurn * dt;
+        float turn = input.LookX * MouseTurn + KitKeys.AimTurn(input) * PadTurn * dt;
         _aimYaw += turn; // to the right raises the yaw
         if (_aimYaw > 180f) _aimYaw -= 360f;
         if (_aimYaw < -180f) _aimYaw += 360f;
@@ -113,11 +135,6 @@ public sealed class Tps : Script
         // move relative to the aim
         float fwd = KitKeys.Forward(input);
         float side = KitKeys.Sideways(input);
-        if (input.GamepadConnected)
-        {
-            if (MathF.Abs(input.Axis(GamepadAxis.LeftY)) > 0.2f) fwd = Math.Clamp(fwd - input.Axis(GamepadAxis.LeftY), -1f, 1f);
-            if (MathF.Abs(input.Axis(GamepadAxis.LeftX)) > 0.2f) side = Math.Clamp(side + input.Axis(GamepadAxis.LeftX), -1f, 1f);
-        }
         var heading = KitMath.Heading(_aimYaw);
         var right = KitMath.ScreenRight(heading);
         var wish = heading * fwd + right * side;
@@ -143,11 +160,10 @@ public sealed class Tps : Script
             Reserve -= take;
             _reloadDone = -1;
         }
-        if (input.WasPressed(Key.R)) StartReload();
+        if (input.WasPressed(GameAction.Reload)) StartReload();
         bool trigger = _triggerByCall
             || (input.PointerHeld && !Runtime.Ui.PointerOverUi)
-            || input.IsDown(GamepadButton.RightShoulder)
-            || (input.GamepadConnected && input.Axis(GamepadAxis.RightTrigger) > 0.5f);
+            || input.IsDown(GameAction.Fire);
         _triggerByCall = false;
         if (trigger) TryFire(now);
         FollowCamera();
@@ -185,25 +201,36 @@ public sealed class Tps : Script
         var origin = _body.Position + new Vector3(0, MuzzleHeight, 0);
         var heading = KitMath.Heading(_aimYaw);
         var dir = new Vector3(heading.X, 0, heading.Y);
-        var enemy = ShotTarget(origin, dir);
+        var enemy = ShotTarget(origin, dir, out var end, out bool struck);
+        var gunSide = KitMath.ScreenRight(heading);
+        var muzzle = origin + dir * 0.6f + new Vector3(gunSide.X, 0, gunSide.Y) * 0.3f;
+        _trace?.Show(muzzle, end, struck || enemy != null, enemy != null, now);
         if (enemy != null)
         {
             Hits++;
             LastHitTime = now;
+            _hitSound?.Play();
             enemy.TakeDamage(Damage);
         }
         if (Ammo == 0) StartReload();
     }
 
-    /// <summary>The enemy a shot along the ray would hit first, if nothing solid is in the way.</summary>
-    private Enemy? ShotTarget(Vector3 origin, Vector3 dir)
+    /// <summary>
+    /// The enemy a shot along the ray would hit first, if nothing solid is in the way, and where the
+    /// shot ends: on that enemy, on the solid that stopped it (struck) or at the gun's range.
+    /// </summary>
+    private Enemy? ShotTarget(Vector3 origin, Vector3 dir, out Vector3 end, out bool struck)
     {
         float limit = Range;
+        end = origin + dir * Range;
+        struck = false;
         if (Runtime.Physics.Raycast(origin, dir, Range, out var hit, Object))
         {
+            end = hit.Point;
             var hitEnemy = Enemy.Owning(hit.Collider.Object);
             if (hitEnemy != null && !hitEnemy.IsDead) return hitEnemy;
             limit = hit.Distance;
+            struck = true;
         }
         Enemy? best = null;
         float bestT = limit;
@@ -218,6 +245,7 @@ public sealed class Tps : Script
             float t = RayCircle(o2, d2, new Vector2(p.X, p.Z), Enemy.HitRadius);
             if (t >= 0 && t < bestT) { bestT = t; best = e; }
         }
+        if (best != null) end = origin + dir * bestT;
         return best;
     }
 
@@ -231,6 +259,15 @@ public sealed class Tps : Script
         if (disc < 0) return -1;
         float t = -b - MathF.Sqrt(disc);
         return t < 0 ? 0 : t;
+    }
+
+    /// <summary>Takes a hit from a shooter standing at a point (the display shows where it came from).</summary>
+    public void TakeDamage(float amount, Vector3 from)
+    {
+        if (IsDead || amount <= 0) return;
+        LastDamageFrom = from;
+        LastDamageTime = Runtime.Clock.GameTime;
+        TakeDamage(amount);
     }
 
     /// <summary>Takes a hit. At 0 health or less after the change, the player dies, once.</summary>
@@ -252,12 +289,7 @@ public sealed class Tps : Script
             _rb.Velocity = Vector3.Zero;
             _rb.AngularVelocity = 0;
         }
-        var limbs = _body.FindChild("Limbs");
-        if (limbs != null)
-        {
-            limbs.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-            limbs.LocalPosition = new Vector3(0, 0.25f, 0);
-        }
+        _fall = new BodyFall(_body);
     }
 
     private void FollowCamera()

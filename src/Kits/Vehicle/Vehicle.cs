@@ -5,9 +5,13 @@ namespace CityMissions.Kits;
 
 /// <summary>
 /// A top-down arcade car on its object's rigid body. It drives only while on-screen controls are live.
-/// Steering turns the body at a rate that fades with speed; sideways sliding is bled off by
-/// <see cref="Grip"/> (much less with the handbrake), so the car slides a little and recovers.
-/// It changes the body's velocity by increments, so the body's drag still brakes it.
+/// The wheel eases towards the driver's steer (slower at speed, always quick back to the centre); the
+/// turn it gives grows with speed like a real turning circle up to <see cref="SteerFadeSpeed"/> and
+/// fades above it, so the sideways pull stays the same and a held key never spins the car. Sideways
+/// sliding is bled off by <see cref="Grip"/> (much less with the handbrake). A <see cref="IKerbMap"/>
+/// in the runtime's services holds the car to a crawl past the kerb line. It changes the body's
+/// velocity by increments, so the body's drag still brakes it. A looping source on the car is its
+/// engine: louder and higher with speed and throttle.
 /// </summary>
 public sealed class Vehicle : Script
 {
@@ -25,22 +29,62 @@ public sealed class Vehicle : Script
 
     public float HandbrakeGrip = 1.2f;
 
-    /// <summary>Turn rate at walking pace with full lock, degrees per second.</summary>
-    public float TurnRate = 130f;
+    /// <summary>The fastest the car turns with full lock, degrees per second, reached at <see cref="SteerFadeSpeed"/>.</summary>
+    public float TurnRate = 66f;
 
-    /// <summary>Speed at which the turn rate has halved, metres per second.</summary>
-    public float SteerFadeSpeed = 20f;
+    /// <summary>
+    /// Below this speed (metres per second) full lock turns the car on its tightest circle; above it the
+    /// lock shrinks so the turn falls off as one over the speed.
+    /// </summary>
+    public float SteerFadeSpeed = 7.5f;
+
+    /// <summary>Seconds from centre to full lock at a crawl; it takes half a second at 15 m/s, longer faster.</summary>
+    public float SteerSeconds = 0.3f;
 
     /// <summary>Slowing when rolling with no pedal pressed, metres per second squared.</summary>
     public float Coasting = 1.2f;
 
+    /// <summary>The most the car rolls once its leading end is past the kerb line, metres per second.</summary>
+    public float KerbSpeed = 2f;
+
+    /// <summary>The clip played when the car goes into the water (optional).</summary>
+    public string SplashClip = "splash";
+
+    private const float CentreRate = 6f;   // wheel back to the centre, per second
+    private const float CreepSpeed = 1.5f; // lets the nose swing round an obstacle the car is pushing against
+    private const float SinkDepth = 1.6f;
+    private const float SinkSeconds = 1.8f;
+
     private RigidBody _body = null!;
     private AudioSource? _hum;
+    private AudioSource? _splash;
+    private IKerbMap? _kerbs;
+    private float _halfLength = 2f;
+    private float _wheel;
+    private float _pushSeconds;
+    private float _sinkDrift;
+    private float _sinkTime;
+    private float _floatY;
 
     public RigidBody Body => _body;
 
     /// <summary>Signed speed along the car's heading, metres per second.</summary>
     public float ForwardSpeed { get; private set; }
+
+    /// <summary>Where the front wheels point now, -1 full left .. 1 full right.</summary>
+    public float Wheel => _wheel;
+
+    /// <summary>True while the car's leading end is past the kerb line.</summary>
+    public bool AtKerb { get; private set; }
+
+    /// <summary>Going down in the water: it no longer drives.</summary>
+    public bool Sinking { get; private set; }
+
+    /// <summary>The speed of the last hit: a kerb met faster than the crawl (for sounds and shakes).</summary>
+    public float LastBumpSpeed { get; private set; }
+
+    /// <summary>Counts every bump, so a listener can tell a new one from the last.</summary>
+    public int Bumps { get; private set; }
 
     protected override void OnStart()
     {
@@ -48,15 +92,56 @@ public sealed class Vehicle : Script
         // A looping source on the car, if it has one, is its engine: it hums louder as the car speeds up.
         var hum = Object.GetComponent<AudioSource>();
         if (hum != null && hum.Loop) _hum = hum;
+        var box = Object.GetComponent<Collider>();
+        if (box != null) _halfLength = box.Size.Z / 2f;
+        var clip = Runtime.Assets.Clip(SplashClip);
+        if (clip != null) _splash = Object.AddComponent(new AudioSource { Clip = clip });
+        _floatY = Object.Position.Y;
     }
 
-    protected override void OnSwitchedOn() => VehicleInput.Of(Runtime).Add(this);
+    protected override void OnSwitchedOn()
+    {
+        VehicleInput.Of(Runtime).Add(this);
+        _kerbs = Runtime.Services.Find<IKerbMap>();
+        if (Sinking) Surface();
+    }
+
     protected override void OnSwitchedOff() => VehicleInput.Of(Runtime).Remove(this);
+
+    /// <summary>Sends the car down into the water with a splash: it drifts on a little, noses in and goes under.</summary>
+    public void Sink()
+    {
+        if (Sinking || !IsLive) return;
+        _body ??= Object.Require<RigidBody>();
+        _sinkDrift = ForwardSpeed;
+        _sinkTime = 0;
+        _floatY = Object.Position.Y;
+        Sinking = true;
+        ForwardSpeed = 0;
+        _body.IsKinematic = true;
+        if (_hum != null && _hum.Playing) _hum.Stop();
+        _splash?.Play();
+    }
+
+    /// <summary>Back on its wheels (a car placed at a marker after sinking).</summary>
+    private void Surface()
+    {
+        Sinking = false;
+        _body.IsKinematic = false;
+        var p = Object.Position;
+        Object.Position = new Vector3(p.X, _floatY, p.Z);
+        Object.Yaw = Object.Yaw; // the heading alone: level again, the nose no longer down
+    }
 
     protected override void OnFrame()
     {
         _body ??= Object.Require<RigidBody>();
         float dt = (float)Runtime.Clock.DeltaSeconds;
+        if (Sinking)
+        {
+            if (dt > 0) GoDown(dt);
+            return;
+        }
         if (dt <= 0 || _body.IsKinematic) return;
         var input = VehicleInput.Of(Runtime);
         input.Sample(Runtime);
@@ -72,7 +157,7 @@ public sealed class Vehicle : Script
 
         UpdateHum(input);
         bool idle = input.Throttle == 0 && input.Brake == 0 && input.Steer == 0 && !input.Handbrake;
-        if (idle && v.LengthSquared() < 1e-4f && MathF.Abs(_body.AngularVelocity) < 0.5f)
+        if (idle && v.LengthSquared() < 1e-4f && MathF.Abs(_body.AngularVelocity) < 0.5f && _wheel == 0)
         {
             ForwardSpeed = 0;
             return; // parked: leave the body to sleep
@@ -91,20 +176,87 @@ public sealed class Vehicle : Script
         if (input.Throttle == 0 && input.Brake == 0) vf = VehicleInput.MoveTowards(vf, 0, Coasting * dt);
         if (input.Handbrake) vf = VehicleInput.MoveTowards(vf, 0, 6f * dt);
 
-        float grip = input.Handbrake ? HandbrakeGrip : Grip;
+        float speed = MathF.Abs(vf);
+        float target = input.Steer;
+        bool centring = MathF.Abs(target) < MathF.Abs(_wheel) || MathF.Sign(target) != MathF.Sign(_wheel);
+        float wheelRate = centring ? CentreRate : 1f / MathF.Max(0.01f, SteerSeconds) / (1f + speed / 20f);
+        _wheel = VehicleInput.MoveTowards(_wheel, target, wheelRate * dt);
+
+        // Turning circle below the fade speed, constant sideways pull above it.
+        float pedal = MathF.Max(input.Throttle, input.Brake);
+        float steerSpeed = MathF.Max(speed, CreepSpeed * pedal);
+        float s = steerSpeed / MathF.Max(0.1f, SteerFadeSpeed);
+        float lockRate = TurnRate * (s < 1f ? s : 1f / s);
+        // Rolling backwards (or pushing in reverse) turns the other way, as a real car does.
+        float direction = speed > 0.5f ? MathF.Sign(vf) : input.Brake > input.Throttle ? -1f : 1f;
+        // Steering right turns the heading towards the screen's right, which raises the yaw.
+        float turn = _wheel * lockRate * direction;
+        if (input.Handbrake) turn *= 1.4f;
+
+        float spin = _body.AngularVelocity;
+        // Steering against a spin catches it quickly: a late correction is forgiven.
+        bool catching = spin * turn < 0 || (_wheel == 0 && MathF.Abs(spin) > 5f);
+        _body.AngularVelocity = spin + (turn - spin) * KitMath.Ease(catching ? 20f : 12f, dt);
+
+        float grip = input.Handbrake ? HandbrakeGrip : Grip * (catching ? 1.5f : 1f);
         vl *= MathF.Exp(-grip * dt);
 
-        float speed = MathF.Abs(vf);
-        float lowSpeed = Math.Clamp(speed / 3f, 0f, 1f); // no turning on the spot
-        // Steering right turns the heading towards the screen's right, which raises the yaw.
-        float turn = input.Steer * TurnRate * lowSpeed / (1f + speed / SteerFadeSpeed) * MathF.Sign(vf);
-        if (input.Handbrake) turn *= 1.3f;
-        float spin = _body.AngularVelocity;
-        _body.AngularVelocity = spin + (turn - spin) * KitMath.Ease(12f, dt);
+        // Pushing against something with the wheel turned, the car eases back off it a little and
+        // sideways, nose turning, then tries again: a stopped car ahead is got round without reversing.
+        _pushSeconds = pedal > 0 && speed < 0.6f ? _pushSeconds + dt : 0;
+        if (_pushSeconds > 1.1f) _pushSeconds = 0;
+        else if (_pushSeconds > 0.3f && MathF.Abs(_wheel) > 0.3f)
+        {
+            vf = -0.5f * direction;
+            vl = VehicleInput.MoveTowards(vl, _wheel * 2f * direction, 8f * dt);
+        }
+
+        Kerb(ref vf, ref vl, f);
 
         var nv = f * vf + r * vl;
         _body.Velocity = new Vector3(nv.X, 0, nv.Y);
         ForwardSpeed = vf;
+    }
+
+    /// <summary>Past the kerb line the car is held to a crawl: it stops at the kerb, and still creeps onto a pavement on purpose.</summary>
+    private void Kerb(ref float vf, ref float vl, Vector2 f)
+    {
+        if (_kerbs == null) { AtKerb = false; return; }
+        var p = Object.Position;
+        float lead = vf >= 0 ? _halfLength : -_halfLength;
+        bool nose = _kerbs.IsKerbside(p.X + f.X * lead, p.Z + f.Y * lead);
+        bool middle = _kerbs.IsKerbside(p.X, p.Z);
+        bool at = nose || middle;
+        if (at)
+        {
+            float speed = MathF.Sqrt(vf * vf + vl * vl);
+            if (speed > KerbSpeed)
+            {
+                if (!AtKerb && speed > KerbSpeed + 1f)
+                {
+                    LastBumpSpeed = speed;
+                    Bumps++;
+                }
+                float k = KerbSpeed / speed;
+                vf *= k;
+                vl *= k;
+            }
+        }
+        AtKerb = at;
+    }
+
+    private void GoDown(float dt)
+    {
+        _sinkTime += dt;
+        _sinkDrift *= MathF.Exp(-3f * dt);
+        var f = Object.Forward;
+        var p = Object.Position + new Vector3(f.X, 0, f.Z) * (_sinkDrift * dt);
+        float t = Math.Clamp(_sinkTime / SinkSeconds, 0f, 1f);
+        p.Y = _floatY - SinkDepth * t * t;
+        Object.Position = p;
+        // The heavy engine end goes first.
+        float pitch = 14f * MathF.Min(1f, _sinkTime * 2f);
+        Object.Rotation = Quaternion.CreateFromYawPitchRoll(Object.Yaw * KitMath.DegToRad, pitch * KitMath.DegToRad, 0);
     }
 
     private void UpdateHum(VehicleInput input)
@@ -116,7 +268,11 @@ public sealed class Vehicle : Script
             return;
         }
         if (!_hum.Playing) _hum.Play();
-        float want = 0.15f + 0.45f * Math.Clamp(MathF.Abs(ForwardSpeed) / TopSpeed, 0f, 1f) + 0.1f * input.Throttle;
+        float revs = Math.Clamp(MathF.Abs(ForwardSpeed) / TopSpeed, 0f, 1f);
+        float want = 0.15f + 0.45f * revs + 0.1f * input.Throttle;
         if (MathF.Abs(want - _hum.Volume) > 0.02f) _hum.Volume = want;
+        // The note climbs with the speed and a little more under load.
+        float pitch = 0.7f + 1.1f * revs + 0.12f * input.Throttle;
+        if (MathF.Abs(pitch - _hum.Pitch) > 0.02f) _hum.Pitch = pitch;
     }
 }

@@ -4,10 +4,12 @@ using CityMissions.Engine;
 namespace CityMissions.Kits;
 
 /// <summary>
-/// A chase camera on an object with a <see cref="Camera"/>: it follows the live player vehicle from
-/// behind and above, swings towards where the car is going rather than where its nose points, and
-/// eases into place. It keeps following while its camera is switched off, so it is in place when
-/// switched back on.
+/// A chase camera on an object with a <see cref="Camera"/>: it sits a steady distance behind and
+/// above the live player vehicle, turns after the car's heading (and, going forwards, a little after
+/// where it slides to), looks a little into the turn, and keeps facing forwards while the car
+/// reverses. A tall solid between the car and the camera pulls it in, so it never shows the inside
+/// of a wall. It keeps following while its camera is switched off, so it is in place when switched
+/// back on.
 /// </summary>
 public sealed class VehicleCam : Script
 {
@@ -15,16 +17,27 @@ public sealed class VehicleCam : Script
     public float Height = 3.6f;
     public float LookAhead = 5f;
 
-    /// <summary>How quickly the camera catches up, per second.</summary>
+    /// <summary>How quickly the camera swings round after the car, per second.</summary>
     public float Smoothing = 5f;
 
+    /// <summary>Sideways look into a turn at full turning rate, metres.</summary>
+    public float TurnLook = 2.5f;
+
+    // Solids shorter than this are looked over; taller ones pull the camera in.
+    private const float TallSolid = 2.5f;
+    private const float WallGap = 0.6f;
+    private const float NearestBack = 2.5f;
+
     private Vector3 _dir = Vector3.UnitZ;
+    private float _back;
+    private float _side;
     private Vehicle? _following;
 
     protected override void OnStart()
     {
         var cam = Object.GetComponent<Camera>();
         if (cam != null && cam.Priority == 0) cam.Priority = 5;
+        _back = Distance;
     }
 
     protected override void OnFrame()
@@ -37,19 +50,41 @@ public sealed class VehicleCam : Script
         var heading = Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z));
         var vel = v.Body?.Velocity ?? Vector3.Zero;
         float speed = vel.Length();
-        // Look along the travel direction once the car really moves (also when sliding or reversing slowly).
+        // Going forwards it leans towards where the car travels (a slide shows); reversing, never: the
+        // view stays over the bonnet instead of swinging round.
         var want = heading;
-        if (speed > 2f && Vector3.Dot(vel, heading) > -0.2f * speed)
-            want = Vector3.Normalize(Vector3.Lerp(heading, vel / speed, 0.6f));
+        if (speed > 2f && Vector3.Dot(vel, heading) > 0.5f * speed)
+            want = Vector3.Normalize(Vector3.Lerp(heading, vel / speed, 0.35f));
 
         float dt = (float)Runtime.Clock.FrameSeconds;
         bool snap = _following != v || Vector3.DistanceSquared(Object.Position, carPos) > 60f * 60f;
         _following = v;
-        _dir = snap ? want : Vector3.Normalize(Vector3.Lerp(_dir, want, KitMath.Ease(Smoothing * 0.6f, dt)));
-        float back = Distance + Math.Clamp(speed * 0.08f, 0f, 3f);
-        var desired = carPos - _dir * back + new Vector3(0, Height, 0);
-        var pos = snap ? desired : Vector3.Lerp(Object.Position, desired, KitMath.Ease(Smoothing, dt));
+        _dir = snap ? want : Vector3.Normalize(Vector3.Lerp(_dir, want, KitMath.Ease(Smoothing, dt)));
+
+        // A wall behind: come in at once; when it has gone, ease back out.
+        float back = ClearBehind(target, carPos, Distance);
+        _back = snap || back < _back ? back : _back + (back - _back) * KitMath.Ease(2f, dt);
+
+        // Look into the turn: the car's turning rate shifts the look point sideways.
+        float spin = v.Body?.AngularVelocity ?? 0f;
+        float side = Math.Clamp(spin / 60f, -1f, 1f) * TurnLook * Math.Clamp(v.ForwardSpeed / 8f, 0f, 1f);
+        _side = snap ? side : _side + (side - _side) * KitMath.Ease(3f, dt);
+        var right = new Vector3(_dir.Z, 0, -_dir.X);
+
+        // Closer in, a little higher, so the car stays in view over a near wall.
+        float lift = (Distance - _back) * 0.25f;
+        var pos = carPos - _dir * _back + new Vector3(0, Height + lift, 0);
         Object.Position = pos;
-        Object.Rotation = KitMath.LookRotation(pos, carPos + _dir * LookAhead + new Vector3(0, 1f, 0));
+        Object.Rotation = KitMath.LookRotation(pos, carPos + _dir * LookAhead + right * _side + new Vector3(0, 1f, 0));
+    }
+
+    /// <summary>How far back the camera can sit before a tall solid stands between it and the car.</summary>
+    private float ClearBehind(SceneObject car, Vector3 carPos, float distance)
+    {
+        var from = carPos + new Vector3(0, 1f, 0);
+        if (!Runtime.Physics.Raycast(from, -_dir, distance + WallGap, out var hit, car)) return distance;
+        var c = hit.Collider;
+        if (c.Body != null || c.Size.Y < TallSolid) return distance; // traffic and low walls are seen past
+        return Math.Clamp(hit.Distance - WallGap, NearestBack, distance);
     }
 }

@@ -11,6 +11,9 @@ namespace CityMissions.Kits;
 /// brake). While this is live the player's vehicle drives; keyboard and gamepad work in every mode.
 /// With one mouse hand: the right button is the gas in every set, so the left one can turn the wheel
 /// or hold a steering button; in the tilt set the left button held over open screen brakes.
+/// The sets are drawn only while the pointer is the input in use: a key or the gamepad hides them and
+/// a pointer press (for mouse steering, moving the pointer) brings them back; this object itself stays
+/// as the level sets it.
 /// </summary>
 public sealed class VehicleCntrl : Script
 {
@@ -25,6 +28,7 @@ public sealed class VehicleCntrl : Script
     private readonly SceneObject?[] _groups = new SceneObject?[4];
     private ControllerMode _shown;
     private bool _built;
+    private SceneObject _screen = null!;
 
     private Panel _wheel = null!;
     private Panel _spoke = null!;
@@ -46,6 +50,9 @@ public sealed class VehicleCntrl : Script
     /// <summary>The object holding the widgets of one mode (tilt's set also serves the joystick mode).</summary>
     public SceneObject Group(ControllerMode mode) => _groups[(int)Slot(mode)]!;
 
+    /// <summary>Whether the on-screen sets are drawn (the pointer is the input in use).</summary>
+    public bool OnScreen => _built && _screen.ActiveSelf;
+
     /// <summary>How far the on-screen wheel is turned, degrees clockwise.</summary>
     public float WheelAngle => _wheelAngle;
 
@@ -53,7 +60,25 @@ public sealed class VehicleCntrl : Script
     {
         Build();
         Show(VehicleKitSettings.CurrentMode(Runtime));
+        FollowDevice();
     }
+
+    private void FollowDevice()
+    {
+        var input = Runtime.Input;
+        if (input.DeviceChangedOnFrame != _seenSwitch)
+        {
+            _seenSwitch = input.DeviceChangedOnFrame;
+            _pointerSteers = false;
+        }
+        // Mouse steering is used by moving the pointer alone, with the gas often on a key.
+        if (input.PointerDelta != Vector2.Zero) _pointerSteers = true;
+        bool pointer = input.LastDevice == InputDevice.Pointer || (Slot(_shown) == ControllerMode.Tilt && _pointerSteers);
+        if (_screen.ActiveSelf != pointer) _screen.SetActive(pointer);
+    }
+
+    private long _seenSwitch;
+    private bool _pointerSteers;
 
     protected override void OnSwitchedOn() => VehicleInput.Of(Runtime).Controls = this;
 
@@ -70,6 +95,7 @@ public sealed class VehicleCntrl : Script
     {
         var settings = Runtime.Services.Get<VehicleKitSettings>();
         if (settings.Mode != _shown && settings.ChosenOnFrame < Runtime.Clock.FrameNumber) Show(settings.Mode);
+        FollowDevice();
 
         float dt = (float)Runtime.Clock.FrameSeconds;
         var input = Runtime.Input;
@@ -118,7 +144,8 @@ public sealed class VehicleCntrl : Script
     /// <summary>Adds what the on-screen set asks for to the keyboard's and gamepad's values.</summary>
     internal void ReadWidgets(ref float steer, ref float throttle, ref float brake)
     {
-        if (!_built) return;
+        // Hidden sets add nothing: the pointer resting off centre must not steer a keyboard driver.
+        if (!OnScreen) return;
         var input = Runtime.Input;
         if (input.SecondaryPointerHeld) throttle = 1;
         switch (Slot(_shown))
@@ -167,6 +194,8 @@ public sealed class VehicleCntrl : Script
     {
         if (_built) return;
         _built = true;
+        _screen = new SceneObject("OnScreen");
+        Object.AddChild(_screen);
 
         var wheelSet = Group("SteeringWheel");
         _wheel = KitWidgets.Add(wheelSet, "Wheel", new Panel { Color = new ColorRgba(30, 32, 40, 150), Roundness = 1f, BorderColor = new ColorRgba(220, 220, 230, 220), BorderWidth = 10 });
@@ -202,7 +231,7 @@ public sealed class VehicleCntrl : Script
     {
         var g = new SceneObject(name);
         g.SetActive(false);
-        Object.AddChild(g);
+        _screen.AddChild(g);
         return g;
     }
 

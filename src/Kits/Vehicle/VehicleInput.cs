@@ -8,7 +8,6 @@ namespace CityMissions.Kits;
 /// </summary>
 public sealed class VehicleInput
 {
-    private const float PadDeadZone = 0.15f;
     private readonly List<Vehicle> _vehicles = new();
     private long _sampledFrame = -1;
     private float _keySteer;
@@ -58,25 +57,16 @@ public sealed class VehicleInput
         float dt = (float)rt.Clock.FrameSeconds;
         var input = rt.Input;
 
-        float keyTarget = KitKeys.Sideways(input);
+        float keyTarget = input.KeyValue(GameAction.SteerRight) - input.KeyValue(GameAction.SteerLeft);
         // Keys ease the wheel over a fifth of a second, so a tap is a nudge and not a jerk.
         float rate = keyTarget == 0 || MathF.Sign(keyTarget) != MathF.Sign(_keySteer) ? 8f : 5f;
         _keySteer = MoveTowards(_keySteer, keyTarget, rate * dt);
 
         float steer = _keySteer, throttle = 0, brake = 0;
-        bool handbrake = input.IsDown(Key.Space);
-        if (input.IsDown(Key.W) || input.IsDown(Key.Up)) throttle = 1;
-        if (input.IsDown(Key.S) || input.IsDown(Key.Down)) brake = 1;
-        if (input.GamepadConnected)
-        {
-            float x = input.Axis(GamepadAxis.LeftX);
-            if (MathF.Abs(x) > PadDeadZone) steer += (x - MathF.Sign(x) * PadDeadZone) / (1 - PadDeadZone);
-            throttle = MathF.Max(throttle, MathF.Max(0, input.Axis(GamepadAxis.RightTrigger)));
-            brake = MathF.Max(brake, MathF.Max(0, input.Axis(GamepadAxis.LeftTrigger)));
-            if (input.IsDown(GamepadButton.South)) throttle = 1;
-            if (input.IsDown(GamepadButton.East)) brake = 1;
-            handbrake |= input.IsDown(GamepadButton.West) || input.IsDown(GamepadButton.RightShoulder);
-        }
+        bool handbrake = input.IsDown(GameAction.Handbrake);
+        throttle = input.Value(GameAction.Drive);
+        brake = input.Value(GameAction.Brake);
+        steer += input.PadValue(GameAction.SteerRight) - input.PadValue(GameAction.SteerLeft);
 
         if (Driving)
         {

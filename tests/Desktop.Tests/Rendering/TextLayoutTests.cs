@@ -33,6 +33,8 @@ public sealed class TextLayoutTests
     [InlineData("one\ntwo", 0, new[] { "one", "two" })]
     [InlineData("one\n\ntwo", 100, new[] { "one", "", "two" })]
     [InlineData("", 50, new[] { "" })]
+    [InlineData("e\u0301\u0301\u0301\u0301\u0301\u0301x", 0, new[] { "e\u0301\u0301\u0301\u0301x" })] // marks past four on a letter are left out
+    [InlineData("a\u20DDb", 0, new[] { "ab" })] // and so is a mark the font lacks (no box beside the letter)
     public void BreaksLinesAtSpacesNewlinesAndWhenAWordIsTooLong(string text, float wrap, string[] expected)
     {
         var t = new TextLayout();

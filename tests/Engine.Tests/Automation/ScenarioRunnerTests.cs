@@ -3,7 +3,7 @@ using Xunit;
 
 namespace CityMissions.Engine.Tests;
 
-[Collection("Holder statics")]
+[Collection(SharedStatics.Collection)]
 public class ScenarioRunnerTests
 {
     private const string Menu = """
@@ -30,10 +30,10 @@ public class ScenarioRunnerTests
             "children": [ { "name": "Music", "components": [ { "type": "AudioSource" } ] } ] } ] }
         """;
 
-    private static (TestWorld w, ScenarioRunner runner, StringWriter output, StringWriter errors) World()
+    private static (GameRig w, ScenarioRunner runner, StringWriter output, StringWriter errors) World()
     {
         Holder.Counter = 0;
-        var w = new TestWorld(typeof(Probe), typeof(Holder));
+        var w = GameRig.EngineOnly(typeof(Probe), typeof(Holder));
         w.AddScene("Menu", Menu);
         w.AddScene("Game", """{ "objects": [ { "name": "G", "components": [ { "type": "Probe", "Id": "g" } ] } ] }""");
         w.AddScene("Bad", """{ "objects": [ { "name": "G", "components": [ { "type": "Probe", "Idd": "g" } ] } ] }""");
@@ -92,7 +92,7 @@ public class ScenarioRunnerTests
         Assert.Equal("", errors.ToString());
         Assert.Equal(34, w.Host.Frames); // 0.5 s, then four single frames
         Assert.True(w.Runtime.Input.IsDown(Key.Space));
-        Assert.Contains("named=Zoë \"Z\" 🚗", w.Runtime.Services.Get<EventLog>().Entries);
+        Assert.Contains("named=Zoë \"Z\" 🚗", w.Runtime.Services.Get<EventLog>().Lines);
         using var dump = System.Text.Json.JsonDocument.Parse(output.ToString());
         Assert.Equal("Game", dump.RootElement.GetProperty("scene").GetString());
         Assert.Equal("Music", dump.RootElement.GetProperty("survivors")[0].GetProperty("name").GetString());
@@ -107,8 +107,8 @@ public class ScenarioRunnerTests
     {
         var (w, runner, _, errors) = World();
         Assert.True(runner.Run("press Hello") == 0, errors.ToString());
-        Assert.Contains("b.hello", w.Runtime.Services.Get<EventLog>().Entries);
-        Assert.DoesNotContain("a.hello", w.Runtime.Services.Get<EventLog>().Entries);
+        Assert.Contains("b.hello", w.Runtime.Services.Get<EventLog>().Lines);
+        Assert.DoesNotContain("a.hello", w.Runtime.Services.Get<EventLog>().Lines);
     }
 
     public static TheoryData<string, string> FalseFacts => new()
@@ -231,7 +231,7 @@ public class ScenarioRunnerTests
     [Fact]
     public void Network_lines_switch_the_platforms_answer()
     {
-        var w = new TestWorld(typeof(Probe));
+        var w = GameRig.EngineOnly(typeof(Probe));
         w.AddScene("Game", """{ "objects": [ { "name": "G" } ] }""");
         var platform = new DesktopPlatformServices(network: new NetworkProbe(() => true));
         var rt = new GameRuntime(w.Prefs, platform, w.Ads);

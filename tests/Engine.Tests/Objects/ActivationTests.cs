@@ -5,18 +5,18 @@ namespace CityMissions.Engine.Tests;
 
 public class ActivationTests
 {
-    private static TestWorld Boot(string json)
+    private static GameRig Boot(string json)
     {
-        var w = new TestWorld(typeof(Probe));
+        var w = GameRig.EngineOnly(typeof(Probe));
         w.AddScene("A", json);
         w.AddScene("B", """{ "objects": [ { "name": "X", "components": [ { "type": "Probe", "Id": "x" } ] } ] }""");
         Assert.True(w.Runtime.Boot());
         return w;
     }
 
-    private static string Log(TestWorld w) => w.Runtime.Services.Get<EventLog>().ToString();
+    private static string Log(GameRig w) => w.Runtime.Services.Get<EventLog>().ToString();
 
-    private static void Clear(TestWorld w) => w.Runtime.Services.Get<EventLog>().Entries.Clear();
+    private static void Clear(GameRig w) => w.Runtime.Services.Get<EventLog>().Lines.Clear();
 
     [Fact]
     public void Objects_active_at_load_switch_on_in_tree_order_then_start_when_the_scene_starts()

@@ -25,7 +25,7 @@ public class DesktopPlatformServicesTests
     [InlineData("mailto:someone@example.com")]
     [InlineData("/store/apps/details?id=x")]
     [InlineData("store/apps")]
-    [InlineData("play.google.com/store")]
+    [InlineData("quillmar.example/store")]
     [InlineData("")]
     [InlineData("https://")]
     [InlineData("https://example.com/;rm -rf ~")]
@@ -54,8 +54,8 @@ public class DesktopPlatformServicesTests
     }
 
     [Theory]
-    [InlineData("https://play.google.com/store/apps/details?id=com.quillmar.citymissions")]
-    [InlineData("https://play.google.com/store/apps/developer?id=Quillmar+Inc.")]
+    [InlineData("https://quillmar.example/store/apps/details?id=com.quillmar.citymissions")]
+    [InlineData("https://quillmar.example/store/apps/developer?id=Quillmar+Inc.")]
     [InlineData("http://example.com")]
     [InlineData("HTTPS://EXAMPLE.COM/Path#frag")]
     [InlineData("https://example.com/search?q=a&lang=en")]

@@ -11,7 +11,7 @@ public class GameSettingsFileTests
         using var dir = new TempFolder();
         var s = GameSettingsFile.Load(dir.Path, new StringWriter());
         Assert.Equal(new GameSettings(), s);
-        Assert.Equal("https://play.google.com", s.StoreAddress);
+        Assert.Equal("https://quillmar.example", s.StoreAddress);
         Assert.Equal("com.quillmar.citymissions", s.ApplicationId);
         Assert.True(File.Exists(dir.File(GameSettingsFile.FileName)));
         Assert.Equal(s, GameSettingsFile.Load(dir.Path, new StringWriter()));
@@ -45,5 +45,31 @@ public class GameSettingsFileTests
         Assert.Equal(new GameSettings(), GameSettingsFile.Load(dir.Path, warnings));
         Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(text, File.ReadAllText(dir.File(GameSettingsFile.FileName))); // left for the player to fix
+    }
+
+    [Theory]
+    [InlineData("null", "holds null")]
+    [InlineData("   ", "empty")]
+    [InlineData("[1]", "no object")]
+    public void A_file_that_is_not_settings_is_called_what_it_is(string text, string said)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(GameSettingsFile.FileName), text);
+        var warnings = new StringWriter();
+        GameSettingsFile.Load(dir.Path, warnings);
+        Assert.Contains(said, warnings.ToString());
+    }
+
+    [Fact]
+    public void One_badly_typed_field_is_named_and_the_good_ones_are_kept()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(GameSettingsFile.FileName), """{ "AdsEnabled": false, "DeveloperName": 5, "StoreAddress": "https://store.example" }""");
+        var warnings = new StringWriter();
+        var s = GameSettingsFile.Load(dir.Path, warnings);
+        Assert.False(s.AdsEnabled);
+        Assert.Equal("https://store.example", s.StoreAddress);
+        Assert.Equal(new GameSettings().DeveloperName, s.DeveloperName);
+        Assert.Contains("\"DeveloperName\" is not a text", warnings.ToString());
     }
 }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace CityMissions.Engine.Tests;
 
-[Collection("Holder statics")]
+[Collection(SharedStatics.Collection)]
 public class SceneFileValidationTests
 {
     // A scene that builds; each case below breaks one thing in it.
@@ -41,9 +41,9 @@ public class SceneFileValidationTests
         { "{ \"type\": \"Label\" }", "{ \"type\": \"Label\", \"enabled\": \"yes\" }", "/Ui/Caption", "enabled", "must be true or false" },
     };
 
-    private static TestWorld World(string json, out string file)
+    private static GameRig World(string json, out string file)
     {
-        var w = new TestWorld(typeof(Probe), typeof(Holder));
+        var w = GameRig.EngineOnly(typeof(Probe), typeof(Holder));
         file = Path.GetFileName(w.AddScene("Level", json));
         return w;
     }
@@ -77,7 +77,7 @@ public class SceneFileValidationTests
         Assert.Contains(file, e.Message);
         Assert.Contains(objectPath, e.Message);
         Assert.Null(w.Runtime.CurrentScene);
-        Assert.Empty(w.Runtime.Services.Get<EventLog>().Entries);
+        Assert.Empty(w.Runtime.Services.Get<EventLog>().Lines);
         Assert.Empty(w.Runtime.Scripts);
     }
 

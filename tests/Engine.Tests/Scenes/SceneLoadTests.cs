@@ -5,9 +5,9 @@ namespace CityMissions.Engine.Tests;
 
 public class SceneLoadTests
 {
-    private static TestWorld World()
+    private static GameRig World()
     {
-        var w = new TestWorld(typeof(Probe));
+        var w = GameRig.EngineOnly(typeof(Probe));
         w.AddScene("A", """
             { "objects": [
               { "name": "First", "components": [ { "type": "Probe", "Id": "first" } ] },
@@ -15,11 +15,11 @@ public class SceneLoadTests
             """);
         w.AddScene("B", """{ "objects": [ { "name": "Bx", "components": [ { "type": "Probe", "Id": "b" } ] } ] }""");
         Assert.True(w.Runtime.Boot());
-        w.Runtime.Services.Get<EventLog>().Entries.Clear();
+        w.Runtime.Services.Get<EventLog>().Lines.Clear();
         return w;
     }
 
-    private static Probe Find(TestWorld w, string path) => w.Runtime.CurrentScene!.Find(path)!.Require<Probe>();
+    private static Probe Find(GameRig w, string path) => w.Runtime.CurrentScene!.Find(path)!.Require<Probe>();
 
     [Fact]
     public void A_load_asked_for_during_a_frame_happens_at_its_end_and_the_callers_later_steps_still_run()
@@ -88,7 +88,7 @@ public class SceneLoadTests
         }
         Assert.Equal("B", w.Runtime.CurrentScene!.Name);
         Assert.True(kept.IsLive);
-        Assert.DoesNotContain(log.Entries, e => e.StartsWith("kept.", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, e => e.StartsWith("kept.", StringComparison.Ordinal));
         Assert.Contains(kept.Object, w.Runtime.Roots());
         Assert.Same(w.Runtime.CurrentScene, kept.Object.Scene);
     }
@@ -96,7 +96,7 @@ public class SceneLoadTests
     [Fact]
     public void A_kept_child_becomes_a_root_that_is_live_whatever_its_old_parent_was()
     {
-        var w = new TestWorld(typeof(Probe));
+        var w = GameRig.EngineOnly(typeof(Probe));
         w.AddScene("A", """
             { "objects": [ { "name": "Holder", "active": false,
                 "children": [ { "name": "Music", "components": [ { "type": "Probe", "Id": "m" } ] } ] } ] }
@@ -123,7 +123,11 @@ public class SceneLoadTests
         w.Host.Step();
         Assert.Equal("A", w.Runtime.CurrentScene!.Name);
         Assert.Contains("Nope", w.Runtime.Scenes.LastError!.Message);
+        Assert.Equal("Broken", w.Runtime.Scenes.LastErrorScene); // what the window names to the player
         Assert.True(Find(w, "/First").IsLive);
+        w.Runtime.Scenes.DismissError();
+        Assert.Null(w.Runtime.Scenes.LastError);
+        Assert.Null(w.Runtime.Scenes.LastErrorScene);
     }
 }
 
@@ -132,7 +136,7 @@ public class SceneTeardownTests
     [Fact]
     public void What_a_leaving_script_does_while_switched_off_does_not_outlive_its_scene()
     {
-        var w = new TestWorld(typeof(Probe), typeof(TearDownProbe));
+        var w = GameRig.EngineOnly(typeof(Probe), typeof(TearDownProbe));
         // The sleeper comes first, so it is already torn down when the actor tries to wake it.
         w.AddScene("A", """
             { "objects": [
@@ -153,7 +157,7 @@ public class SceneTeardownTests
     [Fact]
     public void A_root_kept_across_loads_from_its_switch_on_leaves_the_roots_after_it_going_live()
     {
-        var w = new TestWorld(typeof(Probe), typeof(KeepOnSwitchOn));
+        var w = GameRig.EngineOnly(typeof(Probe), typeof(KeepOnSwitchOn));
         w.AddScene("A", """
             { "objects": [
               { "name": "Keeper", "components": [ { "type": "KeepOnSwitchOn" }, { "type": "Probe", "Id": "keeper" } ] },
@@ -163,7 +167,7 @@ public class SceneTeardownTests
         Assert.True(w.Runtime.Boot());
         var log = w.Runtime.Services.Get<EventLog>();
         Assert.Equal("keeper.on next.on keeper.start next.start", log.ToString());
-        log.Entries.Clear();
+        log.Lines.Clear();
         w.Runtime.Scenes.Load("B");
         w.Host.Step();
         Assert.Equal("next.off b.on b.start", log.ToString());

@@ -30,5 +30,6 @@ public class DataFolderTests
     {
         Assert.Equal(Path.GetFullPath("some/dir"), DataFolder.Resolve("some/dir"));
         Assert.EndsWith("CityMissions", DataFolder.Resolve(null));
+        Assert.Throws<ArgumentException>(() => DataFolder.Resolve("   ")); // never the player's real folder
     }
 }

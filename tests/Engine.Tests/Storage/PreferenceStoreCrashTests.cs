@@ -6,15 +6,17 @@ using Xunit;
 namespace CityMissions.Engine.Tests;
 
 /// <summary>
-/// A real child process writes the store in a loop and is killed (SIGKILL) at random moments. After every
-/// kill the store must open without a warning and read back the last completed write or the one before
-/// it; the child that starts next must see the same. CM_STORE_KILLS sets the number of kills (200 by default).
+/// A real child process runs steps of grouped writes (a purchase or a reward with a long text) and is
+/// killed (SIGKILL) at random moments. After every kill the store must open without a warning and hold
+/// one whole step: not older than the newest the child knew to be on disk, not newer than the last it
+/// handed over, nothing split. The child that starts next must see the same. CM_STORE_KILLS sets the
+/// number of kills (200 by default).
 /// </summary>
 public class PreferenceStoreCrashTests
 {
     private const int Seed = 20261223;
 
-    private static Process StartWriter(string folder)
+    private static Process StartWriter(string folder, int? steps = null)
     {
         var dir = AppContext.BaseDirectory;
         var apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "CityMissions.StoreTorture.exe" : "CityMissions.StoreTorture");
@@ -26,6 +28,7 @@ public class PreferenceStoreCrashTests
             psi.ArgumentList.Add(Path.Combine(dir, "CityMissions.StoreTorture.dll"));
         }
         psi.ArgumentList.Add(folder);
+        if (steps != null) psi.ArgumentList.Add(steps.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -43,57 +46,75 @@ public class PreferenceStoreCrashTests
         return int.Parse(line![6..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// "n" must be the last confirmed value or one more (a write that finished but was not yet reported);
-    /// "s" must be one whole payload, not older than the last confirmed pair and not newer than "n".
-    /// </summary>
-    private static int CheckStore(string folder, int confirmedN, int confirmedPair, int round)
+    /// <summary>Takes one "i d" line: the step handed over and the newest step known on disk.</summary>
+    private static bool TakeStep(string? line, ref int handed, ref int onDisk)
+    {
+        var parts = line?.Split(' ');
+        if (parts is not { Length: 2 }) return false;
+        handed = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+        onDisk = Math.Max(onDisk, int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    /// <returns>The step the store holds.</returns>
+    private static int CheckStore(string folder, int onDisk, int handed, string at)
     {
         var warnings = new StringWriter();
         using var store = PreferenceStore.Open(folder, warnings);
         int n = store.GetInt("n");
-        string s = store.GetString("s");
-        string at = $"round {round} (seed {Seed}): confirmed {confirmedN}, read {n}";
+        at += $": on disk {onDisk}, handed over {handed}, read {n}";
         Assert.True(warnings.ToString() == "", at + ": " + warnings);
-        Assert.True(n == confirmedN || n == confirmedN + 1, at);
-        int j = s.Length == 0 ? 0 : int.Parse(s[..s.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(j == 0 ? s == "" : s == TorturePayload.For(j), at + $": the text of {s.Length} chars is not a whole write");
-        Assert.True(j >= confirmedPair && j <= n, at + $": the text is from write {j}, confirmed pair {confirmedPair}");
+        Assert.True(n >= onDisk, at + ": older than a state already on disk");
+        Assert.True(n <= handed, at + ": newer than any write");
+        var split = TorturePayload.Split(store, n);
+        Assert.True(split == "", at + ": " + split);
         return n;
     }
 
     [Fact]
-    public void A_writer_killed_at_random_moments_never_leaves_a_torn_or_lost_store()
+    [Trait(LongRun.Category, LongRun.Name)]
+    public void A_writer_killed_at_random_moments_never_leaves_a_torn_split_or_older_store()
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable("CM_STORE_KILLS"), out var k) && k > 0 ? k : 200;
         using var dir = new TempFolder();
         var rng = new Random(Seed);
-        int confirmed = 0, pair = 0;
+        int held = 0, lost = 0, mostLost = 0;
         for (int round = 0; round < kills; round++)
         {
             using var child = StartWriter(dir.Path);
             int seenAtStart = ReadReady(child);
-            Assert.True(seenAtStart == confirmed || seenAtStart == confirmed + 1, $"round {round}: the writer started from {seenAtStart}, confirmed {confirmed}");
-            confirmed = seenAtStart; // the value it read back is itself a completed write
-            int writes = rng.Next(0, 8);
-            for (int i = 0; i < writes; i++)
-            {
-                var line = child.StandardOutput.ReadLine();
-                if (line == null) break;
-                confirmed = pair = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
-            }
+            Assert.True(seenAtStart == held, $"round {round}: the writer started from {seenAtStart}, the store held {held}");
+            int handed = held, onDisk = held;
+            int steps = rng.Next(0, 12);
+            for (int i = 0; i < steps && TakeStep(child.StandardOutput.ReadLine(), ref handed, ref onDisk); i++) { }
             Thread.SpinWait(rng.Next(0, 400_000)); // lands the kill anywhere inside a write
             child.Kill();
             child.WaitForExit();
-            string? rest;
-            while ((rest = child.StandardOutput.ReadLine()) != null)
-                if (int.TryParse(rest, out var v)) confirmed = pair = v;
+            while (TakeStep(child.StandardOutput.ReadLine(), ref handed, ref onDisk)) { }
             var errors = child.StandardError.ReadToEnd();
             Assert.True(errors == "", $"round {round}: the writer warned: {errors}");
-            confirmed = CheckStore(dir.Path, confirmed, pair, round);
+            held = CheckStore(dir.Path, onDisk, handed, $"round {round} (seed {Seed})");
+            lost += handed - held;
+            mostLost = Math.Max(mostLost, handed - held);
         }
         Assert.Empty(Directory.GetFiles(dir.Path, "*broken-*"));
-        Assert.True(confirmed > kills / 2, $"only {confirmed} writes completed in {kills} runs");
+        Assert.True(held > kills / 2, $"only {held} steps kept in {kills} runs ({lost} lost to kills, at most {mostLost} at once)");
+    }
+
+    [Fact]
+    public void Quitting_waits_for_the_last_write()
+    {
+        using var dir = new TempFolder();
+        int held = 0;
+        foreach (int steps in new[] { 1, 50, 400 })
+        {
+            using var child = StartWriter(dir.Path, steps);
+            Assert.Equal(held, ReadReady(child));
+            var rest = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            Assert.True(child.ExitCode == 0 && rest.EndsWith("closed\n", StringComparison.Ordinal), rest + child.StandardError.ReadToEnd());
+            held = CheckStore(dir.Path, held + steps, held + steps, $"after {steps} steps and a quit");
+        }
     }
 
     [Fact]
@@ -105,6 +126,10 @@ public class PreferenceStoreCrashTests
             ReadReady(child);
             var e = Assert.Throws<DataFolderInUseException>(() => PreferenceStore.Open(dir.Path, new StringWriter()));
             Assert.Contains("Another copy", e.Message);
+            // Deleting or replacing every entry of the folder must not let a second copy in.
+            foreach (var entry in Directory.GetFileSystemEntries(dir.Path)) File.Delete(entry);
+            File.WriteAllText(Path.Combine(dir.Path, FolderLock.FileName), "");
+            Assert.Throws<DataFolderInUseException>(() => PreferenceStore.Open(dir.Path, new StringWriter()));
             child.Kill();
             child.WaitForExit();
         }

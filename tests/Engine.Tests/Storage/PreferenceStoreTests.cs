@@ -43,18 +43,23 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void Every_write_is_on_disk_when_the_call_returns_and_the_previous_file_is_kept()
+    public void Every_write_is_read_back_at_once_and_on_disk_after_a_flush_with_the_previous_file_kept()
     {
         using var dir = new TempFolder();
         using var store = Open(dir);
         store.SetInt("TotalCash", 1000);
+        Assert.Equal(1000, store.GetInt("TotalCash"));
+        store.Flush();
         Assert.Equal(1000, OnDisk(dir.File(PreferenceStore.FileName))["TotalCash"]);
         store.SetInt("TotalCash", 2000);
+        store.Flush();
         Assert.Equal(2000, OnDisk(dir.File(PreferenceStore.FileName))["TotalCash"]);
         Assert.Equal(1000, OnDisk(dir.File(PreferenceStore.BackupName))["TotalCash"]);
         store.SetString("username", "Bo");
+        store.Flush();
         Assert.Equal("Bo", OnDisk(dir.File(PreferenceStore.FileName))["username"]);
-        Assert.False(File.Exists(dir.File(PreferenceStore.TempName)));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*" + SafeFile.TempMark + "*"));
+        Assert.Equal("", store.SaveProblem);
     }
 
     public static TheoryData<string> Texts => new()
@@ -127,34 +132,42 @@ public class PreferenceStoreTests
         Assert.Equal("", again.GetString("j"));
     }
 
-    public static TheoryData<string, byte[]> BadFiles()
+    // The cases are named in the theory data and made when a case runs: a file as theory data would be
+    // serialised byte by byte at discovery, and the very large one is 4 MiB.
+    public static TheoryData<string> BadFiles => new(BadFileContents.Keys);
+
+    private static readonly Dictionary<string, Func<byte[]>> BadFileContents = new()
     {
-        var good = PreferenceFileFormat.Encode(new Dictionary<string, int> { ["TotalCash"] = 7000 }, new Dictionary<string, string>());
-        var random = new byte[4096];
-        new Random(12345).NextBytes(random);
-        var huge = Encoding.UTF8.GetBytes("{\"format\":1,\"texts\":{\"k\":\"" + new string('x', (int)PreferenceStore.MaxFileBytes) + "\"}}");
-        return new TheoryData<string, byte[]>
+        ["empty"] = () => Array.Empty<byte>(),
+        ["truncated"] = () =>
         {
-            { "empty", Array.Empty<byte>() },
-            { "truncated", good[..(good.Length / 2)] },
-            { "random bytes", random },
-            { "NUL bytes", new byte[512] },
-            { "an array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-            { "an object of another program", Encoding.UTF8.GetBytes("{\"TotalCash\": 5}") },
-            { "ints that are texts", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"TotalCash\":\"5\"}}") },
-            { "an int too large", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"TotalCash\":99999999999}}") },
-            { "a fraction", Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"TotalCash\":1.5}}") },
-            { "texts that are numbers", Encoding.UTF8.GetBytes("{\"format\":1,\"texts\":{\"username\":5}}") },
-            { "raw text not base64", Encoding.UTF8.GetBytes("{\"format\":1,\"rawTexts\":{\"username\":\"%%%\"}}") },
-            { "a later format", Encoding.UTF8.GetBytes("{\"format\":2,\"ints\":{}}") },
-            { "a very large file", huge },
-        };
-    }
+            var good = PreferenceFileFormat.Encode(new Dictionary<string, int> { ["TotalCash"] = 7000 }, new Dictionary<string, string>());
+            return good[..(good.Length / 2)];
+        },
+        ["random bytes"] = () =>
+        {
+            var random = new byte[4096];
+            new Random(12345).NextBytes(random);
+            return random;
+        },
+        ["NUL bytes"] = () => new byte[512],
+        ["an array"] = () => Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        ["an object of another program"] = () => Encoding.UTF8.GetBytes("{\"TotalCash\": 5}"),
+        ["ints that are texts"] = () => Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"TotalCash\":\"5\"}}"),
+        ["an int too large"] = () => Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"TotalCash\":99999999999}}"),
+        ["a fraction"] = () => Encoding.UTF8.GetBytes("{\"format\":1,\"ints\":{\"TotalCash\":1.5}}"),
+        ["texts that are numbers"] = () => Encoding.UTF8.GetBytes("{\"format\":1,\"texts\":{\"username\":5}}"),
+        ["raw text not base64"] = () => Encoding.UTF8.GetBytes("{\"format\":1,\"rawTexts\":{\"username\":\"%%%\"}}"),
+        ["a later format"] = () => Encoding.UTF8.GetBytes("{\"format\":2,\"ints\":{}}"),
+        ["a very large file"] = () =>
+            Encoding.UTF8.GetBytes("{\"format\":1,\"texts\":{\"k\":\"" + new string('x', (int)PreferenceStore.MaxFileBytes) + "\"}}"),
+    };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_is_set_aside_with_one_warning_and_the_last_good_copy_is_used(string what, byte[] content)
+    public void A_bad_file_is_set_aside_with_one_warning_and_the_last_good_copy_is_used(string what)
     {
+        var content = BadFileContents[what]();
         using var dir = new TempFolder();
         File.WriteAllBytes(dir.File(PreferenceStore.FileName), content);
         WriteGood(dir.File(PreferenceStore.BackupName), 3000);
@@ -213,22 +226,23 @@ public class PreferenceStoreTests
     {
         using var dir = new TempFolder();
         WriteGood(dir.File(PreferenceStore.BackupName), 5000);
-        File.WriteAllText(dir.File(PreferenceStore.TempName), "{ half written");
+        File.WriteAllText(dir.File(PreferenceStore.FileName + SafeFile.TempMark + "0123456789ab"), "{ half written");
         using var store = Open(dir);
+        store.Flush();
         Assert.Equal(5000, store.GetInt("TotalCash"));
         Assert.Equal(5000, OnDisk(dir.File(PreferenceStore.FileName))["TotalCash"]);
         Assert.Empty(Directory.GetFiles(dir.Path, "*broken-*"));
     }
 
-    [Fact]
+    [ReadOnlyFolderFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_folder_keeps_the_game_playable_in_memory_with_a_warning()
     {
         using var dir = new TempFolder();
         WriteGood(dir.File(PreferenceStore.FileName), 2500);
         var before = File.ReadAllBytes(dir.File(PreferenceStore.FileName));
-        if (OperatingSystem.IsWindows()) return;
         using var ro = new ReadOnlyFolder(dir.Path);
-        if (!ro.Effective) return; // neither permissions nor the immutable flag bind on this machine
+        Assert.True(ro.Effective, "the folder is still writable");
 
         var warnings = new StringWriter();
         using var store = Open(dir, warnings);

@@ -5,9 +5,9 @@ namespace CityMissions.Engine.Tests;
 
 public class SequenceTests
 {
-    private static (TestWorld w, Probe a, Probe b) TwoProbes()
+    private static (GameRig w, Probe a, Probe b) TwoProbes()
     {
-        var w = new TestWorld(typeof(Probe));
+        var w = GameRig.EngineOnly(typeof(Probe));
         w.AddScene("A", """
             { "objects": [
               { "name": "A", "components": [ { "type": "Probe", "Id": "a" } ] },

@@ -5,13 +5,14 @@ using Xunit;
 namespace CityMissions.Game.Tests.Automation;
 
 /// <summary>The goto and fight commands' own failures: what a scenario writer sees when a line cannot be met.</summary>
+[Collection(SharedStatics.Collection)]
 public class MissionCommandTests
 {
     private static (int Code, string Errors) Run(string lines, int level = 3)
     {
-        var rt = GameBoot.Create(new MemoryPrefs(), new FakeMachine(), new AdRecorder());
+        var rig = new GameRig();
         var errors = new StringWriter();
-        var runner = new ScenarioRunner(new HeadlessHost(rt), rt.Services.Get<ScenarioCommands>(), new StringWriter(), errors);
+        var runner = new ScenarioRunner(rig.Host, rig.Runtime.Services.Get<ScenarioCommands>(), new StringWriter(), errors);
         LevelSelection.LevelNo = level;
         int code = runner.Run(lines, "GamePlay", "t");
         return (code, errors.ToString());

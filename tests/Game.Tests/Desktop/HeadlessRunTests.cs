@@ -4,30 +4,33 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
-[Collection("game statics")]
+[Collection(SharedStatics.Collection)]
 public class HeadlessRunTests
 {
-    private static (int code, string output, string errors) Run(string scenario, string? dataDir = null, bool offline = false)
+    private static (int code, string output, string errors) Run(string scenario, string? dataDir = null, bool offline = false, int? level = null)
     {
-        var file = Path.Combine(Path.GetTempPath(), "cm-scenario-" + Guid.NewGuid().ToString("N") + ".txt");
+        using var tmp = new TempFolder();
+        var file = tmp.File("scenario.txt");
         File.WriteAllText(file, scenario);
         var output = new StringWriter();
         var errors = new StringWriter();
-        try
-        {
-            int code = HeadlessRun.Run(new LaunchOptions { Headless = true, ScenarioFile = file, DataDir = dataDir, Offline = offline }, output, errors);
-            return (code, output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            File.Delete(file);
-        }
+        int code = HeadlessRun.Run(new LaunchOptions { Headless = true, ScenarioFile = file, DataDir = dataDir, Offline = offline, Level = level }, output, errors);
+        return (code, output.ToString(), errors.ToString());
     }
 
     [Fact]
     public void The_game_boots_headless_from_the_start_scene_and_a_met_scenario_exits_0()
     {
         var (code, _, errors) = Run("expect scene Start\nwait 15.9\nexpect scene Start\nwait 0.1\nexpect scene Splash1\n");
+        Assert.True(code == 0, errors);
+    }
+
+    [Fact]
+    public void A_level_from_the_command_line_starts_through_the_level_selections_own_start()
+    {
+        // The level button's road: loading screen, rectangle banner, 3 s, interstitial, 3 s, the level.
+        var (code, _, errors) = Run("frames 1\nexpect active LevelSelection.LoadingPanel\nexpect ads \"show-rectangle\"\n"
+            + "wait 5.9\nexpect scene MainMenu\nwait 0.2\nexpect scene GamePlay\nexpect static LevelSelection.LevelNo 3\n", level: 3);
         Assert.True(code == 0, errors);
     }
 
@@ -52,24 +55,18 @@ public class HeadlessRunTests
     [Fact]
     public void Saves_persist_in_the_data_folder_between_runs_and_a_held_folder_is_refused_with_exit_3()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "cm-headless-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Assert.Equal(0, Run("pref TotalCash 1234\npref username \"名前 🚗\"\nframes 1\n", dir).code);
-            var (code, _, errors) = Run("expect pref TotalCash 1234\nexpect pref username \"名前 🚗\"\n", dir);
-            Assert.True(code == 0, errors);
-            Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
+        using var tmp = new TempFolder();
+        var dir = tmp.File("data");
+        Assert.Equal(0, Run("pref TotalCash 1234\npref username \"名前 🚗\"\nframes 1\n", dir).code);
+        var (code, _, errors) = Run("expect pref TotalCash 1234\nexpect pref username \"名前 🚗\"\n", dir);
+        Assert.True(code == 0, errors);
+        Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
 
-            using (PreferenceStore.Open(dir, new StringWriter()))
-            {
-                var (held, _, heldErrors) = Run("frames 1\n", dir);
-                Assert.Equal(HeadlessRun.FolderInUse, held);
-                Assert.Contains("Another copy", heldErrors);
-            }
-        }
-        finally
+        using (PreferenceStore.Open(dir, new StringWriter()))
         {
-            Directory.Delete(dir, recursive: true);
+            var (held, _, heldErrors) = Run("frames 1\n", dir);
+            Assert.Equal(HeadlessRun.FolderInUse, held);
+            Assert.Contains("Another copy", heldErrors);
         }
     }
 
@@ -80,44 +77,44 @@ public class HeadlessRunTests
     [InlineData("{\"TotalCash\": 5}")]
     public void A_broken_save_starts_the_game_with_one_warning_and_the_last_good_copy(string broken)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "cm-headless-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Assert.Equal(0, Run("pref TotalCash 3000\nframes 1\npref TotalCash 4000\n", dir).code);
-            File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), broken);
-            var (code, _, errors) = Run("expect pref TotalCash 3000\nwait 1\nexpect scene Start\n", dir);
-            Assert.True(code == 0, errors);
-            var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Single(lines);
-            Assert.StartsWith("warning: prefs.json could not be read", lines[0]);
-            Assert.Single(Directory.GetFiles(dir, PreferenceStore.BrokenPrefix + "*"));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var tmp = new TempFolder();
+        var dir = tmp.File("data");
+        Assert.Equal(0, Run("pref TotalCash 3000\nframes 1\npref TotalCash 4000\n", dir).code);
+        File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), broken);
+        var (code, _, errors) = Run("expect pref TotalCash 3000\nwait 1\nexpect scene Start\n", dir);
+        Assert.True(code == 0, errors);
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("warning: prefs.json could not be read", lines[0]);
+        Assert.Single(Directory.GetFiles(dir, PreferenceStore.BrokenPrefix + "*"));
     }
 
-    [Fact]
-    public void A_read_only_data_folder_keeps_the_game_playable_and_says_progress_is_not_saved()
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/")]
+    public void A_scenario_that_is_a_device_or_a_folder_is_refused_with_its_reason(string file)
     {
         if (OperatingSystem.IsWindows()) return;
-        var dir = Path.Combine(Path.GetTempPath(), "cm-headless-" + Guid.NewGuid().ToString("N"));
-        try
+        var errors = new StringWriter();
+        int code = HeadlessRun.Run(new LaunchOptions { Headless = true, ScenarioFile = file }, new StringWriter(), errors);
+        Assert.Equal(ScenarioRunner.BadScenario, code);
+        Assert.Contains("cannot be read: it is a", errors.ToString());
+    }
+
+    [ReadOnlyFolderFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_data_folder_keeps_the_game_playable_and_says_progress_is_not_saved()
+    {
+        using var tmp = new TempFolder();
+        var dir = tmp.File("data");
+        Assert.Equal(0, Run("pref TotalCash 3000\nframes 1\n", dir).code);
+        using (var ro = new ReadOnlyFolder(dir))
         {
-            Assert.Equal(0, Run("pref TotalCash 3000\nframes 1\n", dir).code);
-            using (var ro = new ReadOnlyFolder(dir))
-            {
-                if (!ro.Effective) return; // permissions do not bind here (root without the immutable flag)
-                var (code, _, errors) = Run("expect pref TotalCash 3000\nframes 1\npref TotalCash 5\nwait 17\nexpect scene Splash1\nexpect pref TotalCash 5\n", dir);
-                Assert.True(code == 0, errors);
-                Assert.Contains("progress cannot be saved", errors);
-            }
-            Assert.Equal(0, Run("expect pref TotalCash 3000\n", dir).code);
+            Assert.True(ro.Effective, "the folder is still writable");
+            var (code, _, errors) = Run("expect pref TotalCash 3000\nframes 1\npref TotalCash 5\nwait 17\nexpect scene Splash1\nexpect pref TotalCash 5\n", dir);
+            Assert.True(code == 0, errors);
+            Assert.Contains("progress cannot be saved", errors);
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.Equal(0, Run("expect pref TotalCash 3000\n", dir).code);
     }
 }

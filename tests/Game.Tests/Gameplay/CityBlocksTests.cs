@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
 
+[Collection(SharedStatics.Collection)]
 public class CityBlocksTests
 {
     private static string Town(string map, int seed) =>
@@ -10,7 +11,7 @@ public class CityBlocksTests
 
     private const string Map = """["#.P", "...", "QW~"]""";
 
-    private static List<ShapeRenderer> Shapes(GameplayWorld w)
+    private static List<ShapeRenderer> Shapes(GameRig w)
     {
         var list = new List<ShapeRenderer>();
         w.Find("/Town").GetComponentsInChildren(list);
@@ -20,9 +21,9 @@ public class CityBlocksTests
     [Fact]
     public void The_same_seed_builds_the_same_static_city()
     {
-        var a = Shapes(new GameplayWorld(3, sceneText: Town(Map, 5)));
-        var b = Shapes(new GameplayWorld(3, sceneText: Town(Map, 5)));
-        var c = Shapes(new GameplayWorld(3, sceneText: Town(Map, 6)));
+        var a = Shapes(GameplayRig.Open(3, sceneText: Town(Map, 5)));
+        var b = Shapes(GameplayRig.Open(3, sceneText: Town(Map, 5)));
+        var c = Shapes(GameplayRig.Open(3, sceneText: Town(Map, 6)));
         Assert.All(a, s => Assert.True(s.IsStatic));
         Assert.Equal(a.Select(s => (s.Object.Position, s.Size)), b.Select(s => (s.Object.Position, s.Size)));
         Assert.NotEqual(a.Select(s => s.Size), c.Select(s => s.Size));
@@ -31,7 +32,7 @@ public class CityBlocksTests
     [Fact]
     public void Buildings_sheds_trunks_and_edges_are_solid_and_the_map_is_centred_on_its_object()
     {
-        var w = new GameplayWorld(3, sceneText: Town(Map, 5));
+        var w = GameplayRig.Open(3, sceneText: Town(Map, 5));
         var town = w.Find("/Town");
         var solids = new List<Collider>();
         town.GetComponentsInChildren(solids);
@@ -48,7 +49,7 @@ public class CityBlocksTests
     [InlineData("""["#x"]""")]
     public void A_ragged_map_or_an_unknown_tile_refuses_the_scene(string map)
     {
-        var e = Assert.Throws<InvalidOperationException>(() => new GameplayWorld(3, sceneText: Town(map, 1)));
+        var e = Assert.Throws<InvalidOperationException>(() => GameplayRig.Open(3, sceneText: Town(map, 1)));
         Assert.Contains("Map", e.Message);
     }
 
@@ -58,7 +59,7 @@ public class CityBlocksTests
     [InlineData("""["~~", "QQ", ".."]""", 0, 2, 1, 0, "0,2 1,2 1,0")]
     public void A_route_keeps_to_the_streets_and_ends_straight_on_when_its_goal_is_off_them(string map, int fc, int fr, int tc, int tr, string expected)
     {
-        var w = new GameplayWorld(3, sceneText: Town(map, 1));
+        var w = GameplayRig.Open(3, sceneText: Town(map, 1));
         var city = w.Find("/Town").Require<CityBlocks>();
         var path = city.StreetPath(fc, fr, tc, tr);
         Assert.Equal(expected, string.Join(" ", path.Select(t => $"{t.c},{t.r}")));

@@ -5,14 +5,15 @@ using Xunit;
 namespace CityMissions.Game.Tests.Gameplay;
 
 /// <summary>The shipped gameplay scene: every level is wired so its rule can be met and its failure reached.</summary>
+[Collection(SharedStatics.Collection)]
 public class GamePlaySceneTests
 {
     private static readonly string RealScene = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
 
-    private static GameplayWorld Open(int level, int vehicle) => new(level, vehicle, sceneText: RealScene);
+    private static GameRig Open(int level, int vehicle) => GameplayRig.Open(level, vehicle, sceneText: RealScene);
 
     /// <summary>Walks the route the beacon shows, one volume at a time, and stands in for the shooter kit's kills.</summary>
-    private static double PlayThrough(GameplayWorld w, double limitSeconds)
+    private static double PlayThrough(GameRig w, double limitSeconds)
     {
         var beacon = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
         var gm = w.Gm;
@@ -38,7 +39,7 @@ public class GamePlaySceneTests
         return w.Seconds;
     }
 
-    private static bool Busy(GameplayWorld w, GamePlay gm)
+    private static bool Busy(GameRig w, GamePlay gm)
     {
         foreach (var p in new[] { gm.Vehicle, gm.Tpc.Child(0) })
             if (w.Runtime.Sequences.CountOwnedBy(p.Require<Player>()) > 0) return true;
@@ -47,7 +48,7 @@ public class GamePlaySceneTests
 
     [Theory]
     [InlineData(0, 0, 30 + 15 + 2 + 8)]
-    [InlineData(1, 1, 46 + 42 + 8)]
+    [InlineData(1, 1, 45 + 42 + 8)] // the contact scene's skip leaves with the scene
     [InlineData(2, 2, 54 + 2 + 21)]
     [InlineData(3, 0, 20 + 2 + 10 + 2 + 19 + 6)]
     [InlineData(4, 1, 40 + 15 + 2 + 34)]
@@ -76,6 +77,15 @@ public class GamePlaySceneTests
         w.Gm.Vehicle.Require<Player>().Reached(water);
         w.RunTo(8);
         Assert.True(w.Gm.LvlFail.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_shortened_level_list_is_named_itself_not_the_first_per_level_array()
+    {
+        var shortened = RealScene.Replace("\"/Levels/Level5\",\n      \"/Levels/Level6\"\n", "\"/Levels/Level5\"\n", StringComparison.Ordinal);
+        Assert.NotEqual(RealScene, shortened);
+        var e = Assert.Throws<InvalidOperationException>(() => GameplayRig.Open(0, 0, sceneText: shortened));
+        Assert.Contains("field 'Levels': needs 7 levels", e.Message);
     }
 
     [Theory]

@@ -102,6 +102,10 @@ public static class GameplayFixture
         return o.ToString();
     }
 
+    /// <summary>The game opened on one inline gameplay scene, offline, stepped at the frame length given.</summary>
+    public static GameRig OnScene(string sceneText, double frameSeconds = 1.0 / 60.0) =>
+        new(new RigOptions { SceneText = sceneText, Online = false, FrameSeconds = frameSeconds });
+
     private static void Field(StringBuilder o, string name, Func<int, string> path) =>
         o.Append($", \"{name}\": [").Append(Join(LevelCount, n => $"\"{path(n)}\"")).Append(']');
 

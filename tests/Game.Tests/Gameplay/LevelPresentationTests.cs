@@ -4,12 +4,14 @@ using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
 
+[Collection(SharedStatics.Collection)]
 public class LevelPresentationTests
 {
     private const string Extra = """
         { "path": "/Levels/L3/Items/Far", "tag": "EndAnimTrigger", "position": [0, 0, 60] },
         { "path": "/Levels/L3/Items/Near", "tag": "MidTrigger", "position": [0, 0, 10] },
-        { "path": "/Levels/L3/Items/Water", "tag": "Fail", "position": [0, 0, 2] },
+        { "path": "/Levels/L3/Items/Water", "tag": "Fail", "position": [0, 0, 2], "components": [ { "type": "FailCause", "Reason": "You drove into the harbour." } ] },
+        { "path": "/LvlFail/Note", "components": [ { "type": "Label" } ] },
         { "path": "/Levels/L3/Enemies/E1", "position": [30, 0, 0], "components": [ { "type": "Enemy" } ] },
         { "path": "/Levels/L3/Enemies/E2", "position": [-8, 0, 0], "components": [ { "type": "Enemy" } ] },
         { "name": "CutCam", "active": false, "components": [ { "type": "Camera", "Priority": 20 } ] },
@@ -23,13 +25,13 @@ public class LevelPresentationTests
           { "name": "ShooterHud" } ] },
         { "name": "Guide", "components": [
           { "type": "MissionBeacon", "Gm": "/GM", "Beacon": "/BeaconPost", "Arrow": "/Hud/Arrow", "ArrowHead": "/Hud/Arrow/Head" },
-          { "type": "LevelHud", "Gm": "/GM", "PauseButton": "/Hud/Pause", "HornButton": "/Hud/Horn", "ShooterHud": "/Hud/ShooterHud" } ] },
+          { "type": "LevelHud", "Gm": "/GM", "PauseButton": "/Hud/Pause", "HornButton": "/Hud/Horn", "ShooterHud": "/Hud/ShooterHud", "FailReason": "/LvlFail/Note" } ] },
         { "name": "Mover", "active": false, "components": [
           { "type": "CutSceneTrack", "Points": ["/Levels/L0/Start", "/Levels/L1/Start", "/Levels/L2/End"], "Seconds": 4, "Delay": 1,
             "Caption": "/Hud/Caption", "Text": "The courier waits at the docks. | Nobody saw him leave." } ] },
         """;
 
-    private static GameplayWorld World(int level = 3) => new(level, sceneText: GameplayFixture.SceneText(Extra));
+    private static GameRig World(int level = 3) => GameplayRig.Open(level, sceneText: GameplayFixture.SceneText(Extra));
 
     [Fact]
     public void The_beacon_marks_the_first_active_volume_of_the_route_then_the_nearest_enemy()
@@ -109,6 +111,38 @@ public class LevelPresentationTests
         w.Gm.Skip2.SetActive(true);
         w.Host.Step();
         Assert.False(pause.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pointer_is_let_go_while_a_panel_or_the_instructions_are_up()
+    {
+        var w = World();
+        bool HeldAfterAFrame()
+        {
+            w.Runtime.Input.AskPointerCapture(); // as the walker or the shooter does every frame
+            w.Host.Step();
+            return w.Runtime.Input.PointerCaptured;
+        }
+        Assert.True(HeldAfterAFrame());
+        foreach (var panel in new[] { w.Gm.PauPan, w.Gm.Loading, w.Gm.LvlFail, w.Gm.LvlCom, w.Gm.Instruction.Child(0) })
+        {
+            panel.SetActive(true);
+            Assert.False(HeldAfterAFrame(), panel.Path);
+            panel.SetActive(false);
+            Assert.True(HeldAfterAFrame(), panel.Path);
+        }
+    }
+
+    [Fact]
+    public void The_failure_panel_says_why_in_the_words_of_what_caused_it()
+    {
+        var w = World();
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Rider.Reached(w.Find("/Levels/L3/Items/Water"));
+        w.Host.RunSeconds(8.5);
+        Assert.True(w.Gm.LvlFail.ActiveSelf);
+        Assert.Equal("You drove into the harbour.", w.Find("/LvlFail/Note").Require<Label>().Text);
     }
 
     [Fact]

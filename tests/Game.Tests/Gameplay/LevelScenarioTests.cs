@@ -4,18 +4,9 @@ using Xunit;
 namespace CityMissions.Game.Tests.Gameplay;
 
 /// <summary>Each level played headless from the menu's level selection to its completion panel, through the player's inputs.</summary>
+[Collection(SharedStatics.Collection)]
 public class LevelScenarioTests
 {
-    private static string Folder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "Game.Tests", "Scenarios");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("tests/Game.Tests/Scenarios");
-    }
-
     [Theory]
     [InlineData("level0")]
     [InlineData("level2")]
@@ -36,11 +27,11 @@ public class LevelScenarioTests
 
     private static void Play(string name)
     {
-        var rt = GameBoot.Create(new MemoryPrefs(), new FakeMachine(), new AdRecorder());
+        var rig = new GameRig();
         var output = new StringWriter();
         var errors = new StringWriter();
-        var runner = new ScenarioRunner(new HeadlessHost(rt), rt.Services.Get<ScenarioCommands>(), output, errors);
-        int code = runner.RunFile(Path.Combine(Folder(), name + ".scenario"));
+        var runner = new ScenarioRunner(rig.Host, rig.Runtime.Services.Get<ScenarioCommands>(), output, errors);
+        int code = runner.RunFile(Path.Combine(AppContext.BaseDirectory, "Scenarios", name + ".scenario"));
         Assert.True(code == ScenarioRunner.Passed, errors.ToString() + output);
     }
 }

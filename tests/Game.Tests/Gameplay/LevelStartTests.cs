@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
 
+[Collection(SharedStatics.Collection)]
 public class LevelStartTests
 {
     /// <summary>What a level hands the player when play begins.</summary>
@@ -20,7 +21,7 @@ public class LevelStartTests
         { 6, 20, Driving },
     };
 
-    private static Handover Seen(GameplayWorld w, int n) => new(
+    private static Handover Seen(GameRig w, int n) => new(
         w.Vehicle.ActiveSelf, w.VehicleCamOn, w.Gm.VehicleCntrl.ActiveSelf, w.Gm.Tpc.ActiveSelf, w.Gm.Tps.ActiveSelf,
         w.Gm.Enemy[n].ActiveSelf, w.Gm.Instruction.Child(0).ActiveSelf);
 
@@ -30,7 +31,7 @@ public class LevelStartTests
     [MemberData(nameof(Intros))]
     public void The_intro_runs_its_length_then_hands_over_the_level(int n, double introSeconds, Handover expected)
     {
-        var w = new GameplayWorld(n, vehicle: 1);
+        var w = GameplayRig.Open(n, vehicle: 1);
         var gm = w.Gm;
         Assert.Same(gm, GamePlay.instance);
         Assert.True(gm.Levels[n].ActiveSelf);
@@ -40,7 +41,7 @@ public class LevelStartTests
         Assert.Same(w.Holder.GpBg, w.Holder.Bg.Clip);
         Assert.True(w.Holder.Bg.Playing);
         Assert.Equal(new[] { AdCall.HideRectangle }, w.TakeAds());
-        Assert.True(GameplayWorld.At(w.Vehicle, gm.LvlStrtPos[n]));
+        Assert.True(GameplayRig.At(w.Vehicle, gm.LvlStrtPos[n]));
         Assert.False(w.Vehicle.ActiveSelf);
 
         w.RunToJustBefore(introSeconds);
@@ -56,9 +57,9 @@ public class LevelStartTests
         Assert.False(gm.Skip.ActiveSelf);
         Assert.Equal(GamePlay.PlayVolume, w.Music);
         Assert.Equal(expected, Seen(w, n));
-        if (n == 2) Assert.True(GameplayWorld.At(gm.Tpc.Child(0), gm.TpcPos[2]));
-        if (n == 5) Assert.True(GameplayWorld.At(gm.Tps.Child(0), gm.TpsPos[5]));
-        Assert.True(GameplayWorld.At(w.Vehicle, gm.LvlStrtPos[n]));
+        if (n == 2) Assert.True(GameplayRig.At(gm.Tpc.Child(0), gm.TpcPos[2]));
+        if (n == 5) Assert.True(GameplayRig.At(gm.Tps.Child(0), gm.TpsPos[5]));
+        Assert.True(GameplayRig.At(w.Vehicle, gm.LvlStrtPos[n]));
         Assert.Empty(w.TakeAds());
         Assert.Equal(0, w.Holder.BtnSnd.PlayCount);
     }
@@ -66,7 +67,7 @@ public class LevelStartTests
     [Fact]
     public void Level_1_starts_on_foot_with_music_and_no_intro()
     {
-        var w = new GameplayWorld(1);
+        var w = GameplayRig.Open(1);
         var gm = w.Gm;
         Assert.True(gm.Tpc.ActiveSelf);
         Assert.Equal(GamePlay.PlayVolume, w.Music);
@@ -81,7 +82,7 @@ public class LevelStartTests
     [Fact]
     public void Level_0_controls_come_only_with_the_instruction_ok()
     {
-        var w = new GameplayWorld(0);
+        var w = GameplayRig.Open(0);
         w.RunTo(40);
         Assert.False(w.Gm.VehicleCntrl.ActiveSelf);
         Assert.True(w.Gm.Instruction.Child(0).ActiveSelf);
@@ -95,7 +96,7 @@ public class LevelStartTests
     [MemberData(nameof(Intros))]
     public void Skipping_online_reaches_the_intro_end_at_once_and_drops_the_waits(int n, double introSeconds, Handover expected)
     {
-        var w = new GameplayWorld(n);
+        var w = GameplayRig.Open(n);
         var gm = w.Gm;
         w.TakeAds();
         w.RunTo(5);
@@ -107,7 +108,7 @@ public class LevelStartTests
         Assert.False(gm.LvlStrtAnim[n].ActiveSelf);
         Assert.Equal(GamePlay.PlayVolume, w.Music);
         Assert.Equal(expected, Seen(w, n));
-        Assert.True(GameplayWorld.At(w.Vehicle, gm.LvlStrtPos[n]));
+        Assert.True(GameplayRig.At(w.Vehicle, gm.LvlStrtPos[n]));
         Assert.Equal(0, w.Holder.BtnSnd.PlayCount);
 
         // The dropped intro must not hand over a second time.
@@ -123,7 +124,7 @@ public class LevelStartTests
     [InlineData(2, 54)]
     public void Skipping_offline_only_shows_the_notice_and_the_intro_runs_on(int n, double introSeconds)
     {
-        var w = new GameplayWorld(n, online: false);
+        var w = GameplayRig.Open(n, online: false);
         var gm = w.Gm;
         w.TakeAds();
         w.RunTo(5);
@@ -146,7 +147,7 @@ public class LevelStartTests
     [Fact]
     public void The_notice_is_taken_down_when_an_online_skip_cuts_it_short()
     {
-        var w = new GameplayWorld(3, online: false);
+        var w = GameplayRig.Open(3, online: false);
         w.Gm.StrtSkip();
         Assert.True(w.Gm.Net.ActiveSelf);
         w.Platform.IsNetworkReachable = true;
@@ -158,7 +159,7 @@ public class LevelStartTests
     [Fact]
     public void Skipping_the_character_cut_scene_online_frees_the_character_at_once()
     {
-        var w = new GameplayWorld(1);
+        var w = GameplayRig.Open(1);
         var gm = w.Gm;
         w.Enter("Character");
         w.RunTo(1);
@@ -170,7 +171,7 @@ public class LevelStartTests
         Assert.False(gm.Skip2.ActiveSelf);
         Assert.True(gm.Tpc.ActiveSelf);
         Assert.True(gm.Tpc.Child(2).ActiveSelf);
-        Assert.True(GameplayWorld.At(gm.Tpc.Child(0), gm.TpcPos[1]));
+        Assert.True(GameplayRig.At(gm.Tpc.Child(0), gm.TpcPos[1]));
         Assert.False(gm.LvlStrtAnim[1].ActiveSelf);
         Assert.True(gm.LvlItems[1].ActiveSelf);
         Assert.Equal(0f, gm.Tpc.Child(0).Require<RigidBody>().Drag);
@@ -182,7 +183,7 @@ public class LevelStartTests
     [Fact]
     public void Skipping_the_character_cut_scene_offline_lets_it_run_its_44_seconds()
     {
-        var w = new GameplayWorld(1, online: false);
+        var w = GameplayRig.Open(1, online: false);
         var gm = w.Gm;
         w.Enter("Character");
         w.RunTo(10);
@@ -196,5 +197,28 @@ public class LevelStartTests
         w.RunTo(45);
         Assert.True(gm.Tpc.ActiveSelf);
         Assert.DoesNotContain(AdCall.Rewarded, w.Ads.AllCalls);
+    }
+
+    /// <summary>Each skip button goes in the very frame its cut scene does: never a skip over play.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    [InlineData(1, true)] // the contact's scene
+    public void Each_skip_button_leaves_in_the_frame_its_cut_scene_ends(int level, bool contact)
+    {
+        var w = GameplayRig.Open(level);
+        var gm = w.Gm;
+        if (contact) w.Enter("Character");
+        var skip = contact ? gm.Skip2 : gm.Skip;
+        var scene = gm.LvlStrtAnim[level];
+        w.Host.RunSeconds(1);
+        Assert.True(skip.ActiveSelf && scene.ActiveSelf);
+        for (int frame = 0; frame < 60 * 60 && scene.ActiveSelf; frame++)
+        {
+            w.Host.Step();
+            Assert.Equal(scene.ActiveSelf, skip.ActiveSelf);
+        }
+        Assert.False(scene.ActiveSelf);
     }
 }

@@ -3,14 +3,15 @@ using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
 
+[Collection(SharedStatics.Collection)]
 public class MissionStepTests
 {
     private static float Drag(SceneObject body) => body.Require<RigidBody>().Drag;
 
     /// <summary>A level in play: the intro skipped so only the step under test runs.</summary>
-    private static GameplayWorld Playing(int level, int vehicle = 2)
+    private static GameRig Playing(int level, int vehicle = 2)
     {
-        var w = new GameplayWorld(level, vehicle);
+        var w = GameplayRig.Open(level, vehicle);
         if (level != 1) w.Gm.StrtSkip();
         w.TakeAds();
         return w;
@@ -25,12 +26,12 @@ public class MissionStepTests
         w.Enter("Mid");
         Assert.False(w.Find("/Volumes/Mid").ActiveSelf);
         Assert.Equal(12f, Drag(w.Vehicle));
-        Assert.False(GameplayWorld.At(w.Vehicle, gm.CutSeenPos[4]));
+        Assert.False(GameplayRig.At(w.Vehicle, gm.CutSeenPos[4]));
 
         w.RunToJustBefore(2);
         Assert.False(cut.ActiveSelf);
         w.RunTo(2);
-        Assert.True(GameplayWorld.At(w.Vehicle, gm.CutSeenPos[4]));
+        Assert.True(GameplayRig.At(w.Vehicle, gm.CutSeenPos[4]));
         Assert.Equal(0.03f, w.Music);
         Assert.True(cut.ActiveSelf);
         Assert.False(gm.CutSeen[0].Child(4).ActiveSelf);
@@ -55,9 +56,9 @@ public class MissionStepTests
         Assert.False(w.Find("/Volumes/End").ActiveSelf);
         Assert.Equal(12f, Drag(w.Vehicle));
         w.RunToJustBefore(1);
-        Assert.False(GameplayWorld.At(w.Vehicle, w.Gm.LvlEndPos[0]));
+        Assert.False(GameplayRig.At(w.Vehicle, w.Gm.LvlEndPos[0]));
         w.RunTo(1);
-        Assert.True(GameplayWorld.At(w.Vehicle, w.Gm.LvlEndPos[0]));
+        Assert.True(GameplayRig.At(w.Vehicle, w.Gm.LvlEndPos[0]));
         w.RunToJustBefore(2);
         Assert.Equal(0, w.Prefs.GetInt("TotalCash"));
         w.RunTo(2);
@@ -87,7 +88,7 @@ public class MissionStepTests
         Assert.False(gm.Tpc.ActiveSelf);
         w.RunTo(45);
         Assert.True(gm.Tpc.Child(2).ActiveSelf);
-        Assert.True(GameplayWorld.At(body, gm.TpcPos[1]));
+        Assert.True(GameplayRig.At(body, gm.TpcPos[1]));
         Assert.False(gm.LvlStrtAnim[1].ActiveSelf);
         Assert.True(gm.Tpc.ActiveSelf);
         Assert.True(gm.LvlItems[1].ActiveSelf);
@@ -111,7 +112,7 @@ public class MissionStepTests
         Assert.Equal(100f, Drag(gm.Tpc.Child(0)));
         Assert.False(gm.Tpc.ActiveSelf);
         Assert.True(w.Vehicle.ActiveSelf);
-        Assert.True(GameplayWorld.At(w.Vehicle, gm.LvlStrtPos[2]));
+        Assert.True(GameplayRig.At(w.Vehicle, gm.LvlStrtPos[2]));
         Assert.True(w.VehicleCamOn);
         Assert.True(gm.VehicleCntrl.ActiveSelf);
     }
@@ -128,7 +129,7 @@ public class MissionStepTests
         Assert.False(w.Find("/Volumes/EndAnim").ActiveSelf);
         Assert.Equal(12f, Drag(w.Vehicle));
         w.RunTo(1);
-        Assert.True(GameplayWorld.At(w.Vehicle, gm.LvlEndPos[n]));
+        Assert.True(GameplayRig.At(w.Vehicle, gm.LvlEndPos[n]));
         Assert.True(gm.Driver.ActiveSelf);
         w.RunTo(2);
         Assert.False(gm.Driver.ActiveSelf);
@@ -145,7 +146,7 @@ public class MissionStepTests
         Assert.False(gm.LvlEndAnim[n].ActiveSelf);
         Assert.Equal(GamePlay.PlayVolume, w.Music);
         Assert.True(gm.Tps.ActiveSelf);
-        Assert.True(GameplayWorld.At(gm.Tps.Child(0), gm.TpsPos[n]));
+        Assert.True(GameplayRig.At(gm.Tps.Child(0), gm.TpsPos[n]));
         Assert.True(gm.Enemy[n].ActiveSelf);
     }
 
@@ -168,14 +169,14 @@ public class MissionStepTests
         Assert.True(w.Find("/Volumes/Other").ActiveSelf);
         Assert.Equal(0, w.Runtime.Sequences.CountOwnedBy(w.Rider));
         w.RunTo(60);
-        Assert.Equal(0, w.Prefs.Count);
+        Assert.Empty(w.Prefs.Snapshot());
         Assert.False(w.Gm.LvlFail.ActiveSelf);
     }
 
     [Fact]
     public void The_level_controllers_stop_all_leaves_the_mission_steps_running()
     {
-        var w = new GameplayWorld(4);
+        var w = GameplayRig.Open(4);
         w.Enter("Mid");
         w.Gm.StrtSkip();
         w.RunTo(15);

@@ -3,11 +3,12 @@ using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
 
+[Collection(SharedStatics.Collection)]
 public class OutcomeTests
 {
-    private static GameplayWorld Playing(int level, Action<MemoryPrefs>? prefs = null)
+    private static GameRig Playing(int level, Action<IPreferenceStore>? prefs = null)
     {
-        var w = new GameplayWorld(level, vehicle: 1, prefs: prefs);
+        var w = GameplayRig.Open(level, vehicle: 1, prefs: prefs);
         if (level != 1) w.Gm.StrtSkip();
         w.TakeAds();
         return w;
@@ -28,15 +29,27 @@ public class OutcomeTests
         {
             w.Gm.LvlComFun();
             Assert.Equal(250, w.Prefs.GetInt("TotalCash"));
-            Assert.False(w.Prefs.Has("UnlockLevel" + n));
+            Assert.False(w.Prefs.Snapshot().ContainsKey("UnlockLevel" + n));
         }
         w.Gm.LvlComFun();
         Assert.Equal(1250, w.Prefs.GetInt("TotalCash"));
         Assert.Equal(1, w.Prefs.GetInt("UnlockLevel" + n));
-        Assert.Equal(2, w.Prefs.Count);
+        Assert.Equal(2, w.Prefs.Snapshot().Count);
+        Assert.Equal("TotalCash+UnlockLevel" + n, ((MemoryPreferenceStore)w.Prefs).Saves[^1]); // paid and marked in one save
         bool counts = n is 1 or 3 or 5;
         Assert.Equal(counts ? winningCall : 0, w.Gm.EneDie.PlayCount);
         Assert.Equal(counts ? winningCall : 0, w.Gm.Kill);
+    }
+
+    [Theory]
+    [InlineData(2147483000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-5000, -4000)]
+    public void A_reward_on_a_balance_near_the_top_stops_at_the_largest_value(int before, int after)
+    {
+        var w = Playing(0, p => p.SetInt("TotalCash", before));
+        w.Gm.LvlComFun();
+        Assert.Equal(after, w.Prefs.GetInt("TotalCash"));
     }
 
     [Theory]
@@ -179,7 +192,7 @@ public class OutcomeTests
         Assert.False(gm.Loading.ActiveSelf);
         Assert.Equal(GamePlay.PlayVolume, w.Music);
         Assert.Equal(40, w.Prefs.GetInt("TotalCash"));
-        Assert.Equal(1, w.Prefs.Count);
+        Assert.Single(w.Prefs.Snapshot());
     }
 
     [Fact]

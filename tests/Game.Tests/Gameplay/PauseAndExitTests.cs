@@ -4,11 +4,12 @@ using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
 
+[Collection(SharedStatics.Collection)]
 public class PauseAndExitTests
 {
-    private static GameplayWorld Playing(int level)
+    private static GameRig Playing(int level)
     {
-        var w = new GameplayWorld(level, vehicle: 2);
+        var w = GameplayRig.Open(level, vehicle: 2);
         if (level != 1) w.Gm.StrtSkip();
         w.TakeAds();
         return w;
@@ -111,7 +112,7 @@ public class PauseAndExitTests
     [InlineData(2, 0, ControllerMode.SteeringWheel)]
     public void The_control_switch_toggles_wheel_and_buttons_and_leaves_tilt_for_the_wheel(int? stored, int written, ControllerMode mode)
     {
-        var w = new GameplayWorld(3, prefs: p => { if (stored is int s) p.SetInt("MyControl", s); });
+        var w = GameplayRig.Open(3, prefs: p => { if (stored is int s) p.SetInt("MyControl", s); });
         VehicleKitSettings.SelectMode(w.Runtime, ControllerMode.Tilt);
         w.Gm.CntrlChg();
         Assert.Equal(written, w.Prefs.GetInt("MyControl"));
@@ -130,13 +131,13 @@ public class PauseAndExitTests
         w.Gm.HornBtn();
         Assert.Equal(1, w.Gm.Horn.PlayCount);
         Assert.Equal(0, w.Holder.BtnSnd.PlayCount);
-        Assert.Equal(0, w.Prefs.Count);
+        Assert.Empty(w.Prefs.Snapshot());
     }
 
     [Fact]
     public void A_skip_cancels_a_pending_pause_along_with_the_intro()
     {
-        var w = new GameplayWorld(3);
+        var w = GameplayRig.Open(3);
         w.Gm.Pause();
         w.Gm.StrtSkip();
         w.RunTo(10);

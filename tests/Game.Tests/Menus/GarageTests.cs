@@ -2,6 +2,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class GarageTests
 {
     private const string G = "/Canvas/Garage";
@@ -87,6 +88,7 @@ public class GarageTests
 
         Assert.Equal(coinsAfter, prefs.GetInt("TotalCash"));
         Assert.Equal(bought ? 1 : 0, prefs.GetInt("Vehicle" + vehicle));
+        if (bought) Assert.Equal("TotalCash+Vehicle" + vehicle, prefs.Saves[^1]); // paid and owned in one save
         Assert.Equal(!bought, rig.Shown($"{G}/NoCoins"));
         Assert.Equal(bought, rig.Shown($"{G}/Bought"));
         Assert.Equal(bought ? "Own" : price.ToString(), rig.Text($"{G}/PriceTag/Price"));

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class LevelSelectionTests
 {
     private const string L = "/Canvas/Levels/LevelPanel";

@@ -3,13 +3,14 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class LinkTests
 {
     [Theory]
-    [InlineData("RateUs", "com.test.app", "https://play.google.com/store/apps/details?id=com.test.app")]
-    [InlineData("RateUs", "com.quillmar.city missions&x=1", "https://play.google.com/store/apps/details?id=com.quillmar.city%20missions%26x%3D1")]
+    [InlineData("RateUs", "com.test.app", "https://quillmar.example/store/apps/details?id=com.test.app")]
+    [InlineData("RateUs", "com.quillmar.city missions&x=1", "https://quillmar.example/store/apps/details?id=com.quillmar.city%20missions%26x%3D1")]
     [InlineData("PP", "com.test.app", "https://quillmar.example/privacy")]
-    [InlineData("MoreGmaes", "com.test.app", "https://play.google.com/store/apps/developer?id=Quillmar+Inc.")]
+    [InlineData("MoreGmaes", "com.test.app", "https://quillmar.example/store/apps/developer?id=Quillmar+Inc.")]
     public void The_link_buttons_open_their_page_then_click(string handler, string appId, string expected)
     {
         var rig = MenuRig.Open(MenuRig.WithProfile());

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class MainMenuStartTests
 {
     private const string Levels = "/Canvas/Levels/LevelPanel";

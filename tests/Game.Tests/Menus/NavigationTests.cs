@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class NavigationTests
 {
     private static void Do(GameRig rig, string steps)

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class ProfileTests
 {
     private const string Card = "/Canvas/Profile/Card";
@@ -83,7 +84,7 @@ public class ProfileTests
     }
 
     [Fact]
-    public void The_profile_outlives_a_trip_to_a_level_and_a_restart_but_flag_and_avatar_do_not_outlive_the_run()
+    public void The_profile_with_its_flag_and_avatar_outlives_a_trip_to_a_level_and_a_restart()
     {
         var prefs = new MemoryPreferenceStore();
         var rig = MenuRig.Open(prefs);
@@ -91,6 +92,7 @@ public class ProfileTests
         rig.Menu().FlagSet(4);
         rig.Menu().AvatarSet(6);
         rig.Menu().ProfSave();
+        Assert.Equal("Profile+ProfileFlag+ProfileAvatar+username", prefs.Saves[^1]); // the profile and its name in one save
 
         rig.Runtime.Scenes.Load("GamePlay");
         rig.Frames(1);
@@ -104,9 +106,10 @@ public class ProfileTests
         var again = MenuRig.Open(prefs);
         Assert.False(again.Shown("/Canvas/Profile"));
         Assert.Equal("Grace", again.Text("/Canvas/Main/Profile/Name"));
-        Assert.Equal((0, 0), (Mainmenu.FlagNo, Mainmenu.AvatarNo));
-        Assert.True(again.Find("/Canvas/Main/Profile/Flags/Flag0").ActiveSelf);
-        Assert.False(again.Find("/Canvas/Main/Profile/Flags/Flag4").ActiveSelf);
-        Assert.True(again.Find("/Canvas/Main/Profile/AvatarFrame/Avatars/Avatar0").ActiveSelf);
+        Assert.Equal((4, 6), (Mainmenu.FlagNo, Mainmenu.AvatarNo));
+        Assert.Equal((4, 6), (prefs.GetInt("ProfileFlag"), prefs.GetInt("ProfileAvatar")));
+        Assert.False(again.Find("/Canvas/Main/Profile/Flags/Flag0").ActiveSelf);
+        Assert.True(again.Find("/Canvas/Main/Profile/Flags/Flag4").ActiveSelf);
+        Assert.True(again.Find("/Canvas/Main/Profile/AvatarFrame/Avatars/Avatar6").ActiveSelf);
     }
 }

@@ -2,6 +2,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class StandaloneMenuTests
 {
     // A runtime without the splash's stand-in (another build list, a tool) has no shared audio holder.

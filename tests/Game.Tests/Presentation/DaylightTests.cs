@@ -1,9 +1,10 @@
 using CityMissions.Engine;
+using CityMissions.TestSupport;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Presentation;
 
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class DaylightTests
 {
     private const string Scene = """
@@ -16,9 +17,7 @@ public class DaylightTests
     [InlineData(2, false)]
     public void The_level_sets_its_hour_and_leaving_puts_plain_daylight_back(int level, bool dusk)
     {
-        var rig = new SceneRig(Scene);
-        LevelSelection.LevelNo = level;
-        rig.Open();
+        var rig = new GameRig(new RigOptions { SceneText = Scene, Level = level, Online = false }).Boot("GamePlay");
         var sky = rig.Runtime.Sky;
         string Facade() => rig.Runtime.Assets.Material(CityTextures.FacadeMaterial(CityTextures.Facade.Brick))!.MainTexture!.Name;
         string Shop() => rig.Runtime.Assets.Material(CityTextures.ShopMaterial)!.MainTexture!.Name;
@@ -37,7 +36,7 @@ public class DaylightTests
     [Fact]
     public void An_unknown_hour_refuses_the_scene()
     {
-        var rig = new SceneRig("""{ "objects": [ { "name": "City", "components": [ { "type": "Daylight", "Hours": ["midnight"] } ] } ] }""");
+        var rig = new GameRig(new RigOptions { Online = false, SceneText = """{ "objects": [ { "name": "City", "components": [ { "type": "Daylight", "Hours": ["midnight"] } ] } ] }""" });
         Assert.False(rig.Runtime.Boot("GamePlay"));
         Assert.Contains("midnight", rig.Runtime.Scenes.LastError!.Message);
     }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Presentation;
 
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class DragHiddenControlsTests
 {
     private const string Scene = """
@@ -21,7 +22,7 @@ public class DragHiddenControlsTests
     [InlineData("a drag", new[] { 640f, 643f, 660f, 700f, 700f, float.NaN, float.NaN }, new[] { true, true, false, false, false, true, true })]
     public void Controls_hide_while_a_drag_moves_and_return_when_it_ends(string because, float[] xs, bool[] shown)
     {
-        var rig = new SceneRig(Scene).Open();
+        var rig = GameplayFixture.OnScene(Scene).Boot("GamePlay");
         var controls = rig.Find("/Controls");
         var seen = new bool[xs.Length];
         float last = xs[0];

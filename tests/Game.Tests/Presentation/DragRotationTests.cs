@@ -1,10 +1,11 @@
 using System.Numerics;
 using CityMissions.Engine;
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Presentation;
 
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class DragRotationTests
 {
     private const string TurntableScene = """
@@ -24,7 +25,7 @@ public class DragRotationTests
     [InlineData("press and two still frames leave it still", "P H10 R P H0 H0 R R", new[] { 0, 1, 0.1f, 0, 1, 0, 0, 0f })]
     public void Each_frame_turns_by_the_drag_rule(string because, string frames, float[] turns)
     {
-        var rig = new SceneRig(TurntableScene).Open();
+        var rig = GameplayFixture.OnScene(TurntableScene).Boot("GamePlay");
         AssertTurns(turns, Drive(rig, frames), because);
     }
 
@@ -33,12 +34,12 @@ public class DragRotationTests
     [InlineData(1.0 / 60.0, 0.0)]
     public void Angles_are_per_frame_whatever_the_frame_time_or_time_scale(double frameSeconds, double timeScale)
     {
-        var rig = new SceneRig(TurntableScene, frameSeconds).Open();
+        var rig = GameplayFixture.OnScene(TurntableScene, frameSeconds).Boot("GamePlay");
         rig.Runtime.Clock.TimeScale = timeScale;
         AssertTurns(new[] { 0, 2, 4, 0.1f, 0.1f }, Drive(rig, "P H20 H20 R R"), "per frame");
     }
 
-    private static float[] Drive(SceneRig rig, string frames)
+    private static float[] Drive(GameRig rig, string frames)
     {
         var table = rig.Find("/Turntable");
         var pos = new Vector2(640, 360);

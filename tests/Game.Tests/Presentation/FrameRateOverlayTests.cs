@@ -1,9 +1,10 @@
 using CityMissions.Engine;
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Presentation;
 
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class FrameRateOverlayTests
 {
     private const string Scene = """{ "objects": [ { "name": "Perf", "components": [ { "type": "DisplayPerformance" } ] } ] }""";
@@ -13,7 +14,7 @@ public class FrameRateOverlayTests
     [InlineData(1.0 / 30.0, "FPS: 300.0", "FPS: 30.0")]
     public void The_readout_starts_at_ten_times_the_rate_and_settles_on_it(double frameSeconds, string first, string settled)
     {
-        var rig = new SceneRig(Scene, frameSeconds).Open();
+        var rig = GameplayFixture.OnScene(Scene, frameSeconds).Boot("GamePlay");
         var gui = new Painter();
         Toggle(rig);
         rig.Runtime.Gui(gui);
@@ -26,7 +27,7 @@ public class FrameRateOverlayTests
     [Fact]
     public void The_overlay_is_off_until_F3_and_keeps_averaging_while_hidden()
     {
-        var rig = new SceneRig(Scene).Open();
+        var rig = GameplayFixture.OnScene(Scene).Boot("GamePlay");
         var gui = new Painter();
         rig.Frames(600);
         rig.Runtime.Gui(gui);
@@ -46,23 +47,23 @@ public class FrameRateOverlayTests
     }
 
     [Fact]
-    public void Game_time_drives_the_average_so_a_held_clock_sends_the_readout_up_and_it_recovers()
+    public void Real_frame_time_drives_the_average_so_a_held_clock_leaves_the_readout_where_it_was()
     {
-        var rig = new SceneRig(Scene).Open();
+        var rig = GameplayFixture.OnScene(Scene).Boot("GamePlay");
         var gui = new Painter();
         Toggle(rig);
         rig.Frames(600);
-        rig.Runtime.Clock.TimeScale = 0;
+        rig.Runtime.Clock.TimeScale = 0; // an advert holding game time
         rig.Frames(120);
         rig.Runtime.Gui(gui);
-        Assert.True(float.Parse(gui.Last!.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture) > 10_000f, gui.Last);
+        Assert.Equal("FPS: 60.0", gui.Last);
         rig.Runtime.Clock.TimeScale = 1;
         rig.Frames(600);
         rig.Runtime.Gui(gui);
         Assert.Equal("FPS: 60.0", gui.Last);
     }
 
-    private static void Toggle(SceneRig rig)
+    private static void Toggle(GameRig rig)
     {
         rig.Input.SetKey(Key.F3, true);
         rig.Frames(1);

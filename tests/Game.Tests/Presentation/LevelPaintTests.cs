@@ -1,9 +1,10 @@
 using CityMissions.Engine;
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Presentation;
 
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class LevelPaintTests
 {
     private static string Scene(bool active) => $$"""
@@ -23,9 +24,9 @@ public class LevelPaintTests
     [InlineData(0, true, SwitchOff.Deactivate)]
     public void The_level_paint_comes_at_first_activation_and_every_switch_off_puts_paint_0_back(int level, bool activeAtLoad, SwitchOff how)
     {
-        var rig = new SceneRig(Scene(activeAtLoad));
+        var rig = GameplayFixture.OnScene(Scene(activeAtLoad));
         LevelSelection.LevelNo = level;
-        rig.Open();
+        rig.Boot("GamePlay");
         var material = rig.Runtime.Assets.Material("paint_vehicle1")!;
         var car = rig.Find("/Car");
         var script = car.Require<ChngTexture>();
@@ -59,7 +60,7 @@ public class LevelPaintTests
     [Fact]
     public void Every_vehicle_has_a_material_and_a_distinct_paint_per_level()
     {
-        var rig = new SceneRig("""{ "objects": [] }""");
+        var rig = GameplayFixture.OnScene("""{ "objects": [] }""");
         for (int v = 0; v < 3; v++)
         {
             var material = rig.Runtime.Assets.Material("paint_vehicle" + v);

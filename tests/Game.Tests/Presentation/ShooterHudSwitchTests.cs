@@ -1,8 +1,9 @@
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Presentation;
 
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class ShooterHudSwitchTests
 {
     private static readonly string[] Hud = { "CrossHair", "HB", "HitMarker", "BulletCount", "TPS_JS", "TPS_PI", "TPS_WI", "PW", "Radar" };
@@ -24,7 +25,7 @@ public class ShooterHudSwitchTests
     [InlineData(false)]
     public void The_nine_hud_objects_come_on_when_the_shooter_is_first_active(bool activeAtLoad)
     {
-        var rig = new SceneRig(Scene(activeAtLoad)).Open();
+        var rig = GameplayFixture.OnScene(Scene(activeAtLoad)).Boot("GamePlay");
         rig.Frames(3);
         foreach (var n in Hud) Assert.Equal(activeAtLoad, rig.Find("/Hud/" + n).ActiveSelf);
 

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class LoadingTests
 {
     /// <summary>Records each advert call with the scene open and the scene asked for at that moment.</summary>
@@ -22,7 +23,8 @@ public class LoadingTests
     [Fact]
     public void Loading_puts_time_back_to_normal_and_hides_the_banner_right_after_asking_for_the_level()
     {
-        var dir = Directory.CreateTempSubdirectory("cm-loading-").FullName;
+        using var tmp = new TempFolder();
+        var dir = tmp.Path;
         File.WriteAllText(Path.Combine(dir, "Lobby.scene.json"),
             """{ "objects": [ { "name": "Screen", "active": false, "components": [ { "type": "Loading" } ] } ] }""");
         File.WriteAllText(Path.Combine(dir, "GamePlay.scene.json"), """{ "objects": [ { "name": "Level" } ] }""");

@@ -4,18 +4,21 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class RestartTests
 {
-    [Fact]
-    public void A_restart_keeps_the_saved_progress_and_puts_the_run_selections_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the settings' SAVE also keeps the track and the volumes
+    public void A_restart_keeps_the_saved_progress_and_choices_and_puts_the_run_selections_back(bool settingsSaved)
     {
-        var folder = Directory.CreateTempSubdirectory("cm-restart-").FullName;
-        try
+        using var tmp = new TempFolder();
+        var folder = tmp.Path;
         {
             using (var store = PreferenceStore.Open(folder, TextWriter.Null))
             {
                 store.SetInt("TotalCash", 3000);
-                var rig = new GameRig(store).Boot();
+                var rig = new GameRig(new RigOptions { Prefs = store }).Boot();
                 rig.RunUntilScene("Splash1", 17);
                 rig.Click("/Canvas/Consent/Card/Accept");
                 rig.RunUntilScene("MainMenu", 7);
@@ -27,6 +30,8 @@ public class RestartTests
                 menu.Tilt();
                 menu.SndUp();
                 menu.MusciSlider.Slide(0.9f);
+                menu.soundslider.Slide(0.5f);
+                if (settingsSaved) menu.SettingSave();
                 menu.play();
                 rig.Garage().Next();
                 rig.Garage().Buy();
@@ -35,7 +40,7 @@ public class RestartTests
 
             using (var store = PreferenceStore.Open(folder, TextWriter.Null))
             {
-                var rig = new GameRig(store).Boot();
+                var rig = new GameRig(new RigOptions { Prefs = store }).Boot();
                 Assert.Equal(22.0, rig.RunUntilScene("MainMenu", 23), 3);
                 var menu = rig.Menu();
 
@@ -46,15 +51,16 @@ public class RestartTests
                 Assert.Equal(2, store.GetInt("MyControl"));
                 Assert.Equal(ControllerMode.Tilt, VehicleKitSettings.CurrentMode(rig.Runtime));
                 Assert.True(menu.T.ActiveSelf);
-                // Not stored: the vehicle, flag, avatar and track selections and the volumes start over.
-                Assert.Equal((0, 0, 0, 1), (Garage._index, Mainmenu.FlagNo, Mainmenu.AvatarNo, Mainmenu.sng));
-                Assert.True(menu.MenuFlag.Child(0).ActiveSelf);
-                Assert.Equal(0.3f, Splash.instance!.Bg.Volume);
+                // The profile save kept the flag and avatar; the vehicle selection starts over.
+                Assert.Equal((0, 4, 5), (Garage._index, Mainmenu.FlagNo, Mainmenu.AvatarNo));
+                Assert.True(menu.MenuFlag.Child(4).ActiveSelf);
+                Assert.False(menu.MenuFlag.Child(0).ActiveSelf);
+                Assert.Equal(settingsSaved ? 2 : 1, Mainmenu.sng);
+                Assert.Equal(settingsSaved ? 0.9f : 0.3f, Splash.instance!.Bg.Volume);
+                Assert.Equal(settingsSaved ? 0.5f : 1f, Splash.instance!.BtnSnd.Volume);
+                Assert.Equal(settingsSaved ? 0.9f : 0.3f, menu.MusciSlider.Value);
+                if (settingsSaved) Assert.Same(Splash.instance.clips[2], Splash.instance.Bg.Clip);
             }
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
         }
     }
 }

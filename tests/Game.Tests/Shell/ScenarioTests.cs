@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class ScenarioTests
 {
     private static string ScenarioPath(string name) =>
@@ -16,21 +17,15 @@ public class ScenarioTests
     [InlineData("mouse-only")]
     public void Scenarios_pass_on_a_real_data_folder(params string[] runs)
     {
-        var folder = Directory.CreateTempSubdirectory("cm-scenario-").FullName;
-        try
+        using var tmp = new TempFolder();
+        var folder = tmp.Path;
+        foreach (var run in runs)
         {
-            foreach (var run in runs)
-            {
-                using var prefs = PreferenceStore.Open(folder);
-                var runtime = GameBoot.Create(prefs, new FakePlatform(), new AdRecorder());
-                var errors = new StringWriter();
-                int code = new ScenarioRunner(new HeadlessHost(runtime), output: TextWriter.Null, errors: errors).RunFile(ScenarioPath(run));
-                Assert.True(code == ScenarioRunner.Passed, $"{run}: {errors}");
-            }
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
+            using var prefs = PreferenceStore.Open(folder);
+            var rig = new GameRig(new RigOptions { Prefs = prefs });
+            var errors = new StringWriter();
+            int code = new ScenarioRunner(rig.Host, output: TextWriter.Null, errors: errors).RunFile(ScenarioPath(run));
+            Assert.True(code == ScenarioRunner.Passed, $"{run}: {errors}");
         }
     }
 }

@@ -2,6 +2,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class SceneFilesTests
 {
     [Theory]
@@ -34,5 +35,21 @@ public class SceneFilesTests
             Assert.Fail($"{file} differs from the scene code at line {line + 1}: committed '{(line < have.Length ? have[line] : "(end)")}', "
                 + $"code writes '{(line < want.Length ? want[line] : "(end)")}'. Run: dotnet run --project tools/SceneWriter");
         }
+    }
+
+    [Theory]
+    [InlineData("Start", "LoadScene")]
+    [InlineData("Splash1", "Splash")]
+    [InlineData("MainMenu", "Mainmenu")]
+    [InlineData("GamePlay", "GamePlay")]
+    public void A_scene_without_the_script_that_moves_the_game_on_is_refused_by_name(string scene, string script)
+    {
+        using var dir = new TempFolder();
+        foreach (var name in GameBoot.BuildOrder)
+            File.Copy(Path.Combine(GameBoot.DefaultScenesFolder, name + ".scene.json"), dir.File(name + ".scene.json"));
+        File.WriteAllText(dir.File(scene + ".scene.json"), """{ "objects": [] }""");
+        var rt = GameBoot.Create(new MemoryPreferenceStore(), new FakePlatform(), new CityMissions.Engine.AdRecorder(), dir.Path);
+        Assert.False(rt.Boot(scene));
+        Assert.Contains($"{scene}.scene.json: object '', field 'objects': no object holds the {script} script", rt.Scenes.LastError!.Message);
     }
 }

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests;
 
+[Collection(SharedStatics.Collection)]
 public class SplashTimelineTests
 {
     private const int Second = 60;
@@ -11,7 +12,7 @@ public class SplashTimelineTests
     public void A_fresh_install_waits_on_the_consent_panel_and_reaches_the_menu_6_s_after_the_press()
     {
         var prefs = new MemoryPreferenceStore();
-        var rig = new GameRig(prefs).Boot();
+        var rig = new GameRig(new RigOptions { Prefs = prefs }).Boot();
 
         rig.Frames(16 * Second - 1);
         Assert.NotEqual("Splash1", rig.Scene);
@@ -44,7 +45,7 @@ public class SplashTimelineTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("PP", 1);
         prefs.Writes.Clear();
-        var rig = new GameRig(prefs).Boot();
+        var rig = new GameRig(new RigOptions { Prefs = prefs }).Boot();
 
         bool consentSeen = false;
         var (calls, opened) = AdTimeline.UntilScene(rig, "MainMenu", 23 * Second, () =>
@@ -65,7 +66,7 @@ public class SplashTimelineTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("PP", stored);
-        var rig = new GameRig(prefs).Boot("Splash1");
+        var rig = new GameRig(new RigOptions { Prefs = prefs }).Boot("Splash1");
 
         rig.Run(60);
 
@@ -81,7 +82,7 @@ public class SplashTimelineTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("PP", 1);
-        var rig = new GameRig(prefs).Boot("Splash1");
+        var rig = new GameRig(new RigOptions { Prefs = prefs }).Boot("Splash1");
         var holder = Splash.instance!;
         Assert.True(holder.Bg.Playing);
 

@@ -15,7 +15,7 @@ public static class MenuRig
     {
         prefs ??= new MemoryPreferenceStore();
         prefs.SetInt("PP", 1);
-        var rig = new GameRig(prefs).Boot("Splash1");
+        var rig = new GameRig(new RigOptions { Prefs = prefs }).Boot("Splash1");
         beforeMenu?.Invoke(rig);
         rig.RunUntilScene("MainMenu", 7);
         rig.Ads.TakeCalls();

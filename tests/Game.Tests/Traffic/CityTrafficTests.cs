@@ -2,11 +2,12 @@ using System.Numerics;
 using CityMissions.Engine;
 using CityMissions.Game.Tests.Presentation;
 using CityMissions.Kits;
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Traffic;
 
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class CityTrafficTests
 {
     private const float Tile = 20, KerbInset = 2;
@@ -25,7 +26,7 @@ public class CityTrafficTests
     [InlineData(30, 5, 99)]
     public void Cars_keep_right_on_streets_heading_for_their_first_point_and_people_walk_the_kerbs(int cars, int people, int seed)
     {
-        var rig = new SceneRig(Scene(cars, people, seed)).Open();
+        var rig = GameplayFixture.OnScene(Scene(cars, people, seed)).Boot("GamePlay");
         var city = rig.Get<CityBlocks>("/Town");
         var carGroup = rig.Find("/Traffic/Cars");
         Assert.Equal(cars, carGroup.ChildCount);
@@ -82,7 +83,7 @@ public class CityTrafficTests
     [Fact]
     public void The_same_seed_makes_the_same_traffic()
     {
-        string Layout(int seed) => string.Join(";", Walk(new SceneRig(Scene(10, 10, seed)).Open().Find("/Traffic")));
+        string Layout(int seed) => string.Join(";", Walk(GameplayFixture.OnScene(Scene(10, 10, seed)).Boot("GamePlay").Find("/Traffic")));
         Assert.Equal(Layout(5), Layout(5));
         Assert.NotEqual(Layout(5), Layout(6));
     }
@@ -90,7 +91,7 @@ public class CityTrafficTests
     [Fact]
     public void A_map_without_a_ringed_block_is_refused()
     {
-        var rig = new SceneRig(Scene(4, 4, 1).Replace(Map, """["....", ".#~.", "...."]"""));
+        var rig = GameplayFixture.OnScene(Scene(4, 4, 1).Replace(Map, """["....", ".#~.", "...."]"""));
         Assert.False(rig.Runtime.Boot("GamePlay"));
         Assert.Contains("to walk round", rig.Runtime.Scenes.LastError!.Message);
     }
@@ -98,14 +99,14 @@ public class CityTrafficTests
     [Fact]
     public void The_streets_move_and_stay_on_the_streets()
     {
-        var rig = new SceneRig(Scene(12, 12, 3)).Open();
+        var rig = GameplayFixture.OnScene(Scene(12, 12, 3)).Boot("GamePlay");
         var city = rig.Get<CityBlocks>("/Town");
         var cars = rig.Find("/Traffic/Cars").Children;
         var start = new Vector3[cars.Count];
         for (int i = 0; i < cars.Count; i++) start[i] = cars[i].Position;
         for (int s = 0; s < 60; s++)
         {
-            rig.Seconds(1);
+            rig.Run(1);
             foreach (var car in cars)
             {
                 var (c, r) = TileOf(city, car.Position);

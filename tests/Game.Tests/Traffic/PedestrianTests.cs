@@ -2,6 +2,7 @@ using System.Globalization;
 using CityMissions.Engine;
 using CityMissions.Game.Tests.Presentation;
 using CityMissions.Kits;
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Traffic;
@@ -12,7 +13,7 @@ public sealed class PedestrianProbe : Population
     public void Touch(Collider own, Collider other) => OnContactStarted(new ContactEvent(own, other));
 }
 
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class PedestrianTests
 {
     private const string Scene = """
@@ -43,9 +44,9 @@ public class PedestrianTests
     [InlineData("hit again while looking", 2, "0 !/Hero; 4 !/Hero; 4 =--LSA; 6.02 =FW-SA; 7.02 =FWL--; 10.02 =FW---")]
     public void A_pedestrian_stumbles_looks_and_walks_on(string because, int cries, string steps)
     {
-        var rig = new SceneRig(Scene);
+        var rig = GameplayFixture.OnScene(Scene);
         rig.Runtime.Catalog.Add(typeof(PedestrianProbe));
-        rig.Open();
+        rig.Boot("GamePlay");
         var obj = rig.Find("/Walker");
         var walker = obj.Require<PedestrianProbe>();
         var own = obj.Require<Collider>();

@@ -2,6 +2,7 @@ using System.Globalization;
 using CityMissions.Engine;
 using CityMissions.Game.Tests.Presentation;
 using CityMissions.Kits;
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Traffic;
@@ -13,7 +14,7 @@ public sealed class TrafficCarProbe : fortrafficcar
     public void Leave(Collider own, Collider other) => OnTriggerLeft(new TriggerEvent(own, other));
 }
 
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class TrafficCarTests
 {
     // The other parties stand far apart from the car and each other, so only the test's own events count.
@@ -47,9 +48,9 @@ public class TrafficCarTests
     [InlineData("other tags are ignored", "0 +Lamp; 0 +Lowercase; 0 ?go; 1 +Walker; 1 -Lamp; 1 -Lowercase; 1 ?stop")]
     public void The_car_stops_and_goes_by_the_tags_that_enter_and_leave(string because, string steps)
     {
-        var rig = new SceneRig(Scene);
+        var rig = GameplayFixture.OnScene(Scene);
         rig.Runtime.Catalog.Add(typeof(TrafficCarProbe));
-        rig.Open();
+        rig.Boot("GamePlay");
         var car = rig.Get<TrafficCarProbe>("/Car");
         var volume = rig.Get<Collider>("/Car");
         var follower = rig.Get<WaypointFollower>("/Car");
@@ -79,13 +80,13 @@ public class TrafficCarTests
         }
     }
 
-    private static Collider FindCollider(SceneRig rig, string name) =>
+    private static Collider FindCollider(GameRig rig, string name) =>
         name == "Door" ? rig.Get<Collider>("/PlayerCar/Door") : rig.Get<Collider>("/" + name);
 
     [Fact]
     public void A_car_without_its_follower_or_wheels_is_refused_at_load()
     {
-        var rig = new SceneRig("""
+        var rig = GameplayFixture.OnScene("""
             { "objects": [ { "name": "P" }, { "name": "Car", "components": [ { "type": "fortrafficcar" }, { "type": "WaypointFollower", "Points": ["/P"] } ],
               "children": [ { "name": "Body" } ] } ] }
             """);

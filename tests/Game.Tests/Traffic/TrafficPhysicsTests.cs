@@ -2,12 +2,13 @@ using System.Numerics;
 using CityMissions.Engine;
 using CityMissions.Game.Tests.Presentation;
 using CityMissions.Kits;
+using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Traffic;
 
 /// <summary>The traffic scripts under the real physics: who is seen, by which tag.</summary>
-[Collection(SceneRigCollection.Name)]
+[Collection(SharedStatics.Collection)]
 public class TrafficPhysicsTests
 {
     // A car heading north at 8 m/s; its volume reaches 2.3 to 7.3 m ahead of it and 2 m to each side,
@@ -30,7 +31,7 @@ public class TrafficPhysicsTests
     [Fact]
     public void A_car_drives_past_an_untagged_child_collider_stops_for_the_player_and_pauses_at_a_crossing()
     {
-        var rig = new SceneRig(Street).Open();
+        var rig = GameplayFixture.OnScene(Street).Boot("GamePlay");
         var car = rig.Find("/Car");
         var follower = car.Require<WaypointFollower>();
 
@@ -43,7 +44,7 @@ public class TrafficPhysicsTests
         Assert.True(rig.Host.RunUntil(() => !follower.Enabled, 5), "the car should stop for the player");
         float stoppedAt = car.Position.Z;
         Assert.InRange(stoppedAt, 40 - 0.5f - 7.3f - 0.5f, 40 - 0.5f - 2.3f);
-        rig.Seconds(20);
+        rig.Run(20);
         Assert.Equal(stoppedAt, car.Position.Z);
         Assert.False(car.Child(1).Require<Animator>().Enabled);
 
@@ -56,11 +57,11 @@ public class TrafficPhysicsTests
         // The crossing's volume stops it for 5 s, though the crossing never leaves.
         Assert.True(rig.Host.RunUntil(() => !follower.Enabled, 10), "the car should pause at the crossing");
         float pausedAt = car.Position.Z;
-        rig.Seconds(4.9);
+        rig.Run(4.9);
         Assert.Equal(pausedAt, car.Position.Z);
-        rig.Seconds(0.2);
+        rig.Run(0.2);
         Assert.True(follower.Enabled);
-        rig.Seconds(1);
+        rig.Run(1);
         Assert.True(car.Position.Z > pausedAt + 5);
     }
 
@@ -81,7 +82,7 @@ public class TrafficPhysicsTests
     [Fact]
     public void A_pedestrian_hit_by_an_untagged_part_of_the_player_vehicle_stumbles()
     {
-        var rig = new SceneRig(Pavement).Open();
+        var rig = GameplayFixture.OnScene(Pavement).Boot("GamePlay");
         var walker = rig.Find("/Walker");
         var van = rig.Get<RigidBody>("/Van");
         van.Velocity = new Vector3(0, 0, 6);
@@ -91,7 +92,7 @@ public class TrafficPhysicsTests
         Assert.False(walker.Require<WaypointFollower>().Enabled);
         Assert.Equal(1, cry.PlayCount);
         // A light walker is shoved aside: the van keeps most of its speed.
-        rig.Seconds(0.5);
+        rig.Run(0.5);
         Assert.True(van.Velocity.Z > 3, $"the van nearly stopped: {van.Velocity.Z} m/s");
         Assert.True(rig.Host.RunUntil(() => walker.Require<WaypointFollower>().Enabled, 7), "the walker should walk on");
     }

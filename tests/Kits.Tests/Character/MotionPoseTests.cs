@@ -6,9 +6,9 @@ namespace CityMissions.Kits.Tests;
 
 public class MotionPoseTests
 {
-    private static (TestWorld World, Animator Animator, ShapeRenderer Body, ShapeRenderer Head) Make()
+    private static (GameRig World, Animator Animator, ShapeRenderer Body, ShapeRenderer Head) Make()
     {
-        var w = new TestWorld();
+        var w = GameRig.EngineOnly();
         w.Runtime.Catalog.AddAssembly(typeof(MotionPose).Assembly);
         w.Start("""
             { "objects": [
@@ -81,7 +81,7 @@ public class MotionPoseTests
     [Fact]
     public void Limbs_swing_from_their_tops_while_walking_arms_against_legs_and_still_when_standing()
     {
-        var w = new TestWorld();
+        var w = GameRig.EngineOnly();
         w.Runtime.Catalog.AddAssembly(typeof(MotionPose).Assembly);
         w.Start("""
             { "objects": [

@@ -6,9 +6,9 @@ namespace CityMissions.Kits.Tests;
 
 public class TpcTests
 {
-    private static TestWorld Make()
+    private static GameRig Make()
     {
-        var w = new TestWorld();
+        var w = GameRig.EngineOnly();
         w.Runtime.Catalog.AddAssembly(typeof(Tpc).Assembly);
         w.Start("""
             { "objects": [

@@ -6,9 +6,9 @@ namespace CityMissions.Kits.Tests;
 
 public class WaypointFollowerTests
 {
-    private static (TestWorld w, SceneObject car, WaypointFollower f) Make(bool pingPong)
+    private static (GameRig w, SceneObject car, WaypointFollower f) Make(bool pingPong)
     {
-        var w = new TestWorld(typeof(WaypointFollower));
+        var w = GameRig.EngineOnly(typeof(WaypointFollower));
         w.Start($$"""
             { "objects": [
               { "name": "P0", "position": [0, 0, 0] }, { "name": "P1", "position": [10, 0, 0] }, { "name": "P2", "position": [10, 0, 10] },

@@ -6,9 +6,9 @@ namespace CityMissions.Kits.Tests;
 
 public class PhysicsWorldTests
 {
-    private static TestWorld World(string objects)
+    private static GameRig World(string objects)
     {
-        var w = new TestWorld(typeof(Recorder));
+        var w = GameRig.EngineOnly(typeof(Recorder));
         w.Start("{ \"objects\": [" + objects + "] }");
         return w;
     }
@@ -63,6 +63,35 @@ public class PhysicsWorldTests
         rb.Velocity = new Vector3(6, 0, 0);
         w.Host.RunSeconds(0.5);
         Assert.InRange(car.Position.X, 9.8f, 10.2f);
+    }
+
+    private const string FarTraffic = """
+        { "name": "Car", "tag": "Player", "position": [0, 0, 0],
+          "components": [ { "type": "RigidBody", "Drag": 0, "Mass": 1200 }, { "type": "Collider", "Size": [2, 1, 4] } ] },
+        { "name": "Traffic", "position": [0, 0, 300],
+          "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "Size": [2, 1, 4] }, { "type": "Recorder" } ] }
+        """;
+
+    [Theory]
+    [InlineData(0f)]    // parked across town: it must be solid by the time the player arrives
+    [InlineData(-10f)]  // driving towards the player
+    public void Traffic_far_from_the_player_is_solid_when_the_player_reaches_it(float trafficSpeed)
+    {
+        var w = World(FarTraffic);
+        var car = w.Find("/Car");
+        var traffic = w.Find("/Traffic");
+        var log = EventLog.Of(w.Runtime);
+        var rb = car.Require<RigidBody>();
+        bool met = false;
+        for (int i = 0; i < 60 * 12 && !met; i++)
+        {
+            if (!met) rb.Velocity = new Vector3(0, 0, 30);
+            traffic.Position += new Vector3(0, 0, trafficSpeed / 60f);
+            w.Host.Step();
+            met = Array.Exists(log.Take(), l => l == "Traffic contact Car:Player");
+        }
+        Assert.True(met, "the car never touched the traffic");
+        Assert.True(car.Position.Z < traffic.Position.Z - 2.5f, $"the car at {car.Position.Z} went into the traffic at {traffic.Position.Z}");
     }
 
     private const string Volumes = """

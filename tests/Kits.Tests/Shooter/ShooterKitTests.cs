@@ -27,16 +27,16 @@ public class ShooterKitTests
             """;
     }
 
-    private static TestWorld Make(string scene)
+    private static GameRig Make(string scene)
     {
-        var w = new TestWorld();
+        var w = GameRig.EngineOnly();
         w.Runtime.Catalog.AddAssembly(typeof(Tps).Assembly);
         w.Start(scene);
         return w;
     }
 
     /// <summary>Plays like a newcomer: aims roughly (a few degrees off, corrected now and then), holds the trigger and stands still.</summary>
-    private static bool NewcomerFights(TestWorld w, int seed, double limitSeconds)
+    private static bool NewcomerFights(GameRig w, int seed, double limitSeconds)
     {
         var tps = w.Script<Tps>();
         var world = ShooterWorld.Of(w.Runtime);
@@ -136,5 +136,67 @@ public class ShooterKitTests
         w.Runtime.Input.SetKey(Key.R, true);
         w.Host.Step();
         Assert.True(tps.Reloading);
+    }
+
+    [Fact]
+    public void A_shot_shows_its_flash_and_tracer_and_marks_where_it_struck_for_a_moment()
+    {
+        var w = Make(Scene("A", 20, wall: true));
+        var tps = w.Script<Tps>();
+        w.Host.Step();
+        tps.AimAt(w.Find("/Enemies/A").Position);
+        tps.PullTrigger();
+        w.Host.Step();
+        var trace = tps.Trace!;
+        Assert.True(trace.FlashShown && trace.TracerShown && trace.MarkShown);
+        w.Host.RunSeconds(0.2);
+        Assert.False(trace.FlashShown || trace.TracerShown);
+        Assert.True(trace.MarkShown);
+        w.Host.RunSeconds(0.3);
+        Assert.False(trace.MarkShown);
+    }
+
+    [Fact]
+    public void Enemies_hold_fire_for_a_moment_and_a_hit_from_the_right_is_marked_on_the_right()
+    {
+        var w = Make(Scene("A", 12));
+        var tps = w.Script<Tps>();
+        var hud = w.Script<ShooterHud>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.RunSeconds(enemy.HoldFireSeconds - 0.1);
+        Assert.Equal(0, enemy.ShotsFired);
+        Assert.Equal(100f, tps.Health);
+        Assert.False(hud.HitFromShown);
+
+        // Looking along +Z, +X is on the screen's right.
+        tps.TakeDamage(5, tps.Body.Position + new Vector3(10, 0, 0));
+        w.Host.Step();
+        Assert.True(hud.HitFromShown);
+        Assert.InRange(hud.HitFromAngle, 80f, 100f);
+        w.Host.RunSeconds(1.5);
+        Assert.False(hud.HitFromShown);
+
+        hud.Announce("Two smugglers: take them down");
+        w.Host.Step();
+        Assert.Equal("Two smugglers: take them down", hud.CalloutShown);
+        w.Host.RunSeconds(4);
+        Assert.Equal("", hud.CalloutShown);
+    }
+
+    [Fact]
+    public void A_dead_enemy_falls_and_lies_as_one_body()
+    {
+        var w = Make(Scene("A", 30));
+        w.Host.Step();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        enemy.TakeDamage(1000);
+        w.Host.RunSeconds(1);
+        var shapes = new List<ShapeRenderer>();
+        enemy.Object.GetComponentsInChildren(shapes);
+        float top = 0;
+        foreach (var s in shapes)
+            if (s.Object.ActiveInScene) top = MathF.Max(top, s.Object.Position.Y);
+        Assert.True(shapes.Count >= 4);
+        Assert.InRange(top, 0f, 0.5f); // nothing left standing or hanging in the air
     }
 }

@@ -28,9 +28,9 @@ public class VehicleKitTests
         ] }
         """;
 
-    private static TestWorld Make(bool controls = true)
+    private static GameRig Make(bool controls = true)
     {
-        var w = new TestWorld(typeof(ModeChooser));
+        var w = GameRig.EngineOnly(typeof(ModeChooser));
         w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
         w.Start(Scene.Replace("CONTROLS", controls ? "true" : "false"));
         return w;
@@ -120,7 +120,7 @@ public class VehicleKitTests
         Assert.True(cntrl.Group(ControllerMode.TouchButtons).ActiveSelf);
     }
 
-    private static void Press(TestWorld w, Vector2 at, int frames, Vector2? dragTo = null)
+    private static void Press(GameRig w, Vector2 at, int frames, Vector2? dragTo = null)
     {
         w.Runtime.Input.SetPointer(at, true);
         for (int i = 0; i < frames; i++)
@@ -169,7 +169,7 @@ public class VehicleKitTests
                 w.Host.RunFrames(30);
                 break;
         }
-        Assert.True(KitMath.DeltaAngle(yaw0, car.Yaw) > 5f, $"{mode}: yaw {yaw0} -> {car.Yaw}");
+        Assert.True(KitMath.DeltaAngle(yaw0, car.Yaw) > 2f, $"{mode}: yaw {yaw0} -> {car.Yaw}");
     }
 
     [Theory]
@@ -226,5 +226,36 @@ public class VehicleKitTests
         w.Runtime.Input.SetKey(Key.D, false);
         w.Host.RunSeconds(0.5);
         Assert.Equal(0f, spoke.Rotation, 1);
+    }
+
+    [Fact]
+    public void The_on_screen_set_is_drawn_only_while_the_pointer_is_in_use_and_the_controls_stay_live()
+    {
+        var w = Make();
+        var cntrl = w.Script<VehicleCntrl>();
+        var input = w.Runtime.Input;
+        input.SetPointer(new Vector2(1000, 360), false); // off centre: would steer in the tilt set
+        w.Host.Step();
+        Assert.True(cntrl.OnScreen);
+
+        VehicleKitSettings.SelectMode(w.Runtime, ControllerMode.Tilt);
+        input.SetKey(Key.W, true);
+        w.Host.RunFrames(3);
+        Assert.False(cntrl.OnScreen);
+        Assert.True(cntrl.IsLive && VehicleInput.Of(w.Runtime).Driving); // still drives, from the keys
+        Assert.Equal(0f, VehicleInput.Of(w.Runtime).Steer); // the resting pointer steers nobody
+
+        input.SetPointerPosition(new Vector2(1010, 360)); // mouse steering is used by moving the pointer
+        w.Host.RunFrames(2);
+        Assert.True(cntrl.OnScreen);
+
+        VehicleKitSettings.SelectMode(w.Runtime, ControllerMode.SteeringWheel);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.A, true);
+        w.Host.RunFrames(3);
+        Assert.False(cntrl.OnScreen);
+        input.SetPointerHeld(true); // a press brings the set back
+        w.Host.RunFrames(2);
+        Assert.True(cntrl.OnScreen);
     }
 }

@@ -6,7 +6,7 @@ namespace CityMissions.Robustness.Tests;
 /// <summary>
 /// One seeded random player in one scene (the gameplay scene on one level). After every frame:
 /// nothing threw, the open scene is one of the build list, and saved progress moved only the ways the
-/// game allows (<see cref="GuardedStore"/>, <see cref="GameRig.CheckFrame"/>). When the player wanders
+/// game allows (<see cref="GuardedStore"/>, <see cref="GuardedGame.CheckFrame"/>). When the player wanders
 /// off to another scene for a while the game is closed and opened again on the same data folder and
 /// the run goes back to its scene, so restarts are played through too.
 /// </summary>
@@ -30,7 +30,7 @@ public static class RandomPlayRun
     public static string Run(string scene, int level, int seed, int frames, bool offline = false)
     {
         // The desktop's own ad service, so its cards, close buttons and held game time are played too.
-        using var rig = new GameRig(promotions: true);
+        using var rig = new GuardedGame(promotions: true);
         rig.Platform.NetworkOverride = offline ? false : null;
         Prepare(rig, scene);
         rig.Boot(scene, level);
@@ -70,12 +70,12 @@ public static class RandomPlayRun
     }
 
     // What the run left in the store, short: the same seed must leave the same.
-    private static string Saved(GameRig rig) =>
+    private static string Saved(GuardedGame rig) =>
         string.Join(" ", rig.Store.Snapshot().Where(kv => kv.Value is int).Select(kv => $"{kv.Key}={kv.Value}"));
 
     // The start and splash runs begin on a fresh install; the menu and level runs on a player with
     // coins and some levels done, so purchases and open level buttons are within reach.
-    private static void Prepare(GameRig rig, string scene)
+    private static void Prepare(GuardedGame rig, string scene)
     {
         if (scene is "Start" or "Splash1") return;
         rig.Store.SetInt("PP", 1);

@@ -29,7 +29,7 @@ public static class SoakRun
         var sameGame = new HeapSeries("at the menu of one game");
         var betweenGames = new HeapSeries("between games");
         var unfinished = new List<string>();
-        for (int level = firstLevel; frames < framesWanted; level = (level + 1) % GameRig.LevelCount)
+        for (int level = firstLevel; frames < framesWanted; level = (level + 1) % GuardedGame.LevelCount)
         {
             var (cycleFrames, byScenario) = Cycle(level, unfinished, sameGame);
             frames += cycleFrames;
@@ -44,7 +44,7 @@ public static class SoakRun
 
     private static (long Frames, bool Finished) Cycle(int level, List<string> unfinished, HeapSeries sameGame)
     {
-        using var rig = new GameRig();
+        using var rig = new GuardedGame();
         var file = Path.Combine(ScenariosFolder, $"level{level}.scenario");
         bool hasScenario = File.Exists(file);
         var commands = rig.Runtime.Services.Get<ScenarioCommands>();
@@ -62,9 +62,9 @@ public static class SoakRun
         }
         rig.CheckFrame();
 
-        for (int k = 1; k <= GameRig.LevelCount; k++)
+        for (int k = 1; k <= GuardedGame.LevelCount; k++)
         {
-            int next = (level + k) % GameRig.LevelCount;
+            int next = (level + k) % GuardedGame.LevelCount;
             errors.GetStringBuilder().Clear();
             if (new ScenarioRunner(rig.Host, commands, TextWriter.Null, errors).Run(FromTheMenu(next), startScene: "MainMenu", name: $"menu to level{next}") != ScenarioRunner.Passed)
                 throw new InvalidOperationException($"soak cycle on level {level}, then level {next} from the menu, failed at frame {rig.Host.Frames}: {errors}");

@@ -8,7 +8,7 @@ public static class SoundEffects
     /// <summary>Name and length in seconds of every effect.</summary>
     public static readonly (string Name, double Seconds)[] All =
     {
-        ("click", 0.06), ("horn", 0.6), ("engine", 1.0), ("shot", 0.4), ("hit", 0.2), ("enemy_death", 0.8), ("stumble", 0.5),
+        ("click", 0.06), ("horn", 0.6), ("engine", 1.0), ("shot", 0.4), ("hit", 0.2), ("enemy_death", 0.8), ("stumble", 0.5), ("splash", 1.4),
     };
 
     public static short[] Render(string name)
@@ -26,6 +26,7 @@ public static class SoundEffects
             case "hit": Hit(buf, rng); break;
             case "enemy_death": EnemyDeath(buf, rng); break;
             case "stumble": Stumble(buf, rng); break;
+            case "splash": Splash(buf, rng); break;
         }
         // Fade the last few milliseconds so a one-shot ends without a click; the engine hum loops as it is.
         if (name != "engine")
@@ -87,6 +88,24 @@ public static class SoundEffects
             low += (noise - low) * (float)(0.9 * Math.Exp(-t * 12) + 0.08);
             double thump = Math.Sin(t * 2 * Math.PI * (90 + 200 * Math.Exp(-t * 40))) * Math.Exp(-t * 18);
             b[i] = (float)(low * 1.4 * Math.Exp(-t * 11) + thump * 0.8);
+        }
+    }
+
+    /// <summary>A heavy body into water: a low whump, a rush of spray that darkens as it falls, then bubbles.</summary>
+    private static void Splash(float[] b, Random rng)
+    {
+        float low = 0, lower = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = T(i);
+            float noise = (float)(rng.NextDouble() * 2 - 1);
+            // The spray's filter closes as it falls back.
+            low += (noise - low) * (float)(0.5 * Math.Exp(-t * 3) + 0.03);
+            lower += (low - lower) * 0.2f;
+            double spray = low * Math.Min(1, t / 0.01) * Math.Exp(-t * 2.6);
+            double whump = Math.Sin(t * 2 * Math.PI * (55 + 40 * Math.Exp(-t * 20))) * Math.Exp(-t * 9);
+            double bubble = t > 0.5 ? Math.Sin(t * 2 * Math.PI * (300 + 180 * Math.Sin(t * 23))) * 0.08 * Math.Exp(-(t - 0.5) * 4) * (rng.NextDouble() < 0.002 ? 4 : 1) : 0;
+            b[i] = (float)(spray * 1.6 + lower * 0.8 + whump * 0.9 + bubble);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityMissions.Engine;
+using CityMissions.Kits;
 
 namespace CityMissions.Game;
 
@@ -10,7 +11,7 @@ namespace CityMissions.Game;
 /// The map's centre is the object's position. The same seed always builds the same city.
 /// Everything made here is static: solid buildings, trunks and walls, and merged drawing.
 /// </summary>
-public sealed class CityBlocks : Component
+public sealed class CityBlocks : Component, IKerbMap
 {
     public string[] Map = Array.Empty<string>();
     public float Tile = 24f;
@@ -103,6 +104,14 @@ public sealed class CityBlocks : Component
         return path;
     }
 
+    /// <summary>Blocks and parks stand behind a kerb at their tile's edge; streets, quays and the water do not.</summary>
+    public bool IsKerbside(float x, float z)
+    {
+        if (!TileAt(new Vector3(x, 0, z), out int c, out int r)) return false;
+        char t = Map[r][c];
+        return t == '#' || t == 'P';
+    }
+
     public char At(int column, int row) =>
         row < 0 || row >= Rows || column < 0 || column >= Columns ? ' ' : Map[row][column];
 
@@ -146,6 +155,8 @@ public sealed class CityBlocks : Component
             }
         }
         Edges();
+        // The cars stop at the kerbs this city draws.
+        Object.Runtime.Services.Set<IKerbMap>(this);
     }
 
     private readonly Material?[] _facades = new Material?[CityTextures.FacadeKinds];
@@ -236,7 +247,8 @@ public sealed class CityBlocks : Component
     private void Block(int c, int r, Vector3 centre)
     {
         var block = Group($"Block {c},{r}");
-        float pavement = Tile * 0.94f;
+        // The pavement runs out to the tile's edge, where the cars meet the kerb.
+        float pavement = Tile;
         Shape(block, "Pavement", centre + new Vector3(0, PavementHeight / 2, 0), new Vector3(pavement, PavementHeight, pavement), ShapeKind.Box, Pavement);
         // Buildings keep back from the kerb, leaving a walk and a row of lamps and trees.
         float inner = Tile * 0.74f;
@@ -336,7 +348,8 @@ public sealed class CityBlocks : Component
     private void Park(int c, int r, Vector3 centre)
     {
         var park = Group($"Park {c},{r}");
-        Shape(park, "Lawn", centre + new Vector3(0, 0.02f, 0), new Vector3(Tile * 0.9f, 0.04f, Tile * 0.9f), ShapeKind.Box, Grass.Scale(1.1f));
+        Shape(park, "Pavement", centre + new Vector3(0, 0.1f, 0), new Vector3(Tile, 0.2f, Tile), ShapeKind.Box, Pavement);
+        Shape(park, "Lawn", centre + new Vector3(0, 0.21f, 0), new Vector3(Tile * 0.9f, 0.04f, Tile * 0.9f), ShapeKind.Box, Grass.Scale(1.1f));
         int trees = _random.Next(3, 7);
         for (int i = 0; i < trees; i++)
         {

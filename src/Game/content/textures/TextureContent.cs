@@ -35,6 +35,7 @@ public static class TextureContent
         assets.Add(new TextureAsset("icon_tilt", 96, 64, _ => TiltIcon()));
         assets.Add(new TextureAsset("icon_wheel", 96, 64, _ => WheelIcon()));
         assets.Add(new TextureAsset("icon_buttons", 96, 64, _ => ButtonsIcon()));
+        assets.Add(new TextureAsset("icon_arrowhead", 64, 64, _ => ArrowHead()));
 
         var floor = assets.Add(new TextureAsset("tex_showroom_floor", 128, 128, _ => Floor()));
         var table = assets.Add(new TextureAsset("tex_turntable", 128, 128, _ => Turntable()));
@@ -214,6 +215,15 @@ public static class TextureContent
         c.RoundRect(10, 30, 54, 60, 6, C(0xF2B134));
         c.Circle(32, 42, 5, C(0x5A3E00));
         c.Rect(30, 44, 34, 53, C(0x5A3E00));
+        return c.Pixels;
+    }
+
+    /// <summary>A white head pointing up, with a dark rim so it reads over sky and road alike; the panel's colour tints it.</summary>
+    private static byte[] ArrowHead()
+    {
+        var c = new PixelCanvas(64, 64);
+        c.Polygon(new ColorRgba(30, 30, 30, 200), 32, 1, 63, 60, 32, 46, 1, 60);
+        c.Polygon(ColorRgba.White, 32, 7, 57, 56, 32, 43, 7, 56);
         return c.Pixels;
     }
 

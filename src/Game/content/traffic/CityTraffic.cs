@@ -231,10 +231,13 @@ public sealed class CityTraffic : Component
             car.AddComponent(new fortrafficcar());
             car.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = CarSpeed * (0.85f + 0.3f * (float)rng.NextDouble()) });
             car.AddComponent(new RigidBody { IsKinematic = true });
-            // The volume reaches ahead of the bonnet: what enters it is what the car would run into.
+            // The volume reaches ahead of the bonnet and along the front half of both sides: what enters
+            // it is what the car would run into, a player stepping out beside it included. It stops short
+            // of the tail, so a player following close behind never holds the car up.
             var kind = TrafficModels.TrafficKind(index);
             var model = TrafficModels.Of(kind);
-            car.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(2.6f, 1.6f, 5f), Center = new Vector3(0, 0.8f, model.Length / 2 + 2.65f) });
+            float front = model.Length / 2 + 5.15f, back = -0.3f;
+            car.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(3.4f, 1.6f, front - back), Center = new Vector3(0, 0.8f, (front + back) / 2) });
             var paint = CarColours[rng.Next(CarColours.Length)];
             BuildCarBody(car, model, kind == TrafficModels.Kind.Taxi ? TrafficModels.TaxiYellow : kind == TrafficModels.Kind.Bus ? BusRed : paint);
             return;

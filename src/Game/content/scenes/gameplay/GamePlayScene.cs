@@ -36,9 +36,11 @@ internal static class GamePlayScene
             new DraftObject("ShooterLink").With(DraftPart.Of<ShooterLink>()),
             new DraftObject("Guide").With(
                 DraftPart.Of<MissionBeacon>().Set(nameof(MissionBeacon.Gm), GmPath).Set(nameof(MissionBeacon.Beacon), "/Beacon")
-                    .Set(nameof(MissionBeacon.Arrow), "/Canvas/Hud/Arrow").Set(nameof(MissionBeacon.ArrowHead), "/Canvas/Hud/Arrow/Head"),
+                    .Set(nameof(MissionBeacon.Arrow), "/Canvas/Hud/Arrow").Set(nameof(MissionBeacon.ArrowHead), "/Canvas/Hud/Arrow/Head")
+                    .Set(nameof(MissionBeacon.ObjectiveLine), "/Canvas/Hud/Objective"),
                 DraftPart.Of<LevelHud>().Set(nameof(LevelHud.Gm), GmPath).Set(nameof(LevelHud.PauseButton), "/Canvas/Hud/Pause")
-                    .Set(nameof(LevelHud.HornButton), "/Canvas/Hud/Horn").Set(nameof(LevelHud.ShooterHud), PlayerBodies.ShooterHudPath)),
+                    .Set(nameof(LevelHud.HornButton), "/Canvas/Hud/Horn").Set(nameof(LevelHud.ShooterHud), PlayerBodies.ShooterHudPath)
+                    .Set(nameof(LevelHud.FailReason), "/Canvas/LvlFail/Box/Note")),
             new DraftObject("Performance").With(DraftPart.Of<DisplayPerformance>())),
         new DraftObject("GM").With(Controller()),
         PlayHud.Build());

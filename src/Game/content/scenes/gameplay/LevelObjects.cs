@@ -17,14 +17,16 @@ internal static class LevelObjects
         string root = $"/Levels/Level{n}";
         var level = new DraftObject($"Level{n}").Hidden().Holding(Intro(n, d, root));
         // Met on foot before anything else is switched on, so it sits outside the level's items.
-        if (n == 1) level.Holding(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }));
+        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }), n));
         level.Holding(Marker("StartPos", d.Start.Pos, d.Start.Yaw));
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
         level.Holding(new DraftObject("Items").Hidden().Holding(Items(n, d)));
         level.Holding(Marker("TpcPos", d.Tpc.Pos, d.Tpc.Yaw));
         level.Holding(EndAnim(n, d, root));
-        level.Holding(new DraftObject("Enemies").Hidden().Holding(LevelPlans.EnemiesOf(n).Select((p, i) => Enemy($"Enemy{i}", p, n))));
+        var enemies = new DraftObject("Enemies").Hidden().Holding(LevelPlans.EnemiesOf(n).Select((p, i) => Enemy($"Enemy{i}", p, n)));
+        if (LevelPlans.FightText.TryGetValue(n, out var fight)) enemies.With(DraftPart.Of<Objective>().Set(nameof(Objective.Text), fight));
+        level.Holding(enemies);
         return level.Holding(Marker("TpsPos", d.Tps.Pos, d.Tps.Yaw));
     }
 
@@ -44,7 +46,7 @@ internal static class LevelObjects
         double secs = LevelIntro.SecondsOf(n);
         double sx = d.Start.Pos[0], sz = d.Start.Pos[2];
         var flight = n is 0 or 4 or 6
-            ? new[] { new double[] { -130, 70, 110 }, new double[] { 0, 55, 60 }, new[] { sx - 30, 25, sz - 30 }, new[] { sx, 8, sz - 14 } }
+            ? new[] { new[] { n == 6 ? sx - 90 : sx + 90, 80, sz - 170 }, new[] { sx - 40, 55, sz - 100 }, new[] { sx - 20, 30, sz - 40 }, new[] { sx, 8, sz - 14 } }
             : new[] { new[] { sx - 60, 60, sz - 80 }, new[] { sx - 20, 40, sz - 40 }, new[] { sx, 14, sz - 18 } };
         string ir = root + "/Intro";
         var props = new List<DraftObject>();
@@ -62,7 +64,7 @@ internal static class LevelObjects
                 break;
             case 3:
                 focus = new double[] { 38, 1, 0 };
-                flight = new[] { new[] { sx - 10, 45, sz - 30 }, new double[] { 90, 30, -20 }, new double[] { 60, 12, -6 } };
+                flight = new[] { new double[] { 170, 45, 0 }, new double[] { 100, 28, -2 }, new double[] { 60, 12, -6 } };
                 props.AddRange(LevelPlans.EnemiesOf(3).Select((p, i) => Person($"Lookout{i}", p, 90, Grey)));
                 props.Add(Car("DarkCar", new double[] { 34, 0, 7 }, 95, "#1a1a1a"));
                 break;
@@ -72,7 +74,7 @@ internal static class LevelObjects
                 break;
             case 5:
                 focus = new double[] { 0, 1, -30 };
-                flight = new[] { new double[] { 0, 50, 40 }, new double[] { -30, 25, 10 }, new double[] { -18, 9, -8 } };
+                flight = new[] { new double[] { 0, 60, 40 }, new double[] { -30, 45, 10 }, new double[] { -18, 9, -8 } };
                 var gunmen = LevelPlans.EnemiesOf(5);
                 for (int i = 0; i < gunmen.Length; i++)
                 {
@@ -123,11 +125,12 @@ internal static class LevelObjects
     private static IEnumerable<DraftObject> Items(int n, LevelPlan d)
     {
         foreach (var (name, tag, pos) in d.Route)
-            yield return Volume(name, tag, pos, tag is "CarSit" or "Character" ? new double[] { 4, 4, 4 } : new double[] { 16, 4, 16 });
+            // A driving goal spans the whole street, so it is met in any lane and at any speed.
+            yield return Told(Volume(name, tag, pos, tag is "CarSit" or "Character" ? new double[] { 4, 4, 4 } : new double[] { Tile, 4, Tile }), n);
         if (n == 1)
         {
-            yield return Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 });
-            yield return Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 });
+            yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 }), n);
+            yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 }), n);
             yield return LockUp(new double[] { 80, 0, -42 });
         }
         yield return HarbourWater();
@@ -172,6 +175,13 @@ internal static class LevelObjects
             Shaped("ParkSign", new[] { x + 1.9, 2.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0")));
     }
 
+    /// <summary>A route volume with the objective line it gives, if the level has one for it.</summary>
+    private static DraftObject Told(DraftObject volume, int n)
+    {
+        var text = LevelPlans.ObjectiveOf(n, volume.Name);
+        return text.Length == 0 ? volume : volume.With(DraftPart.Of<Objective>().Set(nameof(Objective.Text), text));
+    }
+
     // The end animation (levels 1 and 3, before the shooting) or the closing one (levels 2 and 4).
     private static DraftObject EndAnim(int n, LevelPlan d, string root)
     {
@@ -183,7 +193,7 @@ internal static class LevelObjects
             var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey));
             // Frame the car and the gunmen together.
             var mid = new[] { (ep[0] + enemies.Sum(e => e[0]) / enemies.Length) / 2, 1, (ep[2] + enemies.Sum(e => e[2]) / enemies.Length) / 2 };
-            return CutScene(root, "EndAnim", secs, Around(mid, 22, 9, -60, 60, 4), mid, endText, props).Hidden();
+            return CutScene(root, "EndAnim", secs, Around(mid, 20, 14, 130, 230, 4), mid, endText, props).Hidden();
         }
         if (LevelPlans.ClosingText.TryGetValue(n, out var closingText))
         {

@@ -75,5 +75,34 @@ internal static class LevelPlans
         [4] = "A call: the buyer moved the meeting to the west quay. Turn the {0} around.",
     };
 
+    /// <summary>The objective line each route volume gives while it is the one to reach, by level and volume name.</summary>
+    public static readonly Dictionary<(int Level, string Volume), string> Objectives = new()
+    {
+        [(0, "Mid")] = "Drive north up the west road",
+        [(0, "DropOff")] = "Take the parcel to the harbour road",
+        [(1, "Contact")] = "Meet the contact in the alley",
+        [(1, "Car")] = "Take the car from the lock-up",
+        [(1, "Warehouse")] = "Drive to the east warehouse",
+        [(2, "Car")] = "Walk to your car and get in",
+        [(2, "DropOff")] = "Deliver the parcel to the south road",
+        [(3, "Ambush")] = "Drive to the east crossing",
+        [(4, "Mid")] = "Drive east, then north along the river road",
+        [(4, "Quay")] = "Take the crates to the west quay",
+        [(6, "Finish")] = "Drive to the east harbour",
+    };
+
+    public static string ObjectiveOf(int level, string volume) => Objectives.GetValueOrDefault((level, volume), "");
+
+    /// <summary>Said when a level's shooting starts.</summary>
+    public static readonly Dictionary<int, string> FightText = new()
+    {
+        [1] = "Two smugglers: take them down",
+        [3] = "Two gunmen block the crossing: take them down",
+        [5] = "Six of them in the park: take them down",
+    };
+
+    public const string HarbourFail = "You drove into the harbour.";
+    public const string ShotFail = "You were shot.";
+
     public static readonly string[] VehicleNames = { "hatchback", "sports car", "pickup" };
 }

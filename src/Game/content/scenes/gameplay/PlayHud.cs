@@ -25,13 +25,17 @@ internal static class PlayHud
     private static DraftPart Panel(double[] anchor, double[] offsets, string color) =>
         Widget<Panel>(anchor, offsets).Set(nameof(Engine.Panel.Color), color);
 
+    public const string DrivingHelpPath = "/Canvas/Instruction/Panel/Body";
+
     public static DraftObject Build() => new DraftObject("Canvas").Holding(
         new DraftObject("Hud").Holding(
             new DraftObject("Caption").Hidden().With(Widget<Label>(new double[] { 0, 1, 1, 1 }, new double[] { 140, -120, -140, -70 })
                 .Set(nameof(Label.Text), "").Set(nameof(Label.FontSize), 30).Set(nameof(Label.Color), "#ffffff").Set(nameof(Label.Shadow), true)),
-            // The arrow: a shaft turned toward the goal and a diamond head that rides on its tip.
-            new DraftObject("Arrow").Hidden().With(Panel(Top, new double[] { -7, 80, 7, 130 }, "#ffd23ce6").Rounded(0.4).PassThrough())
-                .Holding(new DraftObject("Head").With(Panel(Centre, new double[] { -12, -12, 12, 12 }, "#ffd23c").PassThrough())),
+            // The arrow: a shaft turned toward the next turn and a pointed head that rides on its tip.
+            new DraftObject("Arrow").Hidden().With(Panel(Top, new double[] { -6, 84, 6, 126 }, "#ffd23ce6").Rounded(0.4).PassThrough())
+                .Holding(new DraftObject("Head").With(Panel(Centre, new double[] { -19, -19, 19, 19 }, "#ffd23c").Set(nameof(Engine.Panel.Texture), "icon_arrowhead").PassThrough())),
+            new DraftObject("Objective").Hidden().With(Widget<Label>(TopStrip, new double[] { 200, 176, -200, 216 })
+                .Set(nameof(Label.Text), "").Set(nameof(Label.FontSize), 30).Set(nameof(Label.Color), "#ffe27a").Set(nameof(Label.Shadow), true)),
             Button("Pause", TopRight, new double[] { -90, 200, -20, 260 }, nameof(GamePlay.Pause), Slate, "II", 30).Hidden(),
             Button("Horn", TopRight, new double[] { -190, 200, -100, 260 }, nameof(GamePlay.HornBtn), Slate, "Horn", 22),
             Button("MusicOn", TopLeft, new double[] { 20, 20, 120, 60 }, nameof(GamePlay.MusicOn), Slate, "Music on", 18),
@@ -49,7 +53,9 @@ internal static class PlayHud
             new DraftObject("Panel").Hidden().With(Panel(Centre, new double[] { -320, -150, 320, 150 }, BoxColor).Rounded(0.08)).Holding(
                 new DraftObject("Title").With(HudLabel("How to drive", 34, anchor: TopStrip, offsets: new double[] { 0, 20, 0, 70 })),
                 new DraftObject("Body").With(HudLabel("W / Up to drive, S / Down to brake, A D to steer, Space for the handbrake, or use the on-screen controls (right mouse button is the gas). Follow the yellow beacon and the arrow at the top of the screen.",
-                    22, anchor: Whole, offsets: new double[] { 40, 80, -40, -90 }).Wrapped()),
+                    22, anchor: Whole, offsets: new double[] { 40, 80, -40, -90 }).Wrapped(),
+                    // The same help in the words of the device in use, with the player's bindings.
+                    DraftPart.Of<DevicePrompt>().Set(nameof(DevicePrompt.Target), DrivingHelpPath)),
                 Button("Ok", Bottom, new double[] { -80, -80, 80, -25 }, nameof(GamePlay.InstruOk), "#3aa05a", "OK", 26))),
         Button("Skip", BottomRight, new double[] { -200, -90, -30, -30 }, nameof(GamePlay.StrtSkip), ButtonBlue, "Skip", 26).Hidden(),
         Button("Skip2", BottomRight, new double[] { -200, -90, -30, -30 }, nameof(GamePlay.StrtSkip2), ButtonBlue, "Skip", 26).Hidden(),
@@ -58,7 +64,8 @@ internal static class PlayHud
         Card("PauPan", "Paused", "#00000080", new[] { ("Resume", "Resume", nameof(GamePlay.resume)), ("Restart", "Restart", nameof(GamePlay.Restrt)), ("Home", "Home", nameof(GamePlay.home)) }),
         Card("LvlCom", "Mission complete", "#00000080", new[] { ("Next", "Next", nameof(GamePlay.Next)), ("Restart", "Replay", nameof(GamePlay.Restrt)), ("Home", "Home", nameof(GamePlay.home)) },
             note: "+1000 coins"),
-        Card("LvlFail", "Mission failed", "#30000080", new[] { ("Restart", "Retry", nameof(GamePlay.Restrt)), ("Home", "Home", nameof(GamePlay.home)) }),
+        Card("LvlFail", "Mission failed", "#30000080", new[] { ("Restart", "Retry", nameof(GamePlay.Restrt)), ("Home", "Home", nameof(GamePlay.home)) },
+            note: ""),
         new DraftObject("Loading").Hidden().With(Panel(Whole, NoOffsets, "#0b0f1a"))
             .Holding(new DraftObject("Text").With(HudLabel("Loading...", 40))));
 

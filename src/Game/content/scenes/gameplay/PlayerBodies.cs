@@ -22,6 +22,8 @@ internal static class PlayerBodies
                 DraftPart.Of<RigidBody>().Set(nameof(RigidBody.Mass), Masses[v]),
                 Handling(v),
                 DraftPart.Of<Collider>().Set(nameof(Collider.Size), new[] { w, 1.4, l }),
+                // The engine: the car turns its note up with the speed.
+                Sound("engine").Set(nameof(AudioSource.Loop), true),
                 PlayerPart(),
                 DraftPart.Of<CarLook>(),
                 DraftPart.Of<ChngTexture>()
@@ -36,15 +38,16 @@ internal static class PlayerBodies
         switch (v)
         {
             case 0:
-                h.Set(nameof(Kits.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicle.Grip), 7).Set(nameof(Kits.Vehicle.TurnRate), 130);
+                h.Set(nameof(Kits.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicle.Grip), 7).Set(nameof(Kits.Vehicle.TurnRate), 66)
+                    .Set(nameof(Kits.Vehicle.SteerFadeSpeed), 7.5);
                 break;
             case 1:
-                h.Set(nameof(Kits.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicle.Grip), 8).Set(nameof(Kits.Vehicle.TurnRate), 140)
-                    .Set(nameof(Kits.Vehicle.SteerFadeSpeed), 24);
+                h.Set(nameof(Kits.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicle.Grip), 8).Set(nameof(Kits.Vehicle.TurnRate), 70)
+                    .Set(nameof(Kits.Vehicle.SteerFadeSpeed), 8.5);
                 break;
             default:
-                h.Set(nameof(Kits.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicle.Grip), 6).Set(nameof(Kits.Vehicle.TurnRate), 115)
-                    .Set(nameof(Kits.Vehicle.BrakeDeceleration), 18);
+                h.Set(nameof(Kits.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicle.Grip), 6).Set(nameof(Kits.Vehicle.TurnRate), 58)
+                    .Set(nameof(Kits.Vehicle.SteerFadeSpeed), 7).Set(nameof(Kits.Vehicle.BrakeDeceleration), 18);
                 break;
         }
         return h;
@@ -106,7 +109,8 @@ internal static class PlayerBodies
     {
         var hudSwitch = DraftPart.Of<TPS_Player>();
         foreach (var part in HudParts) hudSwitch.Set(part, ShooterHudPath + "/" + part);
-        return new DraftObject("Tps").Hidden().With(DraftPart.Of<Tps>(), hudSwitch, Sound("shot")).Holding(
+        return new DraftObject("Tps").Hidden().With(DraftPart.Of<Tps>(), hudSwitch, Sound("shot"),
+                DraftPart.Of<FailCause>().Set(nameof(FailCause.Reason), LevelPlans.ShotFail)).Holding(
             new DraftObject("Body").Put(new double[] { 0, 0, 4 }).Tagged("Player").With(Body(0.8, PlayerPart())).Holding(
                 // A shaped body keeps the kit from adding its own torso and head; it adds the limbs.
                 Shaped("Torso", new[] { 0, 1.15, 0 }, Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.65, 0.3 }, "#3a5a3a")),

@@ -21,7 +21,12 @@ internal static class MainMenuScene
         MenuShowroom.Build(),
         Obj("Canvas", Panel(DraftPlace.Fill(), Clear).PassThrough()).Holding(
             MenuProfilePanel.Build(), MenuMainPanel.Build(), MenuGaragePanel.Build(), MenuModePanel.Build(),
-            MenuLevelPanel.Build(), MenuExitPanel.Build(), MenuSettingsPanel.Build()));
+            MenuLevelPanel.Build(), MenuExitPanel.Build(), MenuSettingsPanel.Build()),
+        // The desktop options (they build their own rows) and the notice for links that cannot open, over all.
+        Obj(OptionsPath[1..], DraftPart.Of<OptionsScreen>()),
+        Obj("LinkNotice", DraftPart.Of<LinkNotice>()));
+
+    public const string OptionsPath = "/DesktopOptions";
 
     private static DraftPart MenuScript() => DraftPart.Of<Mainmenu>()
         .Set(nameof(Mainmenu.totalCoins), new[] { $"{C}/Main/Coins/Total", $"{C}/Mode/Coins/Total", $"{LevelPanel}/Coins/Total" })

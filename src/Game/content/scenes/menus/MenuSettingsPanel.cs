@@ -4,7 +4,7 @@ using static CityMissions.Game.WidgetParts;
 
 namespace CityMissions.Game;
 
-/// <summary>The settings card: music and sound, the music track, the steering scheme and save.</summary>
+/// <summary>The settings card: music and sound, the music track, the steering scheme, save and the desktop options.</summary>
 internal static class MenuSettingsPanel
 {
     // The card sits right of centre, clear of the rectangle advert on the left.
@@ -23,11 +23,13 @@ internal static class MenuSettingsPanel
             Button("TrackDown", DraftPlace.Box(200, 220, 140, 48), "< Previous", Menu(nameof(Mainmenu.SndDown)), Blue, 22),
             Button("TrackUp", DraftPlace.Box(360, 220, 140, 48), "Next >", Menu(nameof(Mainmenu.SndUp)), Blue, 22),
             Obj("ControlsText", Text(40, 296, 680, 36, "Steering")),
-            Scheme("TiltBtn", 40, "Tilt", nameof(Mainmenu.Tilt), nameof(Mainmenu.T), "icon_tilt", false),
+            Scheme("TiltBtn", 40, "Mouse steering", nameof(Mainmenu.Tilt), nameof(Mainmenu.T), "icon_tilt", false),
             Scheme("WheelBtn", 295, "Wheel", nameof(Mainmenu.Steering), nameof(Mainmenu.S), "icon_wheel", true),
             Scheme("ButtonsBtn", 550, "Buttons", nameof(Mainmenu.Touch), nameof(Mainmenu.B), "icon_buttons", false),
             Obj("ControlsHint", Label(DraftPlace.Box(40, 460, 680, 30), "Keyboard and gamepad always work too.", 20, Soft, TextAlign.Left)),
-            Button("Save", DraftPlace.Box(250, 520, 260, 68), "SAVE", Menu(nameof(Mainmenu.SettingSave)), Orange, 30)));
+            Button("Save", DraftPlace.Box(250, 520, 260, 68), "SAVE", Menu(nameof(Mainmenu.SettingSave)), Orange, 30),
+            Button("Options", DraftPlace.Box(530, 528, 190, 56), "OPTIONS",
+                DraftHandler.On<OptionsScreen>(MainMenuScene.OptionsPath, nameof(OptionsScreen.OpenOptions)), Grey, 26)));
 
     private static DraftPart Text(double x, double y, double w, double h, string text) =>
         Label(DraftPlace.Box(x, y, w, h), text, 26, White, TextAlign.Left);

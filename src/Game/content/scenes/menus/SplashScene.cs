@@ -8,7 +8,7 @@ namespace CityMissions.Game;
 internal static class SplashScene
 {
     private const string Notice = "We keep your progress, coins and settings on this device only. Adverts may be shown "
-        + "between screens. Tap the link below to read how we handle your data. By continuing you "
+        + "between screens. Click the link below to read how we handle your data. By continuing you "
         + "accept our privacy policy.";
 
     private static DraftHandler OnSplash(string method, object? arg = null) => DraftHandler.On<Splash>("/Splash", method, arg);
@@ -41,5 +41,7 @@ internal static class SplashScene
                 Obj("Title", Label(DraftPlace.Centred(1000, 120, 0, -40), "CITY MISSIONS", 100, White)),
                 Obj("Tagline", Label(DraftPlace.Centred(900, 40, 0, 40), "Seven missions. One city.", 30, Gold)),
                 Obj("Logo", Image(DraftPlace.Box(-96, -96, 72, 72, ax: 1.0, ay: 1.0), "logo_quillmar")),
-                Obj("Wait", Label(DraftPlace.Box(24, -60, 400, 36, ay: 1.0), "Getting ready...", 22, Soft, TextAlign.Left)))));
+                Obj("Wait", Label(DraftPlace.Box(24, -60, 400, 36, ay: 1.0), "Getting ready...", 22, Soft, TextAlign.Left)))),
+        // Over everything: the address of a link no browser could open.
+        Obj("LinkNotice", DraftPart.Of<LinkNotice>()));
 }

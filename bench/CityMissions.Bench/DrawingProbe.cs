@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using CityMissions.Engine;
+using Raylib_cs;
+
+namespace CityMissions.Bench;
+
+/// <summary>
+/// Draws the game as a window would while a scenario plays it headless: after every few game
+/// frames in the watched scene, one drawn frame (3D view, widgets, GUI labels), timed from the
+/// start of drawing to the buffer swap, with the managed bytes it allocated. The frame that
+/// loads the scene and the two after it are drawn and timed whole (step and draw) as the load.
+/// </summary>
+public sealed class DrawingProbe : IFrameProbe
+{
+    private const int FramesAfterLoad = 2;
+
+    private readonly HeadlessHost _host;
+    private readonly SceneRenderer _scene;
+    private readonly WidgetPainter? _widgets;
+    private readonly ScreenGuiPainter? _gui;
+    private readonly int _every;
+    private readonly string _sceneName;
+    private long _stepStart;
+    private int _loadsAtStart;
+    private int _framesInScene;
+    private int _loadFramesLeft = -1;
+    private long _loadTicks;
+    private long _loadBytes;
+
+    public DrawingProbe(HeadlessHost host, SceneRenderer scene, WidgetPainter? widgets, ScreenGuiPainter? gui, int every, int capacity, string sceneName = "GamePlay")
+    {
+        _host = host;
+        _scene = scene;
+        _widgets = widgets;
+        _gui = gui;
+        _every = Math.Max(1, every);
+        _sceneName = sceneName;
+        Sampler = new FrameSampler(capacity);
+    }
+
+    public FrameSampler Sampler { get; }
+
+    /// <summary>Managed bytes allocated in the measured frames by the 3D view, the widgets and the GUI labels.</summary>
+    public long SceneBytes { get; private set; }
+    public long WidgetBytes { get; private set; }
+    public long GuiBytes { get; private set; }
+    public long DrawCalls { get; private set; }
+
+    /// <summary>The first load of the watched scene and its next two frames, stepped and drawn (ms); null until seen.</summary>
+    public double? LoadMs { get; private set; }
+    public long LoadBytes => _loadBytes;
+
+    public void FrameStarting()
+    {
+        _loadsAtStart = _host.Runtime.Scenes.LoadsDone;
+        _stepStart = Stopwatch.GetTimestamp();
+    }
+
+    public void FrameEnded()
+    {
+        long stepTicks = Stopwatch.GetTimestamp() - _stepStart;
+        var runtime = _host.Runtime;
+        if (!string.Equals(runtime.CurrentScene?.Name, _sceneName, StringComparison.Ordinal)) return;
+        if (runtime.Scenes.LoadsDone != _loadsAtStart && LoadMs == null && _loadFramesLeft < 0)
+        {
+            _loadFramesLeft = FramesAfterLoad + 1;
+            _loadTicks = 0;
+            _loadBytes = 0;
+        }
+        if (_loadFramesLeft > 0)
+        {
+            var (ticks, bytes) = DrawFrame(count: false);
+            _loadTicks += stepTicks + ticks;
+            _loadBytes += bytes;
+            if (--_loadFramesLeft == 0) LoadMs = _loadTicks * 1000.0 / Stopwatch.Frequency;
+            return;
+        }
+        if (++_framesInScene % _every != 0 || Sampler.Full) return;
+        var (t, b) = DrawFrame(count: true);
+        Sampler.Add(t, b);
+        DrawCalls += _scene.DrawCalls;
+    }
+
+    private (long Ticks, long Bytes) DrawFrame(bool count)
+    {
+        var runtime = _host.Runtime;
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.Sky);
+        _scene.Draw(runtime);
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        _widgets?.Draw(runtime, CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Raylib.GetTime());
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        if (_gui != null) runtime.Gui(_gui);
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.EndDrawing();
+        if (count)
+        {
+            SceneBytes += b1 - b0;
+            WidgetBytes += b2 - b1;
+            GuiBytes += b3 - b2;
+        }
+        long t1 = Stopwatch.GetTimestamp();
+        return (t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
+    }
+}

@@ -1,0 +1,4 @@
+namespace CityMissions.Engine;
+
+/// <summary>Which kind of input the player used last: prompts and on-screen controls follow it.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }

@@ -1,0 +1,4 @@
+namespace CityMissions.Engine;
+
+/// <summary>How the game's window sits on the screen.</summary>
+public enum WindowMode { Windowed, Borderless, Fullscreen }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using CityMissions.Engine;
+
+namespace CityMissions.Game;
+
+/// <summary>
+/// The way along the city's streets from a point to a goal: the street corners where it turns, then
+/// the goal itself. Without a city map it is the goal alone, straight on. The guidance on screen
+/// and the scenario pilot follow the same way.
+/// </summary>
+internal sealed class StreetRoute
+{
+    private readonly CityBlocks? _city;
+    private readonly List<Vector3> _points = new();
+    private int _fromColumn = int.MinValue, _fromRow, _goalColumn, _goalRow;
+    private Vector3 _goal;
+
+    public StreetRoute(CityBlocks? city) => _city = city;
+
+    /// <summary>The corners, then the goal.</summary>
+    public IReadOnlyList<Vector3> Points => _points;
+
+    public int Count => _points.Count;
+    public Vector3 this[int i] => _points[i];
+
+    /// <summary>Plans from scratch.</summary>
+    public void Plan(Vector3 from, Vector3 goal)
+    {
+        _points.Clear();
+        _goal = goal;
+        if (_city != null && _city.TileAt(from, out int sc, out int sr) && _city.TileAt(goal, out int gc, out int gr))
+        {
+            (_fromColumn, _fromRow, _goalColumn, _goalRow) = (sc, sr, gc, gr);
+            var tiles = _city.StreetPath(sc, sr, gc, gr);
+            // Skip the tile we stand on; keep only the corners, where the way turns.
+            for (int i = 1; i < tiles.Count - 1; i++)
+            {
+                var prev = tiles[i - 1];
+                var next = tiles[i + 1];
+                if (prev.c == next.c || prev.r == next.r) continue;
+                _points.Add(_city.TileCentre(tiles[i].c, tiles[i].r));
+            }
+        }
+        else _fromColumn = int.MinValue;
+        _points.Add(goal);
+    }
+
+    /// <summary>Plans again only when the traveller has moved onto another tile or the goal has moved.</summary>
+    public void Follow(Vector3 from, Vector3 goal)
+    {
+        if (_city == null || !_city.TileAt(from, out int c, out int r) || !_city.TileAt(goal, out int gc, out int gr))
+        {
+            if (_points.Count != 1 || _points[0] != goal) Plan(from, goal);
+            return;
+        }
+        if (c != _fromColumn || r != _fromRow || gc != _goalColumn || gr != _goalRow || goal != _goal) Plan(from, goal);
+    }
+
+    /// <summary>Metres along the route from a point that has reached the given corner.</summary>
+    public float LengthFrom(Vector3 at, int next)
+    {
+        if (next >= _points.Count) return 0;
+        float total = Flat(_points[next] - at);
+        for (int i = next + 1; i < _points.Count; i++) total += Flat(_points[i] - _points[i - 1]);
+        return total;
+    }
+
+    private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    /// <summary>The first city map under the scene's roots, if any.</summary>
+    public static CityBlocks? FindCity(GameRuntime rt)
+    {
+        foreach (var root in rt.Roots())
+        {
+            var list = new List<CityBlocks>();
+            root.GetComponentsInChildren(list);
+            if (list.Count > 0) return list[0];
+        }
+        return null;
+    }
+}

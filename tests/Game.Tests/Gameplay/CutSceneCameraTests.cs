@@ -1,0 +1,64 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Game.Tests.Gameplay;
+
+/// <summary>Every cut scene camera of the shipped scene keeps its subject in view: never inside or behind a building.</summary>
+[Collection(SharedStatics.Collection)]
+public class CutSceneCameraTests
+{
+    private static readonly string RealScene = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
+
+    [Fact]
+    public void Along_every_cut_scene_path_no_building_stands_between_the_camera_and_what_it_looks_at()
+    {
+        var w = GameplayRig.Open(0, sceneText: RealScene);
+        w.Host.Step(); // the city's solids are in the world
+        var tracks = new List<CutSceneTrack>();
+        foreach (var root in w.Runtime.Roots()) root.GetComponentsInChildren(tracks);
+        var blocked = new List<string>();
+        int cameras = 0;
+        foreach (var track in tracks)
+        {
+            if (track.LookAt == null || track.Object.GetComponent<Camera>() == null) continue;
+            cameras++;
+            for (int i = 0; i <= 40; i++)
+            {
+                var eye = track.PositionAt(i / 40.0, out _, out _, out _);
+                var wall = Between(w.Runtime.Physics, eye, track.LookAt.Position);
+                if (wall == null) continue;
+                blocked.Add($"{track.Object.Path} at {i * 2.5}% ({eye.X:F0}, {eye.Y:F0}, {eye.Z:F0}): {wall.Object.Path}");
+                break;
+            }
+        }
+        Assert.True(cameras >= 10, $"only {cameras} cut scene cameras found");
+        Assert.True(blocked.Count == 0, string.Join("\n", blocked));
+    }
+
+    /// <summary>
+    /// The first building whose walls rise above the line of sight, walked from the subject out to the
+    /// eye, so an eye inside a building meets that building's wall too.
+    /// </summary>
+    private static Collider? Between(PhysicsWorld physics, Vector3 eye, Vector3 subject)
+    {
+        var flat = new Vector3(eye.X - subject.X, 0, eye.Z - subject.Z);
+        float length = flat.Length();
+        const float NearSubject = 1.5f; // what the subject leans on is not in the way
+        float gone = NearSubject;
+        while (gone < length)
+        {
+            var from = subject + flat / length * gone;
+            if (!physics.Raycast(from, flat, length - gone, out var hit)) return null;
+            gone += hit.Distance;
+            var c = hit.Collider;
+            // Tree trunks, low walls and moving things are seen past or round.
+            bool building = c.Body == null && c.Size.Y > 2.5f && MathF.Min(c.Size.X, c.Size.Z) > 1.5f;
+            float sight = subject.Y + (eye.Y - subject.Y) * (gone / length);
+            float top = c.Object.Position.Y + c.Size.Y / 2;
+            if (building && sight < top) return c;
+            gone += 0.05f;
+        }
+        return null;
+    }
+}

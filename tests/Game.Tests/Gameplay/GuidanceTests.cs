@@ -1,0 +1,56 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Game.Tests.Gameplay;
+
+/// <summary>The arrow, the distance and the radar follow the streets, not the straight line through the blocks.</summary>
+[Collection(SharedStatics.Collection)]
+public class GuidanceTests
+{
+    // Tiles of 20 m centred on the origin: columns at x -40 .. 40, rows at z 40 .. -40.
+    private const string Extra = """
+        { "path": "/Levels/L3/Items/Goal", "tag": "EndTrigger", "position": [-40, 0, -40], "components": [ { "type": "Objective", "Text": "Drive to the depot" } ] },
+        { "name": "Map", "components": [ { "type": "CityBlocks", "Tile": 20, "Map": [".....", ".###.", ".#...", ".#.#.", "....."] } ] },
+        { "name": "BeaconPost", "active": false },
+        { "name": "Hud", "children": [
+          { "name": "Arrow", "components": [ { "type": "Panel" } ] },
+          { "name": "Objective", "active": false, "components": [ { "type": "Label" } ] } ] },
+        { "name": "Guide", "components": [
+          { "type": "MissionBeacon", "Gm": "/GM", "Beacon": "/BeaconPost", "Arrow": "/Hud/Arrow", "ObjectiveLine": "/Hud/Objective" } ] },
+        """;
+
+    [Fact]
+    public void The_arrow_points_at_the_next_turn_with_the_metres_left_along_the_streets_and_the_radar_shows_the_way()
+    {
+        var w = GameplayRig.Open(3, sceneText: GameplayFixture.SceneText(Extra));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        var car = w.Vehicle;
+        car.Position = new Vector3(13, 0, 1); // east of the first corner, on the middle row
+        w.Host.RunFrames(2);
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal("Goal", guide.Target!.Name);
+        // West to the crossing at the origin, south 40 m, then west 40 m: not straight through the block.
+        Assert.Equal(new Vector3(0, 0, 0), guide.NextPoint);
+        Assert.InRange(guide.MetresLeft, 92f, 94f);
+        Assert.Equal("90 m", guide.DistanceText);
+        var dots = 0;
+        var radar = guide.Radar!.Object;
+        for (int i = 0; i < radar.ChildCount; i++)
+            if (radar.Child(i).Name.StartsWith("Dot") && radar.Child(i).Require<Panel>().Color.A > 0) dots++;
+        Assert.InRange(dots, 6, 9);
+
+        // Past the corner the arrow moves on to the next one.
+        car.Position = new Vector3(0, 0, -5);
+        w.Host.RunFrames(2);
+        Assert.Equal(new Vector3(0, 0, -40), guide.NextPoint);
+
+        // The objective was named when it became the target, and the line then leaves the screen.
+        var line = w.Find("/Hud/Objective");
+        Assert.True(line.ActiveSelf);
+        Assert.Equal("Drive to the depot", line.Require<Label>().Text);
+        w.Host.RunSeconds(guide.ObjectiveSeconds);
+        Assert.False(line.ActiveSelf);
+    }
+}

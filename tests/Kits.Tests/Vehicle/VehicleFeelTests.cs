@@ -1,0 +1,201 @@
+using System.Numerics;
+using CityMissions.Engine;
+using Xunit;
+
+namespace CityMissions.Kits.Tests;
+
+/// <summary>Everything east of x = 6 is pavement.</summary>
+public sealed class KerbEastOf6 : IKerbMap
+{
+    public bool IsKerbside(float x, float z) => x > 6f;
+}
+
+/// <summary>How the car and the chase camera feel to a driver: turning, kerbs, walls, reversing, the water.</summary>
+public class VehicleFeelTests
+{
+    private const string Scene = """
+        { "objects": [
+          { "name": "Car", "tag": "Player", "position": [0, 0, 0],
+            "components": [ { "type": "RigidBody", "Drag": 0.01, "Mass": 1200 }, { "type": "Collider", "Size": [2, 1, 4.2] }, { "type": "Vehicle" } ] },
+          { "name": "Cam", "components": [ { "type": "Camera" }, { "type": "VehicleCam" } ] },
+          { "name": "Controls", "components": [ { "type": "VehicleCntrl" } ] }
+          EXTRA
+        ] }
+        """;
+
+    private static GameRig Make(string extra = "", IKerbMap? kerbs = null)
+    {
+        var w = GameRig.EngineOnly();
+        w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
+        if (kerbs != null) w.Runtime.Services.Set(kerbs);
+        w.Start(Scene.Replace("EXTRA", extra));
+        return w;
+    }
+
+    /// <summary>Holds the throttle until the car runs at the speed, then keeps it there while the frames run.</summary>
+    private static void Hold(GameRig w, float speed, double seconds, Action? everyFrame = null)
+    {
+        var car = w.Find("/Car").Require<Vehicle>();
+        for (int i = 0; i < (int)(seconds * 60); i++)
+        {
+            w.Runtime.Input.SetKey(Key.W, car.ForwardSpeed < speed);
+            everyFrame?.Invoke();
+            w.Host.Step();
+        }
+    }
+
+    private static float TurnedWhile(GameRig w, Key key, float speed, double seconds)
+    {
+        var car = w.Find("/Car");
+        float turned = 0, last = car.Yaw;
+        w.Runtime.Input.SetKey(key, true);
+        Hold(w, speed, seconds, () =>
+        {
+            turned += KitMath.DeltaAngle(last, car.Yaw);
+            last = car.Yaw;
+        });
+        w.Runtime.Input.SetKey(key, false);
+        return turned;
+    }
+
+    [Theory]
+    [InlineData(6f, 120f, 200f)]  // slow: a tight circle, a U-turn in about three seconds
+    [InlineData(12f, 80f, 140f)]
+    [InlineData(20f, 40f, 90f)]   // fast: the lock has faded, no spin
+    public void Holding_a_key_for_three_seconds_turns_less_the_faster_the_car_goes(float speed, float least, float most)
+    {
+        var w = Make();
+        Hold(w, speed, 4);
+        float turned = TurnedWhile(w, Key.D, speed, 3);
+        Assert.InRange(turned, least, most);
+    }
+
+    [Fact]
+    public void A_tap_at_cruising_speed_changes_lanes_and_the_wheel_comes_back_to_the_centre()
+    {
+        var w = Make();
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        Hold(w, 15f, 4);
+        float x0 = car.Position.X;
+        TurnedWhile(w, Key.D, 15f, 0.25);
+        Hold(w, 15f, 1);
+        Assert.Equal(0f, vehicle.Wheel);
+        float turned = car.Yaw;
+        // A tap back the other way straightens up a lane or so over.
+        TurnedWhile(w, Key.A, 15f, 0.25);
+        Hold(w, 15f, 1);
+        Assert.InRange(turned, 2f, 12f);
+        Assert.InRange(car.Position.X - x0, 1f, 6f);
+        Assert.InRange(MathF.Abs(car.Yaw), 0f, 4f);
+    }
+
+    [Fact]
+    public void Pushing_against_a_stopped_car_the_nose_still_swings_round()
+    {
+        var w = Make("""
+            , { "name": "Stopped", "position": [0, 0, 6], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "Size": [2, 1, 4.2] } ] }
+            """);
+        var car = w.Find("/Car");
+        w.Runtime.Input.SetKey(Key.W, true);
+        w.Host.RunSeconds(2); // nose to the stopped car's tail
+        Assert.InRange(car.Position.Z, 0.5f, 2f);
+        w.Runtime.Input.SetKey(Key.A, true);
+        w.Host.RunSeconds(5);
+        Assert.True(car.Position.Z > 8f, $"still pinned at {car.Position}, yaw {car.Yaw}");
+    }
+
+    [Fact]
+    public void The_kerb_holds_the_car_to_a_crawl_and_it_can_still_creep_onto_the_pavement()
+    {
+        var w = Make(kerbs: new KerbEastOf6());
+        var car = w.Find("/Car");
+        car.Yaw = 90; // heading east, at the kerb 6 m on
+        var vehicle = car.Require<Vehicle>();
+        w.Runtime.Input.SetKey(Key.W, true);
+        float fastest = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            w.Host.Step();
+            if (car.Position.X > 6f) fastest = MathF.Max(fastest, vehicle.Body.Speed);
+        }
+        Assert.True(vehicle.Bumps == 1 && vehicle.LastBumpSpeed > 5f, $"bumps {vehicle.Bumps} at {vehicle.LastBumpSpeed}");
+        Assert.InRange(fastest, 0.5f, vehicle.KerbSpeed + 0.1f);
+        Assert.True(car.Position.X > 6.5f, "a volume on the pavement can still be reached");
+        Assert.True(car.Position.X < 16f, $"drove on to {car.Position.X}");
+    }
+
+    [Fact]
+    public void The_chase_camera_keeps_its_distance_at_speed_and_does_not_swing_round_reversing()
+    {
+        var w = Make();
+        var car = w.Find("/Car");
+        var cam = w.Find("/Cam");
+        Hold(w, 25f, 6);
+        float Gap() => new Vector2(cam.Position.X - car.Position.X, cam.Position.Z - car.Position.Z).Length();
+        Assert.InRange(Gap(), 7.5f, 8.5f);
+
+        w.Runtime.Input.SetKey(Key.W, false);
+        w.Runtime.Input.SetKey(Key.S, true);
+        w.Host.RunSeconds(6); // brake, then reverse at full speed
+        Assert.True(car.Require<Vehicle>().ForwardSpeed < -5f);
+        Assert.True(cam.Position.Z < car.Position.Z - 7f, $"camera at {cam.Position}, car at {car.Position}");
+        Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.8f);
+    }
+
+    [Fact]
+    public void A_wall_between_car_and_camera_pulls_the_camera_in_front_of_it()
+    {
+        // A tall wall 4 m behind the car, across the way the camera would sit.
+        var w = Make("""
+            , { "name": "Wall", "position": [0, 5, -4], "components": [ { "type": "Collider", "Size": [20, 10, 1] } ] }
+            """);
+        w.Host.RunSeconds(0.5);
+        var cam = w.Find("/Cam");
+        Assert.InRange(cam.Position.Z, -3.5f, -2f);
+        Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.5f);
+    }
+
+    [Fact]
+    public void In_the_water_the_car_goes_under_and_no_longer_drives()
+    {
+        var w = Make();
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        Hold(w, 15f, 3);
+        vehicle.Sink();
+        float z = car.Position.Z;
+        w.Host.RunSeconds(2);
+        Assert.True(vehicle.Sinking);
+        Assert.True(car.Position.Y < -1.2f, $"at {car.Position}");
+        Assert.InRange(car.Position.Z - z, 2f, 8f); // drifts on a little, then stops
+        z = car.Position.Z;
+        w.Host.RunSeconds(1);
+        Assert.InRange(car.Position.Z - z, 0f, 0.1f);
+    }
+
+    [Fact]
+    public void The_engine_note_climbs_with_the_speed_and_the_splash_plays_in_the_water()
+    {
+        var w = GameRig.EngineOnly();
+        w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
+        w.Runtime.Assets.Add(new AudioClip("engine", 1.0, isMusic: false, () => new short[1], 22050));
+        w.Runtime.Assets.Add(new AudioClip("splash", 1.0, isMusic: false, () => new short[1], 22050));
+        w.Start(Scene.Replace("EXTRA", "").Replace("{ \"type\": \"Vehicle\" }", "{ \"type\": \"Vehicle\" }, { \"type\": \"AudioSource\", \"Clip\": \"engine\", \"Loop\": true }"));
+        var car = w.Find("/Car");
+        var hum = car.Require<AudioSource>();
+        w.Host.Step();
+        float idle = hum.Pitch;
+        Hold(w, 10f, 3);
+        float cruising = hum.Pitch;
+        Hold(w, 25f, 5);
+        Assert.True(hum.Playing);
+        Assert.True(idle < cruising && cruising + 0.2f < hum.Pitch, $"pitch {idle} -> {cruising} -> {hum.Pitch}");
+
+        car.Require<Vehicle>().Sink();
+        var sources = new List<AudioSource>();
+        car.GetComponentsInChildren(sources);
+        Assert.Contains(sources, s => s.Clip?.Name == "splash" && s.Playing);
+        Assert.False(hum.Playing);
+    }
+}
