@@ -139,7 +139,7 @@ internal static class LevelObjects
         {
             var e = d.End.Pos;
             yield return new DraftObject("Cones").Holding(Enumerable.Range(0, 3).Select(i =>
-                Shaped($"Cone{i}", new[] { e[0] + (i - 1) * 4, 0, e[2] + 9 }, Shape(nameof(ShapeKind.Cone), new[] { 0.6, 1, 0.6 }, "#f28c28"))));
+                Shaped($"Cone{i}", new[] { e[0] + (i - 1) * 4, 0, e[2] + 9 }, Shape(nameof(ShapeKind.Cone), new[] { 0.6, 1, 0.6 }, "#f28c28", still: true))));
         }
     }
 
@@ -151,15 +151,15 @@ internal static class LevelObjects
         const string Brick = "#8c4a38", Roof = "#4a4c52", Door = "#3a3026";
         double x = at[0], z = at[2];
         return new DraftObject("LockUp").Holding(
-            Shaped("Floor", new[] { x, 0.03, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 4.4, 0.05, 7 }, "#6e6c68")),
-            Shaped("WallL", new[] { x - 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick)),
-            Shaped("WallR", new[] { x + 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick)),
-            Shaped("Back", new[] { x, 1.6, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 4.7, 3.2, 0.3 }, Brick)),
-            Shaped("BackDoor", new[] { x + 1, 1.05, z - 3.17 }, Shape(nameof(ShapeKind.Box), new[] { 0.9, 2.1, 0.06 }, Door)),
-            Shaped("Roof", new[] { x, 3.3, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 5, 0.25, 7.6 }, Roof)),
-            Shaped("Shutter", new[] { x, 2.85, z + 4 }, Shape(nameof(ShapeKind.Box), new[] { 4.1, 0.7, 0.2 }, "#ffffff", material: CityTextures.ShutterMaterial)),
-            Shaped("Sign", new[] { x, 3.6, z + 4.05 }, Shape(nameof(ShapeKind.Box), new[] { 2.2, 0.4, 0.08 }, "#e0c060")),
-            Shaped("Lamp", new[] { x, 2.5, z + 4.12 }, Shape(nameof(ShapeKind.Box), new[] { 0.4, 0.16, 0.2 }, "#fff0b4")));
+            Shaped("Floor", new[] { x, 0.03, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 4.4, 0.05, 7 }, "#6e6c68", still: true)),
+            Shaped("WallL", new[] { x - 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
+            Shaped("WallR", new[] { x + 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
+            Shaped("Back", new[] { x, 1.6, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 4.7, 3.2, 0.3 }, Brick, still: true)),
+            Shaped("BackDoor", new[] { x + 1, 1.05, z - 3.17 }, Shape(nameof(ShapeKind.Box), new[] { 0.9, 2.1, 0.06 }, Door, still: true)),
+            Shaped("Roof", new[] { x, 3.3, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 5, 0.25, 7.6 }, Roof, still: true)),
+            Shaped("Shutter", new[] { x, 2.85, z + 4 }, Shape(nameof(ShapeKind.Box), new[] { 4.1, 0.7, 0.2 }, "#ffffff", material: CityTextures.ShutterMaterial, still: true)),
+            Shaped("Sign", new[] { x, 3.6, z + 4.05 }, Shape(nameof(ShapeKind.Box), new[] { 2.2, 0.4, 0.08 }, "#e0c060", still: true)),
+            Shaped("Lamp", new[] { x, 2.5, z + 4.12 }, Shape(nameof(ShapeKind.Box), new[] { 0.4, 0.16, 0.2 }, "#fff0b4", still: true)));
     }
 
     // A marked parking bay: white lines on both sides and across the back, open at the front.
@@ -168,11 +168,11 @@ internal static class LevelObjects
         const string Paint = "#e8e8e0";
         double x = at[0], z = at[2];
         return new DraftObject("Bay").Holding(
-            Shaped("LineL", new[] { x - 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint)),
-            Shaped("LineR", new[] { x + 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint)),
-            Shaped("LineBack", new[] { x, 0.04, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 3.15, 0.02, 0.15 }, Paint)),
-            Shaped("Post", new[] { x + 1.9, 1.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42")),
-            Shaped("ParkSign", new[] { x + 1.9, 2.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0")));
+            Shaped("LineL", new[] { x - 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineR", new[] { x + 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineBack", new[] { x, 0.04, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 3.15, 0.02, 0.15 }, Paint, still: true)),
+            Shaped("Post", new[] { x + 1.9, 1.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42", still: true)),
+            Shaped("ParkSign", new[] { x + 1.9, 2.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0", still: true)));
     }
 
     /// <summary>A route volume with the objective line it gives, if the level has one for it.</summary>
