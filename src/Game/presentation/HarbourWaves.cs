@@ -17,7 +17,12 @@ public sealed class HarbourWaves : Script
     {
         _water = Runtime.Assets.Material(CityTextures.WaterMaterial);
         _frames = new TextureAsset?[CityTextures.WaterFrames];
-        for (int i = 0; i < _frames.Length; i++) _frames[i] = Runtime.Assets.Texture(CityTextures.WaterTexture(i));
+        for (int i = 0; i < _frames.Length; i++)
+        {
+            _frames[i] = Runtime.Assets.Texture(CityTextures.WaterTexture(i));
+            // Drawn now: a frame drawn the first time it shows would allocate mid-play.
+            _ = _frames[i]?.Pixels;
+        }
     }
 
     protected override void OnFrame()
