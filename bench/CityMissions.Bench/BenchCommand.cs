@@ -39,6 +39,7 @@ public static class BenchCommand
                 report.Simulation.Add(SimulationBench.Level(level));
             });
         }
+        Section(report, progress, "recording", () => report.Simulation.Add(RecordingBench.Run()));
         Section(report, progress, "stress cities and the bare physics world", () =>
         {
             var (rows, bare) = SimulationBench.StressSet(new[] { 100, 1000, 5000 }, new[] { 1000, 5000 }, rounds: 12, framesPerTurn: 25, report.Loads);

@@ -13,9 +13,23 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? ScenarioFile { get; init; }
 
+    /// <summary>A headless run's mix is written here as a WAV file, with its spectrogram beside it as a PNG.</summary>
+    public string? MixFile { get; init; }
+
     /// <summary>A level to start at once, through the level selection's own start.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Where to write a recording of this play, or null.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>A recording to play back instead of playing, or null.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Hidden self-check: runs <see cref="WindowDrill"/> and ends.</summary>
     public bool ResizeDrill { get; init; }
+
+    /// <summary>Hidden self-check: seconds of <see cref="RandomPlayDrill"/>, then the game ends.</summary>
+    public double? RandomPlaySeconds { get; init; }
+
+    public int RandomPlaySeed { get; init; } = 1;
 }

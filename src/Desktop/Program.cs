@@ -24,11 +24,16 @@ public static class Program
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "The benchmark is its own program: " + BenchCommandLine, Hidden = true };
         var level = new Option<int?>("--level") { Description = "Start level N (0 to 6) at once, as its level button does", HelpName = "N" };
+        var mix = new Option<string?>("--mix") { Description = "With --headless: write the run's sound to this WAV file and its spectrogram beside it (.png)", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Write a recording of this play to FILE (in the window, or headless with --scenario)", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back: in the window at real speed (F speeds it up), or with --headless as fast as it goes", HelpName = "FILE" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
+        var randomPlay = new Option<double?>("--random-play") { Description = "Play with random input for S seconds, printing memory, then end (a self-check)", HelpName = "S", Hidden = true };
+        var seed = new Option<int>("--seed") { Description = "Seed of --random-play", HelpName = "N", Hidden = true, DefaultValueFactory = _ => 1 };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, level, resizeDrill,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, level, record, replay, mix, resizeDrill, randomPlay, seed,
         };
 
         var parsed = root.Parse(args);
@@ -70,6 +75,12 @@ public static class Program
             return UsageError;
         }
 
+        if (parsed.GetValue(randomPlay) is { } playSeconds && (playSeconds <= 0 || !double.IsFinite(playSeconds)))
+        {
+            Console.Error.WriteLine("city-missions: --random-play takes a finite number of seconds, more than 0.");
+            return UsageError;
+        }
+
         int? levelNo = parsed.GetValue(level);
         if (levelNo is < 0 or >= Game.LevelStart.LevelCount)
         {
@@ -77,9 +88,16 @@ public static class Program
             return UsageError;
         }
 
-        if (parsed.GetValue(level) is int n && (n < 0 || n >= Game.TextureContent.LevelCount))
+        var recordFile = parsed.GetValue(record);
+        var replayFile = parsed.GetValue(replay);
+        if (replayFile != null && (recordFile != null || parsed.GetValue(scenario) != null || parsed.GetValue(scene) != null || levelNo != null || parsed.GetValue(bench)))
         {
-            Console.Error.WriteLine($"city-missions: --level takes a level number from 0 to {Game.TextureContent.LevelCount - 1}.");
+            Console.Error.WriteLine("city-missions: --replay plays a recording from its own start; it cannot be used with --record, --scenario, --scene, --level or --bench.");
+            return UsageError;
+        }
+        if (recordFile != null && parsed.GetValue(headless) && parsed.GetValue(scenario) == null)
+        {
+            Console.Error.WriteLine("city-missions: --record headless needs --scenario FILE to play.");
             return UsageError;
         }
 
@@ -96,8 +114,14 @@ public static class Program
             ScenarioFile = parsed.GetValue(scenario),
             Level = levelNo,
             ResizeDrill = parsed.GetValue(resizeDrill),
+            MixFile = parsed.GetValue(mix),
+            RecordFile = recordFile,
+            ReplayFile = replayFile,
+            RandomPlaySeconds = parsed.GetValue(randomPlay),
+            RandomPlaySeed = parsed.GetValue(seed),
         };
 
+        if (options.ReplayFile != null && options.Headless) return HeadlessReplay.Run(options.ReplayFile, Console.Out, Console.Error);
         if (options.Headless || options.ScenarioFile != null) return HeadlessRun.Run(options);
 
         if (!DisplayProbe.CanOpenDisplay())

@@ -22,6 +22,11 @@ public sealed class CommandLineTests
     [InlineData(new string[0], 1, "--headless")]
     [InlineData(new string[0], 1, "xvfb-run")]
     [InlineData(new[] { "--help" }, 0, "--screenshot")]
+    // A replay plays from its own start; a headless recording needs something to play.
+    [InlineData(new[] { "--replay", "a.cmrec", "--record", "b.cmrec" }, 2, "--replay")]
+    [InlineData(new[] { "--replay", "a.cmrec", "--scenario", "s.txt" }, 2, "--scenario")]
+    [InlineData(new[] { "--record", "b.cmrec", "--headless" }, 2, "--scenario")]
+    [InlineData(new[] { "--replay", "/nonexistent/a.cmrec", "--headless" }, 2, "refused")]
     public async Task AnswersWithTheRightExitCodeAndMessage(string[] args, int exitCode, string mentioned)
     {
         var run = await GameProcess.WithoutDisplayAsync(args, TimeSpan.FromMinutes(1));

@@ -58,4 +58,22 @@ public sealed class WindowSmokeTests
         Assert.Contains("Start.scene.json: object '/Boot', field 'type'", run.Text);
         Assert.False(File.Exists(tmp.File("x.png")), "a broken scene still drew a window");
     }
+
+    [WindowFact]
+    public async Task A_play_recorded_in_the_window_replays_in_the_window_and_headless_with_every_check_matching()
+    {
+        using var tmp = new TempFolder();
+        var rec = tmp.File("play.cmrec");
+        var recorded = await GameProcess.InWindowAsync(new[] { "--scene", "GamePlay", "--record", rec, "--screenshot", tmp.File("a.png"), "--after", "3", "--data-dir", tmp.File("data") });
+        Assert.True(recorded.ExitCode == 0, recorded.Text);
+        Assert.Contains("recorded", recorded.Text);
+
+        var inWindow = await GameProcess.InWindowAsync(new[] { "--replay", rec, "--screenshot", tmp.File("b.png"), "--after", "2" });
+        Assert.True(inWindow.ExitCode == 0, inWindow.Text);
+        Assert.True(File.Exists(tmp.File("b.png")), "the replay drew nothing");
+
+        var headless = await GameProcess.WithoutDisplayAsync(new[] { "--replay", rec, "--headless" });
+        Assert.True(headless.ExitCode == 0, headless.Text);
+        Assert.Contains("made in the window), all", headless.Text);
+    }
 }

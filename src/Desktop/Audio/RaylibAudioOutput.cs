@@ -102,8 +102,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void VolumeChanged(AudioSource source)
     {
         if (!_voices.TryGetValue(source, out var v)) return;
-        if (v.HasAlias) Raylib.SetSoundVolume(v.Alias, source.Volume);
-        if (v.HasMusic) Raylib.SetMusicVolume(v.Music, source.Volume);
+        if (v.HasAlias) Raylib.SetSoundVolume(v.Alias, source.HeardVolume);
+        if (v.HasMusic) Raylib.SetMusicVolume(v.Music, source.HeardVolume);
     }
 
     public void PitchChanged(AudioSource source)
@@ -122,6 +122,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             var v = _active[i];
             var s = v.Source;
             if (v.Pending) TryStart(v);
+            else if (s.Reach > 0 && s.Playing) VolumeChanged(s); // a placed source fades as the camera moves off
             if (v.HasMusic && !v.Pending)
             {
                 v.Music.Looping = s.Loop;
@@ -134,7 +135,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (over)
             {
                 if (Trace) Console.Error.WriteLine($"audio: {v.Clip!.Name} finished");
-                s.MarkFinished();
                 Deactivate(v);
             }
         }
@@ -182,7 +182,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                     if (!v.HasMusic) { v.Pending = false; return; }
                 }
                 v.Music.Looping = src.Loop;
-                Raylib.SetMusicVolume(v.Music, src.Volume);
+                Raylib.SetMusicVolume(v.Music, src.HeardVolume);
                 Raylib.SetMusicPitch(v.Music, src.Pitch);
                 Raylib.StopMusicStream(v.Music);
                 Raylib.PlayMusicStream(v.Music);
@@ -201,7 +201,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                     v.Alias = Raylib.LoadSoundAlias(p.Sound);
                     v.HasAlias = true;
                 }
-                Raylib.SetSoundVolume(v.Alias, src.Volume);
+                Raylib.SetSoundVolume(v.Alias, src.HeardVolume);
                 Raylib.SetSoundPitch(v.Alias, src.Pitch);
                 Raylib.StopSound(v.Alias);
                 Raylib.PlaySound(v.Alias);

@@ -54,24 +54,58 @@ public static class HeadlessRun
             {
                 NetworkOverride = o.Offline ? false : null,
                 // Nothing leaves a headless run: links are checked as always, then only reported.
-                StartProcess = psi =>
-                {
-                    errors.WriteLine($"headless: would open {string.Join(" ", psi.ArgumentList)}");
-                    return true;
-                },
+                StartProcess = ReportOnly(errors, "headless"),
             };
-            var runtime = GameBoot.Create(store, platform, new AdRecorder(), warnings: errors);
+            IPreferenceStore saves = o.RecordFile != null ? new SavesTracker(store) : store;
+            var runtime = GameBoot.Create(saves, platform, new AdRecorder(), warnings: errors);
             runtime.Services.Set(settings);
             if (o.Level is { } level) LevelStart.Request(runtime, level);
+            var mixdown = o.MixFile != null ? new AudioMixdown(runtime) : null;
+            var recorder = o.RecordFile != null ? new PlayRecorder(runtime, "headless") { StartLevel = o.Level } : null;
+            runtime.Tap = recorder;
             var host = new HeadlessHost(runtime);
             var commands = runtime.Services.Get<ScenarioCommands>();
             var runner = new ScenarioRunner(host, commands, output, errors);
-            return runner.RunFile(o.ScenarioFile, o.Scene ?? (o.Level != null ? LevelStart.BootScene : null));
+            int code = runner.RunFile(o.ScenarioFile, o.Scene ?? (o.Level != null ? LevelStart.BootScene : null));
+            if (mixdown != null) WriteMix(mixdown, o.MixFile!, output);
+            // A failed run is recorded too: that is the one worth replaying.
+            if (recorder is { Started: true }) SaveRecording(recorder, o.RecordFile!, errors);
+            return code;
         }
         finally
         {
             store.Dispose();
             if (scratch != null) TryDelete(scratch);
+        }
+    }
+
+    private static void WriteMix(AudioMixdown mixdown, string file, TextWriter output)
+    {
+        mixdown.WriteWav(file);
+        var picture = Path.ChangeExtension(file, ".png");
+        Spectrogram.Write(mixdown.Mix, mixdown.SampleRate, picture);
+        output.WriteLine($"mix: {mixdown.Length / (double)mixdown.SampleRate:F1} s to {file}, spectrogram {picture}");
+    }
+
+    /// <summary>Links are checked as always, then only reported: nothing is started.</summary>
+    public static Func<System.Diagnostics.ProcessStartInfo, bool> ReportOnly(TextWriter errors, string who) => psi =>
+    {
+        errors.WriteLine($"{who}: would open {string.Join(" ", psi.ArgumentList)}");
+        return true;
+    };
+
+    /// <summary>Writes a recording, saying where and how big; a failure to write is reported, not thrown.</summary>
+    public static void SaveRecording(PlayRecorder recorder, string file, TextWriter errors)
+    {
+        try
+        {
+            var recording = recorder.Finish();
+            recording.Save(file);
+            errors.WriteLine($"city-missions: recorded {recording} to {Path.GetFullPath(file)} ({new FileInfo(file).Length} bytes)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"city-missions: could not write the recording to {file}: {e.Message}");
         }
     }
 

@@ -197,6 +197,13 @@ public sealed class GeometryBuffer
         }
         Raylib.UploadMesh(ref mesh, dynamic);
         mesh.TriangleCount = IndexCount / 3;
+        // Drawing and refilling read and write the GPU buffers only; the library's CPU copy would be a
+        // second city in memory (a third with a software renderer) for as long as the mesh lives.
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Indices); mesh.Indices = null;
+        if (withColors) { Raylib.MemFree(mesh.Colors); mesh.Colors = null; }
         return mesh;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using CityMissions.Engine;
 using CityMissions.Game;
 using CityMissions.Kits;
@@ -18,6 +19,7 @@ public sealed class GameWindow
         var started = Stopwatch.StartNew();
         // The font's atlases are drawn on other cores while the store, the game and the window open.
         var fontJob = FontSet.Start();
+        if (options.ReplayFile != null) return Replay(options, options.ReplayFile, started, fontJob);
         PreferenceStore store;
         try
         {
@@ -30,12 +32,31 @@ public sealed class GameWindow
         }
         try
         {
-            return Run(options, store, started, fontJob);
+            return Run(options, store, started, fontJob, null);
         }
         finally
         {
             store.Dispose();
         }
+    }
+
+    private static int Replay(LaunchOptions options, string file, Stopwatch started, FontAtlasJob fontJob)
+    {
+        ReplayStart start;
+        try
+        {
+            start = ReplayStart.Open(file, Console.Error);
+        }
+        catch (RecordingFormatException e)
+        {
+            Console.Error.WriteLine($"replay {file}: refused: {e.Message}");
+            return HeadlessReplay.Refused;
+        }
+        int code = Run(options, null, started, fontJob, start);
+        if (code != 0) return code;
+        bool parted = start.Replayer.Mismatch != null;
+        (parted ? Console.Error : Console.Out).WriteLine(start.Outcome(file));
+        return parted ? HeadlessReplay.Parted : HeadlessReplay.Matched;
     }
 
     private readonly record struct MadeGame(GameRuntime Runtime, DesktopPlatformServices Platform, long SettingsMs, long MadeMs);
@@ -51,23 +72,29 @@ public sealed class GameWindow
             ClipboardWriter = Raylib.SetClipboardText,
         };
         long tSettings = started.ElapsedMilliseconds;
-        var runtime = GameBoot.Create(store, platform, new AdRecorder());
+        IPreferenceStore saves = options.RecordFile != null ? new SavesTracker(store) : store;
+        var runtime = GameBoot.Create(saves, platform, new AdRecorder());
         runtime.Services.Set(settings);
         // The house promotions, unless turned off; while offline they show nothing.
         if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
         if (options.Level is { } level) LevelStart.Request(runtime, level);
+        if (options.RecordFile != null) runtime.Tap = new PlayRecorder(runtime, "window") { StartLevel = options.Level };
         // The art is drawn in code; drawn here, the first frame only uploads it.
         foreach (var t in runtime.Assets.Textures) _ = t.Pixels;
         return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
     }
 
-    private static int Run(LaunchOptions options, PreferenceStore store, Stopwatch started, FontAtlasJob fontJob)
+    /// <param name="store">The player's saves, or null for a replay (which plays on its own in memory).</param>
+    private static int Run(LaunchOptions options, PreferenceStore? store, Stopwatch started, FontAtlasJob fontJob, ReplayStart? replay)
     {
         long tStore = started.ElapsedMilliseconds;
-        var making = Task.Run(() => MakeGame(options, store, started));
+        var making = replay != null ? Task.FromResult(new MadeGame(replay.Runtime, replay.Platform, tStore, tStore))
+            : Task.Run(() => MakeGame(options, store!, started));
+        // The window's place and size are kept apart from a replay's saves, which stay the recorded play's.
+        IPreferenceStore windowPrefs = (IPreferenceStore?)store ?? new ReplayStore([]);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Read from the saves straight away: the game that keeps these choices is still being made.
-        bool vsync = DisplayOptions.Load(store).VSync;
+        bool vsync = DisplayOptions.Load(replay?.Runtime.Prefs ?? windowPrefs).VSync;
         Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -85,7 +112,7 @@ public sealed class GameWindow
         long tFonts = started.ElapsedMilliseconds;
         var (runtime, platform, tSettings, tCreate) = making.GetAwaiter().GetResult();
         long tGame = started.ElapsedMilliseconds;
-        var applier = new DisplayApplier(DesktopChoices.Display(runtime), store);
+        var applier = new DisplayApplier(DesktopChoices.Display(runtime), windowPrefs);
         applier.Start(options.Fullscreen);
         var scene = new SceneRenderer(textures);
         var audio = new RaylibAudioOutput(runtime.Assets.Clips);
@@ -95,7 +122,8 @@ public sealed class GameWindow
             try
             {
                 // A broken first scene has been named on standard error; an empty window would only hide it.
-                if (!runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null))) return 1;
+                bool booted = replay != null ? replay.Replayer.Start() : runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null));
+                if (!booted) return 1;
             }
             catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
             {
@@ -105,10 +133,11 @@ public sealed class GameWindow
             long tBoot = started.ElapsedMilliseconds;
             string phases = $"store {tStore} ms, window {tWindow - tStore} ms, fonts {tFonts - tWindow} ms, waiting for the game {tGame - tFonts} ms"
                 + $" (settings {tSettings - tStore} ms and made {tCreate - tSettings} ms beside the window), boot {tBoot - tGame} ms";
-            return Loop(options, runtime, store, platform, textures, fonts, scene, audio, started, applier, phases);
+            return Loop(options, runtime, store, platform, replay, textures, fonts, scene, audio, started, applier, phases);
         }
         finally
         {
+            if (runtime.Tap is PlayRecorder { Started: true } recorder) HeadlessRun.SaveRecording(recorder, options.RecordFile!, Console.Error);
             applier.Keep();
             // Library objects go before the window that owns their GL context.
             runtime.AudioOutput = null;
@@ -121,7 +150,7 @@ public sealed class GameWindow
     }
 
     /// <returns>The exit code: 0, or 1 when the screenshot asked for could not be written.</returns>
-    private static int Loop(LaunchOptions options, GameRuntime runtime, PreferenceStore store, DesktopPlatformServices platform,
+    private static int Loop(LaunchOptions options, GameRuntime runtime, PreferenceStore? store, DesktopPlatformServices platform, ReplayStart? replay,
         TextureCache textures, FontSet fonts, SceneRenderer scene, RaylibAudioOutput audio, Stopwatch started, DisplayApplier applier, string phases)
     {
         var widgets = new WidgetPainter(fonts, textures);
@@ -130,6 +159,7 @@ public sealed class GameWindow
         var loadError = new LoadErrorPanel(fonts);
         var input = new InputFeeder();
         var drill = options.ResizeDrill ? new WindowDrill() : null;
+        var randomPlay = options.RandomPlaySeconds is { } playFor ? new RandomPlayDrill(runtime, playFor, options.RandomPlaySeed) : null;
 
         // Diagnostics on request (CITY_MISSIONS_TRACE_ALLOC): managed bytes allocated by input and
         // drawing over frames 120 to 360, and where the frame time goes.
@@ -140,7 +170,15 @@ public sealed class GameWindow
         bool first = true;
         long firstStart = 0;
         bool shot = false, saved = true;
-        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        var pacer = replay != null ? new ReplayPacer(replay.Replayer) : null;
+        // Ctrl+C or a polite kill ends the loop like closing the window, so a recording is still written.
+        bool stopAsked = false;
+        void AskStop(PosixSignalContext c) { c.Cancel = true; stopAsked = true; }
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskStop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskStop);
+        // A replay plays on to its end: the quit it may hold is the recorded player's. The random
+        // player presses Quit now and then; its drill plays on too.
+        while (!stopAsked && !Raylib.WindowShouldClose() && (pacer != null || randomPlay != null || !platform.QuitRequested))
         {
             applier.Tick(platform.TargetFrameRate);
 
@@ -148,13 +186,15 @@ public sealed class GameWindow
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (loadError.Update(runtime)) break;
-            if (!loadError.Showing(runtime)) input.Feed(runtime.Input, view);
+            if (randomPlay != null) randomPlay.PrepareFrame();
+            else if (pacer == null && !loadError.Showing(runtime)) input.Feed(runtime.Input, view);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
             double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
             long t0 = Stopwatch.GetTimestamp();
-            runtime.Step(dt);
+            if (pacer == null) runtime.Step(dt);
+            else pacer.Advance(runtime, dt, Raylib.IsKeyPressed(KeyboardKey.F));
             frameTime += dt;
             audio.Tick();
 
@@ -167,7 +207,8 @@ public sealed class GameWindow
             runtime.Gui(gui);
             widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
             loadError.Draw(runtime, view);
-            notice.Draw(store.SaveProblem, Raylib.GetScreenWidth(), view.Scale);
+            if (store != null) notice.Draw(store.SaveProblem, Raylib.GetScreenWidth(), view.Scale);
+            pacer?.Draw();
             if (traceAlloc)
             {
                 frames++;
@@ -191,7 +232,9 @@ public sealed class GameWindow
                     Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms ({phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
             }
             if (shot) break;
+            if (pacer != null && pacer.Done) break;
             if (drill != null && drill.Tick(frameTime)) break;
+            if (randomPlay != null && randomPlay.Tick(dt)) break;
         }
         if (traceAlloc && frames > 0)
         {

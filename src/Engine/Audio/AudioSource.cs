@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CityMissions.Engine;
 
 /// <summary>Plays one clip at a volume. Its state changes the same with or without an audio device.</summary>
@@ -7,12 +9,25 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>
+    /// Metres from the listener (the live camera) at which the source is heard at half its volume;
+    /// 0 for a sound heard the same everywhere (music, the player's own engine and clicks).
+    /// </summary>
+    public float Reach { get; set; }
     public bool Loop { get; set; }
 
     /// <summary>Starts the clip from the beginning whenever the source is switched on.</summary>
     public bool PlayWhenSwitchedOn { get; set; }
 
-    public bool Playing { get; private set; }
+    private bool _playing;
+
+    /// <summary>
+    /// A looping clip plays until stopped; a one-shot clip for its length of frame time. The sound
+    /// device's own idea of when a clip ended never reaches the game, so a replay sees the same.
+    /// </summary>
+    public bool Playing => _playing && (Loop || Clip == null || Object?.Scene == null
+        || Object.Runtime.Clock.RealTime - StartedAtRealTime < Clip.LengthSeconds);
     public double StartedAtRealTime { get; private set; }
     public int PlayCount { get; private set; }
 
@@ -37,11 +52,24 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The volume as heard: the set volume, falling off with the distance to the live camera for a placed source.</summary>
+    public float HeardVolume
+    {
+        get
+        {
+            if (Reach <= 0 || Object == null || Object.Scene == null) return _volume;
+            var listener = Object.Runtime.ActiveCamera;
+            if (listener == null) return _volume;
+            float d = Vector3.Distance(listener.Object.Position, Object.Position);
+            return _volume * Reach / (Reach + d);
+        }
+    }
+
     /// <summary>Plays the clip from its start, restarting it if it is already playing.</summary>
     public void Play()
     {
         if (Clip == null || Object == null || !IsLive) return;
-        Playing = true;
+        _playing = true;
         PlayCount++;
         StartedAtRealTime = Object.Runtime.Clock.RealTime;
         Object.Runtime.AudioOutput?.Play(this);
@@ -49,13 +77,10 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
-        if (!Playing) return;
-        Playing = false;
+        if (!_playing) return;
+        _playing = false;
         Object.Runtime.AudioOutput?.Stop(this);
     }
-
-    /// <summary>Called by the output when a one-shot clip has run out.</summary>
-    public void MarkFinished() => Playing = false;
 
     protected internal override void BecameLive()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -76,18 +75,7 @@ public static class ScenarioDump
 
     private static void Statics(Utf8JsonWriter w, GameRuntime rt)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var engine = typeof(Component).Assembly;
-        var assemblies = new HashSet<Assembly>();
-        foreach (var t in rt.Catalog.All) if (t.Assembly != engine) assemblies.Add(t.Assembly);
-        foreach (var asm in assemblies.OrderBy(a => a.GetName().Name, StringComparer.Ordinal))
-            foreach (var t in asm.GetTypes().OrderBy(t => t.Name, StringComparer.Ordinal))
-                foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsLiteral || f.IsInitOnly || t.IsNested) continue;
-                    var key = t.Name + "." + f.Name;
-                    if (seen.Add(key)) w.WriteString(key, Show(f.GetValue(null)));
-                }
+        foreach (var (key, f) in GameStaticFields.Of(rt)) w.WriteString(key, Show(f.GetValue(null)));
     }
 
     /// <summary>A value as a scenario would write it.</summary>

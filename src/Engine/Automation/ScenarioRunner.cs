@@ -109,6 +109,12 @@ public sealed class ScenarioRunner
         {
             return StepResult.Fail("the command threw " + ScenarioContext.Describe(e));
         }
+        finally
+        {
+            // Lines that act on the game between frames go into a recording; frames carry the rest.
+            if (!command.RunsFrames && line.Command is not ("expect" or "dump") && Host.Runtime.Tap is PlayRecorder recorder)
+                recorder.Action(line.Text);
+        }
     }
 
     private int Fail(string name, ScenarioLine line, string seen)

@@ -53,6 +53,42 @@ public sealed class InputState
     /// <summary>Text pasted this frame (Ctrl+V), if any.</summary>
     public string? PastedText { get; set; }
 
+    /// <summary>Copies what the back end wrote for the coming frame (a recording takes it here).</summary>
+    public void CopyRawTo(RawInput into)
+    {
+        Array.Copy(_keyRaw, into.Keys, _keyRaw.Length);
+        Array.Copy(_padRaw, into.Buttons, _padRaw.Length);
+        Array.Copy(_axes, into.Axes, _axes.Length);
+        into.Typed.Clear();
+        into.Typed.AddRange(_typedRaw);
+        into.Pointer = _pointerRawPos;
+        into.PointerHeld = _pointerRaw;
+        into.SecondaryHeld = _pointer2Raw;
+        into.GamepadConnected = GamepadConnected;
+        into.WindowFocused = WindowFocused;
+        into.Slide = _slideRaw;
+        into.PixelsPerCanvasUnit = PixelsPerCanvasUnit;
+        into.Pasted = PastedText;
+    }
+
+    /// <summary>Replaces whatever a back end wrote for the coming frame (a replay puts its frame here).</summary>
+    public void LoadRaw(RawInput from)
+    {
+        Array.Copy(from.Keys, _keyRaw, _keyRaw.Length);
+        Array.Copy(from.Buttons, _padRaw, _padRaw.Length);
+        Array.Copy(from.Axes, _axes, _axes.Length);
+        _typedRaw.Clear();
+        _typedRaw.AddRange(from.Typed);
+        _pointerRawPos = from.Pointer;
+        _pointerRaw = from.PointerHeld;
+        _pointer2Raw = from.SecondaryHeld;
+        GamepadConnected = from.GamepadConnected;
+        WindowFocused = from.WindowFocused;
+        _slideRaw = from.Slide;
+        PixelsPerCanvasUnit = from.PixelsPerCanvasUnit;
+        PastedText = from.Pasted;
+    }
+
     // ---------- read by the game ----------
 
     public Vector2 PointerPosition { get; private set; }

@@ -49,6 +49,9 @@ public sealed class GameRuntime
     /// <summary>Where the game's one-line warnings go (a scene not loaded, a link refused).</summary>
     public TextWriter Warnings { get; }
 
+    /// <summary>A recording or a replay watching the frames, or null.</summary>
+    public IFrameTap? Tap { get; set; }
+
     /// <summary>Live scripts in the order they became live.</summary>
     public List<Script> Scripts { get; } = new();
     public List<Camera> Cameras { get; } = new();
@@ -102,6 +105,7 @@ public sealed class GameRuntime
         if (list.Count == 0) throw new InvalidOperationException("the build list is empty");
         var src = sceneName == null ? list[0] : list.FirstOrDefault(s => s.Name == sceneName)
             ?? throw new ArgumentException($"no scene named '{sceneName}'");
+        Tap?.Booting(src.Name);
         foreach (var hook in BeforeBoot) hook(src.Name);
         return Scenes.LoadNow(src);
     }
@@ -109,6 +113,7 @@ public sealed class GameRuntime
     /// <summary>Runs one frame of the given real duration.</summary>
     public void Step(double frameSeconds)
     {
+        if (Tap != null) frameSeconds = Tap.FrameStarting(frameSeconds);
         Clock.BeginFrame(frameSeconds);
         if (Ads is AdRecorder rec) rec.Tick();
         Input.BeginFrame();
@@ -134,6 +139,7 @@ public sealed class GameRuntime
         // load, not in the first frame of play.
         Physics.AttachWaiting();
         Input.EndFrame();
+        Tap?.FrameEnded();
     }
 
     /// <summary>The GUI pass: every live script's OnGui, in the order they became live.</summary>

@@ -7,6 +7,8 @@ namespace CityMissions.Game;
 /// A traffic car that stops for the player: any "Player" or "M10" collider entering its trigger volume
 /// stops it, any such collider leaving starts it again. An "M10" marker (a crossing) also lets it drive
 /// on by itself 5 s later. Colliders inside are not counted; the latest entry or exit wins.
+/// Apart from those rules the car never drives into the player's body: while a "Player" body stands
+/// in its lane just ahead of its bonnet, it waits there, and goes on once they step aside.
 /// </summary>
 #pragma warning disable CS8981 // the class keeps its lower-case name: scene files refer to it by that name
 public class fortrafficcar : Script
@@ -19,6 +21,12 @@ public class fortrafficcar : Script
     private WaypointFollower _follower = null!;
     private Animator _wheels = null!;
     private ShapeRenderer? _tail;
+    private readonly List<Collider> _ahead = new();
+
+    // The strip in front of the car a body must not be driven into: half a lane wide, from the bumper on.
+    private const float LaneHalfWidth = 1.5f;
+    private const float BumperFrom = -1.5f;
+    private const float BumperTo = 4.2f;
 
     protected override void CheckFields(FieldChecks checks)
     {
@@ -41,6 +49,7 @@ public class fortrafficcar : Script
     {
         if (!e.Own.IsTrigger) return;
         var tag = e.OtherTag;
+        if (tag == PlayerTag && !e.Other.IsTrigger && !_ahead.Contains(e.Other)) _ahead.Add(e.Other);
         if (tag == PlayerTag || tag == PauseTag) Stop();
         if (tag == PauseTag) StartSequence(DriveOnAfterPause());
     }
@@ -49,7 +58,32 @@ public class fortrafficcar : Script
     {
         if (!e.Own.IsTrigger) return;
         var tag = e.OtherTag;
+        if (tag == PlayerTag) _ahead.Remove(e.Other);
         if (tag == PlayerTag || tag == PauseTag) DriveOn();
+    }
+
+    protected override void OnFrame()
+    {
+        bool held = false;
+        for (int i = _ahead.Count - 1; i >= 0 && !held; i--)
+        {
+            var c = _ahead[i];
+            if (!c.IsLive) { _ahead.RemoveAt(i); continue; }
+            held = InLane(c.Object.Position);
+        }
+        if (held == _follower.Held) return;
+        _follower.Held = held;
+        _wheels.Enabled = _follower.Enabled && !held;
+    }
+
+    private bool InLane(System.Numerics.Vector3 p)
+    {
+        var o = Object;
+        var d = p - o.Position;
+        var f = o.Forward;
+        float along = d.X * f.X + d.Z * f.Z;
+        float side = d.X * f.Z - d.Z * f.X;
+        return along > BumperFrom && along < BumperTo && MathF.Abs(side) < LaneHalfWidth;
     }
 
     private IEnumerator<Wait> DriveOnAfterPause()
@@ -68,7 +102,7 @@ public class fortrafficcar : Script
     private void DriveOn()
     {
         _follower.Enabled = true;
-        _wheels.Enabled = true;
+        _wheels.Enabled = !_follower.Held;
         if (_tail != null) _tail.Color = TrafficModels.TailDim;
     }
 }

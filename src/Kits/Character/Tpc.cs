@@ -29,6 +29,7 @@ public sealed class Tpc : Script
     private RigidBody _rb = null!;
     private SceneObject? _camera;
     private LimbRig? _limbs;
+    private Footsteps? _steps;
     private bool _snapCamera = true;
 
     public SceneObject Body => _body;
@@ -38,6 +39,7 @@ public sealed class Tpc : Script
         _body = Object.Child(0);
         _rb = _body.Require<RigidBody>();
         _rb.FreezeRotation = true;
+        _steps = new Footsteps(_body);
         if (Object.ChildCount > 1)
         {
             _camera = Object.Child(1);
@@ -72,6 +74,7 @@ public sealed class Tpc : Script
         }
 
         _limbs?.Animate(_rb.Speed, dt);
+        _steps?.Walk(_rb.Speed, dt);
         FollowCamera();
     }
 

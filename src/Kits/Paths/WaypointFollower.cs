@@ -21,6 +21,9 @@ public sealed class WaypointFollower : Script
     private int _target;
     private int _step = 1;
 
+    /// <summary>Something stands in its way: it waits where it is while this holds, switched on or not.</summary>
+    public bool Held { get; set; }
+
     /// <summary>The waypoint it is heading for.</summary>
     public int TargetIndex => _target;
 
@@ -29,7 +32,7 @@ public sealed class WaypointFollower : Script
 
     protected override void OnFrame()
     {
-        if (Points.Length == 0 || Speed <= 0) return;
+        if (Points.Length == 0 || Speed <= 0 || Held) return;
         float budget = Speed * (float)Runtime.Clock.DeltaSeconds;
         if (budget <= 0) return;
         var o = Object;

@@ -51,6 +51,14 @@ public sealed class Enemy : Script
     private SceneObject _bar = null!;
     private ShapeRenderer _barFill = null!;
     private AudioSource? _shot;
+    private AudioSource? _hit;
+    private Footsteps? _steps;
+
+    /// <summary>Metres at which its shots, hits and steps are heard at half volume: far ones are faint.</summary>
+    public float SoundReach = 12f;
+
+    /// <summary>The clip of a shot landing on it (optional).</summary>
+    public string HitClip = "hit";
     private ShotTrace? _trace;
     private BodyFall? _fall;
 
@@ -69,6 +77,10 @@ public sealed class Enemy : Script
         _rb = Object.GetComponent<RigidBody>();
         if (_rb != null) _rb.FreezeRotation = true;
         _shot = Object.GetComponent<AudioSource>();
+        if (_shot != null) _shot.Reach = SoundReach;
+        var hitClip = Runtime.Assets.Clip(HitClip);
+        if (hitClip != null) _hit = Object.AddComponent(new AudioSource { Clip = hitClip, Reach = SoundReach, Volume = 0.7f, Pitch = 0.8f });
+        _steps = new Footsteps(Object, SoundReach);
         int seed = 17;
         foreach (char ch in Object.Path) seed = seed * 31 + ch;
         _random = new Random(seed);
@@ -230,6 +242,7 @@ public sealed class Enemy : Script
         if (_rb != null && !_rb.IsKinematic) _rb.Velocity = new Vector3(v.X, 0, v.Y);
         else if (dt > 0 && v != Vector2.Zero) Object.Position += new Vector3(v.X, 0, v.Y) * dt;
         _limbs?.Animate(v.Length(), dt);
+        _steps?.Walk(v.Length(), dt);
     }
 
     /// <summary>Takes a hit; at 0 health or less it dies once.</summary>
@@ -237,6 +250,7 @@ public sealed class Enemy : Script
     {
         if (_mode == Mode.Dead || amount <= 0) return;
         Health = MathF.Max(0, Health - amount);
+        _hit?.Play();
         _barFill.Size = new Vector3(0.96f * Health / MaxHealth, 0.1f, 0.05f);
         _barFill.Offset = new Vector3(-0.48f * (1 - Health / MaxHealth), 0, -0.01f);
         if (Health > 0)

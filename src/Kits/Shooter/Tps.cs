@@ -33,6 +33,7 @@ public sealed class Tps : Script
     private RigidBody? _rb;
     private SceneObject? _camera;
     private LimbRig? _limbs;
+    private Footsteps? _steps;
     private AudioSource? _shot;
     private float _aimYaw;
     private double _nextShot;
@@ -82,6 +83,7 @@ public sealed class Tps : Script
         var cam = _camera?.GetComponent<Camera>();
         if (cam != null && cam.Priority == 0) cam.Priority = 10;
         _shot = Object.GetComponent<AudioSource>() ?? _body.GetComponent<AudioSource>();
+        _steps = new Footsteps(_body);
         _limbs = LimbRig.Build(_body, new ColorRgba(70, 80, 60), new ColorRgba(225, 185, 145));
         _trace = new ShotTrace(Object, new ColorRgba(255, 230, 140));
         var hitClip = Runtime.Assets.Clip(HitClip);
@@ -151,6 +153,7 @@ public sealed class Tps : Script
             _body.Yaw = _aimYaw;
         }
         _limbs?.Animate(v.Length(), dt);
+        _steps?.Walk(v.Length(), dt);
 
         // reload and fire
         if (_reloadDone >= 0 && now >= _reloadDone - 1e-9)

@@ -50,6 +50,15 @@ public sealed class Vehicle : Script
     /// <summary>The clip played when the car goes into the water (optional).</summary>
     public string SplashClip = "splash";
 
+    /// <summary>The looping tyre squeal of a slide or the handbrake (optional).</summary>
+    public string SquealClip = "squeal";
+
+    /// <summary>The clip of a bump into a kerb or another body; louder the faster (optional).</summary>
+    public string ImpactClip = "impact";
+
+    /// <summary>Metres at which this car's squeal and bumps are heard at half volume (0: the same everywhere).</summary>
+    public float SoundReach = 0f;
+
     private const float CentreRate = 6f;   // wheel back to the centre, per second
     private const float CreepSpeed = 1.5f; // lets the nose swing round an obstacle the car is pushing against
     private const float SinkDepth = 1.6f;
@@ -58,6 +67,8 @@ public sealed class Vehicle : Script
     private RigidBody _body = null!;
     private AudioSource? _hum;
     private AudioSource? _splash;
+    private AudioSource? _squeal;
+    private AudioSource? _impact;
     private IKerbMap? _kerbs;
     private float _halfLength = 2f;
     private float _wheel;
@@ -96,6 +107,10 @@ public sealed class Vehicle : Script
         if (box != null) _halfLength = box.Size.Z / 2f;
         var clip = Runtime.Assets.Clip(SplashClip);
         if (clip != null) _splash = Object.AddComponent(new AudioSource { Clip = clip });
+        var squeal = Runtime.Assets.Clip(SquealClip);
+        if (squeal != null) _squeal = Object.AddComponent(new AudioSource { Clip = squeal, Loop = true, Volume = 0, Reach = SoundReach });
+        var impact = Runtime.Assets.Clip(ImpactClip);
+        if (impact != null) _impact = Object.AddComponent(new AudioSource { Clip = impact, Reach = SoundReach });
         _floatY = Object.Position.Y;
     }
 
@@ -106,7 +121,11 @@ public sealed class Vehicle : Script
         if (Sinking) Surface();
     }
 
-    protected override void OnSwitchedOff() => VehicleInput.Of(Runtime).Remove(this);
+    protected override void OnSwitchedOff()
+    {
+        VehicleInput.Of(Runtime).Remove(this);
+        _squeal?.Stop();
+    }
 
     /// <summary>Sends the car down into the water with a splash: it drifts on a little, noses in and goes under.</summary>
     public void Sink()
@@ -120,6 +139,7 @@ public sealed class Vehicle : Script
         ForwardSpeed = 0;
         _body.IsKinematic = true;
         if (_hum != null && _hum.Playing) _hum.Stop();
+        if (_squeal != null && _squeal.Playing) _squeal.Stop();
         _splash?.Play();
     }
 
@@ -160,6 +180,7 @@ public sealed class Vehicle : Script
         if (idle && v.LengthSquared() < 1e-4f && MathF.Abs(_body.AngularVelocity) < 0.5f && _wheel == 0)
         {
             ForwardSpeed = 0;
+            _squeal?.Stop();
             return; // parked: leave the body to sleep
         }
 
@@ -211,6 +232,7 @@ public sealed class Vehicle : Script
             vl = VehicleInput.MoveTowards(vl, _wheel * 2f * direction, 8f * dt);
         }
 
+        Squeal(MathF.Abs(vl), speed, input.Handbrake, dt);
         Kerb(ref vf, ref vl, f);
 
         var nv = f * vf + r * vl;
@@ -232,17 +254,51 @@ public sealed class Vehicle : Script
             float speed = MathF.Sqrt(vf * vf + vl * vl);
             if (speed > KerbSpeed)
             {
-                if (!AtKerb && speed > KerbSpeed + 1f)
-                {
-                    LastBumpSpeed = speed;
-                    Bumps++;
-                }
+                if (!AtKerb && speed > KerbSpeed + 1f) Bump(speed);
                 float k = KerbSpeed / speed;
                 vf *= k;
                 vl *= k;
             }
         }
         AtKerb = at;
+    }
+
+    /// <summary>Counts a hit and plays it, louder the faster it was met.</summary>
+    private void Bump(float speed)
+    {
+        LastBumpSpeed = speed;
+        Bumps++;
+        if (_impact == null) return;
+        _impact.Volume = ImpactVolume(speed);
+        _impact.Pitch = 1.1f - 0.25f * _impact.Volume; // a harder hit is deeper
+        _impact.Play();
+    }
+
+    /// <summary>How loud a hit at this speed sounds: a bump at a walk is faint, 15 m/s and more is full.</summary>
+    public static float ImpactVolume(float speed) => Math.Clamp((speed - 1f) / 14f, 0.05f, 1f);
+
+    protected override void OnContactStarted(in ContactEvent e)
+    {
+        if (e.OtherCollider.IsTrigger || Sinking) return;
+        float speed = MathF.Abs(ForwardSpeed);
+        if (speed > KerbSpeed + 1f) Bump(speed);
+    }
+
+    /// <summary>Tyres sing when the car slides sideways, and under the handbrake at speed.</summary>
+    private void Squeal(float slide, float speed, bool handbrake, float dt)
+    {
+        if (_squeal == null || !_squeal.IsLive) return;
+        float want = Math.Clamp((slide - 1.5f) / 5f, 0f, 1f) * 0.7f;
+        if (handbrake && speed > 4f) want = MathF.Max(want, 0.45f * MathF.Min(1f, speed / 10f));
+        float v = VehicleInput.MoveTowards(_squeal.Volume, want, 4f * dt);
+        if (v <= 0f)
+        {
+            if (_squeal.Playing) _squeal.Stop();
+            if (_squeal.Volume != 0f) _squeal.Volume = 0f;
+            return;
+        }
+        if (MathF.Abs(v - _squeal.Volume) > 0.01f || v == want) _squeal.Volume = v;
+        if (!_squeal.Playing) _squeal.Play();
     }
 
     private void GoDown(float dt)

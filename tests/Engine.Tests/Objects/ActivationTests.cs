@@ -83,6 +83,39 @@ public class ActivationTests
         Assert.Equal("p.off x.on x.start", Log(w));
     }
 
+    private sealed class HeldVoices : IAudioOutput
+    {
+        public readonly HashSet<AudioSource> Held = new();
+        public void Play(AudioSource source) => Held.Add(source);
+        public void Stop(AudioSource source) { if (!source.IsLive) Held.Remove(source); }
+        public void VolumeChanged(AudioSource source) { }
+        public void PitchChanged(AudioSource source) { }
+    }
+
+    // An output keeps something per played source; one that finished before its scene was left must
+    // still be let go, or it keeps the whole left scene alive.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_left_scene_lets_the_audio_output_go_of_its_sources_finished_or_not(bool finished)
+    {
+        var w = Boot("""{ "objects": [ { "name": "S", "components": [ { "type": "AudioSource" } ] } ] }""");
+        var output = new HeldVoices();
+        w.Runtime.AudioOutput = output;
+        var source = w.Runtime.CurrentScene!.Find("/S")!.Require<AudioSource>();
+        source.Clip = new AudioClip("beep", 0.1, isMusic: false);
+        source.Play();
+        if (finished)
+        {
+            w.Host.RunFrames(30);
+            Assert.False(source.Playing);
+        }
+        w.Runtime.Scenes.Load("B");
+        w.Host.Step();
+        Assert.Empty(output.Held);
+        Assert.False(source.Playing);
+    }
+
     [Fact]
     public void Scripts_are_called_each_frame_only_while_live()
     {

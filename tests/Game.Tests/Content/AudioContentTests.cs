@@ -10,7 +10,8 @@ public sealed class AudioContentTests
         { "music_gameplay", true }, { "music_menu", true }, { "track_0", true }, { "track_1", true },
         { "track_2", true }, { "track_3", true },
         { "click", false }, { "horn", false }, { "engine", false }, { "shot", false },
-        { "hit", false }, { "enemy_death", false }, { "stumble", false },
+        { "hit", false }, { "enemy_death", false }, { "stumble", false }, { "splash", false },
+        { "squeal", false }, { "impact", false }, { "footstep", false }, { "ambience", false },
     };
 
     [Theory]

@@ -70,8 +70,9 @@ public class PedestrianTests
             string state = string.Concat(follower.Enabled ? "F" : "-", animator.GetBool("Walk") ? "W" : "-",
                 animator.GetBool("Look") ? "L" : "-", animator.GetBool("Stumble") ? "S" : "-", cry.Enabled ? "A" : "-");
             Assert.True(what[1..] == state, $"{because}: at {at} s expected {what[1..]}, was {state}");
-            // The sound starts from the beginning each time the source is switched on.
-            if (cry.Enabled) Assert.True(cry.Playing, $"{because}: at {at} s the cry should be playing");
+            // The sound starts from the beginning each time the source is switched on (and, being a
+            // one-shot clip, stops playing at its end).
+            if (cry.Enabled && cry.PlayCount > plays) Assert.True(cry.Playing, $"{because}: at {at} s the cry should be playing");
             plays = cry.PlayCount;
         }
         Assert.True(cries == plays, $"{because}: the cry started {plays} times, expected {cries}");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using CityMissions.Engine;
 using CityMissions.Game.Tests.Presentation;
 using CityMissions.Kits;
@@ -92,5 +93,34 @@ public class TrafficCarTests
             """);
         Assert.False(rig.Runtime.Boot("GamePlay"));
         Assert.Contains("second child", rig.Runtime.Scenes.LastError!.Message);
+    }
+
+    [Fact]
+    public void A_car_let_go_by_its_rules_still_waits_while_the_player_stands_in_its_lane()
+    {
+        var rig = GameplayFixture.OnScene(Scene);
+        rig.Runtime.Catalog.Add(typeof(TrafficCarProbe));
+        rig.Boot("GamePlay");
+        var car = rig.Get<TrafficCarProbe>("/Car");
+        var volume = rig.Get<Collider>("/Car");
+        var follower = rig.Get<WaypointFollower>("/Car");
+        var walker = rig.Find("/Walker");
+        rig.Frames(2);
+        var carObject = rig.Find("/Car");
+        // The walker steps into the lane 3 m ahead while the car waits at a crossing, whose timer lets it go.
+        walker.Position = carObject.Position + carObject.Forward * 3f;
+        car.Enter(volume, rig.Get<Collider>("/Crossing"));
+        car.Enter(volume, walker.Require<Collider>());
+        rig.Run(6);
+        var waited = carObject.Position;
+        Assert.True(follower.Enabled, "the crossing's rule lets it go as before");
+        rig.Run(2);
+        Assert.True(Vector3.Distance(waited, carObject.Position) < 1e-3f, $"drove into the walker: {waited} -> {carObject.Position}");
+        Assert.False(rig.Get<Animator>("/Car/Wheels").Enabled);
+
+        walker.Position = carObject.Position + carObject.Right * 4f; // a step aside
+        rig.Run(1);
+        Assert.True(Vector3.Distance(waited, carObject.Position) > 2f, "never drove on");
+        Assert.True(rig.Get<Animator>("/Car/Wheels").Enabled);
     }
 }

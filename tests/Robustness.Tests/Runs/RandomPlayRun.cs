@@ -30,7 +30,7 @@ public static class RandomPlayRun
     public static string Run(string scene, int level, int seed, int frames, bool offline = false)
     {
         // The desktop's own ad service, so its cards, close buttons and held game time are played too.
-        using var rig = new GuardedGame(promotions: true);
+        using var rig = new GuardedGame(promotions: true, record: true);
         rig.Platform.NetworkOverride = offline ? false : null;
         Prepare(rig, scene);
         rig.Boot(scene, level);
@@ -50,8 +50,9 @@ public static class RandomPlayRun
             }
             catch (Exception e)
             {
+                var recording = FailedRunRecordings.Save(rig.Recorder, $"random-{scene}-{level}-{seed}");
                 throw new InvalidOperationException(
-                    $"random play in '{scene}' level {level}, seed {seed}, failed at frame {f} (scene '{rig.SceneName}', restart {restarts}, {driver.Doing}): {e}");
+                    $"random play in '{scene}' level {level}, seed {seed}, failed at frame {f} (scene '{rig.SceneName}', restart {restarts}, {driver.Doing}); {recording}: {e}");
             }
             if (rig.SceneName == scene) { away = 0; inScene++; continue; }
             if (++away < FramesAwayBeforeRestart) continue;
@@ -63,7 +64,8 @@ public static class RandomPlayRun
             away = 0;
         }
         if (inScene < frames)
-            throw new InvalidOperationException($"random play in '{scene}' level {level}, seed {seed}: only {inScene} of {frames} frames were spent in the scene");
+            throw new InvalidOperationException($"random play in '{scene}' level {level}, seed {seed}: only {inScene} of {frames} frames were spent in the scene; " +
+                                                FailedRunRecordings.Save(rig.Recorder, $"random-{scene}-{level}-{seed}"));
         return $"{scene} level {level}{(offline ? " offline" : "")} seed {seed}: {f} frames, {inScene} in the scene, {restarts} restarts, " +
                $"{rig.Prefs.Rewards} rewards, {rig.Prefs.Purchases} purchases, {rig.Platform.QuitCalls} quits ignored, ads by {rig.Runtime.Ads.GetType().Name}, saved {Saved(rig)}; by scene: " +
                string.Join(", ", rig.FramesByScene.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} {kv.Value}"));

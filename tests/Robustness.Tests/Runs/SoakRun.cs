@@ -44,7 +44,19 @@ public static class SoakRun
 
     private static (long Frames, bool Finished) Cycle(int level, List<string> unfinished, HeapSeries sameGame)
     {
-        using var rig = new GuardedGame();
+        using var rig = new GuardedGame(record: true);
+        try
+        {
+            return Cycle(level, unfinished, sameGame, rig);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ProgressBrokenException)
+        {
+            throw new InvalidOperationException(e.Message + "; " + FailedRunRecordings.Save(rig.Recorder, $"soak-level{level}"), e);
+        }
+    }
+
+    private static (long Frames, bool Finished) Cycle(int level, List<string> unfinished, HeapSeries sameGame, GuardedGame rig)
+    {
         var file = Path.Combine(ScenariosFolder, $"level{level}.scenario");
         bool hasScenario = File.Exists(file);
         var commands = rig.Runtime.Services.Get<ScenarioCommands>();

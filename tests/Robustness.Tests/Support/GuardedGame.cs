@@ -22,12 +22,15 @@ public sealed class GuardedGame : IDisposable
     private readonly bool _ownsFolder;
 
     private readonly bool _promotions;
+    private readonly bool _record;
 
     /// <param name="promotions">Use the desktop's ad service (cards that hold game time and close by
     /// themselves or with their close button) instead of the recorder that shows nothing.</param>
-    public GuardedGame(string? folder = null, bool promotions = false)
+    /// <param name="record">Record the play from each boot (see <see cref="Recorder"/>).</param>
+    public GuardedGame(string? folder = null, bool promotions = false, bool record = false)
     {
         _promotions = promotions;
+        _record = record;
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "cm-robust-" + Guid.NewGuid().ToString("N"));
         Open();
@@ -48,6 +51,9 @@ public sealed class GuardedGame : IDisposable
     public GameRuntime Runtime => Game.Runtime;
     public HeadlessHost Host => Game.Host;
 
+    /// <summary>The recording of this game since its first boot (a restart starts a new one), or null.</summary>
+    public PlayRecorder? Recorder { get; private set; }
+
     /// <summary>Frames stepped while each scene was open, by scene name, since the rig was made.</summary>
     public Dictionary<string, long> FramesByScene { get; } = new();
 
@@ -59,6 +65,8 @@ public sealed class GuardedGame : IDisposable
         if (Prefs == null) Prefs = new GuardedStore(Store); else Prefs.Inner = Store;
         Game = new GameRig(new RigOptions { Prefs = Prefs, Platform = Platform, Promotions = _promotions });
         Runtime.Scenes.SceneStarted += OnSceneStarted;
+        Recorder = _record ? new PlayRecorder(Runtime, "headless", stateEveryFrame: false) : null;
+        Runtime.Tap = Recorder;
     }
 
     /// <summary>Opens a scene of the build list; the gameplay scene opens on the level given.</summary>

@@ -9,6 +9,7 @@ public static class SoundEffects
     public static readonly (string Name, double Seconds)[] All =
     {
         ("click", 0.06), ("horn", 0.6), ("engine", 1.0), ("shot", 0.4), ("hit", 0.2), ("enemy_death", 0.8), ("stumble", 0.5), ("splash", 1.4),
+        ("squeal", 1.0), ("impact", 0.5), ("footstep", 0.18), ("ambience", 4.0),
     };
 
     public static short[] Render(string name)
@@ -27,9 +28,13 @@ public static class SoundEffects
             case "enemy_death": EnemyDeath(buf, rng); break;
             case "stumble": Stumble(buf, rng); break;
             case "splash": Splash(buf, rng); break;
+            case "squeal": Squeal(buf, rng); break;
+            case "impact": Impact(buf, rng); break;
+            case "footstep": Footstep(buf, rng); break;
+            case "ambience": Ambience(buf, rng); break;
         }
-        // Fade the last few milliseconds so a one-shot ends without a click; the engine hum loops as it is.
-        if (name != "engine")
+        // Fade the last few milliseconds so a one-shot ends without a click; the loops join as they are.
+        if (name is not ("engine" or "squeal" or "ambience"))
         {
             int fade = Math.Min(buf.Length, SampleRate / 100);
             for (int i = 0; i < fade; i++) buf[buf.Length - 1 - i] *= i / (float)fade;
@@ -147,6 +152,85 @@ public static class SoundEffects
             low += (noise - low) * 0.08f;
             double thud = Math.Sin(t * 2 * Math.PI * (t < 0.22 ? 95 : 80));
             b[i] = (float)((low * 2.2 + thud * 0.5) * a);
+        }
+    }
+
+    /// <summary>
+    /// Rubber scrubbing the road: a bright whine that wavers, over hiss. Whole cycles of every
+    /// wobble in its second, so the loop joins cleanly.
+    /// </summary>
+    private static void Squeal(float[] b, Random rng)
+    {
+        double phase = 0;
+        float high = 0, prev = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = T(i);
+            phase += (1150 + 60 * Math.Sin(t * 2 * Math.PI * 7) + 25 * Math.Sin(t * 2 * Math.PI * 13)) / SampleRate;
+            float noise = (float)(rng.NextDouble() * 2 - 1);
+            high = 0.7f * (high + noise - prev); // keeps the hiss high
+            prev = noise;
+            double whine = Math.Sin(phase * 2 * Math.PI) * 0.45 + Math.Sin(phase * 4 * Math.PI) * 0.12;
+            b[i] = (float)((whine * (0.8 + 0.2 * Math.Sin(t * 2 * Math.PI * 3)) + high * 0.18) * 0.8);
+        }
+    }
+
+    /// <summary>A car body against something hard: a low crunch, a rattle of metal and a short ring.</summary>
+    private static void Impact(float[] b, Random rng)
+    {
+        float low = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = T(i);
+            float noise = (float)(rng.NextDouble() * 2 - 1);
+            low += (noise - low) * 0.35f;
+            double crunch = low * Math.Exp(-t * 14) * 1.6;
+            double thud = Math.Sin(t * 2 * Math.PI * (70 + 80 * Math.Exp(-t * 30))) * Math.Exp(-t * 12);
+            double ring = Math.Sin(t * 2 * Math.PI * 640) * Math.Sin(t * 2 * Math.PI * 910) * Math.Exp(-t * 9) * 0.25;
+            b[i] = (float)((crunch + thud + ring) * Math.Min(1, t / 0.002));
+        }
+    }
+
+    /// <summary>One shoe on a pavement: a short soft tap.</summary>
+    private static void Footstep(float[] b, Random rng)
+    {
+        float low = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = T(i);
+            float noise = (float)(rng.NextDouble() * 2 - 1);
+            low += (noise - low) * 0.2f;
+            double tap = Math.Sin(t * 2 * Math.PI * 140) * Math.Exp(-t * 45);
+            b[i] = (float)((low * 1.2 + tap * 0.5) * Math.Exp(-t * 30) * Math.Min(1, t / 0.003));
+        }
+    }
+
+    /// <summary>
+    /// The city far off: a low rumble of traffic that swells and ebbs, with a faint higher wash.
+    /// The swells are whole cycles of its four seconds.
+    /// </summary>
+    private static void Ambience(float[] b, Random rng)
+    {
+        float low = 0, lower = 0, mid = 0;
+        int fade = SampleRate / 4;
+        var raw = new float[b.Length + fade];
+        for (int i = 0; i < raw.Length; i++)
+        {
+            double t = T(i);
+            float noise = (float)(rng.NextDouble() * 2 - 1);
+            low += (noise - low) * 0.02f;
+            lower += (low - lower) * 0.05f;
+            mid += (noise - mid) * 0.15f;
+            double swell = 0.75 + 0.25 * Math.Sin(t * 2 * Math.PI * 0.25) * Math.Sin(t * 2 * Math.PI * 0.5 + 1);
+            double hum = Math.Sin(t * 2 * Math.PI * 50) * 0.04;
+            raw[i] = (float)((lower * 4 + mid * 0.03) * swell + hum * 0.5);
+        }
+        // A quarter second more is made and laid over the start, so the end runs on into the beginning.
+        for (int i = 0; i < b.Length; i++) b[i] = raw[i];
+        for (int i = 0; i < fade; i++)
+        {
+            float w = i / (float)fade;
+            b[i] = raw[i] * w + raw[b.Length + i] * (1 - w);
         }
     }
 }

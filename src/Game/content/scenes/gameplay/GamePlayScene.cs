@@ -31,7 +31,10 @@ internal static class GamePlayScene
         new DraftObject("Beacon").Hidden().With(Shape(nameof(ShapeKind.Cylinder), new double[] { 1.6, 60, 1.6 }, "#ffd23c", offset: new double[] { 0, 30, 0 })),
         new DraftObject("Audio").Holding(
             new DraftObject("EneDie").With(Sound("enemy_death")),
-            new DraftObject("Horn").With(Sound("horn"))),
+            new DraftObject("Horn").With(Sound("horn")),
+            // The city's low hum under everything in play.
+            new DraftObject("Ambience").With(Sound("ambience").Set(nameof(AudioSource.Loop), true)
+                .Set(nameof(AudioSource.PlayWhenSwitchedOn), true).Set(nameof(AudioSource.Volume), 0.3))),
         new DraftObject("Systems").Holding(
             new DraftObject("ShooterLink").With(DraftPart.Of<ShooterLink>()),
             new DraftObject("Guide").With(

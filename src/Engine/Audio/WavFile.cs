@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Engine;
 
 /// <summary>Mono 16-bit samples wrapped as a WAV file in memory, the form the audio library loads.</summary>
 public static class WavFile
