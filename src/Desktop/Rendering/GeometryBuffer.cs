@@ -147,6 +147,7 @@ public sealed class GeometryBuffer
     }
 
     public Vector3 Position(int i) => new(_positions[i * 3], _positions[i * 3 + 1], _positions[i * 3 + 2]);
+    public Vector2 Uv(int i) => new(_uvs[i * 2], _uvs[i * 2 + 1]);
     public int Index(int i) => _indices[i];
     public Vector3 Normal(int i) => new(_normals[i * 3], _normals[i * 3 + 1], _normals[i * 3 + 2]);
 

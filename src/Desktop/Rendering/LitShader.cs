@@ -19,9 +19,11 @@ public sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec3 sunDirection;
         uniform vec3 viewPosition;
+        uniform vec3 sunColor;
+        uniform vec3 shadeColor;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float fragLight;
+        out vec3 fragLight;
         out vec3 fragFromView;
         void main()
         {
@@ -30,7 +32,7 @@ public sealed class LitShader : IDisposable
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float sun = max(dot(n, -sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            fragLight = 0.36 + 0.22 * sky + 0.62 * sun;
+            fragLight = shadeColor * (0.36 + 0.22 * sky) + sunColor * (0.62 * sun);
             fragFromView = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -40,7 +42,7 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in float fragLight;
+        in vec3 fragLight;
         in vec3 fragFromView;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -55,7 +57,7 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _sunLoc, _viewLoc, _fogColorLoc, _fogRangeLoc;
+    private readonly int _sunLoc, _viewLoc, _fogColorLoc, _fogRangeLoc, _sunColorLoc, _shadeColorLoc;
 
     public LitShader()
     {
@@ -64,6 +66,9 @@ public sealed class LitShader : IDisposable
         _viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+        _sunColorLoc = Raylib.GetShaderLocation(Shader, "sunColor");
+        _shadeColorLoc = Raylib.GetShaderLocation(Shader, "shadeColor");
+        SetLight(Vector3.One, Vector3.One);
     }
 
     public Shader Shader { get; }
@@ -76,6 +81,13 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewLoc, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The sun's and the shade's colours (1, 1, 1 is plain daylight).</summary>
+    public void SetLight(Vector3 sunColor, Vector3 shadeColor)
+    {
+        Raylib.SetShaderValue(Shader, _sunColorLoc, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _shadeColorLoc, shadeColor, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -29,7 +29,7 @@ public sealed class ScaledPicture : IDisposable
             _has = true;
         }
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(SceneRenderer.Sky);
+        Raylib.ClearBackground(scene.SkyColor);
         scene.Draw(runtime);
         Raylib.EndTextureMode();
         // Render textures are upside down.

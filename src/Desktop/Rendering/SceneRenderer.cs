@@ -15,8 +15,11 @@ namespace CityMissions.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    public static readonly Color Sky = new(158, 196, 226, 255);
-    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.3f));
+    public static readonly Color Sky = Colour(SkyLight.NoonSky);
+    public static readonly Vector3 SunDirection = SkyLight.NoonSun;
+
+    private static Color Colour(ColorRgba c) => new(c.R, c.G, c.B, (byte)255);
+    private static Vector3 Unit(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
@@ -44,6 +47,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public StaticBatcher Static => _static;
+
+    /// <summary>The sky of the scene drawn last; the window clears to it.</summary>
+    public Color SkyColor { get; private set; } = Sky;
 
     /// <summary>Static chunks and moving shapes drawn last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -85,8 +91,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(_near, _far);
         Raylib.BeginMode3D(_view);
         Rlgl.Scalef(-1, 1, 1);
-        var fog = new Vector3(Sky.R / 255f, Sky.G / 255f, Sky.B / 255f);
-        _shader.SetFrame(SunDirection, _viewPosition, fog, new Vector2(_far * 0.3f, _far));
+        var sky = runtime.Sky;
+        SkyColor = Colour(sky.SkyColor);
+        _shader.SetFrame(sky.SunDirection, _viewPosition, Unit(sky.SkyColor), new Vector2(_far * Math.Clamp(sky.FogStart, 0f, 0.95f), _far));
+        _shader.SetLight(Unit(sky.SunColor), Unit(sky.ShadeColor));
 
         int calls = 0;
         var frustum = Frustum();

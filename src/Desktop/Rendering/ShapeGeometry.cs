@@ -37,7 +37,14 @@ public static class ShapeGeometry
         return Units[(int)kind] = unit;
     }
 
-    public static void Append(GeometryBuffer g, ShapeKind kind)
+    public static void Append(GeometryBuffer g, ShapeKind kind) => Append(g, kind, Vector3.Zero);
+
+    /// <summary>
+    /// A box's faces take their texture coordinates from <paramref name="repeats"/> (times the texture
+    /// repeats along x, y and z), counted from the bottom edge up so a facade's ground floor sits at the
+    /// foot of every building; zero stretches the texture once over each face.
+    /// </summary>
+    public static void Append(GeometryBuffer g, ShapeKind kind, Vector3 repeats)
     {
         switch (kind)
         {
@@ -46,29 +53,32 @@ public static class ShapeGeometry
             case ShapeKind.Sphere: Sphere(g); break;
             case ShapeKind.Cone: Cone(g); break;
             case ShapeKind.Wedge: Wedge(g); break;
-            default: Box(g); break;
+            default: Box(g, repeats); break;
         }
     }
 
-    private static void Face(GeometryBuffer g, Vector3 n, Vector3 u)
+    private static void Face(GeometryBuffer g, Vector3 n, Vector3 u, Vector3 repeats)
     {
         var v = Vector3.Cross(n, u);
         var c = n * 0.5f;
-        int a = g.AddVertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
-        int b = g.AddVertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
-        int d = g.AddVertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
-        int e = g.AddVertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+        float su = MathF.Abs(Vector3.Dot(u, repeats)), sv = MathF.Abs(Vector3.Dot(v, repeats));
+        // Untiled faces keep 0..1; tiled ones run 0..su across and -sv..0 up from the bottom edge.
+        float top = sv > 0 ? -sv : 0, bottom = sv > 0 ? 0 : 1, right = su > 0 ? su : 1;
+        int a = g.AddVertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, bottom));
+        int b = g.AddVertex(c + u * 0.5f - v * 0.5f, n, new Vector2(right, bottom));
+        int d = g.AddVertex(c + u * 0.5f + v * 0.5f, n, new Vector2(right, top));
+        int e = g.AddVertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, top));
         g.AddQuad(a, b, d, e);
     }
 
-    private static void Box(GeometryBuffer g)
+    private static void Box(GeometryBuffer g, Vector3 repeats)
     {
-        Face(g, Vector3.UnitX, -Vector3.UnitZ);
-        Face(g, -Vector3.UnitX, Vector3.UnitZ);
-        Face(g, Vector3.UnitZ, Vector3.UnitX);
-        Face(g, -Vector3.UnitZ, -Vector3.UnitX);
-        Face(g, Vector3.UnitY, Vector3.UnitX);
-        Face(g, -Vector3.UnitY, Vector3.UnitX);
+        Face(g, Vector3.UnitX, -Vector3.UnitZ, repeats);
+        Face(g, -Vector3.UnitX, Vector3.UnitZ, repeats);
+        Face(g, Vector3.UnitZ, Vector3.UnitX, repeats);
+        Face(g, -Vector3.UnitZ, -Vector3.UnitX, repeats);
+        Face(g, Vector3.UnitY, Vector3.UnitX, repeats);
+        Face(g, -Vector3.UnitY, Vector3.UnitX, repeats);
     }
 
     private static void Plane(GeometryBuffer g)

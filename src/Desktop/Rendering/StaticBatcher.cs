@@ -93,7 +93,10 @@ public sealed class StaticBatcher : IDisposable
                 clear |= s.Color.A < 255;
                 _buffer.SetTransform(ShapeMatrix(s));
                 _buffer.SetColor(s.Color);
-                _buffer.Append(ShapeGeometry.Unit(s.Shape));
+                var repeats = Repeats(s);
+                // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
+                if (repeats == Vector3.Zero) _buffer.Append(ShapeGeometry.Unit(s.Shape));
+                else ShapeGeometry.Append(_buffer, s.Shape, repeats);
             }
             Flush(material, clear, block == LargeBlock);
         }
@@ -118,6 +121,14 @@ public sealed class StaticBatcher : IDisposable
         bool clear = lightThrough || (material != null && material.Tint.A < 255);
         _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
         _buffer.Clear();
+    }
+
+    /// <summary>How often a tiled material's texture repeats over the shape on each axis; zero when it does not tile.</summary>
+    private static Vector3 Repeats(ShapeRenderer s)
+    {
+        var tile = s.Material?.Tile ?? Vector2.Zero;
+        if (tile.X <= 0 || tile.Y <= 0) return Vector3.Zero;
+        return new Vector3(s.Size.X / tile.X, s.Size.Y / tile.Y, s.Size.Z / tile.X);
     }
 
     /// <summary>The unit shape's placement: its size, then its offset, then its object.</summary>

@@ -201,7 +201,7 @@ public sealed class GameWindow
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(SceneRenderer.Sky);
+            Raylib.ClearBackground(scene.SkyColor);
             picture.Draw(scene, runtime, DesktopChoices.Display(runtime).RenderScalePercent);
             widgets.Draw(runtime, view, Raylib.GetTime());
             runtime.Gui(gui);

@@ -12,4 +12,10 @@ public sealed class Material
     public string Name { get; }
     public TextureAsset? MainTexture { get; set; }
     public ColorRgba Tint { get; set; } = ColorRgba.White;
+
+    /// <summary>
+    /// Metres the texture covers across and up before it repeats, for facades that tile by the metre
+    /// whatever a box's size; zero stretches the texture over each face.
+    /// </summary>
+    public System.Numerics.Vector2 Tile { get; set; }
 }

@@ -38,6 +38,7 @@ public sealed class GameRuntime
     public UiSystem Ui { get; }
     public SceneLoader Loader { get; }
     public AssetLibrary Assets { get; } = new();
+    public SkyLight Sky { get; } = new();
     public ComponentCatalog Catalog { get; } = new();
     public ServiceRegistry Services { get; } = new();
     public IPreferenceStore Prefs { get; }

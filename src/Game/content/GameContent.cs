@@ -10,5 +10,6 @@ public static class GameContent
         AudioContent.Register(rt.Assets);
         TextureContent.Register(rt.Assets);
         VehiclePaint.Register(rt.Assets);
+        CityTextures.Register(rt.Assets);
     }
 }

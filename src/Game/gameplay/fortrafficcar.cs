@@ -20,6 +20,7 @@ public class fortrafficcar : Script
 
     private WaypointFollower _follower = null!;
     private Animator _wheels = null!;
+    private ShapeRenderer? _tail;
     private readonly List<Collider> _ahead = new(4); // room made with the car, not when the player first comes near
 
     // The strip in front of the car a body must not be driven into: half a lane wide, from the bumper on.
@@ -45,6 +46,7 @@ public class fortrafficcar : Script
         _wheels = Object.Child(1).Require<Animator>();
         _driveOn = DriveOn;
         _pauses.Add(new DelayedCall(this, _driveOn));
+        _tail = Object.FindChild("Tail")?.GetComponent<ShapeRenderer>();
     }
 
     // The tag read is the one on the collider's own object: an untagged child collider of the player's
@@ -103,11 +105,13 @@ public class fortrafficcar : Script
     {
         _follower.Enabled = false;
         _wheels.Enabled = false;
+        if (_tail != null) _tail.Color = TrafficModels.TailBright;
     }
 
     private void DriveOn()
     {
         _follower.Enabled = true;
         _wheels.Enabled = !_follower.Held;
+        if (_tail != null) _tail.Color = TrafficModels.TailDim;
     }
 }

@@ -47,4 +47,32 @@ public sealed class ShapeGeometryTests
         Assert.Equal(4f, maxY, 4);
         Assert.Equal(9f, minX, 4);
     }
+
+    [Fact]
+    public void A_tiled_box_repeats_its_texture_by_its_size_counting_from_the_bottom_edge()
+    {
+        var g = new GeometryBuffer();
+        ShapeGeometry.Append(g, ShapeKind.Box, new Vector3(3, 2, 1));
+        int seen = 0;
+        for (int i = 0; i < g.VertexCount; i++)
+        {
+            var p = g.Position(i);
+            // The four corners of the +z face: across it runs x (three repeats), up it y (two), its foot at v = 0.
+            if (MathF.Abs(p.Z - 0.5f) > 1e-4f || i / 4 != 2) continue;
+            seen++;
+            var uv = g.Uv(i);
+            Assert.Equal(p.X + 0.5f, uv.X / 3f, 4);
+            Assert.Equal(p.Y < 0 ? 0f : -2f, uv.Y, 4);
+        }
+        Assert.Equal(4, seen);
+
+        // Untiled, every face spans the texture once.
+        var plain = new GeometryBuffer();
+        ShapeGeometry.Append(plain, ShapeKind.Box);
+        for (int i = 0; i < plain.VertexCount; i++)
+        {
+            Assert.InRange(plain.Uv(i).X, 0f, 1f);
+            Assert.InRange(plain.Uv(i).Y, 0f, 1f);
+        }
+    }
 }

@@ -25,7 +25,8 @@ public class TrafficCarTests
           { "name": "Car", "components": [
               { "type": "TrafficCarProbe" }, { "type": "WaypointFollower", "Points": ["/Path/A", "/Path/B"] },
               { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true } ],
-            "children": [ { "name": "Body" }, { "name": "Wheels", "components": [ { "type": "Animator", "Motion": "wheels" } ] } ] },
+            "children": [ { "name": "Body" }, { "name": "Wheels", "components": [ { "type": "Animator", "Motion": "wheels" } ] },
+              { "name": "Tail", "components": [ { "type": "ShapeRenderer", "Color": "#aa1e1eff" } ] } ] },
           { "name": "Walker", "tag": "Player", "position": [200, 0, 0], "components": [ { "type": "Collider" } ] },
           { "name": "Bumper", "tag": "Player", "position": [210, 0, 0], "components": [ { "type": "Collider" } ] },
           { "name": "Crossing", "tag": "M10", "position": [220, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true } ] },
@@ -55,6 +56,7 @@ public class TrafficCarTests
         var volume = rig.Get<Collider>("/Car");
         var follower = rig.Get<WaypointFollower>("/Car");
         var wheels = rig.Get<Animator>("/Car/Wheels");
+        var tail = rig.Get<ShapeRenderer>("/Car/Tail");
         double now = 0;
         foreach (var step in steps.Split(';', StringSplitOptions.TrimEntries))
         {
@@ -72,6 +74,8 @@ public class TrafficCarTests
                     bool moving = what == "?go";
                     Assert.True(moving == follower.Enabled && moving == wheels.Enabled,
                         $"{because}: at {at} s expected {(moving ? "moving" : "stopped")}, follower {follower.Enabled}, wheels {wheels.Enabled}");
+                    // Its brake lights are lit while it stands.
+                    Assert.Equal(moving ? TrafficModels.TailDim : TrafficModels.TailBright, tail.Color);
                     break;
             }
         }

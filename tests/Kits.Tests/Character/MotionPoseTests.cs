@@ -77,4 +77,44 @@ public class MotionPoseTests
         w.Host.RunSeconds(1);
         Assert.Equal(held, head.Offset);
     }
+
+    [Fact]
+    public void Limbs_swing_from_their_tops_while_walking_arms_against_legs_and_still_when_standing()
+    {
+        var w = GameRig.EngineOnly();
+        w.Runtime.Catalog.AddAssembly(typeof(MotionPose).Assembly);
+        w.Start("""
+            { "objects": [
+              { "name": "Walker", "components": [
+                { "type": "Animator", "Motion": "walk" },
+                { "type": "ShapeRenderer", "Size": [0.17, 0.8, 0.2], "Offset": [-0.11, 0.4, 0] },
+                { "type": "ShapeRenderer", "Size": [0.17, 0.8, 0.2], "Offset": [0.11, 0.4, 0] },
+                { "type": "ShapeRenderer", "Size": [0.46, 0.6, 0.26], "Offset": [0, 1.1, 0] },
+                { "type": "ShapeRenderer", "Size": [0.12, 0.6, 0.14], "Offset": [-0.3, 1.1, 0] },
+                { "type": "MotionPose" } ] } ] }
+            """);
+        var o = w.Find("/Walker");
+        var s = new List<ShapeRenderer>();
+        o.GetComponentsInChildren(s);
+        var (leftLeg, rightLeg, torso, leftArm) = (s[0], s[1], s[2], s[3]);
+        w.Host.RunSeconds(1);
+        Assert.Equal(0f, leftLeg.Offset.Z, 3);
+
+        o.Require<Animator>().SetBool("Walk", true);
+        float widest = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            w.Host.Step();
+            // Where each limb points, against the torso (which only bobs and leans): the legs go
+            // opposite ways, the left arm with the right leg.
+            float Swing(ShapeRenderer r) => Vector3.Transform(-Vector3.UnitY, r.Turn).Z - Vector3.Transform(-Vector3.UnitY, torso.Turn).Z;
+            Assert.True(Swing(leftLeg) * Swing(rightLeg) <= 1e-6f);
+            Assert.True(Swing(leftArm) * Swing(leftLeg) <= 1e-6f);
+            widest = MathF.Max(widest, MathF.Abs(Swing(leftLeg) - Swing(rightLeg)));
+            // Swung from the hip: the top of the leg stays near the hip while its middle moves.
+            var top = leftLeg.Offset + Vector3.Transform(new Vector3(0, 0.4f, 0), leftLeg.Turn);
+            Assert.InRange(top.Y, 0.75f, 0.95f);
+        }
+        Assert.InRange(widest, 0.3f, 1.2f);
+    }
 }

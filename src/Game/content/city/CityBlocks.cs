@@ -17,6 +17,9 @@ public sealed class CityBlocks : Component, IKerbMap
     public float Tile = 24f;
     public int Seed = 1;
 
+    /// <summary>How high a block's pavement stands above the street, metres; walkers on it stand this much higher.</summary>
+    public const float PavementHeight = 0.2f;
+
     private static readonly ColorRgba Asphalt = new(58, 60, 66);
     private static readonly ColorRgba Marking = new(226, 200, 90);
     private static readonly ColorRgba Pavement = new(150, 148, 140);
@@ -26,12 +29,15 @@ public sealed class CityBlocks : Component, IKerbMap
     private static readonly ColorRgba Concrete = new(128, 124, 116);
     private static readonly ColorRgba Trunk = new(102, 72, 46);
     private static readonly ColorRgba Leaves = new(52, 118, 58);
-    private static readonly ColorRgba[] Facades =
-    {
-        new(196, 178, 150), new(170, 182, 196), new(210, 206, 196), new(160, 120, 100),
-        new(120, 134, 150), new(214, 190, 120), new(180, 150, 160), new(146, 160, 130),
-    };
+    private static readonly ColorRgba Roofing = new(92, 92, 96);
+    private static readonly ColorRgba Plant = new(170, 170, 166);
+    private static readonly ColorRgba Metal = new(60, 62, 66);
+    private static readonly ColorRgba LampGlow = new(255, 236, 180);
+    private static readonly ColorRgba Embankment = new(96, 132, 78);
+    private static readonly ColorRgba Hill = new(84, 116, 80);
+    private static readonly ColorRgba[] Awnings = { new(180, 50, 46), new(40, 110, 80), new(50, 80, 150), new(210, 160, 50) };
     private static readonly ColorRgba[] Sheds = { new(160, 80, 60), new(70, 110, 150), new(120, 130, 90), new(170, 150, 90) };
+    private static readonly ColorRgba[] Containers = { new(180, 60, 40), new(40, 90, 150), new(60, 130, 80), new(200, 150, 40) };
 
     private Random _random = null!;
 
@@ -96,6 +102,13 @@ public sealed class CityBlocks : Component, IKerbMap
     {
         _random = new Random(Seed);
         _search.Prepare(Columns * Rows); // with the scene, not on the first frame of play
+        var assets = Object.Runtime.Assets;
+        for (int k = 0; k < CityTextures.FacadeKinds; k++) _facades[k] = assets.Material(CityTextures.FacadeMaterial((CityTextures.Facade)k));
+        _shop = assets.Material(CityTextures.ShopMaterial);
+        _shutter = assets.Material(CityTextures.ShutterMaterial);
+        _zebra = assets.Material(CityTextures.ZebraMaterial);
+        _water = assets.Material(CityTextures.WaterMaterial);
+
         var ground = Group("Ground");
         var size = new Vector3(Columns * Tile, 0.1f, Rows * Tile);
         Shape(ground, "Base", Vector3.Zero - new Vector3(0, 0.08f, 0), size, ShapeKind.Box, Grass);
@@ -109,8 +122,8 @@ public sealed class CityBlocks : Component, IKerbMap
                 case '#': Block(c, r, centre); break;
                 case 'P': Park(c, r, centre); break;
                 // Just above the grass base, which would otherwise hide it.
-                case '~': Shape(ground, $"Water {c},{r}", centre - new Vector3(0, 0.015f, 0), new Vector3(Tile, 0.02f, Tile), ShapeKind.Box, Water); break;
-                case 'Q': Shape(ground, $"Quay {c},{r}", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete); break;
+                case '~': Shape(ground, $"Water {c},{r}", centre - new Vector3(0, 0.015f, 0), new Vector3(Tile, 0.02f, Tile), ShapeKind.Box, WaterTint, material: _water); break;
+                case 'Q': Quay(ground, c, r, centre); break;
                 case 'W': Warehouse(c, r, centre); break;
             }
         }
@@ -119,6 +132,12 @@ public sealed class CityBlocks : Component, IKerbMap
         Object.Runtime.Services.Set<IKerbMap>(this);
     }
 
+    private readonly Material?[] _facades = new Material?[CityTextures.FacadeKinds];
+    private Material? _shop, _shutter, _zebra, _water;
+
+    /// <summary>Textured water shows its own colours; the tint only keeps it from glaring.</summary>
+    private static readonly ColorRgba WaterTint = new(235, 240, 245);
+
     private SceneObject Group(string name)
     {
         var g = new SceneObject(name);
@@ -126,11 +145,12 @@ public sealed class CityBlocks : Component, IKerbMap
         return g;
     }
 
-    private SceneObject Shape(SceneObject parent, string name, Vector3 position, Vector3 size, ShapeKind kind, ColorRgba color, bool solid = false)
+    private SceneObject Shape(SceneObject parent, string name, Vector3 position, Vector3 size, ShapeKind kind, ColorRgba color, bool solid = false,
+        Material? material = null, Quaternion? turn = null)
     {
         var o = new SceneObject(name) { LocalPosition = position };
         parent.AddChild(o);
-        o.AddComponent(new ShapeRenderer { Shape = kind, Size = size, Color = color, IsStatic = true });
+        o.AddComponent(new ShapeRenderer { Shape = kind, Size = size, Color = color, IsStatic = true, Material = material, Turn = turn ?? Quaternion.Identity });
         if (solid)
             o.AddComponent(new Collider
             {
@@ -140,43 +160,162 @@ public sealed class CityBlocks : Component, IKerbMap
         return o;
     }
 
+    private float Between(float low, float high) => low + (float)_random.NextDouble() * (high - low);
+
     private void Street(SceneObject ground, int c, int r, Vector3 centre)
     {
         Shape(ground, $"Street {c},{r}", centre, new Vector3(Tile, 0.04f, Tile), ShapeKind.Box, Asphalt);
         bool eastWest = IsStreet(c - 1, r) || IsStreet(c + 1, r);
         bool northSouth = IsStreet(c, r - 1) || IsStreet(c, r + 1);
-        if (eastWest && northSouth) return; // crossings stay unmarked
+        if (eastWest && northSouth)
+        {
+            Crossings(ground, c, r, centre);
+            return;
+        }
         var dash = northSouth ? new Vector3(0.25f, 0.02f, Tile * 0.3f) : new Vector3(Tile * 0.3f, 0.02f, 0.25f);
         var step = northSouth ? new Vector3(0, 0, Tile * 0.5f) : new Vector3(Tile * 0.5f, 0, 0);
         for (int i = 0; i < 2; i++)
             Shape(ground, $"Dash {c},{r},{i}", centre + new Vector3(0, 0.03f, 0) + step * (i - 0.5f), dash, ShapeKind.Box, Marking);
     }
 
+    // Zebra stripes across every street that leaves a junction, just short of the junction itself.
+    private void Crossings(SceneObject ground, int c, int r, Vector3 centre)
+    {
+        ReadOnlySpan<(int dc, int dr)> ways = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        foreach (var (dc, dr) in ways)
+        {
+            if (!IsStreet(c + dc, r + dr)) continue;
+            // Row numbers run south, so a step down the map is a step towards -z.
+            var dir = new Vector3(dc, 0, -dr);
+            var at = centre + dir * (Tile * 0.5f - 1.8f) + new Vector3(0, 0.025f, 0);
+            // Stripes run along the street: the texture's stripes run across its u, so east-west streets turn it.
+            var size = new Vector3(Tile * 0.7f, 0.02f, 2.6f);
+            Shape(ground, $"Zebra {c},{r},{dc},{dr}", at, size, ShapeKind.Box, ColorRgba.White,
+                material: _zebra, turn: dc == 0 ? null : quarter);
+        }
+    }
+
     private bool IsStreet(int c, int r) => At(c, r) == '.';
+
+    /// <summary>The kind of building a block's district has: old brick by the harbour, offices and towers in the middle, flats to the south.</summary>
+    private CityTextures.Facade DistrictOf(int c, int r)
+    {
+        int roll = _random.Next(10);
+        if (r <= 4) return roll < 7 ? CityTextures.Facade.Brick : CityTextures.Facade.Office;
+        if (r >= 9) return roll < 7 ? CityTextures.Facade.Flats : CityTextures.Facade.Brick;
+        bool centre = Math.Abs(c - Columns / 2) <= 3;
+        if (centre) return roll < 5 ? CityTextures.Facade.Glass : CityTextures.Facade.Office;
+        return roll < 5 ? CityTextures.Facade.Office : CityTextures.Facade.Flats;
+    }
+
+    private (int Low, int High) FloorsOf(CityTextures.Facade f) => f switch
+    {
+        CityTextures.Facade.Brick => (2, 5),
+        CityTextures.Facade.Flats => (3, 7),
+        CityTextures.Facade.Office => (4, 9),
+        _ => (7, 12),
+    };
 
     private void Block(int c, int r, Vector3 centre)
     {
         var block = Group($"Block {c},{r}");
-        float inner = Tile * 0.86f;
         // The pavement runs out to the tile's edge, where the cars meet the kerb.
-        Shape(block, "Pavement", centre + new Vector3(0, 0.1f, 0), new Vector3(Tile, 0.2f, Tile), ShapeKind.Box, Pavement);
-        // Two to four buildings side by side, each its own solid.
-        int split = _random.Next(2, 5);
+        float pavement = Tile;
+        Shape(block, "Pavement", centre + new Vector3(0, PavementHeight / 2, 0), new Vector3(pavement, PavementHeight, pavement), ShapeKind.Box, Pavement);
+        // Buildings keep back from the kerb, leaving a walk and a row of lamps and trees.
+        float inner = Tile * 0.74f;
+        int split = _random.Next(2, 4);
         bool alongX = _random.Next(2) == 0;
         float lot = inner / split;
         for (int i = 0; i < split; i++)
         {
-            float height = 8f + (float)_random.NextDouble() * 30f;
-            float width = lot * (0.8f + (float)_random.NextDouble() * 0.15f);
-            float depth = inner * (0.7f + (float)_random.NextDouble() * 0.25f);
+            var kind = DistrictOf(c, r);
+            float bay = CityTextures.Bay(kind);
+            var (low, high) = FloorsOf(kind);
+            int floors = _random.Next(low, high + 1);
+            float height = CityTextures.ShopHeight + floors * CityTextures.Floor;
+            // Whole bays wide, so the windows end at the corners.
+            float width = MathF.Max(bay * 2, MathF.Floor(lot * 0.96f / bay) * bay);
+            float depth = MathF.Max(bay * 2, MathF.Floor(inner * Between(0.75f, 1f) / bay) * bay);
             float offset = -inner / 2 + lot * (i + 0.5f);
             var pos = centre + (alongX ? new Vector3(offset, height / 2 + 0.2f, 0) : new Vector3(0, height / 2 + 0.2f, offset));
             var size = alongX ? new Vector3(width, height, depth) : new Vector3(depth, height, width);
-            var facade = Facades[_random.Next(Facades.Length)];
-            var b = Shape(block, $"Building {i}", pos, size, ShapeKind.Box, facade, solid: true);
-            // A darker roof slab reads well from the chase camera.
-            Shape(b, "Roof", new Vector3(0, height / 2 + 0.15f, 0), new Vector3(size.X * 0.9f, 0.3f, size.Z * 0.9f), ShapeKind.Box, facade.Scale(0.7f));
+            Building(block, i, pos, size, kind, alongX);
         }
+        Kerbside(block, centre, pavement);
+    }
+
+    private void Building(SceneObject block, int index, Vector3 pos, Vector3 size, CityTextures.Facade kind, bool alongX)
+    {
+        float grey = Between(0.82f, 1f);
+        var b = Shape(block, $"Building {index}", pos, size, ShapeKind.Box, ColorRgba.White.Scale(grey), solid: true, material: _facades[(int)kind]);
+        float half = size.Y / 2;
+        // The ground floor: shop fronts with their doors, standing a little proud of the facade.
+        Shape(b, "Shops", new Vector3(0, -half + CityTextures.ShopHeight / 2, 0), new Vector3(size.X + 0.3f, CityTextures.ShopHeight, size.Z + 0.3f),
+            ShapeKind.Box, ColorRgba.White, material: _shop);
+        // An awning over one street side now and then.
+        if (_random.Next(3) == 0)
+        {
+            float side = _random.Next(2) == 0 ? 1 : -1;
+            var awning = alongX
+                ? (Pos: new Vector3(0, -half + CityTextures.ShopHeight - 0.1f, side * (size.Z / 2 + 0.75f)), Size: new Vector3(size.X * 0.8f, 0.12f, 1.3f))
+                : (Pos: new Vector3(side * (size.X / 2 + 0.75f), -half + CityTextures.ShopHeight - 0.1f, 0), Size: new Vector3(1.3f, 0.12f, size.Z * 0.8f));
+            Shape(b, "Awning", awning.Pos, awning.Size, ShapeKind.Box, Awnings[_random.Next(Awnings.Length)]);
+        }
+        // A roof slab with an overhanging edge, then what stands on a roof.
+        Shape(b, "Roof", new Vector3(0, half + 0.25f, 0), new Vector3(size.X + 0.4f, 0.5f, size.Z + 0.4f), ShapeKind.Box, Roofing);
+        int plant = _random.Next(1, 3);
+        for (int p = 0; p < plant; p++)
+        {
+            var box = new Vector3(Between(1.5f, 3.5f), Between(1f, 2.2f), Between(1.5f, 3f));
+            var spot = new Vector3(Between(-0.3f, 0.3f) * size.X, half + 0.5f + box.Y / 2, Between(-0.3f, 0.3f) * size.Z);
+            Shape(b, $"Plant {p}", spot, box, ShapeKind.Box, Plant);
+        }
+        if (kind is CityTextures.Facade.Brick or CityTextures.Facade.Flats && _random.Next(2) == 0)
+        {
+            // A water tank on legs and its pointed lid.
+            var spot = new Vector3(Between(-0.25f, 0.25f) * size.X, half + 0.5f, Between(-0.25f, 0.25f) * size.Z);
+            Shape(b, "TankLegs", spot + new Vector3(0, 0.6f, 0), new Vector3(1.6f, 1.2f, 1.6f), ShapeKind.Box, Metal);
+            Shape(b, "Tank", spot + new Vector3(0, 2.2f, 0), new Vector3(2.2f, 2f, 2.2f), ShapeKind.Cylinder, new ColorRgba(120, 90, 64));
+            Shape(b, "TankLid", spot + new Vector3(0, 3.6f, 0), new Vector3(2.4f, 0.8f, 2.4f), ShapeKind.Cone, Metal);
+        }
+        else if (kind == CityTextures.Facade.Glass)
+        {
+            Shape(b, "Crown", new Vector3(0, half + 1.5f, 0), new Vector3(size.X * 0.6f, 2.5f, size.Z * 0.6f), ShapeKind.Box, new ColorRgba(70, 84, 100));
+            Shape(b, "Mast", new Vector3(0, half + 5f, 0), new Vector3(0.2f, 5f, 0.2f), ShapeKind.Box, Metal);
+        }
+    }
+
+    // Lamps and trees along the kerb of each side, and a street sign at one corner.
+    private void Kerbside(SceneObject block, Vector3 centre, float pavement)
+    {
+        float edge = pavement / 2 - 1.1f;
+        var crownTurn = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4, 0.6f, 0.2f);
+        for (int side = 0; side < 4; side++)
+        {
+            var outward = side switch { 0 => Vector3.UnitZ, 1 => -Vector3.UnitZ, 2 => Vector3.UnitX, _ => -Vector3.UnitX };
+            var along = new Vector3(outward.Z, 0, outward.X);
+            var mid = centre + outward * edge;
+            // A lamp at the middle of the side, leaning its head out over the road.
+            var lamp = mid + new Vector3(0, 0.2f, 0);
+            Shape(block, $"Lamp {side}", lamp + new Vector3(0, 2.6f, 0), new Vector3(0.16f, 5.2f, 0.16f), ShapeKind.Box, Metal);
+            Shape(block, $"LampHead {side}", lamp + new Vector3(0, 5.2f, 0) + outward * 0.5f,
+                side < 2 ? new Vector3(0.35f, 0.18f, 1.1f) : new Vector3(1.1f, 0.18f, 0.35f), ShapeKind.Box, LampGlow);
+            if (_random.Next(3) == 0) continue;
+            for (int t = -1; t <= 1; t += 2)
+            {
+                var foot = mid + along * (t * Tile * 0.28f) + new Vector3(0, 0.2f, 0);
+                float tall = Between(2.2f, 3f);
+                Shape(block, $"Trunk {side},{t}", foot + new Vector3(0, tall / 2, 0), new Vector3(0.22f, tall, 0.22f), ShapeKind.Box, Trunk);
+                float crown = Between(1.8f, 2.4f);
+                Shape(block, $"Leaves {side},{t}", foot + new Vector3(0, tall + crown * 0.3f, 0), new Vector3(crown, crown, crown), ShapeKind.Box,
+                    Leaves.Scale(Between(0.85f, 1.1f)), turn: crownTurn);
+            }
+        }
+        var corner = centre + new Vector3(edge, 0.2f, -edge);
+        Shape(block, "SignPost", corner + new Vector3(0, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.1f), ShapeKind.Box, Metal);
+        Shape(block, "Sign", corner + new Vector3(0, 2.6f, 0), new Vector3(1.4f, 0.36f, 0.06f), ShapeKind.Box, new ColorRgba(40, 110, 70));
     }
 
     private void Park(int c, int r, Vector3 centre)
@@ -195,6 +334,23 @@ public sealed class CityBlocks : Component, IKerbMap
         }
     }
 
+    // A quay: concrete, bollards along the water's edge and a stack of containers now and then.
+    private void Quay(SceneObject ground, int c, int r, Vector3 centre)
+    {
+        Shape(ground, $"Quay {c},{r}", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete);
+        if (At(c, r - 1) == '~')
+            for (int i = -1; i <= 1; i++)
+                Shape(ground, $"Bollard {c},{r},{i}", centre + new Vector3(i * Tile / 3, 0.35f, Tile / 2 - 0.6f), new Vector3(0.4f, 0.6f, 0.4f), ShapeKind.Box, Metal);
+        if (_random.Next(2) == 0)
+        {
+            var box = new Vector3(2.5f, 2.6f, 6f);
+            var spot = centre + new Vector3(Tile * 0.3f, box.Y / 2, 0);
+            Shape(ground, $"Container {c},{r}", spot, box, ShapeKind.Box, Containers[_random.Next(Containers.Length)], solid: true);
+            if (_random.Next(2) == 0)
+                Shape(ground, $"Container {c},{r} top", spot + new Vector3(0, box.Y, 0), box, ShapeKind.Box, Containers[_random.Next(Containers.Length)]);
+        }
+    }
+
     private void Warehouse(int c, int r, Vector3 centre)
     {
         var yard = Group($"Warehouse {c},{r}");
@@ -204,9 +360,17 @@ public sealed class CityBlocks : Component, IKerbMap
         var color = Sheds[_random.Next(Sheds.Length)];
         var shed = Shape(yard, "Shed", centre + new Vector3(0, height / 2, 0), size, ShapeKind.Box, color, solid: true);
         Shape(shed, "Roof", new Vector3(0, height / 2 + 1f, 0), new Vector3(size.X, 2f, size.Z), ShapeKind.Wedge, color.Scale(0.75f));
+        // The loading door and a small door beside it face the street to the south.
+        float front = -size.Z / 2 - 0.06f;
+        Shape(shed, "LoadingDoor", new Vector3(-size.X * 0.12f, -height / 2 + 2.4f, front), new Vector3(6f, 4.8f, 0.12f), ShapeKind.Box, ColorRgba.White, material: _shutter);
+        Shape(shed, "Door", new Vector3(size.X * 0.3f, -height / 2 + 1.1f, front), new Vector3(1.1f, 2.2f, 0.12f), ShapeKind.Box, new ColorRgba(60, 64, 70));
+        Shape(shed, "Band", new Vector3(0, height / 2 - 0.8f, front), new Vector3(size.X * 0.9f, 0.7f, 0.1f), ShapeKind.Box, color.Scale(0.6f));
     }
 
-    /// <summary>Low walls around the map, so nothing drives off the edge of the world.</summary>
+    /// <summary>
+    /// The city's rim: a kerb with a railing round the map (its walls keep cars in), then a ring road
+    /// on an embankment, hills beyond and, past the harbour, a breakwater with a lighthouse.
+    /// </summary>
     private void Edges()
     {
         var edges = Group("Edges");
@@ -215,12 +379,70 @@ public sealed class CityBlocks : Component, IKerbMap
         Shape(edges, "South", new Vector3(0, 0.5f, -d / 2 - 0.5f), new Vector3(w + 2, 1f, 1f), ShapeKind.Box, Concrete, solid: true);
         Shape(edges, "West", new Vector3(-w / 2 - 0.5f, 0.5f, 0), new Vector3(1f, 1f, d + 2), ShapeKind.Box, Concrete, solid: true);
         Shape(edges, "East", new Vector3(w / 2 + 0.5f, 0.5f, 0), new Vector3(1f, 1f, d + 2), ShapeKind.Box, Concrete, solid: true);
+        Railing(edges, "South", new Vector3(0, 1f, -d / 2 - 0.5f), w + 2, alongX: true);
+        Railing(edges, "West", new Vector3(-w / 2 - 0.5f, 1f, 0), d + 2, alongX: false);
+        Railing(edges, "East", new Vector3(w / 2 + 0.5f, 1f, 0), d + 2, alongX: false);
+
         // Country around the city and open sea past the harbour, out to where the haze takes over,
         // so no camera looks past the edge into bare sky.
         const float Far = 2400f;
         Shape(edges, "Country", new Vector3(0, -0.3f, 0), new Vector3(Far, 0.1f, Far), ShapeKind.Box, Country);
-        if (HasHarbour())
-            Shape(edges, "Sea", new Vector3(0, -0.07f, d / 2 + Far / 4), new Vector3(Far, 0.1f, Far / 2), ShapeKind.Box, Water);
+        bool harbour = HasHarbour();
+        if (harbour)
+            Shape(edges, "Sea", new Vector3(0, -0.07f, d / 2 + Far / 4), new Vector3(Far, 0.1f, Far / 2), ShapeKind.Box, WaterTint, material: _water);
+
+        // The ring road: a carriageway just outside the rail, then the bank it runs along.
+        const float Road = 12f, Bank = 26f, BankHeight = 7f;
+        float south = -d / 2 - 2 - Road / 2, west = -w / 2 - 2 - Road / 2, east = w / 2 + 2 + Road / 2;
+        float reach = harbour ? d / 2 : d / 2 + 2 + Road;
+        float ringZ = (reach + (-d / 2 - 2 - Road)) / 2, ringLength = reach + d / 2 + 2 + Road;
+        Shape(edges, "RingSouth", new Vector3(0, -0.2f, south), new Vector3(w + 4 + 2 * Road, 0.2f, Road), ShapeKind.Box, Asphalt);
+        Shape(edges, "RingWest", new Vector3(west, -0.2f, ringZ), new Vector3(Road, 0.2f, ringLength), ShapeKind.Box, Asphalt);
+        Shape(edges, "RingEast", new Vector3(east, -0.2f, ringZ), new Vector3(Road, 0.2f, ringLength), ShapeKind.Box, Asphalt);
+        for (float x = -w / 2; x < w / 2; x += 12f)
+            Shape(edges, $"RingDash {x}", new Vector3(x, -0.08f, south), new Vector3(4f, 0.02f, 0.25f), ShapeKind.Box, Marking);
+        var outwardSouth = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var outwardWest = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        var outwardEast = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        float bankSouth = south - Road / 2 - Bank / 2, bankWest = west - Road / 2 - Bank / 2, bankEast = east + Road / 2 + Bank / 2;
+        // Wedges rise towards their +z: turned so each bank climbs away from the city.
+        Shape(edges, "BankSouth", new Vector3(0, BankHeight / 2 - 0.3f, bankSouth), new Vector3(w + 4 * Road + 2 * Bank, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardSouth);
+        Shape(edges, "BankWest", new Vector3(bankWest, BankHeight / 2 - 0.3f, ringZ), new Vector3(ringLength, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardWest);
+        Shape(edges, "BankEast", new Vector3(bankEast, BankHeight / 2 - 0.3f, ringZ), new Vector3(ringLength, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardEast);
+        // A line of fence posts along the top of each bank.
+        for (float x = -w / 2 - Road; x <= w / 2 + Road; x += 8f)
+            Shape(edges, $"FencePost S{x}", new Vector3(x, BankHeight + 0.3f, bankSouth - Bank / 2 + 0.5f), new Vector3(0.15f, 1.4f, 0.15f), ShapeKind.Box, Trunk);
+
+        // Hills all round the land side, far enough to sit in the haze.
+        for (int i = 0; i < 14; i++)
+        {
+            float a = MathF.PI * (1.05f + 0.9f * i / 13f);
+            float dist = Between(340f, 450f);
+            var at = new Vector3(MathF.Cos(a) * dist, 0, MathF.Sin(a) * dist * 0.8f - 20f);
+            float wide = Between(120f, 200f), tall = Between(16f, 36f);
+            Shape(edges, $"Hill {i}", at, new Vector3(wide, tall * 2, wide * Between(0.6f, 0.9f)), ShapeKind.Sphere, Hill.Scale(Between(0.85f, 1.1f)));
+        }
+        if (harbour)
+        {
+            float mole = d / 2 + 140f;
+            Shape(edges, "Breakwater", new Vector3(-40f, 0.8f, mole), new Vector3(300f, 2.2f, 8f), ShapeKind.Box, Concrete);
+            Shape(edges, "Lighthouse", new Vector3(110f, 8f, mole), new Vector3(4f, 16f, 4f), ShapeKind.Cylinder, ColorRgba.White);
+            Shape(edges, "LighthouseBand", new Vector3(110f, 10f, mole), new Vector3(4.2f, 3f, 4.2f), ShapeKind.Cylinder, new ColorRgba(190, 40, 40));
+            Shape(edges, "LighthouseTop", new Vector3(110f, 17.5f, mole), new Vector3(4.6f, 3f, 4.6f), ShapeKind.Cone, new ColorRgba(190, 40, 40));
+            for (int i = 0; i < 6; i++)
+                Shape(edges, $"FarShore {i}", new Vector3(-500f + i * 200f, 0, mole + 320f + Between(-40f, 40f)),
+                    new Vector3(Between(220f, 320f), Between(70f, 120f), 160f), ShapeKind.Sphere, Hill.Scale(Between(0.8f, 1f)));
+        }
+    }
+
+    // Posts and two rails standing on a wall.
+    private void Railing(SceneObject edges, string name, Vector3 centre, float length, bool alongX)
+    {
+        var rail = alongX ? new Vector3(length, 0.08f, 0.08f) : new Vector3(0.08f, 0.08f, length);
+        Shape(edges, $"Rail {name} top", centre + new Vector3(0, 0.9f, 0), rail, ShapeKind.Box, Metal);
+        Shape(edges, $"Rail {name} mid", centre + new Vector3(0, 0.45f, 0), rail, ShapeKind.Box, Metal);
+        for (float t = -length / 2; t <= length / 2; t += 6f)
+            Shape(edges, $"Post {name} {t}", centre + (alongX ? new Vector3(t, 0.45f, 0) : new Vector3(0, 0.45f, t)), new Vector3(0.1f, 0.9f, 0.1f), ShapeKind.Box, Metal);
     }
 
     private bool HasHarbour()

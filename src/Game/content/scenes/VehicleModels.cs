@@ -15,12 +15,21 @@ internal static class VehicleModels
     private const string White = "#ffffffff";
 
     /// <summary>The shapes of vehicle i; the driven sports coupe has a dark cabin and a stripe where the showroom one has glass.</summary>
-    public static DraftObject[] Shapes(int vehicle, bool driven) => vehicle switch
+    public static DraftObject[] Shapes(int vehicle, bool driven) => (vehicle switch
     {
         0 => Hatchback(),
         1 => driven ? DrivenSports() : Sports(),
         _ => Pickup(),
-    };
+    }).Append(Shadow(vehicle)).ToArray();
+
+    /// <summary>A soft patch of shade on the ground under the car.</summary>
+    public static DraftObject Shadow(int vehicle)
+    {
+        var (w, l) = vehicle switch { 0 => (2.5, 4.6), 1 => (2.7, 5.3), _ => (2.8, 6.0) };
+        var o = Shape("Shadow", new[] { 0, 0.05, 0 }, nameof(ShapeKind.Plane), new[] { w, 1, l }, White);
+        o.Parts[0].Set(nameof(ShapeRenderer.Material), CityTextures.ShadowMaterial);
+        return o;
+    }
 
     public static DraftObject Shape(string name, double[] pos, string shape, double[] size, string color) =>
         new DraftObject(name).At(pos).With(ShapePart(shape, size, color));
@@ -49,8 +58,9 @@ internal static class VehicleModels
         const double w = 0.34;
         yield return Box("HeadL", new[] { x, y, front }, new[] { w, 0.14, 0.06 }, "#fff6c8ff");
         yield return Box("HeadR", new[] { -x, y, front }, new[] { w, 0.14, 0.06 }, "#fff6c8ff");
-        yield return Box("TailL", new[] { x, y, rear }, new[] { w, 0.14, 0.06 }, "#d42020ff");
-        yield return Box("TailR", new[] { -x, y, rear }, new[] { w, 0.14, 0.06 }, "#d42020ff");
+        // Dim until the brake lights them (CarLook).
+        yield return Box("TailL", new[] { x, y, rear }, new[] { w, 0.14, 0.06 }, TrafficModels.TailDim.ToString());
+        yield return Box("TailR", new[] { -x, y, rear }, new[] { w, 0.14, 0.06 }, TrafficModels.TailDim.ToString());
     }
 
     private static DraftObject[] Hatchback() => new[]
@@ -60,6 +70,10 @@ internal static class VehicleModels
         Box("Windscreen", new[] { 0, 1.18, 0.82 }, new[] { 1.4, 0.46, 0.06 }, Glass),
         Box("Windows", new[] { 0, 1.2, -0.25 }, new[] { 1.56, 0.38, 1.8 }, Glass),
         Box("Bumper", new[] { 0, 0.42, 1.82 }, new[] { 1.72, 0.2, 0.1 }, "#2b2b30ff"),
+        // What the chase camera sees: the rear window, the bumper and the number plate.
+        Box("RearWindow", new[] { 0, 1.22, -1.31 }, new[] { 1.3, 0.36, 0.04 }, Glass),
+        Box("RearBumper", new[] { 0, 0.42, -1.82 }, new[] { 1.72, 0.2, 0.1 }, "#2b2b30ff"),
+        Box("Plate", new[] { 0, 0.6, -1.82 }, new[] { 0.5, 0.12, 0.04 }, "#f0f0e8ff"),
     }.Concat(Wheels(0.82, 0.36, 1.15, -1.15, 0.72, 0.28)).Concat(Lights(0.58, 0.72, 1.81, -1.81)).ToArray();
 
     private static DraftObject[] Sports() => new[]
@@ -98,5 +112,7 @@ internal static class VehicleModels
         Painted("BedR", new[] { -0.96, 1.28, -1.45 }, new[] { 0.06, 0.5, 2.1 }, 2),
         Painted("Tailgate", new[] { 0, 1.28, -2.48 }, new[] { 1.96, 0.5, 0.06 }, 2),
         Box("RollBar", new[] { 0, 1.9, -0.5 }, new[] { 1.9, 0.1, 0.1 }, "#d0d4dcff"),
+        Box("RearWindow", new[] { 0, 1.68, -0.41 }, new[] { 1.6, 0.42, 0.04 }, Glass),
+        Box("Plate", new[] { 0, 1.0, -2.52 }, new[] { 0.5, 0.12, 0.04 }, "#f0f0e8ff"),
     }.Concat(Wheels(0.92, 0.48, 1.6, -1.6, 0.96, 0.36)).Concat(Lights(0.7, 1.05, 2.51, -2.52)).ToArray();
 }

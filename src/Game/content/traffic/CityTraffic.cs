@@ -18,6 +18,11 @@ public sealed class CityTraffic : Component
         new(70, 140, 80), new(150, 150, 155), new(220, 110, 30),
     };
 
+    private static readonly ColorRgba[] Skins = { new(232, 190, 155), new(200, 150, 110), new(150, 100, 70), new(100, 70, 50) };
+    private static readonly ColorRgba[] Trousers = { new(40, 44, 60), new(70, 60, 50), new(30, 30, 34), new(80, 90, 110) };
+
+    private static readonly ColorRgba BusRed = new(176, 36, 36);
+
     private static readonly ColorRgba[] ClothesColours =
     {
         new(60, 90, 170), new(170, 50, 60), new(60, 140, 90), new(210, 180, 80), new(90, 90, 100), new(160, 90, 170),
@@ -51,6 +56,7 @@ public sealed class CityTraffic : Component
     /// <summary>The clip a pedestrian plays when run into.</summary>
     public string StumbleClip = "stumble";
 
+    private Material? _shadow;
     private readonly List<Loop> _carLoops = new();
     private readonly List<Loop> _walkLoops = new();
 
@@ -72,6 +78,7 @@ public sealed class CityTraffic : Component
     {
         if (!Valid) return; // refused by the field checks that follow
         FindLoops();
+        _shadow = Object.Runtime.Assets.Material(CityTextures.ShadowMaterial);
         var rng = new Random(Seed);
         var paths = Group("Paths");
         var cars = Group("Cars");
@@ -227,34 +234,46 @@ public sealed class CityTraffic : Component
             // The volume reaches ahead of the bonnet and along the front half of both sides: what enters
             // it is what the car would run into, a player stepping out beside it included. It stops short
             // of the tail, so a player following close behind never holds the car up.
-            car.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(3.4f, 1.6f, 7.6f), Center = new Vector3(0, 0.8f, 3.5f) });
-            BuildCarBody(car, CarColours[rng.Next(CarColours.Length)]);
+            var kind = TrafficModels.TrafficKind(index);
+            var model = TrafficModels.Of(kind);
+            float front = model.Length / 2 + 5.15f, back = -0.3f;
+            car.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(3.4f, 1.6f, front - back), Center = new Vector3(0, 0.8f, (front + back) / 2) });
+            var paint = CarColours[rng.Next(CarColours.Length)];
+            BuildCarBody(car, model, kind == TrafficModels.Kind.Taxi ? TrafficModels.TaxiYellow : kind == TrafficModels.Kind.Bus ? BusRed : paint);
             return;
         }
     }
 
-    private static void BuildCarBody(SceneObject car, ColorRgba paint)
+    private void BuildCarBody(SceneObject car, TrafficModels.Model model, ColorRgba paint)
     {
         var body = new SceneObject("Body");
         car.AddChild(body);
-        body.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(1.9f, 0.8f, 4.3f), Offset = new Vector3(0, 0.7f, 0), Color = paint });
-        body.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(1.7f, 0.6f, 2.2f), Offset = new Vector3(0, 1.4f, -0.3f), Color = paint.Scale(0.8f) });
-        body.AddComponent(new Collider { Size = new Vector3(1.9f, 1.6f, 4.3f), Center = new Vector3(0, 0.8f, 0) });
+        foreach (var p in model.Body)
+            body.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = p.Size, Offset = p.Centre, Color = TrafficModels.ColourOf(p, paint) });
+        body.AddComponent(new ShapeRenderer { Shape = ShapeKind.Plane, Size = new Vector3(model.Width + 0.8f, 1, model.Length + 1f), Offset = new Vector3(0, 0.05f, 0), Material = _shadow });
+        body.AddComponent(new Collider { Size = new Vector3(model.Width, 1.6f, model.Length), Center = new Vector3(0, 0.8f, 0) });
 
         var wheels = new SceneObject("Wheels");
         car.AddChild(wheels);
         wheels.AddComponent(new Animator { Motion = "wheels" });
+        wheels.AddComponent(new RollingWheels { Radius = model.WheelSize / 2 });
         // One cylinder per axle draws both its wheels: half the shapes of four wheels, and traffic is drawn every frame.
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < model.Axles.Length; i++)
         {
             var axle = new SceneObject(i == 0 ? "FrontAxle" : "RearAxle")
             {
-                LocalPosition = new Vector3(0, 0.35f, i == 0 ? 1.35f : -1.35f),
-                LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
+                LocalPosition = new Vector3(0, model.WheelSize / 2, model.Axles[i]),
+                LocalRotation = RollingWheels.Upright,
             };
             wheels.AddChild(axle);
-            axle.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.7f, 2.0f, 0.7f), Color = new ColorRgba(25, 25, 28) });
+            axle.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(model.WheelSize, model.Width + 0.1f, model.WheelSize), Color = TrafficModels.Tyre });
         }
+
+        // Its own object, so the car's script can light it when the car stops.
+        var tail = new SceneObject("Tail");
+        car.AddChild(tail);
+        var t = model.Tail;
+        tail.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = t.Size, Offset = t.Centre, Color = t.Fixed });
     }
 
     /// <summary>
@@ -303,8 +322,18 @@ public sealed class CityTraffic : Component
         animator.SetBool("Walk", true);
         person.AddComponent(new AudioSource { Clip = Object.Runtime.Assets.Clip(StumbleClip), PlayWhenSwitchedOn = true, Enabled = false });
         var clothes = ClothesColours[rng.Next(ClothesColours.Length)];
-        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.5f, 1.2f, 0.5f), Offset = new Vector3(0, 0.6f, 0), Color = clothes });
-        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.35f, 0.35f, 0.35f), Offset = new Vector3(0, 1.45f, 0), Color = new ColorRgba(225, 185, 150) });
+        // Picked by number, not from the seed's sequence, which places everything after the walkers.
+        var skin = Skins[index % Skins.Length];
+        var trousers = Trousers[index * 5 / 3 % Trousers.Length];
+        // Legs, torso, arms and head on the walker's own object, so a stumble leans them as one body;
+        // lifted onto the pavement the walk runs along.
+        const float Kerb = CityBlocks.PavementHeight;
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.17f, 0.82f, 0.2f), Offset = new Vector3(-0.11f, 0.41f + Kerb, 0), Color = trousers });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.17f, 0.82f, 0.2f), Offset = new Vector3(0.11f, 0.41f + Kerb, 0), Color = trousers });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.46f, 0.62f, 0.26f), Offset = new Vector3(0, 1.12f + Kerb, 0), Color = clothes });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.12f, 0.58f, 0.14f), Offset = new Vector3(-0.3f, 1.13f + Kerb, 0), Color = clothes.Scale(0.85f) });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.12f, 0.58f, 0.14f), Offset = new Vector3(0.3f, 1.13f + Kerb, 0), Color = clothes.Scale(0.85f) });
+        person.AddComponent(new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.3f, 0.32f, 0.3f), Offset = new Vector3(0, 1.62f + Kerb, 0), Color = skin });
         person.AddComponent(new MotionPose());
     }
 

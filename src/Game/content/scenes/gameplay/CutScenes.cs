@@ -1,4 +1,5 @@
 using CityMissions.Engine;
+using CityMissions.Kits;
 using static CityMissions.Game.PlayParts;
 
 namespace CityMissions.Game;
@@ -8,27 +9,49 @@ internal static class CutScenes
 {
     public const string CaptionPath = "/Canvas/Hud/Caption";
 
+    /// <summary>
+    /// A figure with legs, torso, arms and head on its own object; one that moves along a track walks
+    /// with its limbs swinging (<see cref="MotionPose"/>).
+    /// </summary>
     public static DraftObject Person(string name, double[] pos, double yaw, string shirt, DraftPart? track = null)
     {
         var o = new DraftObject(name).Put(pos).Yawed(yaw);
-        if (track != null) o.With(track);
-        return o.Holding(
-            Shaped("Legs", new[] { 0, 0.45, 0 }, Shape(nameof(ShapeKind.Box), new[] { 0.45, 0.9, 0.3 }, "#2d3142")),
-            Shaped("Torso", new[] { 0, 1.25, 0 }, Shape(nameof(ShapeKind.Box), new[] { 0.55, 0.7, 0.32 }, shirt)),
-            Shaped("Head", new[] { 0, 1.8, 0 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.34, 0.34, 0.34 }, "#e0b08a")));
+        if (track != null)
+            o.With(track, DraftPart.Of<Animator>().Set(nameof(Animator.Motion), "walk").Set(nameof(Animator.TrueAtStart), new[] { "Walk" }),
+                DraftPart.Of<MotionPose>());
+        const string Trousers = "#2d3142", Skin = "#e0b08a";
+        return o.With(
+            Shape(nameof(ShapeKind.Box), new[] { 0.18, 0.86, 0.22 }, Trousers, offset: new[] { -0.12, 0.43, 0 }),
+            Shape(nameof(ShapeKind.Box), new[] { 0.18, 0.86, 0.22 }, Trousers, offset: new[] { 0.12, 0.43, 0 }),
+            Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.66, 0.3 }, shirt, offset: new[] { 0, 1.18, 0 }),
+            Shape(nameof(ShapeKind.Box), new[] { 0.13, 0.62, 0.15 }, shirt, offset: new[] { -0.32, 1.19, 0 }),
+            Shape(nameof(ShapeKind.Box), new[] { 0.13, 0.62, 0.15 }, shirt, offset: new[] { 0.32, 1.19, 0 }),
+            Shape(nameof(ShapeKind.Sphere), new[] { 0.32, 0.34, 0.32 }, Skin, offset: new[] { 0, 1.7, 0 }));
     }
 
-    public static DraftObject Car(string name, double[] pos, double yaw, string color, DraftPart? track = null, double length = 4.2)
+    /// <summary>A car of one of the street's kinds, painted <paramref name="color"/> where the kind takes paint.</summary>
+    public static DraftObject Car(string name, double[] pos, double yaw, string color, DraftPart? track = null,
+        TrafficModels.Kind kind = TrafficModels.Kind.Sedan)
     {
         var o = new DraftObject(name).Put(pos).Yawed(yaw);
         if (track != null) o.With(track);
-        DraftPart Wheel() => Shape(nameof(ShapeKind.Cylinder), new[] { 0.7, 1.9, 0.7 }, "#1c1c1f");
-        return o.Holding(
-            Shaped("Body", new[] { 0, 0.6, 0 }, Shape(nameof(ShapeKind.Box), new[] { 1.8, 0.6, length }, color)),
-            Shaped("Cabin", new[] { 0, 1.15, -0.2 }, Shape(nameof(ShapeKind.Box), new[] { 1.6, 0.55, length * 0.5 }, "#2a3b55")),
-            Shaped("WheelF", new[] { 0, 0.35, length * 0.32 }, Wheel()).Turned(0, 0, 90),
-            Shaped("WheelR", new[] { 0, 0.35, -length * 0.32 }, Wheel()).Turned(0, 0, 90));
+        ColorRgba.TryParse(color, out var paint);
+        var model = TrafficModels.Of(kind);
+        var parts = model.Body.Append(model.Tail).Select(p => Shaped(p.Name, Xyz(p.Centre),
+            Shape(nameof(ShapeKind.Box), Xyz(p.Size), TrafficModels.ColourOf(p, paint).ToString())));
+        var wheels = model.Axles.Select((z, i) => Shaped(i == 0 ? "WheelF" : "WheelR", new double[] { 0, model.WheelSize / 2, z },
+            Shape(nameof(ShapeKind.Cylinder), new double[] { model.WheelSize, model.Width + 0.1, model.WheelSize }, TrafficModels.Tyre.ToString())).Turned(0, 0, 90));
+        var shadow = Shaped("Shadow", new[] { 0, 0.05, 0 }, Shape(nameof(ShapeKind.Plane), new double[] { model.Width + 0.8, 1, model.Length + 1 }, "#ffffff",
+            material: CityTextures.ShadowMaterial));
+        return o.Holding(parts.Concat(wheels).Append(shadow).ToArray());
     }
+
+    private static double[] Xyz(System.Numerics.Vector3 v) => new[] { R(v.X), R(v.Y), R(v.Z) };
+
+    /// <summary>The player's own car in a closing scene: the three garage vehicles, of which <see cref="ChosenVehicle"/> shows the one driven.</summary>
+    public static DraftObject YourCar(double[] pos, double yaw) =>
+        new DraftObject("YourCar").Put(pos).Yawed(yaw).With(DraftPart.Of<ChosenVehicle>())
+            .Holding(Enumerable.Range(0, VehicleModels.Count).Select(v => new DraftObject($"Vehicle{v}").Holding(VehicleModels.Shapes(v, driven: false))).ToArray());
 
     public static DraftObject Crate(string name, double[] pos) =>
         Shaped(name, pos, Shape(nameof(ShapeKind.Box), new[] { 1.2, 1.2, 1.2 }, "#8a6a3c"));

@@ -14,7 +14,9 @@ internal static class GamePlayScene
     public static DraftScene Build() => new DraftScene("GamePlay").Add(
         new DraftObject("OverviewCam").Put(new double[] { 0, 160, -150 }).Turned(45, 0, 0).With(Camera(0, 55)),
         new DraftObject("City").With(DraftPart.Of<CityBlocks>()
-            .Set(nameof(CityBlocks.Tile), (double)Tile).Set(nameof(CityBlocks.Seed), 7).Set(nameof(CityBlocks.Map), Rows)),
+            .Set(nameof(CityBlocks.Tile), (double)Tile).Set(nameof(CityBlocks.Seed), 7).Set(nameof(CityBlocks.Map), Rows),
+            DraftPart.Of<Daylight>().Set(nameof(Daylight.Hours), LevelPlans.Hours),
+            DraftPart.Of<HarbourWaves>()),
         new DraftObject("Traffic").With(DraftPart.Of<CityTraffic>()
             .Set(nameof(CityTraffic.City), "/City").Set(nameof(CityTraffic.Cars), 24).Set(nameof(CityTraffic.Pedestrians), 40)
             .Set(nameof(CityTraffic.PauseCrossings), 4).Set(nameof(CityTraffic.Seed), 3)),

@@ -51,7 +51,7 @@ internal static class LevelObjects
         string ir = root + "/Intro";
         var props = new List<DraftObject>();
         props.AddRange(Moving(ir, "Van", new[] { (TileAt(2, 10), 0.0), (TileAt(2, 5), 0.0), (TileAt(2, 3), 0.0) }, secs * 0.8,
-            t => Car("Van", TileAt(2, 10), 0, "#d0d0d0", t, length: 5)));
+            t => Car("Van", TileAt(2, 10), 0, "#d0d0d0", t, TrafficModels.Kind.Van)));
         props.AddRange(Moving(ir, "Walker", new[] { (new double[] { -6, 0, -22 }, 90.0), (new double[] { 6, 0, -22 }, 90.0), (new double[] { 6, 0, -34 }, 180.0) }, secs * 0.9,
             t => Person("Walker", new double[] { -6, 0, -22 }, 90, "#3f7a3a", t)));
         var focus = new[] { sx, 1, sz };
@@ -70,7 +70,7 @@ internal static class LevelObjects
                 break;
             case 4:
                 props.AddRange(Moving(ir, "Lorry", new[] { (TileAt(4, 10), 90.0), (TileAt(12, 10), 90.0), (TileAt(12, 3), 0.0) }, secs * 0.9,
-                    t => Car("Lorry", TileAt(4, 10), 90, "#c8c8c8", t, length: 7)));
+                    t => Car("Lorry", TileAt(4, 10), 90, "#3a6a9a", t, TrafficModels.Kind.Lorry)));
                 break;
             case 5:
                 focus = new double[] { 0, 1, -30 };
@@ -86,7 +86,7 @@ internal static class LevelObjects
                 break;
             case 6:
                 props.AddRange(Moving(ir, "Patrol", new[] { (TileAt(12, 8), -90.0), (TileAt(6, 8), -90.0), (TileAt(0, 8), -90.0) }, secs,
-                    t => Car("Patrol", TileAt(12, 8), -90, "#2c4fa0", t)));
+                    t => Car("Patrol", TileAt(12, 8), -90, "#2c4fa0", t, TrafficModels.Kind.Police)));
                 break;
         }
         return CutScene(root, "Intro", secs, flight, focus, LevelPlans.IntroText[n], props);
@@ -99,8 +99,8 @@ internal static class LevelObjects
         var cpos = d.Cut.Pos;
         var closing = CutScene(root, "CutPos", LevelRules.All[3].ClosingCutScene, Around(cpos, 14, 6, 0, 180, 5), new[] { cpos[0], 1, cpos[2] }, LevelPlans.Level3Closing, new[]
         {
-            Car("Police", new double[] { 32, 0, 8 }, 200, "#2c4fa0"),
-            Car("Police2", new double[] { 34, 0, -10 }, 330, "#2c4fa0"),
+            Car("Police", new double[] { 32, 0, 8 }, 200, "#2c4fa0", kind: TrafficModels.Kind.Police),
+            Car("Police2", new double[] { 34, 0, -10 }, 330, "#2c4fa0", kind: TrafficModels.Kind.Police),
             Person("Officer", new double[] { 36, 0, 2 }, -90, "#1f2f5a"),
         });
         closing.Put(cpos).Turned(0, d.Cut.Yaw, 0).Hidden();
@@ -131,16 +131,48 @@ internal static class LevelObjects
         {
             yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 }), n);
             yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 }), n);
-            yield return Shaped("LockUp", new[] { 80, 0.03, -42 }, Shape(nameof(ShapeKind.Box), new[] { 4, 0.05, 6 }, "#e0e0e0"));
+            yield return LockUp(new double[] { 80, 0, -42 });
         }
         yield return HarbourWater();
-        if (n == 2) yield return Shaped("Bay", new[] { -120, 0.03, 20 }, Shape(nameof(ShapeKind.Box), new[] { 3, 0.05, 6 }, "#e0e0e0"));
+        if (n == 2) yield return ParkingBay(new double[] { -120, 0, 20 });
         if (n is 0 or 4 or 6)
         {
             var e = d.End.Pos;
             yield return new DraftObject("Cones").Holding(Enumerable.Range(0, 3).Select(i =>
-                Shaped($"Cone{i}", new[] { e[0] + (i - 1) * 4, 0, e[2] + 9 }, Shape(nameof(ShapeKind.Cone), new[] { 0.6, 1, 0.6 }, "#f28c28"))));
+                Shaped($"Cone{i}", new[] { e[0] + (i - 1) * 4, 0, e[2] + 9 }, Shape(nameof(ShapeKind.Cone), new[] { 0.6, 1, 0.6 }, "#f28c28", still: true))));
         }
+    }
+
+    // A lock-up round the parked car: brick walls and a roof, the shutter rolled up at the front (north)
+    // where the car drives out, and a door at the back where the player comes in. The walls are not
+    // solid, so a car that leaves at an angle is never caught on them.
+    private static DraftObject LockUp(double[] at)
+    {
+        const string Brick = "#8c4a38", Roof = "#4a4c52", Door = "#3a3026";
+        double x = at[0], z = at[2];
+        return new DraftObject("LockUp").Holding(
+            Shaped("Floor", new[] { x, 0.03, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 4.4, 0.05, 7 }, "#6e6c68", still: true)),
+            Shaped("WallL", new[] { x - 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
+            Shaped("WallR", new[] { x + 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
+            Shaped("Back", new[] { x, 1.6, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 4.7, 3.2, 0.3 }, Brick, still: true)),
+            Shaped("BackDoor", new[] { x + 1, 1.05, z - 3.17 }, Shape(nameof(ShapeKind.Box), new[] { 0.9, 2.1, 0.06 }, Door, still: true)),
+            Shaped("Roof", new[] { x, 3.3, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 5, 0.25, 7.6 }, Roof, still: true)),
+            Shaped("Shutter", new[] { x, 2.85, z + 4 }, Shape(nameof(ShapeKind.Box), new[] { 4.1, 0.7, 0.2 }, "#ffffff", material: CityTextures.ShutterMaterial, still: true)),
+            Shaped("Sign", new[] { x, 3.6, z + 4.05 }, Shape(nameof(ShapeKind.Box), new[] { 2.2, 0.4, 0.08 }, "#e0c060", still: true)),
+            Shaped("Lamp", new[] { x, 2.5, z + 4.12 }, Shape(nameof(ShapeKind.Box), new[] { 0.4, 0.16, 0.2 }, "#fff0b4", still: true)));
+    }
+
+    // A marked parking bay: white lines on both sides and across the back, open at the front.
+    private static DraftObject ParkingBay(double[] at)
+    {
+        const string Paint = "#e8e8e0";
+        double x = at[0], z = at[2];
+        return new DraftObject("Bay").Holding(
+            Shaped("LineL", new[] { x - 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineR", new[] { x + 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineBack", new[] { x, 0.04, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 3.15, 0.02, 0.15 }, Paint, still: true)),
+            Shaped("Post", new[] { x + 1.9, 1.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42", still: true)),
+            Shaped("ParkSign", new[] { x + 1.9, 2.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0", still: true)));
     }
 
     /// <summary>A route volume with the objective line it gives, if the level has one for it.</summary>
@@ -172,7 +204,7 @@ internal static class LevelObjects
                 Person("Buyer", new[] { ep[0] + 3, 0, ep[2] + 2 }, 180, "#6a4a8a"),
             };
             if (n == 4) props.AddRange(Enumerable.Range(0, 4).Select(i => Crate($"Crate{i}", new[] { ep[0] - 4 + i * 1.5, 0.6, ep[2] + 6 })));
-            props.Add(Car("YourCar", new[] { ep[0], 0, ep[2] }, d.End.Yaw, "#a03030"));
+            props.Add(YourCar(new[] { ep[0], 0, ep[2] }, d.End.Yaw));
             return CutScene(root, "EndAnim", secs, Around(ep, 12, 5, 200, 380, 5), new[] { ep[0], 1, ep[2] }, closingText, props).Hidden();
         }
         return new DraftObject("EndAnim").Hidden();

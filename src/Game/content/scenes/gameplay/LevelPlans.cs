@@ -23,6 +23,12 @@ internal static class LevelPlans
             new[] { ("Finish", "EndTrigger", new double[] { 120, 0, 30 }) }),
     };
 
+    /// <summary>The hour each level is played at: the first run in the morning, the ambushes and the last run at dusk.</summary>
+    public static readonly string[] Hours =
+    {
+        Daylight.Morning, Daylight.Evening, Daylight.Noon, Daylight.Evening, Daylight.Noon, Daylight.Morning, Daylight.Evening,
+    };
+
     public static readonly Dictionary<int, double[][]> Enemies = new()
     {
         [1] = new[] { new double[] { 80, 0, 58 }, new double[] { 118, 0, 58 } },

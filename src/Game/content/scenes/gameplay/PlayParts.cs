@@ -14,12 +14,14 @@ internal static class PlayParts
 
     public static DraftObject Yawed(this DraftObject o, double yaw) => o.Turned(0, R(yaw), 0);
 
-    public static DraftPart Shape(string kind, double[] size, string color, double[]? offset = null, string? material = null)
+    /// <param name="still">Never moves nor hides: drawn merged with the city's own static shapes.</param>
+    public static DraftPart Shape(string kind, double[] size, string color, double[]? offset = null, string? material = null, bool still = false)
     {
         var s = DraftPart.Of<ShapeRenderer>()
             .Set(nameof(ShapeRenderer.Shape), kind).Set(nameof(ShapeRenderer.Size), size).Set(nameof(ShapeRenderer.Color), color);
         if (offset != null) s.Set(nameof(ShapeRenderer.Offset), offset);
         if (material != null) s.Set(nameof(ShapeRenderer.Material), material);
+        if (still) s.Set(nameof(ShapeRenderer.IsStatic), true);
         return s;
     }
 

@@ -25,6 +25,7 @@ internal static class PlayerBodies
                 // The engine: the car turns its note up with the speed.
                 Sound("engine").Set(nameof(AudioSource.Loop), true),
                 PlayerPart(),
+                DraftPart.Of<CarLook>(),
                 DraftPart.Of<ChngTexture>()
                     .Set(nameof(ChngTexture.CarTextures), Enumerable.Range(0, VehiclePaint.Levels).Select(n => VehiclePaint.TextureName(v, n)).ToArray())
                     .Set(nameof(ChngTexture.CarMaterial), VehiclePaint.MaterialName(v)))
@@ -85,7 +86,8 @@ internal static class PlayerBodies
                 (new[] { cpos[0] - fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] + fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
                 (new[] { cpos[0] + fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] - fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
             }, 12,
-            t => Car("Truck", cpos, 0, "#c8c8c8", t, length: 6));
+            // Level 0's line names a van; the others' a lorry.
+            t => Car("Truck", cpos, 0, "#d0d0d0", t, n == 0 ? TrafficModels.Kind.Van : TrafficModels.Kind.Lorry));
         return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
     }
 
