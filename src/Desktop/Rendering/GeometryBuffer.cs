@@ -1,8 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// Vertices and 16-bit indices being put together on the managed side, under a current transform
@@ -199,10 +199,10 @@ public sealed class GeometryBuffer
         mesh.TriangleCount = IndexCount / 3;
         // Drawing and refilling read and write the GPU buffers only; the library's CPU copy would be a
         // second city in memory (a third with a software renderer) for as long as the mesh lives.
+        // The indices stay: the library draws a mesh without them as a plain list of triangles.
         Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
         Raylib.MemFree(mesh.Normals); mesh.Normals = null;
         Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
-        Raylib.MemFree(mesh.Indices); mesh.Indices = null;
         if (withColors) { Raylib.MemFree(mesh.Colors); mesh.Colors = null; }
         return mesh;
     }
