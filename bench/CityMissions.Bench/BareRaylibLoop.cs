@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using CityMissions.Engine;
 using Raylib_cs;
 
 namespace CityMissions.Bench;
@@ -26,7 +25,7 @@ public sealed class BareRaylibLoop : IDisposable
     public BareRaylibLoop(GameRuntime runtime, TextureCache textures)
     {
         var buffer = new GeometryBuffer();
-        var materials = new List<CityMissions.Engine.Material?>();
+        var materials = new List<CityMissions.Engine.Rendering.Material?>();
         foreach (var s in runtime.Shapes)
             if (s.IsLive && s.IsStatic && !materials.Contains(s.Material)) materials.Add(s.Material);
         foreach (var material in materials)
@@ -77,7 +76,7 @@ public sealed class BareRaylibLoop : IDisposable
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    private static Color Multiply(ColorRgba c, CityMissions.Engine.Material? m)
+    private static Color Multiply(ColorRgba c, CityMissions.Engine.Rendering.Material? m)
     {
         var t = m?.Tint ?? ColorRgba.White;
         return new Color((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), (byte)(c.A * t.A / 255));

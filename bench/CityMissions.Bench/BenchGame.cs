@@ -1,6 +1,3 @@
-using CityMissions.Engine;
-using CityMissions.Game;
-
 namespace CityMissions.Bench;
 
 /// <summary>

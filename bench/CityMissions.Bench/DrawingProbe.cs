@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using CityMissions.Engine;
 using Raylib_cs;
 
 namespace CityMissions.Bench;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using CityMissions.Engine;
 
 namespace CityMissions.Bench;
 

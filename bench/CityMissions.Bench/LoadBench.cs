@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using CityMissions.Game;
 
 namespace CityMissions.Bench;
 

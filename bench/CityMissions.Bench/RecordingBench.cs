@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using CityMissions.Engine;
 
 namespace CityMissions.Bench;
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using CityMissions.Engine;
-using CityMissions.Game;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace CityMissions.Bench;

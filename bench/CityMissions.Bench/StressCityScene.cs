@@ -1,6 +1,5 @@
-using System.Text;
 using System.Text.Json;
-using CityMissions.Engine;
+using System.Text;
 
 namespace CityMissions.Bench;
 

@@ -1,3 +1,5 @@
+using CityMissions.Desktop.Window;
+
 namespace CityMissions.Desktop;
 
 /// <summary>What the command line asked for.</summary>

@@ -1,5 +1,8 @@
-using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine;
+using CityMissions.Desktop.Headless;
+using CityMissions.Desktop.Recording;
+using CityMissions.Desktop.Window;
 
 namespace CityMissions.Desktop;
 
@@ -82,9 +85,9 @@ public static class Program
         }
 
         int? levelNo = parsed.GetValue(level);
-        if (levelNo is < 0 or >= Game.LevelStart.LevelCount)
+        if (levelNo is < 0 or >= Game.Shell.LevelStart.LevelCount)
         {
-            Console.Error.WriteLine($"city-missions: --level takes a level number from 0 to {Game.LevelStart.LevelCount - 1}.");
+            Console.Error.WriteLine($"city-missions: --level takes a level number from 0 to {Game.Shell.LevelStart.LevelCount - 1}.");
             return UsageError;
         }
 

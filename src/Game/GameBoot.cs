@@ -1,4 +1,13 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Ads;
+using CityMissions.Engine.Automation;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Storage;
+using CityMissions.Game.Automation;
+using CityMissions.Game.Content;
+using CityMissions.Game.Gameplay;
+using CityMissions.Game.Menus;
+using CityMissions.Game.Shell;
 
 namespace CityMissions.Game;
 
@@ -15,7 +24,7 @@ public static class GameBoot
     {
         GameStatics.Reset();
         var rt = new GameRuntime(prefs, platform, ads, warnings);
-        rt.Catalog.AddAssembly(typeof(CityMissions.Kits.ControllerMode).Assembly);
+        rt.Catalog.AddAssembly(typeof(CityMissions.Kits.Vehicles.ControllerMode).Assembly);
         rt.Catalog.AddAssembly(typeof(GameBoot).Assembly);
         GameContent.Register(rt);
         DesktopChoices.Load(rt);

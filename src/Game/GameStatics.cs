@@ -1,3 +1,7 @@
+using CityMissions.Game.Gameplay;
+using CityMissions.Game.Menus;
+using CityMissions.Game.Shell;
+
 namespace CityMissions.Game;
 
 /// <summary>Puts the cross-scene selections back to their values at the start of a run.</summary>

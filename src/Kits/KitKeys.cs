@@ -1,4 +1,4 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Input;
 
 namespace CityMissions.Kits;
 

@@ -1,4 +1,5 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.UI;
 
 namespace CityMissions.Kits;
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using CityMissions.Bench;
-using CityMissions.Kits;
 using CityMissions.TestSupport;
 using Xunit;
 

@@ -1,1 +1,16 @@
+global using CityMissions.Desktop.Headless;
+global using CityMissions.Desktop.Recording;
+global using CityMissions.Desktop.Rendering;
+global using CityMissions.Engine.Ads;
+global using CityMissions.Engine.Automation;
+global using CityMissions.Engine.Input;
+global using CityMissions.Engine.Platform;
+global using CityMissions.Engine.Recording;
+global using CityMissions.Engine.Rendering;
+global using CityMissions.Engine.Storage;
+global using CityMissions.Engine.UI;global using CityMissions.Game;
+global using CityMissions.Game.Gameplay;
+global using CityMissions.Game.Menus;
+global using CityMissions.Game.Presentation;
+global using CityMissions.Game.Shell;global using CityMissions.Kits.Ads;
 global using CityMissions.TestSupport;

@@ -1,1 +1,13 @@
+global using CityMissions.Engine.Audio;
+global using CityMissions.Engine.Automation;
+global using CityMissions.Engine.Input;
+global using CityMissions.Engine.Objects;
+global using CityMissions.Engine.Physics;
+global using CityMissions.Engine.Platform;
+global using CityMissions.Engine.Recording;
+global using CityMissions.Engine.Runtime;
+global using CityMissions.Engine.Scenes;
+global using CityMissions.Engine.Storage;
+global using CityMissions.Engine.Timing;
+global using CityMissions.Engine.UI;
 global using CityMissions.TestSupport;

@@ -1,1 +1,12 @@
+global using CityMissions.Engine.Ads;
+global using CityMissions.Engine.Audio;
+global using CityMissions.Engine.Input;
+global using CityMissions.Engine.Objects;
+global using CityMissions.Engine.Physics;
+global using CityMissions.Engine.Rendering;
+global using CityMissions.Engine.UI;global using CityMissions.Kits.Ads;
+global using CityMissions.Kits.Character;
+global using CityMissions.Kits.Paths;
+global using CityMissions.Kits.Shooter;
+global using CityMissions.Kits.Vehicles;
 global using CityMissions.TestSupport;

@@ -1,5 +1,3 @@
-using CityMissions.Desktop;
-using CityMissions.Engine;
 using Xunit;
 
 namespace CityMissions.Robustness.Tests;
@@ -43,7 +41,7 @@ public sealed class FailedRunRecordingTests
             using var rig = new GuardedGame(promotions: promotions, record: true);
             play(rig);
             var said = FailedRunRecordings.Save(rig.Recorder, name);
-            var file = Path.Combine(folder, name + Recording.Extension);
+            var file = Path.Combine(folder, name + PlayRecording.Extension);
             Assert.Contains(file, said);
             var output = new StringWriter();
             var errors = new StringWriter();

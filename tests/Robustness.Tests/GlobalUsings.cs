@@ -1,1 +1,15 @@
+global using CityMissions.Desktop.Recording;
+global using CityMissions.Engine.Ads;
+global using CityMissions.Engine.Audio;
+global using CityMissions.Engine.Automation;
+global using CityMissions.Engine.Objects;
+global using CityMissions.Engine.Recording;
+global using CityMissions.Engine.Rendering;
+global using CityMissions.Engine.Runtime;
+global using CityMissions.Engine.Scenes;
+global using CityMissions.Engine.Storage;
+global using CityMissions.Engine.UI;global using CityMissions.Game;
+global using CityMissions.Game.Gameplay;
+global using CityMissions.Game.Menus;
+global using CityMissions.Game.Shell;
 global using CityMissions.TestSupport;

@@ -1,4 +1,3 @@
-using CityMissions.Game;
 using Xunit;
 
 namespace CityMissions.Robustness.Tests;
@@ -55,7 +54,7 @@ public sealed class GuardTests
         Assert.Throws<ProgressBrokenException>(rig.CheckFrame);
     }
 
-    private sealed class MemoryStore : CityMissions.Engine.IPreferenceStore
+    private sealed class MemoryStore : CityMissions.Engine.Storage.IPreferenceStore
     {
         private readonly Dictionary<string, object> _values = new();
         public int GetInt(string key) => _values.TryGetValue(key, out var v) && v is int i ? i : 0;

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using CityMissions.Engine;
-using CityMissions.Game;
 using Xunit;
 
 namespace CityMissions.Robustness.Tests;

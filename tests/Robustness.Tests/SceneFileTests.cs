@@ -1,7 +1,5 @@
-using CityMissions.Engine;
-using CityMissions.Game;
-using Xunit;
 using Xunit.Abstractions;
+using Xunit;
 
 namespace CityMissions.Robustness.Tests;
 

@@ -1,6 +1,5 @@
-using CityMissions.Engine;
-using Xunit;
 using Xunit.Abstractions;
+using Xunit;
 
 namespace CityMissions.Robustness.Tests;
 

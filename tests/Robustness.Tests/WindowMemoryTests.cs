@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using CityMissions.Engine;
-using Xunit;
 using Xunit.Abstractions;
+using Xunit;
 
 namespace CityMissions.Robustness.Tests;
 

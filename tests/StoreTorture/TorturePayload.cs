@@ -1,5 +1,4 @@
 using System.Text;
-using CityMissions.Engine;
 
 namespace CityMissions.StoreTorture;
 

@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-
 namespace CityMissions.TestSupport;
 
 /// <summary>What test scripts saw, in order; one per runtime (reached through its services).</summary>

@@ -1,7 +1,3 @@
-using CityMissions.Engine;
-using CityMissions.Game;
-using CityMissions.Kits;
-
 namespace CityMissions.TestSupport;
 
 /// <summary>

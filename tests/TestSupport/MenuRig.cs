@@ -1,6 +1,3 @@
-using CityMissions.Engine;
-using CityMissions.Game;
-
 namespace CityMissions.TestSupport;
 
 /// <summary>The game brought to its main menu the way a player gets there: through the splash, consent already given.</summary>

@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-
 namespace CityMissions.TestSupport;
 
 /// <summary>What a <see cref="GameRig"/> is made with; every part has a plain default.</summary>

@@ -1,5 +1,3 @@
-using CityMissions.Game;
-
 // Writes the game's scene files from their definitions in src/Game/content/scenes.
 // Run from anywhere inside the repository:  dotnet run --project tools/SceneWriter
 var root = Directory.GetCurrentDirectory();

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Audio;
 
 /// <summary>
 /// Silences the sound library's own error printing on machines without a sound card (CI, virtual

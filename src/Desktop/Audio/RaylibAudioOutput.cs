@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
-using CityMissions.Engine;
+using CityMissions.Engine.Audio;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Audio;
 
 /// <summary>
 /// Plays audio sources through the library: long or looping clips as music streams, short clips as

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Audio;
 
 /// <summary>
 /// Draws a mix as a spectrogram PNG: time runs left to right, pitch bottom (30 Hz) to top (half the

@@ -1,7 +1,14 @@
-using CityMissions.Engine;
+using CityMissions.Desktop.Audio;
+using CityMissions.Engine.Ads;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Automation;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Recording;
+using CityMissions.Engine.Storage;
+using CityMissions.Game.Shell;
 using CityMissions.Game;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Headless;
 
 /// <summary>
 /// --headless: the game without a window, audio device or network, stepped at 1/60 s and driven by a

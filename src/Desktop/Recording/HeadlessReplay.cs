@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Automation;
+using CityMissions.Engine.Recording;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Recording;
 
 /// <summary>
 /// --replay FILE --headless: plays a recording back as fast as the machine goes. Exit codes: 0 every

@@ -1,7 +1,8 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Recording;
+using CityMissions.Engine.Runtime;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Recording;
 
 /// <summary>
 /// Plays a recording in the window at the speed it was played, or 2, 4 or 8 times that (F steps the

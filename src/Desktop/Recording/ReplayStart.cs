@@ -1,8 +1,13 @@
-using CityMissions.Engine;
+using CityMissions.Desktop.Headless;
+using CityMissions.Engine.Ads;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Recording;
+using CityMissions.Engine.Runtime;
+using CityMissions.Game.Shell;
 using CityMissions.Game;
-using CityMissions.Kits;
+using CityMissions.Kits.Ads;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Recording;
 
 /// <summary>
 /// A game made for replaying a recording: the recorded settings, saves in memory seeded from the
@@ -25,7 +30,7 @@ public sealed class ReplayStart
     /// <exception cref="RecordingFormatException">The file is not a whole recording, or another build made it.</exception>
     public static ReplayStart Open(string file, TextWriter errors)
     {
-        var recording = Recording.Load(file);
+        var recording = PlayRecording.Load(file);
         var header = recording.Header;
         var settings = header.Settings ?? throw new RecordingFormatException("the recording's header has no settings");
         var platform = new DesktopPlatformServices(settings, new NetworkProbe(() => header.Network), errors)

@@ -1,5 +1,4 @@
-namespace CityMissions.Desktop;
-
+namespace CityMissions.Desktop.Rendering;
 /// <summary>
 /// Arabic letters take a different shape by where they stand in a word. The window's text drawing knows
 /// only one glyph per codepoint, so each letter is swapped for its positional form from Unicode's

@@ -1,8 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.UI;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>The 1280x720 reference canvas scaled uniformly into the window and centred in it.</summary>
 public readonly record struct CanvasView(float Scale, Vector2 Origin)

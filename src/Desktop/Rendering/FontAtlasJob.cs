@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// The UI font's glyphs rasterised and packed into atlases on worker threads, started before the

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// The UI font: a sans TTF found on the system, loaded at two sizes with Latin, Latin Extended and

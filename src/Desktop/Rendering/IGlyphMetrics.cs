@@ -1,5 +1,4 @@
-namespace CityMissions.Desktop;
-
+namespace CityMissions.Desktop.Rendering;
 /// <summary>What text layout needs to know of a font: which codepoint it draws and how wide.</summary>
 public interface IGlyphMetrics
 {

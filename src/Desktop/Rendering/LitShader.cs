@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>One light from the sun, a sky-coloured ambient term and distance fog.</summary>
 public sealed class LitShader : IDisposable

@@ -1,8 +1,8 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
 using Raylib_cs;
-using Material = CityMissions.Engine.Material;
+using Material = CityMissions.Engine.Rendering.Material;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// The moving shapes of one frame merged into few meshes, one per material (more when one fills

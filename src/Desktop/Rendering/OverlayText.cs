@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>A text the window itself draws over the game (notices, error panels), laid out once per change.</summary>
 public sealed unsafe class OverlayText

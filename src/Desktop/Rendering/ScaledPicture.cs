@@ -1,7 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Runtime;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D view at a fraction of the window's pixels and stretches it over the window, for slow

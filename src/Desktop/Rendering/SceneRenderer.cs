@@ -1,10 +1,12 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
 using Raylib_cs;
-using Camera = CityMissions.Engine.Camera;
+using Camera = CityMissions.Engine.Rendering.Camera;
 using Material = Raylib_cs.Material;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// The 3D view from the runtime's active camera, lit by one sun and fading into the sky with
@@ -171,7 +173,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static Vector3 MirrorMin(Vector3 min, Vector3 max) => new(-max.X, min.Y, min.Z);
     private static Vector3 MirrorMax(Vector3 min, Vector3 max) => new(-min.X, max.Y, max.Z);
 
-    private void Bind(CityMissions.Engine.Material? material, ColorRgba color)
+    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color)
     {
         var tint = material?.Tint ?? ColorRgba.White;
         _material.Maps[0].Color = new Color(

@@ -1,8 +1,7 @@
 using System.Numerics;
-using CityMissions.Engine;
-using Raylib_cs;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>The scripts' immediate-mode labels, in window pixels from the top-left corner.</summary>
 public sealed unsafe class ScreenGuiPainter : IGuiPainter

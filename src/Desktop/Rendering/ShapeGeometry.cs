@@ -1,7 +1,7 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// The low-poly primitives at unit size, centred on the origin: a 1 m box, cylinder and cone of

@@ -1,9 +1,9 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
 using Raylib_cs;
-using Material = CityMissions.Engine.Material;
+using Material = CityMissions.Engine.Rendering.Material;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// Merges every live static shape into meshes by material and by square block of the ground, each

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// A text broken into drawable lines at one pixel size and wrap width. Kept per widget and rebuilt

@@ -1,7 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the game's generated textures, made on first use and kept by asset: with mipmaps

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>The six planes of what a camera sees, for telling whether a box can show at all.</summary>
 public readonly struct ViewFrustum

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>
 /// Puts a line of right-to-left script (Hebrew, Arabic) in the order it is drawn, left to right on the

@@ -1,8 +1,11 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.UI;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Rendering;
 
 /// <summary>Draws the live widgets over the 3D view, in tree order, on the scaled canvas.</summary>
 public sealed unsafe class WidgetPainter

@@ -1,7 +1,8 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Storage;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Window;
 
 /// <summary>
 /// Puts the player's window options on the real window: mode (windowed, borderless full screen, full

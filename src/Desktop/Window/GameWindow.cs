@@ -1,11 +1,21 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using CityMissions.Engine;
+using CityMissions.Desktop.Audio;
+using CityMissions.Desktop.Headless;
+using CityMissions.Desktop.Recording;
+using CityMissions.Desktop.Rendering;
+using CityMissions.Engine.Ads;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Recording;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.Storage;
+using CityMissions.Game.Shell;
 using CityMissions.Game;
-using CityMissions.Kits;
+using CityMissions.Kits.Ads;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Window;
 
 /// <summary>The desktop window: one game frame and one drawn frame per loop, until closed or quit.</summary>
 public sealed class GameWindow

@@ -1,13 +1,15 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Desktop.Rendering;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.UI;
 using Raylib_cs;
-using EngineKey = CityMissions.Engine.Key;
-using PadAxis = CityMissions.Engine.GamepadAxis;
-using PadButton = CityMissions.Engine.GamepadButton;
-using GamepadButton = Raylib_cs.GamepadButton;
+using EngineKey = CityMissions.Engine.Input.Key;
 using GamepadAxis = Raylib_cs.GamepadAxis;
+using GamepadButton = Raylib_cs.GamepadButton;
+using PadAxis = CityMissions.Engine.Input.GamepadAxis;
+using PadButton = CityMissions.Engine.Input.GamepadButton;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Window;
 
 /// <summary>Copies the window's keyboard, mouse, gamepad and typed text into the game's input state.</summary>
 public sealed class InputFeeder

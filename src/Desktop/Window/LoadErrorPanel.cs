@@ -1,9 +1,12 @@
 using System.Numerics;
-using CityMissions.Engine;
-using CityMissions.Game;
+using CityMissions.Desktop.Rendering;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Shell;
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Window;
 
 /// <summary>
 /// When a scene could not be opened after the start (a broken level file), the window says so over the

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using CityMissions.Engine;
-using CityMissions.Game;
+using CityMissions.Engine.Automation;
+using CityMissions.Engine.Runtime;
+using CityMissions.Game.Menus;
+using CityMissions.Game.Shell;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Window;
 
 /// <summary>
 /// A hidden self-check (--random-play SECONDS): a seeded careless player drives the real window for

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace CityMissions.Desktop;
+namespace CityMissions.Desktop.Window;
 
 /// <summary>
 /// A hidden self-check (--resize-drill): while the game plays on, the window is made tiny, huge,

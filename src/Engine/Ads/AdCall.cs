@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Ads;
 /// <summary>Names of the advert calls as the scenario language writes them.</summary>
 public static class AdCall
 {

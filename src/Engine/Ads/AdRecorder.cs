@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Runtime;
+
+namespace CityMissions.Engine.Ads;
 
 /// <summary>
 /// Keeps the advert calls in order and shows nothing. It never holds game time, unless a test asks it

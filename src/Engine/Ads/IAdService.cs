@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Ads;
 /// <summary>The six advert calls. Every call returns at once and reports nothing back.</summary>
 public interface IAdService
 {

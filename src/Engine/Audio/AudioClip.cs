@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Audio;
 /// <summary>
 /// A named sound. Samples (mono 16-bit) are made on demand by the game's synthesiser; headless runs
 /// only need the name and the length.

@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Runtime;
+
+namespace CityMissions.Engine.Audio;
 
 /// <summary>
 /// Hears a run without a device: mixes the live audio sources into mono samples once a frame, on the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Audio;
 
 /// <summary>Plays one clip at a volume. Its state changes the same with or without an audio device.</summary>
 public sealed class AudioSource : Component

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Audio;
 /// <summary>Where audio sources are heard. The headless host has none.</summary>
 public interface IAudioOutput
 {

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Audio;
 
 /// <summary>Mono 16-bit samples wrapped as a WAV file in memory, the form the audio library loads.</summary>
 public static class WavFile

@@ -2,8 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.RegularExpressions;
+using CityMissions.Engine.Ads;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Automation;
 
 /// <summary>The scenario language's own commands and expect facts (docs/scenarios.md describes them).</summary>
 public static partial class BuiltInCommands

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Automation;
 /// <summary>
 /// The state of a fact an expect line names: whether it holds, what was seen, or that it could not be
 /// looked at (a broken reference), which fails both the fact and its "not".

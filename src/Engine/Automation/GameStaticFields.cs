@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Reflection;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Automation;
 
 /// <summary>The public, settable static fields of the game's and kits' classes: their cross-scene selections.</summary>
 public static class GameStaticFields

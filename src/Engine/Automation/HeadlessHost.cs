@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Runtime;
+
+namespace CityMissions.Engine.Automation;
 
 /// <summary>
 /// Runs a game without a window, audio device or network, at a fixed frame duration

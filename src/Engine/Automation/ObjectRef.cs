@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Reflection;
 using System.Text.RegularExpressions;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Automation;
 
 /// <summary>
 /// A scenario's name for an object: a script's field (Class.Field), an entry of an array field

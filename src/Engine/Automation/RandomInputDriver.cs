@@ -1,6 +1,9 @@
 using System.Numerics;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Automation;
 
 /// <summary>
 /// Plays the game like a careless player: clicks live widgets, drags, moves sliders, holds keys, types

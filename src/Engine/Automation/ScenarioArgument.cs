@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Automation;
 /// <summary>One word of a scenario line; <see cref="Quoted"/> when it was written in double quotes.</summary>
 public readonly record struct ScenarioArgument(string Text, bool Quoted)
 {

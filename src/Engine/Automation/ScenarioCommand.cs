@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Automation;
 /// <summary>
 /// A scenario command: its first word, how many words follow, whether it lets frames run (preference
 /// lines before the first such command apply before the game starts), an optional check of its words

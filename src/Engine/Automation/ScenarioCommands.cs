@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Automation;
 /// <summary>
 /// The commands and expect facts a scenario may use. It starts with the built-in language; kits and the
 /// game add their own (the names are case-sensitive and a later add replaces an earlier one).

@@ -1,6 +1,9 @@
 using System.Reflection;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Automation;
 
 /// <summary>What a scenario command can reach: the host that steps frames, the runtime, and the outputs.</summary>
 public sealed class ScenarioContext

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Automation;
 
 /// <summary>The "dump" command's JSON: the open scene's tree, the survivors, the static selections and the store.</summary>
 public static class ScenarioDump

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Automation;
 /// <summary>A fact the expect command can check (and check the absence of with "expect not").</summary>
 public sealed record ScenarioFact(
     string Name,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Automation;
 
 /// <summary>
 /// Reads scenario text into lines of words. Blank lines and lines starting with '#' are skipped; a word

@@ -1,4 +1,7 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Recording;
+using CityMissions.Engine.Storage;
+
+namespace CityMissions.Engine.Automation;
 
 /// <summary>
 /// Runs a scenario against a headless game, line by line. Exit codes: 0 every line held, 1 a line failed

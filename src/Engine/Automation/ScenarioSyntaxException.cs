@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Automation;
 /// <summary>A scenario line that cannot be understood.</summary>
 public sealed class ScenarioSyntaxException : Exception
 {

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Automation;
 /// <summary>What a scenario command did: passed, or failed with what was seen instead.</summary>
 public readonly record struct StepResult(bool Passed, string Message)
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Input;
 
 /// <summary>
 /// Which keys and gamepad controls do each <see cref="GameAction"/>: two key slots and two gamepad slots

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Input;
 /// <summary>What a player can do with a key or a gamepad control; each can be rebound.</summary>
 public enum GameAction
 {

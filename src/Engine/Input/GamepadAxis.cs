@@ -1,3 +1,2 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Input;
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }

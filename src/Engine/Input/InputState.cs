@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Input;
 
 /// <summary>
 /// What the player is doing this frame. A back end (the window or the scenario runner) writes the raw

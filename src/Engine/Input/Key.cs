@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Input;
 /// <summary>Keyboard keys the game reads.</summary>
 public enum Key
 {

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Input;
 /// <summary>
 /// A gamepad control an action can be bound to: the buttons in the order of <see cref="GamepadButton"/>,
 /// then each stick direction and the two triggers, read as held past half way.

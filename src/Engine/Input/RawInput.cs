@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Input;
 
 /// <summary>
 /// A copy of what a back end wrote into <see cref="InputState"/> for one frame, before the frame reads

@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Scenes;
+
+namespace CityMissions.Engine.Objects;
 
 /// <summary>
 /// Keeps every component's live flag in step with the active flags and calls the switch-on, start and

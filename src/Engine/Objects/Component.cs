@@ -1,4 +1,7 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
+
+namespace CityMissions.Engine.Objects;
 
 /// <summary>
 /// Something attached to a scene object. A component is live while it is enabled and its object

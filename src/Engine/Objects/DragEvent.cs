@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Objects;
 
 /// <summary>A pointer drag over a widget, in canvas units.</summary>
 public readonly struct DragEvent

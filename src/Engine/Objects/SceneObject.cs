@@ -1,6 +1,8 @@
 using System.Numerics;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Objects;
 
 /// <summary>
 /// A node of a scene: name, tag, parent, ordered children, its own active flag and components.

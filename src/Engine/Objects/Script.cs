@@ -1,4 +1,8 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Timing;
+
+namespace CityMissions.Engine.Objects;
 
 /// <summary>
 /// Base of the game's behaviour. The engine calls, in this order:

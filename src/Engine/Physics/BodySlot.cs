@@ -1,7 +1,8 @@
 using System.Numerics;
+using CityMissions.Engine.Objects;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 /// <summary>
 /// The physics' record of one live rigid body, kept on its library body's tag. It copies what the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 public enum ColliderShape { Box, Circle }
 

@@ -1,6 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 /// <summary>The physics' record of one collider: its fixture, what carries it, where its shape sits.</summary>
 internal sealed class ColliderSlot

@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+
+namespace CityMissions.Engine.Physics;
 
 /// <summary>Two solid colliders started touching. Delivered to the scripts of both parties.</summary>
 public readonly struct ContactEvent

@@ -1,6 +1,6 @@
 using nkast.Aether.Physics2D.Collision;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 /// <summary>
 /// Colliders filed by their boxes into a uniform grid over the ground plane, rebuilt in one pass.

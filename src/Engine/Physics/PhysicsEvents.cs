@@ -1,6 +1,7 @@
+using CityMissions.Engine.Objects;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 /// <summary>
 /// Trigger and contact events held while the library steps (its world is locked inside its

@@ -1,12 +1,14 @@
 using System.Numerics;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using static CityMissions.Engine.PlaneMath;
+using static CityMissions.Engine.Physics.PlaneMath;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 /// <summary>
 /// Which bodies and colliders are in the world and their fixtures: a live rigid body gets a library

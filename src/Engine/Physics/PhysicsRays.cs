@@ -1,10 +1,10 @@
-using System.Numerics;
+using CityMissions.Engine.Objects;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 /// <summary>Rays along the ground plane to the nearest solid collider.</summary>
 internal sealed class PhysicsRays

@@ -1,10 +1,12 @@
-using System.Numerics;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
-using static CityMissions.Engine.PlaneMath;
+using static CityMissions.Engine.Physics.PlaneMath;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 /// <summary>
 /// The ground-plane physics (x, z; yaw about up) on Aether.Physics2D. Advanced in fixed steps of

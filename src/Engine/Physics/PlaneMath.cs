@@ -1,7 +1,8 @@
 using System.Numerics;
+using CityMissions.Engine.Objects;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 /// <summary>Between the scene's 3D transforms and the physics' ground plane (x, z; yaw about up).</summary>
 internal static class PlaneMath

@@ -1,8 +1,9 @@
 using System.Numerics;
+using CityMissions.Engine.Objects;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Physics;
 
 /// <summary>
 /// A body moved by the physics on the ground plane (x, z) with yaw about the up axis.

@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+
+namespace CityMissions.Engine.Physics;
 
 /// <summary>A collider entered or left a trigger volume. Delivered to the scripts of both parties.</summary>
 public readonly struct TriggerEvent

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Platform;
 /// <summary>
 /// Decides whether an address may be handed to the system's opener: absolute http or https only, with a
 /// host, and none of the characters a shell or an opener script could read as commands.

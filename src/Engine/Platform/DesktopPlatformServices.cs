@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Platform;
 
 /// <summary>
 /// The machine as a desktop game sees it. Links go to the system's opener (xdg-open, open, explorer) as

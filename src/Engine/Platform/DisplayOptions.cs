@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Storage;
+
+namespace CityMissions.Engine.Platform;
 
 /// <summary>
 /// The player's window and picture choices. The game changes them from its options screen; the window

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Platform;
 /// <summary>Settings of the platform the game runs on, from settings.json in the data folder. Nothing secret.</summary>
 public sealed record GameSettings
 {

@@ -1,7 +1,8 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using CityMissions.Engine.Storage;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Platform;
 
 /// <summary>
 /// Reads settings.json, writing the defaults when it is missing. Each field is taken on its own: a field of

@@ -1,7 +1,7 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Platform;
 
 /// <summary>The settings file's reader and writer, made at compile time: no reflection on the start-up path.</summary>
 [JsonSourceGenerationOptions(

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Platform;
 /// <summary>A platform whose network answer can be forced (--offline, the scenario's "network on|off").</summary>
 public interface INetworkOverride
 {

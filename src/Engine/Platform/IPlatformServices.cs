@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Platform;
 /// <summary>What the game asks of the machine it runs on.</summary>
 public interface IPlatformServices
 {

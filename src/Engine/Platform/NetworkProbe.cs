@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Platform;
 
 /// <summary>
 /// "Is any network reachable": some interface other than loopback is up and has a routable address.

@@ -1,7 +1,8 @@
 using System.Reflection;
 using System.Security.Cryptography;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// Names the build a game runs: the compiled code of every assembly that holds its components (the

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Recording;
 
 /// <summary>A growing byte buffer with the few encodings a recording uses. Sized up front so a long play rarely grows it.</summary>
 public sealed class ByteSink

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Recording;
 
 /// <summary>Reads what <see cref="ByteSink"/> wrote; running past the end or a broken number is a malformed recording.</summary>
 public sealed class ByteSource

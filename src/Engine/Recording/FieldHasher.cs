@@ -2,8 +2,9 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// Hashes the plain fields of a component (numbers, flags, texts, vectors, enums, and whether each

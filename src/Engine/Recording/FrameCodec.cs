@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Input;
+
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// One frame of a recording: a mask of what changed since the frame before, then only those parts.

@@ -1,4 +1,10 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Ads;
+using CityMissions.Engine.Automation;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Runtime;
+
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// Records a play as it happens: at the first boot, where it starts from (saves, settings, selections,
@@ -16,7 +22,7 @@ public sealed class PlayRecorder : IFrameTap
     private double _secondsBefore;
     private double _nextCheck = 1;
     private RecordingHeader? _header;
-    private Recording? _finished;
+    private PlayRecording? _finished;
 
     /// <param name="stateEveryFrame">Also keep one byte of the state after every frame, so a replay
     /// names the very frame where it parts (a hash of the state each frame; long test runs leave it out
@@ -120,7 +126,7 @@ public sealed class PlayRecorder : IFrameTap
     }
 
     /// <summary>Ends the recording with a last check of the state as it is now; later frames are not recorded.</summary>
-    public Recording Finish()
+    public PlayRecording Finish()
     {
         if (_finished != null) return _finished;
         if (_header == null) throw new InvalidOperationException("nothing was recorded: the game never started");
@@ -129,7 +135,7 @@ public sealed class PlayRecorder : IFrameTap
         _header.Frames = Frames;
         _header.Seconds = _rt.Clock.RealTime;
         _header.Checks = Checks;
-        _finished = new Recording(BuildStamp.Of(_rt), _header, _body.Written.ToArray());
+        _finished = new PlayRecording(BuildStamp.Of(_rt), _header, _body.Written.ToArray());
         return _finished;
     }
 

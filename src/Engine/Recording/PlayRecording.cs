@@ -1,21 +1,21 @@
 using System.IO.Compression;
 using System.Text.Json;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// A recorded play as a file: a short plain prefix (what it is, its format and the build that made it,
 /// so another build can say so without unpacking), then, compressed, the header as JSON and the body:
 /// the frames, the scenario lines run between them, and a state check every second.
 /// </summary>
-public sealed class Recording
+public sealed class PlayRecording
 {
     public const string Extension = ".cmrec";
     private const byte Format = 1;
     private static readonly byte[] Magic = "CMREPLAY"u8.ToArray();
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
-    public Recording(string build, RecordingHeader header, byte[] body)
+    public PlayRecording(string build, RecordingHeader header, byte[] body)
     {
         Build = build;
         Header = header;
@@ -59,7 +59,7 @@ public sealed class Recording
     }
 
     /// <summary>Reads a recording; throws <see cref="RecordingFormatException"/> for anything that is not a whole one.</summary>
-    public static Recording Parse(byte[] bytes)
+    public static PlayRecording Parse(byte[] bytes)
     {
         if (bytes.Length < Magic.Length + 1 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
             throw new RecordingFormatException("this is not a City Missions recording");
@@ -95,10 +95,10 @@ public sealed class Recording
             throw new RecordingFormatException("the recording's header is damaged: " + e.Message);
         }
         int bodyStart = source.Position + headerLength;
-        return new Recording(build, header, inner[bodyStart..]);
+        return new PlayRecording(build, header, inner[bodyStart..]);
     }
 
-    public static Recording Load(string path)
+    public static PlayRecording Load(string path)
     {
         byte[] bytes;
         try

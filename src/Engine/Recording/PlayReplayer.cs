@@ -1,4 +1,8 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Automation;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Runtime;
+
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// Plays a recording back on a runtime built from its header (see the desktop's replay start): puts
@@ -9,7 +13,7 @@ namespace CityMissions.Engine;
 public sealed class PlayReplayer : IFrameTap
 {
     private readonly GameRuntime _rt;
-    private readonly Recording _recording;
+    private readonly PlayRecording _recording;
     private readonly ByteSource _source;
     private readonly List<ScenarioLine> _actions = new();
     private readonly ScenarioContext _context;
@@ -18,7 +22,7 @@ public sealed class PlayReplayer : IFrameTap
     private double _seconds;
     private int _nextAction;
 
-    public PlayReplayer(GameRuntime rt, Recording recording)
+    public PlayReplayer(GameRuntime rt, PlayRecording recording)
     {
         _rt = rt;
         _recording = recording;
@@ -28,7 +32,7 @@ public sealed class PlayReplayer : IFrameTap
         _context = new ScenarioContext(new HeadlessHost(rt), TextWriter.Null, TextWriter.Null);
     }
 
-    public Recording Recording => _recording;
+    public PlayRecording Recording => _recording;
 
     /// <summary>Frames replayed so far.</summary>
     public long Frames { get; private set; }

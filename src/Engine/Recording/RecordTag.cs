@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Recording;
 /// <summary>The first byte of each record in a recording's body.</summary>
 internal static class RecordTag
 {

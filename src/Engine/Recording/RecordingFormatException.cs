@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Recording;
 /// <summary>A recording that cannot be replayed: not a recording, broken, or made by another build.</summary>
 public sealed class RecordingFormatException : Exception
 {

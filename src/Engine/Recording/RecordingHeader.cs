@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Platform;
+
+namespace CityMissions.Engine.Recording;
 
 /// <summary>Where a recorded play starts from, and how long it ran.</summary>
 public sealed class RecordingHeader

@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Storage;
+
+namespace CityMissions.Engine.Recording;
 
 /// <summary>The saves a replay plays on: seeded from the recording, kept in memory, never written anywhere.</summary>
 public sealed class ReplayStore : IPreferenceStore

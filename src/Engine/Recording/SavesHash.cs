@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Storage;
+
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// The hash of a store's entries, the same whatever order they were written in: each entry's hash is

@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Storage;
+
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// Passes every read and write to the store it wraps and keeps the hash of its entries up to date,

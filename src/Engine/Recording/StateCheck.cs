@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Recording;
 /// <summary>The game's state at the end of one frame, as hashes of its parts.</summary>
 public readonly record struct StateCheck(long Frame, ulong Scene, ulong Objects, ulong Fields, ulong Saves, ulong Clock)
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// A 64-bit hash that is the same in every process (the runtime's own string hashes are seeded per

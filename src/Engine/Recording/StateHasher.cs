@@ -1,4 +1,7 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
+
+namespace CityMissions.Engine.Recording;
 
 /// <summary>
 /// Takes a <see cref="StateCheck"/> of a running game: the open scene, every object's place, scale and

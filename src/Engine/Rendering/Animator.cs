@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+
+namespace CityMissions.Engine.Rendering;
 
 /// <summary>
 /// Named boolean parameters and a clock that runs while the animator is enabled. What moves is up to

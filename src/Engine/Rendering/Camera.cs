@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+
+namespace CityMissions.Engine.Rendering;
 
 /// <summary>A view into the scene. The enabled, live camera with the highest priority is drawn.</summary>
 public sealed class Camera : Component

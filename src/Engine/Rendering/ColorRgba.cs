@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Rendering;
 
 /// <summary>A colour with 8-bit channels.</summary>
 public readonly record struct ColorRgba(byte R, byte G, byte B, byte A = 255)

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Rendering;
 /// <summary>Immediate-mode labels drawn last, in screen pixels from the top-left corner.</summary>
 public interface IGuiPainter
 {

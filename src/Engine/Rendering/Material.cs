@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Rendering;
 /// <summary>A shared look: a tint and a main texture. Changing it changes every shape that uses it.</summary>
 public sealed class Material
 {

@@ -1,3 +1,2 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Rendering;
 public enum ShapeKind { Box, Cylinder, Sphere, Plane, Cone, Wedge }

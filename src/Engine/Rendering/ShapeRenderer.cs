@@ -1,6 +1,7 @@
 using System.Numerics;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Rendering;
 
 /// <summary>
 /// A low-poly primitive drawn at its object's transform. Static shapes never move and may be

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Rendering;
 
 /// <summary>
 /// The light of the hour the scene is set at: where the sun stands, the colour of its light and of

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Rendering;
 /// <summary>A texture made in code: RGBA pixels, generated on first use.</summary>
 public sealed class TextureAsset
 {

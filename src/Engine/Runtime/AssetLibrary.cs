@@ -1,4 +1,7 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Rendering;
+
+namespace CityMissions.Engine.Runtime;
 
 /// <summary>Clips, textures and materials by name, registered by the game's content at start-up.</summary>
 public sealed class AssetLibrary

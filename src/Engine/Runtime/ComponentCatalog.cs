@@ -1,6 +1,7 @@
 using System.Reflection;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Runtime;
 
 /// <summary>
 /// Component types that scene files may name, by their class name. Names are unique: a second class

@@ -1,4 +1,17 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Ads;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Recording;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.Storage;
+using CityMissions.Engine.Timing;
+using CityMissions.Engine.UI;
+
+namespace CityMissions.Engine.Runtime;
 
 /// <summary>
 /// One running game: clock, input, scenes, physics, scripts and services. Nothing here is global;

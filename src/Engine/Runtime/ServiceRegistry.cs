@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Runtime;
 /// <summary>Run-wide helpers that kits hang on the runtime (controller mode, promotions ...), by type.</summary>
 public sealed class ServiceRegistry
 {

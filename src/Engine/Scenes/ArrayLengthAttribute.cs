@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Scenes;
 /// <summary>How many entries an array field of a script must have in a scene file.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class ArrayLengthAttribute : Attribute

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Scenes;
 /// <summary>Lets a component check its bound values together; a failed check is a scene file error.</summary>
 public sealed class FieldChecks
 {

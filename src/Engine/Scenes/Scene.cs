@@ -1,4 +1,7 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
+
+namespace CityMissions.Engine.Scenes;
 
 /// <summary>One loaded scene: its name, build position and root objects.</summary>
 public sealed class Scene

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Scenes;
 /// <summary>What a scene build knows while it runs: the file, the scene and the components still to bind.</summary>
 internal sealed class SceneBuildContext
 {

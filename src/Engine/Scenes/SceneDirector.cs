@@ -1,4 +1,7 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
+
+namespace CityMissions.Engine.Scenes;
 
 /// <summary>
 /// The build list and the open scene. Load requests wait for the end of the frame; the last request

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Scenes;
 /// <summary>A scene file that cannot be built: names the file, the object path and the field.</summary>
 public sealed class SceneFileException : Exception
 {

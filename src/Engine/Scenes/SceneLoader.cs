@@ -1,8 +1,14 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Storage;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Scenes;
 
 /// <summary>
 /// Builds a scene from its file. The whole file is read, every object and component made and every

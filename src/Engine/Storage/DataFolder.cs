@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Storage;
 
 /// <summary>Where a player's saves and settings live, per platform, unless a folder is given.</summary>
 public static class DataFolder

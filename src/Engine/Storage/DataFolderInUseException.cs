@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Storage;
 /// <summary>Another copy of the game holds the data folder; two writers would overwrite each other's saves.</summary>
 public sealed class DataFolderInUseException : Exception
 {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Storage;
 
 /// <summary>
 /// An exclusive hold on a data folder for the life of the process. On Unix it is a lock on the folder

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Storage;
 
 /// <summary>
 /// Flushes a folder's entries to the device, so a rename in it survives a power cut and not only a

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Storage;
 /// <summary>Integers and texts by key that survive a restart. A key never written reads 0 or "".</summary>
 public interface IPreferenceStore
 {

@@ -1,8 +1,8 @@
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Storage;
 
 /// <summary>
 /// The save file's text: { "format": 1, "ints": {..}, "texts": {..}, "rawTexts": {..} }.

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Storage;
 /// <summary>
 /// The writes of one step kept whole on disk: <c>using (PreferenceGroup.Begin(prefs)) { ... }</c>.
 /// A struct, so a group costs no allocation.

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Storage;
 /// <summary>
 /// The preference store on disk: prefs.json in the data folder. Reads see every write at once; the file is
 /// written on a worker thread (no frame waits on the disk) in the order of the writes, each one whole: the

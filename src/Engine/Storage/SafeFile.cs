@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Storage;
 
 /// <summary>
 /// Reads the game's own files from folders a player (or anyone) may have filled with surprises: only a

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Storage;
 /// <summary>
 /// Writes save files on a thread of its own, so no frame waits on the disk, each content in the order it
 /// was handed over. Should writes come faster than the disk takes them, the newest waiting content takes

@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+
+namespace CityMissions.Engine.Timing;
 
 /// <summary>
 /// A timed sequence of one step, "wait so many seconds, then act", that can be started again and

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Timing;
 /// <summary>Frame time and game time. Game time advances by frame time times the time scale.</summary>
 public sealed class GameClock
 {

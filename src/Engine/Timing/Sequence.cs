@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+
+namespace CityMissions.Engine.Timing;
 
 /// <summary>A running timed sequence: an iterator of waits owned by one script, with the nested ones it waits on.</summary>
 public sealed class Sequence

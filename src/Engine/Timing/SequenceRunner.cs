@@ -1,4 +1,7 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
+
+namespace CityMissions.Engine.Timing;
 
 /// <summary>
 /// Runs timed sequences. A wait that begins during frame k counts game time from frame k+1 on and

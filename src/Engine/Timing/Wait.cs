@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Timing;
 /// <summary>What a timed sequence waits for before its next step.</summary>
 public readonly struct Wait
 {

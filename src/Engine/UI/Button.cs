@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+
+namespace CityMissions.Engine.UI;
 
 /// <summary>A clickable rectangle: the click happens on release inside it, when it is interactable.</summary>
 public sealed class Button : Widget

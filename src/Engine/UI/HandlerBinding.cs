@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+
+namespace CityMissions.Engine.UI;
 
 /// <summary>
 /// A button's or slider's handler: a public method of a script, with an optional int or text

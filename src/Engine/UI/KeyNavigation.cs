@@ -1,6 +1,7 @@
 using System.Numerics;
+using CityMissions.Engine.Input;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.UI;
 
 /// <summary>
 /// Moves a visible focus over the pressable widgets by keyboard and gamepad: arrows, the D-pad and the

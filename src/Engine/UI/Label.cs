@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+
+namespace CityMissions.Engine.UI;
 
 /// <summary>Text in a rectangle.</summary>
 public sealed class Label : Widget

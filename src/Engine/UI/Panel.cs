@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+
+namespace CityMissions.Engine.UI;
 
 /// <summary>A filled rectangle or an image.</summary>
 public sealed class Panel : Widget

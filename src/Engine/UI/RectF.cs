@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.UI;
 
 /// <summary>An axis-aligned rectangle, y growing downwards.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

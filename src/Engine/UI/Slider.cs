@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+
+namespace CityMissions.Engine.UI;
 
 /// <summary>A horizontal slider; its change handler runs whenever the value changes.</summary>
 public sealed class Slider : Widget

@@ -1,3 +1,2 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.UI;
 public enum TextAlign { Left, Center, Right }

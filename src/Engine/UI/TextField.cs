@@ -1,6 +1,7 @@
 using System.Text;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.UI;
 
 /// <summary>A one-line text entry: focus, caret, typing, backspace, paste, a character limit.</summary>
 public sealed class TextField : Widget

@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+
+namespace CityMissions.Engine.UI;
 
 /// <summary>An on/off switch; its handler runs on each change.</summary>
 public sealed class Toggle : Widget

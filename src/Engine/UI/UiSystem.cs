@@ -1,6 +1,9 @@
 using System.Numerics;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.UI;
 
 /// <summary>
 /// Lays out the live widgets, finds the topmost one under the pointer, and turns pointer and keyboard

@@ -1,6 +1,7 @@
 using System.Numerics;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.UI;
 
 /// <summary>
 /// Base of the on-screen widgets, laid out on a 1280x720 reference canvas. The rectangle is anchored

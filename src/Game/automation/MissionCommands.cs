@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Automation;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
+using CityMissions.Game.Gameplay;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Automation;
 
 /// <summary>
 /// Scenario commands that play a level through the player's own inputs:

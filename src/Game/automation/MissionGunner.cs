@@ -1,8 +1,13 @@
 using System.Numerics;
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Gameplay;
+using CityMissions.Game.Menus;
+using CityMissions.Kits.Shooter;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Automation;
 
 /// <summary>
 /// The shooting half of a scenario player. It aims as a player does, by moving the pointer sideways

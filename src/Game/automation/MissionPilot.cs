@@ -1,7 +1,11 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Runtime;
+using CityMissions.Game.Gameplay;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Automation;
 
 /// <summary>
 /// Plays the level the way a player would, for scenarios: it holds the same keys a player holds to

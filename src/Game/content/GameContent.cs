@@ -1,6 +1,8 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Runtime;
+using CityMissions.Game.Content.Audio;
+using CityMissions.Game.Content.Textures;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content;
 
 /// <summary>Registers every clip, texture and material the game's scenes name.</summary>
 public static class GameContent

@@ -1,7 +1,10 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Shell;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// Moves its object through a row of marker objects while it is switched on, from the first to the

@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// Why meeting this object loses the level, in the words the failure panel shows ("You drove into

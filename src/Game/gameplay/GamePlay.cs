@@ -1,7 +1,16 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.Storage;
+using CityMissions.Engine.Timing;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Menus;
+using CityMissions.Game.Shell;
+using CityMissions.Kits.Vehicles;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// The level controller of the gameplay scene: it holds every level's objects, starts the level

@@ -1,7 +1,10 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.UI;
+using CityMissions.Kits.Vehicles;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a

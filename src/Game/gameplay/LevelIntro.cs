@@ -1,5 +1,4 @@
-namespace CityMissions.Game;
-
+namespace CityMissions.Game.Gameplay;
 /// <summary>How long each level's opening cut scene runs before play begins, in seconds.</summary>
 public static class LevelIntro
 {

@@ -1,5 +1,4 @@
-namespace CityMissions.Game;
-
+namespace CityMissions.Game.Gameplay;
 /// <summary>
 /// How each level plays, one row per level number: how it opens, what the player is handed when play
 /// begins, how it is won and how long its closing scenes run (the opening's lengths are in

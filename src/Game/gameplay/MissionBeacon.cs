@@ -1,7 +1,13 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Automation;
+using CityMissions.Game.Content.City;
+using CityMissions.Game.Menus;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// Shows the player where to go: a tall beacon stands on the next active mission volume of the

@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// The line the player reads while a mission volume (or a level's enemies) is what they are after:

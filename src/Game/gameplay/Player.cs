@@ -1,7 +1,10 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Timing;
+using CityMissions.Game.Menus;
+using CityMissions.Kits.Vehicles;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// Turns the mission volumes the player's body meets into mission steps. Each contact runs its own

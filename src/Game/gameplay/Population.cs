@@ -1,7 +1,12 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.Timing;
+using CityMissions.Kits.Paths;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// A pedestrian that, run into by the player, stumbles with a cry, stops, looks around and walks on.

@@ -1,7 +1,7 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Objects;
+using CityMissions.Kits.Shooter;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>Hands the shooter kit's enemy and player deaths to the level controller of the open level.</summary>
 public sealed class ShooterLink : Script

@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Runtime;
+using CityMissions.Game.Content.City;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// The way along the city's streets from a point to a goal: the street corners where it turns, then

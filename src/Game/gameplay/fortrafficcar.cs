@@ -1,7 +1,12 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.Timing;
+using CityMissions.Game.Content.Traffic;
+using CityMissions.Kits.Paths;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// A traffic car that stops for the player: any "Player" or "M10" collider entering its trigger volume

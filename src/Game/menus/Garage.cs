@@ -1,7 +1,11 @@
 using System.Globalization;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.Storage;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Shell;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Menus;
 
 /// <summary>The garage: shows one vehicle at a time, sells the ones not owned, and the one on show is the one driven.</summary>
 public sealed class Garage : Script

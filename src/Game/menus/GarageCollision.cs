@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Timing;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Menus;
 
 /// <summary>A one-off flash in the showroom, shortly after its object first appears.</summary>
 public sealed class GarageCollision : Script

@@ -1,6 +1,11 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.Timing;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Shell;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Menus;
 
 /// <summary>Level selection: opens the levels that saved progress allows and hands over to the level.</summary>
 public sealed class LevelSelection : Script

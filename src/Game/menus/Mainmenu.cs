@@ -1,8 +1,14 @@
 using System.Globalization;
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.Storage;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Shell;
+using CityMissions.Kits.Vehicles;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Menus;
 
 /// <summary>
 /// The main menu: its panels and their navigation, the coin texts, the sound and control settings and

@@ -1,6 +1,9 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Menus;
 
 /// <summary>
 /// Escape (or the gamepad's east button) goes back in the menus: it presses the first of the back buttons

@@ -1,8 +1,14 @@
 using System.Globalization;
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Presentation;
+using CityMissions.Game.Shell;
+using CityMissions.Kits.Ads;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Menus;
 
 /// <summary>
 /// The desktop options, opened from the settings: window mode, vsync, frame cap, render scale, caption

@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Menus;
 
 /// <summary>Shows this scene's copy of the vehicle chosen in the garage.</summary>
 public sealed class SetPlayerCar : Script

@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Menus;
 
 /// <summary>
 /// Builds the menu's store addresses from the platform settings (store address, privacy-policy address,

@@ -1,6 +1,8 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Menus;
 
 /// <summary>Keeps exactly one of a few toggles on: the one last picked.</summary>
 public sealed class ToggleGroup : Script

@@ -1,8 +1,11 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Game.Content.Traffic;
+using CityMissions.Kits.Vehicles;
 using CityMissions.Kits;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>
 /// What the player's car shows of its driving: wheels that roll with its speed, front wheels that

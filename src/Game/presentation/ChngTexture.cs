@@ -1,6 +1,9 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Game.Menus;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>
 /// Gives a vehicle's shared material the paint of the level being played, and puts the first paint back

@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Game.Menus;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>Shows, of the garage vehicles held as its children, the one the player drives.</summary>
 public sealed class ChosenVehicle : Script

@@ -1,7 +1,12 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Menus;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>
 /// Sets the hour of the level being played: the sun, the sky and the fog, and at dusk the lit windows

@@ -1,6 +1,8 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>
 /// Keeps the driving help on its label in the words of the device in use, keyboard and mouse or

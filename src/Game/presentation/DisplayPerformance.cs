@@ -1,7 +1,9 @@
 using System.Globalization;
-using CityMissions.Engine;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>
 /// A developer overlay with a smoothed frames-per-second readout. Hidden until F3 is pressed (F3 again

@@ -1,6 +1,8 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Game.Content.Textures;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>Moves the harbour's surface by stepping the water material through its frames of ripples.</summary>
 public sealed class HarbourWaves : Script

@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>
 /// Sits on a widget that takes the pointer (a clear full-screen panel, say) and hides a group of

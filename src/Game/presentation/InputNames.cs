@@ -1,7 +1,7 @@
 using System.Text;
-using CityMissions.Engine;
+using CityMissions.Engine.Input;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>How keys, gamepad controls and actions are named to the player.</summary>
 public static class InputNames

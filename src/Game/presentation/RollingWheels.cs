@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>
 /// Turns the wheels held by its object as the car rolls: its children are axles (cylinders lying
@@ -23,7 +24,7 @@ public sealed class RollingWheels : Script
     protected override void OnStart()
     {
         _clock = Object.GetComponent<Animator>();
-        var follower = Object.Parent?.GetComponent<CityMissions.Kits.WaypointFollower>();
+        var follower = Object.Parent?.GetComponent<CityMissions.Kits.Paths.WaypointFollower>();
         if (follower != null) Speed = follower.Speed;
     }
 

@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>Switches the shooter's head-up display on the first time its object becomes active.</summary>
 public sealed class TPS_Player : Script

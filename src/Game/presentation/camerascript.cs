@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Presentation;
 
 /// <summary>
 /// Turns its object about its own up axis with horizontal drags, then keeps it turning slowly in the

@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Scenes;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>
 /// A run that opens straight on the main menu or a level (the --scene option, tests) never passes the

@@ -1,7 +1,7 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Runtime;
+using CityMissions.Kits.Vehicles;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>The player's driving controls: kept as a number in the preferences and handed to the vehicle kit.</summary>
 internal static class ControlScheme

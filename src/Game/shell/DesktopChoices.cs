@@ -1,6 +1,8 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.Storage;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>
 /// The desktop's own settings in the preference store, under keys the progress never used: the key

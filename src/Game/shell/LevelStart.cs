@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Runtime;
+using CityMissions.Game.Menus;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>
 /// Starts a level straight from the command line (--level N) through the level selection's own

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
-using CityMissions.Engine;
+using CityMissions.Engine.Platform;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>
 /// Opens web addresses, but only absolute http and https ones the platform's check lets pass. When the

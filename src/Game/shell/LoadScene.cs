@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Timing;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>The start scene: waits 16 s with the time scale at 1, then loads the splash.</summary>
 public sealed class LoadScene : Script

@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Timing;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>A loading screen that hands over to the level after a banner has had its time.</summary>
 public sealed class Loading : Script

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>
 /// The keys of the saved progress. A missing int reads 0 and a missing text reads "", which is every

@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>Grows a bar's fill from empty to full over a number of seconds of game time, from the moment it appears.</summary>
 public sealed class ProgressFill : Script

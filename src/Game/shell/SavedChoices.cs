@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Storage;
+using CityMissions.Game.Menus;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>
 /// The choices a player keeps by pressing SAVE: the profile's flag and avatar, the music and sound

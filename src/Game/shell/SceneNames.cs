@@ -1,5 +1,4 @@
-namespace CityMissions.Game;
-
+namespace CityMissions.Game.Shell;
 /// <summary>The game's scenes by name, in build order.</summary>
 public static class SceneNames
 {

@@ -1,6 +1,10 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.Timing;
+using CityMissions.Game.Menus;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>
 /// The consent panel and splash screen, and the shared audio holder: the click and the music

@@ -1,7 +1,9 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Shell;
 
 /// <summary>Widgets made in code for the desktop's own screens, in the menus' colours.</summary>
 internal static class UiParts

@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Ads;
 
 /// <summary>
 /// Finds room for a banner: the free spot nearest the corner it was asked for, among the corners and

@@ -1,7 +1,10 @@
-using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Ads;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Ads;
 
 /// <summary>
 /// The desktop ad service: the publisher's own promotions drawn with widgets, nothing downloaded or

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Character;
 
 /// <summary>
 /// A figure falling over backwards as one body: every part below the body turns about its feet

@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Character;
 
 /// <summary>A walker's steps: one tap per stride of ground covered, a little louder when running.</summary>
 public sealed class Footsteps

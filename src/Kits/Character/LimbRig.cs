@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Character;
 
 /// <summary>
 /// Arms and legs made of boxes below a body, swinging with the distance walked. Shared by the on-foot

@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Character;
 
 /// <summary>
 /// Shows a walker's <see cref="Animator"/> on the shapes of its own object: a bob and a sway while

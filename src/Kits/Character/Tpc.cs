@@ -1,7 +1,10 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Character;
 
 /// <summary>
 /// The on-foot third-person character. Child 0 is the body (rigid body and collider), child 1 its follow

@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Scenes;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Paths;
 
 /// <summary>
 /// Moves its object along the marker objects in <see cref="Points"/> at <see cref="Speed"/> metres per

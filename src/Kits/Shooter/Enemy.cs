@@ -1,7 +1,12 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Kits.Character;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Shooter;
 
 /// <summary>
 /// An enemy of the shooter phase; a level's enemies sit under one parent object. It waits until the

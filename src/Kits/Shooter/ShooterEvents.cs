@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Shooter;
 
 /// <summary>
 /// What the shooter kit tells the game: an enemy died (after its health bar was hidden) and the

@@ -1,7 +1,10 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Shooter;
 
 /// <summary>
 /// The shooter's head-up display, reading the live <see cref="Tps"/>: crosshair in the screen's centre,

@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Shooter;
 
 /// <summary>Who takes part in the shooting now: the live shooter player and the live enemies.</summary>
 public sealed class ShooterWorld

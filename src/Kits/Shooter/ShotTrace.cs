@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Shooter;
 
 /// <summary>
 /// What a shot looks like: a flash at the muzzle, a tracer along its path and a mark where it struck,

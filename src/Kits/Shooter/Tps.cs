@@ -1,7 +1,12 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Kits.Character;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Shooter;
 
 /// <summary>
 /// The third-person shooter player. Child 0 is the body (rigid body and collider), child 1 its

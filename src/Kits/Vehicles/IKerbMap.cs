@@ -1,5 +1,4 @@
-namespace CityMissions.Kits;
-
+namespace CityMissions.Kits.Vehicles;
 /// <summary>
 /// Where the road ends: the game's city tells the cars which ground is pavement, so a car meets the
 /// kerb instead of driving on over it. Set it with <c>runtime.Services.Set&lt;IKerbMap&gt;(map)</c>.

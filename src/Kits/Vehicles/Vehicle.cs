@@ -1,7 +1,9 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Vehicles;
 
 /// <summary>
 /// A top-down arcade car on its object's rigid body. It drives only while on-screen controls are live.

@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Vehicles;
 
 /// <summary>
 /// A chase camera on an object with a <see cref="Camera"/>: it sits a steady distance behind and

@@ -1,7 +1,10 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.UI;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Vehicles;
 
 /// <summary>
 /// The on-screen driving controls. It builds its own widgets below its object, one set per controller

@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Input;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Vehicles;
 
 /// <summary>
 /// What the driver asks for this frame, worked out once per frame from the keyboard, the gamepad and

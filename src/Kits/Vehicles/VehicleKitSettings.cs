@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Kits;
+namespace CityMissions.Kits.Vehicles;
 
 /// <summary>The kit-wide controller mode, held in memory for the run (never stored).</summary>
 public sealed class VehicleKitSettings

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using CityMissions.Game;
-using CityMissions.Engine;
-using CityMissions.Kits;
 using Xunit;
 
 namespace CityMissions.Desktop.Tests;

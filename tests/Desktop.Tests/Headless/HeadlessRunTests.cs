@@ -1,6 +1,3 @@
-using CityMissions.Desktop;
-using CityMissions.Game;
-using CityMissions.Engine;
 using Xunit;
 
 namespace CityMissions.Desktop.Tests;

@@ -1,7 +1,3 @@
-using CityMissions.Desktop;
-using CityMissions.Game;
-using CityMissions.Engine;
-using CityMissions.Kits;
 using Xunit;
 
 namespace CityMissions.Desktop.Tests;
@@ -21,7 +17,7 @@ public class ReplayTests
     /// <summary>Plays a scenario headless with --record; the recording's path.</summary>
     private static string Record(string scenarioFile, string? dataDir = null)
     {
-        var file = TempFile(Recording.Extension);
+        var file = TempFile(PlayRecording.Extension);
         var errors = new StringWriter();
         int code = HeadlessRun.Run(new LaunchOptions { Headless = true, ScenarioFile = scenarioFile, RecordFile = file, DataDir = dataDir }, new StringWriter(), errors);
         Assert.True(code == 0, errors.ToString());
@@ -50,7 +46,7 @@ public class ReplayTests
         var file = Record(Scenario(level));
         try
         {
-            var recording = Recording.Load(file);
+            var recording = PlayRecording.Load(file);
             Assert.True(recording.Header.Checks > 60, recording.ToString());
             var (code, output, errors) = Replay(file);
             Assert.True(code == HeadlessReplay.Matched, errors);
@@ -82,7 +78,7 @@ public class ReplayTests
             driver.PrepareFrame();
             rt.Step(1.0 / 60 + (jitter.NextDouble() - 0.5) * 0.006);
         }
-        var file = TempFile(Recording.Extension);
+        var file = TempFile(PlayRecording.Extension);
         try
         {
             var recording = recorder.Finish();
@@ -104,22 +100,22 @@ public class ReplayTests
     {
         var good = Record(Scenario("first-start"));
         var bytes = File.ReadAllBytes(good);
-        var recording = Recording.Parse(bytes);
+        var recording = PlayRecording.Parse(bytes);
         var cases = new (string What, byte[] Bytes, string Said)[]
         {
             ("empty", Array.Empty<byte>(), "not a City Missions recording"),
             ("text", "hello, this is a bug report"u8.ToArray(), "not a City Missions recording"),
             ("cut in half", bytes[..(bytes.Length / 2)], "cut short"),
-            ("cut at the end", new Recording(recording.Build, recording.Header, recording.Body[..^1]).ToBytes(), "without its end mark"),
-            ("unknown record", new Recording(recording.Build, recording.Header, [9, .. recording.Body]).ToBytes(), "unknown record"),
-            ("another build", new Recording("0.9.0-0123456789abcdef", recording.Header, recording.Body).ToBytes(), "made by build 0.9.0-0123456789abcdef"),
+            ("cut at the end", new PlayRecording(recording.Build, recording.Header, recording.Body[..^1]).ToBytes(), "without its end mark"),
+            ("unknown record", new PlayRecording(recording.Build, recording.Header, [9, .. recording.Body]).ToBytes(), "unknown record"),
+            ("another build", new PlayRecording("0.9.0-0123456789abcdef", recording.Header, recording.Body).ToBytes(), "made by build 0.9.0-0123456789abcdef"),
         };
         var files = new List<string> { good };
         try
         {
             foreach (var (what, data, said) in cases)
             {
-                var file = TempFile(Recording.Extension);
+                var file = TempFile(PlayRecording.Extension);
                 files.Add(file);
                 File.WriteAllBytes(file, data);
                 var (code, _, errors) = Replay(file);
@@ -130,7 +126,7 @@ public class ReplayTests
 
             // The same inputs from another start: a player with more coins parts at the first check.
             recording.Header.SavedNumbers["TotalCash"] = 999_999;
-            var changed = TempFile(Recording.Extension);
+            var changed = TempFile(PlayRecording.Extension);
             files.Add(changed);
             recording.Save(changed);
             var (parted, _, said2) = Replay(changed);

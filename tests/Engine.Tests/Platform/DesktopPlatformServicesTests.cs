@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using CityMissions.Engine;
 using Xunit;
 
 namespace CityMissions.Engine.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityMissions.Engine;
 using Xunit;
 
 namespace CityMissions.Engine.Tests;

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using CityMissions.Engine;
 using Xunit;
 
 namespace CityMissions.Engine.Tests;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using CityMissions.Engine;
 using Xunit;
 
 namespace CityMissions.Engine.Tests;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using CityMissions.Engine;
 using CityMissions.StoreTorture;
 using Xunit;
 

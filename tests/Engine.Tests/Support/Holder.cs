@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-
 namespace CityMissions.Engine.Tests;
 
 /// <summary>A script with one field of each kind a scene file can set, for loader and scenario tests.</summary>

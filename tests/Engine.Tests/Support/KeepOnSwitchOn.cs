@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-
 namespace CityMissions.Engine.Tests;
 
 /// <summary>A script that marks its object to survive loads as soon as it is switched on.</summary>

@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-
 namespace CityMissions.Engine.Tests;
 
 /// <summary>Writes every trigger and contact call its object receives.</summary>

@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Automation;

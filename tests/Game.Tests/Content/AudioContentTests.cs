@@ -1,4 +1,3 @@
-using CityMissions.Engine;
 using Xunit;
 
 namespace CityMissions.Game.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityMissions.Engine;
 
 namespace CityMissions.Game.Tests.Gameplay;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityMissions.Engine;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
@@ -71,7 +70,7 @@ public class LevelPresentationTests
         var head = w.Find("/Hud/Arrow/Head").Require<Panel>();
         Assert.Equal(-40f, head.Offsets.X, 3);
         Assert.Equal(-10f, head.Offsets.Y, 3);
-        w.Find("/Levels/L3/Enemies/E2").Require<CityMissions.Kits.Enemy>().TakeDamage(1000);
+        w.Find("/Levels/L3/Enemies/E2").Require<CityMissions.Kits.Shooter.Enemy>().TakeDamage(1000);
         w.Host.Step();
         Assert.Same(w.Find("/Levels/L3/Enemies/E1"), beacon.Target);
         Assert.Equal(90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);

@@ -1,4 +1,3 @@
-using CityMissions.Engine;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Gameplay;
@@ -199,7 +198,7 @@ public class OutcomeTests
     public void The_shooter_kits_deaths_reach_the_level_controller_while_the_link_is_on()
     {
         var w = Playing(5);
-        var events = CityMissions.Kits.ShooterEvents.Of(w.Runtime);
+        var events = CityMissions.Kits.Shooter.ShooterEvents.Of(w.Runtime);
         events.RaiseEnemyDied();
         Assert.Equal(1, w.Gm.Kill);
         events.RaisePlayerDied();

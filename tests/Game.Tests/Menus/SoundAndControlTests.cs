@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
 using Xunit;
 
 namespace CityMissions.Game.Tests;

@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-using CityMissions.TestSupport;
 using Xunit;
 
 namespace CityMissions.Game.Tests.Presentation;

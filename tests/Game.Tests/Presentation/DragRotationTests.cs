@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityMissions.Engine;
 using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using CityMissions.Engine;
 using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 

@@ -48,7 +48,7 @@ public class SceneFilesTests
         foreach (var name in GameBoot.BuildOrder)
             File.Copy(Path.Combine(GameBoot.DefaultScenesFolder, name + ".scene.json"), dir.File(name + ".scene.json"));
         File.WriteAllText(dir.File(scene + ".scene.json"), """{ "objects": [] }""");
-        var rt = GameBoot.Create(new MemoryPreferenceStore(), new FakePlatform(), new CityMissions.Engine.AdRecorder(), dir.Path);
+        var rt = GameBoot.Create(new MemoryPreferenceStore(), new FakePlatform(), new CityMissions.Engine.Ads.AdRecorder(), dir.Path);
         Assert.False(rt.Boot(scene));
         Assert.Contains($"{scene}.scene.json: object '', field 'objects': no object holds the {script} script", rt.Scenes.LastError!.Message);
     }

@@ -1,7 +1,4 @@
 using System.Globalization;
-using CityMissions.Engine;
-using CityMissions.Game.Tests.Presentation;
-using CityMissions.Kits;
 using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 

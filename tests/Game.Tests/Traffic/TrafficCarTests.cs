@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using CityMissions.Engine;
-using CityMissions.Game.Tests.Presentation;
-using CityMissions.Kits;
 using CityMissions.Game.Tests.Gameplay;
 using Xunit;
 

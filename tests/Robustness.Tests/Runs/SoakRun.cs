@@ -1,5 +1,4 @@
 using System.Globalization;
-using CityMissions.Engine;
 
 namespace CityMissions.Robustness.Tests;
 

@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-
 namespace CityMissions.Robustness.Tests;
 
 /// <summary>
@@ -15,7 +13,7 @@ public static class FailedRunRecordings
     public static string Save(PlayRecorder? recorder, string name)
     {
         if (recorder is not { Started: true }) return "no recording (the game had not started)";
-        var file = Path.Combine(Folder, name + Recording.Extension);
+        var file = Path.Combine(Folder, name + PlayRecording.Extension);
         try
         {
             recorder.Save(file);

@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Reflection;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using CityMissions.Engine;
+using System.Text.Json;
 
 namespace CityMissions.Robustness.Tests;
 

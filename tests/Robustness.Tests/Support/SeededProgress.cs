@@ -1,5 +1,3 @@
-using CityMissions.Engine;
-using CityMissions.Game;
 using Xunit;
 
 namespace CityMissions.Robustness.Tests;

@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+
+namespace CityMissions.Engine.Scenes.Building;
 
 /// <summary>A handler field: the target object's path, "Class.Method", and an optional integer or text argument.</summary>
 public sealed record DraftHandler(string Target, string Method, object? Arg = null)

@@ -1,5 +1,4 @@
-namespace CityMissions.Engine;
-
+namespace CityMissions.Engine.Scenes.Building;
 /// <summary>
 /// One object of a scene written in code: the same fields a scene file gives an object, set in any
 /// order and written in the file's usual order.

@@ -1,4 +1,7 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.UI;
+
+namespace CityMissions.Engine.Scenes.Building;
 
 /// <summary>
 /// One component of an object written in code: the component's type name and its fields in the

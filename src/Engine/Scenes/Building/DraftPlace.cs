@@ -1,4 +1,6 @@
-namespace CityMissions.Engine;
+using CityMissions.Engine.UI;
+
+namespace CityMissions.Engine.Scenes.Building;
 
 /// <summary>Where a widget sits: its anchors and offsets, as <see cref="Widget"/> reads them.</summary>
 public sealed record DraftPlace(double[] Anchor, double[] Offsets)

@@ -1,8 +1,8 @@
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text;
 
-namespace CityMissions.Engine;
+namespace CityMissions.Engine.Scenes.Building;
 
 /// <summary>
 /// A whole scene written in code, turned into the text of a scene file the loader reads. The text

@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised in code. Registering is instant: samples are made the first time

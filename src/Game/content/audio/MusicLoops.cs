@@ -1,5 +1,4 @@
-namespace CityMissions.Game;
-
+namespace CityMissions.Game.Content.Audio;
 /// <summary>
 /// Chiptune-style loops made from a song description: a square-wave lead on a two-bar motif, a
 /// soft arpeggio, a triangle bass and simple drums. The tail that runs past the end is folded back

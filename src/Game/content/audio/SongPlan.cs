@@ -1,5 +1,4 @@
-namespace CityMissions.Game;
-
+namespace CityMissions.Game.Content.Audio;
 /// <summary>
 /// A short looping tune: tempo, key, a four-chord progression (scale degrees, one chord a bar)
 /// and a seed for its melody. Eight bars make the loop.

@@ -1,5 +1,4 @@
-namespace CityMissions.Game;
-
+namespace CityMissions.Game.Content.Audio;
 /// <summary>The short sounds, each made from a few oscillators and filtered noise.</summary>
 public static class SoundEffects
 {

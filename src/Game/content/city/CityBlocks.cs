@@ -1,8 +1,12 @@
 using System.Numerics;
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Kits.Vehicles;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.City;
 
 /// <summary>
 /// Builds the static city from a tile map when the scene loads. One character per tile, rows from

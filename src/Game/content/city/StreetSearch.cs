@@ -1,5 +1,4 @@
-namespace CityMissions.Game;
-
+namespace CityMissions.Game.Content.City;
 /// <summary>
 /// The breadth-first search along a tile map's streets, with its working arrays kept between
 /// searches so the guidance can plan again each time the player changes tile without making garbage.

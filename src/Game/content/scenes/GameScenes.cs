@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Game.Content.Scenes.Gameplay;
+using CityMissions.Game.Content.Scenes.Menus;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes;
 
 /// <summary>
 /// The game's scenes as code, the one source of the scene files beside this file. tools/SceneWriter

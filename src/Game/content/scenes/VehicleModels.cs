@@ -1,6 +1,9 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Content.Traffic;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes;
 
 /// <summary>
 /// The shapes of the three garage vehicles, in the order the levels hand them out: a hatchback, a

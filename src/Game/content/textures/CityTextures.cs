@@ -1,7 +1,8 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Textures;
 
 /// <summary>
 /// The city's surfaces, drawn in code: four facade kinds (each a 4 x 4 patch of bays and floors, by

@@ -1,6 +1,6 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Textures;
 
 /// <summary>A small RGBA drawing surface for the textures the game makes itself (edges smoothed 4x).</summary>
 internal sealed class PixelCanvas

@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Textures;
 
 /// <summary>The game's textures and materials, drawn in code on first use.</summary>
 public static class TextureContent

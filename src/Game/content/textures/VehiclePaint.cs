@@ -1,6 +1,7 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Textures;
 
 /// <summary>
 /// Paint for the three player vehicles: one shared material per vehicle ("paint_vehicle0".."2") and a

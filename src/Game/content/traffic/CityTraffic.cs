@@ -1,8 +1,17 @@
 using System.Numerics;
-using CityMissions.Engine;
-using CityMissions.Kits;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes;
+using CityMissions.Game.Content.City;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Gameplay;
+using CityMissions.Game.Presentation;
+using CityMissions.Kits.Character;
+using CityMissions.Kits.Paths;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Traffic;
 
 /// <summary>
 /// Fills the streets of a <see cref="CityBlocks"/> map with traffic and people when the scene is read:

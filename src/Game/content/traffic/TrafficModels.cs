@@ -1,7 +1,7 @@
 using System.Numerics;
-using CityMissions.Engine;
+using CityMissions.Engine.Rendering;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Traffic;
 
 /// <summary>
 /// The shapes of the cars that are not the player's: the street traffic (sedan, taxi, van, bus) and

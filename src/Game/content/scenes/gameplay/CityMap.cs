@@ -1,7 +1,9 @@
-using CityMissions.Engine;
-using static CityMissions.Game.PlayParts;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Game.Content.City;
+using CityMissions.Game.Gameplay;
+using static CityMissions.Game.Content.Scenes.Gameplay.PlayParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Gameplay;
 
 /// <summary>The street map the city is built from at load time, and the centres of its tiles in the world.</summary>
 internal static class CityMap

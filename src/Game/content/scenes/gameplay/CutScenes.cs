@@ -1,8 +1,13 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
-using static CityMissions.Game.PlayParts;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Content.Traffic;
+using CityMissions.Game.Gameplay;
+using CityMissions.Game.Presentation;
+using CityMissions.Kits.Character;
+using static CityMissions.Game.Content.Scenes.Gameplay.PlayParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Gameplay;
 
 /// <summary>Cut scenes and their props: figures and cars, moved along markers by <see cref="CutSceneTrack"/>.</summary>
 internal static class CutScenes

@@ -1,10 +1,17 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
-using static CityMissions.Game.CityMap;
-using static CityMissions.Game.CutScenes;
-using static CityMissions.Game.PlayParts;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Game.Content.City;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Content.Traffic;
+using CityMissions.Game.Gameplay;
+using CityMissions.Game.Presentation;
+using CityMissions.Kits.Vehicles;
+using static CityMissions.Game.Content.Scenes.Gameplay.CityMap;
+using static CityMissions.Game.Content.Scenes.Gameplay.CutScenes;
+using static CityMissions.Game.Content.Scenes.Gameplay.PlayParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Gameplay;
 
 /// <summary>The gameplay scene: the city, the seven levels, the player's bodies, the guides and the HUD.</summary>
 internal static class GamePlayScene

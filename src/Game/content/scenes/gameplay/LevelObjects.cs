@@ -1,10 +1,15 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
-using static CityMissions.Game.CityMap;
-using static CityMissions.Game.CutScenes;
-using static CityMissions.Game.PlayParts;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Content.Traffic;
+using CityMissions.Game.Gameplay;
+using CityMissions.Kits.Shooter;
+using static CityMissions.Game.Content.Scenes.Gameplay.CityMap;
+using static CityMissions.Game.Content.Scenes.Gameplay.CutScenes;
+using static CityMissions.Game.Content.Scenes.Gameplay.PlayParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Gameplay;
 
 /// <summary>One level's objects: its opening, markers, play items, closing scenes and enemies.</summary>
 internal static class LevelObjects
@@ -217,9 +222,9 @@ internal static class LevelObjects
             // Six at once in the park would shred a first-time player at the kit's default aim, so that
             // crowd hits softer and misses more; the pairs of levels 1 and 3 hit a little softer too.
             DraftPart.Of<Enemy>()
-                .Set(nameof(Kits.Enemy.AwareDistance), n == 5 ? 50 : 45)
-                .Set(nameof(Kits.Enemy.Damage), n == 5 ? 3.5 : 5.5)
-                .Set(nameof(Kits.Enemy.Accuracy), n == 5 ? 0.33 : 0.4));
+                .Set(nameof(Kits.Shooter.Enemy.AwareDistance), n == 5 ? 50 : 45)
+                .Set(nameof(Kits.Shooter.Enemy.Damage), n == 5 ? 3.5 : 5.5)
+                .Set(nameof(Kits.Shooter.Enemy.Accuracy), n == 5 ? 0.33 : 0.4));
         parts[0].Set(nameof(RigidBody.Mass), 0.8);
         return new DraftObject(name).Put(pos).Turned(0, 180, 0).With(parts);
     }

@@ -1,5 +1,4 @@
-namespace CityMissions.Game;
-
+namespace CityMissions.Game.Content.Scenes.Gameplay;
 /// <summary>
 /// Where a level happens: the vehicle's start, the mid cut scene's place, the end, the on-foot and
 /// shooter starts (each a point and a heading), and the route's trigger volumes in the order met.

@@ -1,6 +1,7 @@
-using static CityMissions.Game.CityMap;
+using CityMissions.Game.Presentation;
+using static CityMissions.Game.Content.Scenes.Gameplay.CityMap;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Gameplay;
 
 /// <summary>Every level's places, its enemies and its texts.</summary>
 internal static class LevelPlans

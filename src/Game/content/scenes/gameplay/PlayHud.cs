@@ -1,8 +1,12 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
-using static CityMissions.Game.PlayParts;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Gameplay;
+using CityMissions.Game.Presentation;
+using CityMissions.Kits.Shooter;
+using CityMissions.Kits.Vehicles;
+using static CityMissions.Game.Content.Scenes.Gameplay.PlayParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Gameplay;
 
 /// <summary>The gameplay canvas: the HUD, the shooter HUD, the instructions, skip buttons and the pause, win, fail and loading panels.</summary>
 internal static class PlayHud
@@ -19,11 +23,11 @@ internal static class PlayHud
     private static readonly double[] TopStrip = { 0, 0, 1, 0 };
 
     private static DraftObject Button(string name, double[] anchor, double[] offsets, string method, string color, string text, double size) =>
-        new DraftObject(name).With(Widget<Button>(anchor, offsets).Set(nameof(Engine.Button.OnClick), OnGm(method)).Set(nameof(Engine.Button.Color), color))
+        new DraftObject(name).With(Widget<Button>(anchor, offsets).Set(nameof(Engine.UI.Button.OnClick), OnGm(method)).Set(nameof(Engine.UI.Button.Color), color))
             .Holding(new DraftObject("Text").With(HudLabel(text, size)));
 
     private static DraftPart Panel(double[] anchor, double[] offsets, string color) =>
-        Widget<Panel>(anchor, offsets).Set(nameof(Engine.Panel.Color), color);
+        Widget<Panel>(anchor, offsets).Set(nameof(Engine.UI.Panel.Color), color);
 
     public const string DrivingHelpPath = "/Canvas/Instruction/Panel/Body";
 
@@ -33,7 +37,7 @@ internal static class PlayHud
                 .Set(nameof(Label.Text), "").Set(nameof(Label.FontSize), 30).Set(nameof(Label.Color), "#ffffff").Set(nameof(Label.Shadow), true)),
             // The arrow: a shaft turned toward the next turn and a pointed head that rides on its tip.
             new DraftObject("Arrow").Hidden().With(Panel(Top, new double[] { -6, 84, 6, 126 }, "#ffd23ce6").Rounded(0.4).PassThrough())
-                .Holding(new DraftObject("Head").With(Panel(Centre, new double[] { -19, -19, 19, 19 }, "#ffd23c").Set(nameof(Engine.Panel.Texture), "icon_arrowhead").PassThrough())),
+                .Holding(new DraftObject("Head").With(Panel(Centre, new double[] { -19, -19, 19, 19 }, "#ffd23c").Set(nameof(Engine.UI.Panel.Texture), "icon_arrowhead").PassThrough())),
             new DraftObject("Objective").Hidden().With(Widget<Label>(TopStrip, new double[] { 200, 176, -200, 216 })
                 .Set(nameof(Label.Text), "").Set(nameof(Label.FontSize), 30).Set(nameof(Label.Color), "#ffe27a").Set(nameof(Label.Shadow), true)),
             Button("Pause", TopRight, new double[] { -90, 200, -20, 260 }, nameof(GamePlay.Pause), Slate, "II", 30).Hidden(),

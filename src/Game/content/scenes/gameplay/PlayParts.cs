@@ -1,6 +1,11 @@
-using CityMissions.Engine;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Gameplay;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Gameplay;
 
 /// <summary>The gameplay scene's small pieces: placed objects, shapes, markers, trigger volumes, HUD widgets and handlers.</summary>
 internal static class PlayParts
@@ -47,7 +52,7 @@ internal static class PlayParts
     public static DraftHandler OnGm(string method) => DraftHandler.On<GamePlay>(GmPath, method);
 
     public static DraftPart Camera(int priority, double fieldOfView) =>
-        DraftPart.Of<Camera>().Set(nameof(Engine.Camera.Priority), priority).Set(nameof(Engine.Camera.FieldOfView), fieldOfView);
+        DraftPart.Of<Camera>().Set(nameof(Engine.Rendering.Camera.Priority), priority).Set(nameof(Engine.Rendering.Camera.FieldOfView), fieldOfView);
 
     public static DraftPart Sound(string clip) => DraftPart.Of<AudioSource>().Set(nameof(AudioSource.Clip), clip);
 

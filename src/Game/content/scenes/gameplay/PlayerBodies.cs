@@ -1,10 +1,19 @@
-using CityMissions.Engine;
-using CityMissions.Kits;
-using static CityMissions.Game.CityMap;
-using static CityMissions.Game.CutScenes;
-using static CityMissions.Game.PlayParts;
+using CityMissions.Engine.Audio;
+using CityMissions.Engine.Physics;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Content.Traffic;
+using CityMissions.Game.Gameplay;
+using CityMissions.Game.Presentation;
+using CityMissions.Kits.Character;
+using CityMissions.Kits.Shooter;
+using CityMissions.Kits.Vehicles;
+using static CityMissions.Game.Content.Scenes.Gameplay.CityMap;
+using static CityMissions.Game.Content.Scenes.Gameplay.CutScenes;
+using static CityMissions.Game.Content.Scenes.Gameplay.PlayParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Gameplay;
 
 /// <summary>The player's bodies: the three vehicles with their mid-level cut scenes, the walker and the shooter.</summary>
 internal static class PlayerBodies
@@ -38,16 +47,16 @@ internal static class PlayerBodies
         switch (v)
         {
             case 0:
-                h.Set(nameof(Kits.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicle.Grip), 7).Set(nameof(Kits.Vehicle.TurnRate), 66)
-                    .Set(nameof(Kits.Vehicle.SteerFadeSpeed), 7.5);
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicles.Vehicle.Grip), 7).Set(nameof(Kits.Vehicles.Vehicle.TurnRate), 66)
+                    .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 7.5);
                 break;
             case 1:
-                h.Set(nameof(Kits.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicle.Grip), 8).Set(nameof(Kits.Vehicle.TurnRate), 70)
-                    .Set(nameof(Kits.Vehicle.SteerFadeSpeed), 8.5);
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicles.Vehicle.Grip), 8).Set(nameof(Kits.Vehicles.Vehicle.TurnRate), 70)
+                    .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 8.5);
                 break;
             default:
-                h.Set(nameof(Kits.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicle.Grip), 6).Set(nameof(Kits.Vehicle.TurnRate), 58)
-                    .Set(nameof(Kits.Vehicle.SteerFadeSpeed), 7).Set(nameof(Kits.Vehicle.BrakeDeceleration), 18);
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 6).Set(nameof(Kits.Vehicles.Vehicle.TurnRate), 58)
+                    .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 7).Set(nameof(Kits.Vehicles.Vehicle.BrakeDeceleration), 18);
                 break;
         }
         return h;

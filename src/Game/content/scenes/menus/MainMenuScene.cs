@@ -1,8 +1,11 @@
-using CityMissions.Engine;
-using static CityMissions.Game.MenuLook;
-using static CityMissions.Game.WidgetParts;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Menus;
+using CityMissions.Game.Shell;
+using static CityMissions.Game.Content.Scenes.Menus.MenuLook;
+using static CityMissions.Game.Content.Scenes.WidgetParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Menus;
 
 /// <summary>The main menu scene: its three scripts, the showroom and the canvas with every menu screen.</summary>
 internal static class MainMenuScene

@@ -1,8 +1,9 @@
-using CityMissions.Engine;
-using static CityMissions.Game.MenuLook;
-using static CityMissions.Game.WidgetParts;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Game.Menus;
+using static CityMissions.Game.Content.Scenes.Menus.MenuLook;
+using static CityMissions.Game.Content.Scenes.WidgetParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Menus;
 
 /// <summary>The "leave the game?" screen.</summary>
 internal static class MenuExitPanel

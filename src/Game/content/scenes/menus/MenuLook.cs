@@ -1,7 +1,9 @@
-using CityMissions.Engine;
-using static CityMissions.Game.WidgetParts;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Menus;
+using static CityMissions.Game.Content.Scenes.WidgetParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Menus;
 
 /// <summary>The menus' palette and the pieces every menu screen repeats: pictures, buttons, title bars, coin boxes.</summary>
 internal static class MenuLook
@@ -27,7 +29,7 @@ internal static class MenuLook
     public const string MenuPath = "/Menu";
 
     public static DraftPart Image(DraftPlace place, string texture) =>
-        Panel(place, White).Set(nameof(Engine.Panel.Texture), texture).PassThrough();
+        Panel(place, White).Set(nameof(Engine.UI.Panel.Texture), texture).PassThrough();
 
     /// <summary>A handler on the main menu script.</summary>
     public static DraftHandler Menu(string method, object? arg = null) => DraftHandler.On<Mainmenu>(MenuPath, method, arg);
@@ -36,14 +38,14 @@ internal static class MenuLook
         double size = 26, double roundness = 0.35, string? icon = null, bool interactable = true, params DraftObject[] children)
     {
         var b = DraftPart.Of<Button>()
-            .Set(nameof(Engine.Button.Color), colors[0])
-            .Set(nameof(Engine.Button.HoverColor), colors[1])
-            .Set(nameof(Engine.Button.PressedColor), colors[2])
-            .Set(nameof(Engine.Button.Roundness), roundness)
+            .Set(nameof(Engine.UI.Button.Color), colors[0])
+            .Set(nameof(Engine.UI.Button.HoverColor), colors[1])
+            .Set(nameof(Engine.UI.Button.PressedColor), colors[2])
+            .Set(nameof(Engine.UI.Button.Roundness), roundness)
             .Placed(place);
-        if (onClick != null) b.Set(nameof(Engine.Button.OnClick), onClick);
-        if (icon != null) b.Set(nameof(Engine.Button.Icon), icon);
-        if (!interactable) b.Set(nameof(Engine.Button.Interactable), false);
+        if (onClick != null) b.Set(nameof(Engine.UI.Button.OnClick), onClick);
+        if (icon != null) b.Set(nameof(Engine.UI.Button.Icon), icon);
+        if (!interactable) b.Set(nameof(Engine.UI.Button.Interactable), false);
         var o = Obj(name, b);
         if (text != null) o.Holding(Obj("Text", Label(DraftPlace.Fill(), text, size, White)));
         return o.Holding(children);

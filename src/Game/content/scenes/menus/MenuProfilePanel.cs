@@ -1,8 +1,11 @@
-using CityMissions.Engine;
-using static CityMissions.Game.MenuLook;
-using static CityMissions.Game.WidgetParts;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Content.Textures;
+using CityMissions.Game.Menus;
+using static CityMissions.Game.Content.Scenes.Menus.MenuLook;
+using static CityMissions.Game.Content.Scenes.WidgetParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Menus;
 
 /// <summary>The profile card: six tabs, one page each (name, gender, credits, age, flag, avatar), and the save button.</summary>
 internal static class MenuProfilePanel

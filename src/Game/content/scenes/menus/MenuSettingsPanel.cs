@@ -1,8 +1,10 @@
-using CityMissions.Engine;
-using static CityMissions.Game.MenuLook;
-using static CityMissions.Game.WidgetParts;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Menus;
+using static CityMissions.Game.Content.Scenes.Menus.MenuLook;
+using static CityMissions.Game.Content.Scenes.WidgetParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Menus;
 
 /// <summary>The settings card: music and sound, the music track, the steering scheme, save and the desktop options.</summary>
 internal static class MenuSettingsPanel
@@ -35,9 +37,9 @@ internal static class MenuSettingsPanel
         Label(DraftPlace.Box(x, y, w, h), text, 26, White, TextAlign.Left);
 
     private static DraftPart Slider(double x, double y, double value, string method) => DraftPart.Of<Slider>()
-        .Set(nameof(Engine.Slider.Min), 0).Set(nameof(Engine.Slider.Max), 1).Set(nameof(Engine.Slider.Value), value)
+        .Set(nameof(Engine.UI.Slider.Min), 0).Set(nameof(Engine.UI.Slider.Max), 1).Set(nameof(Engine.UI.Slider.Value), value)
         .Placed(DraftPlace.Box(x, y, 300, 26))
-        .Set(nameof(Engine.Slider.OnChanged), Menu(method));
+        .Set(nameof(Engine.UI.Slider.OnChanged), Menu(method));
 
     // The marker's name is the menu script's field that switches it.
     private static DraftObject Scheme(string name, double x, string text, string method, string marker, string glyph, bool chosen)

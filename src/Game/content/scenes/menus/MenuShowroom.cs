@@ -1,8 +1,12 @@
-using CityMissions.Engine;
-using static CityMissions.Game.MenuLook;
-using static CityMissions.Game.WidgetParts;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Engine.UI;
+using CityMissions.Game.Menus;
+using CityMissions.Game.Presentation;
+using static CityMissions.Game.Content.Scenes.Menus.MenuLook;
+using static CityMissions.Game.Content.Scenes.WidgetParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Menus;
 
 /// <summary>
 /// The garage's showroom: a camera, a floor and walls, and the three vehicles on a turntable. Each

@@ -1,8 +1,9 @@
-using CityMissions.Engine;
-using static CityMissions.Game.MenuLook;
-using static CityMissions.Game.WidgetParts;
+using CityMissions.Engine.Scenes.Building;
+using CityMissions.Game.Shell;
+using static CityMissions.Game.Content.Scenes.Menus.MenuLook;
+using static CityMissions.Game.Content.Scenes.WidgetParts;
 
-namespace CityMissions.Game;
+namespace CityMissions.Game.Content.Scenes.Menus;
 
 /// <summary>The first scene: the title while the splash scene loads.</summary>
 internal static class StartScene
@@ -10,7 +11,7 @@ internal static class StartScene
     public static DraftScene Build() => new DraftScene("Start").Add(
         Obj("Boot", DraftPart.Of<LoadScene>()),
         Obj("Canvas", Panel(DraftPlace.Fill(), Navy)).Holding(
-            Obj("Backdrop", Image(DraftPlace.Fill(), "title_art").Set(nameof(Engine.Panel.Color), "#ffffff55")),
+            Obj("Backdrop", Image(DraftPlace.Fill(), "title_art").Set(nameof(Engine.UI.Panel.Color), "#ffffff55")),
             Obj("Logo", Image(DraftPlace.Centred(200, 200, 0, -150), "logo_quillmar")),
             Obj("Publisher", Label(DraftPlace.Centred(600, 40, 0, -30), "QUILLMAR GAMES PRESENTS", 26, Soft)),
             Obj("Title", Label(DraftPlace.Centred(900, 110, 0, 50), "CITY MISSIONS", 92, White)),

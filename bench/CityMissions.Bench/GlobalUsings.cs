@@ -1,0 +1,13 @@
+global using CityMissions.Desktop.Rendering;
+global using CityMissions.Desktop.Window;global using CityMissions.Engine.Ads;
+global using CityMissions.Desktop;
+global using CityMissions.Engine.Automation;
+global using CityMissions.Engine.Platform;
+global using CityMissions.Engine.Recording;
+global using CityMissions.Engine.Rendering;
+global using CityMissions.Engine.Runtime;
+global using CityMissions.Engine.Storage;
+global using CityMissions.Game.Gameplay;
+global using CityMissions.Game.Menus;
+global using CityMissions.Game.Shell;
+global using CityMissions.Game;

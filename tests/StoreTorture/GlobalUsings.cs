@@ -1,0 +1,1 @@
+global using CityMissions.Engine.Storage;

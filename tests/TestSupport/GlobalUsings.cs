@@ -1,0 +1,10 @@
+global using CityMissions.Engine.Ads;
+global using CityMissions.Engine.Automation;
+global using CityMissions.Engine.Input;
+global using CityMissions.Engine.Objects;
+global using CityMissions.Engine.Platform;
+global using CityMissions.Engine.Runtime;
+global using CityMissions.Engine.Storage;
+global using CityMissions.Engine.UI;global using CityMissions.Game;
+global using CityMissions.Game.Menus;
+global using CityMissions.Game.Shell;global using CityMissions.Kits.Ads;
