@@ -15,7 +15,7 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public string? ScenarioFile { get; init; }
 
-    /// <summary>A headless run's mix is written here as a WAV file, with its spectrogram beside it as a PNG.</summary>
+    /// <summary>A headless run's mix is written here as a WAV file, with a picture of its pitches over time beside it as a PNG.</summary>
     public string? MixFile { get; init; }
 
     /// <summary>A level to start at once, through the level selection's own start.</summary>

@@ -27,7 +27,7 @@ public static class Program
         var scenario = new Option<string?>("--scenario") { Description = "Scenario file for a headless run", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "The benchmark is its own program: " + BenchCommandLine, Hidden = true };
         var level = new Option<int?>("--level") { Description = "Start level N (0 to 6) at once, as its level button does", HelpName = "N" };
-        var mix = new Option<string?>("--mix") { Description = "With --headless: write the run's sound to this WAV file and its spectrogram beside it (.png)", HelpName = "FILE" };
+        var mix = new Option<string?>("--mix") { Description = "With --headless: write the run's sound to this WAV file and a picture of its pitches over time beside it (.png)", HelpName = "FILE" };
         var record = new Option<string?>("--record") { Description = "Write a recording of this play to FILE (in the window, or headless with --scenario)", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back: in the window at real speed (F speeds it up), or with --headless as fast as it goes", HelpName = "FILE" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };

@@ -90,8 +90,8 @@ public static class HeadlessRun
     {
         mixdown.WriteWav(file);
         var picture = Path.ChangeExtension(file, ".png");
-        Spectrogram.Write(mixdown.Mix, mixdown.SampleRate, picture);
-        output.WriteLine($"mix: {mixdown.Length / (double)mixdown.SampleRate:F1} s to {file}, spectrogram {picture}");
+        PitchPicture.Write(mixdown.Mix, mixdown.SampleRate, picture);
+        output.WriteLine($"mix: {mixdown.Length / (double)mixdown.SampleRate:F1} s to {file}, pitch picture {picture}");
     }
 
     /// <summary>Links are checked as always, then only reported: nothing is started.</summary>

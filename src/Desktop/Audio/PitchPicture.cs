@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace CityMissions.Desktop.Audio;
 
 /// <summary>
-/// Draws a mix as a spectrogram PNG: time runs left to right, pitch bottom (30 Hz) to top (half the
+/// Draws a mix as a picture of its pitches over time (PNG): time runs left to right, pitch bottom (30 Hz) to top (half the
 /// sample rate) on a log scale, so each octave is as tall, brightness the loudness in decibels. For looking at a level's sound.
 /// </summary>
-public static class Spectrogram
+public static class PitchPicture
 {
     private const int Window = 1024;
 
