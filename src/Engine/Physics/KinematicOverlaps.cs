@@ -49,6 +49,28 @@ internal sealed class KinematicOverlaps
         _events = events;
     }
 
+    /// <summary>Room for this many colliders taking part, made at a scene's load.</summary>
+    public void Reserve(int colliders)
+    {
+        if (_moving.Length < colliders)
+        {
+            Array.Resize(ref _moving, colliders);
+            Array.Resize(ref _movingBodies, colliders);
+            Array.Resize(ref _movingShapes, colliders);
+        }
+        if (_sensorBoxes.Length < colliders)
+        {
+            Array.Resize(ref _sensorBoxes, colliders);
+            Array.Resize(ref _sensorOwners, colliders);
+        }
+        // A volume rarely overlaps more than a couple of others at once.
+        _overlaps.EnsureCapacity(2 * colliders);
+        _overlapsGone.EnsureCapacity(colliders);
+        _nearby.EnsureCapacity(colliders);
+        _movingGrid.Reserve(colliders);
+        _staticGrid.Reserve(colliders);
+    }
+
     /// <summary>Something taking part moved: look again after the next step.</summary>
     public void MarkMoved() => _stale = true;
 

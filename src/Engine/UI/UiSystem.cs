@@ -64,7 +64,8 @@ public sealed class UiSystem
         if (!_dirty) return;
         _dirty = false;
         _widgets.Clear();
-        foreach (var root in _runtime.Roots()) Collect(root, root == TopLayer);
+        var roots = _runtime.Roots();
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], roots[i] == TopLayer);
         for (int i = 0; i < _widgets.Count; i++) _widgets[i].Order = i;
     }
 
