@@ -27,6 +27,8 @@ internal static class LiveListReserve
         runtime.Cameras.EnsureCapacity(counts.Cameras);
         runtime.ReserveFrameScripts(counts.Scripts);
         runtime.Physics.Reserve(roots, survivors);
+        // A script seldom runs more than a couple of sequences at once (a traffic car's pauses).
+        runtime.Sequences.Reserve(2 * counts.Scripts);
     }
 
     private static void Count(SceneObject o, ref Counts counts)
