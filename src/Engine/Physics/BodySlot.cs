@@ -26,7 +26,7 @@ internal sealed class BodySlot
     public bool Gliding;
 
     public bool MassDirty;
-    public readonly List<ColliderSlot> Colliders = new();
+    public readonly List<ColliderSlot> Colliders = new(4); // room for a car's few colliders, kept as the record is reused
 
     public static BodySlot Of(Body handle) => (BodySlot)handle.Tag;
 }

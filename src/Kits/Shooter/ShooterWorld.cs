@@ -5,7 +5,7 @@ namespace CityMissions.Kits.Shooter;
 /// <summary>Who takes part in the shooting now: the live shooter player and the live enemies.</summary>
 public sealed class ShooterWorld
 {
-    private readonly List<Enemy> _enemies = new();
+    private readonly List<Enemy> _enemies = new(32); // more than a level holds, so none coming on grows it
 
     public Tps? Player { get; internal set; }
     public IReadOnlyList<Enemy> Enemies => _enemies;

@@ -34,6 +34,8 @@ public sealed class VehicleCam : Script
     private float _side;
     private Vehicle? _following;
 
+    protected override void Loaded() => VehicleInput.Of(Runtime); // made with the scene, not on the camera's first frame
+
     protected override void OnStart()
     {
         var cam = Object.GetComponent<Camera>();
