@@ -81,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(runtime.CurrentScene, _scene))
         {
             _scene = runtime.CurrentScene;
+            _textures.Prepare(runtime.Assets);
             // Every shape of the scene, shown or not yet, so later arrivals find their batch made.
             _allShapes.Clear();
             var roots = runtime.Roots();
