@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityMissions.Engine.Rendering;
 using Raylib_cs;
 
 namespace CityMissions.Desktop.Rendering;
@@ -100,6 +101,15 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>The hour's sun, shade, sky and fog for a view at this place reaching this far.</summary>
+    public void SetSky(SkyLight sky, Vector3 viewPosition, float far)
+    {
+        SetFrame(sky.SunDirection, viewPosition, Unit(sky.SkyColor), new Vector2(far * Math.Clamp(sky.FogStart, 0f, 0.95f), far));
+        SetLight(Unit(sky.SunColor), Unit(sky.ShadeColor));
+    }
+
+    private static Vector3 Unit(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     /// <summary>The sun's and the shade's colours (1, 1, 1 is plain daylight).</summary>
     public void SetLight(Vector3 sunColor, Vector3 shadeColor)

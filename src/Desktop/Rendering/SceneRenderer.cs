@@ -20,7 +20,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static readonly Vector3 SunDirection = SkyLight.NoonSun;
 
     private static Color Colour(ColorRgba c) => new(c.R, c.G, c.B, (byte)255);
-    private static Vector3 Unit(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private readonly LitShader _shader;
     private readonly LitShader _groundShader;
@@ -97,11 +96,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scalef(-1, 1, 1);
         var sky = runtime.Sky;
         SkyColor = Colour(sky.SkyColor);
-        var fogRange = new Vector2(_far * Math.Clamp(sky.FogStart, 0f, 0.95f), _far);
-        _shader.SetFrame(sky.SunDirection, _viewPosition, Unit(sky.SkyColor), fogRange);
-        _shader.SetLight(Unit(sky.SunColor), Unit(sky.ShadeColor));
-        _groundShader.SetFrame(sky.SunDirection, _viewPosition, Unit(sky.SkyColor), fogRange);
-        _groundShader.SetLight(Unit(sky.SunColor), Unit(sky.ShadeColor));
+        _shader.SetSky(sky, _viewPosition, _far);
+        _groundShader.SetSky(sky, _viewPosition, _far);
 
         int calls = 0;
         var frustum = Frustum();
@@ -190,12 +186,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static Vector3 MirrorMin(Vector3 min, Vector3 max) => new(-max.X, min.Y, min.Z);
     private static Vector3 MirrorMax(Vector3 min, Vector3 max) => new(-min.X, max.Y, max.Z);
 
-    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color)
+    /// <summary>A shape's colour under its material's tint, as the shader takes it.</summary>
+    public static Color Tinted(ColorRgba color, CityMissions.Engine.Rendering.Material? material)
     {
         var tint = material?.Tint ?? ColorRgba.White;
-        _material.Maps[0].Color = new Color(
+        return new Color(
             (byte)(color.R * tint.R / 255), (byte)(color.G * tint.G / 255),
             (byte)(color.B * tint.B / 255), (byte)(color.A * tint.A / 255));
+    }
+
+    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color)
+    {
+        _material.Maps[0].Color = Tinted(color, material);
         // Read every frame: a material's main texture may be swapped while the game runs.
         _material.Maps[0].Texture = _textures.Get(material?.MainTexture);
     }

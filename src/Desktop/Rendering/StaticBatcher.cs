@@ -91,12 +91,7 @@ public sealed class StaticBatcher : IDisposable
                 if (b != block) clear = false;
                 block = b;
                 clear |= s.Color.A < 255;
-                _buffer.SetTransform(ShapeMatrix(s));
-                _buffer.SetColor(s.Color);
-                var repeats = Repeats(s);
-                // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
-                if (repeats == Vector3.Zero) _buffer.Append(ShapeGeometry.Unit(s.Shape));
-                else ShapeGeometry.Append(_buffer, s.Shape, repeats);
+                AppendShape(_buffer, s);
             }
             Flush(material, clear, block == LargeBlock);
         }
@@ -122,6 +117,20 @@ public sealed class StaticBatcher : IDisposable
         _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
         _buffer.Clear();
     }
+
+    /// <summary>Adds a static shape in place, its tiled faces repeating their texture by the metre.</summary>
+    public static void AppendShape(GeometryBuffer buffer, ShapeRenderer s)
+    {
+        buffer.SetTransform(ShapeMatrix(s));
+        buffer.SetColor(s.Color);
+        var repeats = Repeats(s);
+        // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
+        if (repeats == Vector3.Zero) buffer.Append(ShapeGeometry.Unit(s.Shape));
+        else ShapeGeometry.Append(buffer, s.Shape, repeats);
+    }
+
+    /// <summary>Shapes larger than a block (the ground) go into chunks of their own, with the fog worked out per pixel.</summary>
+    public static bool IsLarge(ShapeRenderer s) => BlockOf(s) == LargeBlock;
 
     /// <summary>How often a tiled material's texture repeats over the shape on each axis; zero when it does not tile.</summary>
     private static Vector3 Repeats(ShapeRenderer s)
