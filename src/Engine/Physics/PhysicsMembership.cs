@@ -49,6 +49,8 @@ internal sealed class PhysicsMembership
         slot.Object = o;
         slot.Kinematic = rb.IsKinematic;
         slot.Gliding = false;
+        slot.InWorld = true;
+        slot.TakePose();
         slot.Force = rb.HeldForce;
         slot.Torque = rb.HeldTorque;
         rb.HeldForce = Vector3.Zero;
@@ -123,6 +125,13 @@ internal sealed class PhysicsMembership
         var slot = BodySlot.Of(rb.Handle!);
         slot.Kinematic = rb.IsKinematic;
         slot.Gliding = false;
+        if (slot.InWorld) slot.TakePose();
+        else
+        {
+            // Out of the library's world its library body was left behind: it comes back where the record says.
+            var at = new AVec(slot.X, slot.Y);
+            rb.Handle!.SetTransformIgnoreContacts(ref at, slot.Angle);
+        }
         if (!rb.IsKinematic) slot.MassDirty = true;
         Overlaps.MarkMoved();
         Overlaps.MarkMembersChanged();
