@@ -31,6 +31,9 @@ internal sealed class BodySlot
     /// </summary>
     public float X, Y, Angle;
 
+    /// <summary>Dynamic only: the library body's turn as last written to the object (NaN: write it next time).</summary>
+    public float WrittenAngle = float.NaN;
+
     /// <summary>In the library's world (its library body enabled).</summary>
     public bool InWorld;
 

@@ -111,7 +111,8 @@ public sealed class PhysicsWorld
     {
         var bodies = _members.Bodies;
         _dynamicCount = 0;
-        for (int i = 0; i < bodies.Count; i++)
+        // Only kinematic bodies need to know where the dynamic ones are.
+        for (int i = 0; i < bodies.Count && _members.KinematicCount > 0; i++)
         {
             var slot = bodies[i];
             if (slot.Kinematic) continue;
@@ -155,6 +156,7 @@ public sealed class PhysicsWorld
             slot.SyncedVersion = v;
             body.SetTransform(ToPlane(o.Position), -o.Yaw * DegToRad);
             body.Awake = true;
+            slot.WrittenAngle = float.NaN;
         }
         if (slot.Force != Vector3.Zero) body.ApplyForce(new AVec(slot.Force.X, slot.Force.Z));
         if (slot.Torque != 0) body.ApplyTorque(-slot.Torque * DegToRad);
@@ -258,7 +260,13 @@ public sealed class PhysicsWorld
             var p = body.Position;
             var old = o.Position;
             o.Position = new Vector3(p.X, old.Y, p.Y);
-            o.Yaw = -body.Rotation * RadToDeg;
+            // Most bodies go straight on most steps: the turn is written only when it changed.
+            float angle = body.Rotation;
+            if (angle != slot.WrittenAngle)
+            {
+                slot.WrittenAngle = angle;
+                o.Yaw = -angle * RadToDeg;
+            }
             slot.SyncedVersion = ChainVersion(o);
         }
     }
