@@ -161,6 +161,11 @@ internal sealed class KinematicOverlaps
         Array.Clear(_moving, _movingCount, _moving.Length - _movingCount);
         Array.Clear(_movingBodies, _movingCount, _movingBodies.Length - _movingCount);
         _movingGrid.Reset(_movingCount);
+        // About one overlap per shape in a busy street, made room for now rather than in the middle of play.
+        if (_records.Length < _movingCount) Array.Resize(ref _records, _movingCount);
+        if (_order.Length < _movingCount) Array.Resize(ref _order, _movingCount);
+        _recordOf.EnsureCapacity(_movingCount);
+        _freeRecords.EnsureCapacity(_movingCount);
     }
 
     /// <summary>

@@ -98,6 +98,15 @@ internal sealed class MovingGrid
         int cells = _nx * _ny;
         if (_cellHead.Length < cells) _cellHead = new int[Math.Max(cells, _cellHead.Length * 2)];
         Array.Fill(_cellHead, None, 0, cells);
+        int needed = 0;
+        for (int i = 0; i < _shapes; i++)
+        {
+            Range(_boxes[i], out int x0, out int y0, out int x1, out int y1);
+            needed += (x1 - x0 + 1) * (y1 - y0 + 1);
+        }
+        // Room for twice as many entries, as shapes moving about straddle more cells now and then:
+        // growing later would make garbage in the middle of play.
+        if (_entShape.Length < needed * 2) GrowEntries(needed * 2);
         for (int i = 0; i < _shapes; i++)
         {
             Range(_boxes[i], out int x0, out int y0, out int x1, out int y1);
@@ -201,13 +210,14 @@ internal sealed class MovingGrid
             _freeEntry = _entNext[e];
             return e;
         }
-        if (_entries == _entShape.Length)
-        {
-            int n = _entries * 2;
-            Array.Resize(ref _entShape, n); Array.Resize(ref _entCell, n); Array.Resize(ref _entNext, n);
-            Array.Resize(ref _entPrev, n); Array.Resize(ref _entSibling, n);
-        }
+        if (_entries == _entShape.Length) GrowEntries(_entries * 2);
         return _entries++;
+    }
+
+    private void GrowEntries(int n)
+    {
+        Array.Resize(ref _entShape, n); Array.Resize(ref _entCell, n); Array.Resize(ref _entNext, n);
+        Array.Resize(ref _entPrev, n); Array.Resize(ref _entSibling, n);
     }
 
     private void Range(in AABB b, out int x0, out int y0, out int x1, out int y1)

@@ -67,6 +67,9 @@ public sealed class GameRuntime
 
     /// <summary>Live scripts in the order they became live.</summary>
     public List<Script> Scripts { get; } = new();
+
+    /// <summary>Those of <see cref="Scripts"/> whose class has an OnFrame of its own, in the same order.</summary>
+    internal List<Script> FrameScripts { get; } = new();
     public List<Camera> Cameras { get; } = new();
     public List<ShapeRenderer> Shapes { get; } = new();
     public List<Animator> Animators { get; } = new();
@@ -134,9 +137,9 @@ public sealed class GameRuntime
 
         Physics.Advance(Clock.DeltaSeconds);
 
-        int n = Scripts.Count;
+        int n = FrameScripts.Count;
         if (_frameScripts.Length < n) _frameScripts = new Script[Math.Max(n, _frameScripts.Length * 2)];
-        Scripts.CopyTo(_frameScripts);
+        FrameScripts.CopyTo(_frameScripts);
         for (int i = 0; i < n; i++)
         {
             var s = _frameScripts[i];
