@@ -18,7 +18,7 @@ namespace CityMissions.Engine.Runtime;
 /// scripts reach it through their object. A host (window or headless) calls <see cref="Step"/> once a
 /// frame and then draws. The frame:
 /// 1 input and UI; 2 physics in fixed steps with their events; 3 every live script's OnFrame;
-/// 4 the animators; 5 the late-frame hooks; 6 timed sequences that are due; 7 a requested scene load.
+/// 4 the animation clock; 5 the late-frame hooks; 6 timed sequences that are due; 7 a requested scene load.
 /// </summary>
 public sealed class GameRuntime
 {
@@ -72,7 +72,8 @@ public sealed class GameRuntime
     internal List<Script> FrameScripts { get; } = new();
     public List<Camera> Cameras { get; } = new();
     public List<ShapeRenderer> Shapes { get; } = new();
-    public List<Animator> Animators { get; } = new();
+    /// <summary>Game time run so far, in which every live animator's clock advances (at its own speed).</summary>
+    public double AnimationSeconds { get; private set; }
     public List<AudioSource> AudioSources { get; } = new();
 
     /// <summary>Hooks run once a frame after the scripts and before the sequences (kits' shared updates).</summary>
@@ -146,7 +147,7 @@ public sealed class GameRuntime
             if (s.IsLive) s.OnFrame();
         }
         Array.Clear(_frameScripts, 0, n);
-        for (int i = 0; i < Animators.Count; i++) Animators[i].Advance(Clock.DeltaSeconds);
+        AnimationSeconds += Clock.DeltaSeconds;
         for (int i = 0; i < LateFrameHooks.Count; i++) LateFrameHooks[i]();
 
         Sequences.Advance();
