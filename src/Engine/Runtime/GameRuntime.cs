@@ -18,7 +18,7 @@ namespace CityMissions.Engine.Runtime;
 /// scripts reach it through their object. A host (window or headless) calls <see cref="Step"/> once a
 /// frame and then draws. The frame:
 /// 1 input and UI; 2 physics in fixed steps with their events; 3 every live script's OnFrame;
-/// 4 the animators; 5 the late-frame hooks; 6 timed sequences that are due; 7 a requested scene load.
+/// 4 the animation clock; 5 the late-frame hooks; 6 timed sequences that are due; 7 a requested scene load.
 /// </summary>
 public sealed class GameRuntime
 {
@@ -67,9 +67,13 @@ public sealed class GameRuntime
 
     /// <summary>Live scripts in the order they became live.</summary>
     public List<Script> Scripts { get; } = new();
+
+    /// <summary>Those of <see cref="Scripts"/> whose class has an OnFrame of its own, in the same order.</summary>
+    internal List<Script> FrameScripts { get; } = new();
     public List<Camera> Cameras { get; } = new();
     public List<ShapeRenderer> Shapes { get; } = new();
-    public List<Animator> Animators { get; } = new();
+    /// <summary>Game time run so far, in which every live animator's clock advances (at its own speed).</summary>
+    public double AnimationSeconds { get; private set; }
     public List<AudioSource> AudioSources { get; } = new();
 
     /// <summary>Hooks run once a frame after the scripts and before the sequences (kits' shared updates).</summary>
@@ -134,16 +138,16 @@ public sealed class GameRuntime
 
         Physics.Advance(Clock.DeltaSeconds);
 
-        int n = Scripts.Count;
+        int n = FrameScripts.Count;
         if (_frameScripts.Length < n) _frameScripts = new Script[Math.Max(n, _frameScripts.Length * 2)];
-        Scripts.CopyTo(_frameScripts);
+        FrameScripts.CopyTo(_frameScripts);
         for (int i = 0; i < n; i++)
         {
             var s = _frameScripts[i];
             if (s.IsLive) s.OnFrame();
         }
         Array.Clear(_frameScripts, 0, n);
-        for (int i = 0; i < Animators.Count; i++) Animators[i].Advance(Clock.DeltaSeconds);
+        AnimationSeconds += Clock.DeltaSeconds;
         for (int i = 0; i < LateFrameHooks.Count; i++) LateFrameHooks[i]();
 
         Sequences.Advance();
