@@ -189,8 +189,9 @@ public sealed class MissionBeacon : Script
             }
         }
         var cam = Runtime.ActiveCamera;
-        bool cut = cam == null || cam.Priority >= CutSceneCameraPriority;
-        // Told again when a cut scene hands back, so it is read in play and not under the scene.
+        // The instructions panel hides the line as a cut scene does: it is read once the panel is gone.
+        bool cut = cam == null || cam.Priority >= CutSceneCameraPriority || Gm.Instruction.Child(0).ActiveSelf;
+        // Told again when a cut scene or the panel hands back, so it is read in play and not under them.
         if (_wasCut && !cut) _objectiveShownAt = t;
         _wasCut = cut;
         Show(ObjectiveLine.Object, _objective != null && !cut && t - _objectiveShownAt < ObjectiveSeconds);
