@@ -12,8 +12,9 @@ namespace CityMissions.Kits.Shooter;
 /// An enemy of the shooter phase; a level's enemies sit under one parent object. It waits until the
 /// shooter player is near, then goes round a simple loop: close in to a fighting distance, stand and
 /// shoot for a few seconds, then break off to cover (the nearest of its cover markers, or a sidestep)
-/// and come out again. Its shots hit by chance, less at range and against a moving player, so a
-/// first-time player wins a fight against two. A bar above its head shows its health; at death the bar
+/// and come out again. Its shots hit by chance, less at range and against a moving player, and only
+/// a few enemies fire at once (<see cref="ShooterWorld.FiringTurns"/>), so a first-time player wins
+/// a fight against two, and against a park full of them. A bar above its head shows its health; at death the bar
 /// is hidden first and then the game is told through <see cref="ShooterEvents"/>.
 /// </summary>
 public sealed class Enemy : Script
@@ -127,6 +128,7 @@ public sealed class Enemy : Script
         if (player == null || player.IsDead || !player.IsLive)
         {
             if (_mode != Mode.Waiting) _mode = Mode.Waiting;
+            ShooterWorld.Of(Runtime).GiveUpTurn(this);
             Drive(move, dt);
             return;
         }
@@ -197,12 +199,14 @@ public sealed class Enemy : Script
         }
         double seconds = 1.6 + _random.NextDouble() * 1.2 + (Health < MaxHealth * 0.4f ? 1.5 : 0);
         Enter(Mode.Cover, now, seconds);
+        ShooterWorld.Of(Runtime).GiveUpTurn(this); // another may fire while this one is away
     }
 
     private void Shoot(Tps player, Vector3 me, Vector2 dir, float dist, float steadiness)
     {
         double now = Runtime.Clock.GameTime;
         if (now < player.LiveSince + HoldFireSeconds) return; // the shooter has only just come on
+        if (!ShooterWorld.Of(Runtime).TakeTurn(this)) return; // enough of them are firing already
         ShotsFired++;
         _shot?.Play();
         var along = new Vector3(dir.X, 0, dir.Y);
@@ -272,6 +276,7 @@ public sealed class Enemy : Script
     {
         _mode = Mode.Dead;
         _diedAt = Runtime.Clock.GameTime;
+        ShooterWorld.Of(Runtime).GiveUpTurn(this);
         _bar.SetActive(false);
         if (_rb != null)
         {

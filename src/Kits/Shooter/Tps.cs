@@ -22,7 +22,8 @@ public sealed class Tps : Script
     public float PadTurn = 160f;
     public float MaxHealth = 100f;
     public int MagazineSize = 24;
-    public int ReserveAmmo = 120;
+    // Nine magazines in reserve: a fight against six at a newcomer's aim needs about 200 shots.
+    public int ReserveAmmo = 216;
     public float FireInterval = 0.18f;
     public float ReloadSeconds = 1.5f;
     public float Damage = 25f;
