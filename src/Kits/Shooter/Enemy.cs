@@ -122,7 +122,16 @@ public sealed class Enemy : Script
             if (now >= _diedAt + FallenSeconds) Object.SetActive(false);
             return;
         }
-        var player = ShooterWorld.Of(Runtime).Player;
+        var world = ShooterWorld.Of(Runtime);
+        if (world.Held)
+        {
+            // Its plans wait with it, so nothing falls due the moment the fight is let go.
+            _modeEnds += dt;
+            _nextShot += dt;
+            Drive(Vector2.Zero, dt);
+            return;
+        }
+        var player = world.Player;
         var me = Object.Position;
         Vector2 move = Vector2.Zero;
         if (player == null || player.IsDead || !player.IsLive)

@@ -14,6 +14,12 @@ public sealed class ShooterWorld
     /// </summary>
     public int FiringTurns { get; set; } = 3;
 
+    /// <summary>
+    /// While held (a pause or a panel over the fight) nobody moves or fires, and the fight goes on
+    /// where it stood once let go. The game holds it every frame it needs to.
+    /// </summary>
+    public bool Held { get; set; }
+
     /// <summary>The enemies that hold a turn to fire now.</summary>
     public int Firing => _firing.Count;
 

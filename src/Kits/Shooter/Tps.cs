@@ -131,6 +131,13 @@ public sealed class Tps : Script
             FollowCamera();
             return;
         }
+        if (ShooterWorld.Of(Runtime).Held)
+        {
+            if (_rb != null) { _rb.Velocity = Vector3.Zero; _rb.AngularVelocity = 0; }
+            _limbs?.Animate(0, dt);
+            FollowCamera();
+            return;
+        }
         var input = Runtime.Input;
         if (dt > 0) input.AskPointerCapture(); // the mouse aims
 
