@@ -85,7 +85,7 @@ public sealed class Enemy : Script
         _shot = Object.GetComponent<AudioSource>();
         if (_shot != null) _shot.Reach = SoundReach;
         var hitClip = Runtime.Assets.Clip(HitClip);
-        if (hitClip != null) _hit = Object.AddComponent(new AudioSource { Clip = hitClip, Reach = SoundReach, Volume = 0.7f, Pitch = 0.8f });
+        if (hitClip != null) _hit = Object.AddComponent(new AudioSource { Clip = hitClip, Reach = SoundReach, Volume = 0.3f, Pitch = 0.8f });
         _steps = new Footsteps(Object, SoundReach);
         int seed = 17;
         foreach (char ch in Object.Path) seed = seed * 31 + ch;

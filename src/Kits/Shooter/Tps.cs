@@ -93,7 +93,8 @@ public sealed class Tps : Script
         _limbs = LimbRig.Build(_body, new ColorRgba(70, 80, 60), new ColorRgba(225, 185, 145));
         _trace = new ShotTrace(Object, new ColorRgba(255, 230, 140));
         var hitClip = Runtime.Assets.Clip(HitClip);
-        if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.8f });
+        // Under the shot it answers, so the two together stay below a crash.
+        if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.3f });
         Health = MaxHealth;
         Ammo = MagazineSize;
         Reserve = ReserveAmmo;
