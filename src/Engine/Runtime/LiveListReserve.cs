@@ -12,7 +12,7 @@ internal static class LiveListReserve
 {
     private struct Counts
     {
-        public int Scripts, Shapes, Animators, Audio, Cameras;
+        public int Scripts, Shapes, Audio, Cameras;
     }
 
     public static void For(GameRuntime runtime, IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors)
@@ -22,7 +22,6 @@ internal static class LiveListReserve
         for (int i = 0; i < survivors.Count; i++) Count(survivors[i], ref counts);
         runtime.Scripts.EnsureCapacity(counts.Scripts);
         runtime.Shapes.EnsureCapacity(counts.Shapes);
-        runtime.Animators.EnsureCapacity(counts.Animators);
         runtime.AudioSources.EnsureCapacity(counts.Audio);
         runtime.Cameras.EnsureCapacity(counts.Cameras);
         runtime.ReserveFrameScripts(counts.Scripts);
@@ -40,7 +39,6 @@ internal static class LiveListReserve
             {
                 case Script: counts.Scripts++; break;
                 case ShapeRenderer: counts.Shapes++; break;
-                case Animator: counts.Animators++; break;
                 case AudioSource: counts.Audio++; break;
                 case Camera: counts.Cameras++; break;
             }
