@@ -83,7 +83,7 @@ internal sealed class KinematicOverlaps
         _nearStatics.EnsureCapacity(colliders);
         _nearMoving.EnsureCapacity(colliders);
         _staticGrid.Reserve(colliders);
-        _movingGrid.Reset(colliders);
+        _movingGrid.Reserve(colliders);
         _movingCount = -1; // gathered again, into the grid just sized
     }
 

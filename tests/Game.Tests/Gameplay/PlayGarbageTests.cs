@@ -11,17 +11,18 @@ namespace CityMissions.Game.Tests.Gameplay;
 [Collection(SharedStatics.Collection)]
 public class PlayGarbageTests
 {
-    // The sources still left (the physics library's own objects when a body is switched on, and the
-    // mission steps' sequences): at most this many frames per level. Lower it as they go; never raise it.
+    // The sources still left: the physics library's own objects when a body or volume is switched on
+    // (and its broad phase growing as many bodies move at once), a save's file made on the main thread
+    // at the level's end. At most this many frames per level: lower it as they go; never raise it.
     [Theory]
     [Trait(LongRun.Category, LongRun.Name)]
-    [InlineData("level0", 5)]
-    [InlineData("level1", 10)]
-    [InlineData("level2", 6)]
-    [InlineData("level3", 7)]
-    [InlineData("level4", 5)]
-    [InlineData("level5", 5)]
-    [InlineData("level6", 4)]
+    [InlineData("level0", 4)]
+    [InlineData("level1", 7)]
+    [InlineData("level2", 4)]
+    [InlineData("level3", 6)]
+    [InlineData("level4", 4)]
+    [InlineData("level5", 3)]
+    [InlineData("level6", 3)]
     public void Few_frames_of_play_allocate(string level, int allowed)
     {
         Play(level, null);
