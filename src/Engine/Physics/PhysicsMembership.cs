@@ -61,7 +61,6 @@ internal sealed class PhysicsMembership
     private void Prepare(SceneObject o, ref int bodies, ref int colliders)
     {
         var comps = o.Components;
-       
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is RigidBody) bodies++;
