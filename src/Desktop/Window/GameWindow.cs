@@ -239,7 +239,7 @@ public sealed class GameWindow
             {
                 first = false;
                 if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
-                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms ({phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
+                    Console.Error.WriteLine($"city-missions: first frame after {SinceProcessStart():0} ms from process start ({started.ElapsedMilliseconds} ms from opening the store: {phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
             }
             if (shot) break;
             if (pacer != null && pacer.Done) break;
@@ -252,6 +252,13 @@ public sealed class GameWindow
             Console.Error.WriteLine($"city-missions: {frames} frames in {started.Elapsed.TotalSeconds:F2} s; per frame: game {ms(tStep):F2} ms, drawing {ms(tDraw):F2} ms, present {ms(tEnd):F2} ms");
         }
         return saved ? 0 : 1;
+    }
+
+    /// <summary>Includes the runtime's own start and the command line, which come before <see cref="Run(LaunchOptions)"/>.</summary>
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     private static bool Save(string file)
