@@ -88,12 +88,15 @@ public static class DrawBench
         if (scenario != null)
         {
             host = BenchGame.Create();
-            probe = new DrawingProbe(host, scene, widgets, gui, every, MaxFrames);
+            // Started as the window starts a game: the art drawn on workers, shape textures uploaded ahead.
+            _ = host.Runtime.Assets.DrawTexturesAhead();
+            probe = new DrawingProbe(host, scene, widgets, gui, every, MaxFrames).WithPreloader(textures);
             host.Probe = probe;
             var errors = new StringWriter();
             var commands = host.Runtime.Services.Get<ScenarioCommands>() ?? new ScenarioCommands();
             int rc = new ScenarioRunner(host, commands, TextWriter.Null, errors).RunFile(scenario);
             note = $"playing {Path.GetFileName(scenario)}, 1 frame in {every} drawn";
+            if (probe.ArtUploads > 0) note += string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the menus held {probe.ArtHeldMs:0} ms while {probe.ArtUploads} shape textures went up ahead");
             if (rc != ScenarioRunner.Passed) note += $" (did not pass: {errors.ToString().Split('\n')[0].Trim()})";
         }
         else

@@ -24,6 +24,14 @@ public sealed class TextureCache : IDisposable
     /// <summary>For the 3D view.</summary>
     public Texture2D Get(TextureAsset? asset) => Get(asset, _textures, mipmaps: true);
 
+    /// <summary>Uploads a texture for the 3D view now, unless it is already; true when it was uploaded by this call.</summary>
+    public bool Preload(TextureAsset asset)
+    {
+        if (_textures.ContainsKey(asset)) return false;
+        Get(asset);
+        return true;
+    }
+
     /// <summary>For widgets.</summary>
     public Texture2D GetFlat(TextureAsset? asset) => Get(asset, _flat, mipmaps: false);
 

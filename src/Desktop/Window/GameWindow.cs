@@ -89,8 +89,8 @@ public sealed class GameWindow
         if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
         if (options.Level is { } level) LevelStart.Request(runtime, level);
         if (options.RecordFile != null) runtime.Tap = new PlayRecorder(runtime, "window") { StartLevel = options.Level };
-        // The art is drawn in code; drawn here, the first frame only uploads it.
-        foreach (var t in runtime.Assets.Textures) _ = t.Pixels;
+        // The art is drawn in code, beside the first frames rather than before them.
+        _ = runtime.Assets.DrawTexturesAhead();
         return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
     }
 
@@ -168,6 +168,7 @@ public sealed class GameWindow
         var notice = new SaveNotice(fonts);
         var loadError = new LoadErrorPanel(fonts);
         var input = new InputFeeder();
+        var preloader = new ShapeTexturePreloader(textures);
         var drill = options.ResizeDrill ? new WindowDrill() : null;
         var randomPlay = options.RandomPlaySeconds is { } playFor ? new RandomPlayDrill(runtime, playFor, options.RandomPlaySeed) : null;
 
@@ -235,6 +236,7 @@ public sealed class GameWindow
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
             tStep += t1 - t0; tDraw += t2 - t1; tEnd += t3 - t2;
+            if (!first) preloader.Tick(runtime.Assets);
             if (first)
             {
                 first = false;
