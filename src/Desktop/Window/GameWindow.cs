@@ -24,9 +24,17 @@ public sealed class GameWindow
     public const int DefaultHeight = 720;
     public const string Title = "City Missions";
 
+    /// <summary>Compiles the game's code on workers from the start, so that a first play runs as smoothly as a later one.</summary>
+    public static Task<CodeWarmup.Outcome> WarmUpCode() =>
+        CodeWarmup.Start(typeof(GameWindow).Assembly, typeof(GameBoot).Assembly, typeof(Kits.Vehicles.Vehicle).Assembly);
+
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
+        var warmup = WarmUpCode();
+        if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
+            warmup.ContinueWith(t => Console.Error.WriteLine($"city-missions: code warmed up: {t.Result.Compiled} methods in {t.Result.Milliseconds:0} ms on workers ({t.Result.Refused} refused)"),
+                TaskContinuationOptions.OnlyOnRanToCompletion);
         // The font's atlases are drawn on other cores while the store, the game and the window open.
         var fontJob = FontSet.Start();
         if (options.ReplayFile != null) return Replay(options, options.ReplayFile, started, fontJob);
