@@ -31,10 +31,6 @@ public sealed class GameWindow
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
-        var warmup = WarmUpCode();
-        if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
-            warmup.ContinueWith(t => Console.Error.WriteLine($"city-missions: code warmed up: {t.Result.Compiled} methods in {t.Result.Milliseconds:0} ms on workers ({t.Result.Refused} refused)"),
-                TaskContinuationOptions.OnlyOnRanToCompletion);
         // The font's atlases are drawn on other cores while the store, the game and the window open.
         var fontJob = FontSet.Start();
         if (options.ReplayFile != null) return Replay(options, options.ReplayFile, started, fontJob);
@@ -248,8 +244,14 @@ public sealed class GameWindow
             if (first)
             {
                 first = false;
-                if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
+                bool trace = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null;
+                if (trace)
                     Console.Error.WriteLine($"city-missions: first frame after {SinceProcessStart():0} ms from process start ({started.ElapsedMilliseconds} ms from opening the store: {phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
+                // Begun once the first frame is up: its compiling on other cores held that frame up.
+                var warmup = WarmUpCode();
+                if (trace)
+                    warmup.ContinueWith(t => Console.Error.WriteLine($"city-missions: code warmed up: {t.Result.Compiled} methods in {t.Result.Milliseconds:0} ms on workers ({t.Result.Refused} refused)"),
+                        TaskContinuationOptions.OnlyOnRanToCompletion);
             }
             if (shot) break;
             if (pacer != null && pacer.Done) break;
