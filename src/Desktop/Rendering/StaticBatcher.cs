@@ -10,7 +10,9 @@ namespace CityMissions.Desktop.Rendering;
 /// chunk under the 16-bit index limit, so a city block is one draw call and blocks out of view can
 /// be skipped. Shapes larger than a block (the ground itself) go into chunks of their own. Rebuilt
 /// only when the set of live static shapes changes, or one of them does (its look, its own
-/// transform, or its version when something else about it moved).
+/// transform, or its version when something else about it moved). A rebuild keeps the meshes of
+/// every block whose shapes came out the same (by <see cref="ShapeSignature"/>), so the city is
+/// merged and uploaded once per process and only blocks with a level's own props are made again.
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
@@ -20,6 +22,25 @@ public sealed class StaticBatcher : IDisposable
     private readonly List<Material?> _materials = new();
     private readonly List<Chunk> _chunks = new();
     private readonly List<(long Block, int Shape)> _order = new();
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly List<GroupKey> _stale = new();
+    private int _build;
+
+    /// <summary>Rebuilds a kept block may sit unused through (the menus between two levels) before its meshes go.</summary>
+    public const int KeptBuilds = 16;
+
+    /// <summary>
+    /// One material's shapes in one block, by what they look like; the whole key must match to keep
+    /// the meshes. The material goes by name: the meshes hold no more of it than its tiling, which
+    /// the content covers, so another game's material of that name draws them the same.
+    /// </summary>
+    private readonly record struct GroupKey(string? Material, long Block, ulong Content, int Shapes, bool ClearMaterial, int Occurrence);
+
+    private sealed class Group
+    {
+        public readonly List<Chunk> Chunks = new();
+        public int LastBuild;
+    }
 
     /// <summary>The side of a block of the ground that shares chunks, in metres.</summary>
     public const float BlockSize = 72f;
@@ -38,6 +59,10 @@ public sealed class StaticBatcher : IDisposable
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
     public int Rebuilds { get; private set; }
+
+    /// <summary>Block meshes merged and uploaded, and those kept from an earlier build, over all rebuilds.</summary>
+    public int GroupsMade { get; private set; }
+    public int GroupsKept { get; private set; }
 
     /// <summary>Checks the live shapes against the last build and rebuilds when they differ.</summary>
     public void Sync(List<ShapeRenderer> shapes)
@@ -62,7 +87,7 @@ public sealed class StaticBatcher : IDisposable
     private void Rebuild(List<ShapeRenderer> shapes)
     {
         Rebuilds++;
-        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
+        _build++;
         _chunks.Clear();
         _built.Clear();
         _builtState.Clear();
@@ -81,24 +106,74 @@ public sealed class StaticBatcher : IDisposable
             for (int k = 0; k < _built.Count; k++)
                 if (ReferenceEquals(_built[k].Material, material)) _order.Add((BlockOf(_built[k]), k));
             _order.Sort();
-            _buffer.Clear();
-            long block = long.MinValue;
-            bool clear = false;
-            foreach (var (b, k) in _order)
+            for (int start = 0; start < _order.Count;)
             {
-                var s = _built[k];
-                if (b != block || _buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material, clear, block == LargeBlock);
-                if (b != block) clear = false;
-                block = b;
-                clear |= s.Color.A < 255;
-                _buffer.SetTransform(ShapeMatrix(s));
-                _buffer.SetColor(s.Color);
-                var repeats = Repeats(s);
-                // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
-                if (repeats == Vector3.Zero) _buffer.Append(ShapeGeometry.Unit(s.Shape));
-                else ShapeGeometry.Append(_buffer, s.Shape, repeats);
+                int end = start + 1;
+                while (end < _order.Count && _order[end].Block == _order[start].Block) end++;
+                Place(material, start, end);
+                start = end;
             }
-            Flush(material, clear, block == LargeBlock);
+        }
+        DropStale();
+    }
+
+    /// <summary>One block of one material: its kept meshes when its shapes look as they did, else merged anew.</summary>
+    private void Place(Material? material, int start, int end)
+    {
+        long block = _order[start].Block;
+        ulong content = ShapeSignature.Empty;
+        for (int i = start; i < end; i++)
+        {
+            var s = _built[_order[i].Shape];
+            content = ShapeSignature.Add(content, s, ShapeMatrix(s), Repeats(s));
+        }
+        var key = new GroupKey(material?.Name, block, content, end - start, material != null && material.Tint.A < 255, 0);
+        Group? kept;
+        // Two materials of one name with the same shapes in one block: each keeps a group of its own.
+        while (_groups.TryGetValue(key, out kept) && kept.LastBuild == _build) key = key with { Occurrence = key.Occurrence + 1 };
+        if (kept != null)
+        {
+            kept.LastBuild = _build;
+            for (int c = 0; c < kept.Chunks.Count; c++)
+            {
+                kept.Chunks[c] = kept.Chunks[c] with { Material = material };
+                _chunks.Add(kept.Chunks[c]);
+            }
+            GroupsKept++;
+            return;
+        }
+        var group = new Group { LastBuild = _build };
+        _groups[key] = group;
+        GroupsMade++;
+        int first = _chunks.Count;
+        _buffer.Clear();
+        bool clear = false;
+        for (int i = start; i < end; i++)
+        {
+            var s = _built[_order[i].Shape];
+            if (_buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material, clear, block == LargeBlock);
+            clear |= s.Color.A < 255;
+            _buffer.SetTransform(ShapeMatrix(s));
+            _buffer.SetColor(s.Color);
+            var repeats = Repeats(s);
+            // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
+            if (repeats == Vector3.Zero) _buffer.Append(ShapeGeometry.Unit(s.Shape));
+            else ShapeGeometry.Append(_buffer, s.Shape, repeats);
+        }
+        Flush(material, clear, block == LargeBlock);
+        for (int c = first; c < _chunks.Count; c++) group.Chunks.Add(_chunks[c]);
+    }
+
+    /// <summary>Frees the meshes of blocks no build has used for a while.</summary>
+    private void DropStale()
+    {
+        _stale.Clear();
+        foreach (var (key, group) in _groups)
+            if (_build - group.LastBuild > KeptBuilds) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            foreach (var c in _groups[key].Chunks) Raylib.UnloadMesh(c.Mesh);
+            _groups.Remove(key);
         }
     }
 
@@ -139,7 +214,9 @@ public sealed class StaticBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
+        foreach (var group in _groups.Values)
+            foreach (var c in group.Chunks) Raylib.UnloadMesh(c.Mesh);
+        _groups.Clear();
         _chunks.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
 using Raylib_cs;
 
 namespace CityMissions.Desktop.Rendering;
@@ -30,6 +31,16 @@ public sealed class TextureCache : IDisposable
         if (_textures.ContainsKey(asset)) return false;
         Get(asset);
         return true;
+    }
+
+    /// <summary>Frees the GPU copies of one game's textures, for a host that plays several games in turn.</summary>
+    public void Release(AssetLibrary assets)
+    {
+        foreach (var asset in assets.Textures)
+        {
+            if (_textures.Remove(asset, out var t) && t.Id != White.Id) Raylib.UnloadTexture(t);
+            if (_flat.Remove(asset, out var f) && f.Id != White.Id) Raylib.UnloadTexture(f);
+        }
     }
 
     /// <summary>For widgets.</summary>
