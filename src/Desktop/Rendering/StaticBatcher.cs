@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityMissions.Engine.Rendering;
 using Raylib_cs;
 using Material = CityMissions.Engine.Rendering.Material;
@@ -8,38 +9,36 @@ namespace CityMissions.Desktop.Rendering;
 /// <summary>
 /// Merges every live static shape into meshes by material and by square block of the ground, each
 /// chunk under the 16-bit index limit, so a city block is one draw call and blocks out of view can
-/// be skipped. Shapes larger than a block (the ground itself) go into chunks of their own. Rebuilt
-/// only when the set of live static shapes changes, or one of them does (its look, its own
-/// transform, or its version when something else about it moved). A rebuild keeps the meshes of
-/// every block whose shapes came out the same (by <see cref="ShapeSignature"/>), so the city is
-/// merged and uploaded once per process and only blocks with a level's own props are made again.
+/// be skipped. Shapes larger than a block (the ground itself) go into chunks of their own. When the
+/// set of live static shapes changes, or one of them does (its look, its own transform, or its
+/// version when something else about it moved), only the chunks of the materials and blocks it was
+/// and is in are made again: a door opening mid-level costs its block, not the whole city. A group
+/// whose shapes come out the same as its chunks (by <see cref="ShapeSignature"/>; the next level's
+/// city) keeps them, and the chunks of a group left empty (the menus between two levels) are set
+/// aside for a while for a group that comes back the same: the city is merged and uploaded once.
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
     private readonly GeometryBuffer _buffer = new();
-    private readonly List<ShapeRenderer> _built = new();
-    private readonly List<Baked> _builtState = new();
-    private readonly List<Material?> _materials = new();
-    private readonly List<Chunk> _chunks = new();
-    private readonly List<(long Block, int Shape)> _order = new();
+    // What the chunks hold now, in the order of the runtime's list, and the same for the shapes live this frame.
+    private List<ShapeRenderer> _built = new(), _live = new();
+    private List<Baked> _builtState = new(), _liveState = new();
+    private List<GroupKey> _builtKey = new(), _liveKey = new();
+    private readonly Dictionary<ShapeRenderer, int> _wasAt = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GroupKey, Group> _groups = new();
-    private readonly List<GroupKey> _stale = new();
-    private int _build;
+    private readonly List<Group> _order = new();
+    private readonly Stack<Group> _spare = new();
+    private readonly Dictionary<AsideKey, Aside> _aside = new();
+    private readonly List<AsideKey> _stale = new();
+    private readonly List<Chunk> _chunks = new();
+    private readonly Func<GeometryBuffer, Mesh> _upload;
+    private readonly Action<Mesh> _unload;
 
-    /// <summary>Rebuilds a kept block may sit unused through (the menus between two levels) before its meshes go.</summary>
-    public const int KeptBuilds = 16;
-
-    /// <summary>
-    /// One material's shapes in one block, by what they look like; the whole key must match to keep
-    /// the meshes. The material goes by name: the meshes hold no more of it than its tiling, which
-    /// the content covers, so another game's material of that name draws them the same.
-    /// </summary>
-    private readonly record struct GroupKey(string? Material, long Block, ulong Content, int Shapes, bool ClearMaterial, int Occurrence);
-
-    private sealed class Group
+    /// <summary>Chunks go to the GPU, unless told where else (a test keeps them on the CPU side).</summary>
+    public StaticBatcher(Func<GeometryBuffer, Mesh>? upload = null, Action<Mesh>? unload = null)
     {
-        public readonly List<Chunk> Chunks = new();
-        public int LastBuild;
+        _upload = upload ?? (b => b.Upload(withColors: true));
+        _unload = unload ?? Raylib.UnloadMesh;
     }
 
     /// <summary>The side of a block of the ground that shares chunks, in metres.</summary>
@@ -51,24 +50,111 @@ public sealed class StaticBatcher : IDisposable
     /// </summary>
     public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large);
 
-    /// <summary>What of a shape went into the merged mesh; any change means a rebuild.</summary>
+    /// <summary>What of a shape went into the merged mesh; any change means its chunks are made again.</summary>
     private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
     {
         public static Baked Of(ShapeRenderer s) => new(s.Version, s.Shape, s.Size, s.Offset, s.Color, s.Material, s.Object.TransformVersion);
     }
 
+    /// <summary>The shapes of one material in one block share chunks.</summary>
+    private readonly record struct GroupKey(Material? Material, long Block)
+    {
+        public bool Equals(GroupKey other) => ReferenceEquals(Material, other.Material) && Block == other.Block;
+        public override int GetHashCode() => HashCode.Combine(Material == null ? 0 : RuntimeHelpers.GetHashCode(Material), Block);
+    }
+
+    private sealed class Group
+    {
+        public GroupKey Key;
+        public bool Dirty;
+        public readonly List<int> Members = new();
+        public readonly List<Chunk> Chunks = new();
+        // What the chunks were made from.
+        public ulong Content;
+        public int Count;
+    }
+
+    /// <summary>
+    /// Chunks set aside, by what made them. The material goes by name: the meshes hold no more of
+    /// it than its tiling, which the content covers, so another game's material of that name draws them the same.
+    /// </summary>
+    private readonly record struct AsideKey(string? Material, long Block, ulong Content, int Count, bool ClearMaterial);
+
+    private sealed class Aside
+    {
+        public readonly List<Chunk> Chunks = new();
+        public int Since;
+    }
+
+    /// <summary>Rebuilds set-aside chunks wait through (the menus between two levels) before they are given back.</summary>
+    public const int AsideRebuilds = 16;
+
     public IReadOnlyList<Chunk> Chunks => _chunks;
+
+    /// <summary>How many times the chunks were brought up to date.</summary>
     public int Rebuilds { get; private set; }
 
-    /// <summary>Block meshes merged and uploaded, and those kept from an earlier build, over all rebuilds.</summary>
+    /// <summary>Chunks made since the start: a small change should add few.</summary>
+    public int ChunksMade { get; private set; }
+
+    /// <summary>Groups merged anew and groups that kept or took back chunks of the same shapes, since the start.</summary>
     public int GroupsMade { get; private set; }
     public int GroupsKept { get; private set; }
 
-    /// <summary>Checks the live shapes against the last build and rebuilds when they differ.</summary>
+    /// <summary>Chunks set aside now, neither drawn nor given back yet.</summary>
+    public int ChunksAside { get; private set; }
+
+    /// <summary>Checks the live shapes against the chunks and makes again those whose shapes differ.</summary>
     public void Sync(List<ShapeRenderer> shapes)
     {
         if (Matches(shapes)) return;
-        Rebuild(shapes);
+        Rebuilds++;
+        _live.Clear();
+        _liveState.Clear();
+        _liveKey.Clear();
+        foreach (var s in shapes)
+        {
+            if (!s.IsStatic) continue;
+            _live.Add(s);
+            _liveState.Add(Baked.Of(s));
+            _liveKey.Add(new GroupKey(s.Material, BlockOf(s)));
+        }
+
+        _wasAt.Clear();
+        for (int k = 0; k < _built.Count; k++) _wasAt[_built[k]] = k;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            if (_wasAt.Remove(_live[i], out int k))
+            {
+                if (_builtState[k] == _liveState[i]) continue;
+                MarkDirty(_builtKey[k]);
+            }
+            MarkDirty(_liveKey[i]);
+        }
+        foreach (var k in _wasAt.Values) MarkDirty(_builtKey[k]);
+        _wasAt.Clear();
+
+        (_built, _live) = (_live, _built);
+        (_builtState, _liveState) = (_liveState, _builtState);
+        (_builtKey, _liveKey) = (_liveKey, _builtKey);
+        _live.Clear();
+
+        for (int k = 0; k < _built.Count; k++)
+            if (_groups.TryGetValue(_builtKey[k], out var g) && g.Dirty) g.Members.Add(k);
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var g = _order[i];
+            if (!g.Dirty) continue;
+            g.Dirty = false;
+            Build(g);
+            if (g.Chunks.Count > 0) continue;
+            _groups.Remove(g.Key);
+            _order.RemoveAt(i);
+            _spare.Push(g);
+        }
+        _chunks.Clear();
+        foreach (var g in _order) _chunks.AddRange(g.Chunks);
+        GiveBackStale();
     }
 
     private bool Matches(List<ShapeRenderer> shapes)
@@ -84,96 +170,100 @@ public sealed class StaticBatcher : IDisposable
         return k == _built.Count;
     }
 
-    private void Rebuild(List<ShapeRenderer> shapes)
+    private void MarkDirty(GroupKey key)
     {
-        Rebuilds++;
-        _build++;
-        _chunks.Clear();
-        _built.Clear();
-        _builtState.Clear();
-        _materials.Clear();
-        foreach (var s in shapes)
+        if (!_groups.TryGetValue(key, out var g))
         {
-            if (!s.IsStatic) continue;
-            _built.Add(s);
-            _builtState.Add(Baked.Of(s));
-            if (!_materials.Contains(s.Material)) _materials.Add(s.Material);
+            g = _spare.Count > 0 ? _spare.Pop() : new Group();
+            g.Key = key;
+            _groups[key] = g;
+            _order.Add(g);
         }
-
-        foreach (var material in _materials)
-        {
-            _order.Clear();
-            for (int k = 0; k < _built.Count; k++)
-                if (ReferenceEquals(_built[k].Material, material)) _order.Add((BlockOf(_built[k]), k));
-            _order.Sort();
-            for (int start = 0; start < _order.Count;)
-            {
-                int end = start + 1;
-                while (end < _order.Count && _order[end].Block == _order[start].Block) end++;
-                Place(material, start, end);
-                start = end;
-            }
-        }
-        DropStale();
+        if (g.Dirty) return;
+        g.Dirty = true;
+        g.Members.Clear();
     }
 
-    /// <summary>One block of one material: its kept meshes when its shapes look as they did, else merged anew.</summary>
-    private void Place(Material? material, int start, int end)
+    /// <summary>Makes a group's chunks again from its members, unless chunks of the same shapes are at hand.</summary>
+    private void Build(Group g)
     {
-        long block = _order[start].Block;
+        var material = g.Key.Material;
         ulong content = ShapeSignature.Empty;
-        for (int i = start; i < end; i++)
+        foreach (int k in g.Members)
         {
-            var s = _built[_order[i].Shape];
+            var s = _built[k];
             content = ShapeSignature.Add(content, s, ShapeMatrix(s), Repeats(s));
         }
-        var key = new GroupKey(material?.Name, block, content, end - start, material != null && material.Tint.A < 255, 0);
-        Group? kept;
-        // Two materials of one name with the same shapes in one block: each keeps a group of its own.
-        while (_groups.TryGetValue(key, out kept) && kept.LastBuild == _build) key = key with { Occurrence = key.Occurrence + 1 };
-        if (kept != null)
+        int count = g.Members.Count;
+        if (g.Chunks.Count > 0 && g.Content == content && g.Count == count)
         {
-            kept.LastBuild = _build;
-            for (int c = 0; c < kept.Chunks.Count; c++)
-            {
-                kept.Chunks[c] = kept.Chunks[c] with { Material = material };
-                _chunks.Add(kept.Chunks[c]);
-            }
             GroupsKept++;
             return;
         }
-        var group = new Group { LastBuild = _build };
-        _groups[key] = group;
+        if (count == 0) SetAside(g);
+        foreach (var c in g.Chunks) _unload(c.Mesh);
+        g.Chunks.Clear();
+        g.Content = content;
+        g.Count = count;
+        if (count == 0) return;
+        if (_aside.Remove(KeyOf(g), out var back))
+        {
+            foreach (var c in back.Chunks) g.Chunks.Add(c with { Material = material });
+            ChunksAside -= back.Chunks.Count;
+            GroupsKept++;
+            return;
+        }
         GroupsMade++;
-        int first = _chunks.Count;
+        bool large = g.Key.Block == LargeBlock;
         _buffer.Clear();
         bool clear = false;
-        for (int i = start; i < end; i++)
+        foreach (int k in g.Members)
         {
-            var s = _built[_order[i].Shape];
-            if (_buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material, clear, block == LargeBlock);
+            var s = _built[k];
+            if (_buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices)
+            {
+                Flush(g, clear, large);
+                clear = false;
+            }
             clear |= s.Color.A < 255;
-            _buffer.SetTransform(ShapeMatrix(s));
-            _buffer.SetColor(s.Color);
-            var repeats = Repeats(s);
-            // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
-            if (repeats == Vector3.Zero) _buffer.Append(ShapeGeometry.Unit(s.Shape));
-            else ShapeGeometry.Append(_buffer, s.Shape, repeats);
+            AppendShape(_buffer, s);
         }
-        Flush(material, clear, block == LargeBlock);
-        for (int c = first; c < _chunks.Count; c++) group.Chunks.Add(_chunks[c]);
+        Flush(g, clear, large);
+        ChunksMade += g.Chunks.Count;
     }
 
-    /// <summary>Frees the meshes of blocks no build has used for a while.</summary>
-    private void DropStale()
+    private static AsideKey KeyOf(Group g) =>
+        new(g.Key.Material?.Name, g.Key.Block, g.Content, g.Count, g.Key.Material != null && g.Key.Material.Tint.A < 255);
+
+    /// <summary>Moves an emptied group's chunks aside; one already aside for the same shapes is given back.</summary>
+    private void SetAside(Group g)
     {
+        if (g.Chunks.Count == 0) return;
+        var key = KeyOf(g);
+        if (_aside.Remove(key, out var old)) GiveBack(old);
+        var aside = new Aside { Since = Rebuilds };
+        aside.Chunks.AddRange(g.Chunks);
+        _aside[key] = aside;
+        ChunksAside += aside.Chunks.Count;
+        g.Chunks.Clear();
+    }
+
+    private void GiveBack(Aside a)
+    {
+        foreach (var c in a.Chunks) _unload(c.Mesh);
+        ChunksAside -= a.Chunks.Count;
+    }
+
+    private void GiveBackStale()
+    {
+        if (_aside.Count == 0) return;
         _stale.Clear();
-        foreach (var (key, group) in _groups)
-            if (_build - group.LastBuild > KeptBuilds) _stale.Add(key);
+        foreach (var (key, a) in _aside)
+            if (Rebuilds - a.Since > AsideRebuilds) _stale.Add(key);
         foreach (var key in _stale)
         {
-            foreach (var c in _groups[key].Chunks) Raylib.UnloadMesh(c.Mesh);
-            _groups.Remove(key);
+            GiveBack(_aside[key]);
+            _aside.Remove(key);
         }
     }
 
@@ -190,13 +280,28 @@ public sealed class StaticBatcher : IDisposable
         return (x << 32) ^ (z & 0xFFFFFFFFL);
     }
 
-    private void Flush(Material? material, bool lightThrough, bool large)
+    private void Flush(Group g, bool lightThrough, bool large)
     {
         if (_buffer.VertexCount == 0) return;
+        var material = g.Key.Material;
         bool clear = lightThrough || (material != null && material.Tint.A < 255);
-        _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
+        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
         _buffer.Clear();
     }
+
+    /// <summary>Adds a static shape in place, its tiled faces repeating their texture by the metre.</summary>
+    public static void AppendShape(GeometryBuffer buffer, ShapeRenderer s)
+    {
+        buffer.SetTransform(ShapeMatrix(s));
+        buffer.SetColor(s.Color);
+        var repeats = Repeats(s);
+        // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
+        if (repeats == Vector3.Zero) buffer.Append(ShapeGeometry.Unit(s.Shape));
+        else ShapeGeometry.Append(buffer, s.Shape, repeats);
+    }
+
+    /// <summary>Shapes larger than a block (the ground) go into chunks of their own, with the fog worked out per pixel.</summary>
+    public static bool IsLarge(ShapeRenderer s) => BlockOf(s) == LargeBlock;
 
     /// <summary>How often a tiled material's texture repeats over the shape on each axis; zero when it does not tile.</summary>
     private static Vector3 Repeats(ShapeRenderer s)
@@ -214,9 +319,10 @@ public sealed class StaticBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var group in _groups.Values)
-            foreach (var c in group.Chunks) Raylib.UnloadMesh(c.Mesh);
-        _groups.Clear();
+        foreach (var c in _chunks) _unload(c.Mesh);
         _chunks.Clear();
+        foreach (var g in _order) g.Chunks.Clear();
+        foreach (var a in _aside.Values) GiveBack(a);
+        _aside.Clear();
     }
 }
