@@ -2,6 +2,7 @@ using Xunit;
 
 namespace CityMissions.Game.Tests.Content;
 
+[Collection(SharedStatics.Collection)]
 public class TextureContentTests
 {
     /// <summary>
