@@ -24,7 +24,7 @@ public sealed class GameWindow
     public const int DefaultHeight = 720;
     public const string Title = "City Missions";
 
-    /// <summary>Compiles the game's code on workers from the start, so that a first play runs as smoothly as a later one.</summary>
+    /// <summary>Compiles the game's code on workers while the menus are up, so that a first play runs as smoothly as a later one.</summary>
     public static Task<CodeWarmup.Outcome> WarmUpCode() =>
         CodeWarmup.Start(typeof(GameWindow).Assembly, typeof(GameBoot).Assembly, typeof(Kits.Vehicles.Vehicle).Assembly);
 
