@@ -59,6 +59,24 @@ public sealed class GameRuntime
     public IAdService Ads { get; set; }
     public IAudioOutput? AudioOutput { get; set; }
 
+    private float _effectsVolume = 1f;
+
+    /// <summary>
+    /// The player's sound level, 0..1: it scales every source but the music and those that carry
+    /// their own level (<see cref="AudioSource.FollowsEffectsVolume"/>).
+    /// </summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (value == _effectsVolume) return;
+            _effectsVolume = value;
+            foreach (var s in AudioSources) AudioOutput?.VolumeChanged(s);
+        }
+    }
+
     /// <summary>Where the game's one-line warnings go (a scene not loaded, a link refused).</summary>
     public TextWriter Warnings { get; }
 
