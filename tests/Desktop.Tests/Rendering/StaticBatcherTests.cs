@@ -4,6 +4,8 @@ using Xunit;
 namespace CityMissions.Desktop.Tests.Rendering;
 
 /// <summary>The city's merged chunks follow its static shapes when a few of them change.</summary>
+// It opens the gameplay scene, which reads the shared audio holder that other tests set and clear.
+[Collection(SharedStatics.Collection)]
 public sealed class StaticBatcherTests
 {
     /// <summary>Chunks kept on the CPU side: a mesh stands for its vertex and triangle counts.</summary>
