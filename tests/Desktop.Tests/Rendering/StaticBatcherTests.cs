@@ -4,7 +4,6 @@ using Xunit;
 namespace CityMissions.Desktop.Tests.Rendering;
 
 /// <summary>The city's merged chunks follow its static shapes when a few of them change.</summary>
-// It opens the gameplay scene, which reads the shared audio holder that other tests set and clear.
 [Collection(SharedStatics.Collection)]
 public sealed class StaticBatcherTests
 {
