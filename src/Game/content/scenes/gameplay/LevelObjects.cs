@@ -137,6 +137,9 @@ internal static class LevelObjects
             yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 }), n);
             yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 }), n);
             yield return LockUp(new double[] { 80, 0, -42 });
+            // The smugglers wait in sheds on the quays either side of the warehouse.
+            foreach (var (e, i) in LevelPlans.EnemiesOf(1).Select((e, i) => (e, i)))
+                yield return Shed($"Shed{i}", new[] { e[0], 0, e[2] + 4.5 });
         }
         yield return HarbourWater();
         if (n == 2) yield return ParkingBay(new double[] { -120, 0, 20 });
@@ -148,9 +151,10 @@ internal static class LevelObjects
         }
     }
 
-    // A lock-up round the parked car: brick walls and a roof, the shutter rolled up at the front (north)
-    // where the car drives out, and a door at the back where the player comes in. The walls are not
-    // solid, so a car that leaves at an angle is never caught on them.
+    // A lock-up round the parked car: brick walls and a roof, shutters rolled up at both ends. The back
+    // stands open too, so the chase camera behind the car looks through it rather than at a wall, and
+    // the player walks in that way; a side door for the look of it. The walls are not solid, so a car
+    // that leaves at an angle is never caught on them.
     private static DraftObject LockUp(double[] at)
     {
         const string Brick = "#8c4a38", Roof = "#4a4c52", Door = "#3a3026";
@@ -159,12 +163,26 @@ internal static class LevelObjects
             Shaped("Floor", new[] { x, 0.03, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 4.4, 0.05, 7 }, "#6e6c68", still: true)),
             Shaped("WallL", new[] { x - 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
             Shaped("WallR", new[] { x + 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
-            Shaped("Back", new[] { x, 1.6, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 4.7, 3.2, 0.3 }, Brick, still: true)),
-            Shaped("BackDoor", new[] { x + 1, 1.05, z - 3.17 }, Shape(nameof(ShapeKind.Box), new[] { 0.9, 2.1, 0.06 }, Door, still: true)),
+            Shaped("BackL", new[] { x - 2, 1.25, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 0.7, 2.5, 0.3 }, Brick, still: true)),
+            Shaped("BackR", new[] { x + 2, 1.25, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 0.7, 2.5, 0.3 }, Brick, still: true)),
+            Shaped("BackShutter", new[] { x, 2.85, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 4.7, 0.7, 0.3 }, "#ffffff", material: CityTextures.ShutterMaterial, still: true)),
+            Shaped("SideDoor", new[] { x - 2.37, 1.05, z - 1.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.06, 2.1, 0.9 }, Door, still: true)),
             Shaped("Roof", new[] { x, 3.3, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 5, 0.25, 7.6 }, Roof, still: true)),
             Shaped("Shutter", new[] { x, 2.85, z + 4 }, Shape(nameof(ShapeKind.Box), new[] { 4.1, 0.7, 0.2 }, "#ffffff", material: CityTextures.ShutterMaterial, still: true)),
             Shaped("Sign", new[] { x, 3.6, z + 4.05 }, Shape(nameof(ShapeKind.Box), new[] { 2.2, 0.4, 0.08 }, "#e0c060", still: true)),
             Shaped("Lamp", new[] { x, 2.5, z + 4.12 }, Shape(nameof(ShapeKind.Box), new[] { 0.4, 0.16, 0.2 }, "#fff0b4", still: true)));
+    }
+
+    // A small tin shed on a quay, its door to the street (south) and a pitched roof.
+    private static DraftObject Shed(string name, double[] at)
+    {
+        const string Tin = "#6f7f86", Roof = "#4c565c";
+        double x = at[0], z = at[2];
+        return new DraftObject(name).Holding(
+            Shaped("Walls", new[] { x, 1.4, z }, Shape(nameof(ShapeKind.Box), new[] { 4.2, 2.8, 3.4 }, Tin, still: true)),
+            Shaped("Roof", new[] { x, 3.2, z }, Shape(nameof(ShapeKind.Wedge), new[] { 4.5, 0.8, 3.7 }, Roof, still: true)),
+            Shaped("Door", new[] { x - 0.8, 1.05, z - 1.72 }, Shape(nameof(ShapeKind.Box), new[] { 1, 2.1, 0.06 }, "#2a2622", still: true)),
+            Shaped("Window", new[] { x + 1.1, 1.7, z - 1.72 }, Shape(nameof(ShapeKind.Box), new[] { 1, 0.6, 0.06 }, "#2a3b55", still: true)));
     }
 
     // A marked parking bay: white lines on both sides and across the back, open at the front.
@@ -203,12 +221,16 @@ internal static class LevelObjects
         if (LevelPlans.ClosingText.TryGetValue(n, out var closingText))
         {
             double secs = LevelRules.All[n].EndSceneSeconds;
-            var props = new List<DraftObject>
-            {
-                Car("Client", new[] { ep[0] + 6, 0, ep[2] + 5 }, -90, "#202020"),
-                Person("Buyer", new[] { ep[0] + 3, 0, ep[2] + 2 }, 180, "#6a4a8a"),
-            };
-            if (n == 4) props.AddRange(Enumerable.Range(0, 4).Select(i => Crate($"Crate{i}", new[] { ep[0] - 4 + i * 1.5, 0.6, ep[2] + 6 })));
+            // Level 2's client came by car; level 4's harbour master walks out from the quay, where the
+            // crates go down by the warehouse's loading door.
+            var props = n == 4
+                ? Enumerable.Range(0, 4).Select(i => Crate($"Crate{i}", new[] { ep[0] - 5 + i * 1.5, 0.6, ep[2] + 11 }))
+                    .Append(Person("Buyer", new[] { ep[0] - 1, 0, ep[2] + 5 }, 180, "#1f3a5a")).ToList()
+                : new List<DraftObject>
+                {
+                    Car("Client", new[] { ep[0] + 6, 0, ep[2] + 5 }, -90, "#202020"),
+                    Person("Buyer", new[] { ep[0] + 3, 0, ep[2] + 2 }, 180, "#6a4a8a"),
+                };
             props.Add(YourCar(new[] { ep[0], 0, ep[2] }, d.End.Yaw));
             return CutScene(root, "EndAnim", secs, Around(ep, 12, 5, 200, 380, 5), new[] { ep[0], 1, ep[2] }, closingText, props).Hidden();
         }

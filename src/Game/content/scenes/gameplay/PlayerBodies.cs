@@ -77,12 +77,14 @@ internal static class PlayerBodies
         return new DraftObject("CutSeen").Holding(holders);
     }
 
-    // The camera swings past the vehicle, which waits while a truck crosses ahead of it.
+    // The camera swings past the vehicle. In level 0 a van pulls out of the side street ahead of it
+    // and turns up the road, keeping to the right-hand lanes; level 4's line is a call, so nothing passes.
     private static DraftObject MidCut(string root, int v, int n, string text)
     {
         var (cpos, cutYaw) = LevelPlans.All[n].Cut;
         double yaw = cutYaw * (Math.PI / 180.0);
         var fwd = new[] { Math.Sin(yaw), 0, Math.Cos(yaw) };
+        var right = new[] { fwd[2], 0, -fwd[0] };
         double dist = 7 + v * 1.5;
         var pts = new[]
         {
@@ -90,13 +92,12 @@ internal static class PlayerBodies
             new[] { cpos[0] + fwd[2] * dist, 2.5, cpos[2] - fwd[0] * dist },
             new[] { cpos[0] + fwd[0] * dist * 1.6, 4, cpos[2] + fwd[2] * dist * 1.6 },
         };
-        var props = Moving(root + $"/Cut{n}", "Truck", new[]
+        double[] At(double ahead, double aside) =>
+            new[] { R(cpos[0] + fwd[0] * ahead + right[0] * aside), 0, R(cpos[2] + fwd[2] * ahead + right[2] * aside) };
+        var props = n != 0 ? Array.Empty<DraftObject>() : Moving(root + $"/Cut{n}", "Van", new[]
             {
-                (new[] { cpos[0] - fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] + fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
-                (new[] { cpos[0] + fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] - fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
-            }, 12,
-            // Level 0's line names a van; the others' a lorry.
-            t => Car("Truck", cpos, 0, "#d0d0d0", t, n == 0 ? TrafficModels.Kind.Van : TrafficModels.Kind.Lorry));
+                (At(5, 50), cutYaw - 90), (At(5, 14), cutYaw - 90), (At(12, 5), cutYaw), (At(38, 5), cutYaw),
+            }, 11, t => Car("Van", At(5, 50), cutYaw - 90, "#d0d0d0", t, TrafficModels.Kind.Van), delay: 1);
         return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
     }
 
