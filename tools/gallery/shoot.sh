@@ -5,7 +5,7 @@ set -euo pipefail
 out=${1:?out dir}; display=${2:?xvfb display number}; filter=${3:-}
 mkdir -p "$out/rec"
 game="dotnet run --no-build --project src/Desktop --"
-grep -v '^#' tools/gallery/moments.txt | while IFS='|' read -r name level lines extra; do
+grep -v "^#" "${MOMENTS:-tools/gallery/moments.txt}" | while IFS='|' read -r name level lines extra; do
   name=$(echo $name); level=$(echo $level); lines=$(echo $lines)
   [[ -n "$filter" && "$name" != *$filter* ]] && continue
   sc="$out/rec/$name.scenario"

@@ -450,24 +450,26 @@ public sealed class CityBlocks : Component, IKerbMap
             Shape(edges, "RingEast", new Vector3(east, -0.2f, ringZ), new Vector3(Road, 0.2f, ringLength), ShapeKind.Box, Asphalt);
             Shape(edges, "BankEast", new Vector3(east + Road / 2 + Bank / 2, BankHeight / 2 - 0.3f, ringZ), new Vector3(ringLength, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardEast);
         }
-        // A line of fence posts along the top of each bank.
+        // A line of fence posts along the foot of the south bank, beside the ring road (they share a
+        // block of the ground with the road's markings, so they cost no draw call of their own).
         for (float x = -w / 2 - Road; x <= MathF.Min(w / 2 + Road, eastEnd - 2); x += 8f)
-            Shape(edges, $"FencePost S{x}", new Vector3(x, BankHeight + 0.3f, bankSouth - Bank / 2 + 0.5f), new Vector3(0.15f, 1.4f, 0.15f), ShapeKind.Box, Trunk);
+            Shape(edges, $"FencePost S{x}", new Vector3(x, 0.4f, south - Road / 2 - 0.6f), new Vector3(0.15f, 1.4f, 0.15f), ShapeKind.Box, Trunk);
 
         // Copses of pines up the banks' slopes, so they read as planted banks rather than bare ramps.
         float slope = BankHeight / Bank;
         for (float x = westEnd + 6; x < eastEnd - 6; x += Between(9f, 16f))
         {
-            float up = Between(0.35f, 0.8f) * Bank;
+            // Kept to the lower slope, in the same blocks of the ground as the ring road's markings.
+            float up = Between(0.35f, 0.65f) * Bank;
             Pine(edges, $"BankTree S{x}", new Vector3(x, up * slope - 0.3f, south - Road / 2 - up));
         }
-        for (float z = -d / 2 - Road; z < reach - 6; z += Between(9f, 16f))
+        for (float z = south - Road / 2; z < reach - 6; z += Between(9f, 16f))
         {
             float up = Between(0.35f, 0.8f) * Bank;
             Pine(edges, $"BankTree W{z}", new Vector3(west - Road / 2 - up, up * slope - 0.3f, z));
         }
         if (harbour)
-            for (float z = -d / 2 - 120; z < d / 2 - 6; z += Between(9f, 16f))
+            for (float z = south - Road / 2; z < d / 2 - 6; z += Between(9f, 16f))
             {
                 float up = Between(0.35f, 0.8f) * Bank;
                 Pine(edges, $"BankTree E{z}", new Vector3(riverEast + up, up * slope - 0.3f, z));

@@ -16,6 +16,9 @@ internal static class LevelObjects
 {
     private const string Grey = "#4a4a4a";
 
+    /// <summary>Where level 3's gunmen left their car, across the east crossing.</summary>
+    private static readonly double[] DarkCarAt = { 34, 0, 7 };
+
     public static DraftObject Build(int n)
     {
         var d = LevelPlans.All[n];
@@ -71,7 +74,7 @@ internal static class LevelObjects
                 focus = new double[] { 38, 1, 0 };
                 flight = new[] { new double[] { 170, 45, 0 }, new double[] { 100, 28, -2 }, new double[] { 60, 12, -6 } };
                 props.AddRange(LevelPlans.EnemiesOf(3).Select((p, i) => Person($"Lookout{i}", p, 90, Grey)));
-                props.Add(Car("DarkCar", new double[] { 34, 0, 7 }, 95, "#1a1a1a"));
+                props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
                 break;
             case 4:
                 props.AddRange(Moving(ir, "Lorry", new[] { (TileAt(4, 10), 90.0), (TileAt(12, 10), 90.0), (TileAt(12, 3), 0.0) }, secs * 0.9,
@@ -213,7 +216,9 @@ internal static class LevelObjects
         {
             double secs = LevelRules.All[n].BeforeShootingSeconds;
             var enemies = LevelPlans.EnemiesOf(n);
-            var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey));
+            var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey)).ToList();
+            // Level 3's gunmen block the crossing with the dark car the tip-off showed.
+            if (n == 3) props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
             // Frame the car and the gunmen together.
             var mid = new[] { (ep[0] + enemies.Sum(e => e[0]) / enemies.Length) / 2, 1, (ep[2] + enemies.Sum(e => e[2]) / enemies.Length) / 2 };
             return CutScene(root, "EndAnim", secs, Around(mid, 20, 14, 130, 230, 4), mid, endText, props).Hidden();

@@ -77,8 +77,8 @@ internal static class PlayerBodies
         return new DraftObject("CutSeen").Holding(holders);
     }
 
-    // The camera swings past the vehicle. In level 0 a van pulls out of the side street ahead of it
-    // and turns up the road, keeping to the right-hand lanes; level 4's line is a call, so nothing passes.
+    // The camera swings past the vehicle. In level 0 a van pulls out ahead of it; level 4's line is a
+    // call, so nothing passes.
     private static DraftObject MidCut(string root, int v, int n, string text)
     {
         var (cpos, cutYaw) = LevelPlans.All[n].Cut;
@@ -94,10 +94,12 @@ internal static class PlayerBodies
         };
         double[] At(double ahead, double aside) =>
             new[] { R(cpos[0] + fwd[0] * ahead + right[0] * aside), 0, R(cpos[2] + fwd[2] * ahead + right[2] * aside) };
+        // The van comes out of the side street on the right, crosses in front of the vehicle and goes
+        // down the far lane past it, while the camera has come round to the front.
         var props = n != 0 ? Array.Empty<DraftObject>() : Moving(root + $"/Cut{n}", "Van", new[]
             {
-                (At(5, 50), cutYaw - 90), (At(5, 14), cutYaw - 90), (At(12, 5), cutYaw), (At(38, 5), cutYaw),
-            }, 11, t => Car("Van", At(5, 50), cutYaw - 90, "#d0d0d0", t, TrafficModels.Kind.Van), delay: 1);
+                (At(5, 40), cutYaw - 90), (At(5, 2), cutYaw - 90), (At(4, -4), cutYaw - 150), (At(-2, -5), cutYaw + 180), (At(-35, -5), cutYaw + 180),
+            }, 8, t => Car("Van", At(5, 40), cutYaw - 90, "#d0d0d0", t, TrafficModels.Kind.Van), delay: 4.5);
         return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
     }
 
