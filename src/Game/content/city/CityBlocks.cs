@@ -455,18 +455,14 @@ public sealed class CityBlocks : Component, IKerbMap
         for (float x = -w / 2 - Road; x <= MathF.Min(w / 2 + Road, eastEnd - 2); x += 8f)
             Shape(edges, $"FencePost S{x}", new Vector3(x, 0.4f, south - Road / 2 - 0.6f), new Vector3(0.15f, 1.4f, 0.15f), ShapeKind.Box, Trunk);
 
-        // Copses of pines up the banks' slopes, so they read as planted banks rather than bare ramps.
+        // Pines up the south bank and the river's far bank, so they read as planted banks rather than
+        // bare ramps (the west bank has none: its blocks of the ground would each cost a draw call).
         float slope = BankHeight / Bank;
         for (float x = westEnd + 6; x < eastEnd - 6; x += Between(9f, 16f))
         {
             // Kept to the lower slope, in the same blocks of the ground as the ring road's markings.
             float up = Between(0.35f, 0.65f) * Bank;
             Pine(edges, $"BankTree S{x}", new Vector3(x, up * slope - 0.3f, south - Road / 2 - up));
-        }
-        for (float z = south - Road / 2; z < reach - 6; z += Between(9f, 16f))
-        {
-            float up = Between(0.35f, 0.8f) * Bank;
-            Pine(edges, $"BankTree W{z}", new Vector3(west - Road / 2 - up, up * slope - 0.3f, z));
         }
         if (harbour)
             for (float z = south - Road / 2; z < d / 2 - 6; z += Between(9f, 16f))
