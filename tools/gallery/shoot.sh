@@ -4,7 +4,8 @@
 set -euo pipefail
 out=${1:?out dir}; display=${2:?xvfb display number}; filter=${3:-}
 mkdir -p "$out/rec"
-game="dotnet run --no-build --project src/Desktop --"
+# GAME: the game to run, by default the built one in this tree (a copy of its output keeps a run steady while you build).
+game=${GAME:-"dotnet run --no-build --project src/Desktop --"}
 grep -v "^#" "${MOMENTS:-tools/gallery/moments.txt}" | while IFS='|' read -r name level lines extra; do
   name=$(echo $name); level=$(echo $level); lines=$(echo $lines)
   [[ -n "$filter" && "$name" != *$filter* ]] && continue

@@ -420,7 +420,7 @@ public sealed class CityBlocks : Component, IKerbMap
         float reach = harbour ? d / 2 : d / 2 + 2 + Road;
         float ringZ = (reach + (-d / 2 - 2 - Road)) / 2, ringLength = reach + d / 2 + 2 + Road;
         float riverWest = w / 2 + 1, riverEast = riverWest + River;
-        float westEnd = -w / 2 - 2 * Road - Bank;
+        float westEnd = west - Road / 2 - 2 * Bank;
         float eastEnd = harbour ? riverWest : w / 2 + 2 * Road + Bank;
         Shape(edges, "RingSouth", new Vector3((west - Road / 2 + (harbour ? riverWest : east + Road / 2)) / 2, -0.2f, south),
             new Vector3((harbour ? riverWest : east + Road / 2) - (west - Road / 2), 0.2f, Road), ShapeKind.Box, Asphalt);
@@ -432,14 +432,22 @@ public sealed class CityBlocks : Component, IKerbMap
         var outwardEast = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         float bankSouth = south - Road / 2 - Bank / 2, bankWest = west - Road / 2 - Bank / 2;
         // Wedges rise towards their +z: turned so each bank climbs away from the city.
-        Shape(edges, "BankSouth", new Vector3((westEnd + eastEnd) / 2, BankHeight / 2 - 0.3f, bankSouth), new Vector3(eastEnd - westEnd, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardSouth);
-        Shape(edges, "BankWest", new Vector3(bankWest, BankHeight / 2 - 0.3f, ringZ), new Vector3(ringLength, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardWest);
+        // Each bank is a ridge: a back slope falls to the country, so seen from outside (the opening
+        // flights) it is a bank and not a wall. The west one runs on past the south one to meet it.
+        var inward = Quaternion.Identity;
+        float bankY = BankHeight / 2 - 0.3f;
+        Shape(edges, "BankSouth", new Vector3((westEnd + eastEnd) / 2, bankY, bankSouth), new Vector3(eastEnd - westEnd, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardSouth);
+        Shape(edges, "BankSouthBack", new Vector3((westEnd + eastEnd) / 2, bankY, bankSouth - Bank), new Vector3(eastEnd - westEnd, BankHeight, Bank), ShapeKind.Wedge, Embankment.Scale(0.92f), turn: inward);
+        float westSouth = bankSouth - Bank * 1.5f, westZ = (reach + westSouth) / 2, westLength = reach - westSouth;
+        Shape(edges, "BankWest", new Vector3(bankWest, bankY, westZ), new Vector3(westLength, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardWest);
+        Shape(edges, "BankWestBack", new Vector3(bankWest - Bank, bankY, westZ), new Vector3(westLength, BankHeight, Bank), ShapeKind.Wedge, Embankment.Scale(0.92f), turn: outwardEast);
         if (harbour)
         {
             const float Length = 900f;
             float riverZ = d / 2 - Length / 2, middle = (riverWest + riverEast) / 2;
             Shape(edges, "River", new Vector3(middle, -0.07f, riverZ), new Vector3(River, 0.1f, Length), ShapeKind.Box, WaterTint, material: _water);
-            Shape(edges, "BankFar", new Vector3(riverEast + Bank / 2, BankHeight / 2 - 0.3f, riverZ), new Vector3(Length, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardEast);
+            Shape(edges, "BankFar", new Vector3(riverEast + Bank / 2, bankY, riverZ), new Vector3(Length, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardEast);
+            Shape(edges, "BankFarBack", new Vector3(riverEast + Bank * 1.5f, bankY, riverZ), new Vector3(Length, BankHeight, Bank), ShapeKind.Wedge, Embankment.Scale(0.92f), turn: outwardWest);
             Shape(edges, "Bridge", new Vector3(middle, 0f, south), new Vector3(River + 2, 0.6f, Road), ShapeKind.Box, Concrete);
             Shape(edges, "BridgeRoad", new Vector3(middle, 0.32f, south), new Vector3(River + 2, 0.04f, Road - 1), ShapeKind.Box, Asphalt);
             for (int side = -1; side <= 1; side += 2)

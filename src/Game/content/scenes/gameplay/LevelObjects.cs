@@ -25,7 +25,7 @@ internal static class LevelObjects
         string root = $"/Levels/Level{n}";
         var level = new DraftObject($"Level{n}").Hidden().Holding(Intro(n, d, root));
         // Met on foot before anything else is switched on, so it sits outside the level's items.
-        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }), n));
+        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }), n), AlleyClutter());
         level.Holding(Marker("StartPos", d.Start.Pos, d.Start.Yaw));
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
@@ -174,6 +174,26 @@ internal static class LevelObjects
             Shaped("Shutter", new[] { x, 2.85, z + 4 }, Shape(nameof(ShapeKind.Box), new[] { 4.1, 0.7, 0.2 }, "#ffffff", material: CityTextures.ShutterMaterial, still: true)),
             Shaped("Sign", new[] { x, 3.6, z + 4.05 }, Shape(nameof(ShapeKind.Box), new[] { 2.2, 0.4, 0.08 }, "#e0c060", still: true)),
             Shaped("Lamp", new[] { x, 2.5, z + 4.12 }, Shape(nameof(ShapeKind.Box), new[] { 0.4, 0.16, 0.2 }, "#fff0b4", still: true)));
+    }
+
+    // The back lane where the contact waits and the lock-up stands: bins, skips, crates and bags
+    // along both kerbs, kept clear of the way from the contact to the car.
+    private static DraftObject AlleyClutter()
+    {
+        const string Skip = "#2f5a3c", Lid = "#22402c", Bin = "#5a5e64", Bag = "#1c1c1e", Wood = "#8a6a3c";
+        DraftObject Box(string name, double[] at, double[] size, string colour) => Shaped(name, at, Shape(nameof(ShapeKind.Box), size, colour, still: true));
+        return new DraftObject("Alley").Holding(
+            Box("SkipE", new[] { 88.9, 0.65, -50 }, new[] { 1.2, 1.3, 2 }, Skip),
+            Box("SkipELid", new[] { 88.9, 1.34, -50 }, new[] { 1.3, 0.08, 2.1 }, Lid),
+            Shaped("BinE", new[] { 89.2, 0.5, -52.3 }, Shape(nameof(ShapeKind.Cylinder), new[] { 0.6, 1, 0.6 }, Bin, still: true)),
+            Shaped("BagE", new[] { 88.6, 0.3, -53.2 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.7, 0.6, 0.7 }, Bag, still: true)),
+            Box("CrateE0", new[] { 89.1, 0.5, -47.5 }, new[] { 1.0, 1, 1 }, Wood),
+            Box("CrateE1", new[] { 89.1, 1.5, -47.4 }, new[] { 0.9, 0.9, 0.9 }, Wood),
+            Box("SkipW", new[] { 71.1, 0.65, -48 }, new[] { 1.2, 1.3, 2 }, Skip),
+            Box("SkipWLid", new[] { 71.1, 1.34, -48 }, new[] { 1.3, 0.08, 2.1 }, Lid),
+            Shaped("BinW", new[] { 70.9, 0.5, -50.4 }, Shape(nameof(ShapeKind.Cylinder), new[] { 0.6, 1, 0.6 }, Bin, still: true)),
+            Shaped("BagW", new[] { 71.4, 0.3, -51.2 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.7, 0.6, 0.7 }, Bag, still: true)),
+            Box("Pallets", new[] { 71, 0.3, -44 }, new[] { 1.2, 0.6, 1.2 }, Wood));
     }
 
     // A small tin shed on a quay, its door to the street (south) and a pitched roof.
