@@ -77,8 +77,9 @@ internal static class PlayerBodies
         return new DraftObject("CutSeen").Holding(holders);
     }
 
-    // The camera swings past the vehicle. In level 0 a van pulls out ahead of it; level 4's line is a
-    // call, so nothing passes.
+    // The camera comes round from the vehicle's side to high behind it, so what crosses ahead is seen
+    // over the bonnet and never passes the lens. In level 0 a van pulls out of the side street on the
+    // right and turns up the road ahead; level 4's line is a call, so nothing passes.
     private static DraftObject MidCut(string root, int v, int n, string text)
     {
         var (cpos, cutYaw) = LevelPlans.All[n].Cut;
@@ -86,21 +87,15 @@ internal static class PlayerBodies
         var fwd = new[] { Math.Sin(yaw), 0, Math.Cos(yaw) };
         var right = new[] { fwd[2], 0, -fwd[0] };
         double dist = 7 + v * 1.5;
-        var pts = new[]
-        {
-            new[] { cpos[0] - fwd[0] * dist + fwd[2] * 4, 3.5, cpos[2] - fwd[2] * dist - fwd[0] * 4 },
-            new[] { cpos[0] + fwd[2] * dist, 2.5, cpos[2] - fwd[0] * dist },
-            new[] { cpos[0] + fwd[0] * dist * 1.6, 4, cpos[2] + fwd[2] * dist * 1.6 },
-        };
-        double[] At(double ahead, double aside) =>
-            new[] { R(cpos[0] + fwd[0] * ahead + right[0] * aside), 0, R(cpos[2] + fwd[2] * ahead + right[2] * aside) };
-        // The van comes out of the side street on the right, crosses in front of the vehicle and goes
-        // down the far lane past it, while the camera has come round to the front.
+        double[] At(double ahead, double aside, double height) =>
+            new[] { R(cpos[0] + fwd[0] * ahead + right[0] * aside), height, R(cpos[2] + fwd[2] * ahead + right[2] * aside) };
+        var pts = new[] { At(dist * 0.1, dist, 2.4), At(-dist * 0.9, dist * 0.5, 3.4), At(-dist * 1.5, 0, 4.8) };
+        var focus = At(2.5, 0, 1);
         var props = n != 0 ? Array.Empty<DraftObject>() : Moving(root + $"/Cut{n}", "Van", new[]
             {
-                (At(5, 40), cutYaw - 90), (At(5, 2), cutYaw - 90), (At(4, -4), cutYaw - 150), (At(-2, -5), cutYaw + 180), (At(-35, -5), cutYaw + 180),
-            }, 8, t => Car("Van", At(5, 40), cutYaw - 90, "#d0d0d0", t, TrafficModels.Kind.Van), delay: 4.5);
-        return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
+                (At(5, 40, 0), cutYaw - 90), (At(5, 14, 0), cutYaw - 90), (At(12, 5, 0), cutYaw), (At(38, 5, 0), cutYaw),
+            }, 8, t => Car("Van", At(5, 40, 0), cutYaw - 90, "#d0d0d0", t, TrafficModels.Kind.Van), delay: 3);
+        return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, focus, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
     }
 
     public static DraftObject OnFoot() => new DraftObject("Tpc").Hidden().With(DraftPart.Of<Tpc>()).Holding(
@@ -121,7 +116,7 @@ internal static class PlayerBodies
     {
         var hudSwitch = DraftPart.Of<TPS_Player>();
         foreach (var part in HudParts) hudSwitch.Set(part, ShooterHudPath + "/" + part);
-        return new DraftObject("Tps").Hidden().With(DraftPart.Of<Tps>(), hudSwitch, Sound("shot"),
+        return new DraftObject("Tps").Hidden().With(DraftPart.Of<Tps>(), hudSwitch, Sound("shot").Set(nameof(AudioSource.Volume), PlayParts.ShotVolume),
                 DraftPart.Of<FailCause>().Set(nameof(FailCause.Reason), LevelPlans.ShotFail)).Holding(
             new DraftObject("Body").Put(new double[] { 0, 0, 4 }).Tagged("Player").With(Body(0.8, PlayerPart())).Holding(
                 // A shaped body keeps the kit from adding its own torso and head; it adds the limbs.
