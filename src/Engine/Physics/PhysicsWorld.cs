@@ -59,8 +59,15 @@ public sealed class PhysicsWorld
     /// <summary>Makes room, at a scene's load, for every body and collider it holds, so that none coming alive mid-play grows a list.</summary>
     internal void Reserve(IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors) => _events.Reserve(_members.Reserve(roots, survivors));
 
-    /// <summary>Gives colliders that came alive since the last step their fixtures now.</summary>
-    internal void AttachWaiting() => _members.AttachPending();
+    /// <summary>
+    /// Gives colliders that came alive since the last step their fixtures now, and files the moving
+    /// ones for the overlap pass, so that a scene just opened makes its room as part of the load.
+    /// </summary>
+    internal void AttachWaiting()
+    {
+        _members.AttachPending();
+        _overlaps.Prepare();
+    }
 
     internal void Advance(double gameSeconds)
     {
