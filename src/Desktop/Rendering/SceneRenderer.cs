@@ -125,11 +125,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var shapes = runtime.Shapes;
         _moving.Begin();
+        float detail = DetailScale();
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             if (s.IsStatic || !s.IsLive || MovingShapeBatch.LetsLightThrough(s)) continue;
-            _moving.Add(s);
+            var m = StaticBatcher.ShapeMatrix(s);
+            if (Shows(m, frustum, detail)) _moving.Add(s, m);
         }
         _moving.End();
         for (int i = 0; i < _moving.Count; i++)
@@ -151,6 +153,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var s = shapes[i];
             if (s.IsStatic || !s.IsLive || !MovingShapeBatch.LetsLightThrough(s)) continue;
             var m = StaticBatcher.ShapeMatrix(s);
+            if (!Shows(m, frustum, detail)) continue;
             Bind(s.Material, s.Color);
             // The library wants column-major matrices; System.Numerics keeps rows.
             Raylib.DrawMesh(UnitMesh(s.Shape), _material, Matrix4x4.Transpose(m));
@@ -167,6 +170,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Bind(c.Material, ColorRgba.White);
         Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity);
         return 1;
+    }
+
+    /// <summary>Pixels across, on screen, of a thing one metre wide one metre away.</summary>
+    private float DetailScale() =>
+        Math.Max(1, Rlgl.GetFramebufferHeight()) * 0.5f / MathF.Tan(_view.FovY * MathF.PI / 360f);
+
+    /// <summary>
+    /// Whether a moving shape can be seen: in the view (which ends where the fog is whole), and
+    /// wider than half a pixel; a walker's hand a long way off is not worth its vertices.
+    /// </summary>
+    private bool Shows(in Matrix4x4 m, in ViewFrustum frustum, float detail)
+    {
+        // Every unit shape fits a 1 m cube: half its diagonal, as placed, holds it.
+        float radius = 0.5f * MathF.Sqrt(new Vector3(m.M11, m.M12, m.M13).LengthSquared()
+            + new Vector3(m.M21, m.M22, m.M23).LengthSquared() + new Vector3(m.M31, m.M32, m.M33).LengthSquared());
+        var centre = new Vector3(m.M41, m.M42, m.M43);
+        if (radius * detail < 0.25f * Vector3.Distance(centre, _viewPosition)) return false;
+        return frustum.Touches(Mirror(centre), radius);
     }
 
     private void UseShader(LitShader shader)

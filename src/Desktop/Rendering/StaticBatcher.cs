@@ -124,6 +124,25 @@ public sealed class StaticBatcher : IDisposable
         }
         _chunks.Clear();
         foreach (var g in _order) _chunks.AddRange(g.Chunks);
+        // Room for the next change while the scene opens, not when a door opens mid-level; grown
+        // only when the shapes come near the room there is, so a few more do not grow it each time.
+        if (_live.Capacity < _built.Count + 16)
+        {
+            int room = _built.Count + _built.Count / 4 + 64;
+            _live.EnsureCapacity(room);
+            _liveState.EnsureCapacity(room);
+            _liveKey.EnsureCapacity(room);
+            _built.EnsureCapacity(room);
+            _builtState.EnsureCapacity(room);
+            _builtKey.EnsureCapacity(room);
+            _wasAt.EnsureCapacity(room);
+        }
+        if (_order.Capacity < _order.Count + 8)
+        {
+            _groups.EnsureCapacity(_order.Count * 2);
+            _order.EnsureCapacity(_order.Count * 2);
+        }
+        if (_chunks.Capacity < _chunks.Count + 8) _chunks.EnsureCapacity(_chunks.Count * 2);
     }
 
     private bool Matches(List<ShapeRenderer> shapes)
