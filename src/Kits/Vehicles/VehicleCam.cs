@@ -33,6 +33,10 @@ public sealed class VehicleCam : Script
     private float _back;
     private float _side;
     private Vehicle? _following;
+    private Vector3 _lastCarPos;
+
+    // Farther than any car drives in one frame.
+    private const float MaxStepPerFrame = 4f;
 
     protected override void OnStart()
     {
@@ -44,7 +48,12 @@ public sealed class VehicleCam : Script
     protected override void OnFrame()
     {
         var v = VehicleInput.Of(Runtime).ActiveVehicle;
-        if (v == null) return;
+        if (v == null)
+        {
+            // A car handed over later starts with the camera already behind it, not swinging round from the old place.
+            _following = null;
+            return;
+        }
         var target = v.Object;
         var carPos = target.Position;
         var fwd = target.Forward;
@@ -58,8 +67,11 @@ public sealed class VehicleCam : Script
             want = Vector3.Normalize(Vector3.Lerp(heading, vel / speed, 0.35f));
 
         float dt = (float)Runtime.Clock.FrameSeconds;
-        bool snap = _following != v || Vector3.DistanceSquared(Object.Position, carPos) > 60f * 60f;
+        // A car put down at a marker has jumped: the camera goes straight behind it.
+        bool jumped = Vector3.DistanceSquared(_lastCarPos, carPos) > MaxStepPerFrame * MaxStepPerFrame;
+        bool snap = _following != v || jumped || Vector3.DistanceSquared(Object.Position, carPos) > 60f * 60f;
         _following = v;
+        _lastCarPos = carPos;
         _dir = snap ? want : Vector3.Normalize(Vector3.Lerp(_dir, want, KitMath.Ease(Smoothing, dt)));
 
         // A wall behind: come in at once; when it has gone, ease back out.

@@ -9,7 +9,7 @@ public class GuidanceTests
 {
     // Tiles of 20 m centred on the origin: columns at x -40 .. 40, rows at z 40 .. -40.
     private const string Extra = """
-        { "path": "/Levels/L3/Items/Goal", "tag": "EndTrigger", "position": [-40, 0, -40], "components": [ { "type": "Objective", "Text": "Drive to the depot" } ] },
+        { "path": "/Levels/L{0}/Items/Goal", "tag": "EndTrigger", "position": [-40, 0, -40], "components": [ { "type": "Objective", "Text": "Drive to the depot" } ] },
         { "name": "Map", "components": [ { "type": "CityBlocks", "Tile": 20, "Map": [".....", ".###.", ".#...", ".#.#.", "....."] } ] },
         { "name": "BeaconPost", "active": false },
         { "name": "Hud", "children": [
@@ -22,7 +22,7 @@ public class GuidanceTests
     [Fact]
     public void The_arrow_points_at_the_next_turn_with_the_metres_left_along_the_streets_and_the_radar_shows_the_way()
     {
-        var w = GameplayRig.Open(3, sceneText: GameplayFixture.SceneText(Extra));
+        var w = GameplayRig.Open(3, sceneText: GameplayFixture.SceneText(Extra.Replace("{0}", "3")));
         w.Gm.StrtSkip();
         w.Host.Step();
         var car = w.Vehicle;
@@ -40,6 +40,13 @@ public class GuidanceTests
             if (radar.Child(i).Name.StartsWith("Dot") && radar.Child(i).Require<Panel>().Color.A > 0) dots++;
         Assert.InRange(dots, 6, 9);
 
+        // Driving at the corner, the arrow bends in time into the street the route turns into.
+        car.Require<RigidBody>().Velocity = new Vector3(-15, 0, 0);
+        w.Host.Step();
+        Assert.Equal(0f, guide.NextPoint.X, 3);
+        Assert.Equal(-12f, guide.NextPoint.Z, 3);
+        car.Require<RigidBody>().Velocity = Vector3.Zero;
+
         // Past the corner the arrow moves on to the next one.
         car.Position = new Vector3(0, 0, -5);
         w.Host.RunFrames(2);
@@ -51,5 +58,22 @@ public class GuidanceTests
         Assert.Equal("Drive to the depot", line.Require<Label>().Text);
         w.Host.RunSeconds(guide.ObjectiveSeconds);
         Assert.False(line.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_objective_line_waits_for_the_instructions_panel_to_close()
+    {
+        var w = GameplayRig.Open(0, sceneText: GameplayFixture.SceneText(Extra.Replace("{0}", "0")));
+        w.Gm.StrtSkip();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        var line = w.Find("/Hud/Objective");
+        // Read at leisure, the panel outlasts the line's time: it must not be spent under the panel.
+        w.Host.RunSeconds(guide.ObjectiveSeconds + 1);
+        Assert.True(w.Gm.Instruction.Child(0).ActiveSelf);
+        Assert.False(line.ActiveSelf);
+        w.Gm.InstruOk();
+        w.Host.RunFrames(2);
+        Assert.True(line.ActiveSelf);
+        Assert.Equal("Drive to the depot", line.Require<Label>().Text);
     }
 }

@@ -143,6 +143,24 @@ public class VehicleFeelTests
     }
 
     [Fact]
+    public void A_car_put_down_facing_the_other_way_has_the_camera_behind_it_at_once()
+    {
+        var w = Make("""
+            , { "name": "Mark", "position": [30, 0, 20] }
+            """);
+        Hold(w, 10f, 2);
+        var car = w.Find("/Car");
+        var cam = w.Find("/Cam");
+        var mark = w.Find("/Mark");
+        mark.Yaw = 180;
+        car.PlaceAt(mark);
+        w.Host.Step();
+        // Facing -z, behind is +z: a camera swinging round from the old place would pass through what stands there.
+        Assert.True(cam.Position.Z > car.Position.Z + 6f, $"camera at {cam.Position}, car at {car.Position}");
+        Assert.True(Vector3.Dot(cam.Forward, -Vector3.UnitZ) > 0.8f);
+    }
+
+    [Fact]
     public void A_wall_between_car_and_camera_pulls_the_camera_in_front_of_it()
     {
         // A tall wall 4 m behind the car, across the way the camera would sit.

@@ -1,3 +1,4 @@
+using CityMissions.Engine.Audio;
 using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Scenes.Building;
@@ -135,7 +136,9 @@ internal static class LevelObjects
         if (n == 1)
         {
             yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 }), n);
-            yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 }), n);
+            // From the crossing the street up from the lock-up meets to the warehouse's door: driven
+            // straight on up that street, a newcomer is stopped here, not carried on into the harbour.
+            yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 90, 0, 40 }, new double[] { 40, 4, 14 }), n);
             yield return LockUp(new double[] { 80, 0, -42 });
         }
         yield return HarbourWater();
@@ -218,7 +221,7 @@ internal static class LevelObjects
     // The kit builds the figure (limbs and a health bar); the body is a solid the shots and the car meet.
     private static DraftObject Enemy(string name, double[] pos, int n)
     {
-        var parts = Body(0.8, Sound("shot"),
+        var parts = Body(0.8, Sound("shot").Set(nameof(AudioSource.Volume), ShotVolume),
             // Six at once in the park would shred a first-time player at the kit's default aim, so that
             // crowd hits softer and misses more; the pairs of levels 1 and 3 hit a little softer too.
             DraftPart.Of<Enemy>()

@@ -8,7 +8,7 @@ internal static class LevelPlans
 {
     public static readonly LevelPlan[] All =
     {
-        new((TileAt(0, 10), 0), (TileAt(0, 5, 0), 0), (TileAt(4, 3), 90), (TileAt(1, 10), 0), (TileAt(4, 3), 0),
+        new((TileAt(0, 10), 0), (NorthLane(TileAt(0, 5)), 0), (TileAt(4, 3), 90), (TileAt(1, 10), 0), (TileAt(4, 3), 0),
             new[] { ("Mid", "MidTrigger", TileAt(0, 6)), ("DropOff", "EndTrigger", TileAt(4, 3)) }),
         new((new double[] { 80, 0, -42 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, 0), (new double[] { 86, 0, -54 }, -90), (new double[] { 96, 0, 46 }, 0),
             Array.Empty<(string, string, double[])>()),
@@ -16,13 +16,19 @@ internal static class LevelPlans
             new[] { ("Car", "CarSit", new[] { -115.5, 0, 20.5 }), ("DropOff", "EndTrigger", TileAt(6, 8)) }),
         new((TileAt(12, 10), 0), (new double[] { 40, 0, 0 }, -90), (new double[] { 46, 0, 0 }, -90), (TileAt(12, 9), 0), (new double[] { 48, 0, 3 }, -90),
             new[] { ("Ambush", "EndAnimTrigger", new double[] { 50, 0, 0 }) }),
-        new((TileAt(4, 10), 90), (new double[] { 120, 0, -12 }, 0), (TileAt(2, 3), -90), (TileAt(4, 9), 0), (TileAt(2, 3), 0),
+        new((TileAt(4, 10), 90), (NorthLane(new double[] { 120, 0, -12 }), 0), (TileAt(2, 3), -90), (TileAt(4, 9), 0), (TileAt(2, 3), 0),
             new[] { ("Mid", "MidTrigger", new double[] { 120, 0, -22 }), ("Quay", "EndTrigger", TileAt(2, 3)) }),
         new((TileAt(6, 10), 0), (TileAt(6, 5), 0), (TileAt(6, 5), 0), (TileAt(6, 5), 0), (new double[] { 0, 0, 4 }, 180),
             Array.Empty<(string, string, double[])>()),
         new((TileAt(0, 8), 90), (TileAt(6, 8), 0), (new double[] { 120, 0, 34 }, 0), (TileAt(0, 9), 0), (TileAt(12, 3), 0),
             new[] { ("Finish", "EndTrigger", new double[] { 120, 0, 30 }) }),
     };
+
+    /// <summary>
+    /// A point of a north-south street moved into its north-bound lane, where the traffic keeps: a car
+    /// parked there for a cut scene is passed, not run into, and nobody is left stopped in front of it.
+    /// </summary>
+    private static double[] NorthLane(double[] p) => new[] { p[0] + Tile / 4, p[1], p[2] };
 
     /// <summary>The hour each level is played at: the first run in the morning, the ambushes and the last run at dusk.</summary>
     public static readonly string[] Hours =

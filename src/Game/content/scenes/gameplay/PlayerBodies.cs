@@ -77,19 +77,19 @@ internal static class PlayerBodies
         return new DraftObject("CutSeen").Holding(holders);
     }
 
-    // The camera swings past the vehicle, which waits while a truck crosses ahead of it.
+    // The camera comes round from the vehicle's side to high behind it, so the truck crossing ahead
+    // is seen over the bonnet and never passes the lens.
     private static DraftObject MidCut(string root, int v, int n, string text)
     {
         var (cpos, cutYaw) = LevelPlans.All[n].Cut;
         double yaw = cutYaw * (Math.PI / 180.0);
         var fwd = new[] { Math.Sin(yaw), 0, Math.Cos(yaw) };
+        var right = new[] { fwd[2], 0, -fwd[0] };
         double dist = 7 + v * 1.5;
-        var pts = new[]
-        {
-            new[] { cpos[0] - fwd[0] * dist + fwd[2] * 4, 3.5, cpos[2] - fwd[2] * dist - fwd[0] * 4 },
-            new[] { cpos[0] + fwd[2] * dist, 2.5, cpos[2] - fwd[0] * dist },
-            new[] { cpos[0] + fwd[0] * dist * 1.6, 4, cpos[2] + fwd[2] * dist * 1.6 },
-        };
+        double[] At(double ahead, double aside, double height) =>
+            new[] { cpos[0] + fwd[0] * ahead + right[0] * aside, height, cpos[2] + fwd[2] * ahead + right[2] * aside };
+        var pts = new[] { At(dist * 0.1, dist, 2.4), At(-dist * 0.9, dist * 0.5, 3.4), At(-dist * 1.5, 0, 4.8) };
+        var focus = At(2.5, 0, 1);
         var props = Moving(root + $"/Cut{n}", "Truck", new[]
             {
                 (new[] { cpos[0] - fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] + fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
@@ -97,7 +97,7 @@ internal static class PlayerBodies
             }, 12,
             // Level 0's line names a van; the others' a lorry.
             t => Car("Truck", cpos, 0, "#d0d0d0", t, n == 0 ? TrafficModels.Kind.Van : TrafficModels.Kind.Lorry));
-        return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, new[] { cpos[0], 1, cpos[2] }, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
+        return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, focus, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
     }
 
     public static DraftObject OnFoot() => new DraftObject("Tpc").Hidden().With(DraftPart.Of<Tpc>()).Holding(
@@ -118,7 +118,7 @@ internal static class PlayerBodies
     {
         var hudSwitch = DraftPart.Of<TPS_Player>();
         foreach (var part in HudParts) hudSwitch.Set(part, ShooterHudPath + "/" + part);
-        return new DraftObject("Tps").Hidden().With(DraftPart.Of<Tps>(), hudSwitch, Sound("shot"),
+        return new DraftObject("Tps").Hidden().With(DraftPart.Of<Tps>(), hudSwitch, Sound("shot").Set(nameof(AudioSource.Volume), PlayParts.ShotVolume),
                 DraftPart.Of<FailCause>().Set(nameof(FailCause.Reason), LevelPlans.ShotFail)).Holding(
             new DraftObject("Body").Put(new double[] { 0, 0, 4 }).Tagged("Player").With(Body(0.8, PlayerPart())).Holding(
                 // A shaped body keeps the kit from adding its own torso and head; it adds the limbs.
