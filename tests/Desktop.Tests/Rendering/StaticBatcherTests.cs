@@ -4,6 +4,7 @@ using Xunit;
 namespace CityMissions.Desktop.Tests.Rendering;
 
 /// <summary>The city's merged chunks follow its static shapes when a few of them change.</summary>
+[Collection(SharedStatics.Collection)]
 public sealed class StaticBatcherTests
 {
     /// <summary>Chunks kept on the CPU side: a mesh stands for its vertex and triangle counts.</summary>
