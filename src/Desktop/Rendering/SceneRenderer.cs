@@ -21,8 +21,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static Color Colour(ColorRgba c) => new(c.R, c.G, c.B, (byte)255);
 
-    private readonly LitShader _shader;
-    private readonly LitShader _groundShader;
+    private readonly LitShaderSet _shaders;
+    private readonly bool _lit;
     private readonly TextureCache _textures;
     private readonly StaticBatcher _static = new();
     private readonly Mesh[] _unitMeshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
@@ -41,10 +41,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _shader = new LitShader();
-        _groundShader = new LitShader(fogPerPixel: true);
+        _shaders = new LitShaderSet();
+        _lit = _shaders.IsValid;
         _material = Raylib.LoadMaterialDefault();
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
         _view = new Camera3D(Mirror(_viewPosition), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
     }
 
@@ -96,8 +95,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scalef(-1, 1, 1);
         var sky = runtime.Sky;
         SkyColor = Colour(sky.SkyColor);
-        _shader.SetSky(sky, _viewPosition, _far);
-        _groundShader.SetSky(sky, _viewPosition, _far);
+        _shaders.SetSky(sky, _viewPosition, _far);
 
         int calls = 0;
         var frustum = Frustum();
@@ -121,7 +119,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Solid shapes cover what is behind them: mixing with it would only cost every pixel a read.
         Rlgl.DisableColorBlend();
         for (int v = 0; v < visible; v++) calls += DrawChunk(chunks[_visible[v]]);
-        UseShader(_shader);
 
         var shapes = runtime.Shapes;
         _moving.Begin();
@@ -147,7 +144,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = chunks[i];
             if (c.LetsLightThrough && frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max))) calls += DrawChunk(c);
         }
-        UseShader(_shader);
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
@@ -166,8 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private int DrawChunk(in StaticBatcher.Chunk c)
     {
-        UseShader(c.Large ? _groundShader : _shader);
-        Bind(c.Material, ColorRgba.White);
+        Bind(c.Material, ColorRgba.White, c.Large);
         Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity);
         return 1;
     }
@@ -188,11 +183,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var centre = new Vector3(m.M41, m.M42, m.M43);
         if (radius * detail < 0.25f * Vector3.Distance(centre, _viewPosition)) return false;
         return frustum.Touches(Mirror(centre), radius);
-    }
-
-    private void UseShader(LitShader shader)
-    {
-        if (shader.IsValid) _material.Shader = shader.Shader;
     }
 
     /// <summary>What the camera sees, in the library's mirrored space, as the library will project it.</summary>
@@ -216,8 +206,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             (byte)(color.B * tint.B / 255), (byte)(color.A * tint.A / 255));
     }
 
-    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color)
+    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color, bool ground = false)
     {
+        if (_lit) _material.Shader = _shaders.For(material, ground);
         _material.Maps[0].Color = Tinted(color, material);
         // Read every frame: a material's main texture may be swapped while the game runs.
         _material.Maps[0].Texture = _textures.Get(material?.MainTexture);
@@ -239,7 +230,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _static.Dispose();
         _moving.Dispose();
         for (int i = 0; i < _unitMeshes.Length; i++) if (_unitReady[i]) Raylib.UnloadMesh(_unitMeshes[i]);
-        _shader.Dispose();
-        _groundShader.Dispose();
+        _shaders.Dispose();
     }
 }
