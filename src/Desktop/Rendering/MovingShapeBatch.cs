@@ -24,7 +24,7 @@ public sealed class MovingShapeBatch : IDisposable
         public int ReservedVertices, ReservedIndices;
     }
 
-    private readonly List<(Material? Material, int Vertices, int Indices, float IndicesPerVertex)> _need = new();
+    private readonly List<(Material? Material, int Vertices, float IndicesPerVertex)> _need = new();
 
     public int Count { get; private set; }
 
@@ -45,12 +45,12 @@ public sealed class MovingShapeBatch : IDisposable
             var unit = ShapeGeometry.Unit(s.Shape);
             int k = _need.Count - 1;
             while (k >= 0 && !ReferenceEquals(_need[k].Material, s.Material)) k--;
-            if (k < 0) { _need.Add((s.Material, 0, 0, 0f)); k = _need.Count - 1; }
+            if (k < 0) { _need.Add((s.Material, 0, 0f)); k = _need.Count - 1; }
             var n = _need[k];
-            _need[k] = (n.Material, n.Vertices + unit.VertexCount, n.Indices + unit.IndexCount,
-                MathF.Max(n.IndicesPerVertex, unit.IndexCount / (float)Math.Max(1, unit.VertexCount)));
+            // The most indices a vertex of these shapes brings, whichever of them show together.
+            _need[k] = (n.Material, n.Vertices + unit.VertexCount, MathF.Max(n.IndicesPerVertex, unit.IndexCount / (float)Math.Max(1, unit.VertexCount)));
         }
-        foreach (var (material, vertices, _, perVertex) in _need)
+        foreach (var (material, vertices, perVertex) in _need)
         {
             int reserved = 0;
             foreach (var p in _parts) if (ReferenceEquals(p.Material, material)) reserved += p.ReservedVertices;
