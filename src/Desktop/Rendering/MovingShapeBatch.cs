@@ -28,7 +28,7 @@ public sealed class MovingShapeBatch : IDisposable
 
     public int Count { get; private set; }
 
-    public static bool LetsLightThrough(ShapeRenderer s) => s.Color.A < 255 || (s.Material != null && s.Material.Tint.A < 255);
+    public static bool LetsLightThrough(ShapeRenderer s) => s.Color.A < 255 || s.Material is { LetsLightThrough: true };
 
     /// <summary>
     /// Makes room for every moving shape the scene has, live or not yet, as if all showed at once,
