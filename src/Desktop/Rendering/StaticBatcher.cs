@@ -233,7 +233,7 @@ public sealed class StaticBatcher : IDisposable
     }
 
     private static AsideKey KeyOf(Group g) =>
-        new(g.Key.Material?.Name, g.Key.Block, g.Content, g.Count, g.Key.Material != null && g.Key.Material.Tint.A < 255);
+        new(g.Key.Material?.Name, g.Key.Block, g.Content, g.Count, g.Key.Material is { LetsLightThrough: true });
 
     /// <summary>Moves an emptied group's chunks aside; one already aside for the same shapes is given back.</summary>
     private void SetAside(Group g)
@@ -285,7 +285,7 @@ public sealed class StaticBatcher : IDisposable
     {
         if (_buffer.VertexCount == 0) return;
         var material = g.Key.Material;
-        bool clear = lightThrough || (material != null && material.Tint.A < 255);
+        bool clear = lightThrough || material is { LetsLightThrough: true };
         g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
         _buffer.Clear();
     }

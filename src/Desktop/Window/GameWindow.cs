@@ -186,6 +186,8 @@ public sealed class GameWindow
         long firstStart = 0;
         bool shot = false, saved = true;
         var pacer = replay != null ? new ReplayPacer(replay.Replayer) : null;
+        // A screenshot of a replay is of a moment of the play: it gets there unpaced, with no caption over it.
+        bool replayShot = pacer != null && options.ScreenshotFile != null;
         // Ctrl+C or a polite kill ends the loop like closing the window, so a recording is still written.
         bool stopAsked = false;
         void AskStop(PosixSignalContext c) { c.Cancel = true; stopAsked = true; }
@@ -209,6 +211,7 @@ public sealed class GameWindow
             double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
             long t0 = Stopwatch.GetTimestamp();
             if (pacer == null) runtime.Step(dt);
+            else if (replayShot) pacer.RunTo(runtime, options.ScreenshotAfterSeconds);
             else pacer.Advance(runtime, dt, Raylib.IsKeyPressed(KeyboardKey.F));
             frameTime += dt;
             audio.Tick();
@@ -223,7 +226,7 @@ public sealed class GameWindow
             widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
             loadError.Draw(runtime, view);
             if (store != null) notice.Draw(store.SaveProblem, Raylib.GetScreenWidth(), view.Scale);
-            pacer?.Draw();
+            if (!replayShot) pacer?.Draw();
             if (traceAlloc)
             {
                 frames++;
@@ -231,7 +234,8 @@ public sealed class GameWindow
                 if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls, {scene.Static.Chunks.Count} static chunks ({scene.Static.Rebuilds} builds)");
             }
 
-            if (options.ScreenshotFile != null && frameTime >= options.ScreenshotAfterSeconds && !first)
+            bool due = replayShot ? runtime.Clock.RealTime >= options.ScreenshotAfterSeconds || pacer!.Done : frameTime >= options.ScreenshotAfterSeconds;
+            if (options.ScreenshotFile != null && due && !first)
             {
                 saved = Save(options.ScreenshotFile);
                 shot = true;
