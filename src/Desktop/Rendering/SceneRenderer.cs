@@ -24,7 +24,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShaderSet _shaders;
     private readonly bool _lit;
     private readonly TextureCache _textures;
-    private readonly StaticBatcher _static = new();
+    private readonly StaticBatcher _static;
+    private readonly bool _ownsStatic;
     private readonly Mesh[] _unitMeshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
     private readonly bool[] _unitReady = new bool[Enum.GetValues<ShapeKind>().Length];
     private readonly MovingShapeBatch _moving = new();
@@ -38,8 +39,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _viewPosition = new(0, 8, -20);
     private float _near = 0.1f, _far = 600f;
 
-    public SceneRenderer(TextureCache textures)
+    /// <param name="statics">Merged static shapes kept by the caller across renderers (a host that plays several games in turn); by default the renderer's own.</param>
+    public SceneRenderer(TextureCache textures, StaticBatcher? statics = null)
     {
+        _ownsStatic = statics == null;
+        _static = statics ?? new StaticBatcher();
         _textures = textures;
         _shaders = new LitShaderSet();
         _lit = _shaders.IsValid;
@@ -227,7 +231,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _static.Dispose();
+        if (_ownsStatic) _static.Dispose();
         _moving.Dispose();
         for (int i = 0; i < _unitMeshes.Length; i++) if (_unitReady[i]) Raylib.UnloadMesh(_unitMeshes[i]);
         _shaders.Dispose();

@@ -261,7 +261,8 @@ public sealed class StaticBatcher : IDisposable
         var key = KeyOf(g);
         if (_aside.Remove(key, out var old)) GiveBack(old);
         var aside = new Aside { Since = Rebuilds };
-        aside.Chunks.AddRange(g.Chunks);
+        // Set aside without their material: a game that has ended should not be kept alive by it.
+        foreach (var c in g.Chunks) aside.Chunks.Add(c with { Material = null });
         _aside[key] = aside;
         ChunksAside += aside.Chunks.Count;
         g.Chunks.Clear();
