@@ -135,7 +135,9 @@ internal static class LevelObjects
         if (n == 1)
         {
             yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 }), n);
-            yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 100, 0, 40 }, new double[] { 16, 4, 10 }), n);
+            // From the crossing the street up from the lock-up meets to the warehouse's door: driven
+            // straight on up that street, a newcomer is stopped here, not carried on into the harbour.
+            yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 90, 0, 40 }, new double[] { 40, 4, 14 }), n);
             yield return LockUp(new double[] { 80, 0, -42 });
         }
         yield return HarbourWater();
