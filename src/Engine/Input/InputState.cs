@@ -144,8 +144,11 @@ public sealed class InputState
     /// <summary>Mouse to the right turns left.</summary>
     public bool LookInverted { get; set; }
 
-    /// <summary>"Mouse X" with the player's sensitivity and invert applied: what walking and aiming turn by.</summary>
-    public float LookX => MouseX * LookSensitivity * (LookInverted ? -1f : 1f);
+    /// <summary>
+    /// "Mouse X" with the player's sensitivity and invert applied: what walking and aiming turn by. Only
+    /// while the window holds the pointer: moving it to a button of a panel or the pause turns nobody.
+    /// </summary>
+    public float LookX => PointerCaptured ? MouseX * LookSensitivity * (LookInverted ? -1f : 1f) : 0f;
 
     /// <summary>1 while a key bound to the action is held, else 0.</summary>
     public float KeyValue(GameAction action)

@@ -77,14 +77,25 @@ public class ActionBindingsTests
     }
 
     [Fact]
-    public void Mouse_look_takes_the_players_sensitivity_and_invert()
+    public void Mouse_look_takes_the_players_sensitivity_and_invert_and_turns_nobody_while_the_pointer_is_free()
     {
         var input = new InputState { LookSensitivity = 2f, LookInverted = true };
         input.SetPointer(Vector2.Zero, false);
         input.BeginFrame();
+        input.AskPointerCapture();
+        input.EndFrame();
         input.SetPointer(new Vector2(10, 0), false);
         input.BeginFrame();
         Assert.Equal(1f, input.MouseX, 4);
         Assert.Equal(-2f, input.LookX, 4);
+
+        // A panel keeps the pointer free: the same move, now towards one of its buttons.
+        input.AskPointerCapture();
+        input.KeepPointerFree();
+        input.EndFrame();
+        input.SetPointer(new Vector2(20, 0), false);
+        input.BeginFrame();
+        Assert.Equal(1f, input.MouseX, 4);
+        Assert.Equal(0f, input.LookX);
     }
 }
