@@ -150,9 +150,10 @@ internal static class LevelObjects
         }
     }
 
-    // A lock-up round the parked car: brick walls and a roof, the shutter rolled up at the front (north)
-    // where the car drives out, and a door at the back where the player comes in. The walls are not
-    // solid, so a car that leaves at an angle is never caught on them.
+    // A lock-up: brick walls and a roof, the shutter rolled up at the front (north) and a door at the
+    // back where the player comes in. The car is handed over on the street in front, far enough out
+    // that the chase camera behind it clears the roof instead of looking at it from above. The walls
+    // are not solid, so nothing is caught on them.
     private static DraftObject LockUp(double[] at)
     {
         const string Brick = "#8c4a38", Roof = "#4a4c52", Door = "#3a3026";
