@@ -14,8 +14,8 @@ namespace CityMissions.Game.Gameplay;
 /// level (the first active one in the level's tree order, which the designer lays out as the
 /// route). The way there follows the streets: the on-screen arrow points at the route's next turn
 /// with the metres left along it, and a small radar shows the route ahead. With no volume left, a
-/// shooting phase points at the nearest enemy still standing. All are hidden while a cut scene
-/// camera is showing.
+/// shooting phase points the arrow at the nearest enemy still standing (the post is not put on him,
+/// where it would hide him). All are hidden while a cut scene camera is showing.
 /// </summary>
 public sealed class MissionBeacon : Script
 {
@@ -139,7 +139,8 @@ public sealed class MissionBeacon : Script
         TellObjective();
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
-        Show(Beacon, show);
+        // In a fight the post would stand on the enemy and hide him: the arrow and the radar point instead.
+        Show(Beacon, show && !Gm.Tps.ActiveInScene);
         Show(Arrow.Object, show);
         Show(Distance!.Object, show);
         // The shooter has a radar of its own in the same corner.
