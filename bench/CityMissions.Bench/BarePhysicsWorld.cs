@@ -11,6 +11,11 @@ namespace CityMissions.Bench;
 /// </summary>
 public sealed class BarePhysicsWorld
 {
+    // Shapes at density 1 and the engine's friction: the engine's scene gives its bodies these masses.
+    private const float Friction = 0.3f;
+    public const float CarMass = 2.4f * 5f + 2f * 4.4f;
+    public const float WalkerMass = 0.6f * 0.6f;
+
     private readonly World _world = new(AVector2.Zero);
     private readonly List<(Body Body, AVector2[] Loop, int Next, float Speed)> _movers = new();
     private readonly bool _follow;
@@ -46,10 +51,11 @@ public sealed class BarePhysicsWorld
         if (car)
         {
             body.CreateRectangle(2.4f, 5f, 1, new AVector2(0, 4.5f)).IsSensor = true;
-            body.CreateRectangle(2f, 4.4f, 1, AVector2.Zero);
+            body.CreateRectangle(2f, 4.4f, 1, AVector2.Zero).Friction = Friction;
         }
-        else body.CreateRectangle(0.6f, 0.6f, 1, AVector2.Zero);
+        else body.CreateRectangle(0.6f, 0.6f, 1, AVector2.Zero).Friction = Friction;
         body.LinearDamping = 0;
+        body.AngularDamping = 0;
         var pts = new AVector2[loop.Length];
         for (int i = 0; i < loop.Length; i++) pts[i] = new AVector2(loop[i].X, loop[i].Y);
         _movers.Add((body, pts, m.NextCorner, speed));

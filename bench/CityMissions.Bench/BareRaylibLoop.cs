@@ -6,58 +6,71 @@ namespace CityMissions.Bench;
 
 /// <summary>
 /// The library alone drawing one level's geometry as it stands: static shapes merged into meshes
-/// per material, moving shapes one mesh each at their current place, the game's lit, fogged shader
-/// with the same sun, fog, clip range, camera, colours and textures. The same picture, so the
-/// ratio is what the engine adds.
+/// per material, moving shapes one mesh each at their current place, the game's two lit, fogged
+/// shaders with the level's sun, sky and fog, the same clip range, camera, colours and textures,
+/// solid shapes without blending and the rest after them. The same picture, so the ratio is what
+/// the engine adds.
 /// </summary>
 public sealed class BareRaylibLoop : IDisposable
 {
-    private readonly List<(Mesh Mesh, Color Tint, Texture2D Texture)> _chunks = new();
-    private readonly List<(Mesh Mesh, Matrix4x4 M, Color C, Texture2D Texture)> _moving = new();
+    private readonly record struct Piece(Mesh Mesh, Matrix4x4 Place, Color Tint, Texture2D Texture, bool Ground);
+
+    private readonly List<Piece> _solid = new();
+    private readonly List<Piece> _clear = new();
     private readonly Dictionary<ShapeKind, Mesh> _units = new();
+    private readonly List<Mesh> _owned = new();
     private readonly Camera3D _view;
     private Raylib_cs.Material _material;
     private readonly LitShader _shader = new();
-    private readonly Vector3 _viewPosition;
-    private readonly float _near, _far;
+    private readonly LitShader _groundShader = new(fogPerPixel: true);
 
-    /// <summary>Takes the level's shapes and camera as they are now.</summary>
+    /// <summary>The sky the level clears to.</summary>
+    public Color SkyColor { get; }
+
+    /// <summary>Takes the level's shapes, camera and hour as they are now.</summary>
     public BareRaylibLoop(GameRuntime runtime, TextureCache textures)
     {
         var buffer = new GeometryBuffer();
-        var materials = new List<CityMissions.Engine.Rendering.Material?>();
+        var groups = new List<(CityMissions.Engine.Rendering.Material? Material, bool Ground, bool Clear)>();
         foreach (var s in runtime.Shapes)
-            if (s.IsLive && s.IsStatic && !materials.Contains(s.Material)) materials.Add(s.Material);
-        foreach (var material in materials)
         {
-            var tint = Multiply(ColorRgba.White, material);
-            var texture = textures.Get(material?.MainTexture);
+            if (!s.IsLive || !s.IsStatic) continue;
+            var g = (s.Material, StaticBatcher.IsLarge(s), MovingShapeBatch.LetsLightThrough(s));
+            if (!groups.Contains(g)) groups.Add(g);
+        }
+        foreach (var (material, ground, clear) in groups)
+        {
+            var piece = new Piece(default, Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, material), textures.Get(material?.MainTexture), ground);
             buffer.Clear();
             foreach (var s in runtime.Shapes)
             {
-                if (!s.IsLive || !s.IsStatic || !ReferenceEquals(s.Material, material)) continue;
+                if (!s.IsLive || !s.IsStatic || !ReferenceEquals(s.Material, material)
+                    || StaticBatcher.IsLarge(s) != ground || MovingShapeBatch.LetsLightThrough(s) != clear) continue;
                 if (buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices)
                 {
-                    _chunks.Add((buffer.Upload(withColors: true), tint, texture));
+                    Add(clear, piece with { Mesh = Keep(buffer.Upload(withColors: true)) });
                     buffer.Clear();
                 }
-                buffer.SetTransform(StaticBatcher.ShapeMatrix(s));
-                buffer.SetColor(s.Color);
-                ShapeGeometry.Append(buffer, s.Shape);
+                StaticBatcher.AppendShape(buffer, s);
             }
-            if (buffer.VertexCount > 0) _chunks.Add((buffer.Upload(withColors: true), tint, texture));
+            if (buffer.VertexCount > 0) Add(clear, piece with { Mesh = Keep(buffer.Upload(withColors: true)) });
         }
         foreach (var s in runtime.Shapes)
         {
             if (!s.IsLive || s.IsStatic) continue;
-            if (!_units.TryGetValue(s.Shape, out var unit))
+            var texture = textures.Get(s.Material?.MainTexture);
+            if (MovingShapeBatch.LetsLightThrough(s))
             {
-                var g = new GeometryBuffer();
-                ShapeGeometry.Append(g, s.Shape);
-                unit = g.Upload(withColors: false);
-                _units[s.Shape] = unit;
+                if (!_units.TryGetValue(s.Shape, out var unit)) _units[s.Shape] = unit = Keep(ShapeGeometry.Unit(s.Shape).Upload(withColors: false));
+                _clear.Add(new Piece(unit, Matrix4x4.Transpose(StaticBatcher.ShapeMatrix(s)), SceneRenderer.Tinted(s.Color, s.Material), texture, false));
+                continue;
             }
-            _moving.Add((unit, Matrix4x4.Transpose(StaticBatcher.ShapeMatrix(s)), Multiply(s.Color, s.Material), textures.Get(s.Material?.MainTexture)));
+            // Placed and coloured on the CPU as the engine's moving batches are, but one mesh each.
+            buffer.Clear();
+            buffer.SetTransform(StaticBatcher.ShapeMatrix(s));
+            buffer.SetColor(s.Color);
+            buffer.Append(ShapeGeometry.Unit(s.Shape));
+            _solid.Add(new Piece(Keep(buffer.Upload(withColors: true)), Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, s.Material), texture, false));
         }
 
         var cam = runtime.ActiveCamera;
@@ -65,22 +78,27 @@ public sealed class BareRaylibLoop : IDisposable
         var fwd = cam != null ? Vector3.Transform(Vector3.UnitZ, cam.Object.Rotation) : Vector3.UnitZ;
         var up = cam != null ? Vector3.Transform(Vector3.UnitY, cam.Object.Rotation) : Vector3.UnitY;
         _view = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), Math.Clamp(cam?.FieldOfView ?? 60f, 5f, 150f), CameraProjection.Perspective);
-        _viewPosition = pos;
-        _near = Math.Max(0.01f, cam?.Near ?? 0.3f);
-        _far = Math.Max(_near + 1f, cam?.Far ?? 1000f);
+        float near = Math.Max(0.01f, cam?.Near ?? 0.3f);
+        _near = near;
+        _far = Math.Max(near + 1f, cam?.Far ?? 1000f);
+        _shader.SetSky(runtime.Sky, pos, _far);
+        _groundShader.SetSky(runtime.Sky, pos, _far);
+        var sky = runtime.Sky.SkyColor;
+        SkyColor = new Color(sky.R, sky.G, sky.B, (byte)255);
         _material = Raylib.LoadMaterialDefault();
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
     }
 
-    private static readonly Vector3 Fog = new(SceneRenderer.Sky.R / 255f, SceneRenderer.Sky.G / 255f, SceneRenderer.Sky.B / 255f);
+    private readonly float _near, _far;
+
+    private void Add(bool clear, Piece p) => (clear ? _clear : _solid).Add(p);
+
+    private Mesh Keep(Mesh m)
+    {
+        _owned.Add(m);
+        return m;
+    }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
-
-    private static Color Multiply(ColorRgba c, CityMissions.Engine.Rendering.Material? m)
-    {
-        var t = m?.Tint ?? ColorRgba.White;
-        return new Color((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), (byte)(c.A * t.A / 255));
-    }
 
     /// <summary>Draws frames into the sampler: clear, the 3D view, swap.</summary>
     public void Draw(FrameSampler sampler, int frames)
@@ -90,7 +108,7 @@ public sealed class BareRaylibLoop : IDisposable
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(SceneRenderer.Sky);
+            Raylib.ClearBackground(SkyColor);
             DrawView();
             Raylib.EndDrawing();
             long t1 = Stopwatch.GetTimestamp();
@@ -99,34 +117,37 @@ public sealed class BareRaylibLoop : IDisposable
     }
 
     /// <summary>The 3D view alone, inside a frame someone else began.</summary>
-    public unsafe void DrawView()
+    public void DrawView()
     {
         Rlgl.SetClipPlanes(_near, _far);
         Raylib.BeginMode3D(_view);
         Rlgl.Scalef(-1, 1, 1);
-        _shader.SetFrame(SceneRenderer.SunDirection, _viewPosition, Fog, new Vector2(_far * 0.3f, _far));
-        for (int k = 0; k < _chunks.Count; k++)
-        {
-            _material.Maps[0].Color = _chunks[k].Tint;
-            _material.Maps[0].Texture = _chunks[k].Texture;
-            Raylib.DrawMesh(_chunks[k].Mesh, _material, Matrix4x4.Identity);
-        }
-        for (int k = 0; k < _moving.Count; k++)
-        {
-            _material.Maps[0].Color = _moving[k].C;
-            _material.Maps[0].Texture = _moving[k].Texture;
-            Raylib.DrawMesh(_moving[k].Mesh, _material, _moving[k].M);
-        }
+        Rlgl.DisableColorBlend();
+        DrawAll(_solid);
+        Rlgl.EnableColorBlend();
+        DrawAll(_clear);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
     }
 
+    private unsafe void DrawAll(List<Piece> pieces)
+    {
+        for (int k = 0; k < pieces.Count; k++)
+        {
+            var p = pieces[k];
+            _material.Shader = p.Ground ? _groundShader.Shader : _shader.Shader;
+            _material.Maps[0].Color = p.Tint;
+            _material.Maps[0].Texture = p.Texture;
+            Raylib.DrawMesh(p.Mesh, _material, p.Place);
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
-        foreach (var u in _units.Values) Raylib.UnloadMesh(u);
-        _chunks.Clear();
+        foreach (var m in _owned) Raylib.UnloadMesh(m);
+        _owned.Clear();
         _units.Clear();
         _shader.Dispose();
+        _groundShader.Dispose();
     }
 }

@@ -138,7 +138,7 @@ public static class DrawBench
         full.Sampler.Clear();
 
         using var bare = new BareRaylibLoop(runtime, textures);
-        var (same, total) = ComparePictures(() => scene.Draw(runtime), bare.DrawView);
+        var (same, total) = ComparePictures(bare.SkyColor, () => scene.Draw(runtime), bare.DrawView);
         var bareSampler = new FrameSampler(BareFrames);
         bare.Draw(new FrameSampler(WarmFrames), WarmFrames);
         // In turns, so both see the same machine.
@@ -159,7 +159,7 @@ public static class DrawBench
             Name = $"drawing: level {BareLevel}",
             EngineMs = full.Sampler.Summarize().MeanMs,
             BareMs = bareMs,
-            Note = "bare: the level's shapes, statics merged, one call per moving shape, the same shader and textures; no widgets or labels",
+            Note = "bare: the level's shapes, statics merged, one call per moving shape, the same shaders, textures and hour; no widgets or labels",
         });
         report.Baselines.Add(new BaselineRow
         {
@@ -179,10 +179,10 @@ public static class DrawBench
     }
 
     /// <summary>Draws one frame with each and counts the pixels that come out identical.</summary>
-    private static unsafe (long Same, long Total) ComparePictures(Action a, Action b)
+    private static unsafe (long Same, long Total) ComparePictures(Color sky, Action a, Action b)
     {
-        var ia = Capture(a);
-        var ib = Capture(b);
+        var ia = Capture(sky, a);
+        var ib = Capture(sky, b);
         try
         {
             if (ia.Width != ib.Width || ia.Height != ib.Height) return (0, 0);
@@ -205,10 +205,10 @@ public static class DrawBench
         }
     }
 
-    private static Image Capture(Action draw)
+    private static Image Capture(Color sky, Action draw)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.Sky);
+        Raylib.ClearBackground(sky);
         draw();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();

@@ -86,7 +86,7 @@ public sealed class DrawingProbe : IFrameProbe
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.Sky);
+        Raylib.ClearBackground(_scene.SkyColor);
         _scene.Draw(runtime);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         _widgets?.Draw(runtime, CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Raylib.GetTime());

@@ -50,7 +50,7 @@ public static class StressCityScene
         {
             var c = city.Cars[i];
             Obj(w, "Car" + i, "Untagged", new(c.Start.X, 0, c.Start.Y), c.Yaw);
-            Body(w, bodiesOnly, city.CarLoops[c.Loop], c, StressLayout.CarSpeed);
+            Body(w, bodiesOnly, city.CarLoops[c.Loop], c, StressLayout.CarSpeed, BarePhysicsWorld.CarMass);
             Comp(w, "Collider"); w.WriteBoolean("IsTrigger", true);
             Vec(w, "Size", 2.4f, 1.5f, 5f); Vec(w, "Center", 0, 0, 4.5f); w.WriteEndObject();
             if (follower) Follower(w, "/CarPaths/C", c, StressLayout.CarSpeed);
@@ -77,7 +77,7 @@ public static class StressCityScene
         {
             var p = city.Pedestrians[i];
             Obj(w, "Walker" + i, "Untagged", new(p.Start.X, 0, p.Start.Y), p.Yaw);
-            Body(w, bodiesOnly, city.WalkLoops[p.Loop], p, StressLayout.WalkSpeed);
+            Body(w, bodiesOnly, city.WalkLoops[p.Loop], p, StressLayout.WalkSpeed, BarePhysicsWorld.WalkerMass);
             Comp(w, "Collider"); Vec(w, "Size", 0.6f, 1.8f, 0.6f); w.WriteEndObject();
             if (!bodiesOnly)
             {
@@ -116,14 +116,19 @@ public static class StressCityScene
         return missing;
     }
 
-    /// <summary>A kinematic body moved by its follower, or (bodies only) a free body at a set velocity.</summary>
-    private static void Body(Utf8JsonWriter w, bool bodiesOnly, System.Numerics.Vector2[] loop, StressLayout.Mover m, float speed)
+    /// <summary>
+    /// A kinematic body moved by its follower, or (bodies only) a free body at a set velocity, weighed
+    /// and damped as the bare world's, so that both worlds play out the same collisions.
+    /// </summary>
+    private static void Body(Utf8JsonWriter w, bool bodiesOnly, System.Numerics.Vector2[] loop, StressLayout.Mover m, float speed, float mass)
     {
         Comp(w, "RigidBody");
         if (bodiesOnly)
         {
             var d = System.Numerics.Vector2.Normalize(loop[m.NextCorner] - m.Start) * speed;
             w.WriteNumber("Drag", 0);
+            w.WriteNumber("AngularDrag", 0);
+            w.WriteNumber("Mass", mass);
             Vec(w, "Velocity", d.X, 0, d.Y);
         }
         else w.WriteBoolean("IsKinematic", true);

@@ -99,4 +99,37 @@ public sealed class Png
         for (int i = 0; i < Rgba.Length; i += 4) if (Rgba[i] > 200 && Rgba[i + 1] > 200 && Rgba[i + 2] > 200) n++;
         return n / (double)(Rgba.Length / 4);
     }
+
+    /// <summary>The commonest colour of a band of rows (RGB).</summary>
+    public int CommonestColor(int fromRow, int toRow)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int c = Rgb(x, y);
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
+        return counts.MaxBy(kv => kv.Value).Key;
+    }
+
+    /// <summary>Share of the pixels of a band of rows within a few steps of a colour on every channel.</summary>
+    public double ShareNear(int color, int fromRow, int toRow, int tolerance = 3)
+    {
+        long n = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int c = Rgb(x, y);
+                if (Math.Abs((c >> 16) - (color >> 16)) <= tolerance && Math.Abs((c >> 8 & 255) - (color >> 8 & 255)) <= tolerance
+                    && Math.Abs((c & 255) - (color & 255)) <= tolerance) n++;
+            }
+        return n / (double)(Width * (toRow - fromRow));
+    }
+
+    private int Rgb(int x, int y)
+    {
+        int o = (y * Width + x) * 4;
+        return Rgba[o] << 16 | Rgba[o + 1] << 8 | Rgba[o + 2];
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CityMissions.Engine.Audio;
 using Raylib_cs;
@@ -52,6 +53,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Console.Error.WriteLine("city-missions: no audio device; running silent");
             return;
         }
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
         var list = new List<AudioClip>(clips);
         list.Sort((a, b) => a.IsMusic.CompareTo(b.IsMusic));
         _worker = new Thread(() => Synthesize(list)) { IsBackground = true, Name = "clip synthesis", Priority = ThreadPriority.BelowNormal };
@@ -59,6 +61,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     public bool DeviceReady { get; }
+
+    // The library hands over the device's mixed buffer: two channels of floats per frame.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void LimitMix(void* buffer, uint frames) =>
+        SoftLimit.Apply(new Span<float>(buffer, (int)frames * 2));
 
     private void Synthesize(List<AudioClip> clips)
     {
@@ -229,6 +236,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             NativeMemory.Free(p.Wav);
         }
         _prepared.Clear();
-        if (DeviceReady) Raylib.CloseAudioDevice();
+        if (!DeviceReady) return;
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        Raylib.CloseAudioDevice();
     }
 }

@@ -92,6 +92,11 @@ public static class HeadlessRun
         var picture = Path.ChangeExtension(file, ".png");
         PitchPicture.Write(mixdown.Mix, mixdown.SampleRate, picture);
         output.WriteLine($"mix: {mixdown.Length / (double)mixdown.SampleRate:F1} s to {file}, pitch picture {picture}");
+        output.WriteLine($"mix: peak {ClipLevel.Decibels(mixdown.Peak):F1} dB before the limiter, {mixdown.ClippedSamples} samples at full scale, {mixdown.SamplesOver(SoftLimit.Knee)} bent by it");
+        var levels = new List<ClipLevel>(mixdown.Levels.Values);
+        levels.Sort((a, b) => b.Peak.CompareTo(a.Peak));
+        foreach (var l in levels)
+            output.WriteLine($"mix: {l.Clip,-16} {l.Plays,5} plays {l.Samples / (double)mixdown.SampleRate,7:F1} s heard, peak {ClipLevel.Decibels(l.Peak),6:F1} dB, rms {ClipLevel.Decibels(l.Rms),6:F1} dB");
     }
 
     /// <summary>Links are checked as always, then only reported: nothing is started.</summary>

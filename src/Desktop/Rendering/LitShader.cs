@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityMissions.Engine.Rendering;
 using Raylib_cs;
 
 namespace CityMissions.Desktop.Rendering;
@@ -6,10 +7,11 @@ namespace CityMissions.Desktop.Rendering;
 /// <summary>One light from the sun, a sky-coloured ambient term and distance fog.</summary>
 public sealed class LitShader : IDisposable
 {
-    // Light is worked out per vertex (the shapes are flat-faced, so it is the same as per pixel
-    // on them); only the fog, which follows distance across large faces, is left to each pixel.
+    // Light is worked out per vertex (the shapes are flat-faced, so it is the same as per pixel on
+    // them), and so is the fog for shapes no larger than a block: across them distance changes
+    // almost linearly, and the software renderer pays for every value carried to each pixel. The
+    // ground, which reaches from under the camera to the horizon, keeps its fog per pixel.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -21,29 +23,40 @@ public sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 sunColor;
         uniform vec3 shadeColor;
+        uniform vec2 fogRange;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        out vec4 fragShade;
+        #ifdef FOG_PER_PIXEL
         out vec3 fragFromView;
+        #else
+        out float fragFog;
+        #endif
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float sun = max(dot(n, -sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            fragLight = shadeColor * (0.36 + 0.22 * sky) + sunColor * (0.62 * sun);
-            fragFromView = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
+            vec3 light = shadeColor * (0.36 + 0.22 * sky) + sunColor * (0.62 * sun);
+            fragShade = vec4(vertexColor.rgb * light, vertexColor.a);
+            vec3 fromView = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
+            #ifdef FOG_PER_PIXEL
+            fragFromView = fromView;
+            #else
+            fragFog = clamp((length(fromView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        in vec4 fragShade;
+        #ifdef FOG_PER_PIXEL
         in vec3 fragFromView;
+        #else
+        in float fragFog;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -51,17 +64,23 @@ public sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragShade;
+            #ifdef FOG_PER_PIXEL
             float fog = clamp((length(fragFromView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog * fog), base.a);
+            #else
+            float fog = fragFog;
+            #endif
+            finalColor = vec4(mix(base.rgb, fogColor, fog * fog), base.a);
         }
         """;
 
     private readonly int _sunLoc, _viewLoc, _fogColorLoc, _fogRangeLoc, _sunColorLoc, _shadeColorLoc;
 
-    public LitShader()
+    /// <param name="fogPerPixel">For shapes far larger than the fog changes over (the ground).</param>
+    public LitShader(bool fogPerPixel = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string head = "#version 330\n" + (fogPerPixel ? "#define FOG_PER_PIXEL\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         _sunLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
         _viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         _fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
@@ -82,6 +101,15 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
     }
+
+    /// <summary>The hour's sun, shade, sky and fog for a view at this place reaching this far.</summary>
+    public void SetSky(SkyLight sky, Vector3 viewPosition, float far)
+    {
+        SetFrame(sky.SunDirection, viewPosition, Unit(sky.SkyColor), new Vector2(far * Math.Clamp(sky.FogStart, 0f, 0.95f), far));
+        SetLight(Unit(sky.SunColor), Unit(sky.ShadeColor));
+    }
+
+    private static Vector3 Unit(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     /// <summary>The sun's and the shade's colours (1, 1, 1 is plain daylight).</summary>
     public void SetLight(Vector3 sunColor, Vector3 shadeColor)

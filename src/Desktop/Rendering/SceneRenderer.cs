@@ -11,9 +11,8 @@ namespace CityMissions.Desktop.Rendering;
 /// <summary>
 /// The 3D view from the runtime's active camera, lit by one sun and fading into the sky with
 /// distance: the merged static blocks in view, nearest first and the ground last (so hidden pixels
-/// are skipped early),
-/// then those that let light through, then the moving shapes merged per material, then moving
-/// shapes that let light through, one by one.
+/// are skipped early), then the moving shapes merged per material, all without blending; then the
+/// static blocks that let light through, and the moving shapes that do, one by one.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,9 +20,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static readonly Vector3 SunDirection = SkyLight.NoonSun;
 
     private static Color Colour(ColorRgba c) => new(c.R, c.G, c.B, (byte)255);
-    private static Vector3 Unit(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private readonly LitShader _shader;
+    private readonly LitShader _groundShader;
     private readonly TextureCache _textures;
     private readonly StaticBatcher _static = new();
     private readonly Mesh[] _unitMeshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
@@ -43,6 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _shader = new LitShader();
+        _groundShader = new LitShader(fogPerPixel: true);
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
         _view = new Camera3D(Mirror(_viewPosition), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -81,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(runtime.CurrentScene, _scene))
         {
             _scene = runtime.CurrentScene;
+            _textures.Prepare(runtime.Assets);
             // Every shape of the scene, shown or not yet, so later arrivals find their batch made.
             _allShapes.Clear();
             var roots = runtime.Roots();
@@ -95,8 +96,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scalef(-1, 1, 1);
         var sky = runtime.Sky;
         SkyColor = Colour(sky.SkyColor);
-        _shader.SetFrame(sky.SunDirection, _viewPosition, Unit(sky.SkyColor), new Vector2(_far * Math.Clamp(sky.FogStart, 0f, 0.95f), _far));
-        _shader.SetLight(Unit(sky.SunColor), Unit(sky.ShadeColor));
+        _shader.SetSky(sky, _viewPosition, _far);
+        _groundShader.SetSky(sky, _viewPosition, _far);
 
         int calls = 0;
         var frustum = Frustum();
@@ -117,12 +118,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             visible++;
         }
         Array.Sort(_distances, _visible, 0, visible);
+        // Solid shapes cover what is behind them: mixing with it would only cost every pixel a read.
+        Rlgl.DisableColorBlend();
         for (int v = 0; v < visible; v++) calls += DrawChunk(chunks[_visible[v]]);
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var c = chunks[i];
-            if (c.LetsLightThrough && frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max))) calls += DrawChunk(c);
-        }
+        UseShader(_shader);
 
         var shapes = runtime.Shapes;
         _moving.Begin();
@@ -139,6 +138,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(_moving.Mesh(i), _material, Matrix4x4.Identity);
             calls++;
         }
+        Rlgl.EnableColorBlend();
+
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c.LetsLightThrough && frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max))) calls += DrawChunk(c);
+        }
+        UseShader(_shader);
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
@@ -156,9 +163,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private int DrawChunk(in StaticBatcher.Chunk c)
     {
+        UseShader(c.Large ? _groundShader : _shader);
         Bind(c.Material, ColorRgba.White);
         Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity);
         return 1;
+    }
+
+    private void UseShader(LitShader shader)
+    {
+        if (shader.IsValid) _material.Shader = shader.Shader;
     }
 
     /// <summary>What the camera sees, in the library's mirrored space, as the library will project it.</summary>
@@ -173,12 +186,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static Vector3 MirrorMin(Vector3 min, Vector3 max) => new(-max.X, min.Y, min.Z);
     private static Vector3 MirrorMax(Vector3 min, Vector3 max) => new(-min.X, max.Y, max.Z);
 
-    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color)
+    /// <summary>A shape's colour under its material's tint, as the shader takes it.</summary>
+    public static Color Tinted(ColorRgba color, CityMissions.Engine.Rendering.Material? material)
     {
         var tint = material?.Tint ?? ColorRgba.White;
-        _material.Maps[0].Color = new Color(
+        return new Color(
             (byte)(color.R * tint.R / 255), (byte)(color.G * tint.G / 255),
             (byte)(color.B * tint.B / 255), (byte)(color.A * tint.A / 255));
+    }
+
+    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color)
+    {
+        _material.Maps[0].Color = Tinted(color, material);
         // Read every frame: a material's main texture may be swapped while the game runs.
         _material.Maps[0].Texture = _textures.Get(material?.MainTexture);
     }
@@ -200,5 +219,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _moving.Dispose();
         for (int i = 0; i < _unitMeshes.Length; i++) if (_unitReady[i]) Raylib.UnloadMesh(_unitMeshes[i]);
         _shader.Dispose();
+        _groundShader.Dispose();
     }
 }

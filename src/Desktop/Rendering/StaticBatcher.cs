@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityMissions.Engine.Rendering;
 using Raylib_cs;
 using Material = CityMissions.Engine.Rendering.Material;
@@ -8,18 +9,32 @@ namespace CityMissions.Desktop.Rendering;
 /// <summary>
 /// Merges every live static shape into meshes by material and by square block of the ground, each
 /// chunk under the 16-bit index limit, so a city block is one draw call and blocks out of view can
-/// be skipped. Shapes larger than a block (the ground itself) go into chunks of their own. Rebuilt
-/// only when the set of live static shapes changes, or one of them does (its look, its own
-/// transform, or its version when something else about it moved).
+/// be skipped. Shapes larger than a block (the ground itself) go into chunks of their own. When the
+/// set of live static shapes changes, or one of them does (its look, its own transform, or its
+/// version when something else about it moved), only the chunks of the materials and blocks it was
+/// and is in are made again: a door opening mid-level costs its block, not the whole city.
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
     private readonly GeometryBuffer _buffer = new();
-    private readonly List<ShapeRenderer> _built = new();
-    private readonly List<Baked> _builtState = new();
-    private readonly List<Material?> _materials = new();
+    // What the chunks hold now, in the order of the runtime's list, and the same for the shapes live this frame.
+    private List<ShapeRenderer> _built = new(), _live = new();
+    private List<Baked> _builtState = new(), _liveState = new();
+    private List<GroupKey> _builtKey = new(), _liveKey = new();
+    private readonly Dictionary<ShapeRenderer, int> _wasAt = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GroupKey, Group> _groups = new();
+    private readonly List<Group> _order = new();
+    private readonly Stack<Group> _spare = new();
     private readonly List<Chunk> _chunks = new();
-    private readonly List<(long Block, int Shape)> _order = new();
+    private readonly Func<GeometryBuffer, Mesh> _upload;
+    private readonly Action<Mesh> _unload;
+
+    /// <summary>Chunks go to the GPU, unless told where else (a test keeps them on the CPU side).</summary>
+    public StaticBatcher(Func<GeometryBuffer, Mesh>? upload = null, Action<Mesh>? unload = null)
+    {
+        _upload = upload ?? (b => b.Upload(withColors: true));
+        _unload = unload ?? Raylib.UnloadMesh;
+    }
 
     /// <summary>The side of a block of the ground that shares chunks, in metres.</summary>
     public const float BlockSize = 72f;
@@ -30,20 +45,85 @@ public sealed class StaticBatcher : IDisposable
     /// </summary>
     public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large);
 
-    /// <summary>What of a shape went into the merged mesh; any change means a rebuild.</summary>
+    /// <summary>What of a shape went into the merged mesh; any change means its chunks are made again.</summary>
     private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
     {
         public static Baked Of(ShapeRenderer s) => new(s.Version, s.Shape, s.Size, s.Offset, s.Color, s.Material, s.Object.TransformVersion);
     }
 
+    /// <summary>The shapes of one material in one block share chunks.</summary>
+    private readonly record struct GroupKey(Material? Material, long Block)
+    {
+        public bool Equals(GroupKey other) => ReferenceEquals(Material, other.Material) && Block == other.Block;
+        public override int GetHashCode() => HashCode.Combine(Material == null ? 0 : RuntimeHelpers.GetHashCode(Material), Block);
+    }
+
+    private sealed class Group
+    {
+        public GroupKey Key;
+        public bool Dirty;
+        public readonly List<int> Members = new();
+        public readonly List<Chunk> Chunks = new();
+    }
+
     public IReadOnlyList<Chunk> Chunks => _chunks;
+
+    /// <summary>How many times the chunks were brought up to date.</summary>
     public int Rebuilds { get; private set; }
 
-    /// <summary>Checks the live shapes against the last build and rebuilds when they differ.</summary>
+    /// <summary>Chunks made since the start: a small change should add few.</summary>
+    public int ChunksMade { get; private set; }
+
+    /// <summary>Checks the live shapes against the chunks and makes again those whose shapes differ.</summary>
     public void Sync(List<ShapeRenderer> shapes)
     {
         if (Matches(shapes)) return;
-        Rebuild(shapes);
+        Rebuilds++;
+        _live.Clear();
+        _liveState.Clear();
+        _liveKey.Clear();
+        foreach (var s in shapes)
+        {
+            if (!s.IsStatic) continue;
+            _live.Add(s);
+            _liveState.Add(Baked.Of(s));
+            _liveKey.Add(new GroupKey(s.Material, BlockOf(s)));
+        }
+
+        _wasAt.Clear();
+        for (int k = 0; k < _built.Count; k++) _wasAt[_built[k]] = k;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            if (_wasAt.Remove(_live[i], out int k))
+            {
+                if (_builtState[k] == _liveState[i]) continue;
+                MarkDirty(_builtKey[k]);
+            }
+            MarkDirty(_liveKey[i]);
+        }
+        foreach (var k in _wasAt.Values) MarkDirty(_builtKey[k]);
+        _wasAt.Clear();
+
+        (_built, _live) = (_live, _built);
+        (_builtState, _liveState) = (_liveState, _builtState);
+        (_builtKey, _liveKey) = (_liveKey, _builtKey);
+        _live.Clear();
+
+        for (int k = 0; k < _built.Count; k++)
+            if (_groups.TryGetValue(_builtKey[k], out var g) && g.Dirty) g.Members.Add(k);
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var g = _order[i];
+            if (!g.Dirty) continue;
+            g.Dirty = false;
+            Build(g);
+            if (g.Chunks.Count > 0) continue;
+            _groups.Remove(g.Key);
+            _order.RemoveAt(i);
+            _spare.Push(g);
+        }
+        _chunks.Clear();
+        foreach (var g in _order) _chunks.AddRange(g.Chunks);
     }
 
     private bool Matches(List<ShapeRenderer> shapes)
@@ -59,47 +139,42 @@ public sealed class StaticBatcher : IDisposable
         return k == _built.Count;
     }
 
-    private void Rebuild(List<ShapeRenderer> shapes)
+    private void MarkDirty(GroupKey key)
     {
-        Rebuilds++;
-        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
-        _chunks.Clear();
-        _built.Clear();
-        _builtState.Clear();
-        _materials.Clear();
-        foreach (var s in shapes)
+        if (!_groups.TryGetValue(key, out var g))
         {
-            if (!s.IsStatic) continue;
-            _built.Add(s);
-            _builtState.Add(Baked.Of(s));
-            if (!_materials.Contains(s.Material)) _materials.Add(s.Material);
+            g = _spare.Count > 0 ? _spare.Pop() : new Group();
+            g.Key = key;
+            _groups[key] = g;
+            _order.Add(g);
         }
+        if (g.Dirty) return;
+        g.Dirty = true;
+        g.Members.Clear();
+    }
 
-        foreach (var material in _materials)
+    /// <summary>Makes a group's chunks again from its members.</summary>
+    private void Build(Group g)
+    {
+        foreach (var c in g.Chunks) _unload(c.Mesh);
+        g.Chunks.Clear();
+        var material = g.Key.Material;
+        bool large = g.Key.Block == LargeBlock;
+        _buffer.Clear();
+        bool clear = false;
+        foreach (int k in g.Members)
         {
-            _order.Clear();
-            for (int k = 0; k < _built.Count; k++)
-                if (ReferenceEquals(_built[k].Material, material)) _order.Add((BlockOf(_built[k]), k));
-            _order.Sort();
-            _buffer.Clear();
-            long block = long.MinValue;
-            bool clear = false;
-            foreach (var (b, k) in _order)
+            var s = _built[k];
+            if (_buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices)
             {
-                var s = _built[k];
-                if (b != block || _buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices) Flush(material, clear, block == LargeBlock);
-                if (b != block) clear = false;
-                block = b;
-                clear |= s.Color.A < 255;
-                _buffer.SetTransform(ShapeMatrix(s));
-                _buffer.SetColor(s.Color);
-                var repeats = Repeats(s);
-                // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
-                if (repeats == Vector3.Zero) _buffer.Append(ShapeGeometry.Unit(s.Shape));
-                else ShapeGeometry.Append(_buffer, s.Shape, repeats);
+                Flush(g, clear, large);
+                clear = false;
             }
-            Flush(material, clear, block == LargeBlock);
+            clear |= s.Color.A < 255;
+            AppendShape(_buffer, s);
         }
+        Flush(g, clear, large);
+        ChunksMade += g.Chunks.Count;
     }
 
     private const long LargeBlock = long.MaxValue;
@@ -115,13 +190,28 @@ public sealed class StaticBatcher : IDisposable
         return (x << 32) ^ (z & 0xFFFFFFFFL);
     }
 
-    private void Flush(Material? material, bool lightThrough, bool large)
+    private void Flush(Group g, bool lightThrough, bool large)
     {
         if (_buffer.VertexCount == 0) return;
+        var material = g.Key.Material;
         bool clear = lightThrough || (material != null && material.Tint.A < 255);
-        _chunks.Add(new Chunk(material, _buffer.Upload(withColors: true), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
+        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
         _buffer.Clear();
     }
+
+    /// <summary>Adds a static shape in place, its tiled faces repeating their texture by the metre.</summary>
+    public static void AppendShape(GeometryBuffer buffer, ShapeRenderer s)
+    {
+        buffer.SetTransform(ShapeMatrix(s));
+        buffer.SetColor(s.Color);
+        var repeats = Repeats(s);
+        // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
+        if (repeats == Vector3.Zero) buffer.Append(ShapeGeometry.Unit(s.Shape));
+        else ShapeGeometry.Append(buffer, s.Shape, repeats);
+    }
+
+    /// <summary>Shapes larger than a block (the ground) go into chunks of their own, with the fog worked out per pixel.</summary>
+    public static bool IsLarge(ShapeRenderer s) => BlockOf(s) == LargeBlock;
 
     /// <summary>How often a tiled material's texture repeats over the shape on each axis; zero when it does not tile.</summary>
     private static Vector3 Repeats(ShapeRenderer s)
@@ -139,7 +229,8 @@ public sealed class StaticBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in _chunks) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in _chunks) _unload(c.Mesh);
         _chunks.Clear();
+        foreach (var g in _order) g.Chunks.Clear();
     }
 }

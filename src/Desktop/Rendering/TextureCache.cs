@@ -1,4 +1,5 @@
 using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
 using Raylib_cs;
 
 namespace CityMissions.Desktop.Rendering;
@@ -16,6 +17,26 @@ public sealed class TextureCache : IDisposable
     public TextureCache()
     {
         White = Upload(new byte[] { 255, 255, 255, 255 }, 1, 1, mipmaps: false);
+    }
+
+    private object? _warmed;
+
+    /// <summary>
+    /// Makes room for every texture the game has, so a first use mid-play does not grow the tables,
+    /// and draws their pixels on a worker once: a texture first shown mid-play (a level's paint, a
+    /// HUD icon) then costs only its upload, not its drawing and its bytes on the game's thread.
+    /// </summary>
+    public void Prepare(AssetLibrary assets)
+    {
+        if (ReferenceEquals(_warmed, assets)) return;
+        _warmed = assets;
+        var all = assets.Textures.ToArray();
+        _textures.EnsureCapacity(_textures.Count + all.Length);
+        _flat.EnsureCapacity(_flat.Count + all.Length);
+        Task.Run(() =>
+        {
+            foreach (var t in all) _ = t.Pixels;
+        });
     }
 
     /// <summary>A 1x1 white texture for untextured shapes.</summary>

@@ -35,6 +35,7 @@ public sealed unsafe class WidgetPainter
         if (!ReferenceEquals(runtime.CurrentScene, _scene))
         {
             _scene = runtime.CurrentScene;
+            _textures.Prepare(runtime.Assets);
             Prune();
             Prepare(runtime.Ui.Widgets);
         }

@@ -13,8 +13,11 @@ public sealed class AudioMixdown : IAudioOutput
     {
         public required AudioSource Source;
         public required AudioClip Clip;
+        public required ClipLevel Level;
         public double Position;
     }
+
+    private readonly Dictionary<string, ClipLevel> _levels = new();
 
     private readonly GameRuntime _runtime;
     private readonly List<Voice> _voices = new();
@@ -35,15 +38,41 @@ public sealed class AudioMixdown : IAudioOutput
     /// <summary>Samples mixed so far.</summary>
     public int Length { get; private set; }
 
-    /// <summary>The mix so far, -1..1 (louder moments may pass 1; the WAV file clips them).</summary>
+    /// <summary>The mix so far before the limiter, -1..1 (louder moments may pass 1; the WAV file bends them under it).</summary>
     public ReadOnlySpan<float> Mix => _mix.AsSpan(0, Length);
+
+    /// <summary>How loud each clip was heard, by clip name, for balancing one sound against another.</summary>
+    public IReadOnlyDictionary<string, ClipLevel> Levels => _levels;
+
+    /// <summary>The loudest sample of the mix so far, and how many samples reached full scale.</summary>
+    public float Peak
+    {
+        get
+        {
+            float p = 0;
+            foreach (var x in Mix) p = MathF.Max(p, MathF.Abs(x));
+            return p;
+        }
+    }
+
+    public int ClippedSamples => SamplesOver(1f);
+
+    /// <summary>Samples of the mix at or above a level (0..1 of full scale) before the limiter.</summary>
+    public int SamplesOver(float level)
+    {
+        int n = 0;
+        foreach (var x in Mix) if (MathF.Abs(x) >= level) n++;
+        return n;
+    }
 
     public void Play(AudioSource source)
     {
         if (source.Clip == null) return;
         var v = Find(source);
-        if (v == null) _voices.Add(new Voice { Source = source, Clip = source.Clip });
-        else { v.Clip = source.Clip; v.Position = 0; }
+        var level = LevelOf(source.Clip);
+        level.Plays++;
+        if (v == null) _voices.Add(new Voice { Source = source, Clip = source.Clip, Level = level });
+        else { v.Clip = source.Clip; v.Level = level; v.Position = 0; }
     }
 
     public void Stop(AudioSource source)
@@ -55,6 +84,12 @@ public sealed class AudioMixdown : IAudioOutput
     // Volume, pitch and distance are read every frame.
     public void VolumeChanged(AudioSource source) { }
     public void PitchChanged(AudioSource source) { }
+
+    private ClipLevel LevelOf(AudioClip clip)
+    {
+        if (!_levels.TryGetValue(clip.Name, out var level)) _levels[clip.Name] = level = new ClipLevel(clip.Name);
+        return level;
+    }
 
     private Voice? Find(AudioSource source)
     {
@@ -89,6 +124,8 @@ public sealed class AudioMixdown : IAudioOutput
         double step = v.Source.Pitch * v.Clip.SampleRate / SampleRate;
         double pos = v.Position;
         int last = samples.Length - 1;
+        // A loop left running at no volume (a squeal in wait for a skid) is not heard.
+        bool heard = gain > 1e-6f;
         for (int i = 0; i < frame.Length; i++)
         {
             if (pos >= last)
@@ -98,18 +135,20 @@ public sealed class AudioMixdown : IAudioOutput
             }
             int k = (int)pos;
             float t = (float)(pos - k);
-            frame[i] += (samples[k] + (samples[k + 1] - samples[k]) * t) * gain;
+            float x = (samples[k] + (samples[k + 1] - samples[k]) * t) * gain;
+            frame[i] += x;
             pos += step;
+            if (heard) v.Level.Add(x);
         }
         v.Position = pos;
         return false;
     }
 
-    /// <summary>The mix as 16-bit samples, clipped.</summary>
+    /// <summary>The mix as the player hears it, through the limiter the window's output uses too, as 16-bit samples.</summary>
     public short[] ToSamples()
     {
         var s = new short[Length];
-        for (int i = 0; i < Length; i++) s[i] = (short)Math.Clamp(_mix[i] * 32767f, -32768f, 32767f);
+        for (int i = 0; i < Length; i++) s[i] = (short)(SoftLimit.Apply(_mix[i]) * 32767f);
         return s;
     }
 

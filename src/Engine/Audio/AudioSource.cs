@@ -18,6 +18,12 @@ public sealed class AudioSource : Component
     public float Reach { get; set; }
     public bool Loop { get; set; }
 
+    /// <summary>
+    /// Scaled by the player's sound level (<see cref="Runtime.GameRuntime.EffectsVolume"/>), unless
+    /// its clip is music; off for a source whose own volume is that level (the menus' click).
+    /// </summary>
+    public bool FollowsEffectsVolume { get; set; } = true;
+
     /// <summary>Starts the clip from the beginning whenever the source is switched on.</summary>
     public bool PlayWhenSwitchedOn { get; set; }
 
@@ -53,16 +59,22 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>The volume as heard: the set volume, falling off with the distance to the live camera for a placed source.</summary>
+    /// <summary>
+    /// The volume as heard: the set volume at the player's sound level, falling off with the distance
+    /// to the live camera for a placed source.
+    /// </summary>
     public float HeardVolume
     {
         get
         {
-            if (Reach <= 0 || Object == null || Object.Scene == null) return _volume;
-            var listener = Object.Runtime.ActiveCamera;
-            if (listener == null) return _volume;
+            if (Object == null || Object.Scene == null) return _volume;
+            var runtime = Object.Runtime;
+            float v = FollowsEffectsVolume && Clip is not { IsMusic: true } ? _volume * runtime.EffectsVolume : _volume;
+            if (Reach <= 0) return v;
+            var listener = runtime.ActiveCamera;
+            if (listener == null) return v;
             float d = Vector3.Distance(listener.Object.Position, Object.Position);
-            return _volume * Reach / (Reach + d);
+            return v * Reach / (Reach + d);
         }
     }
 

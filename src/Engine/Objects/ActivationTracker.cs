@@ -61,6 +61,7 @@ public sealed class ActivationTracker
         if (c is Script s)
         {
             s.Runtime.Scripts.Add(s);
+            if (FramePass.Takes(s)) s.Runtime.FrameScripts.Add(s);
             s.OnSwitchedOn();
             if (!s.Started) toStart.Add(s);
         }
@@ -73,6 +74,7 @@ public sealed class ActivationTracker
         if (c is Script s)
         {
             s.Runtime.Scripts.Remove(s);
+            if (FramePass.Takes(s)) s.Runtime.FrameScripts.Remove(s);
             s.OnSwitchedOff();
         }
         c.BecameDead();

@@ -25,8 +25,27 @@ internal sealed class BodySlot
     /// <summary>Kinematic only: moving to its object's place by velocity during the current step.</summary>
     public bool Gliding;
 
+    /// <summary>
+    /// Kinematic only: its place on the plane as last taken from its object. Far from every dynamic
+    /// body it is out of the library's world and its library body is left where it was.
+    /// </summary>
+    public float X, Y, Angle;
+
+    /// <summary>Dynamic only: the library body's turn as last written to the object (NaN: write it next time).</summary>
+    public float WrittenAngle = float.NaN;
+
+    /// <summary>In the library's world (its library body enabled).</summary>
+    public bool InWorld;
+
     public bool MassDirty;
     public readonly List<ColliderSlot> Colliders = new();
+
+    /// <summary>Takes the place the library body has now as its own record.</summary>
+    public void TakePose()
+    {
+        var p = Handle.Position;
+        X = p.X; Y = p.Y; Angle = Handle.Rotation;
+    }
 
     public static BodySlot Of(Body handle) => (BodySlot)handle.Tag;
 }

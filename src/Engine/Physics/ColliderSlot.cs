@@ -20,6 +20,9 @@ internal sealed class ColliderSlot
     /// <summary>Given at the first attach and kept, so a pair of colliders is always keyed the same way round.</summary>
     public int Id;
 
+    /// <summary>How many overlaps found by the engine's own pass it is part of.</summary>
+    public int Overlaps;
+
     /// <summary>Waiting for a fixture.</summary>
     public bool Pending;
 

@@ -7,39 +7,56 @@ namespace CityMissions.Engine.Physics;
 /// <summary>
 /// The library never pairs a kinematic body with a static or kinematic one; where a trigger volume is
 /// one of such a pair (a traffic car's volume meeting a crossing's volume) this pass finds the overlap
-/// after each step and raises the enter and leave events itself.
+/// after each step and raises the enter and leave events itself. Kinematic shapes stay filed in a grid
+/// between steps and move cells only when they cross a border, so each step costs the same per shape
+/// at any crowd size; the overlaps are kept in the order they began, and end in that order.
 /// </summary>
 internal sealed class KinematicOverlaps
 {
     /// <summary>A collider's shape and spot on its body, copied side by side so the per-step pass stays in one array.</summary>
     private readonly struct MovingShape
     {
-        public MovingShape(ColliderSlot c)
+        public MovingShape(ColliderSlot c, int owner)
         {
             X = c.LocalX; Y = c.LocalY; Angle = c.LocalAngle; HalfX = c.HalfX; HalfY = c.HalfY;
-            Circle = c.Circle; Sensor = c.Sensor;
+            Circle = c.Circle; Sensor = c.Sensor; Owner = owner;
         }
 
         public readonly float X, Y, Angle, HalfX, HalfY;
         public readonly bool Circle, Sensor;
+        public readonly int Owner;
+    }
+
+    /// <summary>Two colliders overlapping, lower id first, with the last pass that saw them so.</summary>
+    private struct Overlap
+    {
+        public ColliderSlot A, B;
+        public long Seen;
     }
 
     private readonly List<BodySlot> _bodies;
     private readonly List<ColliderSlot> _statics;
     private readonly PhysicsEvents _events;
-    private readonly OverlapGrid _movingGrid = new();
+    private readonly MovingGrid _movingGrid = new();
     private readonly OverlapGrid _staticGrid = new();
-    private readonly List<ColliderSlot> _nearby = new();
+    private readonly List<ColliderSlot> _nearStatics = new();
+    private readonly List<int> _nearMoving = new();
     private bool _staticGridStale = true;
     private ColliderSlot[] _moving = new ColliderSlot[64];
-    private Body[] _movingBodies = new Body[64];
+    private BodySlot[] _movingBodies = new BodySlot[64];
     private MovingShape[] _movingShapes = new MovingShape[64];
-    private AABB[] _sensorBoxes = new AABB[16];
-    private int[] _sensorOwners = new int[16];
     private int _movingCount = -1; // -1: to be gathered again
-    private readonly Dictionary<(ColliderSlot, ColliderSlot), long> _overlaps = new();
-    private readonly List<(ColliderSlot, ColliderSlot)> _overlapsGone = new();
-    private long _overlapStamp;
+
+    // The overlaps in the order they began: records in a pool, their order in a list of record
+    // numbers, and a look-up from the pair's ids to its record.
+    private Overlap[] _records = new Overlap[64];
+    private readonly Stack<int> _freeRecords = new();
+    private int _recordsUsed;
+    private int[] _order = new int[64];
+    private int _orderCount;
+    private readonly Dictionary<long, int> _recordOf = new();
+    private readonly List<int> _gone = new();
+    private long _pass;
     private bool _stale = true;
 
     public KinematicOverlaps(List<BodySlot> bodies, List<ColliderSlot> statics, PhysicsEvents events)
@@ -63,7 +80,7 @@ internal sealed class KinematicOverlaps
         // Only kinematic and static colliders take part, and those move only when their objects do.
         if (!_stale) return;
         _stale = false;
-        _overlapStamp++;
+        _pass++;
         if (_staticGridStale)
         {
             _staticGridStale = false;
@@ -72,81 +89,58 @@ internal sealed class KinematicOverlaps
             _staticGrid.Build();
         }
         if (_movingCount < 0) GatherMoving();
-        // Boxes worked out from each body's place and the shape's spot on it: this pass runs every
-        // step for thousands of movers, so it reads as little scattered memory as it can.
-        _movingGrid.Clear();
-        int sensors = 0;
-        Body? last = null;
-        int owner = 0;
-        float px = 0, py = 0, angle = 0, cos = 1, sin = 0;
-        for (int i = 0; i < _movingCount; i++)
-        {
-            var body = _movingBodies[i];
-            if (body != last)
-            {
-                last = body;
-                owner++;
-                var p = body.Position;
-                px = p.X; py = p.Y;
-                angle = body.Rotation;
-                cos = MathF.Cos(angle); sin = MathF.Sin(angle);
-            }
-            ref readonly var m = ref _movingShapes[i];
-            var box = MovingBox(m, px, py, angle, cos, sin);
-            _movingGrid.Add(_moving[i], box, owner);
-            if (!m.Sensor) continue;
-            if (sensors == _sensorBoxes.Length)
-            {
-                Array.Resize(ref _sensorBoxes, sensors * 2);
-                Array.Resize(ref _sensorOwners, sensors * 2);
-            }
-            _sensorOwners[sensors] = owner;
-            _sensorBoxes[sensors++] = box;
-        }
-        _movingGrid.Build();
+        FileMoving();
 
         // Each trigger volume on a kinematic body against kinematic and static colliders; each static
         // one against kinematic colliders (two statics never meet).
-        sensors = 0;
         for (int i = 0; i < _movingCount; i++)
         {
-            if (!_movingShapes[i].Sensor) continue;
+            ref readonly var m = ref _movingShapes[i];
+            if (!m.Sensor) continue;
+            ref readonly var box = ref _movingGrid.BoxOf(i);
+            _movingGrid.Query(box, m.Owner, _nearMoving);
+            _staticGrid.Query(box, m.Owner, _nearStatics);
             var c = _moving[i];
-            int own = _sensorOwners[sensors];
-            ref readonly var box = ref _sensorBoxes[sensors++];
-            _movingGrid.Query(box, own, _nearby);
-            _staticGrid.Query(box, own, _nearby);
-            PairWithNearby(c);
+            for (int k = 0; k < _nearMoving.Count; k++) Pair(c, _moving[_nearMoving[k]]);
+            for (int k = 0; k < _nearStatics.Count; k++) Pair(c, _nearStatics[k]);
+            _nearMoving.Clear();
+            _nearStatics.Clear();
         }
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
             if (c.Fixture is not { IsSensor: true }) continue;
-            _movingGrid.Query(BoxOf(c), -1 - i, _nearby);
-            PairWithNearby(c);
+            _movingGrid.Query(BoxOf(c), -1 - i, _nearMoving);
+            for (int k = 0; k < _nearMoving.Count; k++) Pair(c, _moving[_nearMoving[k]]);
+            _nearMoving.Clear();
         }
-        if (_overlaps.Count == 0) return;
-        foreach (var kv in _overlaps) if (kv.Value != _overlapStamp) _overlapsGone.Add(kv.Key);
-        LeaveGone();
+        if (_orderCount == 0) return;
+        for (int k = 0; k < _orderCount; k++) if (_records[_order[k]].Seen != _pass) _gone.Add(_order[k]);
+        EndGone();
     }
 
     /// <summary>Ends every overlap the collider is part of (it is being taken out), with leave events.</summary>
     public void EndOverlapsOf(ColliderSlot c)
     {
-        if (_overlaps.Count == 0) return;
-        foreach (var kv in _overlaps) if (kv.Key.Item1 == c || kv.Key.Item2 == c) _overlapsGone.Add(kv.Key);
-        LeaveGone();
+        if (c.Overlaps == 0) return;
+        for (int k = 0; k < _orderCount; k++)
+        {
+            ref readonly var r = ref _records[_order[k]];
+            if (r.A == c || r.B == c) _gone.Add(_order[k]);
+        }
+        EndGone();
     }
 
     /// <summary>The colliders on kinematic bodies, in body order, taken again whenever membership changes.</summary>
     private void GatherMoving()
     {
         _movingCount = 0;
+        int owner = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var body = rb.Handle;
-            if (body.BodyType != BodyType.Kinematic) continue;
+            if (!rb.Kinematic) continue;
+            owner++;
             var cs = rb.Colliders;
             for (int j = 0; j < cs.Count; j++)
             {
@@ -159,13 +153,43 @@ internal sealed class KinematicOverlaps
                     Array.Resize(ref _movingShapes, _movingCount * 2);
                 }
                 _moving[_movingCount] = c;
-                _movingBodies[_movingCount] = body;
-                _movingShapes[_movingCount] = new MovingShape(c);
+                _movingBodies[_movingCount] = rb;
+                _movingShapes[_movingCount] = new MovingShape(c, owner);
                 _movingCount++;
             }
         }
         Array.Clear(_moving, _movingCount, _moving.Length - _movingCount);
         Array.Clear(_movingBodies, _movingCount, _movingBodies.Length - _movingCount);
+        _movingGrid.Reset(_movingCount);
+        // About one overlap per shape in a busy street, made room for now rather than in the middle of play.
+        if (_records.Length < _movingCount) Array.Resize(ref _records, _movingCount);
+        if (_order.Length < _movingCount) Array.Resize(ref _order, _movingCount);
+        _recordOf.EnsureCapacity(_movingCount);
+        _freeRecords.EnsureCapacity(_movingCount);
+    }
+
+    /// <summary>
+    /// Boxes worked out from each body's place and the shape's spot on it, read from the physics' own
+    /// records: this runs every step for thousands of movers, so it reads as little scattered memory as it can.
+    /// </summary>
+    private void FileMoving()
+    {
+        BodySlot? last = null;
+        float px = 0, py = 0, angle = 0, cos = 1, sin = 0;
+        for (int i = 0; i < _movingCount; i++)
+        {
+            var body = _movingBodies[i];
+            if (body != last)
+            {
+                last = body;
+                px = body.X; py = body.Y;
+                angle = body.Angle;
+                cos = MathF.Cos(angle); sin = MathF.Sin(angle);
+            }
+            ref readonly var m = ref _movingShapes[i];
+            _movingGrid.Move(i, MovingBox(m, px, py, angle, cos, sin), m.Owner);
+        }
+        if (_movingGrid.OutOfArea) _movingGrid.Lay();
     }
 
     /// <summary>A box around the collider where its body stands now, a hair wider than the shape.</summary>
@@ -197,32 +221,57 @@ internal sealed class KinematicOverlaps
         return box;
     }
 
-    private void PairWithNearby(ColliderSlot from)
+    private void Pair(ColliderSlot from, ColliderSlot other)
     {
-        var ff = from.Fixture!;
-        for (int k = 0; k < _nearby.Count; k++)
+        if (other.Fixture == null || other == from) return;
+        if (!ShapeOverlap.Test(from, other)) return;
+        // One record per pair, whichever side found it.
+        var (a, b) = from.Id < other.Id ? (from, other) : (other, from);
+        long key = ((long)a.Id << 32) | (uint)b.Id;
+        if (_recordOf.TryGetValue(key, out int r))
         {
-            var other = _nearby[k];
-            var f = other.Fixture;
-            if (f == null || f == ff || f.Body == ff.Body) continue;
-            if (!ShapeOverlap.Test(ff, f)) continue;
-            // One key per pair, whichever side found it.
-            var key = from.Id < other.Id ? (from, other) : (other, from);
-            if (!_overlaps.ContainsKey(key)) _events.Entered(key.Item1, key.Item2);
-            _overlaps[key] = _overlapStamp;
+            _records[r].Seen = _pass;
+            return;
         }
-        _nearby.Clear();
+        r = _freeRecords.Count > 0 ? _freeRecords.Pop() : NewRecord();
+        _records[r] = new Overlap { A = a, B = b, Seen = _pass };
+        _recordOf.Add(key, r);
+        if (_orderCount == _order.Length) Array.Resize(ref _order, _orderCount * 2);
+        _order[_orderCount++] = r;
+        a.Overlaps++;
+        b.Overlaps++;
+        _events.Entered(a, b);
     }
 
-    /// <summary>Drops the pairs listed as gone and raises their leave events.</summary>
-    private void LeaveGone()
+    private int NewRecord()
     {
-        for (int i = 0; i < _overlapsGone.Count; i++)
+        if (_recordsUsed == _records.Length) Array.Resize(ref _records, _recordsUsed * 2);
+        return _recordsUsed++;
+    }
+
+    /// <summary>Drops the overlaps listed as gone (in the order they began) and raises their leave events.</summary>
+    private void EndGone()
+    {
+        if (_gone.Count == 0) return;
+        for (int i = 0; i < _gone.Count; i++)
         {
-            var (a, b) = _overlapsGone[i];
-            _overlaps.Remove(_overlapsGone[i]);
+            int r = _gone[i];
+            var (a, b) = (_records[r].A, _records[r].B);
+            _recordOf.Remove(((long)a.Id << 32) | (uint)b.Id);
+            _records[r] = default;
+            _freeRecords.Push(r);
+            a.Overlaps--;
+            b.Overlaps--;
             _events.Left(a, b);
         }
-        _overlapsGone.Clear();
+        _gone.Clear();
+        // Close the order's gaps, keeping the rest as it was.
+        int kept = 0;
+        for (int k = 0; k < _orderCount; k++)
+        {
+            int r = _order[k];
+            if (_records[r].A != null) _order[kept++] = r;
+        }
+        _orderCount = kept;
     }
 }

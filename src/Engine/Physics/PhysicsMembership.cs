@@ -33,6 +33,9 @@ internal sealed class PhysicsMembership
 
     public readonly List<BodySlot> Bodies = new();
     public readonly List<ColliderSlot> Statics = new();
+
+    /// <summary>How many of <see cref="Bodies"/> are kinematic.</summary>
+    public int KinematicCount { get; private set; }
     public KinematicOverlaps Overlaps { get; }
 
     /// <summary>The rigid body whose library body carries the collider now, if any.</summary>
@@ -49,6 +52,10 @@ internal sealed class PhysicsMembership
         slot.Object = o;
         slot.Kinematic = rb.IsKinematic;
         slot.Gliding = false;
+        slot.InWorld = true;
+        slot.WrittenAngle = float.NaN;
+        slot.TakePose();
+        if (slot.Kinematic) KinematicCount++;
         slot.Force = rb.HeldForce;
         slot.Torque = rb.HeldTorque;
         rb.HeldForce = Vector3.Zero;
@@ -92,6 +99,7 @@ internal sealed class PhysicsMembership
         rb.HeldForce = slot.Force;
         rb.HeldTorque = slot.Torque;
         Bodies.Remove(slot);
+        if (slot.Kinematic) KinematicCount--;
         _world.Remove(body); // reports separation for every contact at once, naming this body's object
         // Colliders that stay live go back to the queue to find another home.
         for (int i = 0; i < slot.Colliders.Count; i++)
@@ -121,8 +129,17 @@ internal sealed class PhysicsMembership
     public void KindChanged(RigidBody rb)
     {
         var slot = BodySlot.Of(rb.Handle!);
+        if (slot.Kinematic != rb.IsKinematic) KinematicCount += rb.IsKinematic ? 1 : -1;
         slot.Kinematic = rb.IsKinematic;
         slot.Gliding = false;
+        slot.WrittenAngle = float.NaN;
+        if (slot.InWorld) slot.TakePose();
+        else
+        {
+            // Out of the library's world its library body was left behind: it comes back where the record says.
+            var at = new AVec(slot.X, slot.Y);
+            rb.Handle!.SetTransformIgnoreContacts(ref at, slot.Angle);
+        }
         if (!rb.IsKinematic) slot.MassDirty = true;
         Overlaps.MarkMoved();
         Overlaps.MarkMembersChanged();

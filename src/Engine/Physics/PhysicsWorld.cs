@@ -111,7 +111,8 @@ public sealed class PhysicsWorld
     {
         var bodies = _members.Bodies;
         _dynamicCount = 0;
-        for (int i = 0; i < bodies.Count; i++)
+        // Only kinematic bodies need to know where the dynamic ones are.
+        for (int i = 0; i < bodies.Count && _members.KinematicCount > 0; i++)
         {
             var slot = bodies[i];
             if (slot.Kinematic) continue;
@@ -121,36 +122,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var slot = bodies[i];
-            var body = slot.Handle;
-            var o = slot.Object;
-            long v = ChainVersion(o);
-            // Standing still counts too: a parked car must be solid when the player comes close.
-            bool inWorld = !slot.Kinematic || KeepInWorld(body, ToPlane(o.Position));
-            if (!slot.Kinematic && !body.Enabled) body.Enabled = true; // made dynamic while out of the world
-            if (v != slot.SyncedVersion)
-            {
-                slot.SyncedVersion = v;
-                var to = ToPlane(o.Position);
-                float angle = -o.Yaw * DegToRad;
-                if (!inWorld)
-                {
-                    // Out of the world nothing is integrated: it goes straight to its place.
-                    slot.Gliding = false;
-                    body.SetTransformIgnoreContacts(ref to, angle);
-                }
-                else if (slot.Kinematic && Glide(body, to, angle)) slot.Gliding = true;
-                else body.SetTransform(to, angle);
-                body.Awake = true;
-                if (slot.Kinematic) _overlaps.MarkMoved();
-            }
-            else if (slot.Gliding)
-            {
-                slot.Gliding = false;
-                body.LinearVelocity = AVec.Zero;
-                body.AngularVelocity = 0;
-            }
-            if (slot.Force != Vector3.Zero) body.ApplyForce(new AVec(slot.Force.X, slot.Force.Z));
-            if (slot.Torque != 0) body.ApplyTorque(-slot.Torque * DegToRad);
+            if (slot.Kinematic) SyncKinematic(slot);
+            else SyncDynamic(slot);
         }
         var statics = _members.Statics;
         for (int i = 0; i < statics.Count; i++)
@@ -167,24 +140,92 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Takes a kinematic body into the library's world or out of it by its distance to the dynamic bodies; true when it is in.</summary>
-    private bool KeepInWorld(Body body, AVec at)
+    private static void SyncDynamic(BodySlot slot)
     {
-        float reach = body.Enabled ? LeaveDistance : JoinDistance;
+        var body = slot.Handle;
+        var o = slot.Object;
+        if (!slot.InWorld)
+        {
+            // Made dynamic while out of the world.
+            slot.InWorld = true;
+            body.Enabled = true;
+        }
+        long v = ChainVersion(o);
+        if (v != slot.SyncedVersion)
+        {
+            slot.SyncedVersion = v;
+            body.SetTransform(ToPlane(o.Position), -o.Yaw * DegToRad);
+            body.Awake = true;
+            slot.WrittenAngle = float.NaN;
+        }
+        if (slot.Force != Vector3.Zero) body.ApplyForce(new AVec(slot.Force.X, slot.Force.Z));
+        if (slot.Torque != 0) body.ApplyTorque(-slot.Torque * DegToRad);
+    }
+
+    /// <summary>
+    /// A kinematic body follows its object. Out of the library's world only the physics' own record
+    /// of its place is kept, and its library body is not touched at all: with thousands of traffic
+    /// movers across town that is most of them.
+    /// </summary>
+    private void SyncKinematic(BodySlot slot)
+    {
+        var o = slot.Object;
+        long v = ChainVersion(o);
+        bool moved = v != slot.SyncedVersion;
+        if (moved)
+        {
+            slot.SyncedVersion = v;
+            var p = o.Position;
+            slot.X = p.X;
+            slot.Y = p.Z;
+            slot.Angle = -o.Yaw * DegToRad;
+            _overlaps.MarkMoved();
+        }
+        // Standing still counts too: a parked car must be solid when the player comes close.
+        bool inWorld = KeepInWorld(slot);
+        if (!inWorld)
+        {
+            slot.Gliding = false;
+            return;
+        }
+        var body = slot.Handle;
+        if (moved)
+        {
+            var to = new AVec(slot.X, slot.Y);
+            if (Glide(body, to, slot.Angle)) slot.Gliding = true;
+            else body.SetTransform(to, slot.Angle);
+            body.Awake = true;
+        }
+        else if (slot.Gliding)
+        {
+            slot.Gliding = false;
+            body.LinearVelocity = AVec.Zero;
+            body.AngularVelocity = 0;
+        }
+        if (slot.Force != Vector3.Zero) body.ApplyForce(new AVec(slot.Force.X, slot.Force.Z));
+        if (slot.Torque != 0) body.ApplyTorque(-slot.Torque * DegToRad);
+    }
+
+    /// <summary>Takes a kinematic body into the library's world or out of it by its distance to the dynamic bodies; true when it is in.</summary>
+    private bool KeepInWorld(BodySlot slot)
+    {
+        float reach = slot.InWorld ? LeaveDistance : JoinDistance;
         float reach2 = reach * reach;
+        var at = new AVec(slot.X, slot.Y);
         bool near = false;
         for (int k = 0; k < _dynamicCount && !near; k++) near = (_dynamicSpots[k] - at).LengthSquared() <= reach2;
-        if (near != body.Enabled)
+        if (near == slot.InWorld) return near;
+        var body = slot.Handle;
+        if (near)
         {
-            if (near)
-            {
-                // Joins where it now is, at rest: a glide would start from its old place.
-                body.SetTransformIgnoreContacts(ref at, body.Rotation);
-                body.LinearVelocity = AVec.Zero;
-                body.AngularVelocity = 0;
-            }
-            body.Enabled = near;
+            // Joins where it now is, at rest: a glide would start from its old place.
+            body.SetTransformIgnoreContacts(ref at, slot.Angle);
+            body.LinearVelocity = AVec.Zero;
+            body.AngularVelocity = 0;
+            body.Awake = true;
         }
+        slot.InWorld = near;
+        body.Enabled = near;
         return near;
     }
 
@@ -219,7 +260,13 @@ public sealed class PhysicsWorld
             var p = body.Position;
             var old = o.Position;
             o.Position = new Vector3(p.X, old.Y, p.Y);
-            o.Yaw = -body.Rotation * RadToDeg;
+            // Most bodies go straight on most steps: the turn is written only when it changed.
+            float angle = body.Rotation;
+            if (angle != slot.WrittenAngle)
+            {
+                slot.WrittenAngle = angle;
+                o.Yaw = -angle * RadToDeg;
+            }
             slot.SyncedVersion = ChainVersion(o);
         }
     }

@@ -1,5 +1,4 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace CityMissions.Engine.Physics;
@@ -7,7 +6,7 @@ namespace CityMissions.Engine.Physics;
 /// <summary>Exact overlap of two boxes or circles where their bodies stand (the library's own test allocates on every call).</summary>
 internal static class ShapeOverlap
 {
-    public static bool Test(Fixture a, Fixture b)
+    public static bool Test(ColliderSlot a, ColliderSlot b)
     {
         Span<AVec> pa = stackalloc AVec[8];
         Span<AVec> pb = stackalloc AVec[8];
@@ -24,11 +23,15 @@ internal static class ShapeOverlap
     }
 
     /// <summary>Polygon corners in world space (returns their count), or 0 and the circle's centre and radius.</summary>
-    private static int WorldShape(Fixture f, Span<AVec> into, out AVec centre, out float radius)
+    private static int WorldShape(ColliderSlot slot, Span<AVec> into, out AVec centre, out float radius)
     {
-        var body = f.Body;
-        var p = body.Position;
-        float c = MathF.Cos(body.Rotation), s = MathF.Sin(body.Rotation);
+        var f = slot.Fixture!;
+        AVec p;
+        float angle;
+        // A kinematic body's place is the physics' own record of it: out of the library's world its library body is not kept moving.
+        if (slot.Host is { Kinematic: true } host) { p = new AVec(host.X, host.Y); angle = host.Angle; }
+        else { p = f.Body.Position; angle = f.Body.Rotation; }
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
         if (f.Shape is CircleShape circle)
         {
             var l = circle.Position;

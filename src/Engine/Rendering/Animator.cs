@@ -1,4 +1,5 @@
 using CityMissions.Engine.Objects;
+using CityMissions.Engine.Runtime;
 
 namespace CityMissions.Engine.Rendering;
 
@@ -10,9 +11,31 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
 
+    // The clock is worked out when read, from the runtime's animation time since it was last marked,
+    // so a crowd of animators costs nothing per frame.
+    private GameRuntime? _runtime;
+    private double _timeAtMark;
+    private double _runtimeAtMark;
+    private float _speed = 1f;
+
     /// <summary>Seconds of animation played so far.</summary>
-    public double Time { get; private set; }
-    public float Speed { get; set; } = 1f;
+    public double Time => _runtime == null ? _timeAtMark : _timeAtMark + (_runtime.AnimationSeconds - _runtimeAtMark) * _speed;
+
+    public float Speed
+    {
+        get => _speed;
+        set
+        {
+            Mark();
+            _speed = value;
+        }
+    }
+
+    private void Mark()
+    {
+        _timeAtMark = Time;
+        if (_runtime != null) _runtimeAtMark = _runtime.AnimationSeconds;
+    }
 
     /// <summary>What the animation shows, such as "wheels", "walk" or "spin".</summary>
     public string Motion { get; set; } = "";
@@ -28,8 +51,15 @@ public sealed class Animator : Component
         foreach (var n in TrueAtStart) _bools[n] = true;
     }
 
-    internal void Advance(double dt) => Time += dt * Speed;
+    protected internal override void BecameLive()
+    {
+        _runtime = Object.Runtime;
+        _runtimeAtMark = _runtime.AnimationSeconds;
+    }
 
-    protected internal override void BecameLive() => Object.Runtime.Animators.Add(this);
-    protected internal override void BecameDead() => Object.Runtime.Animators.Remove(this);
+    protected internal override void BecameDead()
+    {
+        _timeAtMark = Time;
+        _runtime = null;
+    }
 }

@@ -18,7 +18,7 @@ namespace CityMissions.Engine.Runtime;
 /// scripts reach it through their object. A host (window or headless) calls <see cref="Step"/> once a
 /// frame and then draws. The frame:
 /// 1 input and UI; 2 physics in fixed steps with their events; 3 every live script's OnFrame;
-/// 4 the animators; 5 the late-frame hooks; 6 timed sequences that are due; 7 a requested scene load.
+/// 4 the animation clock; 5 the late-frame hooks; 6 timed sequences that are due; 7 a requested scene load.
 /// </summary>
 public sealed class GameRuntime
 {
@@ -59,6 +59,24 @@ public sealed class GameRuntime
     public IAdService Ads { get; set; }
     public IAudioOutput? AudioOutput { get; set; }
 
+    private float _effectsVolume = 1f;
+
+    /// <summary>
+    /// The player's sound level, 0..1: it scales every source but the music and those that carry
+    /// their own level (<see cref="AudioSource.FollowsEffectsVolume"/>).
+    /// </summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (value == _effectsVolume) return;
+            _effectsVolume = value;
+            foreach (var s in AudioSources) AudioOutput?.VolumeChanged(s);
+        }
+    }
+
     /// <summary>Where the game's one-line warnings go (a scene not loaded, a link refused).</summary>
     public TextWriter Warnings { get; }
 
@@ -67,9 +85,13 @@ public sealed class GameRuntime
 
     /// <summary>Live scripts in the order they became live.</summary>
     public List<Script> Scripts { get; } = new();
+
+    /// <summary>Those of <see cref="Scripts"/> whose class has an OnFrame of its own, in the same order.</summary>
+    internal List<Script> FrameScripts { get; } = new();
     public List<Camera> Cameras { get; } = new();
     public List<ShapeRenderer> Shapes { get; } = new();
-    public List<Animator> Animators { get; } = new();
+    /// <summary>Game time run so far, in which every live animator's clock advances (at its own speed).</summary>
+    public double AnimationSeconds { get; private set; }
     public List<AudioSource> AudioSources { get; } = new();
 
     /// <summary>Hooks run once a frame after the scripts and before the sequences (kits' shared updates).</summary>
@@ -134,16 +156,16 @@ public sealed class GameRuntime
 
         Physics.Advance(Clock.DeltaSeconds);
 
-        int n = Scripts.Count;
+        int n = FrameScripts.Count;
         if (_frameScripts.Length < n) _frameScripts = new Script[Math.Max(n, _frameScripts.Length * 2)];
-        Scripts.CopyTo(_frameScripts);
+        FrameScripts.CopyTo(_frameScripts);
         for (int i = 0; i < n; i++)
         {
             var s = _frameScripts[i];
             if (s.IsLive) s.OnFrame();
         }
         Array.Clear(_frameScripts, 0, n);
-        for (int i = 0; i < Animators.Count; i++) Animators[i].Advance(Clock.DeltaSeconds);
+        AnimationSeconds += Clock.DeltaSeconds;
         for (int i = 0; i < LateFrameHooks.Count; i++) LateFrameHooks[i]();
 
         Sequences.Advance();

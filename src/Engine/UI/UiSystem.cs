@@ -64,7 +64,9 @@ public sealed class UiSystem
         if (!_dirty) return;
         _dirty = false;
         _widgets.Clear();
-        foreach (var root in _runtime.Roots()) Collect(root, root == TopLayer);
+        // By index: the list's enumerator, taken through its interface, would be garbage each time.
+        var roots = _runtime.Roots();
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], roots[i] == TopLayer);
         for (int i = 0; i < _widgets.Count; i++) _widgets[i].Order = i;
     }
 

@@ -2,6 +2,7 @@ using CityMissions.Engine.Input;
 using CityMissions.Engine.Objects;
 using CityMissions.Engine.Scenes;
 using CityMissions.Engine.UI;
+using CityMissions.Kits.Shooter;
 using CityMissions.Kits.Vehicles;
 
 namespace CityMissions.Game.Gameplay;
@@ -12,7 +13,8 @@ namespace CityMissions.Game.Gameplay;
 /// rebound pause key or the window losing the focus presses the pause button, and the horn key the
 /// horn, as a player's click would. The horn button shows only while driving with the pointer, the
 /// shooter's display only with the shooter; the menu focus works only while nobody is steered.
-/// While a panel is up the pointer is the player's, not the look's. The failure panel says why.
+/// While a panel is up the pointer is the player's, not the look's, and a fight is held still. The
+/// failure panel says why.
 /// </summary>
 public sealed class LevelHud : Script
 {
@@ -37,6 +39,8 @@ public sealed class LevelHud : Script
 
         var input = Runtime.Input;
         if (PanelUp || Gm.Instruction.Child(0).ActiveSelf) input.KeepPointerFree();
+        // Nobody fights on behind the pause, its adverts or an outcome's panel.
+        ShooterWorld.Of(Runtime).Held = PanelUp;
         // The arrows and Enter move the menu focus only while they steer or walk nobody.
         bool panel = PanelUp;
         bool playing = VehicleInput.Of(Runtime).Driving || Gm.Tpc.ActiveInScene || Gm.Tps.ActiveInScene;
@@ -57,7 +61,11 @@ public sealed class LevelHud : Script
         }
     }
 
-    protected override void OnSwitchedOff() => Runtime.Ui.Navigation.Enabled = true;
+    protected override void OnSwitchedOff()
+    {
+        Runtime.Ui.Navigation.Enabled = true;
+        ShooterWorld.Of(Runtime).Held = false;
+    }
 
     /// <summary>Not over a panel or the loading overlay, where the pause button cannot be reached either.</summary>
     private bool CanPause() => PauseButton.IsLive && !PanelUp;

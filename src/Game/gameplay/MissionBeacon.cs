@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Scenes;
 using CityMissions.Engine.UI;
@@ -14,8 +15,8 @@ namespace CityMissions.Game.Gameplay;
 /// level (the first active one in the level's tree order, which the designer lays out as the
 /// route). The way there follows the streets: the on-screen arrow points at the route's next turn
 /// with the metres left along it, and a small radar shows the route ahead. With no volume left, a
-/// shooting phase points the arrow at the nearest enemy still standing (the post is not put on him,
-/// where it would hide him). All are hidden while a cut scene camera is showing.
+/// shooting phase points the arrow at the nearest enemy still standing (without the post, which
+/// would hide it). All are hidden while a cut scene camera is showing.
 /// </summary>
 public sealed class MissionBeacon : Script
 {
@@ -52,6 +53,15 @@ public sealed class MissionBeacon : Script
     private const float DotSpacing = 12f;
     private const float CornerReach = 9f;
     private const float RadarRadius = 66f;
+
+    /// <summary>
+    /// Seconds of travel before a corner from which the arrow bends into the turn, so a driver at
+    /// speed is told in time to brake; a walker is told a few metres before.
+    /// </summary>
+    public float TurnWarningSeconds = 1.6f;
+
+    /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
+    private const float IntoTurn = 12f;
 
     private readonly List<SceneObject> _volumes = new();
     private readonly Panel[] _dots = new Panel[RouteDots];
@@ -139,7 +149,7 @@ public sealed class MissionBeacon : Script
         TellObjective();
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
-        // In a fight the post would stand on the enemy and hide him: the arrow and the radar point instead.
+        // In a fight the post would stand on the very enemy being aimed at; its health bar marks it.
         Show(Beacon, show && !Gm.Tps.ActiveInScene);
         Show(Arrow.Object, show);
         Show(Distance!.Object, show);
@@ -148,7 +158,7 @@ public sealed class MissionBeacon : Script
         if (Target != null) Beacon.Position = Target.Position;
         if (!show) return;
         var at = from!.Position;
-        FollowRoute(at, Target!.Position);
+        FollowRoute(at, Target!.Position, FlatSpeed(from));
         var view = cam!.Object;
         ShowDistance();
         if (Radar.Object.ActiveSelf) DrawRadar(at, view);
@@ -198,16 +208,30 @@ public sealed class MissionBeacon : Script
         Show(ObjectiveLine.Object, _objective != null && !cut && t - _objectiveShownAt < ObjectiveSeconds);
     }
 
-    /// <summary>The next turn not yet reached: corners passed within a few metres count as taken.</summary>
-    private void FollowRoute(Vector3 at, Vector3 goal)
+    /// <summary>
+    /// The next turn not yet reached: corners passed within a few metres count as taken. Coming up to
+    /// a corner, the arrow points a little way into the street the route turns into.
+    /// </summary>
+    private void FollowRoute(Vector3 at, Vector3 goal, float speed)
     {
         int before = _route.Count;
         var first = before > 0 ? _route[0] : default;
         _route.Follow(at, goal);
         if (_route.Count != before || (before > 0 && _route[0] != first)) _next = 0;
         while (_next < _route.Count - 1 && Flat(_route[_next] - at) < CornerReach) _next++;
-        NextPoint = _route[_next];
+        var corner = _route[_next];
+        NextPoint = corner;
         MetresLeft = _route.LengthFrom(at, _next);
+        if (_next >= _route.Count - 1 || Flat(corner - at) > CornerReach + speed * TurnWarningSeconds) return;
+        var after = _route[_next + 1] - corner;
+        float leg = Flat(after);
+        if (leg > 1e-3f) NextPoint = corner + after * (MathF.Min(IntoTurn, leg) / leg);
+    }
+
+    private static float FlatSpeed(SceneObject body)
+    {
+        var v = body.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+        return MathF.Sqrt(v.X * v.X + v.Z * v.Z);
     }
 
     /// <summary>Tens of metres, from texts made once, so the figure changes without making new text every frame.</summary>

@@ -13,7 +13,7 @@ namespace CityMissions.Game.Gameplay;
 /// stops it, any such collider leaving starts it again. An "M10" marker (a crossing) also lets it drive
 /// on by itself 5 s later. Colliders inside are not counted; the latest entry or exit wins.
 /// Apart from those rules the car never drives into the player's body: while a "Player" body stands
-/// in its lane just ahead of its bonnet, it waits there, and goes on once they step aside.
+/// in its lane (beside it or just ahead of its nose, for its own length), it waits there, and goes on once they step aside.
 /// </summary>
 #pragma warning disable CS8981 // the class keeps its lower-case name: scene files refer to it by that name
 public class fortrafficcar : Script
@@ -28,10 +28,13 @@ public class fortrafficcar : Script
     private ShapeRenderer? _tail;
     private readonly List<Collider> _ahead = new(4); // room made with the car, not when the player first comes near
 
-    // The strip in front of the car a body must not be driven into: half a lane wide, from the bumper on.
-    private const float LaneHalfWidth = 1.5f;
-    private const float BumperFrom = -1.5f;
-    private const float BumperTo = 4.2f;
+    // The strip a body must not be driven into: the car's own footprint, from just in front of its
+    // tail, widened on each side and reaching on past its nose. Sized from the car's solid body, so a
+    // bus or a lorry holds along its whole length, not just a saloon's.
+    private const float SideMargin = 0.55f;
+    private const float TailInset = 0.65f;
+    private const float NoseMargin = 2.05f;
+    private float _laneHalfWidth, _laneFrom, _laneTo;
 
     // The pauses waiting to let the car drive on, made ahead so a crossing makes no garbage; a
     // second crossing within the pause gets one more, as each entry's own 5 s runs out on its own.
@@ -52,6 +55,29 @@ public class fortrafficcar : Script
         _driveOn = DriveOn;
         _pauses.Add(new DelayedCall(this, _driveOn));
         _tail = Object.FindChild("Tail")?.GetComponent<ShapeRenderer>();
+        FitLane();
+    }
+
+    /// <summary>The lane strip from the car's solid body (child "Body"), or a saloon's when it has none.</summary>
+    private void FitLane()
+    {
+        var body = Object.FindChild("Body")?.GetComponent<Collider>();
+        float width, length, middle = 0;
+        if (body != null)
+        {
+            width = body.Size.X;
+            length = body.Size.Z;
+            middle = body.Object.LocalPosition.Z + body.Center.Z;
+        }
+        else
+        {
+            var saloon = TrafficModels.Of(TrafficModels.Kind.Sedan);
+            width = saloon.Width;
+            length = saloon.Length;
+        }
+        _laneHalfWidth = width / 2 + SideMargin;
+        _laneFrom = middle - length / 2 + TailInset;
+        _laneTo = middle + length / 2 + NoseMargin;
     }
 
     // The tag read is the one on the collider's own object: an untagged child collider of the player's
@@ -95,7 +121,7 @@ public class fortrafficcar : Script
         var f = o.Forward;
         float along = d.X * f.X + d.Z * f.Z;
         float side = d.X * f.Z - d.Z * f.X;
-        return along > BumperFrom && along < BumperTo && MathF.Abs(side) < LaneHalfWidth;
+        return along > _laneFrom && along < _laneTo && MathF.Abs(side) < _laneHalfWidth;
     }
 
     private DelayedCall FreePause()

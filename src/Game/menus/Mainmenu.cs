@@ -90,7 +90,7 @@ public sealed class Mainmenu : Script
         soundslider.Value = SavedChoices.Volume(prefs, SavedChoices.SoundVolume);
         if (Splash.instance is not { } holder) return;
         holder.Bg.Volume = MusciSlider.Value;
-        holder.BtnSnd.Volume = soundslider.Value;
+        SetSound(holder, soundslider.Value);
         if (sng <= 3 && holder.Bg.Clip != holder.clips[sng]) PlayTrack(sng);
     }
 
@@ -241,7 +241,14 @@ public sealed class Mainmenu : Script
 
     public void SndValue()
     {
-        if (Splash.instance is { } holder) holder.BtnSnd.Volume = soundslider.Value;
+        if (Splash.instance is { } holder) SetSound(holder, soundslider.Value);
+    }
+
+    /// <summary>The click's volume, and with it every sound of play but the music.</summary>
+    private void SetSound(Splash holder, float volume)
+    {
+        holder.BtnSnd.Volume = volume;
+        Runtime.EffectsVolume = holder.BtnSnd.Volume;
     }
 
     public void SndOff()

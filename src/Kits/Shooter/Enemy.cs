@@ -12,8 +12,9 @@ namespace CityMissions.Kits.Shooter;
 /// An enemy of the shooter phase; a level's enemies sit under one parent object. It waits until the
 /// shooter player is near, then goes round a simple loop: close in to a fighting distance, stand and
 /// shoot for a few seconds, then break off to cover (the nearest of its cover markers, or a sidestep)
-/// and come out again. Its shots hit by chance, less at range and against a moving player, so a
-/// first-time player wins a fight against two. A bar above its head shows its health; at death the bar
+/// and come out again. Its shots hit by chance, less at range and against a moving player, and only
+/// a few enemies fire at once (<see cref="ShooterWorld.FiringTurns"/>), so a first-time player wins
+/// a fight against two, and against a park full of them. A bar above its head shows its health; at death the bar
 /// is hidden first and then the game is told through <see cref="ShooterEvents"/>.
 /// </summary>
 public sealed class Enemy : Script
@@ -84,7 +85,7 @@ public sealed class Enemy : Script
         _shot = Object.GetComponent<AudioSource>();
         if (_shot != null) _shot.Reach = SoundReach;
         var hitClip = Runtime.Assets.Clip(HitClip);
-        if (hitClip != null) _hit = Object.AddComponent(new AudioSource { Clip = hitClip, Reach = SoundReach, Volume = 0.7f, Pitch = 0.8f });
+        if (hitClip != null) _hit = Object.AddComponent(new AudioSource { Clip = hitClip, Reach = SoundReach, Volume = 0.3f, Pitch = 0.8f });
         _steps = new Footsteps(Object, SoundReach);
         int seed = 17;
         foreach (char ch in Object.Path) seed = seed * 31 + ch;
@@ -121,12 +122,22 @@ public sealed class Enemy : Script
             if (now >= _diedAt + FallenSeconds) Object.SetActive(false);
             return;
         }
-        var player = ShooterWorld.Of(Runtime).Player;
+        var world = ShooterWorld.Of(Runtime);
+        if (world.Held)
+        {
+            // Its plans wait with it, so nothing falls due the moment the fight is let go.
+            _modeEnds += dt;
+            _nextShot += dt;
+            Drive(Vector2.Zero, dt);
+            return;
+        }
+        var player = world.Player;
         var me = Object.Position;
         Vector2 move = Vector2.Zero;
         if (player == null || player.IsDead || !player.IsLive)
         {
             if (_mode != Mode.Waiting) _mode = Mode.Waiting;
+            ShooterWorld.Of(Runtime).GiveUpTurn(this);
             Drive(move, dt);
             return;
         }
@@ -197,12 +208,14 @@ public sealed class Enemy : Script
         }
         double seconds = 1.6 + _random.NextDouble() * 1.2 + (Health < MaxHealth * 0.4f ? 1.5 : 0);
         Enter(Mode.Cover, now, seconds);
+        ShooterWorld.Of(Runtime).GiveUpTurn(this); // another may fire while this one is away
     }
 
     private void Shoot(Tps player, Vector3 me, Vector2 dir, float dist, float steadiness)
     {
         double now = Runtime.Clock.GameTime;
         if (now < player.LiveSince + HoldFireSeconds) return; // the shooter has only just come on
+        if (!ShooterWorld.Of(Runtime).TakeTurn(this)) return; // enough of them are firing already
         ShotsFired++;
         _shot?.Play();
         var along = new Vector3(dir.X, 0, dir.Y);
@@ -272,6 +285,7 @@ public sealed class Enemy : Script
     {
         _mode = Mode.Dead;
         _diedAt = Runtime.Clock.GameTime;
+        ShooterWorld.Of(Runtime).GiveUpTurn(this);
         _bar.SetActive(false);
         if (_rb != null)
         {

@@ -6,6 +6,22 @@ namespace CityMissions.Kits.Shooter;
 public sealed class ShooterWorld
 {
     private readonly List<Enemy> _enemies = new();
+    private readonly List<Enemy> _firing = new();
+
+    /// <summary>
+    /// How many enemies may fire at the player at once; the others close in or keep to cover until
+    /// one of them breaks off. A crowd then comes at a newcomer a few at a time.
+    /// </summary>
+    public int FiringTurns { get; set; } = 3;
+
+    /// <summary>
+    /// While held (a pause or a panel over the fight) nobody moves or fires, and the fight goes on
+    /// where it stood once let go. The game holds it every frame it needs to.
+    /// </summary>
+    public bool Held { get; set; }
+
+    /// <summary>The enemies that hold a turn to fire now.</summary>
+    public int Firing => _firing.Count;
 
     public Tps? Player { get; internal set; }
     public IReadOnlyList<Enemy> Enemies => _enemies;
@@ -15,7 +31,22 @@ public sealed class ShooterWorld
         if (!_enemies.Contains(e)) _enemies.Add(e);
     }
 
-    internal void Remove(Enemy e) => _enemies.Remove(e);
+    internal void Remove(Enemy e)
+    {
+        _enemies.Remove(e);
+        _firing.Remove(e);
+    }
+
+    /// <summary>True when the enemy holds a turn to fire, taking a free one if it has none.</summary>
+    internal bool TakeTurn(Enemy e)
+    {
+        if (_firing.Contains(e)) return true;
+        if (_firing.Count >= FiringTurns) return false;
+        _firing.Add(e);
+        return true;
+    }
+
+    internal void GiveUpTurn(Enemy e) => _firing.Remove(e);
 
     /// <summary>The nearest enemy still standing, or null.</summary>
     public Enemy? NearestEnemy(System.Numerics.Vector3 from)

@@ -22,7 +22,8 @@ public sealed class Tps : Script
     public float PadTurn = 160f;
     public float MaxHealth = 100f;
     public int MagazineSize = 24;
-    public int ReserveAmmo = 120;
+    // Nine magazines in reserve: a fight against six at a newcomer's aim needs about 200 shots.
+    public int ReserveAmmo = 216;
     public float FireInterval = 0.18f;
     public float ReloadSeconds = 1.5f;
     public float Damage = 25f;
@@ -92,7 +93,8 @@ public sealed class Tps : Script
         _limbs = LimbRig.Build(_body, new ColorRgba(70, 80, 60), new ColorRgba(225, 185, 145));
         _trace = new ShotTrace(Object, new ColorRgba(255, 230, 140));
         var hitClip = Runtime.Assets.Clip(HitClip);
-        if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.8f });
+        // Under the shot it answers, so the two together stay below a crash.
+        if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.3f });
         Health = MaxHealth;
         Ammo = MagazineSize;
         Reserve = ReserveAmmo;
@@ -127,6 +129,13 @@ public sealed class Tps : Script
         {
             _fall?.Step(dt);
             if (_rb != null) _rb.Velocity = Vector3.Zero;
+            FollowCamera();
+            return;
+        }
+        if (ShooterWorld.Of(Runtime).Held)
+        {
+            if (_rb != null) { _rb.Velocity = Vector3.Zero; _rb.AngularVelocity = 0; }
+            _limbs?.Animate(0, dt);
             FollowCamera();
             return;
         }

@@ -276,8 +276,8 @@ public sealed class Vehicle : Script
         _impact.Play();
     }
 
-    /// <summary>How loud a hit at this speed sounds: a bump at a walk is faint, 15 m/s and more is full.</summary>
-    public static float ImpactVolume(float speed) => Math.Clamp((speed - 1f) / 14f, 0.05f, 1f);
+    /// <summary>How loud a hit at this speed sounds: a bump at a walk is faint, 15 m/s and more the loudest (with room above it).</summary>
+    public static float ImpactVolume(float speed) => Math.Clamp((speed - 1f) / 14f, 0.05f, 1f) * 0.8f;
 
     protected override void OnContactStarted(in ContactEvent e)
     {
@@ -290,8 +290,8 @@ public sealed class Vehicle : Script
     private void Squeal(float slide, float speed, bool handbrake, float dt)
     {
         if (_squeal == null || !_squeal.IsLive) return;
-        float want = Math.Clamp((slide - 1.5f) / 5f, 0f, 1f) * 0.7f;
-        if (handbrake && speed > 4f) want = MathF.Max(want, 0.45f * MathF.Min(1f, speed / 10f));
+        float want = Math.Clamp((slide - 1.5f) / 5f, 0f, 1f) * 0.9f;
+        if (handbrake && speed > 4f) want = MathF.Max(want, 0.65f * MathF.Min(1f, speed / 10f));
         float v = VehicleInput.MoveTowards(_squeal.Volume, want, 4f * dt);
         if (v <= 0f)
         {

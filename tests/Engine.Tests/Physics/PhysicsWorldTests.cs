@@ -268,6 +268,63 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Overlaps_found_by_the_engine_end_in_the_order_they_began()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 1; i <= 4; i++)
+            sb.Append($$"""{ "name": "V{{i}}", "position": [{{i * 20}}, 0, 0], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true, "Size": [3, 2, 6] }, { "type": "Recorder" } ] },""");
+        sb.Append("""{ "name": "Crossing", "position": [0, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [8, 2, 8] } ] }""");
+        var w = World(sb.ToString());
+        var log = EventLog.Of(w.Runtime);
+        void Jump(string name, float x) { w.Find("/" + name).Position = new Vector3(x, 0, 0); w.Host.Step(); }
+        Jump("V1", 0); Jump("V2", 0.5f); Jump("V3", -0.5f);
+        Jump("V2", 60); // a gap in the middle
+        Jump("V4", 1);
+        log.Take();
+        w.Find("/Crossing").SetActive(false);
+        w.Host.Step();
+        Assert.Equal(new[] { "V1 leave Crossing", "V3 leave Crossing", "V4 leave Crossing" }, log.Take());
+    }
+
+    [Fact]
+    public void A_volume_that_jumps_far_from_every_other_still_meets_what_is_there()
+    {
+        var w = World("""
+            { "name": "Traffic", "position": [0, 0, 0], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true, "Size": [3, 2, 6] }, { "type": "Recorder" } ] },
+            { "name": "Near", "position": [0, 0, 30], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "Size": [2, 2, 2] } ] },
+            { "name": "Far", "position": [4000, 0, -3000], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "Size": [2, 2, 2] } ] }
+            """);
+        var traffic = w.Find("/Traffic");
+        var log = EventLog.Of(w.Runtime);
+        w.Host.Step();
+        traffic.Position = new Vector3(4000, 0, -3000);
+        w.Host.Step();
+        w.Find("/Far").Position = new Vector3(-5000, 0, 9000); // it goes further still, and the volume follows
+        w.Host.Step();
+        traffic.Position = new Vector3(-5000, 0, 9001);
+        w.Host.Step();
+        traffic.Position = new Vector3(0, 0, 30);
+        w.Host.Step();
+        Assert.Equal(new[] { "Traffic enter Far", "Traffic leave Far", "Traffic enter Far", "Traffic leave Far", "Traffic enter Near" }, log.Take());
+    }
+
+    [Fact]
+    public void Traffic_made_free_far_from_the_player_starts_where_its_object_went()
+    {
+        var w = World(FarTraffic);
+        var traffic = w.Find("/Traffic");
+        var rb = traffic.Require<RigidBody>();
+        for (int i = 0; i < 120; i++)
+        {
+            traffic.Position += new Vector3(1, 0, 0);
+            w.Host.Step();
+        }
+        rb.IsKinematic = false;
+        w.Host.RunFrames(5);
+        Assert.True(Vector3.Distance(new Vector3(120, 0, 300), traffic.Position) < 0.01f, $"the body came back at {traffic.Position}");
+    }
+
+    [Fact]
     public void A_ray_finds_the_nearest_solid_collider_and_skips_volumes_and_the_caster()
     {
         var w = World("""

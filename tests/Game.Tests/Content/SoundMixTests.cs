@@ -88,6 +88,48 @@ public sealed class SoundMixTests
         Assert.True(peaks[0] > 0.01f && peaks[0] * 1.5f < peaks[1] && peaks[1] * 1.3f < peaks[2], string.Join(" < ", peaks));
     }
 
+    /// <summary>Squeal heard over two seconds after reaching 14 m/s with one key held, or 0 when none was.</summary>
+    private static float SquealAt14(Key held)
+    {
+        var (w, mix) = Make(engine: true); // the open road
+        var car = w.Find("/Car").Require<Vehicle>();
+        Hold(w, mix, 14f, 4);
+        w.Runtime.Input.SetKey(Key.W, false);
+        w.Runtime.Input.SetKey(held, true);
+        w.Host.RunSeconds(2);
+        Assert.True(car.Bumps == 0, "met the wall");
+        return mix.Levels.TryGetValue("squeal", out var l) ? l.Rms : 0f;
+    }
+
+    [Fact]
+    public void The_handbrake_squeals_louder_than_a_gentle_turn()
+    {
+        float turn = SquealAt14(Key.A), handbrake = SquealAt14(Key.Space);
+        Assert.True(handbrake > 0.05f && handbrake > turn * 2f, $"squeal rms: turn {turn:F3}, handbrake {handbrake:F3}");
+    }
+
+    [Fact]
+    public void The_sound_level_scales_play_but_not_the_music_nor_the_click_that_sets_it()
+    {
+        var rms = new List<(float Engine, float Music, float Click)>();
+        foreach (float level in new[] { 1f, 0.5f })
+        {
+            var (w, mix) = Make(engine: true);
+            var car = w.Find("/Car");
+            var music = car.AddComponent(new AudioSource { Clip = w.Runtime.Assets.Clip("music_gameplay"), Loop = true, Volume = 0.4f });
+            var click = car.AddComponent(new AudioSource { Clip = w.Runtime.Assets.Clip("click"), FollowsEffectsVolume = false });
+            w.Runtime.EffectsVolume = level;
+            music.Play();
+            Hold(w, mix, 8f, 2);
+            click.Play();
+            w.Host.RunSeconds(0.2);
+            rms.Add((mix.Levels["engine"].Rms, mix.Levels["music_gameplay"].Rms, mix.Levels["click"].Rms));
+        }
+        Assert.InRange(rms[1].Engine / rms[0].Engine, 0.45f, 0.55f);
+        Assert.InRange(rms[1].Music / rms[0].Music, 0.99f, 1.01f);
+        Assert.InRange(rms[1].Click / rms[0].Click, 0.99f, 1.01f);
+    }
+
     [Fact]
     public void A_one_shot_finishes_in_the_mix_when_its_clip_runs_out()
     {

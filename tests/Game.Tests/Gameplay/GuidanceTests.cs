@@ -40,6 +40,13 @@ public class GuidanceTests
             if (radar.Child(i).Name.StartsWith("Dot") && radar.Child(i).Require<Panel>().Color.A > 0) dots++;
         Assert.InRange(dots, 6, 9);
 
+        // Driving at the corner, the arrow bends in time into the street the route turns into.
+        car.Require<RigidBody>().Velocity = new Vector3(-15, 0, 0);
+        w.Host.Step();
+        Assert.Equal(0f, guide.NextPoint.X, 3);
+        Assert.Equal(-12f, guide.NextPoint.Z, 3);
+        car.Require<RigidBody>().Velocity = Vector3.Zero;
+
         // Past the corner the arrow moves on to the next one.
         car.Position = new Vector3(0, 0, -5);
         w.Host.RunFrames(2);

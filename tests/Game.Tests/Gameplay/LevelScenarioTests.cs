@@ -24,6 +24,9 @@ public class LevelScenarioTests
     [InlineData("lose_overrun")]
     public void The_level_is_lost_where_it_can_be(string name) => Play(name);
 
+    [Fact]
+    public void A_pause_in_a_fight_holds_it() => Play("pause_in_fight");
+
     private static void Play(string name)
     {
         var rig = new GameRig();

@@ -94,16 +94,31 @@ public class CityTrafficTests
     }
 
     [Fact]
-    public void The_streets_move_and_stay_on_the_streets()
+    public void The_streets_move_stay_on_the_streets_and_pause_at_crossings()
     {
         var rig = GameplayFixture.OnScene(Scene(12, 12, 3)).Boot("GamePlay");
         var city = rig.Get<CityBlocks>("/Town");
         var cars = rig.Find("/Traffic/Cars").Children;
         var start = new Vector3[cars.Count];
         for (int i = 0; i < cars.Count; i++) start[i] = cars[i].Position;
+        // With no player about, only the pause crossings stop a car, each time for 5 s.
+        var stoppedFor = new int[cars.Count];
+        int pauses = 0;
         for (int s = 0; s < 60; s++)
         {
-            rig.Run(1);
+            for (int f = 0; f < 60; f++)
+            {
+                rig.Frames(1);
+                for (int i = 0; i < cars.Count; i++)
+                {
+                    if (cars[i].Require<WaypointFollower>().Enabled)
+                    {
+                        if (stoppedFor[i] > 0) { pauses++; Assert.InRange(stoppedFor[i], 299, 301); }
+                        stoppedFor[i] = 0;
+                    }
+                    else stoppedFor[i]++;
+                }
+            }
             foreach (var car in cars)
             {
                 var (c, r) = TileOf(city, car.Position);
@@ -111,6 +126,7 @@ public class CityTrafficTests
             }
         }
         for (int i = 0; i < cars.Count; i++) Assert.NotEqual(start[i], cars[i].Position);
+        Assert.True(pauses > 0, "no car paused at a crossing");
     }
 
     private static (int C, int R) TileOf(CityBlocks city, Vector3 p)

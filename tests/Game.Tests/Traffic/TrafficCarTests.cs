@@ -120,4 +120,35 @@ public class TrafficCarTests
         Assert.True(Vector3.Distance(waited, carObject.Position) > 2f, "never drove on");
         Assert.True(rig.Get<Animator>("/Car/Wheels").Enabled);
     }
+
+    // Where the player stands, from the vehicle's nose (negative: back along its side) and to its side.
+    [Theory]
+    [InlineData(TrafficModels.Kind.Sedan, 1f, 0f, true)]
+    [InlineData(TrafficModels.Kind.Van, 1f, 0.5f, true)]
+    [InlineData(TrafficModels.Kind.Bus, 1f, 0f, true)]
+    [InlineData(TrafficModels.Kind.Lorry, 1.8f, -1f, true)]
+    [InlineData(TrafficModels.Kind.Bus, -8f, 1.6f, true)]
+    [InlineData(TrafficModels.Kind.Sedan, -3.5f, 1.6f, false)]
+    [InlineData(TrafficModels.Kind.Bus, 3f, 0f, false)]
+    public void A_car_let_go_holds_for_the_player_along_its_own_length(TrafficModels.Kind kind, float pastNose, float aside, bool held)
+    {
+        var model = TrafficModels.Of(kind);
+        string body = FormattableString.Invariant($$"""{ "name": "Body", "components": [ { "type": "Collider", "Size": [{{model.Width}}, 1.6, {{model.Length}}] } ] }""");
+        var rig = GameplayFixture.OnScene(Scene.Replace("""{ "name": "Body" }""", body));
+        rig.Runtime.Catalog.Add(typeof(TrafficCarProbe));
+        rig.Boot("GamePlay");
+        var car = rig.Get<TrafficCarProbe>("/Car");
+        var volume = rig.Get<Collider>("/Car");
+        var walker = rig.Find("/Walker");
+        rig.Frames(2);
+        var carObject = rig.Find("/Car");
+        walker.Position = carObject.Position + carObject.Forward * (model.Length / 2 + pastNose) + carObject.Right * aside;
+        car.Enter(volume, rig.Get<Collider>("/Crossing"));
+        car.Enter(volume, walker.Require<Collider>());
+        var from = carObject.Position;
+        rig.Run(6); // the crossing's timer lets it go after 5 s
+        // Not held, it drives on until the strip reaches the player at the latest.
+        float moved = Vector3.Distance(from, carObject.Position);
+        Assert.True(held ? moved < 1e-3f : moved > 0.5f, $"{kind}, {pastNose} m past the nose, {aside} m aside: moved {moved} m");
+    }
 }

@@ -7,13 +7,18 @@ public class ShooterKitTests
 {
     private static string Scene(string enemyNames, float distance, bool wall = false)
     {
-        var enemies = new List<string>();
         var names = enemyNames.Split(',');
-        for (int i = 0; i < names.Length; i++)
-        {
-            float x = (i - (names.Length - 1) / 2f) * 8f;
-            enemies.Add($$"""{ "name": "{{names[i]}}", "position": [{{x}}, 0, {{distance}}], "rotation": [0, 180, 0], "components": [ { "type": "RigidBody", "Drag": 0, "Mass": 80 }, { "type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8] }, { "type": "Enemy" } ] }""");
-        }
+        var placed = new (string, float, float)[names.Length];
+        for (int i = 0; i < names.Length; i++) placed[i] = (names[i], (i - (names.Length - 1) / 2f) * 8f, distance);
+        return Scene(placed, wall);
+    }
+
+    /// <summary>The shooter at the origin looking along +Z, the enemies where given (x, z), facing it.</summary>
+    private static string Scene((string Name, float X, float Z)[] placed, bool wall = false)
+    {
+        var enemies = new List<string>();
+        foreach (var (name, x, z) in placed)
+            enemies.Add($$"""{ "name": "{{name}}", "position": [{{x}}, 0, {{z}}], "rotation": [0, 180, 0], "components": [ { "type": "RigidBody", "Drag": 0, "Mass": 80 }, { "type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8] }, { "type": "Enemy" } ] }""");
         string wallJson = wall ? """{ "name": "Wall", "position": [0, 0, 5], "components": [ { "type": "Collider", "Size": [30, 3, 1] } ] },""" : "";
         return $$"""
             { "objects": [
@@ -26,6 +31,24 @@ public class ShooterKitTests
             """;
     }
 
+    /// <summary>
+    /// Two guards side by side; and the park's six as the player meets them, by a newcomer who takes
+    /// a few seconds to find them before the first shot.
+    /// </summary>
+    public static TheoryData<string, double, int, double> Fights => new()
+    {
+        { "two", 0, 7, 90 },
+        { "six", 8, 7, 180 },
+    };
+
+    private static string FightScene(string fight, int seed) => fight == "two"
+        ? Scene($"Guard{seed}a,Guard{seed}b", 22)
+        : Scene(new (string, float, float)[]
+        {
+            ($"P{seed}a", -14, 30), ($"P{seed}b", 14, 30), ($"P{seed}c", 0, 48),
+            ($"P{seed}d", -32, 16), ($"P{seed}e", 32, 16), ($"P{seed}f", 0, 62),
+        });
+
     private static GameRig Make(string scene)
     {
         var w = GameRig.EngineOnly();
@@ -35,7 +58,7 @@ public class ShooterKitTests
     }
 
     /// <summary>Plays like a newcomer: aims roughly (a few degrees off, corrected now and then), holds the trigger and stands still.</summary>
-    private static bool NewcomerFights(GameRig w, int seed, double limitSeconds)
+    private static bool NewcomerFights(GameRig w, int seed, double findSeconds, double limitSeconds)
     {
         var tps = w.Script<Tps>();
         var world = ShooterWorld.Of(w.Runtime);
@@ -51,24 +74,45 @@ public class ShooterKitTests
             float yaw = KitMath.YawOf(new Vector2(to.X, to.Z)) + error;
             var h = KitMath.Heading(yaw);
             tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
-            if (frame % 60 < 40) tps.PullTrigger(); // short pauses between bursts
+            if (frame >= findSeconds * 60 && frame % 60 < 40) tps.PullTrigger(); // short pauses between bursts
             w.Host.Step();
         }
         return false;
     }
 
-    [Fact]
-    public void A_newcomer_wins_most_two_enemy_fights_but_takes_damage()
+    [Theory]
+    [MemberData(nameof(Fights))]
+    public void A_newcomer_wins_most_fights_but_takes_damage(string fight, double findSeconds, int leastWins, double limitSeconds)
     {
         int wins = 0, hurt = 0;
         for (int i = 0; i < 10; i++)
         {
-            var w = Make(Scene($"Guard{i}a,Guard{i}b", 22));
-            if (NewcomerFights(w, i, 90)) wins++;
+            var w = Make(FightScene(fight, i));
+            if (NewcomerFights(w, i, findSeconds, limitSeconds)) wins++;
             if (w.Script<Tps>().Health < 100) hurt++;
         }
-        Assert.True(wins >= 7, $"won {wins} of 10");
+        Assert.True(wins >= leastWins, $"won {wins} of 10");
         Assert.True(hurt >= 7, $"hurt in only {hurt} of 10: the enemies do not shoot back");
+    }
+
+    [Fact]
+    public void A_crowd_fires_a_couple_at_a_time_and_hands_the_turns_on()
+    {
+        // A player who cannot fall, so the crowd goes on through its turns.
+        var w = Make(FightScene("six", 0).Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "MaxHealth": 100000 }"""));
+        var tps = w.Script<Tps>();
+        var world = ShooterWorld.Of(w.Runtime);
+        var enemies = new List<Enemy>();
+        w.Find("/Enemies").GetComponentsInChildren(enemies);
+        int most = 0;
+        for (int i = 0; i < 40 * 60 && !tps.IsDead; i++)
+        {
+            w.Host.Step();
+            most = Math.Max(most, world.Firing);
+        }
+        Assert.Equal(world.FiringTurns, most);
+        int fired = enemies.Count(e => e.ShotsFired > 0);
+        Assert.True(fired >= 4, $"only {fired} of six ever fired: turns are not handed on");
     }
 
     [Fact]
@@ -122,8 +166,8 @@ public class ShooterKitTests
         Assert.Equal("reloading", hud.BulletText);
         w.Host.RunSeconds(tps.ReloadSeconds + 0.05);
         Assert.Equal(24, tps.Ammo);
-        Assert.Equal(96, tps.Reserve);
-        Assert.Equal("24 / 96", hud.BulletText);
+        Assert.Equal(tps.ReserveAmmo - 24, tps.Reserve);
+        Assert.Equal($"24 / {tps.ReserveAmmo - 24}", hud.BulletText);
 
         w.Find("/Wall").SetActive(false);
         w.Host.Step();

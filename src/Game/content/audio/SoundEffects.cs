@@ -45,12 +45,13 @@ public static class SoundEffects
 
     private static double T(int i) => i / (double)SampleRate;
 
+    // Under the gunshots at the settings' full volume: a button should not crack louder than a shot.
     private static void Click(float[] b)
     {
         for (int i = 0; i < b.Length; i++)
         {
             double t = T(i);
-            b[i] = (float)(Math.Sin(t * 2 * Math.PI * 1400) * Math.Exp(-t * 90) * 0.8 + Math.Sin(t * 2 * Math.PI * 2800) * Math.Exp(-t * 160) * 0.25);
+            b[i] = (float)(Math.Sin(t * 2 * Math.PI * 1400) * Math.Exp(-t * 90) * 0.45 + Math.Sin(t * 2 * Math.PI * 2800) * Math.Exp(-t * 160) * 0.14);
         }
     }
 

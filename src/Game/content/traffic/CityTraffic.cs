@@ -361,9 +361,8 @@ public sealed class CityTraffic : Component
             var stop = new SceneObject($"Pause{i:00}", "M10");
             stops.AddChild(stop);
             stop.Position = City.TileCentre(order[i].C, order[i].R);
-            // A free body with only a volume: it never moves or blocks, but moving traffic sees it
-            // (a volume without a body is not seen by cars driven along paths).
-            stop.AddComponent(new RigidBody());
+            // A still volume with no body: the traffic's own overlap pass sees it at no cost, where a
+            // free body would have the physics library test it against every car nearby each step.
             stop.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(size, 2f, size), Center = new Vector3(0, 1f, 0) });
         }
     }

@@ -37,11 +37,13 @@ internal static class GamePlayScene
         Person("Driver", new double[] { 106, 0, 52 }, 200, "#6a5a2a"),
         new DraftObject("Beacon").Hidden().With(Shape(nameof(ShapeKind.Cylinder), new double[] { 1.6, 60, 1.6 }, "#ffd23c", offset: new double[] { 0, 30, 0 })),
         new DraftObject("Audio").Holding(
-            new DraftObject("EneDie").With(Sound("enemy_death")),
+            // Levels set by measuring each level's mix: shots and crashes loudest, a fall below them,
+            // the engine clear under the music, the city's hum lowest of all.
+            new DraftObject("EneDie").With(Sound("enemy_death").Set(nameof(AudioSource.Volume), 0.5)),
             new DraftObject("Horn").With(Sound("horn")),
             // The city's low hum under everything in play.
             new DraftObject("Ambience").With(Sound("ambience").Set(nameof(AudioSource.Loop), true)
-                .Set(nameof(AudioSource.PlayWhenSwitchedOn), true).Set(nameof(AudioSource.Volume), 0.3))),
+                .Set(nameof(AudioSource.PlayWhenSwitchedOn), true).Set(nameof(AudioSource.Volume), 0.17))),
         new DraftObject("Systems").Holding(
             new DraftObject("ShooterLink").With(DraftPart.Of<ShooterLink>()),
             new DraftObject("Guide").With(

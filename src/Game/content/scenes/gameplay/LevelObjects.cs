@@ -1,3 +1,4 @@
+using CityMissions.Engine.Audio;
 using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Scenes.Building;
@@ -221,7 +222,7 @@ internal static class LevelObjects
     // The kit builds the figure (limbs and a health bar); the body is a solid the shots and the car meet.
     private static DraftObject Enemy(string name, double[] pos, int n)
     {
-        var parts = Body(0.8, Sound("shot"),
+        var parts = Body(0.8, Sound("shot").Set(nameof(AudioSource.Volume), ShotVolume),
             // Six at once in the park would shred a first-time player at the kit's default aim, so that
             // crowd hits softer and misses more; the pairs of levels 1 and 3 hit a little softer too.
             DraftPart.Of<Enemy>()

@@ -56,6 +56,9 @@ internal static class PlayParts
 
     public static DraftPart Sound(string clip) => DraftPart.Of<AudioSource>().Set(nameof(AudioSource.Clip), clip);
 
+    /// <summary>A gun's report, the player's and the enemies': the loudest sound of play, with room above it.</summary>
+    public const double ShotVolume = 0.55;
+
     /// <summary>The solid the player's or an enemy's body is: a round collider on a body without drag.</summary>
     public static DraftPart[] Body(double width, params DraftPart[] more) => new[]
     {

@@ -24,7 +24,9 @@ internal static class SplashScene
             .Set(nameof(Splash.GpBg), "music_gameplay")
             .Set(nameof(Splash.MmBg), "music_menu")
             .Set(nameof(Splash.clips), new[] { "track_0", "track_1", "track_2", "track_3" })),
-        Obj("BtnSnd", DraftPart.Of<AudioSource>().Set(nameof(AudioSource.Clip), "click").Set(nameof(AudioSource.Volume), 1.0)),
+        // The click's own volume is the sound level, so it is not scaled by it a second time.
+        Obj("BtnSnd", DraftPart.Of<AudioSource>().Set(nameof(AudioSource.Clip), "click").Set(nameof(AudioSource.Volume), 1.0)
+            .Set(nameof(AudioSource.FollowsEffectsVolume), false)),
         Obj("Bg", DraftPart.Of<AudioSource>().Set(nameof(AudioSource.Clip), "music_menu").Set(nameof(AudioSource.Loop), true)
             .Set(nameof(AudioSource.Volume), 0.3).Set(nameof(AudioSource.PlayWhenSwitchedOn), true)),
         Obj("Canvas", Panel(DraftPlace.Fill(), Navy)).Holding(

@@ -1,0 +1,58 @@
+using Raylib_cs;
+using Xunit;
+
+namespace CityMissions.Desktop.Tests.Rendering;
+
+/// <summary>The city's merged chunks follow its static shapes when a few of them change.</summary>
+[Collection(SharedStatics.Collection)]
+public sealed class StaticBatcherTests
+{
+    /// <summary>Chunks kept on the CPU side: a mesh stands for its vertex and triangle counts.</summary>
+    private static StaticBatcher Batcher(List<Mesh>? unloaded = null) =>
+        new(b => new Mesh(b.VertexCount, b.IndexCount / 3), m => unloaded?.Add(m));
+
+    private static string Describe(StaticBatcher b) => string.Join("\n", b.Chunks
+        .Select(c => $"{c.Material?.Name} {c.Mesh.VertexCount} {c.Mesh.TriangleCount} {c.Min} {c.Max} {c.LetsLightThrough} {c.Large}").Order());
+
+    public static TheoryData<string> Changes() => new() { "hidden", "moved", "recoloured", "shown again" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void After_a_change_the_chunks_are_what_a_fresh_build_makes_and_only_the_blocks_touched_are_made_again(string change)
+    {
+        var rig = new GameRig(new RigOptions { Prefs = MenuRig.WithProfile(), Level = 0 }).Boot("GamePlay");
+        rig.Frames(30);
+        var shapes = rig.Runtime.Shapes;
+        var unloaded = new List<Mesh>();
+        var kept = Batcher(unloaded);
+        kept.Sync(shapes);
+        // A shape in a block of the city, not the ground.
+        var target = shapes.Where(s => s.IsStatic && s.IsLive && !StaticBatcher.IsLarge(s)).ElementAt(40);
+        if (change == "shown again")
+        {
+            target.Object.SetActive(false);
+            rig.Frames(1);
+            kept.Sync(shapes);
+        }
+        int before = kept.ChunksMade;
+
+        switch (change)
+        {
+            case "hidden": target.Object.SetActive(false); break;
+            case "moved": target.Object.LocalPosition += new System.Numerics.Vector3(80, 0, 0); break;
+            case "recoloured": target.Color = new ColorRgba(1, 2, 3); break;
+            case "shown again": target.Object.SetActive(true); break;
+        }
+        rig.Frames(1);
+        kept.Sync(shapes);
+
+        var fresh = Batcher();
+        fresh.Sync(shapes);
+        Assert.Equal(Describe(fresh), Describe(kept));
+        // Its block, and the one it moved to: a handful of chunks, not the city's.
+        Assert.InRange(kept.ChunksMade - before, 1, 4);
+        Assert.True(fresh.ChunksMade > 20, $"the city makes only {fresh.ChunksMade} chunks: the test shows nothing");
+        // Every chunk replaced was given back.
+        Assert.Equal(kept.ChunksMade - kept.Chunks.Count, unloaded.Count);
+    }
+}
