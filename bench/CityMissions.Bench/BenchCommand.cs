@@ -28,7 +28,11 @@ public static class BenchCommand
 
         // Start-up first, while nothing else runs; then loads, so "first" is the scene's first load in this process, as a player meets it.
         Section(report, progress, "start-up", () => StartupBench.Run(report));
-        Section(report, progress, "scene loads", () => LoadBench.Run(report.Loads));
+        Section(report, progress, "scene loads", () =>
+        {
+            report.Notes.Add("scene loads: " + SimulationBench.WarmUp());
+            LoadBench.Run(report.Loads);
+        });
         Section(report, progress, "main menu", () => report.Simulation.Add(SimulationBench.Menu()));
         for (int n = 0; n < SimulationBench.Levels; n++)
         {

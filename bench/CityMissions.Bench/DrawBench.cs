@@ -37,6 +37,8 @@ public static class DrawBench
         Raylib.SetExitKey(KeyboardKey.Null);
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
+        // One renderer for every level, as the window has: what it keeps from one level to the next is the player's too.
+        var scene = new SceneRenderer(textures);
         try
         {
             try
@@ -57,7 +59,7 @@ public static class DrawBench
                 {
                     try
                     {
-                        var row = Level(n, every, textures, fonts) with { Width = w, Height = h };
+                        var row = Level(n, every, textures, fonts, scene) with { Width = w, Height = h };
                         report.Drawing.Add(sizeNote == null ? row : row with { Note = sizeNote + "; " + row.Note });
                     }
                     catch (Exception e)
@@ -69,16 +71,17 @@ public static class DrawBench
         }
         finally
         {
+            scene.Dispose();
             fonts.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static DrawRow Level(int n, int every, TextureCache textures, FontSet fonts)
+    private static DrawRow Level(int n, int every, TextureCache textures, FontSet fonts, SceneRenderer scene)
     {
         PeakMemory.Reset();
-        using var scene = new SceneRenderer(textures);
+        int kept = scene.Static.GroupsKept, made = scene.Static.GroupsMade;
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
         var scenario = LevelScenarios.Find(n);
@@ -88,12 +91,15 @@ public static class DrawBench
         if (scenario != null)
         {
             host = BenchGame.Create();
-            probe = new DrawingProbe(host, scene, widgets, gui, every, MaxFrames);
+            // Started as the window starts a game: the art drawn on workers, shape textures uploaded ahead.
+            _ = host.Runtime.Assets.DrawTexturesAhead();
+            probe = new DrawingProbe(host, scene, widgets, gui, every, MaxFrames).WithPreloader(textures);
             host.Probe = probe;
             var errors = new StringWriter();
             var commands = host.Runtime.Services.Get<ScenarioCommands>() ?? new ScenarioCommands();
             int rc = new ScenarioRunner(host, commands, TextWriter.Null, errors).RunFile(scenario);
             note = $"playing {Path.GetFileName(scenario)}, 1 frame in {every} drawn";
+            if (probe.ArtUploads > 0) note += string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the menus held {probe.ArtHeldMs:0} ms while {probe.ArtUploads} shape textures went up ahead");
             if (rc != ScenarioRunner.Passed) note += $" (did not pass: {errors.ToString().Split('\n')[0].Trim()})";
         }
         else
@@ -106,16 +112,20 @@ public static class DrawBench
             note = "idle after the intro (no scenario)";
         }
         var stats = probe.Sampler.Summarize();
-        return new DrawRow
+        var row = new DrawRow
         {
             Name = "Level " + n,
             Stats = stats,
             DrawCallsPerFrame = stats.Frames > 0 ? (double)probe.DrawCalls / stats.Frames : 0,
             LoadMs = probe.LoadMs,
             PeakRssMiB = PeakMemory.PeakMiB(),
-            Note = note + (probe.LoadBytes > 0 ? $"; the load's draws allocated {probe.LoadBytes} B" : "")
+            Note = note + $"; city blocks merged {scene.Static.GroupsMade - made}, kept from before {scene.Static.GroupsKept - kept}"
+                + (probe.LoadBytes > 0 ? $"; the load's draws allocated {probe.LoadBytes} B" : "")
                 + (stats.FramesAllocating > 0 ? $"; allocated by the 3D view {probe.SceneBytes} B, widgets {probe.WidgetBytes} B, labels {probe.GuiBytes} B" : ""),
         };
+        // The next level is another game with textures of its own; a player's window holds one.
+        textures.Release(host.Runtime.Assets);
+        return row;
     }
 
     /// <summary>The engine and the bare loop draw the same level, first one picture each to compare, then in turns.</summary>

@@ -39,6 +39,15 @@ public sealed class DrawingProbe : IFrameProbe
 
     public FrameSampler Sampler { get; }
 
+    private ShapeTexturePreloader? _preloader;
+
+    /// <summary>Uploads shape textures ahead on every frame, as the window does.</summary>
+    public DrawingProbe WithPreloader(TextureCache textures)
+    {
+        _preloader = new ShapeTexturePreloader(textures);
+        return this;
+    }
+
     /// <summary>Managed bytes allocated in the measured frames by the 3D view, the widgets and the GUI labels.</summary>
     public long SceneBytes { get; private set; }
     public long WidgetBytes { get; private set; }
@@ -59,7 +68,12 @@ public sealed class DrawingProbe : IFrameProbe
     {
         long stepTicks = Stopwatch.GetTimestamp() - _stepStart;
         var runtime = _host.Runtime;
-        if (!string.Equals(runtime.CurrentScene?.Name, _sceneName, StringComparison.Ordinal)) return;
+        if (!string.Equals(runtime.CurrentScene?.Name, _sceneName, StringComparison.Ordinal))
+        {
+            HoldForArt(runtime);
+            return;
+        }
+        _preloader?.Tick(runtime.Assets);
         if (runtime.Scenes.LoadsDone != _loadsAtStart && LoadMs == null && _loadFramesLeft < 0)
         {
             _loadFramesLeft = FramesAfterLoad + 1;
@@ -79,6 +93,23 @@ public sealed class DrawingProbe : IFrameProbe
         Sampler.Add(t, b);
         DrawCalls += _scene.DrawCalls;
     }
+
+    /// <summary>
+    /// Headless, the menus pass in moments; a player spends seconds there, time in which the window
+    /// uploads the shape textures ahead. The first menu frame seen waits for that work, and says how long it took.
+    /// </summary>
+    private void HoldForArt(GameRuntime runtime)
+    {
+        if (_preloader == null || _preloader.Done) return;
+        long t0 = Stopwatch.GetTimestamp();
+        int uploaded = _preloader.Finish(runtime.Assets);
+        ArtHeldMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        ArtUploads = uploaded;
+    }
+
+    /// <summary>How long the menus were held for the art to be drawn and uploaded, and how many textures went up.</summary>
+    public double ArtHeldMs { get; private set; }
+    public int ArtUploads { get; private set; }
 
     private (long Ticks, long Bytes) DrawFrame(bool count)
     {

@@ -67,8 +67,8 @@ public static class SimulationBench
     }
 
     /// <summary>
-    /// A level's first play in a fresh process, as a player meets it: nothing warmed, the code
-    /// compiled as it is first reached. The benchmark starts itself with --cold-level N for it.
+    /// A level's first play in a fresh process, as a player meets it: nothing played before it, the
+    /// code compiled only by the game's own warm-up at start. The benchmark starts itself with --cold-level N for it.
     /// </summary>
     public static SimulationRow Cold(int n)
     {
@@ -98,10 +98,23 @@ public static class SimulationBench
     public static int RunCold(int n, TextWriter output)
     {
         var scenario = LevelScenarios.Find(n);
+        string warmed = WarmUp();
         var row = scenario != null ? LevelByScenario(n, scenario) : LevelIdle(n, measure: true);
+        row = row with { Note = row.Note + "; " + warmed };
         output.WriteLine(System.Text.Json.JsonSerializer.Serialize(row));
         BenchGame.RemoveScratch();
         return 0;
+    }
+
+    /// <summary>
+    /// The game compiles its code on workers from its start, while the player is in the menus; headless,
+    /// the menus pass in moments, so the play waits for that work to end. Says how long it took.
+    /// </summary>
+    public static string WarmUp()
+    {
+        var w = GameWindow.WarmUpCode().GetAwaiter().GetResult();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"after the game's code warm-up ({w.Compiled} methods, {w.Refused} refused, in {w.Milliseconds:0} ms on workers, while a player is in the menus)");
     }
 
     /// <summary>How to start this program again: its own executable, or the host and its assembly.</summary>

@@ -75,6 +75,22 @@ public class BenchHarnessTests
         Assert.Equal(passes, r.Budgets.Find(b => b.Name.StartsWith("cost per car", StringComparison.Ordinal))!.Passed);
     }
 
+    [Theory]
+    [InlineData("/opt/game/CityMissions", true)]
+    [InlineData("C:\\game\\CityMissions.exe", true)]
+    [InlineData("/opt/game/CityMissions.Bench", false)] // once taken for the game, so the start-up row started the benchmark
+    [InlineData("/usr/bin/dotnet", false)]
+    public void Only_the_game_itself_is_started_for_the_start_up_row(string path, bool game) =>
+        Assert.Equal(game, StartupBench.IsGame(path.Replace('\\', Path.DirectorySeparatorChar)));
+
+    [Theory]
+    [InlineData("city-missions: first frame after 412 ms from process start (380 ms from opening the store)", 412.0)]
+    [InlineData("city-missions: first frame after 97.5 ms from process start", 97.5)]
+    [InlineData("city-missions: no audio device; running silent", null)]
+    [InlineData("city-missions: first frame after a while", null)]
+    public void The_start_up_row_reads_the_game_s_own_count(string line, double? ms) =>
+        Assert.Equal(ms, StartupBench.FirstFrameLine(line)?.Ms);
+
     private static float DistanceToLoop(Vector2 p, Vector2[] loop)
     {
         float best = float.MaxValue;

@@ -5,6 +5,7 @@ global using CityMissions.Engine.Objects;
 global using CityMissions.Engine.Physics;
 global using CityMissions.Engine.Platform;
 global using CityMissions.Engine.Recording;
+global using CityMissions.Engine.Rendering;
 global using CityMissions.Engine.Runtime;
 global using CityMissions.Engine.Scenes;
 global using CityMissions.Engine.Storage;

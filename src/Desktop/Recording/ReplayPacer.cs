@@ -37,6 +37,13 @@ public sealed class ReplayPacer
         if (_owed > runtime.Clock.RealTime + 0.25) _owed = runtime.Clock.RealTime + 0.25;
     }
 
+    /// <summary>Runs recorded frames as fast as drawing allows until the replay's clock reaches a moment (a screenshot of it).</summary>
+    public void RunTo(GameRuntime runtime, double seconds)
+    {
+        for (int n = 0; n < MostFramesPerDraw && !_replayer.AtEnd && runtime.Clock.RealTime < seconds; n++)
+            runtime.Step(0);
+    }
+
     public void Draw()
     {
         long tenth = _replayer.Frames / 6;

@@ -23,7 +23,7 @@ public sealed class MovingShapeBatch : IDisposable
 
     public int Count { get; private set; }
 
-    public static bool LetsLightThrough(ShapeRenderer s) => s.Color.A < 255 || (s.Material != null && s.Material.Tint.A < 255);
+    public static bool LetsLightThrough(ShapeRenderer s) => s.Color.A < 255 || s.Material is { LetsLightThrough: true };
 
     /// <summary>
     /// Makes a batch for every material the scene's moving shapes use, live or not yet, while the

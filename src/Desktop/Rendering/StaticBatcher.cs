@@ -12,7 +12,10 @@ namespace CityMissions.Desktop.Rendering;
 /// be skipped. Shapes larger than a block (the ground itself) go into chunks of their own. When the
 /// set of live static shapes changes, or one of them does (its look, its own transform, or its
 /// version when something else about it moved), only the chunks of the materials and blocks it was
-/// and is in are made again: a door opening mid-level costs its block, not the whole city.
+/// and is in are made again: a door opening mid-level costs its block, not the whole city. A group
+/// whose shapes come out the same as its chunks (by <see cref="ShapeSignature"/>; the next level's
+/// city) keeps them, and the chunks of a group left empty (the menus between two levels) are set
+/// aside for a while for a group that comes back the same: the city is merged and uploaded once.
 /// </summary>
 public sealed class StaticBatcher : IDisposable
 {
@@ -25,6 +28,8 @@ public sealed class StaticBatcher : IDisposable
     private readonly Dictionary<GroupKey, Group> _groups = new();
     private readonly List<Group> _order = new();
     private readonly Stack<Group> _spare = new();
+    private readonly Dictionary<AsideKey, Aside> _aside = new();
+    private readonly List<AsideKey> _stale = new();
     private readonly List<Chunk> _chunks = new();
     private readonly Func<GeometryBuffer, Mesh> _upload;
     private readonly Action<Mesh> _unload;
@@ -64,7 +69,25 @@ public sealed class StaticBatcher : IDisposable
         public bool Dirty;
         public readonly List<int> Members = new();
         public readonly List<Chunk> Chunks = new();
+        // What the chunks were made from.
+        public ulong Content;
+        public int Count;
     }
+
+    /// <summary>
+    /// Chunks set aside, by what made them. The material goes by name: the meshes hold no more of
+    /// it than its tiling, which the content covers, so another game's material of that name draws them the same.
+    /// </summary>
+    private readonly record struct AsideKey(string? Material, long Block, ulong Content, int Count, bool ClearMaterial);
+
+    private sealed class Aside
+    {
+        public readonly List<Chunk> Chunks = new();
+        public int Since;
+    }
+
+    /// <summary>Rebuilds set-aside chunks wait through (the menus between two levels) before they are given back.</summary>
+    public const int AsideRebuilds = 16;
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
@@ -73,6 +96,13 @@ public sealed class StaticBatcher : IDisposable
 
     /// <summary>Chunks made since the start: a small change should add few.</summary>
     public int ChunksMade { get; private set; }
+
+    /// <summary>Groups merged anew and groups that kept or took back chunks of the same shapes, since the start.</summary>
+    public int GroupsMade { get; private set; }
+    public int GroupsKept { get; private set; }
+
+    /// <summary>Chunks set aside now, neither drawn nor given back yet.</summary>
+    public int ChunksAside { get; private set; }
 
     /// <summary>Checks the live shapes against the chunks and makes again those whose shapes differ.</summary>
     public void Sync(List<ShapeRenderer> shapes)
@@ -124,6 +154,7 @@ public sealed class StaticBatcher : IDisposable
         }
         _chunks.Clear();
         foreach (var g in _order) _chunks.AddRange(g.Chunks);
+        GiveBackStale();
     }
 
     private bool Matches(List<ShapeRenderer> shapes)
@@ -153,12 +184,36 @@ public sealed class StaticBatcher : IDisposable
         g.Members.Clear();
     }
 
-    /// <summary>Makes a group's chunks again from its members.</summary>
+    /// <summary>Makes a group's chunks again from its members, unless chunks of the same shapes are at hand.</summary>
     private void Build(Group g)
     {
+        var material = g.Key.Material;
+        ulong content = ShapeSignature.Empty;
+        foreach (int k in g.Members)
+        {
+            var s = _built[k];
+            content = ShapeSignature.Add(content, s, ShapeMatrix(s), Repeats(s));
+        }
+        int count = g.Members.Count;
+        if (g.Chunks.Count > 0 && g.Content == content && g.Count == count)
+        {
+            GroupsKept++;
+            return;
+        }
+        if (count == 0) SetAside(g);
         foreach (var c in g.Chunks) _unload(c.Mesh);
         g.Chunks.Clear();
-        var material = g.Key.Material;
+        g.Content = content;
+        g.Count = count;
+        if (count == 0) return;
+        if (_aside.Remove(KeyOf(g), out var back))
+        {
+            foreach (var c in back.Chunks) g.Chunks.Add(c with { Material = material });
+            ChunksAside -= back.Chunks.Count;
+            GroupsKept++;
+            return;
+        }
+        GroupsMade++;
         bool large = g.Key.Block == LargeBlock;
         _buffer.Clear();
         bool clear = false;
@@ -175,6 +230,41 @@ public sealed class StaticBatcher : IDisposable
         }
         Flush(g, clear, large);
         ChunksMade += g.Chunks.Count;
+    }
+
+    private static AsideKey KeyOf(Group g) =>
+        new(g.Key.Material?.Name, g.Key.Block, g.Content, g.Count, g.Key.Material is { LetsLightThrough: true });
+
+    /// <summary>Moves an emptied group's chunks aside; one already aside for the same shapes is given back.</summary>
+    private void SetAside(Group g)
+    {
+        if (g.Chunks.Count == 0) return;
+        var key = KeyOf(g);
+        if (_aside.Remove(key, out var old)) GiveBack(old);
+        var aside = new Aside { Since = Rebuilds };
+        aside.Chunks.AddRange(g.Chunks);
+        _aside[key] = aside;
+        ChunksAside += aside.Chunks.Count;
+        g.Chunks.Clear();
+    }
+
+    private void GiveBack(Aside a)
+    {
+        foreach (var c in a.Chunks) _unload(c.Mesh);
+        ChunksAside -= a.Chunks.Count;
+    }
+
+    private void GiveBackStale()
+    {
+        if (_aside.Count == 0) return;
+        _stale.Clear();
+        foreach (var (key, a) in _aside)
+            if (Rebuilds - a.Since > AsideRebuilds) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            GiveBack(_aside[key]);
+            _aside.Remove(key);
+        }
     }
 
     private const long LargeBlock = long.MaxValue;
@@ -194,7 +284,7 @@ public sealed class StaticBatcher : IDisposable
     {
         if (_buffer.VertexCount == 0) return;
         var material = g.Key.Material;
-        bool clear = lightThrough || (material != null && material.Tint.A < 255);
+        bool clear = lightThrough || material is { LetsLightThrough: true };
         g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
         _buffer.Clear();
     }
@@ -232,5 +322,7 @@ public sealed class StaticBatcher : IDisposable
         foreach (var c in _chunks) _unload(c.Mesh);
         _chunks.Clear();
         foreach (var g in _order) g.Chunks.Clear();
+        foreach (var a in _aside.Values) GiveBack(a);
+        _aside.Clear();
     }
 }

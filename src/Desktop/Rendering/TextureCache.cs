@@ -45,6 +45,24 @@ public sealed class TextureCache : IDisposable
     /// <summary>For the 3D view.</summary>
     public Texture2D Get(TextureAsset? asset) => Get(asset, _textures, mipmaps: true);
 
+    /// <summary>Uploads a texture for the 3D view now, unless it is already; true when it was uploaded by this call.</summary>
+    public bool Preload(TextureAsset asset)
+    {
+        if (_textures.ContainsKey(asset)) return false;
+        Get(asset);
+        return true;
+    }
+
+    /// <summary>Frees the GPU copies of one game's textures, for a host that plays several games in turn.</summary>
+    public void Release(AssetLibrary assets)
+    {
+        foreach (var asset in assets.Textures)
+        {
+            if (_textures.Remove(asset, out var t) && t.Id != White.Id) Raylib.UnloadTexture(t);
+            if (_flat.Remove(asset, out var f) && f.Id != White.Id) Raylib.UnloadTexture(f);
+        }
+    }
+
     /// <summary>For widgets.</summary>
     public Texture2D GetFlat(TextureAsset? asset) => Get(asset, _flat, mipmaps: false);
 

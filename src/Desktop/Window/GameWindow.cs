@@ -24,6 +24,10 @@ public sealed class GameWindow
     public const int DefaultHeight = 720;
     public const string Title = "City Missions";
 
+    /// <summary>Compiles the game's code on workers while the menus are up, so that a first play runs as smoothly as a later one.</summary>
+    public static Task<CodeWarmup.Outcome> WarmUpCode() =>
+        CodeWarmup.Start(typeof(GameWindow).Assembly, typeof(GameBoot).Assembly, typeof(Kits.Vehicles.Vehicle).Assembly);
+
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
@@ -89,8 +93,8 @@ public sealed class GameWindow
         if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
         if (options.Level is { } level) LevelStart.Request(runtime, level);
         if (options.RecordFile != null) runtime.Tap = new PlayRecorder(runtime, "window") { StartLevel = options.Level };
-        // The art is drawn in code; drawn here, the first frame only uploads it.
-        foreach (var t in runtime.Assets.Textures) _ = t.Pixels;
+        // The art is drawn in code, beside the first frames rather than before them.
+        _ = runtime.Assets.DrawTexturesAhead();
         return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
     }
 
@@ -168,6 +172,7 @@ public sealed class GameWindow
         var notice = new SaveNotice(fonts);
         var loadError = new LoadErrorPanel(fonts);
         var input = new InputFeeder();
+        var preloader = new ShapeTexturePreloader(textures);
         var drill = options.ResizeDrill ? new WindowDrill() : null;
         var randomPlay = options.RandomPlaySeconds is { } playFor ? new RandomPlayDrill(runtime, playFor, options.RandomPlaySeed) : null;
 
@@ -181,6 +186,8 @@ public sealed class GameWindow
         long firstStart = 0;
         bool shot = false, saved = true;
         var pacer = replay != null ? new ReplayPacer(replay.Replayer) : null;
+        // A screenshot of a replay is of a moment of the play: it gets there unpaced, with no caption over it.
+        bool replayShot = pacer != null && options.ScreenshotFile != null;
         // Ctrl+C or a polite kill ends the loop like closing the window, so a recording is still written.
         bool stopAsked = false;
         void AskStop(PosixSignalContext c) { c.Cancel = true; stopAsked = true; }
@@ -204,6 +211,7 @@ public sealed class GameWindow
             double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
             long t0 = Stopwatch.GetTimestamp();
             if (pacer == null) runtime.Step(dt);
+            else if (replayShot) pacer.RunTo(runtime, options.ScreenshotAfterSeconds);
             else pacer.Advance(runtime, dt, Raylib.IsKeyPressed(KeyboardKey.F));
             frameTime += dt;
             audio.Tick();
@@ -218,7 +226,7 @@ public sealed class GameWindow
             widgets.DrawTopLayer(runtime, view, Raylib.GetTime());
             loadError.Draw(runtime, view);
             if (store != null) notice.Draw(store.SaveProblem, Raylib.GetScreenWidth(), view.Scale);
-            pacer?.Draw();
+            if (!replayShot) pacer?.Draw();
             if (traceAlloc)
             {
                 frames++;
@@ -226,7 +234,8 @@ public sealed class GameWindow
                 if (frames == 360) Console.Error.WriteLine($"city-missions: input and drawing allocated {allocBytes / 240.0:F1} bytes a frame; {scene.DrawCalls} 3D draw calls, {scene.Static.Chunks.Count} static chunks ({scene.Static.Rebuilds} builds)");
             }
 
-            if (options.ScreenshotFile != null && frameTime >= options.ScreenshotAfterSeconds && !first)
+            bool due = replayShot ? runtime.Clock.RealTime >= options.ScreenshotAfterSeconds || pacer!.Done : frameTime >= options.ScreenshotAfterSeconds;
+            if (options.ScreenshotFile != null && due && !first)
             {
                 saved = Save(options.ScreenshotFile);
                 shot = true;
@@ -235,11 +244,18 @@ public sealed class GameWindow
             Raylib.EndDrawing();
             long t3 = Stopwatch.GetTimestamp();
             tStep += t1 - t0; tDraw += t2 - t1; tEnd += t3 - t2;
+            if (!first) preloader.Tick(runtime.Assets);
             if (first)
             {
                 first = false;
-                if (Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null)
-                    Console.Error.WriteLine($"city-missions: first frame after {started.ElapsedMilliseconds} ms ({phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
+                bool trace = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null;
+                if (trace)
+                    Console.Error.WriteLine($"city-missions: first frame after {SinceProcessStart():0} ms from process start ({started.ElapsedMilliseconds} ms from opening the store: {phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
+                // Begun once the first frame is up: its compiling on other cores held that frame up.
+                var warmup = WarmUpCode();
+                if (trace)
+                    warmup.ContinueWith(t => Console.Error.WriteLine($"city-missions: code warmed up: {t.Result.Compiled} methods in {t.Result.Milliseconds:0} ms on workers ({t.Result.Refused} refused)"),
+                        TaskContinuationOptions.OnlyOnRanToCompletion);
             }
             if (shot) break;
             if (pacer != null && pacer.Done) break;
@@ -252,6 +268,13 @@ public sealed class GameWindow
             Console.Error.WriteLine($"city-missions: {frames} frames in {started.Elapsed.TotalSeconds:F2} s; per frame: game {ms(tStep):F2} ms, drawing {ms(tDraw):F2} ms, present {ms(tEnd):F2} ms");
         }
         return saved ? 0 : 1;
+    }
+
+    /// <summary>Includes the runtime's own start and the command line, which come before <see cref="Run(LaunchOptions)"/>.</summary>
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     private static bool Save(string file)

@@ -119,6 +119,14 @@ internal sealed class KinematicOverlaps
         EndGone();
     }
 
+    /// <summary>Gathers and files the kinematic shapes now if they changed, ahead of the next pass.</summary>
+    public void Prepare()
+    {
+        if (_movingCount >= 0) return;
+        GatherMoving();
+        FileMoving();
+    }
+
     /// <summary>Ends every overlap the collider is part of (it is being taken out), with leave events.</summary>
     public void EndOverlapsOf(ColliderSlot c)
     {

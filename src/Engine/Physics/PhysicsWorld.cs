@@ -56,8 +56,15 @@ public sealed class PhysicsWorld
     internal void KindChanged(RigidBody rb) => _members.KindChanged(rb);
     internal void SceneClosed(Scene old) => _members.SceneClosed(old);
 
-    /// <summary>Gives colliders that came alive since the last step their fixtures now.</summary>
-    internal void AttachWaiting() => _members.AttachPending();
+    /// <summary>
+    /// Gives colliders that came alive since the last step their fixtures now, and files the moving
+    /// ones for the overlap pass, so that a scene just opened makes its room as part of the load.
+    /// </summary>
+    internal void AttachWaiting()
+    {
+        _members.AttachPending();
+        _overlaps.Prepare();
+    }
 
     internal void Advance(double gameSeconds)
     {

@@ -18,6 +18,12 @@ public sealed class TextureAsset
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Worn by shapes in the 3D view (a material's texture or one swapped into it), so a window can upload it before a level needs it.</summary>
+    public bool OnShapes { get; init; }
+
+    /// <summary>Whether the pixels are drawn already, so asking for them will not wait.</summary>
+    public bool IsDrawn => Volatile.Read(ref _pixels) != null;
+
     /// <summary>Width x height x 4 bytes, rows from the top; drawn once, on whichever thread asks first.</summary>
     public byte[] Pixels
     {

@@ -14,8 +14,8 @@ namespace CityMissions.Kits.Shooter;
 /// shoot for a few seconds, then break off to cover (the nearest of its cover markers, or a sidestep)
 /// and come out again. Its shots hit by chance, less at range and against a moving player, and only
 /// a few enemies fire at once (<see cref="ShooterWorld.FiringTurns"/>), so a first-time player wins
-/// a fight against two, and against a park full of them. A bar above its head shows its health; at death the bar
-/// is hidden first and then the game is told through <see cref="ShooterEvents"/>.
+/// a fight against two, and against a park full of them. A bar above its head shows its health; at
+/// death the bar is hidden first and then the game is told through <see cref="ShooterEvents"/>.
 /// </summary>
 public sealed class Enemy : Script
 {
@@ -137,7 +137,7 @@ public sealed class Enemy : Script
         if (player == null || player.IsDead || !player.IsLive)
         {
             if (_mode != Mode.Waiting) _mode = Mode.Waiting;
-            ShooterWorld.Of(Runtime).GiveUpTurn(this);
+            world.GiveUpTurn(this);
             Drive(move, dt);
             return;
         }

@@ -52,7 +52,47 @@ public sealed class StaticBatcherTests
         // Its block, and the one it moved to: a handful of chunks, not the city's.
         Assert.InRange(kept.ChunksMade - before, 1, 4);
         Assert.True(fresh.ChunksMade > 20, $"the city makes only {fresh.ChunksMade} chunks: the test shows nothing");
-        // Every chunk replaced was given back.
+        // Every chunk replaced was given back, or set aside for shapes that may come back.
+        Assert.Equal(kept.ChunksMade - kept.Chunks.Count, unloaded.Count + kept.ChunksAside);
+    }
+
+    [Fact]
+    public void The_city_is_merged_once_and_kept_through_the_menus_into_another_level_of_another_game()
+    {
+        var first = new GameRig(new RigOptions { Prefs = MenuRig.WithProfile(), Level = 0 }).Boot("GamePlay");
+        first.Frames(30);
+        var unloaded = new List<Mesh>();
+        var kept = Batcher(unloaded);
+        kept.Sync(first.Runtime.Shapes);
+        int made = kept.ChunksMade;
+        Assert.True(made > 20, $"the city makes only {made} chunks: the test shows nothing");
+
+        // The menus: no static shapes, nothing given back yet.
+        kept.Sync(new List<ShapeRenderer>());
+        Assert.Empty(kept.Chunks);
+        Assert.Empty(unloaded);
+        Assert.Equal(made, kept.ChunksAside);
+
+        var next = new GameRig(new RigOptions { Prefs = MenuRig.WithProfile(), Level = 3 }).Boot("GamePlay");
+        next.Frames(30);
+        var shapes = next.Runtime.Shapes;
+        kept.Sync(shapes);
+        var fresh = Batcher();
+        fresh.Sync(shapes);
+        Assert.Equal(Describe(fresh), Describe(kept));
+        // Only blocks holding a level's own props are made again.
+        Assert.InRange(kept.ChunksMade - made, 0, fresh.ChunksMade / 4);
+        var materials = next.Runtime.Assets.Materials.ToHashSet();
+        Assert.All(kept.Chunks, c => Assert.True(c.Material == null || materials.Contains(c.Material), $"{c.Material?.Name} is the first game's"));
+
+        // What the first level had alone goes back after a while of changes.
+        var target = shapes.Where(s => s.IsStatic && s.IsLive && !StaticBatcher.IsLarge(s)).ElementAt(40);
+        for (int i = 0; i <= StaticBatcher.AsideRebuilds; i++)
+        {
+            target.Color = new ColorRgba((byte)i, 2, 3);
+            kept.Sync(shapes);
+        }
+        Assert.Equal(0, kept.ChunksAside);
         Assert.Equal(kept.ChunksMade - kept.Chunks.Count, unloaded.Count);
     }
 }

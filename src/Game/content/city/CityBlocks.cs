@@ -39,6 +39,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
     private static readonly ColorRgba LampGlow = new(255, 236, 180);
     private static readonly ColorRgba Embankment = new(96, 132, 78);
     private static readonly ColorRgba Hill = new(84, 116, 80);
+    private static readonly ColorRgba Pines = new(44, 92, 56);
     private static readonly ColorRgba[] Awnings = { new(180, 50, 46), new(40, 110, 80), new(50, 80, 150), new(210, 160, 50) };
     private static readonly ColorRgba[] Sheds = { new(160, 80, 60), new(70, 110, 150), new(120, 130, 90), new(170, 150, 90) };
     private static readonly ColorRgba[] Containers = { new(180, 60, 40), new(40, 90, 150), new(60, 130, 80), new(200, 150, 40) };
@@ -161,7 +162,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
                 // Just above the grass base, which would otherwise hide it.
                 case '~': Shape(ground, $"Water {c},{r}", centre - new Vector3(0, 0.015f, 0), new Vector3(Tile, 0.02f, Tile), ShapeKind.Box, WaterTint, material: _water); break;
                 case 'Q': Quay(ground, c, r, centre); break;
-                case 'W': Warehouse(c, r, centre); break;
+                case 'W': Warehouse(c, r, centre, open: c == EastmostWarehouse()); break;
             }
         }
         Edges();
@@ -393,7 +394,16 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
         }
     }
 
-    private void Warehouse(int c, int r, Vector3 centre)
+    /// <summary>The column of the warehouse furthest east: the one whose doors stand open, where level 1's goods are.</summary>
+    private int EastmostWarehouse()
+    {
+        for (int c = Columns - 1; c >= 0; c--)
+            for (int r = 0; r < Rows; r++)
+                if (At(c, r) == 'W') return c;
+        return -1;
+    }
+
+    private void Warehouse(int c, int r, Vector3 centre, bool open)
     {
         var yard = Group($"Warehouse {c},{r}");
         Shape(yard, "Yard", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete);
@@ -404,7 +414,14 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
         Shape(shed, "Roof", new Vector3(0, height / 2 + 1f, 0), new Vector3(size.X, 2f, size.Z), ShapeKind.Wedge, color.Scale(0.75f));
         // The loading door and a small door beside it face the street to the south.
         float front = -size.Z / 2 - 0.06f;
-        Shape(shed, "LoadingDoor", new Vector3(-size.X * 0.12f, -height / 2 + 2.4f, front), new Vector3(6f, 4.8f, 0.12f), ShapeKind.Box, ColorRgba.White, material: _shutter);
+        var door = new Vector3(-size.X * 0.12f, -height / 2 + 2.4f, front);
+        if (open)
+        {
+            // Rolled up: the dark hall inside, the shutter wound into its box over the opening.
+            Shape(shed, "Doorway", door, new Vector3(6f, 4.8f, 0.12f), ShapeKind.Box, new ColorRgba(30, 28, 26));
+            Shape(shed, "LoadingDoor", door + new Vector3(0, 2.1f, -0.1f), new Vector3(6.2f, 0.6f, 0.3f), ShapeKind.Box, ColorRgba.White, material: _shutter);
+        }
+        else Shape(shed, "LoadingDoor", door, new Vector3(6f, 4.8f, 0.12f), ShapeKind.Box, ColorRgba.White, material: _shutter);
         Shape(shed, "Door", new Vector3(size.X * 0.3f, -height / 2 + 1.1f, front), new Vector3(1.1f, 2.2f, 0.12f), ShapeKind.Box, new ColorRgba(60, 64, 70));
         Shape(shed, "Band", new Vector3(0, height / 2 - 0.8f, front), new Vector3(size.X * 0.9f, 0.7f, 0.1f), ShapeKind.Box, color.Scale(0.6f));
     }
@@ -433,27 +450,72 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
         if (harbour)
             Shape(edges, "Sea", new Vector3(0, -0.07f, d / 2 + Far / 4), new Vector3(Far, 0.1f, Far / 2), ShapeKind.Box, WaterTint, material: _water);
 
-        // The ring road: a carriageway just outside the rail, then the bank it runs along.
-        const float Road = 12f, Bank = 26f, BankHeight = 7f;
+        // The ring road: a carriageway just outside the rail, then the bank it runs along. With a
+        // harbour, a river runs north into it past the east rail (the streets beside it are the river
+        // road), the ring road crossing it on a bridge and a bank on its far side.
+        const float Road = 12f, Bank = 26f, BankHeight = 7f, River = 36f;
         float south = -d / 2 - 2 - Road / 2, west = -w / 2 - 2 - Road / 2, east = w / 2 + 2 + Road / 2;
         float reach = harbour ? d / 2 : d / 2 + 2 + Road;
         float ringZ = (reach + (-d / 2 - 2 - Road)) / 2, ringLength = reach + d / 2 + 2 + Road;
-        Shape(edges, "RingSouth", new Vector3(0, -0.2f, south), new Vector3(w + 4 + 2 * Road, 0.2f, Road), ShapeKind.Box, Asphalt);
+        float riverWest = w / 2 + 1, riverEast = riverWest + River;
+        float westEnd = west - Road / 2 - 2 * Bank;
+        float eastEnd = harbour ? riverWest : w / 2 + 2 * Road + Bank;
+        Shape(edges, "RingSouth", new Vector3((west - Road / 2 + (harbour ? riverWest : east + Road / 2)) / 2, -0.2f, south),
+            new Vector3((harbour ? riverWest : east + Road / 2) - (west - Road / 2), 0.2f, Road), ShapeKind.Box, Asphalt);
         Shape(edges, "RingWest", new Vector3(west, -0.2f, ringZ), new Vector3(Road, 0.2f, ringLength), ShapeKind.Box, Asphalt);
-        Shape(edges, "RingEast", new Vector3(east, -0.2f, ringZ), new Vector3(Road, 0.2f, ringLength), ShapeKind.Box, Asphalt);
         for (float x = -w / 2; x < w / 2; x += 12f)
             Shape(edges, $"RingDash {x}", new Vector3(x, -0.08f, south), new Vector3(4f, 0.02f, 0.25f), ShapeKind.Box, Marking);
         var outwardSouth = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var outwardWest = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
         var outwardEast = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-        float bankSouth = south - Road / 2 - Bank / 2, bankWest = west - Road / 2 - Bank / 2, bankEast = east + Road / 2 + Bank / 2;
+        float bankSouth = south - Road / 2 - Bank / 2, bankWest = west - Road / 2 - Bank / 2;
         // Wedges rise towards their +z: turned so each bank climbs away from the city.
-        Shape(edges, "BankSouth", new Vector3(0, BankHeight / 2 - 0.3f, bankSouth), new Vector3(w + 4 * Road + 2 * Bank, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardSouth);
-        Shape(edges, "BankWest", new Vector3(bankWest, BankHeight / 2 - 0.3f, ringZ), new Vector3(ringLength, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardWest);
-        Shape(edges, "BankEast", new Vector3(bankEast, BankHeight / 2 - 0.3f, ringZ), new Vector3(ringLength, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardEast);
-        // A line of fence posts along the top of each bank.
-        for (float x = -w / 2 - Road; x <= w / 2 + Road; x += 8f)
-            Shape(edges, $"FencePost S{x}", new Vector3(x, BankHeight + 0.3f, bankSouth - Bank / 2 + 0.5f), new Vector3(0.15f, 1.4f, 0.15f), ShapeKind.Box, Trunk);
+        // Each bank is a ridge: a back slope falls to the country, so seen from outside (the opening
+        // flights) it is a bank and not a wall. The west one runs on past the south one to meet it.
+        var inward = Quaternion.Identity;
+        float bankY = BankHeight / 2 - 0.3f;
+        Shape(edges, "BankSouth", new Vector3((westEnd + eastEnd) / 2, bankY, bankSouth), new Vector3(eastEnd - westEnd, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardSouth);
+        Shape(edges, "BankSouthBack", new Vector3((westEnd + eastEnd) / 2, bankY, bankSouth - Bank), new Vector3(eastEnd - westEnd, BankHeight, Bank), ShapeKind.Wedge, Embankment.Scale(0.92f), turn: inward);
+        float westSouth = bankSouth - Bank * 1.5f, westZ = (reach + westSouth) / 2, westLength = reach - westSouth;
+        Shape(edges, "BankWest", new Vector3(bankWest, bankY, westZ), new Vector3(westLength, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardWest);
+        Shape(edges, "BankWestBack", new Vector3(bankWest - Bank, bankY, westZ), new Vector3(westLength, BankHeight, Bank), ShapeKind.Wedge, Embankment.Scale(0.92f), turn: outwardEast);
+        if (harbour)
+        {
+            const float Length = 900f;
+            float riverZ = d / 2 - Length / 2, middle = (riverWest + riverEast) / 2;
+            Shape(edges, "River", new Vector3(middle, -0.07f, riverZ), new Vector3(River, 0.1f, Length), ShapeKind.Box, WaterTint, material: _water);
+            Shape(edges, "BankFar", new Vector3(riverEast + Bank / 2, bankY, riverZ), new Vector3(Length, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardEast);
+            Shape(edges, "BankFarBack", new Vector3(riverEast + Bank * 1.5f, bankY, riverZ), new Vector3(Length, BankHeight, Bank), ShapeKind.Wedge, Embankment.Scale(0.92f), turn: outwardWest);
+            Shape(edges, "Bridge", new Vector3(middle, 0f, south), new Vector3(River + 2, 0.6f, Road), ShapeKind.Box, Concrete);
+            Shape(edges, "BridgeRoad", new Vector3(middle, 0.32f, south), new Vector3(River + 2, 0.04f, Road - 1), ShapeKind.Box, Asphalt);
+            for (int side = -1; side <= 1; side += 2)
+                Shape(edges, $"Parapet {side}", new Vector3(middle, 0.7f, south + side * (Road / 2 - 0.25f)), new Vector3(River + 2, 0.8f, 0.5f), ShapeKind.Box, Concrete);
+        }
+        else
+        {
+            Shape(edges, "RingEast", new Vector3(east, -0.2f, ringZ), new Vector3(Road, 0.2f, ringLength), ShapeKind.Box, Asphalt);
+            Shape(edges, "BankEast", new Vector3(east + Road / 2 + Bank / 2, BankHeight / 2 - 0.3f, ringZ), new Vector3(ringLength, BankHeight, Bank), ShapeKind.Wedge, Embankment, turn: outwardEast);
+        }
+        // A line of fence posts along the foot of the south bank, beside the ring road (they share a
+        // block of the ground with the road's markings, so they cost no draw call of their own).
+        for (float x = -w / 2 - Road; x <= MathF.Min(w / 2 + Road, eastEnd - 2); x += 8f)
+            Shape(edges, $"FencePost S{x}", new Vector3(x, 0.4f, south - Road / 2 - 0.6f), new Vector3(0.15f, 1.4f, 0.15f), ShapeKind.Box, Trunk);
+
+        // Pines up the south bank and the river's far bank, so they read as planted banks rather than
+        // bare ramps (the west bank has none: its blocks of the ground would each cost a draw call).
+        float slope = BankHeight / Bank;
+        for (float x = westEnd + 6; x < eastEnd - 6; x += Between(9f, 16f))
+        {
+            // Kept to the lower slope, in the same blocks of the ground as the ring road's markings.
+            float up = Between(0.35f, 0.65f) * Bank;
+            Pine(edges, $"BankTree S{x}", new Vector3(x, up * slope - 0.3f, south - Road / 2 - up));
+        }
+        if (harbour)
+            for (float z = south - Road / 2; z < d / 2 - 6; z += Between(9f, 16f))
+            {
+                float up = Between(0.35f, 0.8f) * Bank;
+                Pine(edges, $"BankTree E{z}", new Vector3(riverEast + up, up * slope - 0.3f, z));
+            }
 
         // Hills all round the land side, far enough to sit in the haze.
         for (int i = 0; i < 14; i++)
@@ -475,6 +537,13 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
                 Shape(edges, $"FarShore {i}", new Vector3(-500f + i * 200f, 0, mole + 320f + Between(-40f, 40f)),
                     new Vector3(Between(220f, 320f), Between(70f, 120f), 160f), ShapeKind.Sphere, Hill.Scale(Between(0.8f, 1f)));
         }
+    }
+
+    private void Pine(SceneObject parent, string name, Vector3 foot)
+    {
+        float tall = Between(5f, 8f), wide = tall * Between(0.4f, 0.5f);
+        Shape(parent, name, foot + new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, 0.4f), ShapeKind.Box, Trunk);
+        Shape(parent, name + " crown", foot + new Vector3(0, 1.2f + tall / 2, 0), new Vector3(wide, tall, wide), ShapeKind.Cone, Pines.Scale(Between(0.85f, 1.15f)));
     }
 
     // Posts and two rails standing on a wall.

@@ -41,23 +41,23 @@ public static class CityTextures
         for (int k = 0; k < FacadeKinds; k++)
         {
             var f = (Facade)k;
-            var day = assets.Add(new TextureAsset(FacadeTexture(f, false), 256, 256, _ => FacadePixels(f, false)));
-            assets.Add(new TextureAsset(FacadeTexture(f, true), 256, 256, _ => FacadePixels(f, true)));
+            var day = assets.Add(new TextureAsset(FacadeTexture(f, false), 256, 256, _ => FacadePixels(f, false)) { OnShapes = true });
+            assets.Add(new TextureAsset(FacadeTexture(f, true), 256, 256, _ => FacadePixels(f, true)) { OnShapes = true });
             assets.Add(new Material(FacadeMaterial(f), day) { Tile = new Vector2(4 * Bay(f), 4 * Floor) });
         }
-        var shop = assets.Add(new TextureAsset(ShopTexture(false), 128, 64, _ => Shop(false)));
-        assets.Add(new TextureAsset(ShopTexture(true), 128, 64, _ => Shop(true)));
+        var shop = assets.Add(new TextureAsset(ShopTexture(false), 128, 64, _ => Shop(false)) { OnShapes = true });
+        assets.Add(new TextureAsset(ShopTexture(true), 128, 64, _ => Shop(true)) { OnShapes = true });
         assets.Add(new Material(ShopMaterial, shop) { Tile = new Vector2(ShopWidth, ShopHeight) });
-        var shutter = assets.Add(new TextureAsset("tex_shutter", 64, 64, _ => Shutter()));
+        var shutter = assets.Add(new TextureAsset("tex_shutter", 64, 64, _ => Shutter()) { OnShapes = true });
         assets.Add(new Material(ShutterMaterial, shutter) { Tile = new Vector2(3f, 3f) });
-        var zebra = assets.Add(new TextureAsset("tex_zebra", 32, 32, _ => Zebra()));
+        var zebra = assets.Add(new TextureAsset("tex_zebra", 32, 32, _ => Zebra()) { OnShapes = true });
         assets.Add(new Material(ZebraMaterial, zebra) { Tile = new Vector2(1.6f, 1.6f) });
-        assets.Add(new Material(ShadowMaterial, assets.Add(new TextureAsset("tex_blob_shadow", 64, 64, _ => Blob()))));
+        assets.Add(new Material(ShadowMaterial, assets.Add(new TextureAsset("tex_blob_shadow", 64, 64, _ => Blob()) { OnShapes = true })) { SeeThrough = true });
         TextureAsset? first = null;
         for (int i = 0; i < WaterFrames; i++)
         {
             int n = i;
-            var t = assets.Add(new TextureAsset(WaterTexture(n), 64, 64, _ => Water(n)));
+            var t = assets.Add(new TextureAsset(WaterTexture(n), 64, 64, _ => Water(n)) { OnShapes = true });
             first ??= t;
         }
         assets.Add(new Material(WaterMaterial, first) { Tile = new Vector2(8f, 8f) });

@@ -38,8 +38,8 @@ public static class TextureContent
         assets.Add(new TextureAsset("icon_buttons", 96, 64, _ => ButtonsIcon()));
         assets.Add(new TextureAsset("icon_arrowhead", 64, 64, _ => ArrowHead()));
 
-        var floor = assets.Add(new TextureAsset("tex_showroom_floor", 128, 128, _ => Floor()));
-        var table = assets.Add(new TextureAsset("tex_turntable", 128, 128, _ => Turntable()));
+        var floor = assets.Add(new TextureAsset("tex_showroom_floor", 128, 128, _ => Floor()) { OnShapes = true });
+        var table = assets.Add(new TextureAsset("tex_turntable", 128, 128, _ => Turntable()) { OnShapes = true });
         assets.Add(new Material("showroom_floor", floor));
         assets.Add(new Material("turntable", table));
     }

@@ -40,7 +40,7 @@ public static class VehiclePaint
             for (int n = 0; n < Levels; n++)
             {
                 int vehicle = v, level = n;
-                var t = assets.Add(new TextureAsset(TextureName(v, n), Width, Height, _ => Paint(vehicle, level)));
+                var t = assets.Add(new TextureAsset(TextureName(v, n), Width, Height, _ => Paint(vehicle, level)) { OnShapes = true });
                 first ??= t;
             }
             assets.Add(new Material(MaterialName(v), first));

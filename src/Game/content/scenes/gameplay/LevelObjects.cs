@@ -17,13 +17,16 @@ internal static class LevelObjects
 {
     private const string Grey = "#4a4a4a";
 
+    /// <summary>Where level 3's gunmen left their car, across the east crossing.</summary>
+    private static readonly double[] DarkCarAt = { 34, 0, 7 };
+
     public static DraftObject Build(int n)
     {
         var d = LevelPlans.All[n];
         string root = $"/Levels/Level{n}";
         var level = new DraftObject($"Level{n}").Hidden().Holding(Intro(n, d, root));
         // Met on foot before anything else is switched on, so it sits outside the level's items.
-        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }), n));
+        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }), n), AlleyClutter());
         level.Holding(Marker("StartPos", d.Start.Pos, d.Start.Yaw));
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
@@ -72,7 +75,7 @@ internal static class LevelObjects
                 focus = new double[] { 38, 1, 0 };
                 flight = new[] { new double[] { 170, 45, 0 }, new double[] { 100, 28, -2 }, new double[] { 60, 12, -6 } };
                 props.AddRange(LevelPlans.EnemiesOf(3).Select((p, i) => Person($"Lookout{i}", p, 90, Grey)));
-                props.Add(Car("DarkCar", new double[] { 34, 0, 7 }, 95, "#1a1a1a"));
+                props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
                 break;
             case 4:
                 props.AddRange(Moving(ir, "Lorry", new[] { (TileAt(4, 10), 90.0), (TileAt(12, 10), 90.0), (TileAt(12, 3), 0.0) }, secs * 0.9,
@@ -140,6 +143,9 @@ internal static class LevelObjects
             // straight on up that street, a newcomer is stopped here, not carried on into the harbour.
             yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 90, 0, 40 }, new double[] { 40, 4, 14 }), n);
             yield return LockUp(new double[] { 80, 0, -42 });
+            // The smugglers wait in sheds on the quays either side of the warehouse.
+            foreach (var (e, i) in LevelPlans.EnemiesOf(1).Select((e, i) => (e, i)))
+                yield return Shed($"Shed{i}", new[] { e[0], 0, e[2] + 4.5 });
         }
         yield return HarbourWater();
         if (n == 2) yield return ParkingBay(new double[] { -120, 0, 20 });
@@ -151,10 +157,10 @@ internal static class LevelObjects
         }
     }
 
-    // A lock-up: brick walls and a roof, the shutter rolled up at the front (north) and a door at the
-    // back where the player comes in. The car is handed over on the street in front, far enough out
-    // that the chase camera behind it clears the roof instead of looking at it from above. The walls
-    // are not solid, so nothing is caught on them.
+    // A lock-up round the parked car: brick walls and a roof, shutters rolled up at both ends. The back
+    // stands open too, so the chase camera behind the car looks through it rather than at a wall, and
+    // the player walks in that way; a side door for the look of it. The walls are not solid, so a car
+    // that leaves at an angle is never caught on them.
     private static DraftObject LockUp(double[] at)
     {
         const string Brick = "#8c4a38", Roof = "#4a4c52", Door = "#3a3026";
@@ -163,12 +169,46 @@ internal static class LevelObjects
             Shaped("Floor", new[] { x, 0.03, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 4.4, 0.05, 7 }, "#6e6c68", still: true)),
             Shaped("WallL", new[] { x - 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
             Shaped("WallR", new[] { x + 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
-            Shaped("Back", new[] { x, 1.6, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 4.7, 3.2, 0.3 }, Brick, still: true)),
-            Shaped("BackDoor", new[] { x + 1, 1.05, z - 3.17 }, Shape(nameof(ShapeKind.Box), new[] { 0.9, 2.1, 0.06 }, Door, still: true)),
+            Shaped("BackL", new[] { x - 2, 1.25, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 0.7, 2.5, 0.3 }, Brick, still: true)),
+            Shaped("BackR", new[] { x + 2, 1.25, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 0.7, 2.5, 0.3 }, Brick, still: true)),
+            Shaped("BackShutter", new[] { x, 2.85, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 4.7, 0.7, 0.3 }, "#ffffff", material: CityTextures.ShutterMaterial, still: true)),
+            Shaped("SideDoor", new[] { x - 2.37, 1.05, z - 1.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.06, 2.1, 0.9 }, Door, still: true)),
             Shaped("Roof", new[] { x, 3.3, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 5, 0.25, 7.6 }, Roof, still: true)),
             Shaped("Shutter", new[] { x, 2.85, z + 4 }, Shape(nameof(ShapeKind.Box), new[] { 4.1, 0.7, 0.2 }, "#ffffff", material: CityTextures.ShutterMaterial, still: true)),
             Shaped("Sign", new[] { x, 3.6, z + 4.05 }, Shape(nameof(ShapeKind.Box), new[] { 2.2, 0.4, 0.08 }, "#e0c060", still: true)),
             Shaped("Lamp", new[] { x, 2.5, z + 4.12 }, Shape(nameof(ShapeKind.Box), new[] { 0.4, 0.16, 0.2 }, "#fff0b4", still: true)));
+    }
+
+    // The back lane where the contact waits and the lock-up stands: bins, skips, crates and bags
+    // along both kerbs, kept clear of the way from the contact to the car.
+    private static DraftObject AlleyClutter()
+    {
+        const string Skip = "#2f5a3c", Lid = "#22402c", Bin = "#5a5e64", Bag = "#1c1c1e", Wood = "#8a6a3c";
+        DraftObject Box(string name, double[] at, double[] size, string colour) => Shaped(name, at, Shape(nameof(ShapeKind.Box), size, colour, still: true));
+        return new DraftObject("Alley").Holding(
+            Box("SkipE", new[] { 88.9, 0.65, -50 }, new[] { 1.2, 1.3, 2 }, Skip),
+            Box("SkipELid", new[] { 88.9, 1.34, -50 }, new[] { 1.3, 0.08, 2.1 }, Lid),
+            Shaped("BinE", new[] { 89.2, 0.5, -52.3 }, Shape(nameof(ShapeKind.Cylinder), new[] { 0.6, 1, 0.6 }, Bin, still: true)),
+            Shaped("BagE", new[] { 88.6, 0.3, -53.2 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.7, 0.6, 0.7 }, Bag, still: true)),
+            Box("CrateE0", new[] { 89.1, 0.5, -47.5 }, new[] { 1.0, 1, 1 }, Wood),
+            Box("CrateE1", new[] { 89.1, 1.5, -47.4 }, new[] { 0.9, 0.9, 0.9 }, Wood),
+            Box("SkipW", new[] { 71.1, 0.65, -48 }, new[] { 1.2, 1.3, 2 }, Skip),
+            Box("SkipWLid", new[] { 71.1, 1.34, -48 }, new[] { 1.3, 0.08, 2.1 }, Lid),
+            Shaped("BinW", new[] { 70.9, 0.5, -50.4 }, Shape(nameof(ShapeKind.Cylinder), new[] { 0.6, 1, 0.6 }, Bin, still: true)),
+            Shaped("BagW", new[] { 71.4, 0.3, -51.2 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.7, 0.6, 0.7 }, Bag, still: true)),
+            Box("Pallets", new[] { 71, 0.3, -44 }, new[] { 1.2, 0.6, 1.2 }, Wood));
+    }
+
+    // A small tin shed on a quay, its door to the street (south) and a pitched roof.
+    private static DraftObject Shed(string name, double[] at)
+    {
+        const string Tin = "#6f7f86", Roof = "#4c565c";
+        double x = at[0], z = at[2];
+        return new DraftObject(name).Holding(
+            Shaped("Walls", new[] { x, 1.4, z }, Shape(nameof(ShapeKind.Box), new[] { 4.2, 2.8, 3.4 }, Tin, still: true)),
+            Shaped("Roof", new[] { x, 3.2, z }, Shape(nameof(ShapeKind.Wedge), new[] { 4.5, 0.8, 3.7 }, Roof, still: true)),
+            Shaped("Door", new[] { x - 0.8, 1.05, z - 1.72 }, Shape(nameof(ShapeKind.Box), new[] { 1, 2.1, 0.06 }, "#2a2622", still: true)),
+            Shaped("Window", new[] { x + 1.1, 1.7, z - 1.72 }, Shape(nameof(ShapeKind.Box), new[] { 1, 0.6, 0.06 }, "#2a3b55", still: true)));
     }
 
     // A marked parking bay: white lines on both sides and across the back, open at the front.
@@ -199,7 +239,9 @@ internal static class LevelObjects
         {
             double secs = LevelRules.All[n].BeforeShootingSeconds;
             var enemies = LevelPlans.EnemiesOf(n);
-            var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey));
+            var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey)).ToList();
+            // Level 3's gunmen block the crossing with the dark car the tip-off showed.
+            if (n == 3) props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
             // Frame the car and the gunmen together.
             var mid = new[] { (ep[0] + enemies.Sum(e => e[0]) / enemies.Length) / 2, 1, (ep[2] + enemies.Sum(e => e[2]) / enemies.Length) / 2 };
             return CutScene(root, "EndAnim", secs, Around(mid, 20, 14, 130, 230, 4), mid, endText, props).Hidden();
@@ -207,12 +249,16 @@ internal static class LevelObjects
         if (LevelPlans.ClosingText.TryGetValue(n, out var closingText))
         {
             double secs = LevelRules.All[n].EndSceneSeconds;
-            var props = new List<DraftObject>
-            {
-                Car("Client", new[] { ep[0] + 6, 0, ep[2] + 5 }, -90, "#202020"),
-                Person("Buyer", new[] { ep[0] + 3, 0, ep[2] + 2 }, 180, "#6a4a8a"),
-            };
-            if (n == 4) props.AddRange(Enumerable.Range(0, 4).Select(i => Crate($"Crate{i}", new[] { ep[0] - 4 + i * 1.5, 0.6, ep[2] + 6 })));
+            // Level 2's client came by car; level 4's harbour master walks out from the quay, where the
+            // crates go down by the warehouse's loading door.
+            var props = n == 4
+                ? Enumerable.Range(0, 4).Select(i => Crate($"Crate{i}", new[] { ep[0] - 5 + i * 1.5, 0.6, ep[2] + 11 }))
+                    .Append(Person("Buyer", new[] { ep[0] - 1, 0, ep[2] + 5 }, 180, "#1f3a5a")).ToList()
+                : new List<DraftObject>
+                {
+                    Car("Client", new[] { ep[0] + 6, 0, ep[2] + 5 }, -90, "#202020"),
+                    Person("Buyer", new[] { ep[0] + 3, 0, ep[2] + 2 }, 180, "#6a4a8a"),
+                };
             props.Add(YourCar(new[] { ep[0], 0, ep[2] }, d.End.Yaw));
             return CutScene(root, "EndAnim", secs, Around(ep, 12, 5, 200, 380, 5), new[] { ep[0], 1, ep[2] }, closingText, props).Hidden();
         }

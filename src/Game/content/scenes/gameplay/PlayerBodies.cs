@@ -77,8 +77,9 @@ internal static class PlayerBodies
         return new DraftObject("CutSeen").Holding(holders);
     }
 
-    // The camera comes round from the vehicle's side to high behind it, so the truck crossing ahead
-    // is seen over the bonnet and never passes the lens.
+    // The camera comes round from the vehicle's side to high behind it, so what crosses ahead is seen
+    // over the bonnet and never passes the lens. In level 0 a van pulls out of the side street on the
+    // right and turns up the road ahead; level 4's line is a call, so nothing passes.
     private static DraftObject MidCut(string root, int v, int n, string text)
     {
         var (cpos, cutYaw) = LevelPlans.All[n].Cut;
@@ -87,16 +88,13 @@ internal static class PlayerBodies
         var right = new[] { fwd[2], 0, -fwd[0] };
         double dist = 7 + v * 1.5;
         double[] At(double ahead, double aside, double height) =>
-            new[] { cpos[0] + fwd[0] * ahead + right[0] * aside, height, cpos[2] + fwd[2] * ahead + right[2] * aside };
+            new[] { R(cpos[0] + fwd[0] * ahead + right[0] * aside), height, R(cpos[2] + fwd[2] * ahead + right[2] * aside) };
         var pts = new[] { At(dist * 0.1, dist, 2.4), At(-dist * 0.9, dist * 0.5, 3.4), At(-dist * 1.5, 0, 4.8) };
         var focus = At(2.5, 0, 1);
-        var props = Moving(root + $"/Cut{n}", "Truck", new[]
+        var props = n != 0 ? Array.Empty<DraftObject>() : Moving(root + $"/Cut{n}", "Van", new[]
             {
-                (new[] { cpos[0] - fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] + fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
-                (new[] { cpos[0] + fwd[2] * 30 + fwd[0] * 14, 0, cpos[2] - fwd[0] * 30 + fwd[2] * 14 }, cutYaw + 90),
-            }, 12,
-            // Level 0's line names a van; the others' a lorry.
-            t => Car("Truck", cpos, 0, "#d0d0d0", t, n == 0 ? TrafficModels.Kind.Van : TrafficModels.Kind.Lorry));
+                (At(5, 40, 0), cutYaw - 90), (At(5, 14, 0), cutYaw - 90), (At(12, 5, 0), cutYaw), (At(38, 5, 0), cutYaw),
+            }, 8, t => Car("Van", At(5, 40, 0), cutYaw - 90, "#d0d0d0", t, TrafficModels.Kind.Van), delay: 3);
         return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, focus, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
     }
 
