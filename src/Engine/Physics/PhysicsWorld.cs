@@ -42,7 +42,7 @@ public sealed class PhysicsWorld
     public GameRuntime Runtime { get; }
     public int StepsTaken { get; private set; }
 
-    /// <summary>Managed bytes the physics library allocated inside its steps (new contacts), so far.</summary>
+    /// <summary>Managed bytes the physics library allocated inside its steps (new contacts) and while taking the moved bodies, so far.</summary>
     public long LibraryAllocatedBytes { get; private set; }
     public int BodyCount => _members.Bodies.Count;
     public int StaticColliderCount => _members.Statics.Count;
@@ -94,8 +94,10 @@ public sealed class PhysicsWorld
     private void Step()
     {
         _members.AttachPending();
-        SyncIn();
+        // The sync hands moved bodies to the library, whose broad phase grows its buffers when many
+        // move at once: counted with the step as the library's, apart from ours.
         long before = GC.GetAllocatedBytesForCurrentThread();
+        SyncIn();
         _world.Step((float)StepSeconds);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepsTaken++;

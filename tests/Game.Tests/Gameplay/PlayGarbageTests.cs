@@ -11,18 +11,18 @@ namespace CityMissions.Game.Tests.Gameplay;
 [Collection(SharedStatics.Collection)]
 public class PlayGarbageTests
 {
-    // The sources still left: the physics library's own objects when a body or volume is switched on
-    // (and its broad phase growing as many bodies move at once), a save's file made on the main thread
-    // at the level's end. At most this many frames per level: lower it as they go; never raise it.
+    // The sources still left: the physics library's own objects when a body or volume is switched on,
+    // and a save's file made on the main thread at the level's end. At most this many frames per
+    // level: lower it as they go; never raise it.
     [Theory]
     [Trait(LongRun.Category, LongRun.Name)]
-    [InlineData("level0", 4)]
-    [InlineData("level1", 7)]
-    [InlineData("level2", 4)]
-    [InlineData("level3", 6)]
-    [InlineData("level4", 4)]
-    [InlineData("level5", 3)]
-    [InlineData("level6", 3)]
+    [InlineData("level0", 2)]
+    [InlineData("level1", 4)]
+    [InlineData("level2", 2)]
+    [InlineData("level3", 3)]
+    [InlineData("level4", 2)]
+    [InlineData("level5", 2)]
+    [InlineData("level6", 2)]
     public void Few_frames_of_play_allocate(string level, int allowed)
     {
         Play(level, null);
