@@ -39,6 +39,8 @@ public sealed class VehicleCam : Script
     // Farther than any car drives in one frame.
     private const float MaxStepPerFrame = 4f;
 
+    protected override void Loaded() => VehicleInput.Of(Runtime); // made with the scene, not on the camera's first frame
+
     protected override void OnStart()
     {
         var cam = Object.GetComponent<Camera>();
