@@ -27,4 +27,25 @@ public class TextureContentTests
         Assert.True(worn.Count > assets.Materials.Count, "the swapped-in looks were not found by their names");
         foreach (var t in assets.Textures) Assert.True(worn.Contains(t) == t.OnShapes, $"{t.Name}: worn by a material {worn.Contains(t)}, marked {t.OnShapes}");
     }
+
+    /// <summary>
+    /// The window draws a shape whose colour and material are both opaque without blending, so a
+    /// material whose texture fades out (the blob shadow) must say so by its tint, or its see-through
+    /// pixels come out as a solid dark patch.
+    /// </summary>
+    [Fact]
+    public void A_material_whose_texture_has_see_through_pixels_is_tinted_to_let_light_through()
+    {
+        var assets = new AssetLibrary();
+        VehiclePaint.Register(assets);
+        CityTextures.Register(assets);
+        foreach (var m in assets.Materials)
+        {
+            var px = m.MainTexture?.Pixels;
+            if (px == null) continue;
+            bool seeThrough = false;
+            for (int i = 3; i < px.Length && !seeThrough; i += 4) seeThrough = px[i] < 255;
+            if (seeThrough) Assert.True(m.Tint.A < 255, $"{m.Name}: its texture has see-through pixels but its tint is opaque");
+        }
+    }
 }
