@@ -17,4 +17,10 @@ public sealed class Material
     /// whatever a box's size; zero stretches the texture over each face.
     /// </summary>
     public System.Numerics.Vector2 Tile { get; set; }
+
+    /// <summary>The texture has clear or half-clear pixels (a soft shadow), so shapes wearing it mix with what is behind.</summary>
+    public bool SeeThrough { get; set; }
+
+    /// <summary>Whether shapes wearing this must be drawn mixed with what is behind them.</summary>
+    public bool LetsLightThrough => SeeThrough || Tint.A < 255;
 }

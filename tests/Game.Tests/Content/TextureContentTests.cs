@@ -29,23 +29,31 @@ public class TextureContentTests
     }
 
     /// <summary>
-    /// The window draws a shape whose colour and material are both opaque without blending, so a
-    /// material whose texture fades out (the blob shadow) must say so by its tint, or its see-through
-    /// pixels come out as a solid dark patch.
+    /// Shapes of plain materials are drawn solid, without mixing with what is behind; a texture with
+    /// clear pixels on such a material shows them black (the soft shadows once came out as black slabs).
     /// </summary>
     [Fact]
-    public void A_material_whose_texture_has_see_through_pixels_is_tinted_to_let_light_through()
+    public void A_material_whose_texture_has_clear_pixels_is_drawn_mixed()
     {
         var assets = new AssetLibrary();
+        TextureContent.Register(assets);
         VehiclePaint.Register(assets);
         CityTextures.Register(assets);
+        int clear = 0;
         foreach (var m in assets.Materials)
         {
-            var px = m.MainTexture?.Pixels;
-            if (px == null) continue;
-            bool seeThrough = false;
-            for (int i = 3; i < px.Length && !seeThrough; i += 4) seeThrough = px[i] < 255;
-            if (seeThrough) Assert.True(m.Tint.A < 255, $"{m.Name}: its texture has see-through pixels but its tint is opaque");
+            if (m.MainTexture == null || !HasClearPixels(m.MainTexture)) continue;
+            clear++;
+            Assert.True(m.LetsLightThrough, $"{m.Name} wears {m.MainTexture.Name}, which has clear pixels, but is drawn solid");
         }
+        Assert.True(clear > 0, "no material wears a texture with clear pixels: the test shows nothing");
+    }
+
+    private static bool HasClearPixels(TextureAsset t)
+    {
+        var p = t.Pixels;
+        for (int i = 3; i < p.Length; i += 4)
+            if (p[i] < 255) return true;
+        return false;
     }
 }

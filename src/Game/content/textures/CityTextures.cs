@@ -52,10 +52,7 @@ public static class CityTextures
         assets.Add(new Material(ShutterMaterial, shutter) { Tile = new Vector2(3f, 3f) });
         var zebra = assets.Add(new TextureAsset("tex_zebra", 32, 32, _ => Zebra()) { OnShapes = true });
         assets.Add(new Material(ZebraMaterial, zebra) { Tile = new Vector2(1.6f, 1.6f) });
-        // A tint short of opaque marks the shadow as letting light through, so it is blended over the
-        // ground rather than drawn as a solid dark quad.
-        assets.Add(new Material(ShadowMaterial, assets.Add(new TextureAsset("tex_blob_shadow", 64, 64, _ => Blob()) { OnShapes = true }))
-            { Tint = new ColorRgba(255, 255, 255, 240) });
+        assets.Add(new Material(ShadowMaterial, assets.Add(new TextureAsset("tex_blob_shadow", 64, 64, _ => Blob()) { OnShapes = true })) { SeeThrough = true });
         TextureAsset? first = null;
         for (int i = 0; i < WaterFrames; i++)
         {
