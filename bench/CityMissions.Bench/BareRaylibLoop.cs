@@ -6,14 +6,14 @@ namespace CityMissions.Bench;
 
 /// <summary>
 /// The library alone drawing one level's geometry as it stands: static shapes merged into meshes
-/// per material, moving shapes one mesh each at their current place, the game's two lit, fogged
+/// per material, moving shapes one mesh each at their current place, the game's lit, fogged
 /// shaders with the level's sun, sky and fog, the same clip range, camera, colours and textures,
 /// solid shapes without blending and the rest after them. The same picture, so the ratio is what
 /// the engine adds.
 /// </summary>
 public sealed class BareRaylibLoop : IDisposable
 {
-    private readonly record struct Piece(Mesh Mesh, Matrix4x4 Place, Color Tint, Texture2D Texture, bool Ground);
+    private readonly record struct Piece(Mesh Mesh, Matrix4x4 Place, Color Tint, Texture2D Texture, Shader Shader);
 
     private readonly List<Piece> _solid = new();
     private readonly List<Piece> _clear = new();
@@ -21,8 +21,7 @@ public sealed class BareRaylibLoop : IDisposable
     private readonly List<Mesh> _owned = new();
     private readonly Camera3D _view;
     private Raylib_cs.Material _material;
-    private readonly LitShader _shader = new();
-    private readonly LitShader _groundShader = new(fogPerPixel: true);
+    private readonly LitShaderSet _shaders = new();
 
     /// <summary>The sky the level clears to.</summary>
     public Color SkyColor { get; }
@@ -40,7 +39,7 @@ public sealed class BareRaylibLoop : IDisposable
         }
         foreach (var (material, ground, clear) in groups)
         {
-            var piece = new Piece(default, Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, material), textures.Get(material?.MainTexture), ground);
+            var piece = new Piece(default, Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, material), textures.Get(material?.MainTexture), _shaders.For(material, ground));
             buffer.Clear();
             foreach (var s in runtime.Shapes)
             {
@@ -62,7 +61,7 @@ public sealed class BareRaylibLoop : IDisposable
             if (MovingShapeBatch.LetsLightThrough(s))
             {
                 if (!_units.TryGetValue(s.Shape, out var unit)) _units[s.Shape] = unit = Keep(ShapeGeometry.Unit(s.Shape).Upload(withColors: false));
-                _clear.Add(new Piece(unit, Matrix4x4.Transpose(StaticBatcher.ShapeMatrix(s)), SceneRenderer.Tinted(s.Color, s.Material), texture, false));
+                _clear.Add(new Piece(unit, Matrix4x4.Transpose(StaticBatcher.ShapeMatrix(s)), SceneRenderer.Tinted(s.Color, s.Material), texture, _shaders.For(s.Material, false)));
                 continue;
             }
             // Placed and coloured on the CPU as the engine's moving batches are, but one mesh each.
@@ -70,7 +69,7 @@ public sealed class BareRaylibLoop : IDisposable
             buffer.SetTransform(StaticBatcher.ShapeMatrix(s));
             buffer.SetColor(s.Color);
             buffer.Append(ShapeGeometry.Unit(s.Shape));
-            _solid.Add(new Piece(Keep(buffer.Upload(withColors: true)), Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, s.Material), texture, false));
+            _solid.Add(new Piece(Keep(buffer.Upload(withColors: true)), Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, s.Material), texture, _shaders.For(s.Material, false)));
         }
 
         var cam = runtime.ActiveCamera;
@@ -81,8 +80,7 @@ public sealed class BareRaylibLoop : IDisposable
         float near = Math.Max(0.01f, cam?.Near ?? 0.3f);
         _near = near;
         _far = Math.Max(near + 1f, cam?.Far ?? 1000f);
-        _shader.SetSky(runtime.Sky, pos, _far);
-        _groundShader.SetSky(runtime.Sky, pos, _far);
+        _shaders.SetSky(runtime.Sky, pos, _far);
         var sky = runtime.Sky.SkyColor;
         SkyColor = new Color(sky.R, sky.G, sky.B, (byte)255);
         _material = Raylib.LoadMaterialDefault();
@@ -135,7 +133,7 @@ public sealed class BareRaylibLoop : IDisposable
         for (int k = 0; k < pieces.Count; k++)
         {
             var p = pieces[k];
-            _material.Shader = p.Ground ? _groundShader.Shader : _shader.Shader;
+            _material.Shader = p.Shader;
             _material.Maps[0].Color = p.Tint;
             _material.Maps[0].Texture = p.Texture;
             Raylib.DrawMesh(p.Mesh, _material, p.Place);
@@ -147,7 +145,6 @@ public sealed class BareRaylibLoop : IDisposable
         foreach (var m in _owned) Raylib.UnloadMesh(m);
         _owned.Clear();
         _units.Clear();
-        _shader.Dispose();
-        _groundShader.Dispose();
+        _shaders.Dispose();
     }
 }

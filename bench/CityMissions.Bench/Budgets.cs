@@ -14,6 +14,21 @@ public static class Budgets
 
     private static string F(double v, string unit = "") => v.ToString(v < 10 ? "0.000" : "0.0", CultureInfo.InvariantCulture) + unit;
 
+    /// <summary>The library's part, and the first allocating frames named, so each source can be found again.</summary>
+    private static string? AllocationNote(FrameStats stats, double library)
+    {
+        var parts = new List<string>();
+        if (library > 0) parts.Add($"physics library, new contacts: {F(library, " B")} per frame, reported apart");
+        var frames = stats.OurAllocatingFrames;
+        if (frames.Count > 0)
+        {
+            const int Shown = 8;
+            var shown = string.Join("; ", frames.Take(Shown));
+            parts.Add("allocating: " + shown + (stats.OurFramesAllocating > Shown ? $"; {stats.OurFramesAllocating - Shown} more (all in the JSON up to {FrameSampler.NamedFrames})" : ""));
+        }
+        return parts.Count == 0 ? null : string.Join("\n        ", parts);
+    }
+
     public static void Evaluate(BenchReport r)
     {
         var b = r.Budgets;
@@ -35,7 +50,7 @@ public static class Budgets
                 Limit = "0 frames allocate",
                 Measured = $"{allocating} of {row.Stats.Frames} frames allocate; mean {F(ours, " B")}, largest {row.Stats.OurMaxBytesInAFrame} B",
                 Passed = allocating == 0,
-                Note = library > 0 ? $"physics library, new contacts: {F(library, " B")} per frame, reported apart" : null,
+                Note = AllocationNote(row.Stats, library),
             });
         }
         foreach (var row in r.Simulation)

@@ -37,8 +37,8 @@ public static class DrawBench
         Raylib.SetExitKey(KeyboardKey.Null);
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
-        // One renderer for every level, as the window has: what it keeps from one level to the next is the player's too.
-        var scene = new SceneRenderer(textures);
+        // One city on the GPU for every level, as the window keeps it from one level to the next.
+        var statics = new StaticBatcher();
         try
         {
             try
@@ -59,7 +59,7 @@ public static class DrawBench
                 {
                     try
                     {
-                        var row = Level(n, every, textures, fonts, scene) with { Width = w, Height = h };
+                        var row = Level(n, every, textures, fonts, statics) with { Width = w, Height = h };
                         report.Drawing.Add(sizeNote == null ? row : row with { Note = sizeNote + "; " + row.Note });
                     }
                     catch (Exception e)
@@ -71,17 +71,18 @@ public static class DrawBench
         }
         finally
         {
-            scene.Dispose();
+            statics.Dispose();
             fonts.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static DrawRow Level(int n, int every, TextureCache textures, FontSet fonts, SceneRenderer scene)
+    private static DrawRow Level(int n, int every, TextureCache textures, FontSet fonts, StaticBatcher statics)
     {
         PeakMemory.Reset();
-        int kept = scene.Static.GroupsKept, made = scene.Static.GroupsMade;
+        int kept = statics.GroupsKept, made = statics.GroupsMade;
+        using var scene = new SceneRenderer(textures, statics);
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
         var scenario = LevelScenarios.Find(n);
@@ -119,7 +120,7 @@ public static class DrawBench
             DrawCallsPerFrame = stats.Frames > 0 ? (double)probe.DrawCalls / stats.Frames : 0,
             LoadMs = probe.LoadMs,
             PeakRssMiB = PeakMemory.PeakMiB(),
-            Note = note + $"; city blocks merged {scene.Static.GroupsMade - made}, kept from before {scene.Static.GroupsKept - kept}"
+            Note = note + $"; city blocks merged {statics.GroupsMade - made}, kept from before {statics.GroupsKept - kept}"
                 + (probe.LoadBytes > 0 ? $"; the load's draws allocated {probe.LoadBytes} B" : "")
                 + (stats.FramesAllocating > 0 ? $"; allocated by the 3D view {probe.SceneBytes} B, widgets {probe.WidgetBytes} B, labels {probe.GuiBytes} B" : ""),
         };

@@ -12,12 +12,15 @@ public sealed class FrameSampler : IFrameProbe
     private readonly long[] _ticks;
     private readonly long[] _bytes;
     private readonly long[] _ourBytes;
+    private readonly double[] _sceneSeconds;
     private readonly GameRuntime? _runtime;
     private long _startTicks;
     private long _startBytes;
     private long _startLibraryBytes;
     private long _libraryBytes;
     private int _loadsAtStart;
+    private int _loadsSeen = -1;
+    private double _sceneOpenedAt;
     private int _gen0, _gen1, _gen2;
     private long _gcSpanStart;
 
@@ -26,6 +29,7 @@ public sealed class FrameSampler : IFrameProbe
         _ticks = new long[capacity];
         _bytes = new long[capacity];
         _ourBytes = new long[capacity];
+        _sceneSeconds = new double[capacity];
         _runtime = runtime;
     }
 
@@ -78,6 +82,11 @@ public sealed class FrameSampler : IFrameProbe
         }
         if (!Recording) return;
         _loadsAtStart = _runtime?.Scenes.LoadsDone ?? 0;
+        if (_runtime != null && _loadsAtStart != _loadsSeen)
+        {
+            _loadsSeen = _loadsAtStart;
+            _sceneOpenedAt = _runtime.Clock.GameTime;
+        }
         _startLibraryBytes = _runtime?.Physics.LibraryAllocatedBytes ?? 0;
         _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _startTicks = Stopwatch.GetTimestamp();
@@ -95,6 +104,7 @@ public sealed class FrameSampler : IFrameProbe
         _ticks[Count] = end - _startTicks;
         _bytes[Count] = bytes;
         _ourBytes[Count] = bytes - library;
+        _sceneSeconds[Count] = _runtime == null ? 0 : _runtime.Clock.GameTime - _sceneOpenedAt;
         Count++;
     }
 
@@ -108,6 +118,9 @@ public sealed class FrameSampler : IFrameProbe
         Count++;
     }
 
+    /// <summary>How many allocating frames the summary names.</summary>
+    public const int NamedFrames = 40;
+
     public FrameStats Summarize(double frameSeconds = 1.0 / 60.0)
     {
         if (Count == 0) return new FrameStats();
@@ -117,9 +130,14 @@ public sealed class FrameSampler : IFrameProbe
         long maxBytes = 0;
         int ourAllocating = 0;
         long ourMax = 0;
+        var named = new List<AllocatingFrame>();
         for (int i = 0; i < Count; i++)
         {
-            if (_ourBytes[i] > 0) ourAllocating++;
+            if (_ourBytes[i] > 0)
+            {
+                ourAllocating++;
+                if (named.Count < NamedFrames) named.Add(new AllocatingFrame(i, _sceneSeconds[i], _ourBytes[i]));
+            }
             ourMax = Math.Max(ourMax, _ourBytes[i]);
             ms[i] = _ticks[i] * 1000.0 / Stopwatch.Frequency;
             total += _bytes[i];
@@ -142,6 +160,7 @@ public sealed class FrameSampler : IFrameProbe
             PhysicsLibraryBytesPerFrame = (double)_libraryBytes / Count,
             OurFramesAllocating = ourAllocating,
             OurMaxBytesInAFrame = ourMax,
+            OurAllocatingFrames = named,
             FramesAllocating = allocating,
             MaxBytesInAFrame = maxBytes,
             Gen0 = Gen0,

@@ -18,6 +18,9 @@ public sealed record FrameStats
     public int OurFramesAllocating { get; init; }
     public long OurMaxBytesInAFrame { get; init; }
 
+    /// <summary>The first frames in which our code allocated: which frame of the run, at what scene time, how many bytes.</summary>
+    public List<AllocatingFrame> OurAllocatingFrames { get; init; } = new();
+
     public int Gen0 { get; init; }
     public int Gen1 { get; init; }
     public int Gen2 { get; init; }

@@ -57,14 +57,20 @@ public sealed class LitShader : IDisposable
         #else
         in float fragFog;
         #endif
+        #ifdef TEXTURED
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
+            #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragShade;
+            #else
+            vec4 base = colDiffuse * fragShade;
+            #endif
             #ifdef FOG_PER_PIXEL
             float fog = clamp((length(fragFromView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             #else
@@ -77,9 +83,10 @@ public sealed class LitShader : IDisposable
     private readonly int _sunLoc, _viewLoc, _fogColorLoc, _fogRangeLoc, _sunColorLoc, _shadeColorLoc;
 
     /// <param name="fogPerPixel">For shapes far larger than the fog changes over (the ground).</param>
-    public LitShader(bool fogPerPixel = false)
+    /// <param name="textured">False for plain colours: no texture to read at every pixel.</param>
+    public LitShader(bool fogPerPixel = false, bool textured = true)
     {
-        string head = "#version 330\n" + (fogPerPixel ? "#define FOG_PER_PIXEL\n" : "");
+        string head = "#version 330\n" + (fogPerPixel ? "#define FOG_PER_PIXEL\n" : "") + (textured ? "#define TEXTURED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         _sunLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
         _viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");

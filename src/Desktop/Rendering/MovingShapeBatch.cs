@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityMissions.Engine.Rendering;
 using Raylib_cs;
 using Material = CityMissions.Engine.Rendering.Material;
@@ -19,23 +20,50 @@ public sealed class MovingShapeBatch : IDisposable
         public readonly GeometryBuffer Buffer = new();
         public Mesh Mesh;
         public int VertexRoom, IndexRoom;
+        // What Prepare made room for: the mesh on the GPU gets as much from the start.
+        public int ReservedVertices, ReservedIndices;
     }
+
+    private readonly List<(Material? Material, int Vertices, float IndicesPerVertex)> _need = new();
 
     public int Count { get; private set; }
 
     public static bool LetsLightThrough(ShapeRenderer s) => s.Color.A < 255 || s.Material is { LetsLightThrough: true };
 
     /// <summary>
-    /// Makes a batch for every material the scene's moving shapes use, live or not yet, while the
-    /// scene opens: a batch made on the frame its first shape shows would allocate mid-play.
+    /// Makes room for every moving shape the scene has, live or not yet, as if all showed at once,
+    /// while the scene opens: a batch made or grown on the frame more shapes come into view would
+    /// allocate mid-play.
     /// </summary>
     public void Prepare(List<ShapeRenderer> shapes)
     {
+        _need.Clear();
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (!s.IsStatic && !LetsLightThrough(s)) PartFor(s.Material, 0);
+            if (s.IsStatic || LetsLightThrough(s)) continue;
+            var unit = ShapeGeometry.Unit(s.Shape);
+            int k = _need.Count - 1;
+            while (k >= 0 && !ReferenceEquals(_need[k].Material, s.Material)) k--;
+            if (k < 0) { _need.Add((s.Material, 0, 0f)); k = _need.Count - 1; }
+            var n = _need[k];
+            // The most indices a vertex of these shapes brings, whichever of them show together.
+            _need[k] = (n.Material, n.Vertices + unit.VertexCount, MathF.Max(n.IndicesPerVertex, unit.IndexCount / (float)Math.Max(1, unit.VertexCount)));
         }
+        foreach (var (material, vertices, perVertex) in _need)
+        {
+            int reserved = 0;
+            foreach (var p in _parts) if (ReferenceEquals(p.Material, material)) reserved += p.ReservedVertices;
+            // A part fills up to the vertex limit before the next is used; the spare covers the
+            // shape that did not fit at the end of each.
+            while (reserved < vertices)
+            {
+                int v = Math.Min(GeometryBuffer.MaxVertices, vertices - reserved + 256);
+                NewPart(material, v, (int)MathF.Ceiling(v * perVertex) + 64);
+                reserved += v;
+            }
+        }
+        _need.Clear();
     }
 
     /// <summary>Starts a frame: no shapes yet.</summary>
@@ -44,11 +72,12 @@ public sealed class MovingShapeBatch : IDisposable
         for (int i = 0; i < _parts.Count; i++) _parts[i].Buffer.Clear();
     }
 
-    public void Add(ShapeRenderer s)
+    /// <summary>Adds a shape placed by its <see cref="StaticBatcher.ShapeMatrix"/>.</summary>
+    public void Add(ShapeRenderer s, in Matrix4x4 place)
     {
         var unit = ShapeGeometry.Unit(s.Shape);
         var part = PartFor(s.Material, unit.VertexCount);
-        part.Buffer.SetTransform(StaticBatcher.ShapeMatrix(s));
+        part.Buffer.SetTransform(place);
         part.Buffer.SetColor(s.Color);
         part.Buffer.Append(unit);
     }
@@ -64,9 +93,9 @@ public sealed class MovingShapeBatch : IDisposable
             if (p.VertexRoom < p.Buffer.VertexCount || p.IndexRoom < p.Buffer.IndexCount)
             {
                 if (p.VertexRoom > 0) Raylib.UnloadMesh(p.Mesh);
-                // Room to grow, so a few more cars do not mean a new mesh every frame.
-                p.VertexRoom = Math.Min(GeometryBuffer.MaxVertices, p.Buffer.VertexCount * 3 / 2 + 64);
-                p.IndexRoom = (p.Buffer.IndexCount * 3 / 2 + 64) / 3 * 3;
+                // Room for all it was prepared for, or to grow, so a few more cars do not mean a new mesh every frame.
+                p.VertexRoom = Math.Min(GeometryBuffer.MaxVertices, Math.Max(p.ReservedVertices, p.Buffer.VertexCount * 3 / 2 + 64));
+                p.IndexRoom = (Math.Max(p.ReservedIndices, p.Buffer.IndexCount * 3 / 2 + 64) + 2) / 3 * 3;
                 p.Mesh = p.Buffer.UploadDynamic(p.VertexRoom, p.IndexRoom);
             }
             else
@@ -89,9 +118,14 @@ public sealed class MovingShapeBatch : IDisposable
             var p = _parts[i];
             if (ReferenceEquals(p.Material, material) && p.Buffer.VertexCount + vertices <= GeometryBuffer.MaxVertices) return p;
         }
-        var made = new Part { Material = material };
-        // Room for a crowd, so more movers showing up later do not grow the arrays mid-play.
-        made.Buffer.Reserve(8192, 12288);
+        // A material first seen mid-play: room for a crowd, so more movers do not grow it again.
+        return NewPart(material, 8192, 12288);
+    }
+
+    private Part NewPart(Material? material, int vertices, int indices)
+    {
+        var made = new Part { Material = material, ReservedVertices = vertices, ReservedIndices = indices };
+        made.Buffer.Reserve(vertices, indices);
         _parts.Add(made);
         return made;
     }

@@ -21,10 +21,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static Color Colour(ColorRgba c) => new(c.R, c.G, c.B, (byte)255);
 
-    private readonly LitShader _shader;
-    private readonly LitShader _groundShader;
+    private readonly LitShaderSet _shaders;
+    private readonly bool _lit;
     private readonly TextureCache _textures;
-    private readonly StaticBatcher _static = new();
+    private readonly StaticBatcher _static;
+    private readonly bool _ownsStatic;
     private readonly Mesh[] _unitMeshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
     private readonly bool[] _unitReady = new bool[Enum.GetValues<ShapeKind>().Length];
     private readonly MovingShapeBatch _moving = new();
@@ -38,13 +39,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _viewPosition = new(0, 8, -20);
     private float _near = 0.1f, _far = 600f;
 
-    public SceneRenderer(TextureCache textures)
+    /// <param name="statics">Merged static shapes kept by the caller across renderers (a host that plays several games in turn); by default the renderer's own.</param>
+    public SceneRenderer(TextureCache textures, StaticBatcher? statics = null)
     {
+        _ownsStatic = statics == null;
+        _static = statics ?? new StaticBatcher();
         _textures = textures;
-        _shader = new LitShader();
-        _groundShader = new LitShader(fogPerPixel: true);
+        _shaders = new LitShaderSet();
+        _lit = _shaders.IsValid;
         _material = Raylib.LoadMaterialDefault();
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
         _view = new Camera3D(Mirror(_viewPosition), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
     }
 
@@ -96,8 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scalef(-1, 1, 1);
         var sky = runtime.Sky;
         SkyColor = Colour(sky.SkyColor);
-        _shader.SetSky(sky, _viewPosition, _far);
-        _groundShader.SetSky(sky, _viewPosition, _far);
+        _shaders.SetSky(sky, _viewPosition, _far);
 
         int calls = 0;
         var frustum = Frustum();
@@ -121,15 +123,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Solid shapes cover what is behind them: mixing with it would only cost every pixel a read.
         Rlgl.DisableColorBlend();
         for (int v = 0; v < visible; v++) calls += DrawChunk(chunks[_visible[v]]);
-        UseShader(_shader);
 
         var shapes = runtime.Shapes;
         _moving.Begin();
+        float detail = DetailScale();
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             if (s.IsStatic || !s.IsLive || MovingShapeBatch.LetsLightThrough(s)) continue;
-            _moving.Add(s);
+            var m = StaticBatcher.ShapeMatrix(s);
+            if (Shows(m, frustum, detail)) _moving.Add(s, m);
         }
         _moving.End();
         for (int i = 0; i < _moving.Count; i++)
@@ -145,12 +148,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = chunks[i];
             if (c.LetsLightThrough && frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max))) calls += DrawChunk(c);
         }
-        UseShader(_shader);
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             if (s.IsStatic || !s.IsLive || !MovingShapeBatch.LetsLightThrough(s)) continue;
             var m = StaticBatcher.ShapeMatrix(s);
+            if (!Shows(m, frustum, detail)) continue;
             Bind(s.Material, s.Color);
             // The library wants column-major matrices; System.Numerics keeps rows.
             Raylib.DrawMesh(UnitMesh(s.Shape), _material, Matrix4x4.Transpose(m));
@@ -163,15 +166,27 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private int DrawChunk(in StaticBatcher.Chunk c)
     {
-        UseShader(c.Large ? _groundShader : _shader);
-        Bind(c.Material, ColorRgba.White);
+        Bind(c.Material, ColorRgba.White, c.Large);
         Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity);
         return 1;
     }
 
-    private void UseShader(LitShader shader)
+    /// <summary>Pixels across, on screen, of a thing one metre wide one metre away.</summary>
+    private float DetailScale() =>
+        Math.Max(1, Rlgl.GetFramebufferHeight()) * 0.5f / MathF.Tan(_view.FovY * MathF.PI / 360f);
+
+    /// <summary>
+    /// Whether a moving shape can be seen: in the view (which ends where the fog is whole), and
+    /// wider than half a pixel; a walker's hand a long way off is not worth its vertices.
+    /// </summary>
+    private bool Shows(in Matrix4x4 m, in ViewFrustum frustum, float detail)
     {
-        if (shader.IsValid) _material.Shader = shader.Shader;
+        // Every unit shape fits a 1 m cube: half its diagonal, as placed, holds it.
+        float radius = 0.5f * MathF.Sqrt(new Vector3(m.M11, m.M12, m.M13).LengthSquared()
+            + new Vector3(m.M21, m.M22, m.M23).LengthSquared() + new Vector3(m.M31, m.M32, m.M33).LengthSquared());
+        var centre = new Vector3(m.M41, m.M42, m.M43);
+        if (radius * detail < 0.25f * Vector3.Distance(centre, _viewPosition)) return false;
+        return frustum.Touches(Mirror(centre), radius);
     }
 
     /// <summary>What the camera sees, in the library's mirrored space, as the library will project it.</summary>
@@ -195,8 +210,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             (byte)(color.B * tint.B / 255), (byte)(color.A * tint.A / 255));
     }
 
-    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color)
+    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color, bool ground = false)
     {
+        if (_lit) _material.Shader = _shaders.For(material, ground);
         _material.Maps[0].Color = Tinted(color, material);
         // Read every frame: a material's main texture may be swapped while the game runs.
         _material.Maps[0].Texture = _textures.Get(material?.MainTexture);
@@ -215,10 +231,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _static.Dispose();
+        if (_ownsStatic) _static.Dispose();
         _moving.Dispose();
         for (int i = 0; i < _unitMeshes.Length; i++) if (_unitReady[i]) Raylib.UnloadMesh(_unitMeshes[i]);
-        _shader.Dispose();
-        _groundShader.Dispose();
+        _shaders.Dispose();
     }
 }

@@ -155,6 +155,25 @@ public sealed class StaticBatcher : IDisposable
         _chunks.Clear();
         foreach (var g in _order) _chunks.AddRange(g.Chunks);
         GiveBackStale();
+        // Room for the next change while the scene opens, not when a door opens mid-level; grown
+        // only when the shapes come near the room there is, so a few more do not grow it each time.
+        if (_live.Capacity < _built.Count + 16)
+        {
+            int room = _built.Count + _built.Count / 4 + 64;
+            _live.EnsureCapacity(room);
+            _liveState.EnsureCapacity(room);
+            _liveKey.EnsureCapacity(room);
+            _built.EnsureCapacity(room);
+            _builtState.EnsureCapacity(room);
+            _builtKey.EnsureCapacity(room);
+            _wasAt.EnsureCapacity(room);
+        }
+        if (_order.Capacity < _order.Count + 8)
+        {
+            _groups.EnsureCapacity(_order.Count * 2);
+            _order.EnsureCapacity(_order.Count * 2);
+        }
+        if (_chunks.Capacity < _chunks.Count + 8) _chunks.EnsureCapacity(_chunks.Count * 2);
     }
 
     private bool Matches(List<ShapeRenderer> shapes)
@@ -242,7 +261,8 @@ public sealed class StaticBatcher : IDisposable
         var key = KeyOf(g);
         if (_aside.Remove(key, out var old)) GiveBack(old);
         var aside = new Aside { Since = Rebuilds };
-        aside.Chunks.AddRange(g.Chunks);
+        // Set aside without their material: a game that has ended should not be kept alive by it.
+        foreach (var c in g.Chunks) aside.Chunks.Add(c with { Material = null });
         _aside[key] = aside;
         ChunksAside += aside.Chunks.Count;
         g.Chunks.Clear();

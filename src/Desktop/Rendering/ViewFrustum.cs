@@ -26,6 +26,15 @@ public readonly struct ViewFrustum
         Inside(_left, min, max) && Inside(_right, min, max) && Inside(_bottom, min, max)
         && Inside(_top, min, max) && Inside(_near, min, max) && Inside(_far, min, max);
 
+    /// <summary>Whether a ball can show at all.</summary>
+    public bool Touches(Vector3 centre, float radius) =>
+        Reaches(_left, centre, radius) && Reaches(_right, centre, radius) && Reaches(_bottom, centre, radius)
+        && Reaches(_top, centre, radius) && Reaches(_near, centre, radius) && Reaches(_far, centre, radius);
+
+    // The planes are not of unit length: the distance scales with the normal's.
+    private static bool Reaches(Vector4 p, Vector3 c, float r) =>
+        p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W >= -r * new Vector3(p.X, p.Y, p.Z).Length();
+
     /// <summary>The box's corner furthest along the plane's normal is on the inner side.</summary>
     private static bool Inside(Vector4 p, Vector3 min, Vector3 max)
     {

@@ -9,8 +9,9 @@ namespace CityMissions.Engine.Ads;
 /// </summary>
 public sealed class AdRecorder : IAdService
 {
-    private readonly List<string> _calls = new();
-    private readonly List<string> _all = new();
+    // Room for a long play's calls, so a call mid-level grows no list.
+    private readonly List<string> _calls = new(256);
+    private readonly List<string> _all = new(1024);
 
     /// <summary>Real seconds a full-screen advert holds game time; 0 holds nothing.</summary>
     public double HoldSeconds { get; set; }

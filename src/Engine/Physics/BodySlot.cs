@@ -38,7 +38,7 @@ internal sealed class BodySlot
     public bool InWorld;
 
     public bool MassDirty;
-    public readonly List<ColliderSlot> Colliders = new();
+    public readonly List<ColliderSlot> Colliders = new(4); // room for a car's few colliders, kept as the record is reused
 
     /// <summary>Takes the place the library body has now as its own record.</summary>
     public void TakePose()

@@ -66,6 +66,27 @@ internal sealed class KinematicOverlaps
         _events = events;
     }
 
+    /// <summary>Room for this many colliders taking part, made at a scene's load rather than when they first move or meet.</summary>
+    public void Reserve(int colliders)
+    {
+        if (_moving.Length < colliders)
+        {
+            Array.Resize(ref _moving, colliders);
+            Array.Resize(ref _movingBodies, colliders);
+            Array.Resize(ref _movingShapes, colliders);
+        }
+        if (_records.Length < colliders) Array.Resize(ref _records, colliders);
+        if (_order.Length < colliders) Array.Resize(ref _order, colliders);
+        _recordOf.EnsureCapacity(colliders);
+        _freeRecords.EnsureCapacity(colliders);
+        _gone.EnsureCapacity(colliders);
+        _nearStatics.EnsureCapacity(colliders);
+        _nearMoving.EnsureCapacity(colliders);
+        _staticGrid.Reserve(colliders);
+        _movingGrid.Reserve(colliders);
+        _movingCount = -1; // gathered again, into the grid just sized
+    }
+
     /// <summary>Something taking part moved: look again after the next step.</summary>
     public void MarkMoved() => _stale = true;
 

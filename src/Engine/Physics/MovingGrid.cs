@@ -34,6 +34,18 @@ internal sealed class MovingGrid
     /// <summary>Set when a box left the covered area: <see cref="Lay"/> the area again before the next query.</summary>
     public bool OutOfArea { get; private set; }
 
+    /// <summary>
+    /// Room, made at a scene's load, for up to this many shapes over the widest area a lay allows, so
+    /// that neither new movers nor a lay over a wider area grows the arrays in the middle of play.
+    /// </summary>
+    public void Reserve(int shapes)
+    {
+        Reset(shapes);
+        int cells = Math.Max(1024, shapes * 8);
+        if (_cellHead.Length < cells) _cellHead = new int[cells];
+        if (_entShape.Length < shapes * 8) GrowEntries(shapes * 8);
+    }
+
     /// <summary>Forgets every shape; the next <see cref="Lay"/> sizes the area for <paramref name="shapes"/> of them.</summary>
     public void Reset(int shapes)
     {

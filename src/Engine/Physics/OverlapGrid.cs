@@ -24,6 +24,19 @@ internal sealed class OverlapGrid
 
     public void Clear() => _count = 0;
 
+    /// <summary>Room for this many colliders, each in a few cells, so filing them never grows the arrays.</summary>
+    public void Reserve(int colliders)
+    {
+        if (_items.Length < colliders)
+        {
+            Array.Resize(ref _items, colliders);
+            Array.Resize(ref _boxes, colliders);
+            Array.Resize(ref _owners, colliders);
+        }
+        if (_cellStart.Length < 4 * colliders + 1) _cellStart = new int[4 * colliders + 1];
+        if (_entries.Length < 4 * colliders) _entries = new int[4 * colliders];
+    }
+
     /// <summary>Files a collider; colliders sharing an owner (one physics body) are never each other's neighbours.</summary>
     public void Add(ColliderSlot c, in AABB box, int owner)
     {

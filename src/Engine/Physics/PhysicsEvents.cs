@@ -27,6 +27,9 @@ internal sealed class PhysicsEvents
     private readonly List<PendingEvent> _events = new(64);
     private bool _delivering;
 
+    /// <summary>Room for a burst of events, one per collider, made at a scene's load.</summary>
+    public void Reserve(int colliders) => _events.EnsureCapacity(colliders);
+
     public void Entered(ColliderSlot a, ColliderSlot b) => _events.Add(new PendingEvent(EventKind.Enter, a, b));
 
     public void Left(ColliderSlot a, ColliderSlot b) => _events.Add(new PendingEvent(EventKind.Leave, a, b));

@@ -38,6 +38,38 @@ internal sealed class PhysicsMembership
     public int KinematicCount { get; private set; }
     public KinematicOverlaps Overlaps { get; }
 
+    /// <summary>
+    /// Every collider of the scene gets its record now and the lists room for all of them: a body
+    /// or volume switched on mid-level then costs the library's own objects only.
+    /// </summary>
+    /// <returns>The number of colliders.</returns>
+    public int Reserve(IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors)
+    {
+        int bodies = 0, colliders = 0;
+        for (int i = 0; i < roots.Count; i++) Prepare(roots[i], ref bodies, ref colliders);
+        for (int i = 0; i < survivors.Count; i++) Prepare(survivors[i], ref bodies, ref colliders);
+        Bodies.EnsureCapacity(bodies);
+        Statics.EnsureCapacity(colliders);
+        _pending.EnsureCapacity(colliders);
+        _scratch.EnsureCapacity(colliders);
+        _closing.EnsureCapacity(_slots.Count);
+        while (_freeBodies.Count < bodies - Bodies.Count) _freeBodies.Push(new BodySlot());
+        Overlaps.Reserve(colliders);
+        return colliders;
+    }
+
+    private void Prepare(SceneObject o, ref int bodies, ref int colliders)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RigidBody) bodies++;
+            else if (comps[i] is Collider c) { SlotOf(c); colliders++; }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Prepare(children[i], ref bodies, ref colliders);
+    }
+
     /// <summary>The rigid body whose library body carries the collider now, if any.</summary>
     public RigidBody? HostOf(Collider c) => _slots.TryGetValue(c, out var s) ? s.Host?.Rigid : null;
 

@@ -56,6 +56,9 @@ public sealed class PhysicsWorld
     internal void KindChanged(RigidBody rb) => _members.KindChanged(rb);
     internal void SceneClosed(Scene old) => _members.SceneClosed(old);
 
+    /// <summary>Makes room, at a scene's load, for every body and collider it holds, so that none coming alive mid-play grows a list.</summary>
+    internal void Reserve(IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors) => _events.Reserve(_members.Reserve(roots, survivors));
+
     /// <summary>
     /// Gives colliders that came alive since the last step their fixtures now, and files the moving
     /// ones for the overlap pass, so that a scene just opened makes its room as part of the load.

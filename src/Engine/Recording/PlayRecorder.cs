@@ -70,6 +70,7 @@ public sealed class PlayRecorder : IFrameTap
             Settings = _rt.Services.Find<GameSettings>() ?? new GameSettings(),
             MadeIn = MadeIn,
             StartLevel = StartLevel,
+            SpreadChecks = _stateEveryFrame,
         };
         // The machine's answer is asked again every few seconds of real time; the play keeps the one
         // it started with, so its replay sees the same.
@@ -111,7 +112,7 @@ public sealed class PlayRecorder : IFrameTap
         {
             if (!_stateEveryFrame) return;
             _body.Byte(RecordTag.Digest);
-            _body.Byte(_hasher.Take(_rt).Digest);
+            _body.Byte(State().Digest);
             return;
         }
         _nextCheck = Math.Floor(_rt.Clock.RealTime) + 1;
@@ -121,9 +122,12 @@ public sealed class PlayRecorder : IFrameTap
     private void Check()
     {
         _body.Byte(RecordTag.Check);
-        _hasher.Take(_rt).Write(_body);
+        State().Write(_body);
         Checks++;
     }
+
+    // With a byte after every frame the tree is hashed a part a frame; with checks alone, whole at each.
+    private StateCheck State() => _stateEveryFrame ? _hasher.TakeStep(_rt) : _hasher.Take(_rt);
 
     /// <summary>Ends the recording with a last check of the state as it is now; later frames are not recorded.</summary>
     public PlayRecording Finish()

@@ -110,8 +110,10 @@ public sealed class PlayReplayer : IFrameTap
                     break;
                 case RecordTag.Digest:
                     byte recorded = _source.Byte();
+                    // Taken even after the parting, so a spread hash keeps step with the recording's.
+                    byte now = State().Digest;
                     if (PartedFrame >= 0) break;
-                    if (_hasher.Take(_rt).Digest == recorded) LastMatchedFrame = _rt.Clock.FrameNumber;
+                    if (now == recorded) LastMatchedFrame = _rt.Clock.FrameNumber;
                     else PartedFrame = _rt.Clock.FrameNumber;
                     break;
             }
@@ -132,9 +134,11 @@ public sealed class PlayReplayer : IFrameTap
         }
     }
 
+    private StateCheck State() => _recording.Header.SpreadChecks ? _hasher.TakeStep(_rt) : _hasher.Take(_rt);
+
     private void Compare(StateCheck recorded)
     {
-        var now = _hasher.Take(_rt);
+        var now = State();
         if (now == recorded)
         {
             ChecksMatched++;

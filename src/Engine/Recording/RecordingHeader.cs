@@ -29,6 +29,9 @@ public sealed class RecordingHeader
     /// <summary>"window" or "headless".</summary>
     public string MadeIn { get; set; } = "";
 
+    /// <summary>Checks were taken a part of the tree after every frame (see <see cref="StateHasher.TakeStep"/>), not all at once.</summary>
+    public bool SpreadChecks { get; set; }
+
     public long Frames { get; set; }
     public double Seconds { get; set; }
     public int Checks { get; set; }

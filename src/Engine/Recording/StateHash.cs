@@ -10,22 +10,49 @@ public sealed class StateHash
 {
     private const ulong Start = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
+    private const ulong OtherStart = 0x9E3779B97F4A7C15UL;
 
-    public ulong Value { get; private set; } = Start;
+    // Words go in turn to two lanes, so the multiplications of one do not wait on the other's: a state
+    // check of a whole city is hashed every frame. Order still counts within and across the lanes.
+    private ulong _a = Start, _b = OtherStart;
+    private bool _second;
+    private readonly TextHashes? _texts;
 
-    public void Reset() => Value = Start;
+    public StateHash() { }
+
+    /// <param name="texts">Where the hashes of texts seen before are kept (shared by a checker's hashes).</param>
+    public StateHash(TextHashes texts) => _texts = texts;
+
+    public ulong Value => _a ^ BitOperations.RotateLeft(_b * 0xFF51AFD7ED558CCDUL, 29);
+
+    public void Reset()
+    {
+        _a = Start;
+        _b = OtherStart;
+        _second = false;
+    }
 
     // A word at a time (one round of a well-known 64-bit mixer): cheap enough to hash every frame.
-    public void Add(ulong v) => Value = BitOperations.RotateLeft(Value ^ (v * 0x9E3779B97F4A7C15UL), 31) * 0xC2B2AE3D27D4EB4FUL;
+    public void Add(ulong v)
+    {
+        if (_second) _b = BitOperations.RotateLeft(_b ^ (v * 0x9E3779B97F4A7C15UL), 31) * 0xC2B2AE3D27D4EB4FUL;
+        else _a = BitOperations.RotateLeft(_a ^ (v * 0x9E3779B97F4A7C15UL), 31) * 0xC2B2AE3D27D4EB4FUL;
+        _second = !_second;
+    }
 
     public void Add(long v) => Add((ulong)v);
     public void Add(int v) => Add((ulong)(uint)v);
     public void Add(bool v) => Add(v ? 1UL : 2UL);
-    public void Add(float v) => Add((ulong)(uint)BitConverter.SingleToInt32Bits(v));
+    public void Add(float v) => Add((ulong)Bits(v));
     public void Add(double v) => Add((ulong)BitConverter.DoubleToInt64Bits(v));
-    public void Add(Vector2 v) { Add(v.X); Add(v.Y); }
-    public void Add(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
-    public void Add(Quaternion q) { Add(q.X); Add(q.Y); Add(q.Z); Add(q.W); }
+
+    // Two floats to a word.
+    public void Add(Vector2 v) => Add(Pair(v.X, v.Y));
+    public void Add(Vector3 v) { Add(Pair(v.X, v.Y)); Add((ulong)Bits(v.Z)); }
+    public void Add(Quaternion q) { Add(Pair(q.X, q.Y)); Add(Pair(q.Z, q.W)); }
+
+    private static uint Bits(float v) => (uint)BitConverter.SingleToInt32Bits(v);
+    private static ulong Pair(float x, float y) => Bits(x) | ((ulong)Bits(y) << 32);
 
     /// <summary>Whether a reference is set; what it points at is hashed where it lives.</summary>
     public void AddSet(object? o) => Add(o != null ? 3UL : 4UL);
@@ -37,9 +64,7 @@ public sealed class StateHash
             Add(5UL);
             return;
         }
-        ulong h = Value;
-        foreach (char c in s) h = (h ^ c) * Prime;
-        Value = h;
+        Add(_texts != null ? _texts.Of(s) : Of(s));
         Add((ulong)s.Length);
     }
 

@@ -118,6 +118,13 @@ public sealed class GameRuntime
         Ui.MarkDirty();
     }
 
+    /// <summary>Room for this many live scripts in the frame's copy, made at load rather than mid-play.</summary>
+    internal void ReserveFrameScripts(int count)
+    {
+        if (_frameScripts.Length < count) _frameScripts = new Script[count];
+        FrameScripts.EnsureCapacity(count);
+    }
+
     /// <summary>The enabled, live camera of highest priority, or null.</summary>
     public Camera? ActiveCamera
     {

@@ -119,6 +119,7 @@ public sealed class SceneDirector
         Current = built;
         _runtime.RootsChanged();
         built.Started = true;
+        LiveListReserve.For(_runtime, built.Roots, _survivors);
         _runtime.Activation.StartScene(built, _survivors);
         LoadsDone++;
         SceneStarted?.Invoke(built);

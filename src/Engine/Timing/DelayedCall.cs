@@ -7,7 +7,7 @@ namespace CityMissions.Engine.Timing;
 /// again without making garbage: the routine and the runner's record of it are made once, with the
 /// owner. Started by the owner's StartSequence; it steps exactly as the two-line iterator would.
 /// </summary>
-public sealed class DelayedCall : IEnumerator<Wait>
+public sealed class DelayedCall : ReusableRoutine
 {
     private enum State { Idle, Armed, Waiting }
 
@@ -21,9 +21,6 @@ public sealed class DelayedCall : IEnumerator<Wait>
         Record = new Sequence(owner.Runtime.Sequences, owner, this) { Finished = true };
     }
 
-    /// <summary>The runner's record, used again for every run whose previous run has left the runner's list.</summary>
-    internal Sequence Record { get; set; }
-
     /// <summary>True from the start until the act has run or the sequence was stopped.</summary>
     public bool Running => _state != State.Idle;
 
@@ -36,16 +33,16 @@ public sealed class DelayedCall : IEnumerator<Wait>
         return this;
     }
 
-    public Wait Current { get; private set; }
-    object System.Collections.IEnumerator.Current => Current;
+    public override Wait Current => _current;
+    private Wait _current;
 
-    public bool MoveNext()
+    public override bool MoveNext()
     {
         switch (_state)
         {
             case State.Armed:
                 _state = State.Waiting;
-                Current = Wait.ForSeconds(_seconds);
+                _current = Wait.ForSeconds(_seconds);
                 return true;
             case State.Waiting:
                 _state = State.Idle;
@@ -56,7 +53,5 @@ public sealed class DelayedCall : IEnumerator<Wait>
         }
     }
 
-    public void Reset() => throw new NotSupportedException();
-
-    public void Dispose() => _state = State.Idle;
+    public override void Dispose() => _state = State.Idle;
 }

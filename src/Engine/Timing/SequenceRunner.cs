@@ -21,9 +21,18 @@ public sealed class SequenceRunner
 
     public int Count => _running.Count;
 
+    /// <summary>Room for this many sequences at once and a few nesting stacks, made at a scene's load rather than mid-play.</summary>
+    internal void Reserve(int sequences)
+    {
+        _running.EnsureCapacity(sequences);
+        while (_spareStacks.Count < SpareStacks) _spareStacks.Push(new IEnumerator<Wait>[4]);
+    }
+
+    private const int SpareStacks = 4;
+
     public Sequence Start(Script owner, IEnumerator<Wait> routine)
     {
-        var seq = routine is DelayedCall call ? Record(owner, call) : new Sequence(this, owner, routine);
+        var seq = routine is ReusableRoutine again ? Record(owner, again) : new Sequence(this, owner, routine);
         if (Step(seq))
         {
             seq.Listed = true;
@@ -32,12 +41,12 @@ public sealed class SequenceRunner
         return seq;
     }
 
-    /// <summary>A delayed call's own record when it is free (finished and out of the list), else a new one.</summary>
-    private Sequence Record(Script owner, DelayedCall call)
+    /// <summary>A reusable routine's own record when it is free (finished and out of the list), else a new one.</summary>
+    private Sequence Record(Script owner, ReusableRoutine routine)
     {
-        var r = call.Record;
-        if (r.Finished && !r.Listed && r.Owner == owner && r.Runner == this) r.Restart(call);
-        else call.Record = r = new Sequence(this, owner, call);
+        var r = routine.Record;
+        if (r != null && r.Finished && !r.Listed && r.Owner == owner && r.Runner == this) r.Restart(routine);
+        else routine.Record = r = new Sequence(this, owner, routine);
         return r;
     }
 
@@ -61,6 +70,8 @@ public sealed class SequenceRunner
                 throw;
             }
             if (seq.Finished) return false;
+            // A loop's end of run met outside a Rerun still ends the routine there.
+            if (more && seq.Routine.Current.RunsAgain) more = false;
             if (!more)
             {
                 if (seq.Leave()) continue;

@@ -20,6 +20,11 @@ public readonly struct Wait
     public static Wait ForFrames(int frames) => new(0, Math.Max(1, frames), null);
     public static Wait NextFrame => new(0, 1, null);
 
+    /// <summary>The end of one run of a <see cref="Rerun"/> loop: the run is over, and the next start goes on from here.</summary>
+    public static Wait ToRunAgain => new(0, -1, null);
+
+    internal bool RunsAgain => Frames < 0;
+
     /// <summary>Runs the steps of <paramref name="routine"/> with their own waits, then goes on (steps written once, shared by several sequences).</summary>
     public static Wait ForSequence(IEnumerator<Wait> routine) => new(0, 0, routine ?? throw new ArgumentNullException(nameof(routine)));
 }

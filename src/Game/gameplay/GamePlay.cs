@@ -117,6 +117,28 @@ public sealed class GamePlay : Script
     private static void CheckPerLevel(FieldChecks checks, string field, SceneObject[] array, int levels) =>
         checks.Require(array.Length == levels, field, $"needs one entry per level ({levels}), has {array.Length}");
 
+    // The sequences that run during play are made with the scene: a mission step, a click or the
+    // level's end then makes no garbage.
+    private Rerun _netNotice = null!, _chartDly = null!, _onLvlComp = null!, _onLvl3Comp = null!, _onLvlFail = null!,
+        _loadingBreak = null!, _interstitial3 = null!, _interstitial2 = null!, _delayPause = null!, _restrtDly = null!,
+        _nxtDly = null!, _homDly = null!;
+
+    protected override void Loaded()
+    {
+        _netNotice = new Rerun(this, NetNotice);
+        _chartDly = new Rerun(this, ChartDly);
+        _onLvlComp = new Rerun(this, OnLvlComp);
+        _onLvl3Comp = new Rerun(this, OnLvl3Comp);
+        _onLvlFail = new Rerun(this, OnLvlFail);
+        _loadingBreak = new Rerun(this, LoadingBreak);
+        _interstitial3 = new Rerun(this, () => Interstitial(3));
+        _interstitial2 = new Rerun(this, () => Interstitial(2));
+        _delayPause = new Rerun(this, Delay_Puase);
+        _restrtDly = new Rerun(this, RestrtDly);
+        _nxtDly = new Rerun(this, NxtDly);
+        _homDly = new Rerun(this, HomDly);
+    }
+
     // ---------- level start ----------
 
     protected override void OnStart()
@@ -213,7 +235,7 @@ public sealed class GamePlay : Script
     {
         if (!Runtime.Platform.IsNetworkReachable)
         {
-            StartSequence(NetNotice());
+            StartSequence(_netNotice.Next());
             return false;
         }
         Runtime.Ads.ShowRewardedVideo();
@@ -234,14 +256,18 @@ public sealed class GamePlay : Script
     /// <summary>Tells the player why a skip did nothing. Hidden again if a stop-all cuts it short.</summary>
     private IEnumerator<Wait> NetNotice()
     {
-        Net.SetActive(true);
-        try
+        while (true)
         {
-            yield return Wait.ForSeconds(2);
-        }
-        finally
-        {
-            Net.SetActive(false);
+            Net.SetActive(true);
+            try
+            {
+                yield return Wait.ForSeconds(2);
+            }
+            finally
+            {
+                Net.SetActive(false);
+            }
+            yield return Wait.ToRunAgain;
         }
     }
 
@@ -265,19 +291,23 @@ public sealed class GamePlay : Script
         LvlStrtAnim[N].SetActive(true);
         Tpc.SetActive(false);
         Skip2.SetActive(true);
-        StartSequence(ChartDly());
+        StartSequence(_chartDly.Next());
     }
 
     private IEnumerator<Wait> ChartDly()
     {
-        SetMusic(0);
-        yield return Wait.ForSeconds(LevelIntro.ContactScene);
-        HandOverWalker();
-        // The skip leaves with the scene it skips, not a second later.
-        Skip2.SetActive(false);
-        yield return Wait.ForSeconds(1);
-        SetDrag(Tpc.Child(0), 0);
-        SetMusic(PlayVolume);
+        while (true)
+        {
+            SetMusic(0);
+            yield return Wait.ForSeconds(LevelIntro.ContactScene);
+            HandOverWalker();
+            // The skip leaves with the scene it skips, not a second later.
+            Skip2.SetActive(false);
+            yield return Wait.ForSeconds(1);
+            SetDrag(Tpc.Child(0), 0);
+            SetMusic(PlayVolume);
+            yield return Wait.ToRunAgain;
+        }
     }
 
     // ---------- completion and failure ----------
@@ -289,20 +319,20 @@ public sealed class GamePlay : Script
         switch (rules.WonBy)
         {
             case LevelRules.Goal.Arrive:
-                StartSequence(OnLvlComp());
+                StartSequence(_onLvlComp.Next());
                 break;
             case LevelRules.Goal.ArriveThenEndScene:
-                StartSequence(OnLvl3Comp());
+                StartSequence(_onLvl3Comp.Next());
                 break;
             case LevelRules.Goal.Kills:
                 EneDie.Play();
                 Kill++;
-                if (Kill == rules.KillsToWin) StartSequence(OnLvlComp());
+                if (Kill == rules.KillsToWin) StartSequence(_onLvlComp.Next());
                 break;
         }
     }
 
-    public void Fail() => StartSequence(OnLvlFail());
+    public void Fail() => StartSequence(_onLvlFail.Next());
 
     /// <summary>Paid before any wait, so leaving during the closing scene keeps it.</summary>
     private void PayReward()
@@ -319,50 +349,62 @@ public sealed class GamePlay : Script
 
     private IEnumerator<Wait> OnLvlComp()
     {
-        PayReward();
-        yield return Wait.ForSeconds(2);
-        double cut = Rules.ClosingCutScene;
-        if (cut > 0)
+        while (true)
         {
+            PayReward();
+            yield return Wait.ForSeconds(2);
+            double cut = Rules.ClosingCutScene;
+            if (cut > 0)
+            {
+                Tps.SetActive(false);
+                CutSeenPos[N].SetActive(true);
+                yield return Wait.ForSeconds(cut);
+                CutSeenPos[N].SetActive(false);
+            }
             Tps.SetActive(false);
-            CutSeenPos[N].SetActive(true);
-            yield return Wait.ForSeconds(cut);
-            CutSeenPos[N].SetActive(false);
+            SetVehicleCamera(true);
+            yield return Wait.ForSequence(_loadingBreak.Next());
+            Loading.SetActive(false);
+            LvlCom.SetActive(true);
+            yield return Wait.ToRunAgain;
         }
-        Tps.SetActive(false);
-        SetVehicleCamera(true);
-        yield return Wait.ForSequence(LoadingBreak());
-        Loading.SetActive(false);
-        LvlCom.SetActive(true);
     }
 
     private IEnumerator<Wait> OnLvl3Comp()
     {
-        PayReward();
-        Vehicle.SetActive(false);
-        VehicleCntrl.SetActive(false);
-        LvlEndAnim[N].SetActive(true);
-        LvlItems[N].SetActive(false);
-        SetMusic(0);
-        foreach (var seconds in Rules.EndScene) yield return Wait.ForSeconds(seconds);
-        LvlEndAnim[N].SetActive(false);
-        SetVehicleCamera(true);
-        SetMusic(PlayVolume);
-        yield return Wait.ForSequence(LoadingBreak());
-        LvlCom.SetActive(true);
-        Loading.SetActive(false);
+        while (true)
+        {
+            PayReward();
+            Vehicle.SetActive(false);
+            VehicleCntrl.SetActive(false);
+            LvlEndAnim[N].SetActive(true);
+            LvlItems[N].SetActive(false);
+            SetMusic(0);
+            foreach (var seconds in Rules.EndScene) yield return Wait.ForSeconds(seconds);
+            LvlEndAnim[N].SetActive(false);
+            SetVehicleCamera(true);
+            SetMusic(PlayVolume);
+            yield return Wait.ForSequence(_loadingBreak.Next());
+            LvlCom.SetActive(true);
+            Loading.SetActive(false);
+            yield return Wait.ToRunAgain;
+        }
     }
 
     private IEnumerator<Wait> OnLvlFail()
     {
-        EneDie.Play();
-        yield return Wait.ForSeconds(2);
-        Vehicle.SetActive(false);
-        Tps.SetActive(false);
-        SetVehicleCamera(true);
-        yield return Wait.ForSequence(LoadingBreak());
-        LvlFail.SetActive(true);
-        Loading.SetActive(false);
+        while (true)
+        {
+            EneDie.Play();
+            yield return Wait.ForSeconds(2);
+            Vehicle.SetActive(false);
+            Tps.SetActive(false);
+            SetVehicleCamera(true);
+            yield return Wait.ForSequence(_loadingBreak.Next());
+            LvlFail.SetActive(true);
+            Loading.SetActive(false);
+            yield return Wait.ToRunAgain;
+        }
     }
 
     // ---------- the breaks every ending and exit goes through ----------
@@ -370,17 +412,25 @@ public sealed class GamePlay : Script
     /// <summary>The loading card and the banner, then the interstitial break.</summary>
     private IEnumerator<Wait> LoadingBreak()
     {
-        Loading.SetActive(true);
-        Runtime.Ads.ShowRectangleBanner();
-        yield return Wait.ForSequence(Interstitial(3));
+        while (true)
+        {
+            Loading.SetActive(true);
+            Runtime.Ads.ShowRectangleBanner();
+            yield return Wait.ForSequence(_interstitial3.Next());
+            yield return Wait.ToRunAgain;
+        }
     }
 
     /// <summary>The interstitial 3 s in, then <paramref name="afterSeconds"/> more.</summary>
     private IEnumerator<Wait> Interstitial(double afterSeconds)
     {
-        yield return Wait.ForSeconds(3);
-        Runtime.Ads.ShowInterstitial();
-        yield return Wait.ForSeconds(afterSeconds);
+        while (true)
+        {
+            yield return Wait.ForSeconds(3);
+            Runtime.Ads.ShowInterstitial();
+            yield return Wait.ForSeconds(afterSeconds);
+            yield return Wait.ToRunAgain;
+        }
     }
 
     // ---------- pause and exits ----------
@@ -390,14 +440,18 @@ public sealed class GamePlay : Script
         Loading.SetActive(true);
         Vehicle.Require<RigidBody>().IsKinematic = true;
         Click();
-        StartSequence(Delay_Puase());
+        StartSequence(_delayPause.Next());
     }
 
     private IEnumerator<Wait> Delay_Puase()
     {
-        yield return Wait.ForSequence(LoadingBreak()); // the card is already up
-        Loading.SetActive(false);
-        PauPan.SetActive(true);
+        while (true)
+        {
+            yield return Wait.ForSequence(_loadingBreak.Next()); // the card is already up
+            Loading.SetActive(false);
+            PauPan.SetActive(true);
+            yield return Wait.ToRunAgain;
+        }
     }
 
     public void resume()
@@ -412,34 +466,42 @@ public sealed class GamePlay : Script
     {
         Loading.SetActive(true);
         Click();
-        StartSequence(RestrtDly());
+        StartSequence(_restrtDly.Next());
     }
 
     private IEnumerator<Wait> RestrtDly()
     {
-        yield return Wait.ForSequence(Interstitial(3));
-        Runtime.Scenes.ReloadCurrent();
+        while (true)
+        {
+            yield return Wait.ForSequence(_interstitial3.Next());
+            Runtime.Scenes.ReloadCurrent();
+            yield return Wait.ToRunAgain;
+        }
     }
 
     public void Next()
     {
         Loading.SetActive(true);
         Click();
-        StartSequence(NxtDly());
+        StartSequence(_nxtDly.Next());
     }
 
     private IEnumerator<Wait> NxtDly()
     {
-        yield return Wait.ForSequence(Interstitial(3));
-        if (N < Levels.Length - 1)
+        while (true)
         {
-            LevelSelection.LevelNo++;
-            Runtime.Scenes.ReloadCurrent();
-        }
-        else
-        {
-            Runtime.Scenes.Load(SceneNames.MainMenu);
-            Runtime.Ads.HideRectangleBanner();
+            yield return Wait.ForSequence(_interstitial3.Next());
+            if (N < Levels.Length - 1)
+            {
+                LevelSelection.LevelNo++;
+                Runtime.Scenes.ReloadCurrent();
+            }
+            else
+            {
+                Runtime.Scenes.Load(SceneNames.MainMenu);
+                Runtime.Ads.HideRectangleBanner();
+            }
+            yield return Wait.ToRunAgain;
         }
     }
 
@@ -448,15 +510,19 @@ public sealed class GamePlay : Script
         Loading.SetActive(true);
         Click();
         BgMm();
-        StartSequence(HomDly());
+        StartSequence(_homDly.Next());
     }
 
     private IEnumerator<Wait> HomDly()
     {
-        yield return Wait.ForSequence(Interstitial(2));
-        Runtime.Ads.HideRectangleBanner();
-        yield return Wait.ForSeconds(1);
-        Runtime.Scenes.Load(SceneNames.MainMenu);
+        while (true)
+        {
+            yield return Wait.ForSequence(_interstitial2.Next());
+            Runtime.Ads.HideRectangleBanner();
+            yield return Wait.ForSeconds(1);
+            Runtime.Scenes.Load(SceneNames.MainMenu);
+            yield return Wait.ToRunAgain;
+        }
     }
 
     public void HornBtn() => Horn.Play();

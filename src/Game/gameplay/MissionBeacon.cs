@@ -109,6 +109,9 @@ public sealed class MissionBeacon : Script
         for (int i = 0; i < RouteDots; i++)
             _dots[i] = AddWidget(Radar.Object, "Dot" + i, new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
         _goalDot = AddWidget(Radar.Object, "Goal", new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
+        // Made with the scene rather than on the first frame the guidance shows.
+        _metres ??= MakeMetres();
+        CollectOnce();
     }
 
     private static T AddWidget<T>(SceneObject parent, string name, T widget) where T : Widget

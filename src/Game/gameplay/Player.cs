@@ -20,85 +20,102 @@ public sealed class Player : Script
 
     private static int N => LevelSelection.LevelNo;
 
+    // The steps are made with the scene, so reaching a volume mid-level makes no garbage; two at
+    // once, as a second volume may be reached while the first one's step still waits.
+    private Rerun? _steps;
+    private SceneObject _reached = null!;
+
+    protected override void Loaded() => _steps = new Rerun(this, Steps, ready: 2);
+
     protected override void OnTriggerEntered(in TriggerEvent e) => Reached(e.OtherObject);
 
     /// <summary>Runs the mission step of a volume the body has entered (the engine's trigger call lands here).</summary>
-    public void Reached(SceneObject volume) => StartSequence(Steps(volume));
-
-    private IEnumerator<Wait> Steps(SceneObject volume)
+    public void Reached(SceneObject volume)
     {
-        // One tag per volume, so one step runs; each test waits for the step before it to end.
-        if (volume.Tag == "MidTrigger")
+        _reached = volume;
+        _steps ??= new Rerun(this, Steps, ready: 2);
+        StartSequence(_steps.Next());
+    }
+
+    private IEnumerator<Wait> Steps()
+    {
+        while (true)
         {
-            volume.SetActive(false);
-            GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
-            yield return Wait.ForSeconds(2);
-            Gm.Vehicle.PlaceAt(Gm.CutSeenPos[N]);
-            GamePlay.SetMusic(0.03f);
-            var cut = Gm.CutSeen[Garage._index].Child(N);
-            cut.SetActive(true);
-            Gm.SetVehicleCamera(false);
-            Gm.VehicleCntrl.SetActive(false);
-            yield return Wait.ForSeconds(LevelRules.MidCutScene);
-            cut.SetActive(false);
-            Gm.SetVehicleCamera(true);
-            GamePlay.SetDrag(Gm.Vehicle, CruiseDrag);
-            Gm.VehicleCntrl.SetActive(true);
-            GamePlay.SetMusic(GamePlay.PlayVolume);
-        }
-        if (volume.Tag == "EndTrigger")
-        {
-            volume.SetActive(false);
-            GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
-            yield return Wait.ForSeconds(1);
-            Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
-            yield return Wait.ForSeconds(1);
-            Gm.LvlComFun();
-        }
-        if (volume.Tag == "Character")
-        {
-            volume.SetActive(false);
-            GamePlay.SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
-            yield return Wait.ForSeconds(1);
-            Gm.Tpc.Child(2).SetActive(false);
-            Gm.CharctTrig();
-        }
-        if (volume.Tag == "CarSit")
-        {
-            volume.SetActive(false);
-            GamePlay.SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
-            Gm.Tpc.SetActive(false);
-            Gm.Vehicle.SetActive(true);
-            Gm.Vehicle.PlaceAt(Gm.LvlStrtPos[N]);
-            Gm.SetVehicleCamera(true);
-            Gm.VehicleCntrl.SetActive(true);
-        }
-        if (volume.Tag == "EndAnimTrigger")
-        {
-            volume.SetActive(false);
-            GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
-            yield return Wait.ForSeconds(1);
-            Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
-            yield return Wait.ForSeconds(1);
-            Gm.Driver.SetActive(false);
-            GamePlay.SetMusic(0);
-            Gm.LvlEndAnim[N].SetActive(true);
-            Gm.SetVehicleCamera(false);
-            Gm.VehicleCntrl.SetActive(false);
-            foreach (var seconds in LevelRules.All[N].BeforeShooting) yield return Wait.ForSeconds(seconds);
-            Gm.LvlEndAnim[N].SetActive(false);
-            GamePlay.SetMusic(GamePlay.PlayVolume);
-            Gm.Tps.SetActive(true);
-            Gm.Tps.Child(0).PlaceAt(Gm.TpsPos[N]);
-            Gm.Enemy[N].SetActive(true);
-        }
-        if (volume.Tag == "Fail")
-        {
-            volume.SetActive(false);
-            var cause = volume.GetComponent<FailCause>();
-            Gm.FailReason = cause?.Reason ?? "";
-            if (cause is { SinksVehicle: true }) Object.GetComponent<Vehicle>()?.Sink();
-            Gm.Fail();
+            var volume = _reached; // taken as the step starts
+            // One tag per volume, so one step runs; each test waits for the step before it to end.
+            if (volume.Tag == "MidTrigger")
+            {
+                volume.SetActive(false);
+                GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
+                yield return Wait.ForSeconds(2);
+                Gm.Vehicle.PlaceAt(Gm.CutSeenPos[N]);
+                GamePlay.SetMusic(0.03f);
+                var cut = Gm.CutSeen[Garage._index].Child(N);
+                cut.SetActive(true);
+                Gm.SetVehicleCamera(false);
+                Gm.VehicleCntrl.SetActive(false);
+                yield return Wait.ForSeconds(LevelRules.MidCutScene);
+                cut.SetActive(false);
+                Gm.SetVehicleCamera(true);
+                GamePlay.SetDrag(Gm.Vehicle, CruiseDrag);
+                Gm.VehicleCntrl.SetActive(true);
+                GamePlay.SetMusic(GamePlay.PlayVolume);
+            }
+            if (volume.Tag == "EndTrigger")
+            {
+                volume.SetActive(false);
+                GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
+                yield return Wait.ForSeconds(1);
+                Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
+                yield return Wait.ForSeconds(1);
+                Gm.LvlComFun();
+            }
+            if (volume.Tag == "Character")
+            {
+                volume.SetActive(false);
+                GamePlay.SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
+                yield return Wait.ForSeconds(1);
+                Gm.Tpc.Child(2).SetActive(false);
+                Gm.CharctTrig();
+            }
+            if (volume.Tag == "CarSit")
+            {
+                volume.SetActive(false);
+                GamePlay.SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
+                Gm.Tpc.SetActive(false);
+                Gm.Vehicle.SetActive(true);
+                Gm.Vehicle.PlaceAt(Gm.LvlStrtPos[N]);
+                Gm.SetVehicleCamera(true);
+                Gm.VehicleCntrl.SetActive(true);
+            }
+            if (volume.Tag == "EndAnimTrigger")
+            {
+                volume.SetActive(false);
+                GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
+                yield return Wait.ForSeconds(1);
+                Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
+                yield return Wait.ForSeconds(1);
+                Gm.Driver.SetActive(false);
+                GamePlay.SetMusic(0);
+                Gm.LvlEndAnim[N].SetActive(true);
+                Gm.SetVehicleCamera(false);
+                Gm.VehicleCntrl.SetActive(false);
+                foreach (var seconds in LevelRules.All[N].BeforeShooting) yield return Wait.ForSeconds(seconds);
+                Gm.LvlEndAnim[N].SetActive(false);
+                GamePlay.SetMusic(GamePlay.PlayVolume);
+                Gm.Tps.SetActive(true);
+                Gm.Tps.Child(0).PlaceAt(Gm.TpsPos[N]);
+                Gm.Enemy[N].SetActive(true);
+            }
+            if (volume.Tag == "Fail")
+            {
+                volume.SetActive(false);
+                var cause = volume.GetComponent<FailCause>();
+                Gm.FailReason = cause?.Reason ?? "";
+                if (cause is { SinksVehicle: true }) Object.GetComponent<Vehicle>()?.Sink();
+                Gm.Fail();
+            }
+            yield return Wait.ToRunAgain;
         }
     }
 }

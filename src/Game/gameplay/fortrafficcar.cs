@@ -48,7 +48,9 @@ public class fortrafficcar : Script
 
     // The pauses waiting to let the car drive on, made ahead so a crossing makes no garbage; a
     // second crossing within the pause gets one more, as each entry's own 5 s runs out on its own.
-    private readonly List<DelayedCall> _pauses = new(2);
+    // A few are made with the car, so the usual run of crossings makes none mid-level.
+    private const int PausesMade = 3;
+    private readonly List<DelayedCall> _pauses = new(PausesMade);
     private Action _driveOn = null!;
 
     protected override void CheckFields(FieldChecks checks)
@@ -63,7 +65,7 @@ public class fortrafficcar : Script
         _follower = Object.Require<WaypointFollower>();
         _wheels = Object.Child(1).Require<Animator>();
         _driveOn = DriveOn;
-        _pauses.Add(new DelayedCall(this, _driveOn));
+        for (int i = 0; i < PausesMade; i++) _pauses.Add(new DelayedCall(this, _driveOn));
         _tail = Object.FindChild("Tail")?.GetComponent<ShapeRenderer>();
         FitLane();
         FindOthers();

@@ -14,6 +14,13 @@ public sealed class DevicePrompt : Script
     private bool? _pad;
     private int _version = -1;
 
+    // Both wordings, made with the scene and again after a rebinding, so switching the help on or the
+    // device over mid-level makes no new text.
+    private readonly string?[] _texts = new string?[2];
+    private int _textsVersion = -1;
+
+    protected override void Loaded() => TextFor(Runtime.Input, false);
+
     protected override void OnSwitchedOn() => Refresh();
     protected override void OnFrame() => Refresh();
 
@@ -24,7 +31,18 @@ public sealed class DevicePrompt : Script
         if (_pad == pad && _version == input.Bindings.Version) return;
         _pad = pad;
         _version = input.Bindings.Version;
-        Target.Text = DrivingHelp(input, pad);
+        Target.Text = TextFor(input, pad);
+    }
+
+    private string TextFor(InputState input, bool pad)
+    {
+        if (_textsVersion != input.Bindings.Version)
+        {
+            _textsVersion = input.Bindings.Version;
+            _texts[0] = DrivingHelp(input, false);
+            _texts[1] = DrivingHelp(input, true);
+        }
+        return _texts[pad ? 1 : 0]!;
     }
 
     public static string DrivingHelp(InputState input, bool pad)

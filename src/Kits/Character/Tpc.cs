@@ -37,19 +37,29 @@ public sealed class Tpc : Script
 
     public SceneObject Body => _body;
 
+    // Its parts are made with the scene (the walker comes on mid-level); one added in code makes them as it starts.
+    protected override void Loaded() => MakeParts();
+
+    private void MakeParts()
+    {
+        if (_steps != null) return;
+        var body = Object.Child(0);
+        _steps = new Footsteps(body);
+        if (BuildLimbs) _limbs = LimbRig.Build(body, new ColorRgba(60, 90, 160), new ColorRgba(230, 190, 150));
+    }
+
     protected override void OnStart()
     {
         _body = Object.Child(0);
         _rb = _body.Require<RigidBody>();
         _rb.FreezeRotation = true;
-        _steps = new Footsteps(_body);
+        MakeParts();
         if (Object.ChildCount > 1)
         {
             _camera = Object.Child(1);
             var cam = _camera.GetComponent<Camera>();
             if (cam != null && cam.Priority == 0) cam.Priority = 10;
         }
-        if (BuildLimbs) _limbs = LimbRig.Build(_body, new ColorRgba(60, 90, 160), new ColorRgba(230, 190, 150));
     }
 
     protected override void OnSwitchedOn() => _snapCamera = true;

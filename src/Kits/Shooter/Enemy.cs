@@ -77,11 +77,29 @@ public sealed class Enemy : Script
 
     public string State => _mode.ToString();
 
+    // Its parts are made with the scene (an enemy comes on mid-level); one added in code makes them as it starts.
+    protected override void Loaded()
+    {
+        MakeParts();
+        ShooterWorld.Of(Runtime); // the shared records too, not when the first enemy comes on
+        ShooterEvents.Of(Runtime);
+    }
+
     protected override void OnStart()
     {
         Health = MaxHealth;
         _rb = Object.GetComponent<RigidBody>();
         if (_rb != null) _rb.FreezeRotation = true;
+        MakeParts();
+        // On the group, which stays put, so a mark stays where the shot landed. Made as the enemy
+        // starts, not with the scene: until then the group holds the enemies alone.
+        _trace ??= new ShotTrace(Object.Parent ?? Object, new ColorRgba(255, 120, 80));
+    }
+
+    private void MakeParts()
+    {
+        if (_limbs != null) return;
+        // The gun's own source, found before the hit's is added beside it.
         _shot = Object.GetComponent<AudioSource>();
         if (_shot != null) _shot.Reach = SoundReach;
         var hitClip = Runtime.Assets.Clip(HitClip);
@@ -92,8 +110,7 @@ public sealed class Enemy : Script
         _random = new Random(seed);
         _limbs = LimbRig.Build(Object, new ColorRgba(150, 40, 40), new ColorRgba(200, 160, 130));
         BuildBar();
-        // On the group, which stays put, so a mark stays where the shot landed.
-        _trace = new ShotTrace(Object.Parent ?? Object, new ColorRgba(255, 120, 80));
+        _fall = new BodyFall(Object, _bar);
     }
 
     protected override void OnSwitchedOn() => ShooterWorld.Of(Runtime).Add(this);
@@ -292,9 +309,11 @@ public sealed class Enemy : Script
             _rb.Velocity = Vector3.Zero;
             _rb.AngularVelocity = 0;
         }
-        _fall = new BodyFall(Object, _bar);
+        _fall ??= new BodyFall(Object, _bar);
+        _fall.Begin();
         // The fallen body no longer blocks shots or the player.
-        foreach (var c in Object.Components) if (c is Collider col && !col.IsTrigger) col.Enabled = false;
+        var comps = Object.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider col && !col.IsTrigger) col.Enabled = false;
         ShooterEvents.Of(Runtime).RaiseEnemyDied();
     }
 

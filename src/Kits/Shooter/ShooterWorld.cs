@@ -5,8 +5,9 @@ namespace CityMissions.Kits.Shooter;
 /// <summary>Who takes part in the shooting now: the live shooter player and the live enemies.</summary>
 public sealed class ShooterWorld
 {
-    private readonly List<Enemy> _enemies = new();
-    private readonly List<Enemy> _firing = new();
+    // More than a level holds, so none coming on or taking a turn grows them.
+    private readonly List<Enemy> _enemies = new(32);
+    private readonly List<Enemy> _firing = new(32);
 
     /// <summary>
     /// How many enemies may fire at the player at once; the others close in or keep to cover until

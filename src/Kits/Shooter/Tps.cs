@@ -80,6 +80,29 @@ public sealed class Tps : Script
     public float AimYaw => _aimYaw;
     public SceneObject Body => _body;
 
+    // Its parts are made with the scene (the shooter comes on mid-level); one added in code makes them as it starts.
+    protected override void Loaded()
+    {
+        MakeParts();
+        ShooterWorld.Of(Runtime); // the shared records too, not when the shooter comes on
+        ShooterEvents.Of(Runtime);
+    }
+
+    private void MakeParts()
+    {
+        if (_limbs != null) return;
+        var body = Object.Child(0);
+        // The gun's own source, found before the hit's is added beside it.
+        _shot = Object.GetComponent<AudioSource>() ?? body.GetComponent<AudioSource>();
+        _steps = new Footsteps(body);
+        _limbs = LimbRig.Build(body, new ColorRgba(70, 80, 60), new ColorRgba(225, 185, 145));
+        _fall = new BodyFall(body);
+        _trace = new ShotTrace(Object, new ColorRgba(255, 230, 140));
+        var hitClip = Runtime.Assets.Clip(HitClip);
+        // Under the shot it answers, so the two together stay below a crash.
+        if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.3f });
+    }
+
     protected override void OnStart()
     {
         _body = Object.Child(0);
@@ -88,13 +111,7 @@ public sealed class Tps : Script
         _camera = Object.ChildCount > 1 ? Object.Child(1) : null;
         var cam = _camera?.GetComponent<Camera>();
         if (cam != null && cam.Priority == 0) cam.Priority = 10;
-        _shot = Object.GetComponent<AudioSource>() ?? _body.GetComponent<AudioSource>();
-        _steps = new Footsteps(_body);
-        _limbs = LimbRig.Build(_body, new ColorRgba(70, 80, 60), new ColorRgba(225, 185, 145));
-        _trace = new ShotTrace(Object, new ColorRgba(255, 230, 140));
-        var hitClip = Runtime.Assets.Clip(HitClip);
-        // Under the shot it answers, so the two together stay below a crash.
-        if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.3f });
+        MakeParts();
         Health = MaxHealth;
         Ammo = MagazineSize;
         Reserve = ReserveAmmo;
@@ -306,7 +323,8 @@ public sealed class Tps : Script
             _rb.Velocity = Vector3.Zero;
             _rb.AngularVelocity = 0;
         }
-        _fall = new BodyFall(_body);
+        _fall ??= new BodyFall(_body);
+        _fall.Begin();
     }
 
     private void FollowCamera()

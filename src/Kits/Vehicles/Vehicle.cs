@@ -43,8 +43,11 @@ public sealed class Vehicle : Script
     /// <summary>Seconds from centre to full lock at a crawl; it takes half a second at 15 m/s, longer faster.</summary>
     public float SteerSeconds = 0.3f;
 
-    /// <summary>Slowing when rolling with no pedal pressed, metres per second squared.</summary>
-    public float Coasting = 1.2f;
+    /// <summary>
+    /// Slowing when rolling with no pedal pressed, metres per second squared: the engine's braking,
+    /// so a car let go of at speed comes to rest within a block or so instead of sliding on for two.
+    /// </summary>
+    public float Coasting = 2.5f;
 
     /// <summary>The most the car rolls once its leading end is past the kerb line, metres per second.</summary>
     public float KerbSpeed = 2f;
@@ -99,22 +102,38 @@ public sealed class Vehicle : Script
     /// <summary>Counts every bump, so a listener can tell a new one from the last.</summary>
     public int Bumps { get; private set; }
 
+    // Its sounds are made with the scene (the car comes on mid-level); one added in code makes them as it starts.
+    protected override void Loaded()
+    {
+        MakeSounds();
+        VehicleInput.Of(Runtime); // the shared record too, not when the first car comes on
+    }
+
     protected override void OnStart()
     {
         _body = Object.Require<RigidBody>();
+        var box = Object.GetComponent<Collider>();
+        if (box != null) _halfLength = box.Size.Z / 2f;
+        MakeSounds();
+        _floatY = Object.Position.Y;
+    }
+
+    private void MakeSounds()
+    {
+        if (_soundsMade) return;
+        _soundsMade = true;
         // A looping source on the car, if it has one, is its engine: it hums louder as the car speeds up.
         var hum = Object.GetComponent<AudioSource>();
         if (hum != null && hum.Loop) _hum = hum;
-        var box = Object.GetComponent<Collider>();
-        if (box != null) _halfLength = box.Size.Z / 2f;
         var clip = Runtime.Assets.Clip(SplashClip);
         if (clip != null) _splash = Object.AddComponent(new AudioSource { Clip = clip });
         var squeal = Runtime.Assets.Clip(SquealClip);
         if (squeal != null) _squeal = Object.AddComponent(new AudioSource { Clip = squeal, Loop = true, Volume = 0, Reach = SoundReach });
         var impact = Runtime.Assets.Clip(ImpactClip);
         if (impact != null) _impact = Object.AddComponent(new AudioSource { Clip = impact, Reach = SoundReach });
-        _floatY = Object.Position.Y;
     }
+
+    private bool _soundsMade;
 
     protected override void OnSwitchedOn()
     {

@@ -9,7 +9,7 @@ namespace CityMissions.Kits.Vehicles;
 /// above the live player vehicle, turns after the car's heading (and, going forwards, a little after
 /// where it slides to), looks a little into the turn, and keeps facing forwards while the car
 /// reverses. A tall solid between the car and the camera pulls it in, so it never shows the inside
-/// of a wall. It keeps following while its camera is switched off, so it is in place when switched
+/// of a wall; so does a crown the city names (<see cref="ICameraBlockers"/>). It keeps following while its camera is switched off, so it is in place when switched
 /// back on.
 /// </summary>
 public sealed class VehicleCam : Script
@@ -34,15 +34,19 @@ public sealed class VehicleCam : Script
     private float _side;
     private Vehicle? _following;
     private Vector3 _lastCarPos;
+    private ICameraBlockers? _blockers;
 
     // Farther than any car drives in one frame.
     private const float MaxStepPerFrame = 4f;
+
+    protected override void Loaded() => VehicleInput.Of(Runtime); // made with the scene, not on the camera's first frame
 
     protected override void OnStart()
     {
         var cam = Object.GetComponent<Camera>();
         if (cam != null && cam.Priority == 0) cam.Priority = 5;
         _back = Distance;
+        _blockers = Runtime.Services.Find<ICameraBlockers>();
     }
 
     protected override void OnFrame()
@@ -84,12 +88,19 @@ public sealed class VehicleCam : Script
         _side = snap ? side : _side + (side - _side) * KitMath.Ease(3f, dt);
         var right = new Vector3(_dir.Z, 0, -_dir.X);
 
-        // Closer in, a little higher, so the car stays in view over a near wall.
-        float lift = (Distance - _back) * 0.25f;
-        var pos = carPos - _dir * _back + new Vector3(0, Height + lift, 0);
+        var pos = Place(carPos, _back);
+        // A tree's crown is no place for the lens: come in towards the car until out of it.
+        while (_blockers != null && _back > NearestBack && _blockers.Inside(pos))
+        {
+            _back = MathF.Max(NearestBack, _back - 0.5f);
+            pos = Place(carPos, _back);
+        }
         Object.Position = pos;
         Object.Rotation = KitMath.LookRotation(pos, carPos + _dir * LookAhead + right * _side + new Vector3(0, 1f, 0));
     }
+
+    /// <summary>Closer in, a little higher, so the car stays in view over a near wall.</summary>
+    private Vector3 Place(Vector3 carPos, float back) => carPos - _dir * back + new Vector3(0, Height + (Distance - back) * 0.25f, 0);
 
     /// <summary>How far back the camera can sit before a tall solid stands between it and the car.</summary>
     private float ClearBehind(SceneObject car, Vector3 carPos, float distance)

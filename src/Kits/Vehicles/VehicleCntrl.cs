@@ -59,6 +59,9 @@ public sealed class VehicleCntrl : Script
     /// <summary>How far the on-screen wheel is turned, degrees clockwise.</summary>
     public float WheelAngle => _wheelAngle;
 
+    // The on-screen controls are made with the scene, not when the car is first handed over mid-level.
+    protected override void Loaded() => Build();
+
     protected override void OnStart()
     {
         Build();

@@ -9,7 +9,7 @@ namespace CityMissions.Kits.Vehicles;
 /// </summary>
 public sealed class VehicleInput
 {
-    private readonly List<Vehicle> _vehicles = new();
+    private readonly List<Vehicle> _vehicles = new(16); // more than the garage holds, so none coming on grows it
     private long _sampledFrame = -1;
     private float _keySteer;
 

@@ -58,4 +58,19 @@ public sealed class BatchGeometryTests
         var c = new Vector3(x, y, z);
         Assert.Equal(seen, frustum.Touches(c - Vector3.One, c + Vector3.One));
     }
+
+    [Theory]
+    [InlineData(0, 0, -20, 1, true)]      // straight ahead
+    [InlineData(0, 0, 20, 1, false)]      // behind
+    [InlineData(0, 0, 20, 25, true)]      // behind, but large enough to reach round in front
+    [InlineData(-23, 0, -20, 1, false)]   // just past the left edge
+    [InlineData(-23, 0, -20, 3, true)]    // just past it, reaching over
+    [InlineData(0, 0, -700, 1, false)]    // past the far plane, where the fog is whole
+    [InlineData(0, 0, -700, 120, true)]   // past it, reaching back
+    public void The_view_keeps_balls_that_can_show_and_drops_the_rest(float x, float y, float z, float radius, bool seen)
+    {
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 16f / 9f, 0.1f, 600f);
+        Assert.Equal(seen, new ViewFrustum(view * projection).Touches(new Vector3(x, y, z), radius));
+    }
 }

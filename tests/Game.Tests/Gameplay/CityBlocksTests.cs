@@ -29,6 +29,19 @@ public class CityBlocksTests
     }
 
     [Fact]
+    public void Every_tree_crown_is_named_to_the_chase_camera_where_it_is_drawn()
+    {
+        var w = GameplayRig.Open(3, sceneText: Town(Map, 5));
+        var blockers = w.Runtime.Services.Find<ICameraBlockers>()!;
+        var crowns = Shapes(w).Where(s => s.Object.Name.StartsWith("Leaves") || s.Object.Name == "Crown").ToList();
+        Assert.NotEmpty(crowns);
+        Assert.All(crowns, c => Assert.True(blockers.Inside(c.Object.Position), $"{c.Object.Path} at {c.Object.Position}"));
+        Assert.All(crowns, c => Assert.False(blockers.Inside(c.Object.Position + new System.Numerics.Vector3(0, 6, 0))));
+        // The street's middle tile is clear.
+        Assert.False(blockers.Inside(new System.Numerics.Vector3(100, 3.6f, 0)));
+    }
+
+    [Fact]
     public void Buildings_sheds_trunks_and_edges_are_solid_and_the_map_is_centred_on_its_object()
     {
         var w = GameplayRig.Open(3, sceneText: Town(Map, 5));

@@ -64,6 +64,7 @@ public class LevelPresentationTests
         w.Gm.Enemy[3].SetActive(true);
         w.Host.Step();
         Assert.Same(w.Find("/Levels/L3/Enemies/E2"), beacon.Target);
+        Assert.False(post.ActiveSelf); // standing on the enemy, the post would hide him
         // Straight ahead is 0; the view's right-hand side (+X for a view along +Z) is clockwise.
         Assert.Equal(-90f, w.Find("/Hud/Arrow").Require<Panel>().Rotation, 3);
         // The head rides on the tip: turned a quarter left, it sits to the left of the centre.

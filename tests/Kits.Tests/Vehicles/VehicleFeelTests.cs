@@ -160,6 +160,25 @@ public class VehicleFeelTests
         Assert.True(Vector3.Dot(cam.Forward, -Vector3.UnitZ) > 0.8f);
     }
 
+    /// <summary>A tree's crown where the camera would sit, 6.5 to 9.5 m behind a car at the origin facing +z.</summary>
+    private sealed class CrownBehind : ICameraBlockers
+    {
+        public bool Inside(Vector3 p) => MathF.Abs(p.X) < 1.5f && p.Z > -9.5f && p.Z < -6.5f && p.Y > 2f && p.Y < 5f;
+    }
+
+    [Fact]
+    public void A_crown_the_city_names_pulls_the_camera_in_out_of_it()
+    {
+        var w = GameRig.EngineOnly();
+        w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
+        w.Runtime.Services.Set<ICameraBlockers>(new CrownBehind());
+        w.Start(Scene.Replace("EXTRA", ""));
+        w.Host.RunSeconds(0.5);
+        var cam = w.Find("/Cam");
+        Assert.InRange(cam.Position.Z, -6.5f, -2f);
+        Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.5f);
+    }
+
     [Fact]
     public void A_wall_between_car_and_camera_pulls_the_camera_in_front_of_it()
     {

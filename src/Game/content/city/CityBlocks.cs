@@ -15,7 +15,7 @@ namespace CityMissions.Game.Content.City;
 /// The map's centre is the object's position. The same seed always builds the same city.
 /// Everything made here is static: solid buildings, trunks and walls, and merged drawing.
 /// </summary>
-public sealed class CityBlocks : Component, IKerbMap
+public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
 {
     public string[] Map = Array.Empty<string>();
     public float Tile = 24f;
@@ -81,6 +81,39 @@ public sealed class CityBlocks : Component, IKerbMap
     public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path) =>
         _search.Find(Map, Columns, Rows, fromColumn, fromRow, toColumn, toRow, path);
 
+    // Tree crowns by tile, in the city's own frame: each is listed on every tile it reaches.
+    private readonly record struct Crown(Vector3 Centre, float Half);
+    private List<Crown>[]? _crowns;
+
+    private void AddCrown(Vector3 centre, float size)
+    {
+        _crowns ??= new List<Crown>[Columns * Rows];
+        float half = size / 2;
+        for (int dc = -1; dc <= 1; dc += 2)
+        for (int dr = -1; dr <= 1; dr += 2)
+        {
+            if (!TileAt(Object.Position + centre + new Vector3(dc * half, 0, dr * half), out int c, out int r)) continue;
+            var list = _crowns[r * Columns + c] ??= new List<Crown>(4);
+            var crown = new Crown(centre, half);
+            if (!list.Contains(crown)) list.Add(crown);
+        }
+    }
+
+    /// <summary>Inside a tree's crown (the trunks are left to the colliders that have them).</summary>
+    public bool Inside(Vector3 point)
+    {
+        if (_crowns == null || !TileAt(point, out int c, out int r)) return false;
+        var list = _crowns[r * Columns + c];
+        if (list == null) return false;
+        var local = point - Object.Position;
+        foreach (var crown in list)
+        {
+            var d = local - crown.Centre;
+            if (MathF.Abs(d.X) < crown.Half && MathF.Abs(d.Y) < crown.Half && MathF.Abs(d.Z) < crown.Half) return true;
+        }
+        return false;
+    }
+
     /// <summary>Blocks and parks stand behind a kerb at their tile's edge; streets, quays and the water do not.</summary>
     public bool IsKerbside(float x, float z)
     {
@@ -133,8 +166,9 @@ public sealed class CityBlocks : Component, IKerbMap
             }
         }
         Edges();
-        // The cars stop at the kerbs this city draws.
+        // The cars stop at the kerbs this city draws, and the chase camera keeps out of its trees.
         Object.Runtime.Services.Set<IKerbMap>(this);
+        Object.Runtime.Services.Set<ICameraBlockers>(this);
     }
 
     private readonly Material?[] _facades = new Material?[CityTextures.FacadeKinds];
@@ -314,8 +348,11 @@ public sealed class CityBlocks : Component, IKerbMap
                 float tall = Between(2.2f, 3f);
                 Shape(block, $"Trunk {side},{t}", foot + new Vector3(0, tall / 2, 0), new Vector3(0.22f, tall, 0.22f), ShapeKind.Box, Trunk);
                 float crown = Between(1.8f, 2.4f);
-                Shape(block, $"Leaves {side},{t}", foot + new Vector3(0, tall + crown * 0.3f, 0), new Vector3(crown, crown, crown), ShapeKind.Box,
+                var leaves = foot + new Vector3(0, tall + crown * 0.3f, 0);
+                Shape(block, $"Leaves {side},{t}", leaves, new Vector3(crown, crown, crown), ShapeKind.Box,
                     Leaves.Scale(Between(0.85f, 1.1f)), turn: crownTurn);
+                // Tilted and turned, the box reaches out further than its side.
+                AddCrown(leaves, crown * 1.6f);
             }
         }
         var corner = centre + new Vector3(edge, 0.2f, -edge);
@@ -336,6 +373,7 @@ public sealed class CityBlocks : Component, IKerbMap
             var trunk = Shape(park, $"Tree {i}", spot + new Vector3(0, tall / 2, 0), new Vector3(0.6f, tall, 0.6f), ShapeKind.Cylinder, Trunk, solid: true);
             float crown = 2.5f + (float)_random.NextDouble() * 1.5f;
             Shape(trunk, "Crown", new Vector3(0, tall / 2 + crown * 0.35f, 0), new Vector3(crown, crown, crown), ShapeKind.Sphere, Leaves);
+            AddCrown(spot + new Vector3(0, tall + crown * 0.35f, 0), crown);
         }
     }
 
