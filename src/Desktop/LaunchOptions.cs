@@ -34,4 +34,7 @@ public sealed record LaunchOptions
     public double? RandomPlaySeconds { get; init; }
 
     public int RandomPlaySeed { get; init; } = 1;
+
+    /// <summary>Hidden tester's aid: each frame's real time is multiplied by this before the game steps.</summary>
+    public double TimeScale { get; init; } = 1;
 }

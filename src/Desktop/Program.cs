@@ -11,6 +11,8 @@ public static class Program
 {
     public const int UsageError = 2;
 
+    private const double TimeScaleMin = 0.05;
+
     private const string BenchCommandLine = "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/CityMissions.Bench -- --bench";
 
     public static int Main(string[] args)
@@ -32,11 +34,12 @@ public static class Program
         var replay = new Option<string?>("--replay") { Description = "Play a recording back: in the window at real speed (F speeds it up), or with --headless as fast as it goes", HelpName = "FILE" };
         var resizeDrill = new Option<bool>("--resize-drill") { Description = "Resize, minimise and restore the window, then end (a self-check)", Hidden = true };
         var randomPlay = new Option<double?>("--random-play") { Description = "Play with random input for S seconds, printing memory, then end (a self-check)", HelpName = "S", Hidden = true };
+        var timeScale = new Option<double>("--time-scale") { Description = "Run the game's clock at this fraction of real time (0.05 to 1), so scripted window play can keep up", HelpName = "F", Hidden = true, DefaultValueFactory = _ => 1.0 };
         var seed = new Option<int>("--seed") { Description = "Seed of --random-play", HelpName = "N", Hidden = true, DefaultValueFactory = _ => 1 };
 
         var root = new RootCommand("City Missions: a city mission game.")
         {
-            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, level, record, replay, mix, resizeDrill, randomPlay, seed,
+            dataDir, offline, noAds, scene, screenshot, after, windowed, fullscreen, headless, scenario, bench, level, record, replay, mix, resizeDrill, randomPlay, seed, timeScale,
         };
 
         var parsed = root.Parse(args);
@@ -84,6 +87,19 @@ public static class Program
             return UsageError;
         }
 
+        double scale = parsed.GetValue(timeScale);
+        if (!(scale >= TimeScaleMin && scale <= 1))
+        {
+            Console.Error.WriteLine($"city-missions: --time-scale takes a fraction of real time from {TimeScaleMin} to 1.");
+            return UsageError;
+        }
+        // A replay keeps its recorded frame times, and a headless run has no real time to slow.
+        if (scale != 1 && (parsed.GetValue(replay) != null || parsed.GetValue(headless) || parsed.GetValue(scenario) != null))
+        {
+            Console.Error.WriteLine("city-missions: --time-scale slows play in the window; it cannot be used with --replay, --headless or --scenario.");
+            return UsageError;
+        }
+
         int? levelNo = parsed.GetValue(level);
         if (levelNo is < 0 or >= Game.Shell.LevelStart.LevelCount)
         {
@@ -122,6 +138,7 @@ public static class Program
             ReplayFile = replayFile,
             RandomPlaySeconds = parsed.GetValue(randomPlay),
             RandomPlaySeed = parsed.GetValue(seed),
+            TimeScale = scale,
         };
 
         if (options.ReplayFile != null && options.Headless) return HeadlessReplay.Run(options.ReplayFile, Console.Out, Console.Error);

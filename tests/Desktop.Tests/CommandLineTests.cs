@@ -27,6 +27,13 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--replay", "a.cmrec", "--scenario", "s.txt" }, 2, "--scenario")]
     [InlineData(new[] { "--record", "b.cmrec", "--headless" }, 2, "--scenario")]
     [InlineData(new[] { "--replay", "/nonexistent/a.cmrec", "--headless" }, 2, "refused")]
+    // The slowed clock is for window play; replays keep their recorded frame times.
+    [InlineData(new[] { "--time-scale", "0" }, 2, "--time-scale")]
+    [InlineData(new[] { "--time-scale", "1.5" }, 2, "--time-scale")]
+    [InlineData(new[] { "--time-scale", "NaN" }, 2, "--time-scale")]
+    [InlineData(new[] { "--time-scale", "0.25", "--replay", "a.cmrec" }, 2, "--replay")]
+    [InlineData(new[] { "--time-scale", "0.25", "--headless" }, 2, "--headless")]
+    [InlineData(new[] { "--time-scale", "0.25" }, 1, "xvfb-run")]
     public async Task AnswersWithTheRightExitCodeAndMessage(string[] args, int exitCode, string mentioned)
     {
         var run = await GameProcess.WithoutDisplayAsync(args, TimeSpan.FromMinutes(1));

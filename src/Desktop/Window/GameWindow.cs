@@ -208,7 +208,7 @@ public sealed class GameWindow
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             // The first frame counts as no time, so a slow start does not skip the opening.
-            double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25);
+            double dt = first ? 0 : Math.Min(Raylib.GetFrameTime(), 0.25) * options.TimeScale;
             long t0 = Stopwatch.GetTimestamp();
             if (pacer == null) runtime.Step(dt);
             else if (replayShot) pacer.RunTo(runtime, options.ScreenshotAfterSeconds);
