@@ -157,10 +157,10 @@ internal static class LevelObjects
         }
     }
 
-    // A lock-up round the parked car: brick walls and a roof, shutters rolled up at both ends. The back
-    // stands open too, so the chase camera behind the car looks through it rather than at a wall, and
-    // the player walks in that way; a side door for the look of it. The walls are not solid, so a car
-    // that leaves at an angle is never caught on them.
+    // A lock-up: brick walls and a roof, shutters rolled up at both ends, the player walking in at the
+    // back; a side door for the look of it. The car is handed over on the street in front, far enough
+    // out that the chase camera behind it clears the roof: driving out from inside, the camera slid
+    // along just over the roof and saw little else. The walls are not solid, so nothing is caught on them.
     private static DraftObject LockUp(double[] at)
     {
         const string Brick = "#8c4a38", Roof = "#4a4c52", Door = "#3a3026";
