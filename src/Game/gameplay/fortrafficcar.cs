@@ -146,6 +146,28 @@ public class fortrafficcar : Script
         _wheels.Enabled = _follower.Enabled && !held;
     }
 
+    /// <summary>
+    /// Moves this car and the rest of its city on along their loops while they stand within
+    /// <paramref name="reach"/> of a spot the player is about to be put on: a car turning past it would
+    /// stop for them there, beside the camera, until they drove off.
+    /// </summary>
+    public void ClearSpot(System.Numerics.Vector3 spot, float reach)
+    {
+        MakeRoom(spot, reach);
+        for (int i = 0; i < _others.Length; i++) _others[i].MakeRoom(spot, reach);
+    }
+
+    private void MakeRoom(System.Numerics.Vector3 spot, float reach)
+    {
+        if (_bodyPoints.Length == 0) return; // not started yet
+        for (int i = 0; i < _follower.Points.Length; i++)
+        {
+            var d = Object.Position - spot;
+            if (d.X * d.X + d.Z * d.Z >= reach * reach) return;
+            _follower.JumpTo(_follower.TargetIndex);
+        }
+    }
+
     /// <summary>Another live car whose body stands in this car's strip, unless it is waiting for this one.</summary>
     private bool CarAhead()
     {
