@@ -43,8 +43,11 @@ public sealed class Vehicle : Script
     /// <summary>Seconds from centre to full lock at a crawl; it takes half a second at 15 m/s, longer faster.</summary>
     public float SteerSeconds = 0.3f;
 
-    /// <summary>Slowing when rolling with no pedal pressed, metres per second squared.</summary>
-    public float Coasting = 1.2f;
+    /// <summary>
+    /// Slowing when rolling with no pedal pressed, metres per second squared: the engine's braking,
+    /// so a car let go of at speed comes to rest within a block or so instead of sliding on for two.
+    /// </summary>
+    public float Coasting = 2.5f;
 
     /// <summary>The most the car rolls once its leading end is past the kerb line, metres per second.</summary>
     public float KerbSpeed = 2f;

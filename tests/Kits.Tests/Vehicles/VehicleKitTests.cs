@@ -66,7 +66,8 @@ public class VehicleKitTests
         w.Runtime.Input.SetKey(Key.W, false);
         float v = rb.Speed;
         w.Host.RunSeconds(1);
-        Assert.InRange(rb.Speed, v - 2f, v - 0.5f);
+        // It rolls on, slowed by the engine alone: let go at speed, it stops within a block, not two.
+        Assert.InRange(rb.Speed, v - 3f, v - 2f);
         var cam = w.Find("/Cam");
         Assert.True(cam.Position.Z < car.Position.Z - 4f && cam.Position.Y > 2f, $"camera at {cam.Position}, car at {car.Position}");
         Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.8f);
