@@ -14,6 +14,8 @@ namespace CityMissions.Game.Gameplay;
 /// on by itself 5 s later. Colliders inside are not counted; the latest entry or exit wins.
 /// Apart from those rules the car never drives into the player's body: while a "Player" body stands
 /// in its lane (beside it or just ahead of its nose, for its own length), it waits there, and goes on once they step aside.
+/// It waits the same way for another traffic car in that strip; when two cars stand in each other's
+/// strip, the one first in the city's list goes, so a crossing never locks.
 /// </summary>
 #pragma warning disable CS8981 // the class keeps its lower-case name: scene files refer to it by that name
 public class fortrafficcar : Script
@@ -35,6 +37,14 @@ public class fortrafficcar : Script
     private const float TailInset = 0.65f;
     private const float NoseMargin = 2.05f;
     private float _laneHalfWidth, _laneFrom, _laneTo;
+
+    // The other cars of the city (the car's siblings), and points along this car's own body that the
+    // others test against their strips: no more than 2 m apart, so a bus crossing a lane is not missed.
+    private fortrafficcar[] _others = Array.Empty<fortrafficcar>();
+    private int _order;
+    private float[] _bodyPoints = Array.Empty<float>();
+    private float _reach;
+    private const float PointSpacing = 2f;
 
     // The pauses waiting to let the car drive on, made ahead so a crossing makes no garbage; a
     // second crossing within the pause gets one more, as each entry's own 5 s runs out on its own.
@@ -58,6 +68,7 @@ public class fortrafficcar : Script
         for (int i = 0; i < PausesMade; i++) _pauses.Add(new DelayedCall(this, _driveOn));
         _tail = Object.FindChild("Tail")?.GetComponent<ShapeRenderer>();
         FitLane();
+        FindOthers();
     }
 
     /// <summary>The lane strip from the car's solid body (child "Body"), or a saloon's when it has none.</summary>
@@ -80,6 +91,24 @@ public class fortrafficcar : Script
         _laneHalfWidth = width / 2 + SideMargin;
         _laneFrom = middle - length / 2 + TailInset;
         _laneTo = middle + length / 2 + NoseMargin;
+        int n = (int)MathF.Ceiling(length / PointSpacing) + 1;
+        _bodyPoints = new float[n];
+        for (int i = 0; i < n; i++) _bodyPoints[i] = middle - length / 2 + length * i / (n - 1);
+        _reach = MathF.Max(MathF.Abs(middle - length / 2), MathF.Abs(middle + length / 2));
+    }
+
+    private void FindOthers()
+    {
+        var parent = Object.Parent;
+        if (parent == null) return;
+        var found = new List<fortrafficcar>(parent.ChildCount);
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var car = parent.Child(i).GetComponent<fortrafficcar>();
+            if (car == this) _order = i;
+            else if (car != null) found.Add(car);
+        }
+        _others = found.ToArray();
     }
 
     // The tag read is the one on the collider's own object: an untagged child collider of the player's
@@ -111,9 +140,62 @@ public class fortrafficcar : Script
             if (!c.IsLive) { _ahead.RemoveAt(i); continue; }
             held = InLane(c.Object.Position);
         }
+        if (!held) held = CarAhead();
         if (held == _follower.Held) return;
         _follower.Held = held;
         _wheels.Enabled = _follower.Enabled && !held;
+    }
+
+    /// <summary>
+    /// Moves this car and the rest of its city on along their loops while they stand within
+    /// <paramref name="reach"/> of a spot the player is about to be put on: a car turning past it would
+    /// stop for them there, beside the camera, until they drove off.
+    /// </summary>
+    public void ClearSpot(System.Numerics.Vector3 spot, float reach)
+    {
+        MakeRoom(spot, reach);
+        for (int i = 0; i < _others.Length; i++) _others[i].MakeRoom(spot, reach);
+    }
+
+    private void MakeRoom(System.Numerics.Vector3 spot, float reach)
+    {
+        if (_bodyPoints.Length == 0) return; // not started yet
+        for (int i = 0; i < _follower.Points.Length; i++)
+        {
+            var d = Object.Position - spot;
+            if (d.X * d.X + d.Z * d.Z >= reach * reach) return;
+            _follower.JumpTo(_follower.TargetIndex);
+        }
+    }
+
+    /// <summary>Another live car whose body stands in this car's strip, unless it is waiting for this one.</summary>
+    private bool CarAhead()
+    {
+        var at = Object.Position;
+        for (int i = 0; i < _others.Length; i++)
+        {
+            var other = _others[i];
+            if (!other.IsLive || other._bodyPoints.Length == 0) continue;
+            var d = other.Object.Position - at;
+            float near = _laneTo + _laneHalfWidth + other._reach;
+            if (d.X * d.X + d.Z * d.Z > near * near) continue;
+            if (!StandsIn(other, this)) continue;
+            if (other._order > _order && StandsIn(this, other)) continue;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether any point along <paramref name="car"/>'s body lies in <paramref name="lane"/>'s strip.</summary>
+    private static bool StandsIn(fortrafficcar car, fortrafficcar lane)
+    {
+        var o = car.Object;
+        var p = o.Position;
+        var f = o.Forward;
+        var points = car._bodyPoints;
+        for (int i = 0; i < points.Length; i++)
+            if (lane.InLane(new System.Numerics.Vector3(p.X + f.X * points[i], p.Y, p.Z + f.Z * points[i]))) return true;
+        return false;
     }
 
     private bool InLane(System.Numerics.Vector3 p)

@@ -25,6 +25,20 @@ public sealed class WaypointFollower : Script
     /// <summary>Something stands in its way: it waits where it is while this holds, switched on or not.</summary>
     public bool Held { get; set; }
 
+    /// <summary>Puts the object on waypoint <paramref name="index"/> at once, heading for the one after it.</summary>
+    public void JumpTo(int index)
+    {
+        if (Points.Length == 0) return;
+        _target = Math.Clamp(index, 0, Points.Length - 1);
+        var at = Points[_target].Position;
+        var o = Object;
+        o.Position = new Vector3(at.X, o.Position.Y, at.Z);
+        NextTarget();
+        var goal = Points[_target].Position;
+        var to = new Vector2(goal.X - at.X, goal.Z - at.Z);
+        if (to.LengthSquared() > Arrive * Arrive) o.Yaw = KitMath.YawOf(to);
+    }
+
     /// <summary>The waypoint it is heading for.</summary>
     public int TargetIndex => _target;
 

@@ -220,4 +220,25 @@ public class LevelStartTests
         }
         Assert.False(scene.ActiveSelf);
     }
+
+    // A car turning past the start would stop for the player beside the chase camera and stay there.
+    // The city's own scene, with its traffic, played to the moment the vehicle is handed over.
+    [Theory]
+    [MemberData(nameof(Intros))]
+    public void Play_begins_with_no_traffic_car_beside_the_vehicle(int n, double introSeconds, Handover expected)
+    {
+        if (!expected.Vehicle) return;
+        var rig = new GameRig();
+        var runner = new ScenarioRunner(rig.Host, rig.Runtime.Services.Get<ScenarioCommands>(), new StringWriter(), new StringWriter());
+        LevelSelection.LevelNo = n;
+        Assert.Equal(0, runner.Run("wait " + introSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "GamePlay", "t"));
+        var gm = (GamePlay)rig.Runtime.FindScriptAnywhere(nameof(GamePlay))!;
+        Assert.True(gm.Vehicle.ActiveSelf, $"level {n}: no vehicle yet");
+        var start = gm.LvlStrtPos[n].Position;
+        foreach (var car in rig.Find("/Traffic/Cars").Children)
+        {
+            var d = car.Position - start;
+            Assert.True(d.X * d.X + d.Z * d.Z > 11.9f * 11.9f, $"level {n}: {car.Name} stands {d.Length():F1} m from the vehicle at {car.Position}");
+        }
+    }
 }

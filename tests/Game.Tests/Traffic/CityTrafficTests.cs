@@ -60,7 +60,7 @@ public class CityTrafficTests
             {
                 var q = point.Position;
                 var (c, r) = TileOf(city, q);
-                Assert.True(city.At(c, r) is '#' or 'P', $"{person.Path} walks on '{city.At(c, r)}' at {q}");
+                Assert.True(city.At(c, r) == '#', $"{person.Path} walks round the park or off the blocks, on '{city.At(c, r)}' at {q}");
                 var d = q - city.TileCentre(c, r);
                 Assert.True(MathF.Abs(MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Z)) - (Tile / 2 - KerbInset)) < 0.05f, $"{person.Path} is off the kerb line at {q}");
             }

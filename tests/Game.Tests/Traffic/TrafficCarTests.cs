@@ -152,3 +152,59 @@ public class TrafficCarTests
         Assert.True(held ? moved < 1e-3f : moved > 0.5f, $"{kind}, {pastNose} m past the nose, {aside} m aside: moved {moved} m");
     }
 }
+
+/// <summary>Two city cars meeting: behind one another on a street, or across each other at a crossing.</summary>
+[Collection(SharedStatics.Collection)]
+public class TrafficCarsMeetingTests
+{
+    private static string Car(string name, float x, float z, float yaw, string goal, float speed) => FormattableString.Invariant($$"""
+        { "name": "{{name}}", "position": [{{x}}, 0, {{z}}], "rotation": [0, {{yaw}}, 0], "components": [
+            { "type": "fortrafficcar" }, { "type": "WaypointFollower", "Points": ["/Goals/{{goal}}"], "Speed": {{speed}} },
+            { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true } ],
+          "children": [ { "name": "Body", "components": [ { "type": "Collider", "Size": [1.9, 1.6, 4.6] } ] },
+            { "name": "Wheels", "components": [ { "type": "Animator", "Motion": "wheels" } ] } ] }
+        """);
+
+    // The first car's start and heading, then the second's; each drives 60 m on from its start.
+    [Theory]
+    [InlineData("a quick car catching a slow one on its street", 0f, 0f, 0f, 3f, 0f, -14f, 0f, 9f)]
+    [InlineData("a stopped car ahead", 0f, 0f, 0f, 0f, 0f, -14f, 0f, 9f)]
+    [InlineData("two cars reaching a crossing together", 0f, -12f, 0f, 8f, -12f, 0f, 90f, 8f)]
+    [InlineData("two cars reaching a crossing together, the other first in the list", -12f, 0f, 90f, 8f, 0f, -12f, 0f, 8f)]
+    public void Bodies_never_pass_through_each_other_and_neither_locks(string because, float ax, float az, float ayaw, float aspeed, float bx, float bz, float byaw, float bspeed)
+    {
+        static (float X, float Z) Ahead(float x, float z, float yaw) => (x + 60 * MathF.Sin(yaw * MathF.PI / 180), z + 60 * MathF.Cos(yaw * MathF.PI / 180));
+        var (agx, agz) = Ahead(ax, az, ayaw);
+        var (bgx, bgz) = Ahead(bx, bz, byaw);
+        var scene = FormattableString.Invariant($$"""
+            { "objects": [
+              { "name": "Goals", "children": [ { "name": "A", "position": [{{agx}}, 0, {{agz}}] }, { "name": "B", "position": [{{bgx}}, 0, {{bgz}}] } ] },
+              { "name": "Cars", "children": [ {{Car("First", ax, az, ayaw, "A", aspeed)}}, {{Car("Second", bx, bz, byaw, "B", bspeed)}} ] }
+            ] }
+            """);
+        var rig = GameplayFixture.OnScene(scene);
+        rig.Boot("GamePlay");
+        var first = rig.Find("/Cars/First");
+        var second = rig.Find("/Cars/Second");
+        float bSpeedMoved = 0;
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            var before = second.Position;
+            rig.Frames(1);
+            bSpeedMoved += Vector3.Distance(before, second.Position);
+            Assert.False(Overlap(first, second), $"{because}: bodies overlap at {frame / 60.0:F2} s, {first.Position} and {second.Position}");
+        }
+        if (aspeed > 0) Assert.True(Vector3.Distance(first.Position, new Vector3(agx, 0, agz)) < 1f, $"{because}: the first car never got through, at {first.Position}");
+        if (aspeed >= bspeed) Assert.True(Vector3.Distance(second.Position, new Vector3(bgx, 0, bgz)) < 1f, $"{because}: the second car never got through, at {second.Position}");
+        else Assert.True(bSpeedMoved > 5f, $"{because}: the second car never moved");
+    }
+
+    // Both bodies stand square to the axes here, so their footprints are boxes on the ground.
+    private static bool Overlap(SceneObject a, SceneObject b)
+    {
+        static (float X, float Z) Half(SceneObject o) => (MathF.Abs(o.Forward.X) * 2.3f + MathF.Abs(o.Forward.Z) * 0.95f, MathF.Abs(o.Forward.Z) * 2.3f + MathF.Abs(o.Forward.X) * 0.95f);
+        var ha = Half(a);
+        var hb = Half(b);
+        return MathF.Abs(a.Position.X - b.Position.X) < ha.X + hb.X && MathF.Abs(a.Position.Z - b.Position.Z) < ha.Z + hb.Z;
+    }
+}

@@ -143,12 +143,13 @@ public sealed class CityTraffic : Component
         return true;
     }
 
-    // Built-up or park tiles only: people walk round a block, not round water or across a street.
+    // Built-up tiles only: people walk round a block, not round water or across a street, and not
+    // round the park, where the shootouts are fought.
     private bool AllBlocks(int c, int r, int w, int h)
     {
         for (int x = c; x < c + w; x++)
         for (int y = r; y < r + h; y++)
-            if (City.At(x, y) is not ('#' or 'P')) return false;
+            if (City.At(x, y) != '#') return false;
         return true;
     }
 
