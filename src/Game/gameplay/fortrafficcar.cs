@@ -40,7 +40,7 @@ public class fortrafficcar : Script
 
     // The other cars of the city (the car's siblings), and points along this car's own body that the
     // others test against their strips: no more than 2 m apart, so a bus crossing a lane is not missed.
-    private fortrafficcar[] _others = Array.Empty<fortrafficcar>();
+    private TrafficNeighbours? _city;
     private int _order;
     private float[] _bodyPoints = Array.Empty<float>();
     private float _reach;
@@ -99,16 +99,19 @@ public class fortrafficcar : Script
 
     private void FindOthers()
     {
+        // The first car of a city to start files them all, and the rest share its record.
+        if (_city != null) return;
         var parent = Object.Parent;
         if (parent == null) return;
         var found = new List<fortrafficcar>(parent.ChildCount);
         for (int i = 0; i < parent.ChildCount; i++)
         {
-            var car = parent.Child(i).GetComponent<fortrafficcar>();
-            if (car == this) _order = i;
-            else if (car != null) found.Add(car);
+            if (parent.Child(i).GetComponent<fortrafficcar>() is not { } car) continue;
+            car._order = i;
+            found.Add(car);
         }
-        _others = found.ToArray();
+        var city = new TrafficNeighbours(found.ToArray());
+        foreach (var car in found) car._city = city;
     }
 
     // The tag read is the one on the collider's own object: an untagged child collider of the player's
@@ -153,8 +156,9 @@ public class fortrafficcar : Script
     /// </summary>
     public void ClearSpot(System.Numerics.Vector3 spot, float reach)
     {
-        MakeRoom(spot, reach);
-        for (int i = 0; i < _others.Length; i++) _others[i].MakeRoom(spot, reach);
+        if (_city == null) { MakeRoom(spot, reach); return; }
+        var cars = _city.Cars;
+        for (int i = 0; i < cars.Length; i++) cars[i].MakeRoom(spot, reach);
     }
 
     private void MakeRoom(System.Numerics.Vector3 spot, float reach)
@@ -171,20 +175,33 @@ public class fortrafficcar : Script
     /// <summary>Another live car whose body stands in this car's strip, unless it is waiting for this one.</summary>
     private bool CarAhead()
     {
+        if (_city == null) return false;
+        _city.FileFor(Runtime.Clock.FrameNumber);
         var at = Object.Position;
-        for (int i = 0; i < _others.Length; i++)
-        {
-            var other = _others[i];
-            if (!other.IsLive || other._bodyPoints.Length == 0) continue;
-            var d = other.Object.Position - at;
-            float near = _laneTo + _laneHalfWidth + other._reach;
-            if (d.X * d.X + d.Z * d.Z > near * near) continue;
-            if (!StandsIn(other, this)) continue;
-            if (other._order > _order && StandsIn(this, other)) continue;
-            return true;
-        }
+        // Cars are filed where they stood when the frame's first car asked: a little slack covers
+        // how far one moves before the rest ask.
+        float range = _laneTo + _laneHalfWidth + _city.MaxReach + 2f;
+        int x0 = TrafficNeighbours.CellOf(at.X - range), x1 = TrafficNeighbours.CellOf(at.X + range);
+        int z0 = TrafficNeighbours.CellOf(at.Z - range), z1 = TrafficNeighbours.CellOf(at.Z + range);
+        var cars = _city.Cars;
+        for (int cx = x0; cx <= x1; cx++)
+            for (int cz = z0; cz <= z1; cz++)
+                for (int i = _city.First(cx, cz); i >= 0; i = _city.Next(i))
+                {
+                    var other = cars[i];
+                    if (other == this || !other.IsLive || other._bodyPoints.Length == 0) continue;
+                    var d = other.Object.Position - at;
+                    float near = _laneTo + _laneHalfWidth + other._reach;
+                    if (d.X * d.X + d.Z * d.Z > near * near) continue;
+                    if (!StandsIn(other, this)) continue;
+                    if (other._order > _order && StandsIn(this, other)) continue;
+                    return true;
+                }
         return false;
     }
+
+    /// <summary>How far the car's body reaches from its centre, front or back.</summary>
+    internal float Reach => _reach;
 
     /// <summary>Whether any point along <paramref name="car"/>'s body lies in <paramref name="lane"/>'s strip.</summary>
     private static bool StandsIn(fortrafficcar car, fortrafficcar lane)
