@@ -171,6 +171,9 @@ public class TrafficCarsMeetingTests
     [InlineData("a stopped car ahead", 0f, 0f, 0f, 0f, 0f, -14f, 0f, 9f)]
     [InlineData("two cars reaching a crossing together", 0f, -12f, 0f, 8f, -12f, 0f, 90f, 8f)]
     [InlineData("two cars reaching a crossing together, the other first in the list", -12f, 0f, 90f, 8f, 0f, -12f, 0f, 8f)]
+    // Cars are found by the cells of the ground they stand in: the car ahead in the next cell, on either side of the origin.
+    [InlineData("a stopped car ahead in the next cell, west of the origin", -16.5f, 17f, 0f, 0f, -16.5f, 3f, 0f, 9f)]
+    [InlineData("a stopped car ahead in the next cell, south of the origin", 5f, -15f, 0f, 0f, 5f, -29f, 0f, 9f)]
     public void Bodies_never_pass_through_each_other_and_neither_locks(string because, float ax, float az, float ayaw, float aspeed, float bx, float bz, float byaw, float bspeed)
     {
         static (float X, float Z) Ahead(float x, float z, float yaw) => (x + 60 * MathF.Sin(yaw * MathF.PI / 180), z + 60 * MathF.Cos(yaw * MathF.PI / 180));
