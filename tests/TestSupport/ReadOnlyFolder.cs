@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace CityMissions.TestSupport;
 
 /// <summary>
@@ -19,7 +17,7 @@ public sealed class ReadOnlyFolder : IDisposable
         _mode = File.GetUnixFileMode(path);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
         if (!CanWrite()) { Effective = true; return; }
-        _immutable = Run("chattr", "+i", path);
+        _immutable = SystemTool.Succeeds("chattr", "+i", path);
         Effective = _immutable && !CanWrite();
     }
 
@@ -50,25 +48,10 @@ public sealed class ReadOnlyFolder : IDisposable
         }
     }
 
-    private static bool Run(string program, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
 
     public void Dispose()
     {
-        if (_immutable) Run("chattr", "-i", _path);
+        if (_immutable) SystemTool.Succeeds("chattr", "-i", _path);
         File.SetUnixFileMode(_path, _mode);
     }
 }

@@ -124,7 +124,7 @@ public class HostileFolderTests
         }
         finally
         {
-            Run("umount", dir.Path);
+            SystemTool.Succeeds("umount", dir.Path);
         }
     }
 
@@ -140,21 +140,5 @@ public class HostileFolderTests
         Assert.DoesNotContain("'", store.SaveProblem); // plain words, no paths
     }
 
-    private static bool Mount(string path) => Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", path);
-
-    private static bool Run(string program, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Mount(string path) => SystemTool.Succeeds("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", path);
 }
