@@ -94,13 +94,7 @@ internal sealed class MovingGrid
         _entries = 0;
         _freeEntry = None;
         if (_shapes == 0) { _nx = _ny = 0; return; }
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < _shapes; i++)
-        {
-            ref readonly var b = ref _boxes[i];
-            minX = MathF.Min(minX, b.LowerBound.X); minY = MathF.Min(minY, b.LowerBound.Y);
-            maxX = MathF.Max(maxX, b.UpperBound.X); maxY = MathF.Max(maxY, b.UpperBound.Y);
-        }
+        BoxBounds.Of(_boxes, _shapes, out float minX, out float minY, out float maxX, out float maxY);
         const float Room = 4 * CellSize;
         _minX = minX - Room; _minY = minY - Room;
         // A handful of shapes far apart would ask for a huge area: past a cell count the border cells take the far ones.

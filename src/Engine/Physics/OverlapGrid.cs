@@ -56,13 +56,7 @@ internal sealed class OverlapGrid
     public void Build()
     {
         if (_count == 0) { _nx = _ny = 0; return; }
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < _count; i++)
-        {
-            ref readonly var b = ref _boxes[i];
-            minX = MathF.Min(minX, b.LowerBound.X); minY = MathF.Min(minY, b.LowerBound.Y);
-            maxX = MathF.Max(maxX, b.UpperBound.X); maxY = MathF.Max(maxY, b.UpperBound.Y);
-        }
+        BoxBounds.Of(_boxes, _count, out float minX, out float minY, out float maxX, out float maxY);
         float w = maxX - minX, h = maxY - minY;
         float cell = MathF.Max(MinCell, MathF.Max(MathF.Sqrt(w * h / (2f * _count)), MathF.Max(w, h) / (4f * _count)));
         _minX = minX; _minY = minY; _inv = 1f / cell;
