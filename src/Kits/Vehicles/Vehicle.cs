@@ -31,17 +31,20 @@ public sealed class Vehicle : Script
 
     public float HandbrakeGrip = 1.2f;
 
-    /// <summary>The fastest the car turns with full lock, degrees per second, reached at <see cref="SteerFadeSpeed"/>.</summary>
-    public float TurnRate = 66f;
+    /// <summary>
+    /// Metres from the car to the centre of the circle it drives round on full lock at town speeds, as a
+    /// real car's: it turns only while it rolls, by so many degrees per metre travelled.
+    /// </summary>
+    public float TurningRadius = 5.5f;
 
     /// <summary>
-    /// Below this speed (metres per second) full lock turns the car on its tightest circle; above it the
-    /// lock shrinks so the turn falls off as one over the speed.
+    /// Below this speed (metres per second) full lock holds the car on its tightest circle; above it the
+    /// lock shrinks so the sideways pull stays what it is at this speed and a held key never spins the car.
     /// </summary>
     public float SteerFadeSpeed = 7.5f;
 
-    /// <summary>Seconds from centre to full lock at a crawl; it takes half a second at 15 m/s, longer faster.</summary>
-    public float SteerSeconds = 0.3f;
+    /// <summary>Seconds from centre to full lock at a crawl; longer the faster (half a second at 15 m/s).</summary>
+    public float SteerSeconds = 0.2f;
 
     /// <summary>
     /// Slowing when rolling with no pedal pressed, metres per second squared: the engine's braking,
@@ -221,33 +224,34 @@ public sealed class Vehicle : Script
         float speed = MathF.Abs(vf);
         float target = input.Steer;
         bool centring = MathF.Abs(target) < MathF.Abs(_wheel) || MathF.Sign(target) != MathF.Sign(_wheel);
-        float wheelRate = centring ? CentreRate : 1f / MathF.Max(0.01f, SteerSeconds) / (1f + speed / 20f);
+        float wheelRate = centring ? CentreRate : 1f / MathF.Max(0.01f, SteerSeconds) / (1f + speed / 10f);
         _wheel = VehicleInput.MoveTowards(_wheel, target, wheelRate * dt);
 
-        // Turning circle below the fade speed, constant sideways pull above it.
+        // Pushing against something with the wheel turned, the car eases back off it a little and
+        // sideways, nose turning, then tries again: a stopped car ahead is got round without reversing.
         float pedal = MathF.Max(input.Throttle, input.Brake);
-        float steerSpeed = MathF.Max(speed, CreepSpeed * pedal);
-        float s = steerSpeed / MathF.Max(0.1f, SteerFadeSpeed);
-        float lockRate = TurnRate * (s < 1f ? s : 1f / s);
+        _pushSeconds = pedal > 0 && speed < 0.6f ? _pushSeconds + dt : 0;
+        if (_pushSeconds > 1.1f) _pushSeconds = 0;
+        bool easingOff = _pushSeconds > 0.3f && MathF.Abs(_wheel) > 0.3f;
         // Rolling backwards (or pushing in reverse) turns the other way, as a real car does.
         float direction = speed > 0.5f ? MathF.Sign(vf) : input.Brake > input.Throttle ? -1f : 1f;
-        // Steering right turns the heading towards the screen's right, which raises the yaw.
-        float turn = _wheel * lockRate * direction;
+
+        // The heading turns with the distance rolled (a circle of the turning radius on full lock), so a
+        // car standing still does not turn at all; only easing off an obstacle swings the nose at a creep.
+        float turn = _wheel * TurnPerSecond(easingOff ? MathF.Max(speed, CreepSpeed) : speed) * direction;
         if (input.Handbrake) turn *= 1.4f;
 
         float spin = _body.AngularVelocity;
         // Steering against a spin catches it quickly: a late correction is forgiven.
         bool catching = spin * turn < 0 || (_wheel == 0 && MathF.Abs(spin) > 5f);
-        _body.AngularVelocity = spin + (turn - spin) * KitMath.Ease(catching ? 20f : 12f, dt);
+        // The body's angular drag takes its share over the frame; ask for that much more so the circle holds.
+        float kept = MathF.Exp(-_body.AngularDrag * dt);
+        _body.AngularVelocity = (spin + (turn - spin) * KitMath.Ease(catching ? 20f : 12f, dt)) / kept;
 
         float grip = input.Handbrake ? HandbrakeGrip : Grip * (catching ? 1.5f : 1f);
         vl *= MathF.Exp(-grip * dt);
 
-        // Pushing against something with the wheel turned, the car eases back off it a little and
-        // sideways, nose turning, then tries again: a stopped car ahead is got round without reversing.
-        _pushSeconds = pedal > 0 && speed < 0.6f ? _pushSeconds + dt : 0;
-        if (_pushSeconds > 1.1f) _pushSeconds = 0;
-        else if (_pushSeconds > 0.3f && MathF.Abs(_wheel) > 0.3f)
+        if (easingOff)
         {
             vf = -0.5f * direction;
             vl = VehicleInput.MoveTowards(vl, _wheel * 2f * direction, 8f * dt);
@@ -259,6 +263,15 @@ public sealed class Vehicle : Script
         var nv = f * vf + r * vl;
         _body.Velocity = new Vector3(nv.X, 0, nv.Y);
         ForwardSpeed = vf;
+    }
+
+    /// <summary>Degrees per second on full lock at this speed: the tightest circle while slow, an even sideways pull above the fade speed.</summary>
+    public float TurnPerSecond(float speed)
+    {
+        float radius = MathF.Max(1f, TurningRadius);
+        float fade = MathF.Max(0.1f, SteerFadeSpeed);
+        float radians = speed <= fade ? speed / radius : fade * fade / (radius * speed);
+        return radians * KitMath.RadToDeg;
     }
 
     /// <summary>Past the kerb line the car is held to a crawl: it stops at the kerb, and still creeps onto a pavement on purpose.</summary>

@@ -59,8 +59,8 @@ public sealed class VehicleInput
         var input = rt.Input;
 
         float keyTarget = input.KeyValue(GameAction.SteerRight) - input.KeyValue(GameAction.SteerLeft);
-        // Keys ease the wheel over a fifth of a second, so a tap is a nudge and not a jerk.
-        float rate = keyTarget == 0 || MathF.Sign(keyTarget) != MathF.Sign(_keySteer) ? 8f : 5f;
+        // Keys ease the wheel over a tenth of a second, so a tap is a nudge and not a jerk.
+        float rate = 10f;
         _keySteer = MoveTowards(_keySteer, keyTarget, rate * dt);
 
         float steer = _keySteer, throttle = 0, brake = 0;
