@@ -70,6 +70,19 @@ public sealed class Vehicle : Script
     private const float CentreRate = 6f;   // wheel back to the centre, per second
     private const float CreepSpeed = 1.5f; // lets the nose swing round an obstacle the car is pushing against
     private const float SinkDepth = 1.6f;
+    // A corner over the kerb by no more than this, met at no steeper than this sine, glances off it.
+    private const float GlanceDepth = 1.4f;
+    private const float GlanceSine = 0.6f;
+    private const float GlanceKeeps = 0.85f; // of the speed, at the bump
+    private const float GlanceTurn = 5f;     // per second, of the angle to the kerb's line
+    private const float KerbProbeStep = 0.2f;
+    private const float KerbProbeReach = 2.4f;
+
+    private static readonly Vector2[] ProbeWays =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        Vector2.Normalize(new(1, 1)), Vector2.Normalize(new(1, -1)), Vector2.Normalize(new(-1, 1)), Vector2.Normalize(new(-1, -1)),
+    };
     private const float SinkSeconds = 1.8f;
 
     private RigidBody _body = null!;
@@ -79,6 +92,9 @@ public sealed class Vehicle : Script
     private AudioSource? _impact;
     private IKerbMap? _kerbs;
     private float _halfLength = 2f;
+    private float _halfWidth = 1f;
+    private bool _glancing;
+    private float _sinceGlance = 1f;
     private float _wheel;
     private float _pushSeconds;
     private float _sinkDrift;
@@ -116,7 +132,11 @@ public sealed class Vehicle : Script
     {
         _body = Object.Require<RigidBody>();
         var box = Object.GetComponent<Collider>();
-        if (box != null) _halfLength = box.Size.Z / 2f;
+        if (box != null)
+        {
+            _halfLength = box.Size.Z / 2f;
+            _halfWidth = box.Size.X / 2f;
+        }
         MakeSounds();
         _floatY = Object.Position.Y;
     }
@@ -258,7 +278,7 @@ public sealed class Vehicle : Script
         }
 
         Squeal(MathF.Abs(vl), speed, input.Handbrake, dt);
-        Kerb(ref vf, ref vl, f);
+        Kerb(ref vf, ref vl, f, r);
 
         var nv = f * vf + r * vl;
         _body.Velocity = new Vector3(nv.X, 0, nv.Y);
@@ -274,27 +294,99 @@ public sealed class Vehicle : Script
         return radians * KitMath.RadToDeg;
     }
 
-    /// <summary>Past the kerb line the car is held to a crawl: it stops at the kerb, and still creeps onto a pavement on purpose.</summary>
-    private void Kerb(ref float vf, ref float vl, Vector2 f)
+    /// <summary>
+    /// Meeting the kerb. Climbing it head-on, or once the car's middle is over it, the car is held to a
+    /// crawl: it stops at the kerb, and still creeps onto a pavement on purpose. A corner clipping it at
+    /// a glance (a junction cut a little short) is a bump that turns the car back along the kerb and
+    /// pushes it off, losing a little speed, instead of a stop that pins it there.
+    /// </summary>
+    private void Kerb(ref float vf, ref float vl, Vector2 f, Vector2 r)
     {
-        if (_kerbs == null) { AtKerb = false; return; }
-        var p = Object.Position;
+        if (_kerbs == null) { AtKerb = false; _glancing = false; return; }
+        _sinceGlance += (float)Runtime.Clock.DeltaSeconds;
+        var p = new Vector2(Object.Position.X, Object.Position.Z);
         float lead = vf >= 0 ? _halfLength : -_halfLength;
-        bool nose = _kerbs.IsKerbside(p.X + f.X * lead, p.Z + f.Y * lead);
-        bool middle = _kerbs.IsKerbside(p.X, p.Z);
-        bool at = nose || middle;
-        if (at)
+        var nose = p + f * lead;
+        bool middle = _kerbs.IsKerbside(p.X, p.Y);
+        bool centre = _kerbs.IsKerbside(nose.X, nose.Y);
+        var leftCorner = nose - r * _halfWidth;
+        var rightCorner = nose + r * _halfWidth;
+        bool left = _kerbs.IsKerbside(leftCorner.X, leftCorner.Y);
+        bool right = _kerbs.IsKerbside(rightCorner.X, rightCorner.Y);
+        bool at = middle || centre || left || right;
+        var v = f * vf + r * vl;
+        float speed = v.Length();
+        if (at && !middle && speed > 0.5f)
         {
-            float speed = MathF.Sqrt(vf * vf + vl * vl);
-            if (speed > KerbSpeed)
+            // The deepest point in: the nose's middle, else the corner that is over.
+            var touch = centre ? nose : left ? leftCorner : rightCorner;
+            var n = OffKerb(touch, out float depth);
+            float into = -Vector2.Dot(v, n);
+            if (depth <= GlanceDepth && into < GlanceSine * speed)
             {
-                if (!AtKerb && speed > KerbSpeed + 1f) Bump(speed);
-                float k = KerbSpeed / speed;
-                vf *= k;
-                vl *= k;
+                if (!_glancing)
+                {
+                    // One knock for a scrape along the kerb, not one each time a corner touches it again.
+                    if (into > 1.5f && _sinceGlance > 0.5f) Bump(into);
+                    v *= GlanceKeeps;
+                    into *= GlanceKeeps;
+                }
+                _glancing = true;
+                _sinceGlance = 0;
+                AtKerb = true;
+                // Nothing more into the kerb, and out of it by how deep the corner went.
+                if (into > 0) v += n * into;
+                v += n * MathF.Min(depth * 4f, 2.5f);
+                vf = Vector2.Dot(v, f);
+                vl = Vector2.Dot(v, r);
+                TurnAlong(n, f, vf);
+                return;
             }
         }
+        _glancing = false;
+        if (at && speed > KerbSpeed)
+        {
+            if (!AtKerb && speed > KerbSpeed + 1f) Bump(speed);
+            float k = KerbSpeed / speed;
+            vf *= k;
+            vl *= k;
+        }
         AtKerb = at;
+    }
+
+    /// <summary>The way off the kerb from a point past it (the shortest of eight), and how far in the point is.</summary>
+    private Vector2 OffKerb(Vector2 point, out float depth)
+    {
+        for (float d = KerbProbeStep; d <= KerbProbeReach; d += KerbProbeStep)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var dir = ProbeWays[i];
+                var q = point + dir * d;
+                if (!_kerbs!.IsKerbside(q.X, q.Y))
+                {
+                    depth = d;
+                    return dir;
+                }
+            }
+        }
+        depth = KerbProbeReach;
+        return Vector2.Zero;
+    }
+
+    /// <summary>Swings the heading towards the kerb's line, away from it, unless the driver already turns away harder.</summary>
+    private void TurnAlong(Vector2 n, Vector2 f, float vf)
+    {
+        var along = f - n * Vector2.Dot(f, n);
+        if (along.LengthSquared() < 1e-4f) return;
+        // A little away from the kerb's line, so the corner does not scrape straight back onto it.
+        along = Vector2.Normalize(Vector2.Normalize(along) + n * 0.08f);
+        // Signed angle from the heading to the kerb's line; turning right raises the yaw.
+        float angle = MathF.Atan2(Vector2.Dot(along, KitMath.ScreenRight(f)), Vector2.Dot(along, f)) * KitMath.RadToDeg;
+        float want = angle * GlanceTurn;
+        float spin = _body.AngularVelocity;
+        if (MathF.Sign(spin) == MathF.Sign(want) && MathF.Abs(spin) > MathF.Abs(want)) return;
+        _body.AngularVelocity = want;
     }
 
     /// <summary>Counts a hit and plays it, louder the faster it was met.</summary>

@@ -9,6 +9,12 @@ public sealed class KerbEastOf6 : IKerbMap
     public bool IsKerbside(float x, float z) => x > 6f;
 }
 
+/// <summary>A street running north with a block on its east side, cut by a street running east between z = 8 and z = 20.</summary>
+public sealed class CrossingEastAt8 : IKerbMap
+{
+    public bool IsKerbside(float x, float z) => x > 6f && (z < 8f || z > 20f);
+}
+
 /// <summary>How the car and the chase camera feel to a driver: turning, kerbs, walls, reversing, the water.</summary>
 public class VehicleFeelTests
 {
@@ -204,6 +210,50 @@ public class VehicleFeelTests
         Assert.InRange(fastest, 0.5f, vehicle.KerbSpeed + 0.1f);
         Assert.True(car.Position.X > 6.5f, "a volume on the pavement can still be reached");
         Assert.True(car.Position.X < 16f, $"drove on to {car.Position.X}");
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    [InlineData(35f)]
+    public void A_corner_clipping_the_kerb_at_a_glance_bumps_the_car_back_along_the_road(float towardsKerb)
+    {
+        var w = Make(kerbs: new KerbEastOf6());
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        car.Position = new Vector3(3.5f, 0, 0);
+        Hold(w, 12f, 3); // up to speed heading north, 2.5 m from the kerb
+        car.Yaw = towardsKerb;
+        float before = vehicle.ForwardSpeed, deepest = 0;
+        Hold(w, 12f, 2, () => deepest = MathF.Max(deepest, car.Position.X));
+        Assert.True(deepest < 6f, $"its middle went over the kerb to {deepest}");
+        Assert.True(vehicle.ForwardSpeed > 0.6f * before, $"slowed from {before} to {vehicle.ForwardSpeed}");
+        Assert.InRange(KitMath.DeltaAngle(0, car.Yaw), -8f, 3f);
+        Assert.True(vehicle.Bumps <= 1 && car.Position.X < 6f - 1f, $"{vehicle.Bumps} bumps, at {car.Position}");
+    }
+
+    [Fact]
+    public void A_steep_climb_is_held_at_the_kerb_as_a_head_on_one()
+    {
+        var w = Make(kerbs: new KerbEastOf6());
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        car.Yaw = 60;
+        Hold(w, 12f, 3);
+        Assert.True(vehicle.AtKerb && vehicle.Body.Speed <= vehicle.KerbSpeed + 0.1f, $"at {car.Position}, {vehicle.Body.Speed} m/s");
+    }
+
+    [Fact]
+    public void Turning_into_a_side_street_a_little_early_the_car_glances_off_the_corner_and_drives_on()
+    {
+        var w = Make(kerbs: new CrossingEastAt8());
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        car.Position = new Vector3(2.5f, 0, -10f);
+        Hold(w, 6f, 2);
+        w.Runtime.Input.SetKey(Key.D, true);
+        Hold(w, 6f, 20, () => { if (car.Yaw > 85f) w.Runtime.Input.SetKey(Key.D, false); });
+        Assert.True(car.Position.X > 30f && car.Position.Z > 8f && car.Position.Z < 20f, $"at {car.Position}, yaw {car.Yaw}, {vehicle.Bumps} bumps");
     }
 
     [Fact]
