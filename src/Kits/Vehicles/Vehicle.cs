@@ -77,6 +77,7 @@ public sealed class Vehicle : Script
     private const float GlanceTurn = 5f;     // per second, of the angle to the kerb's line
     private const float KerbProbeStep = 0.2f;
     private const float KerbProbeReach = 2.4f;
+    private const float PavementReach = 12f; // the most a car's middle is looked for a way off, half a park
 
     private static readonly Vector2[] ProbeWays =
     {
@@ -344,10 +345,13 @@ public sealed class Vehicle : Script
             }
         }
         _glancing = false;
-        if (at && speed > KerbSpeed)
+        float most = KerbSpeed;
+        // Driving down off a pavement it was left on is not held to the crawl of climbing one.
+        if (middle && speed > KerbSpeed && Vector2.Dot(v, OffKerb(p, out _, 0.5f, PavementReach)) > 0.7f * speed) most = KerbSpeed * 2f;
+        if (at && speed > most)
         {
             if (!AtKerb && speed > KerbSpeed + 1f) Bump(speed);
-            float k = KerbSpeed / speed;
+            float k = most / speed;
             vf *= k;
             vl *= k;
         }
@@ -355,9 +359,9 @@ public sealed class Vehicle : Script
     }
 
     /// <summary>The way off the kerb from a point past it (the shortest of eight), and how far in the point is.</summary>
-    private Vector2 OffKerb(Vector2 point, out float depth)
+    private Vector2 OffKerb(Vector2 point, out float depth, float step = KerbProbeStep, float reach = KerbProbeReach)
     {
-        for (float d = KerbProbeStep; d <= KerbProbeReach; d += KerbProbeStep)
+        for (float d = step; d <= reach; d += step)
         {
             for (int i = 0; i < 8; i++)
             {
@@ -370,7 +374,7 @@ public sealed class Vehicle : Script
                 }
             }
         }
-        depth = KerbProbeReach;
+        depth = reach;
         return Vector2.Zero;
     }
 

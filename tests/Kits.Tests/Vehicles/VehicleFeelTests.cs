@@ -244,6 +244,21 @@ public class VehicleFeelTests
     }
 
     [Fact]
+    public void A_car_left_on_the_pavement_drives_down_off_it_faster_than_it_climbed_on()
+    {
+        var w = Make(kerbs: new KerbEastOf6());
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        car.Position = new Vector3(12f, 0, 0);
+        car.Yaw = -90; // on the pavement, facing the road 6 m away
+        w.Runtime.Input.SetKey(Key.W, true);
+        float fastest = 0;
+        Hold(w, 20f, 3, () => { if (car.Position.X > 6f) fastest = MathF.Max(fastest, vehicle.Body.Speed); });
+        Assert.InRange(fastest, vehicle.KerbSpeed + 1f, 2f * vehicle.KerbSpeed + 0.1f);
+        Assert.True(car.Position.X < 2f, $"at {car.Position}");
+    }
+
+    [Fact]
     public void Turning_into_a_side_street_a_little_early_the_car_glances_off_the_corner_and_drives_on()
     {
         var w = Make(kerbs: new CrossingEastAt8());
