@@ -11,7 +11,8 @@ namespace CityMissions.Kits.Vehicles;
 /// turn it gives grows with speed like a real turning circle up to <see cref="SteerFadeSpeed"/> and
 /// fades above it, so the sideways pull stays the same and a held key never spins the car. Sideways
 /// sliding is bled off by <see cref="Grip"/> (much less with the handbrake). A <see cref="IKerbMap"/>
-/// in the runtime's services holds the car to a crawl past the kerb line. It changes the body's
+/// in the runtime's services holds the car to a crawl past the kerb line, except that a corner clipping
+/// it at a glance is turned back along it. It changes the body's
 /// velocity by increments, so the body's drag still brakes it. A looping source on the car is its
 /// engine: louder and higher with speed and throttle.
 /// </summary>
@@ -78,13 +79,13 @@ public sealed class Vehicle : Script
     private const float KerbProbeStep = 0.2f;
     private const float KerbProbeReach = 2.4f;
     private const float PavementReach = 12f; // the most a car's middle is looked for a way off, half a park
+    private const float SinkSeconds = 1.8f;
 
     private static readonly Vector2[] ProbeWays =
     {
         new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
         Vector2.Normalize(new(1, 1)), Vector2.Normalize(new(1, -1)), Vector2.Normalize(new(-1, 1)), Vector2.Normalize(new(-1, -1)),
     };
-    private const float SinkSeconds = 1.8f;
 
     private RigidBody _body = null!;
     private AudioSource? _hum;
@@ -340,7 +341,7 @@ public sealed class Vehicle : Script
                 v += n * MathF.Min(depth * 4f, 2.5f);
                 vf = Vector2.Dot(v, f);
                 vl = Vector2.Dot(v, r);
-                TurnAlong(n, f, vf);
+                TurnAlong(n, f);
                 return;
             }
         }
@@ -379,7 +380,7 @@ public sealed class Vehicle : Script
     }
 
     /// <summary>Swings the heading towards the kerb's line, away from it, unless the driver already turns away harder.</summary>
-    private void TurnAlong(Vector2 n, Vector2 f, float vf)
+    private void TurnAlong(Vector2 n, Vector2 f)
     {
         var along = f - n * Vector2.Dot(f, n);
         if (along.LengthSquared() < 1e-4f) return;
