@@ -178,7 +178,7 @@ public sealed class GamePlay : Script
     }
 
     // Room kept free of traffic round the vehicle's start when play begins: the chase camera's reach.
-    private const float StartClearance = 12f;
+    private const float StartClearance = 40f;
 
     /// <summary>What the level hands the player when play begins.</summary>
     private void LevelSteps()
