@@ -55,6 +55,8 @@ internal static class LevelObjects
                 Person("Contact", new[] { 79.2, 0, -47.5 }, 80, "#7a2e2e"),
                 Person("Courier", new[] { 81.2, 0, -47.2 }, -100, "#2e5c7a"),
                 Car("Parked", new[] { 87.5, 0, -52.6 }, 90, "#55585e"),
+                // "Take the car in the lock-up": it stands inside, seen past the two men.
+                YourCar(new[] { 80, 0, -37.6 }, 0),
             }).Hidden();
         }
         double secs = LevelIntro.SecondsOf(n);
