@@ -27,7 +27,7 @@ internal static class LevelObjects
         var level = new DraftObject($"Level{n}").Hidden().Holding(Intro(n, d, root));
         // Met on foot before anything else is switched on, so it sits outside the level's items.
         // The lock-up stands there from the start, behind the contact in his scene.
-        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 80, 0, -49 }, new double[] { 4, 4, 4 }), n), AlleyClutter(), LockUp(new double[] { 80, 0, -38 }));
+        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 80, 0, -45 }, new double[] { 4, 4, 4 }), n), AlleyClutter(), LockUp(new double[] { 80, 0, -36 }));
         level.Holding(Marker("StartPos", d.Start.Pos, d.Start.Yaw));
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
@@ -48,15 +48,15 @@ internal static class LevelObjects
             // Seen from the street at the alley's mouth, the camera edging in: the two men, the
             // lock-up behind them and the walls either side; never inside the lane, whose walls
             // would fill the picture.
-            var contact = new double[] { 80, 1.4, -46 };
-            var mouth = new[] { new[] { 77.6, 3.2, -57.5 }, new[] { 79, 2.9, -55 }, new[] { 80.4, 2.6, -52.6 } };
+            var contact = new double[] { 80, 1.4, -43 };
+            var mouth = new[] { new[] { 78.4, 3.0, -53.8 }, new[] { 79.3, 2.8, -52.4 }, new[] { 80.3, 2.6, -51.0 } };
             return CutScene(root, "Intro", LevelIntro.ContactScene, mouth, contact, LevelPlans.ContactText, new[]
             {
-                Person("Contact", new[] { 79.2, 0, -47.5 }, 80, "#7a2e2e"),
-                Person("Courier", new[] { 81.2, 0, -47.2 }, -100, "#2e5c7a"),
+                Person("Contact", new[] { 79.2, 0, -44.6 }, 80, "#7a2e2e"),
+                Person("Courier", new[] { 81.2, 0, -44.3 }, -100, "#2e5c7a"),
                 Car("Parked", new[] { 87.5, 0, -52.6 }, 90, "#55585e"),
                 // "Take the car in the lock-up": it stands inside, seen past the two men.
-                YourCar(new[] { 80, 0, -37.6 }, 0),
+                YourCar(new[] { 80, 0, -35.6 }, 0),
             }).Hidden();
         }
         double secs = LevelIntro.SecondsOf(n);
@@ -145,7 +145,7 @@ internal static class LevelObjects
             yield return Told(Volume(name, tag, pos, tag is "CarSit" or "Character" ? new double[] { 4, 4, 4 } : new double[] { Tile, 4, Tile }), n);
         if (n == 1)
         {
-            yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -43 }, new double[] { 4, 4, 4 }), n);
+            yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -40.5 }, new double[] { 4, 4, 4 }), n);
             // From the crossing the street up from the lock-up meets to the warehouse's door: driven
             // straight on up that street, a newcomer is stopped here, not carried on into the harbour.
             yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 90, 0, 40 }, new double[] { 40, 4, 14 }), n);
