@@ -75,6 +75,8 @@ internal static class LevelObjects
         {
             case 2:
                 props.Add(Person("Client", new double[] { -112, 0, 26 }, 200, "#6a4a8a"));
+                // "Your car is parked on the corner": in its bay, where play finds it.
+                props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
                 props.AddRange(Moving(ir, "Sedan", new[] { (new double[] { -124, 0, 30 }, 0.0), (new double[] { -124, 0, 90 }, 0.0) }, secs * 0.5,
                     t => Car("Sedan", new double[] { -124, 0, 30 }, 0, "#202020", t), delay: secs * 0.3));
                 break;
