@@ -92,7 +92,8 @@ internal static class LevelObjects
                 break;
             case 5:
                 focus = new double[] { 0, 1, -30 };
-                flight = new[] { new double[] { 0, 60, 40 }, new double[] { -30, 45, 10 }, new double[] { -18, 9, -8 } };
+                // Down among the trees by the second line, so the six can be made out.
+                flight = new[] { new double[] { 0, 55, 40 }, new double[] { -24, 20, 4 }, new double[] { -18, 9, -8 }, new double[] { -14, 7, -12 } };
                 var gunmen = LevelPlans.EnemiesOf(5);
                 for (int i = 0; i < gunmen.Length; i++)
                 {
