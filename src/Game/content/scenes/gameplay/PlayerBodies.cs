@@ -47,15 +47,15 @@ internal static class PlayerBodies
         switch (v)
         {
             case 0:
-                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicles.Vehicle.Grip), 7).Set(nameof(Kits.Vehicles.Vehicle.TurnRate), 66)
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicles.Vehicle.Grip), 7).Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.5)
                     .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 7.5);
                 break;
             case 1:
-                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicles.Vehicle.Grip), 8).Set(nameof(Kits.Vehicles.Vehicle.TurnRate), 70)
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicles.Vehicle.Grip), 8).Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.8)
                     .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 8.5);
                 break;
             default:
-                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 6).Set(nameof(Kits.Vehicles.Vehicle.TurnRate), 58)
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 6).Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 6.2)
                     .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 7).Set(nameof(Kits.Vehicles.Vehicle.BrakeDeceleration), 18);
                 break;
         }
