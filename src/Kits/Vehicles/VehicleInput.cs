@@ -13,9 +13,6 @@ public sealed class VehicleInput
     private long _sampledFrame = -1;
     private float _keySteer;
 
-    // The list's searches make the type's comparer on their first use: made here, with the scene.
-    public VehicleInput() => _ = EqualityComparer<Vehicle>.Default;
-
     /// <summary>-1 full left .. 1 full right.</summary>
     public float Steer { get; private set; }
 
