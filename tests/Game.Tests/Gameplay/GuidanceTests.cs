@@ -40,17 +40,25 @@ public class GuidanceTests
             if (radar.Child(i).Name.StartsWith("Dot") && radar.Child(i).Require<Panel>().Color.A > 0) dots++;
         Assert.InRange(dots, 6, 9);
 
-        // Driving at the corner, the arrow bends in time into the street the route turns into.
+        // Driving at the corner, the arrow bends in time into the street the route turns into, and
+        // the line under it says which way and how far (west, then south: a left turn).
         car.Require<RigidBody>().Velocity = new Vector3(-15, 0, 0);
         w.Host.Step();
         Assert.Equal(0f, guide.NextPoint.X, 3);
         Assert.Equal(-12f, guide.NextPoint.Z, 3);
+        Assert.Equal("Left in 10 m", guide.DistanceText);
         car.Require<RigidBody>().Velocity = Vector3.Zero;
 
         // Past the corner the arrow moves on to the next one.
         car.Position = new Vector3(0, 0, -5);
         w.Host.RunFrames(2);
         Assert.Equal(new Vector3(0, 0, -40), guide.NextPoint);
+        // South, then west: a right turn.
+        car.Position = new Vector3(0, 0, -28);
+        car.Require<RigidBody>().Velocity = new Vector3(0, 0, -15);
+        w.Host.Step();
+        Assert.Equal("Right in 10 m", guide.DistanceText);
+        car.Require<RigidBody>().Velocity = Vector3.Zero;
 
         // The objective was named when it became the target, and the line then leaves the screen.
         var line = w.Find("/Hud/Objective");
