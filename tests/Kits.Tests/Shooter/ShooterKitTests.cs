@@ -181,6 +181,53 @@ public class ShooterKitTests
         Assert.True(tps.Reloading);
     }
 
+    /// <summary>Degrees beside a figure 25 m away (its half width is a little over one), with or without a wall in front.</summary>
+    [Theory]
+    [InlineData(0f, false, true)]
+    [InlineData(0.8f, false, true)]
+    [InlineData(-0.8f, false, true)]
+    [InlineData(2f, false, false)]
+    [InlineData(0f, true, false)]
+    public void The_crosshair_says_before_the_shot_whether_it_will_hit(float besideDegrees, bool wall, bool hits)
+    {
+        var w = Make(Scene("A", 25, wall));
+        var tps = w.Script<Tps>();
+        var hud = w.Script<ShooterHud>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.Step();
+        var to = enemy.Object.Position - tps.Body.Position;
+        var h = KitMath.Heading(KitMath.YawOf(new Vector2(to.X, to.Z)) + besideDegrees);
+        tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+        w.Host.Step();
+        Assert.Equal(hits, hud.CrossHairOnTarget);
+        tps.PullTrigger();
+        w.Host.Step();
+        Assert.Equal(hits, enemy.Health < 100f);
+    }
+
+    [Fact]
+    public void The_aim_turns_slower_over_an_enemy_so_it_stays_on_the_figure()
+    {
+        var w = Make(Scene("A", 25));
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.Step();
+        float Turned(float besideDegrees)
+        {
+            var to = enemy.Object.Position - tps.Body.Position;
+            var h = KitMath.Heading(KitMath.YawOf(new Vector2(to.X, to.Z)) + besideDegrees);
+            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+            float before = tps.AimYaw;
+            w.Runtime.Input.SetKey(Key.E, true);
+            w.Host.Step();
+            w.Runtime.Input.SetKey(Key.E, false);
+            return KitMath.DeltaAngle(before, tps.AimYaw);
+        }
+        float over = Turned(0), away = Turned(30);
+        Assert.True(away > 0);
+        Assert.Equal(away * tps.AimFriction, over, 3);
+    }
+
     [Fact]
     public void A_shot_shows_its_flash_and_tracer_and_marks_where_it_struck_for_a_moment()
     {
