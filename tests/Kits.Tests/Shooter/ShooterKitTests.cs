@@ -33,12 +33,14 @@ public class ShooterKitTests
 
     /// <summary>
     /// Two guards side by side; and the park's six as the player meets them, by a newcomer who takes
-    /// a few seconds to find them before the first shot.
+    /// a few seconds to find them before the first shot: one who aims straight at a figure, a few
+    /// degrees off, and one who steers a mouse onto it by eye, over- and undershooting.
     /// </summary>
-    public static TheoryData<string, double, int, double> Fights => new()
+    public static TheoryData<string, double, int, double, bool> Fights => new()
     {
-        { "two", 0, 7, 90 },
-        { "six", 8, 7, 180 },
+        { "two", 0, 7, 90, false },
+        { "six", 8, 7, 180, false },
+        { "six", 8, 6, 180, true },
     };
 
     private static string FightScene(string fight, int seed) => fight == "two"
@@ -80,15 +82,52 @@ public class ShooterKitTests
         return false;
     }
 
+    /// <summary>
+    /// Plays like a newcomer with a mouse: looks five times a second, moves the mouse most of the way to
+    /// where the figure seems to be (too far or not far enough), and holds the trigger until the next
+    /// look when the crosshair showed a hit or the figure seemed under it; stands still.
+    /// </summary>
+    private static bool MouseNewcomerFights(GameRig w, int seed, double findSeconds, double limitSeconds)
+    {
+        var tps = w.Script<Tps>();
+        var hud = w.Script<ShooterHud>();
+        var world = ShooterWorld.Of(w.Runtime);
+        var input = w.Runtime.Input;
+        var rng = new Random(seed);
+        var pointer = new Vector2(400, 300);
+        float seems = 0, perFrame = 0;
+        bool fire = false;
+        const int LookFrames = 12;
+        for (int frame = 0; frame < limitSeconds * 60; frame++)
+        {
+            if (tps.IsDead) return false;
+            var target = world.NearestEnemy(tps.Body.Position);
+            if (target == null) return true;
+            var to = target.Object.Position - tps.Body.Position;
+            float error = KitMath.DeltaAngle(tps.AimYaw, KitMath.YawOf(new Vector2(to.X, to.Z)));
+            if (frame % LookFrames == 0)
+            {
+                seems = error + (float)(rng.NextDouble() * 6 - 3);
+                perFrame = seems * (float)(0.4 + rng.NextDouble() * 1.2) / LookFrames;
+                fire = frame >= findSeconds * 60 && (hud.CrossHairOnTarget || MathF.Abs(seems) < 2f);
+            }
+            pointer.X += perFrame / tps.MouseTurn / (InputState.MouseAxisScale * input.PixelsPerCanvasUnit * input.LookSensitivity);
+            input.SetPointerPosition(pointer);
+            input.SetPointerHeld(fire);
+            w.Host.Step();
+        }
+        return false;
+    }
+
     [Theory]
     [MemberData(nameof(Fights))]
-    public void A_newcomer_wins_most_fights_but_takes_damage(string fight, double findSeconds, int leastWins, double limitSeconds)
+    public void A_newcomer_wins_most_fights_but_takes_damage(string fight, double findSeconds, int leastWins, double limitSeconds, bool mouse)
     {
         int wins = 0, hurt = 0;
         for (int i = 0; i < 10; i++)
         {
             var w = Make(FightScene(fight, i));
-            if (NewcomerFights(w, i, findSeconds, limitSeconds)) wins++;
+            if (mouse ? MouseNewcomerFights(w, i, findSeconds, limitSeconds) : NewcomerFights(w, i, findSeconds, limitSeconds)) wins++;
             if (w.Script<Tps>().Health < 100) hurt++;
         }
         Assert.True(wins >= leastWins, $"won {wins} of 10");
