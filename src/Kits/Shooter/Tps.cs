@@ -29,8 +29,14 @@ public sealed class Tps : Script
     public float Damage = 25f;
     public float Range = 70f;
     public float CameraDistance = 3.6f;
-    public float CameraHeight = 2.1f;
-    public float ShoulderOffset = 0.8f;
+    public float CameraHeight = 2.5f;
+
+    /// <summary>
+    /// Metres the camera stands to the right of the body. Shots go from the body along the aim, so any
+    /// offset puts the crosshair beside the shot's line at every distance but one; none keeps them
+    /// together (the camera rides high enough to see over the head instead).
+    /// </summary>
+    public float ShoulderOffset = 0f;
 
     /// <summary>
     /// Within this many degrees of an enemy the aim turns slower (by <see cref="AimFriction"/>), so a
