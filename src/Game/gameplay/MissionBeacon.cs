@@ -168,7 +168,9 @@ public sealed class MissionBeacon : Script
         if (Target != null) Beacon.Position = Target.Position;
         if (!show) return;
         var at = from!.Position;
-        FollowRoute(at, Target!.Position, FlatSpeed(from));
+        // A fight is on open ground (the park, a crossing): the way to an enemy is straight at it.
+        if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
+        else FollowRoute(at, Target!.Position, FlatSpeed(from), from.Forward);
         var view = cam!.Object;
         ShowDistance();
         if (Radar.Object.ActiveSelf) DrawRadar(at, view);
@@ -222,7 +224,14 @@ public sealed class MissionBeacon : Script
     /// The next turn not yet reached: corners passed within a few metres count as taken. Coming up to
     /// a corner, the arrow points a little way into the street the route turns into.
     /// </summary>
-    private void FollowRoute(Vector3 at, Vector3 goal, float speed)
+    private void PointStraight(Vector3 at, Vector3 goal)
+    {
+        NextPoint = goal;
+        MetresLeft = Flat(goal - at);
+        TurnSide = 0;
+    }
+
+    private void FollowRoute(Vector3 at, Vector3 goal, float speed, Vector3 facing)
     {
         int before = _route.Count;
         var first = before > 0 ? _route[0] : default;
@@ -240,10 +249,13 @@ public sealed class MissionBeacon : Script
         float leg = Flat(after);
         if (leg <= 1e-3f) return;
         NextPoint = corner + after * (MathF.Min(IntoTurn, leg) / leg);
-        // Left or right of the way in (x east, z north: the right of heading (x, z) is (z, -x)).
+        // Left or right of the way in (x east, z north: the right of heading (x, z) is (z, -x)), told
+        // only while the player faces along that way, so the words never disagree with the arrow.
         var way = MetresToTurn > 1f ? toCorner : corner - (_next > 0 ? _route[_next - 1] : at);
+        float wayLength = Flat(way);
+        if (wayLength < 1e-3f || (way.X * facing.X + way.Z * facing.Z) < MathF.Cos(MathF.PI / 4) * wayLength * Flat(facing)) return;
         float side = way.Z * after.X - way.X * after.Z;
-        if (MathF.Abs(side) > 0.3f * Flat(way) * leg) TurnSide = side > 0 ? 1 : -1;
+        if (MathF.Abs(side) > 0.3f * wayLength * leg) TurnSide = side > 0 ? 1 : -1;
     }
 
     private static float FlatSpeed(SceneObject body)

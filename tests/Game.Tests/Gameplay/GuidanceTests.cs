@@ -26,7 +26,8 @@ public class GuidanceTests
         w.Gm.StrtSkip();
         w.Host.Step();
         var car = w.Vehicle;
-        car.Position = new Vector3(13, 0, 1); // east of the first corner, on the middle row
+        car.Position = new Vector3(13, 0, 1); // east of the first corner, on the middle row, facing west
+        car.Yaw = -90;
         w.Host.RunFrames(2);
         var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
         Assert.Equal("Goal", guide.Target!.Name);
@@ -55,9 +56,15 @@ public class GuidanceTests
         Assert.Equal(new Vector3(0, 0, -40), guide.NextPoint);
         // South, then west: a right turn.
         car.Position = new Vector3(0, 0, -28);
+        car.Yaw = 180;
         car.Require<RigidBody>().Velocity = new Vector3(0, 0, -15);
-        w.Host.Step();
+        w.Host.RunFrames(2);
         Assert.Equal("Right in 10 m", guide.DistanceText);
+        // Looking back the way it came, the player is told no side that the arrow would contradict.
+        car.Position = new Vector3(0, 0, -28);
+        car.Yaw = 0;
+        w.Host.RunFrames(2);
+        Assert.Equal("50 m", guide.DistanceText);
         car.Require<RigidBody>().Velocity = Vector3.Zero;
 
         // The objective was named when it became the target, and the line then leaves the screen.
