@@ -91,4 +91,19 @@ public class GuidanceTests
         Assert.True(line.ActiveSelf);
         Assert.Equal("Drive to the depot", line.Require<Label>().Text);
     }
+
+    [Fact]
+    public void In_the_park_fight_the_arrow_points_straight_at_the_nearest_enemy()
+    {
+        var w = GameplayRig.Open(5, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.RunFrames(2);
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        var me = w.Gm.Tps.Child(0).Position;
+        var enemy = guide.Target!;
+        Assert.Equal(w.Gm.Enemy[5], enemy.Parent);
+        Assert.Equal(enemy.Position, guide.NextPoint);
+        var d = enemy.Position - me;
+        Assert.Equal(MathF.Sqrt(d.X * d.X + d.Z * d.Z), guide.MetresLeft, 0.5f);
+    }
 }
