@@ -13,13 +13,13 @@ public class ShooterKitTests
         return Scene(placed, wall);
     }
 
-    /// <summary>The shooter at the origin looking along +Z, the enemies where given (x, z), facing it.</summary>
-    private static string Scene((string Name, float X, float Z)[] placed, bool wall = false)
+    /// <summary>The shooter at the origin looking along +Z, the enemies where given (x, z), facing it; a wall across at z 5 (or where given).</summary>
+    private static string Scene((string Name, float X, float Z)[] placed, bool wall = false, float wallZ = 5, float wallWidth = 30)
     {
         var enemies = new List<string>();
         foreach (var (name, x, z) in placed)
             enemies.Add($$"""{ "name": "{{name}}", "position": [{{x}}, 0, {{z}}], "rotation": [0, 180, 0], "components": [ { "type": "RigidBody", "Drag": 0, "Mass": 80 }, { "type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8] }, { "type": "Enemy" } ] }""");
-        string wallJson = wall ? """{ "name": "Wall", "position": [0, 0, 5], "components": [ { "type": "Collider", "Size": [30, 3, 1] } ] },""" : "";
+        string wallJson = wall ? $$"""{ "name": "Wall", "position": [0, 0, {{wallZ}}], "components": [ { "type": "Collider", "Size": [{{wallWidth}}, 3, 1] } ] },""" : "";
         return $$"""
             { "objects": [
               {{wallJson}}
@@ -265,6 +265,34 @@ public class ShooterKitTests
         float over = Turned(0), away = Turned(30);
         Assert.True(away > 0);
         Assert.Equal(away * tps.AimFriction, over, 3);
+    }
+
+    [Fact]
+    public void The_last_enemy_standing_out_of_sight_comes_at_the_sound_of_gunfire()
+    {
+        // Two far off, past the distance they see, behind the shooter's back; none comes before a shot.
+        var w = Make(Scene(new (string, float, float)[] { ("A", -4, -70), ("B", 4, -70) }));
+        var tps = w.Script<Tps>();
+        var a = w.Find("/Enemies/A").Require<Enemy>();
+        var b = w.Find("/Enemies/B").Require<Enemy>();
+        w.Host.RunSeconds(1);
+        Assert.Equal(("Waiting", "Waiting"), (a.State, b.State));
+        tps.PullTrigger();
+        w.Host.RunSeconds(1);
+        Assert.Equal(("Waiting", "Waiting"), (a.State, b.State)); // the crowd is not drawn in by one shot
+        a.TakeDamage(1000);
+        w.Host.Step();
+        Assert.Equal("Approach", b.State); // the last one has heard the fight
+    }
+
+    [Fact]
+    public void An_enemy_held_up_by_a_trunk_out_of_range_steps_round_it()
+    {
+        var w = Make(Scene(new (string, float, float)[] { ("A", 0, 44) }, wall: true, wallZ: 42, wallWidth: 2));
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.RunSeconds(20);
+        Assert.InRange(Vector3.Distance(enemy.Object.Position, tps.Body.Position), 0f, enemy.Range);
     }
 
     [Fact]
