@@ -105,6 +105,10 @@ internal static class LevelObjects
                 }
                 break;
             case 6:
+                // "Across the south side and up to the east harbour": down the line of the south side's
+                // street from the west, the harbour off to the north-east, ending behind the car.
+                focus = new double[] { 10, 4, sz + 2 };
+                flight = new[] { new[] { sx - 110, 60, sz - 15 }, new[] { sx - 55, 35, sz - 8 }, new[] { sx - 20, 14, sz - 4 } };
                 props.AddRange(Moving(ir, "Patrol", new[] { (TileAt(12, 8), -90.0), (TileAt(6, 8), -90.0), (TileAt(0, 8), -90.0) }, secs,
                     t => Car("Patrol", TileAt(12, 8), -90, "#2c4fa0", t, TrafficModels.Kind.Police)));
                 break;
