@@ -42,6 +42,7 @@ public class fortrafficcar : Script
     // others test against their strips: no more than 2 m apart, so a bus crossing a lane is not missed.
     private TrafficNeighbours? _city;
     private int _order;
+    private int _filed; // its place in the city's list
     private float[] _bodyPoints = Array.Empty<float>();
     private float _reach;
     private const float PointSpacing = 2f;
@@ -108,6 +109,7 @@ public class fortrafficcar : Script
         {
             if (parent.Child(i).GetComponent<fortrafficcar>() is not { } car) continue;
             car._order = i;
+            car._filed = found.Count;
             found.Add(car);
         }
         var city = new TrafficNeighbours(found.ToArray());
@@ -169,6 +171,7 @@ public class fortrafficcar : Script
             var d = Object.Position - spot;
             if (d.X * d.X + d.Z * d.Z >= reach * reach) return;
             _follower.JumpTo(_follower.TargetIndex);
+            _city?.Moved(_filed, Object.Position);
         }
     }
 
@@ -188,8 +191,11 @@ public class fortrafficcar : Script
             for (int cz = z0; cz <= z1; cz++)
                 for (int i = _city.First(cx, cz); i >= 0; i = _city.Next(i))
                 {
+                    // Most cars in the cells stand too far off to matter: told apart by where they were
+                    // filed, with the same slack, before their own records are read.
+                    if (i == _filed || !_city.FiledNear(i, at.X, at.Z, range)) continue;
                     var other = cars[i];
-                    if (other == this || !other.IsLive || other._bodyPoints.Length == 0) continue;
+                    if (!other.IsLive || other._bodyPoints.Length == 0) continue;
                     var d = other.Object.Position - at;
                     float near = _laneTo + _laneHalfWidth + other._reach;
                     if (d.X * d.X + d.Z * d.Z > near * near) continue;
