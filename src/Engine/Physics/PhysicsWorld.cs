@@ -85,6 +85,7 @@ public sealed class PhysicsWorld
         var bodies = _members.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
             var slot = bodies[i];
             slot.Force = Vector3.Zero;
             slot.Torque = 0;
@@ -133,6 +134,7 @@ public sealed class PhysicsWorld
         }
         for (int i = 0; i < bodies.Count; i++)
         {
+            FetchAhead(bodies, i);
             var slot = bodies[i];
             if (slot.Kinematic) SyncKinematic(slot);
             else SyncDynamic(slot);
@@ -218,6 +220,15 @@ public sealed class PhysicsWorld
         if (slot.Torque != 0) body.ApplyTorque(-slot.Torque * DegToRad);
     }
 
+    // Thousands of bodies' records and objects lie scattered in memory: their loads are started a few bodies ahead.
+    private const int RecordsAhead = 8, ObjectsAhead = 4;
+
+    private static void FetchAhead(List<BodySlot> bodies, int i)
+    {
+        if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
+        if (i + ObjectsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + ObjectsAhead].Object);
+    }
+
     /// <summary>Takes a kinematic body into the library's world or out of it by its distance to the dynamic bodies; true when it is in.</summary>
     private bool KeepInWorld(BodySlot slot)
     {
@@ -265,6 +276,7 @@ public sealed class PhysicsWorld
         var bodies = _members.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
             var slot = bodies[i];
             var body = slot.Handle;
             if (slot.Kinematic || !body.Awake) continue;

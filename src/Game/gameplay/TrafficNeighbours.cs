@@ -1,3 +1,5 @@
+using CityMissions.Engine.Runtime;
+
 namespace CityMissions.Game.Gameplay;
 
 /// <summary>
@@ -17,6 +19,7 @@ internal sealed class TrafficNeighbours
     private readonly int[] _heads;
     private readonly int _mask;
     private long _filedFrame = -1;
+    private const int CarsAhead = 8, ObjectsAhead = 4; // the cars' records lie scattered: loads started this far ahead
 
     public TrafficNeighbours(fortrafficcar[] cars)
     {
@@ -47,6 +50,8 @@ internal sealed class TrafficNeighbours
         float reach = 0;
         for (int i = 0; i < _cars.Length; i++)
         {
+            if (i + CarsAhead < _cars.Length) MemoryAhead.Fetch(_cars[i + CarsAhead]);
+            if (i + ObjectsAhead < _cars.Length) MemoryAhead.Fetch(_cars[i + ObjectsAhead].Object);
             reach = MathF.Max(reach, _cars[i].Reach);
             var p = _cars[i].Object.Position;
             _x[i] = p.X;
