@@ -4,6 +4,8 @@ using CityMissions.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using static CityMissions.Engine.Physics.PlaneMath;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Quaternion = System.Numerics.Quaternion;
 using Vector3 = System.Numerics.Vector3;
 
 namespace CityMissions.Engine.Physics;
@@ -274,6 +276,12 @@ public sealed class PhysicsWorld
     private void SyncOut()
     {
         var bodies = _members.Bodies;
+        // Bodies mostly sit under a few shared parents (the traffic's, the crowd's): each parent's world
+        // place is worked out once for the run of bodies under it, while it stays unmoved.
+        SceneObject? parent = null;
+        long parentVersion = 0;
+        Matrix4x4 parentWorld = default;
+        Quaternion parentInverse = default;
         for (int i = 0; i < bodies.Count; i++)
         {
             if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
@@ -282,16 +290,29 @@ public sealed class PhysicsWorld
             if (slot.Kinematic || !body.Awake) continue;
             var o = slot.Object;
             var p = body.Position;
-            var old = o.Position;
-            o.Position = new Vector3(p.X, old.Y, p.Y);
             // Most bodies go straight on most steps: the turn is written only when it changed.
             float angle = body.Rotation;
-            if (angle != slot.WrittenAngle)
+            bool turned = angle != slot.WrittenAngle;
+            if (turned) slot.WrittenAngle = angle;
+            var up = o.Parent;
+            if (up == null)
             {
-                slot.WrittenAngle = angle;
-                o.Yaw = -angle * RadToDeg;
+                o.Position = new Vector3(p.X, o.Position.Y, p.Y);
+                if (turned) o.Yaw = -angle * RadToDeg;
+                slot.SyncedVersion = o.TransformVersion;
+                continue;
             }
-            slot.SyncedVersion = ChainVersion(o);
+            long v = ChainVersion(up);
+            if (up != parent || v != parentVersion)
+            {
+                parent = up;
+                parentVersion = v;
+                parentWorld = up.WorldMatrix;
+                parentInverse = Quaternion.Inverse(up.Rotation);
+            }
+            o.SetPositionUnder(parentWorld, new Vector3(p.X, o.PositionUnder(parentWorld).Y, p.Y));
+            if (turned) o.SetYawUnder(parentInverse, -angle * RadToDeg);
+            slot.SyncedVersion = v + o.TransformVersion;
         }
     }
 
