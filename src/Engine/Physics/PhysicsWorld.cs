@@ -144,6 +144,7 @@ public sealed class PhysicsWorld
         // Only kinematic bodies need to know where the dynamic ones are.
         for (int i = 0; i < bodies.Count && _members.KinematicCount > 0; i++)
         {
+            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
             var slot = bodies[i];
             if (slot.Kinematic) continue;
             if (_dynamicCount == _dynamicSpots.Length) Array.Resize(ref _dynamicSpots, _dynamicCount * 2);
@@ -159,6 +160,8 @@ public sealed class PhysicsWorld
         var statics = _members.Statics;
         for (int i = 0; i < statics.Count; i++)
         {
+            if (i + RecordsAhead < statics.Count) MemoryAhead.Fetch(statics[i + RecordsAhead]);
+            if (i + ObjectsAhead < statics.Count) MemoryAhead.Fetch(statics[i + ObjectsAhead].Collider.Object);
             var c = statics[i];
             var o = c.Collider.Object;
             long v = ChainVersion(o);
