@@ -174,7 +174,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static void SyncDynamic(BodySlot slot)
+    private void SyncDynamic(BodySlot slot)
     {
         var body = slot.Handle;
         var o = slot.Object;
@@ -182,7 +182,7 @@ public sealed class PhysicsWorld
         {
             // Made dynamic while out of the world.
             slot.InWorld = true;
-            body.Enabled = true;
+            _world.Add(body);
         }
         long v = ChainVersion(o);
         if (v != slot.SyncedVersion)
@@ -259,16 +259,20 @@ public sealed class PhysicsWorld
         for (int k = 0; k < _dynamicCount && !near; k++) near = (_dynamicSpots[k] - at).LengthSquared() <= reach2;
         if (near == slot.InWorld) return near;
         var body = slot.Handle;
+        slot.InWorld = near;
         if (near)
         {
             // Joins where it now is, at rest: a glide would start from its old place.
-            body.SetTransformIgnoreContacts(ref at, slot.Angle);
+            body.Position = at;
+            body.Rotation = slot.Angle;
             body.LinearVelocity = AVec.Zero;
             body.AngularVelocity = 0;
             body.Awake = true;
+            _world.Add(body);
         }
-        slot.InWorld = near;
-        body.Enabled = near;
+        // Taken out of the library's world, not only switched off there: the library walks every
+        // body it holds in each step, switched off or not, and far traffic is most of them.
+        else _world.Remove(body);
         return near;
     }
 

@@ -132,6 +132,29 @@ public class PhysicsWorldTests
         Assert.True(car.Position.Z < traffic.Position.Z - 2.5f, $"the car at {car.Position.Z} went into the traffic at {traffic.Position.Z}");
     }
 
+    // Far traffic is out of the library's world; the library takes a fixture off a body only in it.
+    [Fact]
+    public void Far_traffic_that_loses_a_collider_meets_the_player_with_the_one_it_keeps()
+    {
+        var w = World(FarTraffic.Replace("""{ "type": "Recorder" } ] }""",
+            """{ "type": "Recorder" } ], "children": [ { "name": "Spoiler", "position": [0, 0, -3], "components": [ { "type": "Collider", "Size": [2, 1, 1] } ] } ] }"""));
+        var car = w.Find("/Car");
+        var traffic = w.Find("/Traffic");
+        var log = EventLog.Of(w.Runtime);
+        w.Host.RunFrames(10);
+        w.Find("/Traffic/Spoiler").SetActive(false);
+        var rb = car.Require<RigidBody>();
+        bool met = false;
+        for (int i = 0; i < 60 * 12 && !met; i++)
+        {
+            rb.Velocity = new Vector3(0, 0, 30);
+            w.Host.Step();
+            met = Array.Exists(log.Take(), l => l == "Traffic contact Car:Player");
+        }
+        Assert.True(met, "the car never touched the traffic");
+        Assert.True(car.Position.Z < traffic.Position.Z - 2.5f, $"the car at {car.Position.Z} went into the traffic at {traffic.Position.Z}");
+    }
+
     private const string Volumes = """
         { "name": "VolA", "position": [0, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [4, 2, 4] }, { "type": "Recorder" } ] },
         { "name": "VolB", "position": [20, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [4, 2, 4] }, { "type": "Recorder" } ] },
