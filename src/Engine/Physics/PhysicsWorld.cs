@@ -141,8 +141,9 @@ public sealed class PhysicsWorld
     {
         var bodies = _members.Bodies;
         _dynamicCount = 0;
-        // Only kinematic bodies need to know where the dynamic ones are.
-        for (int i = 0; i < bodies.Count && _members.KinematicCount > 0; i++)
+        // Only kinematic bodies need to know where the dynamic ones are (and only if there are any).
+        bool look = _members.KinematicCount > 0 && _members.KinematicCount < bodies.Count;
+        for (int i = 0; i < bodies.Count && look; i++)
         {
             if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
             var slot = bodies[i];
