@@ -253,7 +253,7 @@ public static class SimulationBench
             }
             using (CollectionFreeTurn.Begin()) bare.Run(b, 0, n);
         }
-        var engine = new SimulationRow { Name = name + " engine", Stats = s.Summarize(), Cars = cars, Note = "one physics step per frame" };
+        var engine = new SimulationRow { Name = name + " engine", Stats = s.Summarize(), Cars = cars, Note = "one physics step per frame; in turns of 10 frames with the bare world, no collection inside a turn" };
         return (engine, new SimulationRow { Name = name + " bare", Stats = b.Summarize(), Cars = cars, Note = $"{bare.BodyCount} bodies" });
     }
 
