@@ -48,7 +48,7 @@ public sealed class StaticBatcher : IDisposable
     /// A merged mesh, the box around it in the game's coordinates, whether it lets light through,
     /// and whether it holds shapes larger than a block (the ground under everything else).
     /// </summary>
-    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large);
+    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large, SizeSteps? Steps = null);
 
     /// <summary>What of a shape went into the merged mesh; any change means its chunks are made again.</summary>
     private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
@@ -234,6 +234,7 @@ public sealed class StaticBatcher : IDisposable
         }
         GroupsMade++;
         bool large = g.Key.Block == LargeBlock;
+        if (!large) LargestFirst(g.Members);
         _buffer.Clear();
         bool clear = false;
         foreach (int k in g.Members)
@@ -246,6 +247,8 @@ public sealed class StaticBatcher : IDisposable
             }
             clear |= s.Color.A < 255;
             AppendShape(_buffer, s);
+            _stepSizes.Add(SizeOf(s));
+            _stepTriangles.Add(_buffer.IndexCount / 3);
         }
         Flush(g, clear, large);
         ChunksMade += g.Chunks.Count;
@@ -305,8 +308,48 @@ public sealed class StaticBatcher : IDisposable
         if (_buffer.VertexCount == 0) return;
         var material = g.Key.Material;
         bool clear = lightThrough || material is { LetsLightThrough: true };
-        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
+        var steps = large ? null : new SizeSteps(_stepSizes.ToArray(), _stepTriangles.ToArray());
+        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large, steps));
         _buffer.Clear();
+        _stepSizes.Clear();
+        _stepTriangles.Clear();
+    }
+
+    // Per shape of the chunk being filled: its size and the triangles up to it.
+    private readonly List<float> _stepSizes = new();
+    private readonly List<int> _stepTriangles = new();
+    private long[] _sortKeys = new long[256];
+    private int[] _sortMembers = new int[256];
+
+    /// <summary>
+    /// Orders a group's members from the largest down (ties in the list's order), so a chunk drawn
+    /// from afar can stop where its shapes get too small to see, and what stands in front of the
+    /// rest tends to be drawn first.
+    /// </summary>
+    private void LargestFirst(List<int> members)
+    {
+        int n = members.Count;
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new long[n * 2];
+            _sortMembers = new int[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            // Sizes are never negative, so their bits order as they do; the larger comes first.
+            uint size = BitConverter.SingleToUInt32Bits(MathF.Max(0, SizeOf(_built[members[i]])));
+            _sortKeys[i] = (long)(uint.MaxValue - size) << 32 | (uint)i;
+            _sortMembers[i] = members[i];
+        }
+        Array.Sort(_sortKeys, _sortMembers, 0, n);
+        for (int i = 0; i < n; i++) members[i] = _sortMembers[i];
+    }
+
+    /// <summary>How large a static shape looks from afar, as placed (<see cref="SizeSteps.SizeOf"/>).</summary>
+    public static float SizeOf(ShapeRenderer s)
+    {
+        var m = ShapeMatrix(s);
+        return SizeSteps.SizeOf(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
     }
 
     /// <summary>Adds a static shape in place, its tiled faces repeating their texture by the metre.</summary>
