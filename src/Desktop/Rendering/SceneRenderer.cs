@@ -196,7 +196,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (triangles == 0) return 0;
             mesh.TriangleCount = triangles;
         }
-        Bind(c.Material, ColorRgba.White, c.Large);
+        Bind(c.Material, ColorRgba.White, c.FogPerPixel);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         _triangles += mesh.TriangleCount;
         _chunksDrawn++;
@@ -249,9 +249,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             (byte)(color.B * tint.B / 255), (byte)(color.A * tint.A / 255));
     }
 
-    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color, bool ground = false)
+    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color, bool fogPerPixel = false)
     {
-        if (_lit) _material.Shader = _shaders.For(material, ground);
+        if (_lit) _material.Shader = _shaders.For(material, fogPerPixel);
         _material.Maps[0].Color = Tinted(color, material);
         // Read every frame: a material's main texture may be swapped while the game runs.
         _material.Maps[0].Texture = _textures.Get(material?.MainTexture);
