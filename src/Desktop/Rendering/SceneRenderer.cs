@@ -222,9 +222,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var x = new Vector3(m.M11, m.M12, m.M13).Length();
         var y = new Vector3(m.M21, m.M22, m.M23).Length();
         var z = new Vector3(m.M31, m.M32, m.M33).Length();
-        if (SizeSteps.SizeOf(x, y, z) * detail < SmallestSeen * distance) return false;
         // Every unit shape fits a 1 m cube: half its diagonal, as placed, holds it.
         float radius = 0.5f * MathF.Sqrt(x * x + y * y + z * z);
+        // Judged at its nearest: a long thin shot trace reaching the camera stays.
+        if (SizeSteps.SizeOf(x, y, z) * detail < SmallestSeen * (distance - radius)) return false;
         return frustum.Touches(Mirror(new Vector3(m.M41, m.M42, m.M43)), radius);
     }
 
