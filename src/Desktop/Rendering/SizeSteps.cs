@@ -33,12 +33,13 @@ public sealed class SizeSteps
     }
 
     /// <summary>
-    /// How large a shape looks from afar: the middle of its three extents, so that a pole or a kerb
-    /// counts by its thickness and a wall or a roof by its width.
+    /// How large a shape looks from afar: the middle of its three extents, so that a bin counts by
+    /// its width and a wall by its height, but no less than an eighth of the longest, so that a
+    /// long thin mast against the sky still counts as the line it draws.
     /// </summary>
     public static float SizeOf(float x, float y, float z)
     {
         float lo = MathF.Min(x, MathF.Min(y, z)), hi = MathF.Max(x, MathF.Max(y, z));
-        return x + y + z - lo - hi;
+        return MathF.Max(x + y + z - lo - hi, hi / 8);
     }
 }

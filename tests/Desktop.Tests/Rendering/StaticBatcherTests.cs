@@ -98,7 +98,7 @@ public sealed class StaticBatcherTests
         Assert.Equal(kept.ChunksMade - kept.Chunks.Count, unloaded.Count);
     }
 
-    /// <summary>One block of four shapes far apart, listed smallest first but for the largest.</summary>
+    /// <summary>One block of four shapes far apart, not listed by size; a pole counts by an eighth of its height.</summary>
     private static readonly (string Name, ShapeKind Kind, Vector3 Size, Vector3 At)[] Props =
     {
         ("pole", ShapeKind.Box, new(0.2f, 5, 0.2f), new(5, 2.5f, 50)),
@@ -109,7 +109,7 @@ public sealed class StaticBatcherTests
 
     [Theory]
     [InlineData(0f, "pole tower bin ball")]
-    [InlineData(0.3f, "tower bin ball")]
+    [InlineData(0.55f, "pole tower ball")]
     [InlineData(0.75f, "tower ball")]
     [InlineData(5f, "tower")]
     [InlineData(25f, "")]
