@@ -248,6 +248,7 @@ public sealed class GameWindow
             if (first)
             {
                 first = false;
+                options.StartupMethods?.FirstFrameShown();
                 bool trace = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null;
                 if (trace)
                     Console.Error.WriteLine($"city-missions: first frame after {SinceProcessStart():0} ms from process start ({started.ElapsedMilliseconds} ms from opening the store: {phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
