@@ -73,9 +73,11 @@ public sealed class GameWindow
         return parted ? HeadlessReplay.Parted : HeadlessReplay.Matched;
     }
 
-    private readonly record struct MadeGame(GameRuntime Runtime, DesktopPlatformServices Platform, long SettingsMs, long MadeMs);
+    /// <param name="Booted">Whether the first scene opened; when not, <paramref name="Problem"/> says why if it was not said already.</param>
+    private readonly record struct MadeGame(GameRuntime Runtime, DesktopPlatformServices Platform, RaylibAudioOutput? Audio, bool Booted, string? Problem,
+        long SettingsMs, long MadeMs, long BootMs);
 
-    /// <summary>The settings and the game, made on a worker while the window opens.</summary>
+    /// <summary>The settings, the game, its sound and its first scene, made on a worker while the window opens (none of it draws).</summary>
     private static MadeGame MakeGame(LaunchOptions options, PreferenceStore store, Stopwatch started)
     {
         var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
@@ -95,18 +97,43 @@ public sealed class GameWindow
         if (options.RecordFile != null) runtime.Tap = new PlayRecorder(runtime, "window") { StartLevel = options.Level };
         // The art is drawn in code, beside the first frames rather than before them.
         _ = runtime.Assets.DrawTexturesAhead();
-        return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
+        long tMade = started.ElapsedMilliseconds;
+        var audio = Listen(runtime);
+        var (booted, problem) = Boot(() => runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null)));
+        return new MadeGame(runtime, platform, audio, booted, problem, tSettings, tMade, started.ElapsedMilliseconds);
+    }
+
+    /// <summary>The sound output, before the first scene opens so that its first sounds are heard.</summary>
+    private static RaylibAudioOutput Listen(GameRuntime runtime)
+    {
+        var audio = new RaylibAudioOutput(runtime.Assets.Clips);
+        runtime.AudioOutput = audio;
+        return audio;
+    }
+
+    /// <summary>Opens the first scene; a broken one is a problem to name rather than an empty window that hides it.</summary>
+    private static (bool Booted, string? Problem) Boot(Func<bool> boot)
+    {
+        try
+        {
+            return (boot(), null);
+        }
+        catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
+        {
+            return (false, "city-missions: " + e.Message);
+        }
     }
 
     /// <param name="store">The player's saves, or null for a replay (which plays on its own in memory).</param>
     private static int Run(LaunchOptions options, PreferenceStore? store, Stopwatch started, FontAtlasJob fontJob, ReplayStart? replay)
     {
         long tStore = started.ElapsedMilliseconds;
-        var making = replay != null ? Task.FromResult(new MadeGame(replay.Runtime, replay.Platform, tStore, tStore))
+        // Before the workers start: the sound device is opened on one of them.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var making = replay != null ? Task.FromResult(new MadeGame(replay.Runtime, replay.Platform, null, false, null, tStore, tStore, tStore))
             : Task.Run(() => MakeGame(options, store!, started));
         // The window's place and size are kept apart from a replay's saves, which stay the recorded play's.
         IPreferenceStore windowPrefs = (IPreferenceStore?)store ?? new ReplayStore([]);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Read from the saves straight away: the game that keeps these choices is still being made.
         bool vsync = DisplayOptions.Load(replay?.Runtime.Prefs ?? windowPrefs).VSync;
         Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
@@ -114,7 +141,7 @@ public sealed class GameWindow
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("city-missions: could not open a window (no OpenGL 3.3?). Try --headless --scenario FILE.");
-            making.Wait();
+            making.Result.Audio?.Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -124,30 +151,22 @@ public sealed class GameWindow
         var textures = new TextureCache();
         var fonts = new FontSet(fontJob);
         long tFonts = started.ElapsedMilliseconds;
-        var (runtime, platform, tSettings, tCreate) = making.GetAwaiter().GetResult();
+        var made = making.GetAwaiter().GetResult();
+        var runtime = made.Runtime;
         long tGame = started.ElapsedMilliseconds;
         var applier = new DisplayApplier(DesktopChoices.Display(runtime), windowPrefs);
         applier.Start(options.Fullscreen);
         var scene = new SceneRenderer(textures);
-        var audio = new RaylibAudioOutput(runtime.Assets.Clips);
+        var audio = made.Audio ?? Listen(runtime);
         try
         {
-            runtime.AudioOutput = audio;
-            try
-            {
-                // A broken first scene has been named on standard error; an empty window would only hide it.
-                bool booted = replay != null ? replay.Replayer.Start() : runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null));
-                if (!booted) return 1;
-            }
-            catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
-            {
-                Console.Error.WriteLine("city-missions: " + e.Message);
-                return 1;
-            }
+            var (booted, problem) = replay != null ? Boot(replay.Replayer.Start) : (made.Booted, made.Problem);
+            if (problem != null) Console.Error.WriteLine(problem);
+            if (!booted) return 1;
             long tBoot = started.ElapsedMilliseconds;
             string phases = $"store {tStore} ms, window {tWindow - tStore} ms, fonts {tFonts - tWindow} ms, waiting for the game {tGame - tFonts} ms"
-                + $" (settings {tSettings - tStore} ms and made {tCreate - tSettings} ms beside the window), boot {tBoot - tGame} ms";
-            return Loop(options, runtime, store, platform, replay, textures, fonts, scene, audio, started, applier, phases);
+                + $" (settings {made.SettingsMs - tStore} ms, made {made.MadeMs - made.SettingsMs} ms and booted {made.BootMs - made.MadeMs} ms beside the window), the rest {tBoot - tGame} ms";
+            return Loop(options, runtime, store, made.Platform, replay, textures, fonts, scene, audio, started, applier, phases);
         }
         finally
         {
