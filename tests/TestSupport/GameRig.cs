@@ -26,6 +26,7 @@ public sealed class GameRig
         }
         else
         {
+            SharedStatics.RequireCallerInCollection();
             Runtime = GameBoot.Create(Prefs, Platform, Ads, Options.SceneText == null ? null : GameplayOnly(Options.SceneText));
             // Scenes given as text are fragments beside empty stand-ins, not the game's own files.
             if (Options.SceneText != null) Runtime.Loader.RequiredScripts.Clear();

@@ -1,3 +1,8 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Xunit;
+
 namespace CityMissions.TestSupport;
 
 /// <summary>
@@ -8,4 +13,37 @@ namespace CityMissions.TestSupport;
 public static class SharedStatics
 {
     public const string Collection = "shared statics";
+
+    /// <summary>
+    /// Fails at once when the test class that is booting the game runs outside the collection: left
+    /// out, it runs beside the others and fails only now and then, far from the cause.
+    /// </summary>
+    public static void RequireCallerInCollection()
+    {
+        foreach (var frame in new StackTrace().GetFrames())
+        {
+            var type = frame.GetMethod()?.DeclaringType;
+            // An async test runs in a generated nested type; its test class is the one around it.
+            while (type is { IsNested: true } && type.IsDefined(typeof(CompilerGeneratedAttribute), false))
+                type = type.DeclaringType;
+            if (type == null || !IsTestClass(type)) continue;
+            if (!InCollection(type))
+                throw new InvalidOperationException(
+                    $"add [Collection(SharedStatics.Collection)] to {type.FullName}: it boots the game, whose selections are statics");
+            return;
+        }
+    }
+
+    private static bool IsTestClass(Type t) =>
+        t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
+            .Any(m => m.IsDefined(typeof(FactAttribute), true));
+
+    private static bool InCollection(Type t)
+    {
+        for (var c = t; c != null; c = c.BaseType)
+            if (c.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute)
+                && a.ConstructorArguments is [{ Value: Collection }]))
+                return true;
+        return false;
+    }
 }

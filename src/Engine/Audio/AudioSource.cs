@@ -104,6 +104,6 @@ public sealed class AudioSource : Component
     protected internal override void BecameDead()
     {
         Stop();
-        Object.Runtime.AudioSources.Remove(this);
+        Object.Runtime.Dropped(Object.Runtime.AudioSources, this);
     }
 }

@@ -73,11 +73,35 @@ public sealed class ActivationTracker
         c.IsLive = false;
         if (c is Script s)
         {
-            s.Runtime.Scripts.Remove(s);
-            if (FramePass.Takes(s)) s.Runtime.FrameScripts.Remove(s);
+            if (!s.Runtime.Activation.ClosingScene)
+            {
+                s.Runtime.Scripts.Remove(s);
+                if (FramePass.Takes(s)) s.Runtime.FrameScripts.Remove(s);
+            }
             s.OnSwitchedOff();
         }
         c.BecameDead();
+    }
+
+    /// <summary>
+    /// While a scene closes, the runtime's lists of live components keep their dead until the end,
+    /// and lose them then in one pass: one search per component grows with the square of a crowd.
+    /// </summary>
+    internal bool ClosingScene { get; private set; }
+
+    /// <summary>Switches off every live component of a closing scene's roots.</summary>
+    internal void CloseScene(SceneObject[] roots, Runtime.GameRuntime runtime)
+    {
+        ClosingScene = true;
+        try
+        {
+            foreach (var root in roots) Destroy(root);
+        }
+        finally
+        {
+            ClosingScene = false;
+            runtime.DropDeadComponents();
+        }
     }
 
     /// <summary>Starts a freshly built scene: every switch-on in tree order, then every start.</summary>

@@ -5,8 +5,9 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace CityMissions.Engine.Physics;
 
 /// <summary>
-/// The physics' record of one live rigid body, kept on its library body's tag. It copies what the
-/// per-step passes read, so they touch the record, the library body and the object, not the component.
+/// The physics' record of one rigid body, kept on its library body's tag. Both are made with the
+/// scene and kept while the body is switched off. It copies what the per-step passes read, so they
+/// touch the record, the library body and the object, not the component.
 /// </summary>
 internal sealed class BodySlot
 {
@@ -38,6 +39,9 @@ internal sealed class BodySlot
     public bool InWorld;
 
     public bool MassDirty;
+
+    /// <summary>Switched off, waiting to be taken off the list of bodies.</summary>
+    public bool Left;
     public readonly List<ColliderSlot> Colliders = new(4); // room for a car's few colliders, kept as the record is reused
 
     /// <summary>Takes the place the library body has now as its own record.</summary>

@@ -15,6 +15,18 @@ internal sealed class ColliderSlot
 
     /// <summary>The body of its own when the collider is static.</summary>
     public Body? StaticBody;
+
+    /// <summary>
+    /// Library objects kept for the collider while it has none in the world, so that coming back
+    /// allocates nothing: a fixture made for riding <see cref="SpareHost"/>, and a static body with
+    /// its fixture. Their pose is the one in the Local fields.
+    /// </summary>
+    public Fixture? Spare;
+    public BodySlot? SpareHost;
+    public Body? SpareStatic;
+
+    /// <summary>Out of the statics, waiting to be taken off their list.</summary>
+    public bool LeftStatics;
     public long SyncedVersion;
 
     /// <summary>Given at the first attach and kept, so a pair of colliders is always keyed the same way round.</summary>

@@ -19,16 +19,35 @@ internal sealed class PhysicsMembership
 {
     private readonly World _world;
     private readonly Dictionary<Collider, ColliderSlot> _slots = new();
+    private readonly Dictionary<RigidBody, BodySlot> _bodySlots = new();
     private readonly List<ColliderSlot> _pending = new();
     private readonly List<Collider> _scratch = new();
     private readonly List<Collider> _closing = new();
-    private readonly Stack<BodySlot> _freeBodies = new();
+    private readonly List<RigidBody> _closingBodies = new();
     private int _nextColliderId;
+    private bool _bodiesLeft, _staticsLeft;
 
     public PhysicsMembership(World world, PhysicsEvents events)
     {
         _world = world;
         Overlaps = new KinematicOverlaps(Bodies, Statics, events);
+        WarmLibrary();
+    }
+
+    /// <summary>
+    /// The library makes objects of its own the first time a body or a fixture is taken out of the
+    /// world: done here once, so that no frame of play is the first.
+    /// </summary>
+    private void WarmLibrary()
+    {
+        var probe = new Body();
+        Revive(probe, AVec.Zero, 0, BodyType.Dynamic);
+        var f = probe.CreateFixture(new CircleShape(0.5f, 1f));
+        probe.Remove(f);
+        probe.Add(f);
+        _world.Remove(probe);
+        Revive(probe, AVec.Zero, 0, BodyType.Static);
+        _world.Remove(probe);
     }
 
     public readonly List<BodySlot> Bodies = new();
@@ -39,35 +58,75 @@ internal sealed class PhysicsMembership
     public KinematicOverlaps Overlaps { get; }
 
     /// <summary>
-    /// Every collider of the scene gets its record now and the lists room for all of them: a body
-    /// or volume switched on mid-level then costs the library's own objects only.
+    /// Every body and collider of the scene gets its record and its library objects now (a body, a
+    /// fixture on the body it will ride, or a static body of its own), kept outside the library's
+    /// world until it is switched on, and the lists room for all of them: switching one on mid-level
+    /// then allocates nothing.
     /// </summary>
     /// <returns>The number of colliders.</returns>
     public int Reserve(IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors)
     {
         int bodies = 0, colliders = 0;
-        for (int i = 0; i < roots.Count; i++) Prepare(roots[i], ref bodies, ref colliders);
-        for (int i = 0; i < survivors.Count; i++) Prepare(survivors[i], ref bodies, ref colliders);
+        for (int i = 0; i < roots.Count; i++) Prepare(roots[i], null, ref bodies, ref colliders);
+        for (int i = 0; i < survivors.Count; i++) Prepare(survivors[i], null, ref bodies, ref colliders);
         Bodies.EnsureCapacity(bodies);
         Statics.EnsureCapacity(colliders);
         _pending.EnsureCapacity(colliders);
         _scratch.EnsureCapacity(colliders);
         _closing.EnsureCapacity(_slots.Count);
-        while (_freeBodies.Count < bodies - Bodies.Count) _freeBodies.Push(new BodySlot());
+        _closingBodies.EnsureCapacity(_bodySlots.Count);
         Overlaps.Reserve(colliders);
         return colliders;
     }
 
-    private void Prepare(SceneObject o, ref int bodies, ref int colliders)
+    private void Prepare(SceneObject o, BodySlot? above, ref int bodies, ref int colliders)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is RigidBody) bodies++;
-            else if (comps[i] is Collider c) { SlotOf(c); colliders++; }
-        }
+            if (comps[i] is RigidBody rb)
+            {
+                above ??= BodySlotOf(rb);
+                bodies++;
+            }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c)
+            {
+                var cs = SlotOf(c);
+                if (cs.Fixture == null && cs.Spare == null && cs.SpareStatic == null) MakeSpare(cs, above);
+                colliders++;
+            }
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Prepare(children[i], ref bodies, ref colliders);
+        for (int i = 0; i < children.Count; i++) Prepare(children[i], above, ref bodies, ref colliders);
+    }
+
+    /// <summary>The collider's fixture made ahead, on the body above it if any (where it will most likely ride), else on a static body of its own.</summary>
+    private static void MakeSpare(ColliderSlot c, BodySlot? host)
+    {
+        var col = c.Collider;
+        if (host != null)
+        {
+            LocalPose(col.Object, host.Rigid.Object, col.Center, out float x, out float y, out float angle);
+            c.Spare = new Fixture(MakeShape(col, new AVec(x, y), angle));
+            c.SpareHost = host;
+            SetLocal(c, x, y, angle);
+        }
+        else
+        {
+            c.SpareStatic = new Body { BodyType = BodyType.Static, Tag = c };
+            c.SpareStatic.Add(new Fixture(MakeShape(col, AVec.Zero, 0)));
+            SetLocal(c, 0, 0, 0);
+        }
+    }
+
+    private BodySlot BodySlotOf(RigidBody rb)
+    {
+        if (!_bodySlots.TryGetValue(rb, out var slot))
+        {
+            slot = new BodySlot { Rigid = rb, Object = rb.Object };
+            slot.Handle = new Body { Tag = slot };
+            _bodySlots.Add(rb, slot);
+        }
+        return slot;
     }
 
     /// <summary>The rigid body whose library body carries the collider now, if any.</summary>
@@ -76,11 +135,11 @@ internal sealed class PhysicsMembership
     public void BodyLive(RigidBody rb)
     {
         if (rb.Handle != null) return;
+        CompactBodies();
         var o = rb.Object;
-        var body = _world.CreateBody(ToPlane(o.Position), -o.Yaw * DegToRad, rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
-        var slot = _freeBodies.Count > 0 ? _freeBodies.Pop() : new BodySlot();
-        slot.Rigid = rb;
-        slot.Handle = body;
+        var slot = BodySlotOf(rb);
+        var body = slot.Handle;
+        Revive(body, ToPlane(o.Position), -o.Yaw * DegToRad, rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         slot.Object = o;
         slot.Kinematic = rb.IsKinematic;
         slot.Gliding = false;
@@ -92,7 +151,6 @@ internal sealed class PhysicsMembership
         slot.Torque = rb.HeldTorque;
         rb.HeldForce = Vector3.Zero;
         rb.HeldTorque = 0;
-        body.Tag = slot;
         body.LinearDamping = rb.Drag;
         body.AngularDamping = rb.AngularDrag;
         body.IsBullet = false;
@@ -130,14 +188,19 @@ internal sealed class PhysicsMembership
         rb.Park();
         rb.HeldForce = slot.Force;
         rb.HeldTorque = slot.Torque;
-        Bodies.Remove(slot);
+        // Taken out of the list in one pass later: a closing scene takes out thousands.
+        slot.Left = true;
+        _bodiesLeft = true;
         if (slot.Kinematic) KinematicCount--;
         _world.Remove(body); // reports separation for every contact at once, naming this body's object
-        // Colliders that stay live go back to the queue to find another home.
+        // The fixtures stay on the library body, kept for when it comes back; colliders that stay
+        // live go back to the queue to find another home.
         for (int i = 0; i < slot.Colliders.Count; i++)
         {
             var c = slot.Colliders[i];
             Overlaps.EndOverlapsOf(c);
+            c.Spare = c.Fixture;
+            c.SpareHost = slot;
             c.Fixture = null;
             c.Host = null;
             if (c.Collider.IsLive) Queue(c);
@@ -145,11 +208,55 @@ internal sealed class PhysicsMembership
         slot.Colliders.Clear();
         rb.Handle = null;
         Overlaps.MarkMembersChanged();
-        slot.Rigid = null!;
-        slot.Handle = null!;
-        slot.Object = null!;
-        _freeBodies.Push(slot);
     }
+
+    /// <summary>
+    /// Puts a kept library body back into the world at a place, bare: the fixtures it kept go to their
+    /// colliders' spares and come back as those attach, in the order a new body would get them.
+    /// </summary>
+    private void Revive(Body body, AVec at, float angle, BodyType kind)
+    {
+        body.ResetDynamics();
+        body.Position = at;
+        body.Rotation = angle;
+        body.Awake = true;
+        if (!body.Enabled) body.Enabled = true;
+        _world.Add(body);
+        // Back in the world the library can take its fixtures off and change its kind (it cannot
+        // outside); no step has run, so no contact is made or ended.
+        var fixtures = body.FixtureList;
+        for (int i = fixtures.Count - 1; i >= 0; i--) body.Remove(fixtures[i]);
+        body.BodyType = kind;
+    }
+
+    /// <summary>Takes the bodies and static colliders that left out of their lists, in one pass each, keeping the order of the rest.</summary>
+    public void CompactBodies()
+    {
+        if (_bodiesLeft)
+        {
+            _bodiesLeft = false;
+            Bodies.RemoveAll(HasLeft);
+        }
+        if (_staticsLeft)
+        {
+            _staticsLeft = false;
+            Statics.RemoveAll(StaticLeft);
+        }
+    }
+
+    private static readonly Predicate<BodySlot> HasLeft = static b =>
+    {
+        if (!b.Left) return false;
+        b.Left = false;
+        return true;
+    };
+
+    private static readonly Predicate<ColliderSlot> StaticLeft = static c =>
+    {
+        if (!c.LeftStatics) return false;
+        c.LeftStatics = false;
+        return true;
+    };
 
     /// <summary>After a body's mass or kind changed while live.</summary>
     public void MassChanged(RigidBody rb)
@@ -193,10 +300,15 @@ internal sealed class PhysicsMembership
     /// <summary>Forgets the colliders of a scene that was closed (its objects are gone for good).</summary>
     public void SceneClosed(Scene old)
     {
+        CompactBodies();
         foreach (var kv in _slots)
             if (!kv.Key.IsLive && (kv.Key.Object.Scene == old || kv.Key.Object.Scene == null)) _closing.Add(kv.Key);
         foreach (var c in _closing) _slots.Remove(c);
         _closing.Clear();
+        foreach (var kv in _bodySlots)
+            if (!kv.Key.IsLive && (kv.Key.Object.Scene == old || kv.Key.Object.Scene == null)) _closingBodies.Add(kv.Key);
+        foreach (var rb in _closingBodies) _bodySlots.Remove(rb);
+        _closingBodies.Clear();
     }
 
     private ColliderSlot SlotOf(Collider c)
@@ -227,9 +339,11 @@ internal sealed class PhysicsMembership
         {
             var sb = c.StaticBody;
             c.StaticBody = null;
-            Statics.Remove(c);
+            c.LeftStatics = true;
+            _staticsLeft = true;
             Overlaps.MarkStaticsChanged();
             _world.Remove(sb);
+            c.SpareStatic = sb;
         }
         else if (c.Host != null)
         {
@@ -237,6 +351,8 @@ internal sealed class PhysicsMembership
             rb.Colliders.Remove(c);
             rb.MassDirty = true;
             rb.Handle.Remove(f);
+            c.Spare = f;
+            c.SpareHost = rb;
         }
         c.Host = null;
     }
@@ -244,6 +360,7 @@ internal sealed class PhysicsMembership
     /// <summary>Gives every queued live collider its fixture.</summary>
     public void AttachPending()
     {
+        CompactBodies();
         if (_pending.Count == 0) return;
         for (int i = 0; i < _pending.Count; i++)
         {
@@ -282,21 +399,44 @@ internal sealed class PhysicsMembership
         Fixture f;
         if (rb != null)
         {
-            var bo = rb.Object;
-            var local = Vector3.Transform(worldCentre - bo.Position, Quaternion.Inverse(bo.Rotation));
-            float angle = -(o.Yaw - bo.Yaw) * DegToRad;
-            f = rb.Handle.CreateFixture(MakeShape(col, new AVec(local.X, local.Z), angle));
-            SetLocal(c, local.X, local.Z, angle);
+            LocalPose(o, rb.Object, col.Center, out float x, out float y, out float angle);
+            if (c.Spare != null && c.SpareHost == rb && SameShape(c, x, y, angle))
+            {
+                // The fixture made ahead or kept from before, with the pose it was made with: the
+                // two differ only by rounding.
+                f = c.Spare;
+                rb.Handle.Add(f);
+            }
+            else
+            {
+                f = rb.Handle.CreateFixture(MakeShape(col, new AVec(x, y), angle));
+                SetLocal(c, x, y, angle);
+            }
+            c.Spare = null;
+            c.SpareHost = null;
             c.Host = rb;
             rb.Colliders.Add(c);
             rb.MassDirty = true;
         }
         else
         {
-            var sb = _world.CreateBody(ToPlane(worldCentre), -o.Yaw * DegToRad, BodyType.Static);
-            sb.Tag = c;
-            f = sb.CreateFixture(MakeShape(col, AVec.Zero, 0));
-            SetLocal(c, 0, 0, 0);
+            Body sb;
+            if (c.SpareStatic != null && SameShape(c, 0, 0, 0))
+            {
+                sb = c.SpareStatic;
+                sb.Position = ToPlane(worldCentre);
+                sb.Rotation = -o.Yaw * DegToRad;
+                _world.Add(sb);
+                f = sb.FixtureList[0];
+            }
+            else
+            {
+                sb = _world.CreateBody(ToPlane(worldCentre), -o.Yaw * DegToRad, BodyType.Static);
+                sb.Tag = c;
+                f = sb.CreateFixture(MakeShape(col, AVec.Zero, 0));
+                SetLocal(c, 0, 0, 0);
+            }
+            c.SpareStatic = null;
             c.StaticBody = sb;
             c.SyncedVersion = ChainVersion(o);
             Statics.Add(c);
@@ -307,6 +447,30 @@ internal sealed class PhysicsMembership
         if (c.Id == 0) c.Id = ++_nextColliderId;
         f.Friction = 0.3f;
         c.Fixture = f;
+    }
+
+    /// <summary>Where a collider's shape sits on a body's object: offset on the plane and turn.</summary>
+    private static void LocalPose(SceneObject o, SceneObject bo, Vector3 center, out float x, out float y, out float angle)
+    {
+        var worldCentre = Vector3.Transform(center, o.Rotation) + o.Position;
+        var local = Vector3.Transform(worldCentre - bo.Position, Quaternion.Inverse(bo.Rotation));
+        x = local.X;
+        y = local.Z;
+        angle = -(o.Yaw - bo.Yaw) * DegToRad;
+    }
+
+    /// <summary>Whether the collider's kept shape still fits it at this pose, give or take rounding.</summary>
+    private static bool SameShape(ColliderSlot c, float x, float y, float angle)
+    {
+        const float Slack = 1e-4f;
+        var col = c.Collider;
+        float halfX = MathF.Max(0.01f, col.Size.X * 0.5f);
+        bool circle = col.Shape == ColliderShape.Circle;
+        float halfY = circle ? halfX : MathF.Max(0.01f, col.Size.Z * 0.5f);
+        float turn = angle - c.LocalAngle;
+        turn -= MathF.Round(turn / (2 * MathF.PI)) * 2 * MathF.PI;
+        return circle == c.Circle && halfX == c.HalfX && halfY == c.HalfY
+            && MathF.Abs(x - c.LocalX) <= Slack && MathF.Abs(y - c.LocalY) <= Slack && MathF.Abs(turn) <= Slack;
     }
 
     private static void SetLocal(ColliderSlot c, float x, float y, float angle)

@@ -44,8 +44,23 @@ public sealed class PhysicsWorld
 
     /// <summary>Managed bytes the physics library allocated inside its steps (new contacts) and while taking the moved bodies, so far.</summary>
     public long LibraryAllocatedBytes { get; private set; }
-    public int BodyCount => _members.Bodies.Count;
-    public int StaticColliderCount => _members.Statics.Count;
+    public int BodyCount
+    {
+        get
+        {
+            _members.CompactBodies();
+            return _members.Bodies.Count;
+        }
+    }
+
+    public int StaticColliderCount
+    {
+        get
+        {
+            _members.CompactBodies();
+            return _members.Statics.Count;
+        }
+    }
 
     internal void BodyLive(RigidBody rb) => _members.BodyLive(rb);
     internal void BodyDead(RigidBody rb) => _members.BodyDead(rb);

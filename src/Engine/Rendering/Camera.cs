@@ -11,5 +11,5 @@ public sealed class Camera : Component
     public float Far { get; set; } = 600f;
 
     protected internal override void BecameLive() => Object.Runtime.Cameras.Add(this);
-    protected internal override void BecameDead() => Object.Runtime.Cameras.Remove(this);
+    protected internal override void BecameDead() => Object.Runtime.Dropped(Object.Runtime.Cameras, this);
 }

@@ -25,5 +25,5 @@ public sealed class ShapeRenderer : Component
     public void Touch() => Version++;
 
     protected internal override void BecameLive() => Object.Runtime.Shapes.Add(this);
-    protected internal override void BecameDead() => Object.Runtime.Shapes.Remove(this);
+    protected internal override void BecameDead() => Object.Runtime.Dropped(Object.Runtime.Shapes, this);
 }

@@ -125,6 +125,24 @@ public sealed class GameRuntime
         FrameScripts.EnsureCapacity(count);
     }
 
+    /// <summary>Takes the components switched off while a scene closed out of the lists of live ones, keeping the order of the rest.</summary>
+    internal void DropDeadComponents()
+    {
+        Scripts.RemoveAll(IsDead);
+        FrameScripts.RemoveAll(IsDead);
+        Shapes.RemoveAll(IsDead);
+        AudioSources.RemoveAll(IsDead);
+        Cameras.RemoveAll(IsDead);
+    }
+
+    private static bool IsDead(Component c) => !c.IsLive;
+
+    /// <summary>Removes a component switched off from a list of live ones, now or, while a scene closes, with the rest at its end.</summary>
+    internal void Dropped<T>(List<T> live, T c) where T : Component
+    {
+        if (!Activation.ClosingScene) live.Remove(c);
+    }
+
     /// <summary>The enabled, live camera of highest priority, or null.</summary>
     public Camera? ActiveCamera
     {
@@ -201,27 +219,60 @@ public sealed class GameRuntime
     /// <summary>Finds the one live script of a class in the open scene (or the survivors).</summary>
     public Script? FindScript(string className)
     {
-        foreach (var s in Scripts) if (s.GetType().Name == className) return s;
+        foreach (var s in Scripts) if (s.IsLive && s.GetType().Name == className) return s;
         return null;
     }
 
     /// <summary>Finds any script of a class, live or not, anywhere in the open scene or the survivors.</summary>
     public Script? FindScriptAnywhere(string className)
     {
-        foreach (var r in Roots())
+        var roots = Roots();
+        for (int i = 0; i < roots.Count; i++)
         {
-            var s = Find(r, className);
+            var s = Find(roots[i], className);
             if (s != null) return s;
         }
         return null;
     }
 
+    /// <summary>
+    /// Finds any script of a class, live or not, anywhere in the open scene or the survivors. Unlike
+    /// the search by name it makes no garbage: a type's name is kept only as long as the runtime likes.
+    /// </summary>
+    public T? FindScriptAnywhere<T>() where T : Script
+    {
+        var roots = Roots();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var s = Find<T>(roots[i]);
+            if (s != null) return s;
+        }
+        return null;
+    }
+
+    private static T? Find<T>(SceneObject o) where T : Script
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T s) return s;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var s = Find<T>(children[i]);
+            if (s != null) return s;
+        }
+        return null;
+    }
+
+    // Index loops: the tree's lists are read through interfaces, whose enumerators would be garbage
+    // for every object of a large scene.
     private static Script? Find(SceneObject o, string className)
     {
-        foreach (var c in o.Components) if (c is Script s && s.GetType().Name == className) return s;
-        foreach (var ch in o.Children)
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Script s && s.GetType().Name == className) return s;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var s = Find(ch, className);
+            var s = Find(children[i], className);
             if (s != null) return s;
         }
         return null;

@@ -110,8 +110,7 @@ public sealed class SceneDirector
             // switch-off stays off. After the switch-offs: a sequence one of them starts belongs to
             // the scene being left too.
             old.Started = false;
-            var roots = old.Roots.ToArray();
-            foreach (var root in roots) _runtime.Activation.Destroy(root);
+            _runtime.Activation.CloseScene(old.Roots.ToArray(), _runtime);
             _runtime.Sequences.StopScene(old);
         }
         foreach (var s in _survivors) s.SetSceneRecursive(built);

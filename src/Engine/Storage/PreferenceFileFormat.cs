@@ -20,25 +20,25 @@ public static class PreferenceFileFormat
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static byte[] Encode(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, string> texts)
+    public static byte[] Encode(Dictionary<string, int> ints, Dictionary<string, string> texts) =>
+        new SaveEncoder().Encode(ints, texts).ToArray();
+
+    internal static Utf8JsonWriter NewWriter(System.Buffers.IBufferWriter<byte> into) => new(into, WriterOptions);
+
+    internal static void Write(Utf8JsonWriter w, Dictionary<string, int> ints, Dictionary<string, string> texts)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("format", Version);
-            w.WriteStartObject("ints");
-            foreach (var kv in ints) w.WriteNumber(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("texts");
-            foreach (var kv in texts) if (IsWellFormed(kv.Value)) w.WriteString(kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteStartObject("rawTexts");
-            foreach (var kv in texts) if (!IsWellFormed(kv.Value)) w.WriteString(kv.Key, ToRaw(kv.Value));
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return buffer.ToArray();
+        w.WriteStartObject();
+        w.WriteNumber("format", Version);
+        w.WriteStartObject("ints");
+        foreach (var kv in ints) w.WriteNumber(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteStartObject("texts");
+        foreach (var kv in texts) if (IsWellFormed(kv.Value)) w.WriteString(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteStartObject("rawTexts");
+        foreach (var kv in texts) if (!IsWellFormed(kv.Value)) w.WriteString(kv.Key, ToRaw(kv.Value));
+        w.WriteEndObject();
+        w.WriteEndObject();
     }
 
     /// <summary>Reads a save file; on failure says why in one short phrase.</summary>

@@ -19,12 +19,15 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Anything larger is not one of our saves (a handful of keys and a name).</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // Room for every key the game writes, so a key first written mid-level grows nothing.
+    private const int KeyRoom = 128;
+    private readonly Dictionary<string, int> _ints = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(KeyRoom, StringComparer.Ordinal);
     private readonly TextWriter _warnings;
     private readonly string _path;
     private readonly string _backup;
     private readonly SaveQueue _queue;
+    private readonly SaveEncoder _encoder = new();
     private readonly object _lockGate = new();
     private FolderLock? _lock;
     private int _groupDepth;
@@ -275,11 +278,11 @@ public sealed class PreferenceStore : IPreferenceStore, IDisposable
             _groupDirty = true;
             return;
         }
-        _queue.Enqueue(PreferenceFileFormat.Encode(_ints, _texts));
+        _queue.Enqueue(_encoder.Encode(_ints, _texts));
     }
 
     // On the writer thread.
-    private bool WriteFile(byte[] bytes)
+    private bool WriteFile(ReadOnlySpan<byte> bytes)
     {
         try
         {

@@ -59,7 +59,7 @@ public static class SafeFile
     /// the old one. When <paramref name="backupName"/> is given the old file is first renamed to it; a backup
     /// that cannot be made does not stop the write. Throws on failure; the old file is then untouched.
     /// </summary>
-    public static void Replace(string folder, string name, byte[] bytes, string? backupName = null)
+    public static void Replace(string folder, string name, ReadOnlySpan<byte> bytes, string? backupName = null)
     {
         var path = Path.Combine(folder, name);
         var temp = Path.Combine(folder, name + TempMark + Guid.NewGuid().ToString("N")[..12]);

@@ -9,28 +9,56 @@ namespace CityMissions.Engine.Storage;
 internal sealed class SaveQueue : IDisposable
 {
     private readonly object _gate = new();
-    private readonly Func<byte[], bool> _write;
+    private readonly Func<ReadOnlySpan<byte>, bool> _write;
     private Thread? _thread;
     private const int MaxWaiting = 16;
-    private readonly Queue<(byte[] Bytes, long Seq)> _waiting = new();
-    private (byte[] Bytes, long Seq)? _newest; // the newest waiting content, which a faster write replaces
+    private readonly Queue<(Content Bytes, long Seq)> _waiting = new(MaxWaiting);
+    private (Content Bytes, long Seq)? _newest; // the newest waiting content, which a faster write replaces
+    // Contents written are kept for the next ones: a save then makes no garbage.
+    private readonly Stack<Content> _spare = new(MaxWaiting + 2);
     private long _queued;
     private long _tried;
     private bool _stopping;
 
+    /// <summary>One content's bytes in a buffer that is used again once they are written.</summary>
+    private sealed class Content
+    {
+        public byte[] Bytes = [];
+        public int Length;
+
+        public void Fill(ReadOnlySpan<byte> from)
+        {
+            if (Bytes.Length < from.Length) Bytes = new byte[Math.Max(from.Length, 2 * Bytes.Length)];
+            from.CopyTo(Bytes);
+            Length = from.Length;
+        }
+    }
+
     /// <param name="write">Puts one content on disk; true when it is there.</param>
-    public SaveQueue(Func<byte[], bool> write) => _write = write;
+    public SaveQueue(Func<ReadOnlySpan<byte>, bool> write)
+    {
+        _write = write;
+        // Two, for a save handed over while the one before is still being written.
+        for (int i = 0; i < 2; i++) _spare.Push(new Content { Bytes = new byte[4096] });
+    }
 
     /// <summary>How many of the contents handed over are known to be on disk (the newest written counts all before it).</summary>
     public long OnDisk { get; private set; }
 
-    public void Enqueue(byte[] bytes)
+    /// <summary>Hands over a content, copied before this returns.</summary>
+    public void Enqueue(ReadOnlySpan<byte> content)
     {
         lock (_gate)
         {
             if (_stopping) throw new ObjectDisposedException(nameof(SaveQueue));
             _queued++;
-            if (_waiting.Count + (_newest == null ? 0 : 1) >= MaxWaiting) _newest = (bytes, _queued);
+            var bytes = _spare.Count > 0 ? _spare.Pop() : new Content();
+            bytes.Fill(content);
+            if (_waiting.Count + (_newest == null ? 0 : 1) >= MaxWaiting)
+            {
+                if (_newest is { } replaced) _spare.Push(replaced.Bytes);
+                _newest = (bytes, _queued);
+            }
             else
             {
                 if (_newest is { } older) _waiting.Enqueue(older);
@@ -59,7 +87,7 @@ internal sealed class SaveQueue : IDisposable
     {
         while (true)
         {
-            byte[] bytes;
+            Content bytes;
             long seq;
             lock (_gate)
             {
@@ -68,9 +96,10 @@ internal sealed class SaveQueue : IDisposable
                 else if (_newest is { } last) { (bytes, seq) = last; _newest = null; }
                 else return;
             }
-            bool written = _write(bytes);
+            bool written = _write(bytes.Bytes.AsSpan(0, bytes.Length));
             lock (_gate)
             {
+                _spare.Push(bytes);
                 _tried = seq;
                 if (written) OnDisk = seq;
                 Monitor.PulseAll(_gate);

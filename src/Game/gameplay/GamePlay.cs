@@ -183,7 +183,7 @@ public sealed class GamePlay : Script
     /// <summary>What the level hands the player when play begins.</summary>
     private void LevelSteps()
     {
-        if (Rules.Start != LevelRules.Handover.Shooter && Runtime.FindScriptAnywhere(nameof(fortrafficcar)) is fortrafficcar traffic)
+        if (Rules.Start != LevelRules.Handover.Shooter && Runtime.FindScriptAnywhere<fortrafficcar>() is { } traffic)
             traffic.ClearSpot(LvlStrtPos[N].Position, StartClearance);
         switch (Rules.Start)
         {

@@ -30,8 +30,24 @@ public static class PrefKeys
     public const string VehiclePrefix = "Vehicle";
 
     /// <summary>1 once level <paramref name="level"/> has been completed ("UnlockLevel3").</summary>
-    public static string UnlockLevel(int level) => UnlockLevelPrefix + level.ToString(CultureInfo.InvariantCulture);
+    public static string UnlockLevel(int level) => Numbered(UnlockKeys, UnlockLevelPrefix, level);
 
     /// <summary>1 once vehicle <paramref name="index"/> is owned ("Vehicle2").</summary>
-    public static string Vehicle(int index) => VehiclePrefix + index.ToString(CultureInfo.InvariantCulture);
+    public static string Vehicle(int index) => Numbered(VehicleKeys, VehiclePrefix, index);
+
+    // The usual numbers' keys are made once, so a level's end writes its key without garbage.
+    private const int MadeAhead = 32;
+    private static readonly string[] UnlockKeys = MakeKeys(UnlockLevelPrefix);
+    private static readonly string[] VehicleKeys = MakeKeys(VehiclePrefix);
+
+    private static string[] MakeKeys(string prefix)
+    {
+        var keys = new string[MadeAhead];
+        for (int i = 0; i < keys.Length; i++) keys[i] = Key(prefix, i);
+        return keys;
+    }
+
+    private static string Numbered(string[] made, string prefix, int n) => n >= 0 && n < made.Length ? made[n] : Key(prefix, n);
+
+    private static string Key(string prefix, int n) => prefix + n.ToString(CultureInfo.InvariantCulture);
 }

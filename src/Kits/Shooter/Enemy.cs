@@ -91,9 +91,33 @@ public sealed class Enemy : Script
         _rb = Object.GetComponent<RigidBody>();
         if (_rb != null) _rb.FreezeRotation = true;
         MakeParts();
-        // On the group, which stays put, so a mark stays where the shot landed. Made as the enemy
-        // starts, not with the scene: until then the group holds the enemies alone.
-        _trace ??= new ShotTrace(Object.Parent ?? Object, new ColorRgba(255, 120, 80));
+    }
+
+    /// <summary>
+    /// Where the group's shots hang: beside the group, which stays put, so a mark stays where the
+    /// shot landed, while the group itself holds its enemies alone.
+    /// </summary>
+    private SceneObject TraceHolder()
+    {
+        var group = Object.Parent;
+        if (group == null) return Object;
+        var beside = group.Parent;
+        if (beside == null && Object.Scene == null) return group;
+        var holder = beside != null ? beside.FindChild(TraceHolderName) : RootNamed(TraceHolderName);
+        if (holder != null) return holder;
+        holder = new SceneObject(TraceHolderName);
+        if (beside != null) beside.AddChild(holder);
+        else Object.Scene!.AddRoot(holder);
+        return holder;
+    }
+
+    private const string TraceHolderName = "EnemyShots";
+
+    private SceneObject? RootNamed(string name)
+    {
+        var roots = Object.Scene!.Roots;
+        for (int i = 0; i < roots.Count; i++) if (roots[i].Name == name) return roots[i];
+        return null;
     }
 
     private void MakeParts()
@@ -111,10 +135,16 @@ public sealed class Enemy : Script
         _limbs = LimbRig.Build(Object, new ColorRgba(150, 40, 40), new ColorRgba(200, 160, 130));
         BuildBar();
         _fall = new BodyFall(Object, _bar);
+        _trace = new ShotTrace(TraceHolder(), new ColorRgba(255, 120, 80));
     }
 
     protected override void OnSwitchedOn() => ShooterWorld.Of(Runtime).Add(this);
-    protected override void OnSwitchedOff() => ShooterWorld.Of(Runtime).Remove(this);
+    protected override void OnSwitchedOff()
+    {
+        ShooterWorld.Of(Runtime).Remove(this);
+        // Its shots hang outside it: they go when it goes, as they would inside it.
+        _trace?.Hide();
+    }
 
     /// <summary>The enemy an object belongs to (itself or an ancestor), if any.</summary>
     public static Enemy? Owning(SceneObject o)

@@ -72,6 +72,14 @@ public sealed class ShotTrace
         if (_mark.ActiveSelf && now >= _markEnds) _mark.SetActive(false);
     }
 
+    /// <summary>Takes everything down at once.</summary>
+    internal void Hide()
+    {
+        _flash.SetActive(false);
+        _tracer.SetActive(false);
+        _mark.SetActive(false);
+    }
+
     public bool FlashShown => _flash.ActiveSelf;
     public bool TracerShown => _tracer.ActiveSelf;
     public bool MarkShown => _mark.ActiveSelf;
