@@ -15,8 +15,13 @@ grep -v "^#" "${MOMENTS:-tools/gallery/moments.txt}" | while IFS='|' read -r nam
   $game --headless --scenario "$sc" --record "$out/rec/$name.cmrec" > /dev/null 2> "$out/rec/$name.log" || { echo "$name: scenario failed"; tail -3 "$out/rec/$name.log"; continue; }
   for size in 1280x720 1920x1080; do
     mode=--windowed; [[ $size == 1920x1080 ]] && mode=--fullscreen
-    xvfb-run -n "$display" -s "-screen 0 ${size}x24" $game --replay "$out/rec/$name.cmrec" $mode --screenshot "$out/$name-${size%%x*}.png" --after 100000 > /dev/null 2>&1 \
-      || echo "$name $size: replay did not match or failed"
+    # On a loaded machine the virtual screen sometimes fails to come up: such a run is tried again.
+    for try in 1 2 3; do
+      xvfb-run -n "$display" -s "-screen 0 ${size}x24" $game --replay "$out/rec/$name.cmrec" $mode --screenshot "$out/$name-${size%%x*}.png" --after 100000 \
+        > "$out/rec/$name-$size.log" 2>&1 && break
+      [[ $try == 3 ]] && { echo "$name $size: replay did not match or failed"; tail -2 "$out/rec/$name-$size.log"; }
+      sleep 3
+    done
   done
   echo "$name done"
 done

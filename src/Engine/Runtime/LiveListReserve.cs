@@ -37,7 +37,10 @@ internal static class LiveListReserve
         {
             switch (comps[i])
             {
-                case Script: counts.Scripts++; break;
+                case Script s:
+                    counts.Scripts++;
+                    FramePass.Takes(s); // its class looked at now, not when it first comes on mid-level
+                    break;
                 case ShapeRenderer: counts.Shapes++; break;
                 case AudioSource: counts.Audio++; break;
                 case Camera: counts.Cameras++; break;

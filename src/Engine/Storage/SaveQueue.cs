@@ -38,8 +38,9 @@ internal sealed class SaveQueue : IDisposable
     public SaveQueue(Func<ReadOnlySpan<byte>, bool> write)
     {
         _write = write;
-        // Two, for a save handed over while the one before is still being written.
-        for (int i = 0; i < 2; i++) _spare.Push(new Content { Bytes = new byte[4096] });
+        // As many as can be waiting, plus the one being written and the one coming in: a slow disk
+        // never makes a save allocate.
+        for (int i = 0; i < MaxWaiting + 2; i++) _spare.Push(new Content { Bytes = new byte[2048] });
     }
 
     /// <summary>How many of the contents handed over are known to be on disk (the newest written counts all before it).</summary>

@@ -25,6 +25,7 @@ internal sealed class MissionPilot
     private SceneObject? _plannedFor;
     private double _stuckSeconds;
     private double _reverseSeconds;
+    private SceneObject? _lastControlled;
 
     public MissionPilot(GameRuntime rt, GamePlay gm)
     {
@@ -41,6 +42,12 @@ internal sealed class MissionPilot
     {
         var body = Controlled;
         Release();
+        // A player lets go of the keys when handed another body; the car ignores keys held from before.
+        if (body != _lastControlled)
+        {
+            _lastControlled = body;
+            return;
+        }
         if (body == null) return;
         if (body == _gm.Vehicle) Drive(body, goal);
         else Walk(body, goal);

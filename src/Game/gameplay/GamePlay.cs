@@ -177,8 +177,9 @@ public sealed class GamePlay : Script
         SetMusic(PlayVolume);
     }
 
-    // Room kept free of traffic round the vehicle's start when play begins: the chase camera's reach.
-    private const float StartClearance = 12f;
+    // Room kept free of traffic round the vehicle's start when play begins: the chase camera's reach,
+    // and the few seconds a car held at the edge of the intro's shot would take to turn in beside it.
+    private const float StartClearance = 40f;
 
     /// <summary>What the level hands the player when play begins.</summary>
     private void LevelSteps()

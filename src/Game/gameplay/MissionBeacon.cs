@@ -52,6 +52,7 @@ public sealed class MissionBeacon : Script
     private const int RouteDots = 14;
     private const float DotSpacing = 12f;
     private const float CornerReach = 9f;
+    private const float PostClearance = 2.5f; // metres from the post's axis; it is 1.6 m across
     private const float RadarRadius = 66f;
 
     /// <summary>
@@ -138,6 +139,13 @@ public sealed class MissionBeacon : Script
         if (n < Gm.Levels.Length) Collect(Gm.Levels[n]);
     }
 
+    /// <summary>A camera coming by the post would see its inside: it is left out while the lens is that close.</summary>
+    private bool LensAtPost(Vector3 lens)
+    {
+        var d = lens - Target!.Position;
+        return d.X * d.X + d.Z * d.Z < PostClearance * PostClearance;
+    }
+
     private void Collect(SceneObject o)
     {
         if (Array.IndexOf(RouteTags, o.Tag) >= 0) _volumes.Add(o);
@@ -153,7 +161,7 @@ public sealed class MissionBeacon : Script
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
         // In a fight the post would stand on the very enemy being aimed at; its health bar marks it.
-        Show(Beacon, show && !Gm.Tps.ActiveInScene);
+        Show(Beacon, show && !Gm.Tps.ActiveInScene && !LensAtPost(cam!.Object.Position));
         Show(Arrow.Object, show);
         Show(Distance!.Object, show);
         // The shooter has a radar of its own in the same corner.

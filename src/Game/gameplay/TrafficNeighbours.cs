@@ -1,13 +1,31 @@
+using System.Numerics;
+using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
+using CityMissions.Engine.Runtime;
+
 namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// The traffic cars of one city, filed once a frame by square cells of the ground, so that a car
 /// looking for another standing in its lane meets only the cars near it, however large the city.
+/// Once a frame it also notes what else the cars keep clear of: the cars that are not traffic, the
+/// shot of a cut scene while one plays, and the ground round the shooter while they fight.
 /// </summary>
 internal sealed class TrafficNeighbours
 {
     /// <summary>Side of a cell in metres.</summary>
     public const float Cell = 16f;
+
+    // A cut scene's shot reaches from its subject out past its camera, within these bounds: a
+    // flight that starts high and far away clears only the ground near what it comes down to.
+    private const float ShotMargin = 6f, ShotLeast = 14f, ShotMost = 30f;
+
+    /// <summary>How far round the shooter traffic keeps off while they fight.</summary>
+    public const float FightRadius = 14f;
+
+    // A car standing within this much more than the held ground when it begins is moved on out of
+    // it: the camera cuts there, so nobody sees it go.
+    private const float ClearMargin = 6f;
 
     private readonly fortrafficcar[] _cars;
     private readonly int[] _next;
@@ -15,7 +33,15 @@ internal sealed class TrafficNeighbours
     private readonly int _mask;
     private long _filedFrame = -1;
 
-    public TrafficNeighbours(fortrafficcar[] cars)
+    private readonly GameRuntime _runtime;
+    private readonly SceneObject? _shooter;
+    private readonly StreetCar[] _streetCars;
+    private readonly StreetCar[] _liveStreetCars;
+    private Camera? _shotCamera;
+    private SceneObject? _shotSubject;
+    private bool _fighting;
+
+    public TrafficNeighbours(fortrafficcar[] cars, GameRuntime runtime, SceneObject? shooter, StreetCar[] streetCars)
     {
         _cars = cars;
         _next = new int[cars.Length];
@@ -23,6 +49,10 @@ internal sealed class TrafficNeighbours
         while (slots < 2 * cars.Length) slots <<= 1;
         _heads = new int[slots];
         _mask = slots - 1;
+        _runtime = runtime;
+        _shooter = shooter;
+        _streetCars = streetCars;
+        _liveStreetCars = new StreetCar[streetCars.Length];
     }
 
     /// <summary>Every car of the city, in the city's order.</summary>
@@ -31,13 +61,39 @@ internal sealed class TrafficNeighbours
     /// <summary>The farthest any car's body reaches from its centre, as of the last filing.</summary>
     public float MaxReach { get; private set; }
 
+    /// <summary>The cars on the streets that are not traffic, live this frame: the first <see cref="LiveStreetCarCount"/>.</summary>
+    public StreetCar[] LiveStreetCars => _liveStreetCars;
+
+    public int LiveStreetCarCount { get; private set; }
+
+    /// <summary>Ground traffic keeps out of this frame (at most two circles: a shot and a fight).</summary>
+    public int HeldCount { get; private set; }
+
+    private readonly Vector3[] _heldAt = new Vector3[2];
+    private readonly float[] _heldRadius = new float[2];
+
     public static int CellOf(float metres) => (int)MathF.Floor(metres / Cell);
+
+    /// <summary>Whether a point on the ground lies in ground that traffic keeps out of this frame.</summary>
+    public bool KeptClear(Vector3 p)
+    {
+        for (int i = 0; i < HeldCount; i++)
+        {
+            float dx = p.X - _heldAt[i].X, dz = p.Z - _heldAt[i].Z;
+            if (dx * dx + dz * dz < _heldRadius[i] * _heldRadius[i]) return true;
+        }
+        return false;
+    }
 
     /// <summary>Files every car by where it stands, once in a frame however many cars ask.</summary>
     public void FileFor(long frame)
     {
         if (frame == _filedFrame) return;
         _filedFrame = frame;
+        NoteHeldGround();
+        int live = 0;
+        foreach (var s in _streetCars) if (s.IsLive) _liveStreetCars[live++] = s;
+        LiveStreetCarCount = live;
         Array.Fill(_heads, -1);
         float reach = 0;
         for (int i = 0; i < _cars.Length; i++)
@@ -57,4 +113,37 @@ internal sealed class TrafficNeighbours
     public int Next(int car) => _next[car];
 
     private int Slot(int cellX, int cellZ) => (int)((uint)(cellX * 73856093 ^ cellZ * 19349663) & (uint)_mask);
+
+    private void NoteHeldGround()
+    {
+        HeldCount = 0;
+        var cam = _runtime.ActiveCamera;
+        if (cam != null && cam.Priority >= MissionBeacon.CutSceneCameraPriority)
+        {
+            bool cut = cam != _shotCamera;
+            if (cut)
+            {
+                _shotCamera = cam;
+                _shotSubject = cam.Object.GetComponent<CutSceneTrack>()?.LookAt;
+            }
+            var subject = _shotSubject?.Position ?? cam.Object.Position;
+            var lens = cam.Object.Position;
+            float dx = lens.X - subject.X, dz = lens.Z - subject.Z;
+            Hold(subject, Math.Clamp(MathF.Sqrt(dx * dx + dz * dz) + ShotMargin, ShotLeast, ShotMost), cut);
+        }
+        else _shotCamera = null;
+
+        bool fighting = _shooter != null && _shooter.ActiveInScene;
+        if (fighting) Hold(_shooter!.Position, FightRadius, !_fighting);
+        _fighting = fighting;
+    }
+
+    private void Hold(Vector3 at, float radius, bool begun)
+    {
+        if (begun)
+            for (int i = 0; i < _cars.Length; i++) _cars[i].MakeRoom(at, radius + ClearMargin);
+        _heldAt[HeldCount] = at;
+        _heldRadius[HeldCount] = radius;
+        HeldCount++;
+    }
 }

@@ -14,8 +14,9 @@ namespace CityMissions.Game.Gameplay;
 /// on by itself 5 s later. Colliders inside are not counted; the latest entry or exit wins.
 /// Apart from those rules the car never drives into the player's body: while a "Player" body stands
 /// in its lane (beside it or just ahead of its nose, for its own length), it waits there, and goes on once they step aside.
-/// It waits the same way for another traffic car in that strip; when two cars stand in each other's
-/// strip, the one first in the city's list goes, so a crossing never locks.
+/// It waits the same way for another traffic car in that strip, or a parked or cut-scene car; when two
+/// traffic cars stand in each other's strip, the one first in the city's list goes, so a crossing never
+/// locks. While a cut scene plays it keeps out of the shot, and while the shooter fights, out of the fight.
 /// </summary>
 #pragma warning disable CS8981 // the class keeps its lower-case name: scene files refer to it by that name
 public class fortrafficcar : Script
@@ -39,12 +40,11 @@ public class fortrafficcar : Script
     private float _laneHalfWidth, _laneFrom, _laneTo;
 
     // The other cars of the city (the car's siblings), and points along this car's own body that the
-    // others test against their strips: no more than 2 m apart, so a bus crossing a lane is not missed.
+    // others test against their strips.
     private TrafficNeighbours? _city;
     private int _order;
     private float[] _bodyPoints = Array.Empty<float>();
     private float _reach;
-    private const float PointSpacing = 2f;
 
     // The pauses waiting to let the car drive on, made ahead so a crossing makes no garbage; a
     // second crossing within the pause gets one more, as each entry's own 5 s runs out on its own.
@@ -91,9 +91,7 @@ public class fortrafficcar : Script
         _laneHalfWidth = width / 2 + SideMargin;
         _laneFrom = middle - length / 2 + TailInset;
         _laneTo = middle + length / 2 + NoseMargin;
-        int n = (int)MathF.Ceiling(length / PointSpacing) + 1;
-        _bodyPoints = new float[n];
-        for (int i = 0; i < n; i++) _bodyPoints[i] = middle - length / 2 + length * i / (n - 1);
+        _bodyPoints = BodyLine.Points(middle, length);
         _reach = MathF.Max(MathF.Abs(middle - length / 2), MathF.Abs(middle + length / 2));
     }
 
@@ -110,7 +108,11 @@ public class fortrafficcar : Script
             car._order = i;
             found.Add(car);
         }
-        var city = new TrafficNeighbours(found.ToArray());
+        var gm = Runtime.FindScriptAnywhere(nameof(GamePlay)) as GamePlay;
+        var shooter = gm?.Tps is { ChildCount: > 0 } tps ? tps.Child(0) : null;
+        var parked = new List<StreetCar>();
+        foreach (var root in Runtime.Roots()) root.GetComponentsInChildren(parked);
+        var city = new TrafficNeighbours(found.ToArray(), Runtime, shooter, parked.ToArray());
         foreach (var car in found) car._city = city;
     }
 
@@ -161,7 +163,8 @@ public class fortrafficcar : Script
         for (int i = 0; i < cars.Length; i++) cars[i].MakeRoom(spot, reach);
     }
 
-    private void MakeRoom(System.Numerics.Vector3 spot, float reach)
+    /// <summary>Moves this car on along its loop, a point at a time, until it stands <paramref name="reach"/> from the spot.</summary>
+    internal void MakeRoom(System.Numerics.Vector3 spot, float reach)
     {
         if (_bodyPoints.Length == 0) return; // not started yet
         for (int i = 0; i < _follower.Points.Length; i++)
@@ -172,12 +175,17 @@ public class fortrafficcar : Script
         }
     }
 
-    /// <summary>Another live car whose body stands in this car's strip, unless it is waiting for this one.</summary>
+    /// <summary>
+    /// Another live car whose body stands in this car's strip, unless it is waiting for this one; or
+    /// the car's nose at ground the city keeps clear (a cut scene's shot, a fight).
+    /// </summary>
     private bool CarAhead()
     {
         if (_city == null) return false;
         _city.FileFor(Runtime.Clock.FrameNumber);
         var at = Object.Position;
+        if (_city.HeldCount > 0 && _city.KeptClear(at + Object.Forward * _laneTo)) return true;
+        if (StreetCarAhead(at)) return true;
         // Cars are filed where they stood when the frame's first car asked: a little slack covers
         // how far one moves before the rest ask.
         float range = _laneTo + _laneHalfWidth + _city.MaxReach + 2f;
@@ -200,16 +208,31 @@ public class fortrafficcar : Script
         return false;
     }
 
+    /// <summary>A parked or cut-scene car standing in this car's strip.</summary>
+    private bool StreetCarAhead(System.Numerics.Vector3 at)
+    {
+        var parked = _city!.LiveStreetCars;
+        for (int i = 0; i < _city.LiveStreetCarCount; i++)
+        {
+            var other = parked[i];
+            var d = other.Object.Position - at;
+            float near = _laneTo + _laneHalfWidth + other.Reach;
+            if (d.X * d.X + d.Z * d.Z > near * near) continue;
+            if (StandsIn(other.Object, other.Points, this)) return true;
+        }
+        return false;
+    }
+
     /// <summary>How far the car's body reaches from its centre, front or back.</summary>
     internal float Reach => _reach;
 
-    /// <summary>Whether any point along <paramref name="car"/>'s body lies in <paramref name="lane"/>'s strip.</summary>
-    private static bool StandsIn(fortrafficcar car, fortrafficcar lane)
+    private static bool StandsIn(fortrafficcar car, fortrafficcar lane) => StandsIn(car.Object, car._bodyPoints, lane);
+
+    /// <summary>Whether any point along a body's centre line lies in <paramref name="lane"/>'s strip.</summary>
+    private static bool StandsIn(SceneObject o, float[] points, fortrafficcar lane)
     {
-        var o = car.Object;
         var p = o.Position;
         var f = o.Forward;
-        var points = car._bodyPoints;
         for (int i = 0; i < points.Length; i++)
             if (lane.InLane(new System.Numerics.Vector3(p.X + f.X * points[i], p.Y, p.Z + f.Z * points[i]))) return true;
         return false;

@@ -11,7 +11,8 @@ namespace CityMissions.Kits.Vehicles;
 /// turn it gives grows with speed like a real turning circle up to <see cref="SteerFadeSpeed"/> and
 /// fades above it, so the sideways pull stays the same and a held key never spins the car. Sideways
 /// sliding is bled off by <see cref="Grip"/> (much less with the handbrake). A <see cref="IKerbMap"/>
-/// in the runtime's services holds the car to a crawl past the kerb line. It changes the body's
+/// in the runtime's services holds the car to a crawl past the kerb line, except that a corner clipping
+/// it at a glance is turned back along it. It changes the body's
 /// velocity by increments, so the body's drag still brakes it. A looping source on the car is its
 /// engine: louder and higher with speed and throttle.
 /// </summary>
@@ -31,17 +32,20 @@ public sealed class Vehicle : Script
 
     public float HandbrakeGrip = 1.2f;
 
-    /// <summary>The fastest the car turns with full lock, degrees per second, reached at <see cref="SteerFadeSpeed"/>.</summary>
-    public float TurnRate = 66f;
+    /// <summary>
+    /// Metres from the car to the centre of the circle it drives round on full lock at town speeds, as a
+    /// real car's: it turns only while it rolls, by so many degrees per metre travelled.
+    /// </summary>
+    public float TurningRadius = 5.5f;
 
     /// <summary>
-    /// Below this speed (metres per second) full lock turns the car on its tightest circle; above it the
-    /// lock shrinks so the turn falls off as one over the speed.
+    /// Below this speed (metres per second) full lock holds the car on its tightest circle; above it the
+    /// lock shrinks so the sideways pull stays what it is at this speed and a held key never spins the car.
     /// </summary>
     public float SteerFadeSpeed = 7.5f;
 
-    /// <summary>Seconds from centre to full lock at a crawl; it takes half a second at 15 m/s, longer faster.</summary>
-    public float SteerSeconds = 0.3f;
+    /// <summary>Seconds from centre to full lock at a crawl; longer the faster (half a second at 15 m/s).</summary>
+    public float SteerSeconds = 0.2f;
 
     /// <summary>
     /// Slowing when rolling with no pedal pressed, metres per second squared: the engine's braking,
@@ -67,7 +71,21 @@ public sealed class Vehicle : Script
     private const float CentreRate = 6f;   // wheel back to the centre, per second
     private const float CreepSpeed = 1.5f; // lets the nose swing round an obstacle the car is pushing against
     private const float SinkDepth = 1.6f;
+    // A corner over the kerb by no more than this, met at no steeper than this sine, glances off it.
+    private const float GlanceDepth = 1.4f;
+    private const float GlanceSine = 0.6f;
+    private const float GlanceKeeps = 0.85f; // of the speed, at the bump
+    private const float GlanceTurn = 5f;     // per second, of the angle to the kerb's line
+    private const float KerbProbeStep = 0.2f;
+    private const float KerbProbeReach = 2.4f;
+    private const float PavementReach = 12f; // the most a car's middle is looked for a way off, half a park
     private const float SinkSeconds = 1.8f;
+
+    private static readonly Vector2[] ProbeWays =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        Vector2.Normalize(new(1, 1)), Vector2.Normalize(new(1, -1)), Vector2.Normalize(new(-1, 1)), Vector2.Normalize(new(-1, -1)),
+    };
 
     private RigidBody _body = null!;
     private AudioSource? _hum;
@@ -76,6 +94,9 @@ public sealed class Vehicle : Script
     private AudioSource? _impact;
     private IKerbMap? _kerbs;
     private float _halfLength = 2f;
+    private float _halfWidth = 1f;
+    private bool _glancing;
+    private float _sinceGlance = 1f;
     private float _wheel;
     private float _pushSeconds;
     private float _sinkDrift;
@@ -113,7 +134,11 @@ public sealed class Vehicle : Script
     {
         _body = Object.Require<RigidBody>();
         var box = Object.GetComponent<Collider>();
-        if (box != null) _halfLength = box.Size.Z / 2f;
+        if (box != null)
+        {
+            _halfLength = box.Size.Z / 2f;
+            _halfWidth = box.Size.X / 2f;
+        }
         MakeSounds();
         _floatY = Object.Position.Y;
     }
@@ -221,67 +246,152 @@ public sealed class Vehicle : Script
         float speed = MathF.Abs(vf);
         float target = input.Steer;
         bool centring = MathF.Abs(target) < MathF.Abs(_wheel) || MathF.Sign(target) != MathF.Sign(_wheel);
-        float wheelRate = centring ? CentreRate : 1f / MathF.Max(0.01f, SteerSeconds) / (1f + speed / 20f);
+        float wheelRate = centring ? CentreRate : 1f / MathF.Max(0.01f, SteerSeconds) / (1f + speed / 10f);
         _wheel = VehicleInput.MoveTowards(_wheel, target, wheelRate * dt);
 
-        // Turning circle below the fade speed, constant sideways pull above it.
+        // Pushing against something with the wheel turned, the car eases back off it a little and
+        // sideways, nose turning, then tries again: a stopped car ahead is got round without reversing.
         float pedal = MathF.Max(input.Throttle, input.Brake);
-        float steerSpeed = MathF.Max(speed, CreepSpeed * pedal);
-        float s = steerSpeed / MathF.Max(0.1f, SteerFadeSpeed);
-        float lockRate = TurnRate * (s < 1f ? s : 1f / s);
+        _pushSeconds = pedal > 0 && speed < 0.6f ? _pushSeconds + dt : 0;
+        if (_pushSeconds > 1.1f) _pushSeconds = 0;
+        bool easingOff = _pushSeconds > 0.3f && MathF.Abs(_wheel) > 0.3f;
         // Rolling backwards (or pushing in reverse) turns the other way, as a real car does.
         float direction = speed > 0.5f ? MathF.Sign(vf) : input.Brake > input.Throttle ? -1f : 1f;
-        // Steering right turns the heading towards the screen's right, which raises the yaw.
-        float turn = _wheel * lockRate * direction;
+
+        // The heading turns with the distance rolled (a circle of the turning radius on full lock), so a
+        // car standing still does not turn at all; only easing off an obstacle swings the nose at a creep.
+        float turn = _wheel * TurnPerSecond(easingOff ? MathF.Max(speed, CreepSpeed) : speed) * direction;
         if (input.Handbrake) turn *= 1.4f;
 
         float spin = _body.AngularVelocity;
         // Steering against a spin catches it quickly: a late correction is forgiven.
         bool catching = spin * turn < 0 || (_wheel == 0 && MathF.Abs(spin) > 5f);
-        _body.AngularVelocity = spin + (turn - spin) * KitMath.Ease(catching ? 20f : 12f, dt);
+        // The body's angular drag takes its share over the frame; ask for that much more so the circle holds.
+        float kept = MathF.Exp(-_body.AngularDrag * dt);
+        _body.AngularVelocity = (spin + (turn - spin) * KitMath.Ease(catching ? 20f : 12f, dt)) / kept;
 
         float grip = input.Handbrake ? HandbrakeGrip : Grip * (catching ? 1.5f : 1f);
         vl *= MathF.Exp(-grip * dt);
 
-        // Pushing against something with the wheel turned, the car eases back off it a little and
-        // sideways, nose turning, then tries again: a stopped car ahead is got round without reversing.
-        _pushSeconds = pedal > 0 && speed < 0.6f ? _pushSeconds + dt : 0;
-        if (_pushSeconds > 1.1f) _pushSeconds = 0;
-        else if (_pushSeconds > 0.3f && MathF.Abs(_wheel) > 0.3f)
+        if (easingOff)
         {
             vf = -0.5f * direction;
             vl = VehicleInput.MoveTowards(vl, _wheel * 2f * direction, 8f * dt);
         }
 
         Squeal(MathF.Abs(vl), speed, input.Handbrake, dt);
-        Kerb(ref vf, ref vl, f);
+        Kerb(ref vf, ref vl, f, r);
 
         var nv = f * vf + r * vl;
         _body.Velocity = new Vector3(nv.X, 0, nv.Y);
         ForwardSpeed = vf;
     }
 
-    /// <summary>Past the kerb line the car is held to a crawl: it stops at the kerb, and still creeps onto a pavement on purpose.</summary>
-    private void Kerb(ref float vf, ref float vl, Vector2 f)
+    /// <summary>Degrees per second on full lock at this speed: the tightest circle while slow, an even sideways pull above the fade speed.</summary>
+    public float TurnPerSecond(float speed)
     {
-        if (_kerbs == null) { AtKerb = false; return; }
-        var p = Object.Position;
+        float radius = MathF.Max(1f, TurningRadius);
+        float fade = MathF.Max(0.1f, SteerFadeSpeed);
+        float radians = speed <= fade ? speed / radius : fade * fade / (radius * speed);
+        return radians * KitMath.RadToDeg;
+    }
+
+    /// <summary>
+    /// Meeting the kerb. Climbing it head-on, or once the car's middle is over it, the car is held to a
+    /// crawl: it stops at the kerb, and still creeps onto a pavement on purpose. A corner clipping it at
+    /// a glance (a junction cut a little short) is a bump that turns the car back along the kerb and
+    /// pushes it off, losing a little speed, instead of a stop that pins it there.
+    /// </summary>
+    private void Kerb(ref float vf, ref float vl, Vector2 f, Vector2 r)
+    {
+        if (_kerbs == null) { AtKerb = false; _glancing = false; return; }
+        _sinceGlance += (float)Runtime.Clock.DeltaSeconds;
+        var p = new Vector2(Object.Position.X, Object.Position.Z);
         float lead = vf >= 0 ? _halfLength : -_halfLength;
-        bool nose = _kerbs.IsKerbside(p.X + f.X * lead, p.Z + f.Y * lead);
-        bool middle = _kerbs.IsKerbside(p.X, p.Z);
-        bool at = nose || middle;
-        if (at)
+        var nose = p + f * lead;
+        bool middle = _kerbs.IsKerbside(p.X, p.Y);
+        bool centre = _kerbs.IsKerbside(nose.X, nose.Y);
+        var leftCorner = nose - r * _halfWidth;
+        var rightCorner = nose + r * _halfWidth;
+        bool left = _kerbs.IsKerbside(leftCorner.X, leftCorner.Y);
+        bool right = _kerbs.IsKerbside(rightCorner.X, rightCorner.Y);
+        bool at = middle || centre || left || right;
+        var v = f * vf + r * vl;
+        float speed = v.Length();
+        if (at && !middle && speed > 0.5f)
         {
-            float speed = MathF.Sqrt(vf * vf + vl * vl);
-            if (speed > KerbSpeed)
+            // The deepest point in: the nose's middle, else the corner that is over.
+            var touch = centre ? nose : left ? leftCorner : rightCorner;
+            var n = OffKerb(touch, out float depth);
+            float into = -Vector2.Dot(v, n);
+            if (depth <= GlanceDepth && into < GlanceSine * speed)
             {
-                if (!AtKerb && speed > KerbSpeed + 1f) Bump(speed);
-                float k = KerbSpeed / speed;
-                vf *= k;
-                vl *= k;
+                if (!_glancing)
+                {
+                    // One knock for a scrape along the kerb, not one each time a corner touches it again.
+                    if (into > 1.5f && _sinceGlance > 0.5f) Bump(into);
+                    v *= GlanceKeeps;
+                    into *= GlanceKeeps;
+                }
+                _glancing = true;
+                _sinceGlance = 0;
+                AtKerb = true;
+                // Nothing more into the kerb, and out of it by how deep the corner went.
+                if (into > 0) v += n * into;
+                v += n * MathF.Min(depth * 4f, 2.5f);
+                vf = Vector2.Dot(v, f);
+                vl = Vector2.Dot(v, r);
+                TurnAlong(n, f);
+                return;
             }
         }
+        _glancing = false;
+        float most = KerbSpeed;
+        // Driving down off a pavement it was left on is not held to the crawl of climbing one.
+        if (middle && speed > KerbSpeed && Vector2.Dot(v, OffKerb(p, out _, 0.5f, PavementReach)) > 0.7f * speed) most = KerbSpeed * 2f;
+        if (at && speed > most)
+        {
+            if (!AtKerb && speed > KerbSpeed + 1f) Bump(speed);
+            float k = most / speed;
+            vf *= k;
+            vl *= k;
+        }
         AtKerb = at;
+    }
+
+    /// <summary>The way off the kerb from a point past it (the shortest of eight), and how far in the point is.</summary>
+    private Vector2 OffKerb(Vector2 point, out float depth, float step = KerbProbeStep, float reach = KerbProbeReach)
+    {
+        for (float d = step; d <= reach; d += step)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var dir = ProbeWays[i];
+                var q = point + dir * d;
+                if (!_kerbs!.IsKerbside(q.X, q.Y))
+                {
+                    depth = d;
+                    return dir;
+                }
+            }
+        }
+        depth = reach;
+        return Vector2.Zero;
+    }
+
+    /// <summary>Swings the heading towards the kerb's line, away from it, unless the driver already turns away harder.</summary>
+    private void TurnAlong(Vector2 n, Vector2 f)
+    {
+        var along = f - n * Vector2.Dot(f, n);
+        if (along.LengthSquared() < 1e-4f) return;
+        // A little away from the kerb's line, so the corner does not scrape straight back onto it.
+        along = Vector2.Normalize(Vector2.Normalize(along) + n * 0.08f);
+        // Signed angle from the heading to the kerb's line; turning right raises the yaw.
+        float angle = MathF.Atan2(Vector2.Dot(along, KitMath.ScreenRight(f)), Vector2.Dot(along, f)) * KitMath.RadToDeg;
+        float want = angle * GlanceTurn;
+        float spin = _body.AngularVelocity;
+        if (MathF.Sign(spin) == MathF.Sign(want) && MathF.Abs(spin) > MathF.Abs(want)) return;
+        _body.AngularVelocity = want;
     }
 
     /// <summary>Counts a hit and plays it, louder the faster it was met.</summary>

@@ -12,6 +12,16 @@ public sealed class VehicleInput
     private readonly List<Vehicle> _vehicles = new(16); // more than the garage holds, so none coming on grows it
     private long _sampledFrame = -1;
     private float _keySteer;
+    private bool _wasDriving;
+    private Vehicle? _handedOver;
+
+    // The driving actions; one held down from before the car was handed over counts only once let go.
+    private static readonly GameAction[] Pedals = { GameAction.Drive, GameAction.Brake, GameAction.SteerLeft, GameAction.SteerRight, GameAction.Handbrake };
+    private const int Gas = 0, Brakes = 1, Left = 2, Right = 3, Hand = 4; // places in Pedals
+    private readonly bool[] _heldOver = new bool[Pedals.Length];
+
+    // The list's searches make the type's comparer on their first use: made here, with the scene.
+    public VehicleInput() => _ = EqualityComparer<Vehicle>.Default;
 
     /// <summary>-1 full left .. 1 full right.</summary>
     public float Steer { get; private set; }
@@ -58,16 +68,30 @@ public sealed class VehicleInput
         float dt = (float)rt.Clock.FrameSeconds;
         var input = rt.Input;
 
-        float keyTarget = input.KeyValue(GameAction.SteerRight) - input.KeyValue(GameAction.SteerLeft);
-        // Keys ease the wheel over a fifth of a second, so a tap is a nudge and not a jerk.
-        float rate = keyTarget == 0 || MathF.Sign(keyTarget) != MathF.Sign(_keySteer) ? 8f : 5f;
-        _keySteer = MoveTowards(_keySteer, keyTarget, rate * dt);
+        bool driving = Driving;
+        var vehicle = driving ? ActiveVehicle : null;
+        // Walking up to the car with W down must not drive it off: what is held from before the handover
+        // waits for a release (a key going down on the handover's own frame is meant for the car).
+        bool handover = driving && (!_wasDriving || vehicle != _handedOver);
+        _wasDriving = driving;
+        _handedOver = vehicle;
+        for (int i = 0; i < Pedals.Length; i++)
+        {
+            bool down = input.Value(Pedals[i]) > 0f;
+            if (handover) _heldOver[i] = down && !input.WasPressed(Pedals[i]);
+            else if (!down) _heldOver[i] = false;
+        }
+        if (handover) _keySteer = 0;
 
-        float steer = _keySteer, throttle = 0, brake = 0;
-        bool handbrake = input.IsDown(GameAction.Handbrake);
-        throttle = input.Value(GameAction.Drive);
-        brake = input.Value(GameAction.Brake);
-        steer += input.PadValue(GameAction.SteerRight) - input.PadValue(GameAction.SteerLeft);
+        float keyTarget = Key(input, Right) - Key(input, Left);
+        // Keys ease the wheel over a tenth of a second, so a tap is a nudge and not a jerk.
+        _keySteer = MoveTowards(_keySteer, keyTarget, 10f * dt);
+
+        float steer = _keySteer;
+        bool handbrake = !_heldOver[Hand] && input.IsDown(GameAction.Handbrake);
+        float throttle = _heldOver[Gas] ? 0 : input.Value(GameAction.Drive);
+        float brake = _heldOver[Brakes] ? 0 : input.Value(GameAction.Brake);
+        steer += Pad(input, Right) - Pad(input, Left);
 
         if (Driving)
         {
@@ -83,6 +107,10 @@ public sealed class VehicleInput
         Brake = Math.Clamp(brake, 0f, 1f);
         Handbrake = handbrake;
     }
+
+    private float Key(InputState input, int pedal) => _heldOver[pedal] ? 0 : input.KeyValue(Pedals[pedal]);
+
+    private float Pad(InputState input, int pedal) => _heldOver[pedal] ? 0 : input.PadValue(Pedals[pedal]);
 
     internal static float MoveTowards(float v, float target, float maxDelta) =>
         MathF.Abs(target - v) <= maxDelta ? target : v + MathF.Sign(target - v) * maxDelta;

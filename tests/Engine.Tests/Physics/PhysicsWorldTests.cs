@@ -358,4 +358,40 @@ public class PhysicsWorldTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Bodies_and_volumes_switched_on_mid_play_allocate_nothing_and_still_meet_each_time()
+    {
+        string Pair(string n, int z) => $$"""
+            { "name": "Vol{{n}}", "position": [10, 0, {{z}}], "active": false, "components": [ { "type": "Collider", "IsTrigger": true, "Size": [4, 4, 4] }, { "type": "Recorder" } ] },
+            { "name": "Walker{{n}}", "tag": "Player", "position": [0, 0, {{z}}], "active": false,
+              "components": [ { "type": "RigidBody", "Drag": 0 } ],
+              "children": [ { "name": "Feet", "components": [ { "type": "Collider", "Shape": "Circle", "Size": [1, 1, 1] } ] } ] }
+            """;
+        // The first pair only takes the code's first calls; the second is switched on for the first
+        // time (its library objects made at load), then again (kept from before).
+        var w = World(Pair("A", 0) + "," + Pair("B", 50));
+        var log = EventLog.Of(w.Runtime);
+        w.Host.RunFrames(2);
+        foreach (var (n, measured) in new[] { ("A", false), ("B", true), ("B", true) })
+        {
+            var walker = w.Find("/Walker" + n);
+            var vol = w.Find("/Vol" + n);
+            walker.LocalPosition = new Vector3(0, 0, n == "A" ? 0 : 50);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            vol.SetActive(true);
+            walker.SetActive(true);
+            w.Runtime.Physics.Raycast(walker.Position, Vector3.UnitX, 1, out _); // gives the waiting colliders their fixtures
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (measured) Assert.Equal(0, bytes);
+
+            walker.Require<RigidBody>().Velocity = new Vector3(10, 0, 0);
+            w.Host.RunFrames(60);
+            Assert.Contains($"Vol{n} enter Feet", log.Take());
+            walker.SetActive(false);
+            vol.SetActive(false);
+            w.Host.Step();
+            log.Take();
+        }
+    }
 }

@@ -56,6 +56,28 @@ public class CityBlocksTests
         Assert.Equal(new System.Numerics.Vector3(100, 0, 0), town.Require<CityBlocks>().TileCentre(1, 1));
     }
 
+    [Fact]
+    public void Level_1s_contact_and_lock_up_stand_in_a_back_alley_between_solid_walls_with_room_for_the_lock_up()
+    {
+        var w = GameplayRig.Open(1, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Host.Step(); // the city's solids are in the world
+        var city = w.Find("/City").Require<CityBlocks>();
+        var roof = w.Find("/Levels/Level1/LockUp/Roof");
+        foreach (var place in new[] { w.Find("/Levels/Level1/Contact"), roof })
+        {
+            Assert.True(city.TileAt(place.Position, out int c, out int r));
+            Assert.True(city.At(c, r) == 'A', $"{place.Path} stands on '{city.At(c, r)}', not in the alley");
+        }
+        // Looking across the lane from the lock-up's middle, a wall stands close on either side, past the lock-up's own walls.
+        float lockUp = roof.Require<ShapeRenderer>().Size.X;
+        foreach (var side in new[] { 1f, -1f })
+        {
+            Assert.True(w.Runtime.Physics.Raycast(roof.Position with { Y = 1 }, new System.Numerics.Vector3(side, 0, 0), 10, out var hit), "an open side");
+            Assert.False(hit.Collider.IsTrigger);
+            Assert.InRange(hit.Distance, lockUp / 2 + 0.9f, CityBlocks.AlleyWidth / 2 + 0.5f);
+        }
+    }
+
     [Theory]
     [InlineData("""["#.", "..."]""")]
     [InlineData("""["#x"]""")]

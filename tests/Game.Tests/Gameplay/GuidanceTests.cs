@@ -76,4 +76,22 @@ public class GuidanceTests
         Assert.True(line.ActiveSelf);
         Assert.Equal("Drive to the depot", line.Require<Label>().Text);
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1.5f, false)]  // the lens inside the post, or so close that it fills the view
+    [InlineData(2.4f, false)]
+    [InlineData(2.6f, true)]
+    [InlineData(12f, true)]
+    public void The_post_stands_aside_while_the_camera_comes_by_it(float metres, bool shown)
+    {
+        var w = GameplayRig.Open(3, sceneText: GameplayFixture.SceneText(Extra.Replace("{0}", "3")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        var goal = w.Find("/Levels/L3/Items/Goal").Position;
+        var lens = w.Runtime.ActiveCamera!.Object;
+        lens.Position = goal + new Vector3(metres * 0.6f, 3f, metres * 0.8f);
+        w.Host.Step();
+        Assert.Equal(shown, w.Find("/BeaconPost").ActiveSelf);
+    }
 }

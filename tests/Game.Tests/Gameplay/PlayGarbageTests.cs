@@ -11,18 +11,17 @@ namespace CityMissions.Game.Tests.Gameplay;
 [Collection(SharedStatics.Collection)]
 public class PlayGarbageTests
 {
-    // The sources still left: the physics library's own objects when a body or volume is switched on,
-    // and a save's file made on the main thread at the level's end. At most this many frames per
-    // level: lower it as they go; never raise it.
+    // A warm play allocates in no frame of any level (the physics library's new contacts apart). At
+    // most this many frames per level: never raise it.
     [Theory]
     [Trait(LongRun.Category, LongRun.Name)]
-    [InlineData("level0", 2)]
-    [InlineData("level1", 4)]
-    [InlineData("level2", 2)]
-    [InlineData("level3", 3)]
-    [InlineData("level4", 2)]
-    [InlineData("level5", 2)]
-    [InlineData("level6", 2)]
+    [InlineData("level0", 0)]
+    [InlineData("level1", 0)]
+    [InlineData("level2", 0)]
+    [InlineData("level3", 0)]
+    [InlineData("level4", 0)]
+    [InlineData("level5", 0)]
+    [InlineData("level6", 0)]
     public void Few_frames_of_play_allocate(string level, int allowed)
     {
         Play(level, null);
@@ -32,9 +31,12 @@ public class PlayGarbageTests
             $"{level}: {watch.Allocating.Count} frames allocated (at most {allowed}): " + string.Join("; ", watch.Allocating));
     }
 
+    // On the real store, as a player plays: the saves at the level's end count too.
     private static void Play(string level, GarbageWatch? watch)
     {
-        var rig = new GameRig();
+        using var folder = new TempFolder();
+        using var prefs = PreferenceStore.Open(folder.Path, TextWriter.Null);
+        var rig = new GameRig(new RigOptions { Prefs = prefs });
         if (watch != null)
         {
             watch.Runtime = rig.Runtime;

@@ -8,7 +8,8 @@ namespace CityMissions.Game.Tests.Traffic;
 public class CityTrafficTests
 {
     private const float Tile = 20, KerbInset = 2;
-    private const string Map = """["........", ".##.#P#.", ".##.###.", "........", ".#.#~~#.", "........"]""";
+    // The back alley ('A') between two blocks is a lane no car or walker takes.
+    private const string Map = """["........", ".##.#P#.", ".##A###.", "........", ".#.#~~#.", "........"]""";
 
     private static string Scene(int cars, int people, int seed) => $$"""
         { "objects": [

@@ -211,3 +211,45 @@ public class TrafficCarsMeetingTests
         return MathF.Abs(a.Position.X - b.Position.X) < ha.X + hb.X && MathF.Abs(a.Position.Z - b.Position.Z) < ha.Z + hb.Z;
     }
 }
+
+/// <summary>A city car coming up to a car that is not traffic: parked, or crossing in a cut scene.</summary>
+[Collection(SharedStatics.Collection)]
+public class TrafficCarsAndStreetCarsTests
+{
+    private const string Scene = """
+        { "objects": [
+          { "name": "Goal", "position": [0, 0, 80] },
+          { "name": "Cars", "children": [
+            { "name": "Traffic", "components": [
+                { "type": "fortrafficcar" }, { "type": "WaypointFollower", "Points": ["/Goal"], "Speed": 8 },
+                { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true } ],
+              "children": [ { "name": "Body", "components": [ { "type": "Collider", "Size": [1.9, 1.6, 4.6] } ] },
+                { "name": "Wheels", "components": [ { "type": "Animator", "Motion": "wheels" } ] } ] } ] },
+          { "name": "Parked", "position": [PX, 0, PZ], "rotation": [0, YAW, 0], "components": [ { "type": "StreetCar", "Width": 1.9, "Length": 4.6 } ] }
+        ] }
+        """;
+
+    // Where the other car stands and its heading; whether the city car waits behind it.
+    [Theory]
+    [InlineData("parked ahead in its lane", 0f, 20f, 0f, true)]
+    [InlineData("standing across its lane", 0.5f, 20f, 90f, true)]
+    [InlineData("parked in the next lane", 3.5f, 20f, 0f, false)]
+    public void A_city_car_waits_behind_a_car_that_is_not_traffic(string because, float x, float z, float yaw, bool waits)
+    {
+        var text = Scene.Replace("PX", x.ToString(CultureInfo.InvariantCulture)).Replace("PZ", z.ToString(CultureInfo.InvariantCulture))
+            .Replace("YAW", yaw.ToString(CultureInfo.InvariantCulture));
+        var rig = GameplayFixture.OnScene(text);
+        rig.Boot("GamePlay");
+        var car = rig.Find("/Cars/Traffic");
+        var parked = rig.Find("/Parked");
+        rig.Run(8);
+        Assert.True(waits == car.Position.Z < z - 2f, $"{because}: the city car is at {car.Position}");
+        if (!waits) return;
+        Assert.True(z - car.Position.Z < 8f, $"{because}: it stopped far short, at {car.Position}");
+        Assert.False(rig.Get<Animator>("/Cars/Traffic/Wheels").Enabled);
+        // Driven off or gone with its cut scene: the city car drives on.
+        parked.SetActive(false);
+        rig.Run(8);
+        Assert.True(car.Position.Z > z + 2f, $"{because}: it never drove on, at {car.Position}");
+    }
+}

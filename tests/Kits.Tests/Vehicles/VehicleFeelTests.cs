@@ -9,6 +9,12 @@ public sealed class KerbEastOf6 : IKerbMap
     public bool IsKerbside(float x, float z) => x > 6f;
 }
 
+/// <summary>A street running north with a block on its east side, cut by a street running east between z = 8 and z = 20.</summary>
+public sealed class CrossingEastAt8 : IKerbMap
+{
+    public bool IsKerbside(float x, float z) => x > 6f && (z < 8f || z > 20f);
+}
+
 /// <summary>How the car and the chase camera feel to a driver: turning, kerbs, walls, reversing, the water.</summary>
 public class VehicleFeelTests
 {
@@ -69,6 +75,82 @@ public class VehicleFeelTests
         Assert.InRange(turned, least, most);
     }
 
+    /// <summary>Metres rolled per radian turned over the last second of a long hold on full lock.</summary>
+    private static float CircleRadius(GameRig w, float speed)
+    {
+        var car = w.Find("/Car");
+        Hold(w, speed, 4);
+        w.Runtime.Input.SetKey(Key.D, true);
+        Hold(w, speed, 2);
+        float turned = 0, path = 0, last = car.Yaw;
+        var at = car.Position;
+        Hold(w, speed, 1, () =>
+        {
+            turned += KitMath.DeltaAngle(last, car.Yaw);
+            last = car.Yaw;
+            path += Vector3.Distance(at, car.Position);
+            at = car.Position;
+        });
+        return path / (turned * KitMath.DegToRad);
+    }
+
+    [Theory]
+    [InlineData(1f, 5f, 6.2f)]   // a crawl: the car's own tightest circle
+    [InlineData(3f, 5f, 6.2f)]
+    [InlineData(5f, 5f, 6.2f)]
+    [InlineData(8f, 5.5f, 8f)]   // past the fade the circle opens up with the speed
+    [InlineData(12f, 12f, 20f)]
+    [InlineData(20f, 35f, 60f)]
+    public void Full_lock_drives_a_circle_of_the_turning_radius_while_slow_and_wider_at_speed(float speed, float least, float most)
+    {
+        Assert.InRange(CircleRadius(Make(), speed), least, most);
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(5f)]
+    [InlineData(8f)]
+    public void Pulling_out_of_a_junction_a_held_key_turns_the_corner_inside_the_crossing(float speed)
+    {
+        // A crossing is a 20 m street tile; from its edge the car has the near half to come round in.
+        var w = Make();
+        var car = w.Find("/Car");
+        Hold(w, speed, 4);
+        var from = car.Position;
+        Vector3? round = null;
+        w.Runtime.Input.SetKey(Key.D, true);
+        Hold(w, speed, 6, () => { if (round == null && car.Yaw >= 90f) round = car.Position - from; });
+        Assert.NotNull(round);
+        var moved = round.Value;
+        Assert.True(moved.Z < 10f && moved.X < 10f, $"came round {moved.Z:F1} m on and {moved.X:F1} m across");
+    }
+
+    [Theory]
+    [InlineData(0f, 2.0, 0f, 0f)]     // parked, full lock: nothing turns
+    [InlineData(2f, 0.7, 6f, 25f)]    // a tap at a crawl is a nudge, not a swing round
+    [InlineData(5f, 0.25, 4f, 14f)]
+    [InlineData(5f, 2.0, 85f, 130f)]  // held at a junction's pace: round the corner and a little more
+    [InlineData(15f, 0.25, 2f, 10f)]  // a tap at speed: a lane change
+    public void A_key_held_so_long_at_this_speed_turns_the_car_so_far(float speed, double seconds, float least, float most)
+    {
+        var w = Make();
+        Hold(w, speed, speed > 0 ? 4 : 0);
+        float turned = TurnedWhile(w, Key.D, speed, seconds) + TurnedWhile(w, Key.None, speed, 1);
+        Assert.InRange(turned, least, most);
+    }
+
+    [Fact]
+    public void Pulling_away_on_full_lock_the_car_rolls_round_its_circle_and_does_not_spin_on_the_spot()
+    {
+        var w = Make();
+        var car = w.Find("/Car");
+        float turned = TurnedWhile(w, Key.D, 4f, 1.5);
+        float rolled = new Vector2(car.Position.X, car.Position.Z).Length();
+        Assert.InRange(turned, 15f, 90f);
+        // The chord of a circle is shorter than its arc, so this radius is the least it can be.
+        Assert.True(rolled / (turned * KitMath.DegToRad) > 4.5f, $"{turned} degrees in {rolled} m");
+    }
+
     [Fact]
     public void A_tap_at_cruising_speed_changes_lanes_and_the_wheel_comes_back_to_the_centre()
     {
@@ -100,8 +182,14 @@ public class VehicleFeelTests
         w.Host.RunSeconds(2); // nose to the stopped car's tail
         Assert.InRange(car.Position.Z, 0.5f, 2f);
         w.Runtime.Input.SetKey(Key.A, true);
-        w.Host.RunSeconds(5);
-        Assert.True(car.Position.Z > 8f, $"still pinned at {car.Position}, yaw {car.Yaw}");
+        float farthest = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            w.Host.Step();
+            farthest = MathF.Max(farthest, -car.Position.X);
+        }
+        // Out from behind it: the two cars' half widths side by side, and a metre to spare.
+        Assert.True(farthest > 3f, $"still pinned at {car.Position}, yaw {car.Yaw}");
     }
 
     [Fact]
@@ -122,6 +210,65 @@ public class VehicleFeelTests
         Assert.InRange(fastest, 0.5f, vehicle.KerbSpeed + 0.1f);
         Assert.True(car.Position.X > 6.5f, "a volume on the pavement can still be reached");
         Assert.True(car.Position.X < 16f, $"drove on to {car.Position.X}");
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    [InlineData(35f)]
+    public void A_corner_clipping_the_kerb_at_a_glance_bumps_the_car_back_along_the_road(float towardsKerb)
+    {
+        var w = Make(kerbs: new KerbEastOf6());
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        car.Position = new Vector3(3.5f, 0, 0);
+        Hold(w, 12f, 3); // up to speed heading north, 2.5 m from the kerb
+        car.Yaw = towardsKerb;
+        float before = vehicle.ForwardSpeed, deepest = 0;
+        Hold(w, 12f, 2, () => deepest = MathF.Max(deepest, car.Position.X));
+        Assert.True(deepest < 6f, $"its middle went over the kerb to {deepest}");
+        Assert.True(vehicle.ForwardSpeed > 0.6f * before, $"slowed from {before} to {vehicle.ForwardSpeed}");
+        Assert.InRange(KitMath.DeltaAngle(0, car.Yaw), -8f, 3f);
+        Assert.True(vehicle.Bumps <= 1 && car.Position.X < 6f - 1f, $"{vehicle.Bumps} bumps, at {car.Position}");
+    }
+
+    [Fact]
+    public void A_steep_climb_is_held_at_the_kerb_as_a_head_on_one()
+    {
+        var w = Make(kerbs: new KerbEastOf6());
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        car.Yaw = 60;
+        Hold(w, 12f, 3);
+        Assert.True(vehicle.AtKerb && vehicle.Body.Speed <= vehicle.KerbSpeed + 0.1f, $"at {car.Position}, {vehicle.Body.Speed} m/s");
+    }
+
+    [Fact]
+    public void A_car_left_on_the_pavement_drives_down_off_it_faster_than_it_climbed_on()
+    {
+        var w = Make(kerbs: new KerbEastOf6());
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        car.Position = new Vector3(12f, 0, 0);
+        car.Yaw = -90; // on the pavement, facing the road 6 m away
+        w.Runtime.Input.SetKey(Key.W, true);
+        float fastest = 0;
+        Hold(w, 20f, 3, () => { if (car.Position.X > 6f) fastest = MathF.Max(fastest, vehicle.Body.Speed); });
+        Assert.InRange(fastest, vehicle.KerbSpeed + 1f, 2f * vehicle.KerbSpeed + 0.1f);
+        Assert.True(car.Position.X < 2f, $"at {car.Position}");
+    }
+
+    [Fact]
+    public void Turning_into_a_side_street_a_little_early_the_car_glances_off_the_corner_and_drives_on()
+    {
+        var w = Make(kerbs: new CrossingEastAt8());
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        car.Position = new Vector3(2.5f, 0, -10f);
+        Hold(w, 6f, 2);
+        w.Runtime.Input.SetKey(Key.D, true);
+        Hold(w, 6f, 20, () => { if (car.Yaw > 85f) w.Runtime.Input.SetKey(Key.D, false); });
+        Assert.True(car.Position.X > 30f && car.Position.Z > 8f && car.Position.Z < 20f, $"at {car.Position}, yaw {car.Yaw}, {vehicle.Bumps} bumps");
     }
 
     [Fact]

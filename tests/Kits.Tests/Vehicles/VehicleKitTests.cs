@@ -89,15 +89,25 @@ public class VehicleKitTests
     }
 
     [Fact]
-    public void Without_live_controls_the_car_stays_parked()
+    public void Without_live_controls_the_car_stays_parked_and_a_key_held_through_the_handover_waits_for_a_new_press()
     {
         var w = Make(controls: false);
         w.Runtime.Input.SetKey(Key.W, true);
+        w.Runtime.Input.SetKey(Key.D, true);
         w.Host.RunSeconds(2);
         Assert.Equal(0f, w.Find("/Car").Position.Z, 3);
+        // Handed over with W and D still down from walking up to it: the car does not roll off by itself.
         w.Find("/Controls").SetActive(true);
         w.Host.RunSeconds(1);
-        Assert.True(w.Find("/Car").Position.Z > 2f);
+        var car = w.Find("/Car");
+        Assert.Equal(0f, car.Position.Z, 3);
+        Assert.Equal(0f, car.Require<Vehicle>().Wheel);
+        w.Runtime.Input.SetKey(Key.W, false);
+        w.Host.Step();
+        w.Runtime.Input.SetKey(Key.W, true);
+        w.Host.RunSeconds(1);
+        Assert.True(car.Position.Z > 2f);
+        Assert.Equal(0f, car.Yaw, 1); // D is still the one held from before
     }
 
     [Theory]

@@ -11,7 +11,8 @@ namespace CityMissions.Game.Content.City;
 /// <summary>
 /// Builds the static city from a tile map when the scene loads. One character per tile, rows from
 /// north (+Z) to south, columns from west (-X) to east:
-/// '.' street, '#' block of buildings, 'P' park, '~' harbour water, 'Q' quay, 'W' warehouse on a quay.
+/// '.' street, '#' block of buildings, 'P' park, '~' harbour water, 'Q' quay, 'W' warehouse on a quay,
+/// 'A' back alley (a narrow lane between two rows of buildings, which the traffic leaves alone).
 /// The map's centre is the object's position. The same seed always builds the same city.
 /// Everything made here is static: solid buildings, trunks and walls, and merged drawing.
 /// </summary>
@@ -40,6 +41,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
     private static readonly ColorRgba Embankment = new(96, 132, 78);
     private static readonly ColorRgba Hill = new(84, 116, 80);
     private static readonly ColorRgba Pines = new(44, 92, 56);
+    private static readonly ColorRgba Dirt = new(136, 118, 88);
     private static readonly ColorRgba[] Awnings = { new(180, 50, 46), new(40, 110, 80), new(50, 80, 150), new(210, 160, 50) };
     private static readonly ColorRgba[] Sheds = { new(160, 80, 60), new(70, 110, 150), new(120, 130, 90), new(170, 150, 90) };
     private static readonly ColorRgba[] Containers = { new(180, 60, 40), new(40, 90, 150), new(60, 130, 80), new(200, 150, 40) };
@@ -131,7 +133,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
         foreach (var row in Map)
         {
             checks.Require(row.Length == Columns, nameof(Map), "every row needs the same length");
-            foreach (var c in row) checks.Require(".#PQW~".Contains(c), nameof(Map), $"unknown tile '{c}'");
+            foreach (var c in row) checks.Require(".#PQW~A".Contains(c), nameof(Map), $"unknown tile '{c}'");
         }
         checks.Require(Tile > 0, nameof(Tile), "must be more than 0");
     }
@@ -159,6 +161,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
                 case '.': Street(ground, c, r, centre); break;
                 case '#': Block(c, r, centre); break;
                 case 'P': Park(c, r, centre); break;
+                case 'A': BackAlley(c, r, centre); break;
                 // Just above the grass base, which would otherwise hide it.
                 case '~': Shape(ground, $"Water {c},{r}", centre - new Vector3(0, 0.015f, 0), new Vector3(Tile, 0.02f, Tile), ShapeKind.Box, WaterTint, material: _water); break;
                 case 'Q': Quay(ground, c, r, centre); break;
@@ -360,6 +363,52 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
         Shape(block, "Sign", corner + new Vector3(0, 2.6f, 0), new Vector3(1.4f, 0.36f, 0.06f), ShapeKind.Box, new ColorRgba(40, 110, 70));
     }
 
+    /// <summary>How wide a back alley's lane is between the buildings either side, metres.</summary>
+    public const float AlleyWidth = 8f;
+
+    private static readonly ColorRgba AlleyTarmac = new(50, 50, 54);
+    private static readonly ColorRgba BackWall = new(112, 66, 52);
+    private static readonly ColorRgba BackDoor = new(52, 46, 42);
+
+    /// <summary>
+    /// A back alley: a worn lane between the backs of two rows of brick buildings that reach the
+    /// tile's edges, with their back doors, lamps over them, drainpipes and wall boxes. It runs
+    /// between the streets at its ends (north-south unless streets meet it only east and west).
+    /// Nothing here is random, so the rest of the city comes out as it would without it.
+    /// </summary>
+    private void BackAlley(int c, int r, Vector3 centre)
+    {
+        var alley = Group($"Alley {c},{r}");
+        bool northSouth = IsStreet(c, r - 1) || IsStreet(c, r + 1) || !(IsStreet(c - 1, r) || IsStreet(c + 1, r));
+        // Across the lane and along it, turned into the world.
+        Vector3 At(float across, float y, float along) => centre + (northSouth ? new Vector3(across, y, along) : new Vector3(along, y, across));
+        Vector3 Sized(float across, float y, float along) => northSouth ? new Vector3(across, y, along) : new Vector3(along, y, across);
+
+        Shape(alley, "Lane", At(0, 0, 0), Sized(Tile, 0.04f, Tile), ShapeKind.Box, AlleyTarmac);
+        Shape(alley, "Gutter", At(0, 0.025f, 0), Sized(0.4f, 0.02f, Tile), ShapeKind.Box, Concrete.Scale(0.7f));
+        float depth = (Tile - AlleyWidth) / 2, face = AlleyWidth / 2;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Three floors on one side, four on the other, so the roofline steps.
+            float height = CityTextures.ShopHeight + (side < 0 ? 3 : 4) * CityTextures.Floor;
+            Shape(alley, $"Back {side}", At(side * (face + depth / 2), height / 2 + 0.01f, 0), Sized(depth, height, Tile), ShapeKind.Box,
+                ColorRgba.White.Scale(side < 0 ? 0.86f : 0.95f), solid: true, material: _facades[(int)CityTextures.Facade.Brick]);
+            // A blind ground floor of darker brick round the back, a little proud of the wall.
+            Shape(alley, $"Base {side}", At(side * (face + depth / 2), CityTextures.ShopHeight / 2, 0), Sized(depth + 0.2f, CityTextures.ShopHeight, Tile + 0.2f),
+                ShapeKind.Box, BackWall);
+            Shape(alley, $"Parapet {side}", At(side * (face + depth / 2), height + 0.25f, 0), Sized(depth + 0.3f, 0.5f, Tile + 0.3f), ShapeKind.Box, Roofing);
+            float wall = side * (face - 0.12f);
+            for (int d = -1; d <= 1; d += 2)
+            {
+                float along = d * Tile * (side < 0 ? 0.3f : 0.2f);
+                Shape(alley, $"BackDoor {side},{d}", At(wall, 1.1f, along), Sized(0.1f, 2.2f, 1.2f), ShapeKind.Box, BackDoor);
+                Shape(alley, $"DoorLamp {side},{d}", At(wall - side * 0.15f, 2.7f, along), Sized(0.3f, 0.2f, 0.4f), ShapeKind.Box, LampGlow);
+                Shape(alley, $"Drainpipe {side},{d}", At(wall, height / 2, along + d * 2.4f), Sized(0.16f, height, 0.16f), ShapeKind.Box, Metal);
+                Shape(alley, $"WallBox {side},{d}", At(wall - side * 0.3f, CityTextures.ShopHeight + 1.6f, -along * 0.5f), Sized(0.6f, 0.7f, 0.9f), ShapeKind.Box, Plant);
+            }
+        }
+    }
+
     private void Park(int c, int r, Vector3 centre)
     {
         var park = Group($"Park {c},{r}");
@@ -502,7 +551,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
             Shape(edges, $"FencePost S{x}", new Vector3(x, 0.4f, south - Road / 2 - 0.6f), new Vector3(0.15f, 1.4f, 0.15f), ShapeKind.Box, Trunk);
 
         // Pines up the south bank and the river's far bank, so they read as planted banks rather than
-        // bare ramps (the west bank has none: its blocks of the ground would each cost a draw call).
+        // bare ramps.
         float slope = BankHeight / Bank;
         for (float x = westEnd + 6; x < eastEnd - 6; x += Between(9f, 16f))
         {
@@ -516,6 +565,8 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
                 float up = Between(0.35f, 0.8f) * Bank;
                 Pine(edges, $"BankTree E{z}", new Vector3(riverEast + up, up * slope - 0.3f, z));
             }
+
+        WestSide(edges, west - Road / 2, westSouth, reach, Bank, slope);
 
         // Hills all round the land side, far enough to sit in the haze.
         for (int i = 0; i < 14; i++)
@@ -536,6 +587,49 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
             for (int i = 0; i < 6; i++)
                 Shape(edges, $"FarShore {i}", new Vector3(-500f + i * 200f, 0, mole + 320f + Between(-40f, 40f)),
                     new Vector3(Between(220f, 320f), Between(70f, 120f), 160f), ShapeKind.Sphere, Hill.Scale(Between(0.8f, 1f)));
+        }
+    }
+
+    /// <summary>
+    /// The west edge, seen in the openings: a fence along the foot of the bank beside the ring road,
+    /// pines in clumps up its slope and, over the crest, allotment sheds behind a fence. All of it is
+    /// plain-coloured and within the one strip of ground blocks the bank stands in, so it merges into
+    /// a chunk per block there, not a draw call per shape.
+    /// </summary>
+    private void WestSide(SceneObject edges, float foot, float south, float north, float bank, float slope)
+    {
+        float length = north - south, middle = (north + south) / 2;
+        // Kept this side of the block line past the sheds, so the sheds share the bank's blocks.
+        float sheds = foot - 2 * bank - 10f;
+        for (int side = 0; side < 2; side++)
+        {
+            float x = side == 0 ? foot - 0.6f : sheds + 4.5f;
+            Shape(edges, $"WestFence {side}", new Vector3(x, 0.75f, middle), new Vector3(0.08f, 0.08f, length), ShapeKind.Box, Trunk);
+            for (float z = south + 2; z <= north; z += 6f)
+                Shape(edges, $"WestFencePost {side} {z}", new Vector3(x, 0.4f, z), new Vector3(0.15f, 1.4f, 0.15f), ShapeKind.Box, Trunk);
+        }
+        // Clumps of two to four pines with gaps between, thicker near the crest.
+        for (float z = south + 8; z < north - 4; z += Between(14f, 22f))
+        {
+            int clump = _random.Next(2, 5);
+            for (int i = 0; i < clump; i++)
+            {
+                float up = Between(0.3f, 0.95f) * bank;
+                Pine(edges, $"WestTree {z} {i}", new Vector3(foot - up, up * slope - 0.3f, z + Between(-5f, 5f)));
+            }
+        }
+        // A dirt track from the ring road's end along the foot of the back slope to the sheds.
+        Shape(edges, "WestTrack", new Vector3(sheds + 7.5f, -0.23f, middle), new Vector3(3.5f, 0.04f, length), ShapeKind.Box, Dirt);
+        // Sheds on the flat behind the bank, each with a roof falling away from its door, which faces the city.
+        for (float z = south + 14; z < north - 6; z += Between(11f, 17f))
+        {
+            var size = new Vector3(Between(3.6f, 5f), Between(2.6f, 3.4f), Between(4f, 6f));
+            var colour = Sheds[_random.Next(Sheds.Length)].Scale(0.85f);
+            var at = new Vector3(sheds, size.Y / 2 - 0.3f, z);
+            var shed = Shape(edges, $"WestShed {z}", at, size, ShapeKind.Box, colour);
+            Shape(shed, "Roof", new Vector3(0, size.Y / 2 + 0.4f, 0), new Vector3(size.Z + 0.4f, 0.8f, size.X + 0.4f), ShapeKind.Wedge, Roofing,
+                turn: Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+            Shape(shed, "Door", new Vector3(size.X / 2 + 0.03f, -size.Y / 2 + 0.95f, 0), new Vector3(0.06f, 1.9f, 0.9f), ShapeKind.Box, colour.Scale(0.55f));
         }
     }
 

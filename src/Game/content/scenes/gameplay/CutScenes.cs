@@ -38,10 +38,12 @@ internal static class CutScenes
     public static DraftObject Car(string name, double[] pos, double yaw, string color, DraftPart? track = null,
         TrafficModels.Kind kind = TrafficModels.Kind.Sedan)
     {
-        var o = new DraftObject(name).Put(pos).Yawed(yaw);
+        var model = TrafficModels.Of(kind);
+        // Traffic sees it as a body in the street and waits behind it.
+        var o = new DraftObject(name).Put(pos).Yawed(yaw)
+            .With(DraftPart.Of<StreetCar>().Set(nameof(StreetCar.Width), R(model.Width)).Set(nameof(StreetCar.Length), R(model.Length)));
         if (track != null) o.With(track);
         ColorRgba.TryParse(color, out var paint);
-        var model = TrafficModels.Of(kind);
         var parts = model.Body.Append(model.Tail).Select(p => Shaped(p.Name, Xyz(p.Centre),
             Shape(nameof(ShapeKind.Box), Xyz(p.Size), TrafficModels.ColourOf(p, paint).ToString())));
         var wheels = model.Axles.Select((z, i) => Shaped(i == 0 ? "WheelF" : "WheelR", new double[] { 0, model.WheelSize / 2, z },

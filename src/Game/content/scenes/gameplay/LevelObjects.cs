@@ -26,7 +26,8 @@ internal static class LevelObjects
         string root = $"/Levels/Level{n}";
         var level = new DraftObject($"Level{n}").Hidden().Holding(Intro(n, d, root));
         // Met on foot before anything else is switched on, so it sits outside the level's items.
-        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 88, 0, -60 }, new double[] { 4, 4, 4 }), n), AlleyClutter());
+        // The lock-up stands there from the start, behind the contact in his scene.
+        if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 80, 0, -45 }, new double[] { 4, 4, 4 }), n), AlleyClutter(), LockUp(new double[] { 80, 0, -36 }));
         level.Holding(Marker("StartPos", d.Start.Pos, d.Start.Yaw));
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
@@ -44,12 +45,18 @@ internal static class LevelObjects
     {
         if (n == 1)
         {
-            var contact = new double[] { 84, 1.5, -56 };
-            return CutScene(root, "Intro", LevelIntro.ContactScene, Around(contact, 9, 4, -60, 240, 6), contact, LevelPlans.ContactText, new[]
+            // Seen from the street at the alley's mouth, the camera edging in: the two men, the
+            // lock-up behind them and the walls either side; never inside the lane, whose walls
+            // would fill the picture.
+            var contact = new double[] { 80, 1.4, -43 };
+            var mouth = new[] { new[] { 78.4, 3.0, -53.8 }, new[] { 79.3, 2.8, -52.4 }, new[] { 80.3, 2.6, -51.0 } };
+            return CutScene(root, "Intro", LevelIntro.ContactScene, mouth, contact, LevelPlans.ContactText, new[]
             {
-                Person("Contact", new double[] { 82, 0, -57 }, 90, "#7a2e2e"),
-                Person("Courier", new[] { 85.5, 0, -57 }, -90, "#2e5c7a"),
-                Car("Parked", new double[] { 74, 0, -48 }, 0, "#55585e"),
+                Person("Contact", new[] { 79.2, 0, -44.6 }, 80, "#7a2e2e"),
+                Person("Courier", new[] { 81.2, 0, -44.3 }, -100, "#2e5c7a"),
+                Car("Parked", new[] { 87.5, 0, -52.6 }, 90, "#55585e"),
+                // "Take the car in the lock-up": it stands inside, seen past the two men.
+                YourCar(new[] { 80, 0, -35.6 }, 0),
             }).Hidden();
         }
         double secs = LevelIntro.SecondsOf(n);
@@ -68,6 +75,8 @@ internal static class LevelObjects
         {
             case 2:
                 props.Add(Person("Client", new double[] { -112, 0, 26 }, 200, "#6a4a8a"));
+                // "Your car is parked on the corner": in its bay, where play finds it.
+                props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
                 props.AddRange(Moving(ir, "Sedan", new[] { (new double[] { -124, 0, 30 }, 0.0), (new double[] { -124, 0, 90 }, 0.0) }, secs * 0.5,
                     t => Car("Sedan", new double[] { -124, 0, 30 }, 0, "#202020", t), delay: secs * 0.3));
                 break;
@@ -83,7 +92,8 @@ internal static class LevelObjects
                 break;
             case 5:
                 focus = new double[] { 0, 1, -30 };
-                flight = new[] { new double[] { 0, 60, 40 }, new double[] { -30, 45, 10 }, new double[] { -18, 9, -8 } };
+                // Down among the trees by the second line, so the six can be made out.
+                flight = new[] { new double[] { 0, 55, 40 }, new double[] { -24, 20, 4 }, new double[] { -18, 9, -8 }, new double[] { -14, 7, -12 } };
                 var gunmen = LevelPlans.EnemiesOf(5);
                 for (int i = 0; i < gunmen.Length; i++)
                 {
@@ -138,11 +148,10 @@ internal static class LevelObjects
             yield return Told(Volume(name, tag, pos, tag is "CarSit" or "Character" ? new double[] { 4, 4, 4 } : new double[] { Tile, 4, Tile }), n);
         if (n == 1)
         {
-            yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -47 }, new double[] { 4, 4, 4 }), n);
+            yield return Told(Volume("Car", "CarSit", new double[] { 80, 0, -40.5 }, new double[] { 4, 4, 4 }), n);
             // From the crossing the street up from the lock-up meets to the warehouse's door: driven
             // straight on up that street, a newcomer is stopped here, not carried on into the harbour.
             yield return Told(Volume("Warehouse", "EndAnimTrigger", new double[] { 90, 0, 40 }, new double[] { 40, 4, 14 }), n);
-            yield return LockUp(new double[] { 80, 0, -42 });
             // The smugglers wait in sheds on the quays either side of the warehouse.
             foreach (var (e, i) in LevelPlans.EnemiesOf(1).Select((e, i) => (e, i)))
                 yield return Shed($"Shed{i}", new[] { e[0], 0, e[2] + 4.5 });
@@ -179,24 +188,24 @@ internal static class LevelObjects
             Shaped("Lamp", new[] { x, 2.5, z + 4.12 }, Shape(nameof(ShapeKind.Box), new[] { 0.4, 0.16, 0.2 }, "#fff0b4", still: true)));
     }
 
-    // The back lane where the contact waits and the lock-up stands: bins, skips, crates and bags
-    // along both kerbs, kept clear of the way from the contact to the car.
+    // The alley where the contact waits and the lock-up stands: bins, skips, crates and bags along
+    // both walls, clear of the back doors and of the way up the middle from the street to the car.
     private static DraftObject AlleyClutter()
     {
         const string Skip = "#2f5a3c", Lid = "#22402c", Bin = "#5a5e64", Bag = "#1c1c1e", Wood = "#8a6a3c";
         DraftObject Box(string name, double[] at, double[] size, string colour) => Shaped(name, at, Shape(nameof(ShapeKind.Box), size, colour, still: true));
         return new DraftObject("Alley").Holding(
-            Box("SkipE", new[] { 88.9, 0.65, -50 }, new[] { 1.2, 1.3, 2 }, Skip),
-            Box("SkipELid", new[] { 88.9, 1.34, -50 }, new[] { 1.3, 0.08, 2.1 }, Lid),
-            Shaped("BinE", new[] { 89.2, 0.5, -52.3 }, Shape(nameof(ShapeKind.Cylinder), new[] { 0.6, 1, 0.6 }, Bin, still: true)),
-            Shaped("BagE", new[] { 88.6, 0.3, -53.2 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.7, 0.6, 0.7 }, Bag, still: true)),
-            Box("CrateE0", new[] { 89.1, 0.5, -47.5 }, new[] { 1.0, 1, 1 }, Wood),
-            Box("CrateE1", new[] { 89.1, 1.5, -47.4 }, new[] { 0.9, 0.9, 0.9 }, Wood),
-            Box("SkipW", new[] { 71.1, 0.65, -48 }, new[] { 1.2, 1.3, 2 }, Skip),
-            Box("SkipWLid", new[] { 71.1, 1.34, -48 }, new[] { 1.3, 0.08, 2.1 }, Lid),
-            Shaped("BinW", new[] { 70.9, 0.5, -50.4 }, Shape(nameof(ShapeKind.Cylinder), new[] { 0.6, 1, 0.6 }, Bin, still: true)),
-            Shaped("BagW", new[] { 71.4, 0.3, -51.2 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.7, 0.6, 0.7 }, Bag, still: true)),
-            Box("Pallets", new[] { 71, 0.3, -44 }, new[] { 1.2, 0.6, 1.2 }, Wood));
+            Box("SkipE", new[] { 83.2, 0.65, -48 }, new[] { 1.2, 1.3, 2 }, Skip),
+            Box("SkipELid", new[] { 83.2, 1.34, -48 }, new[] { 1.3, 0.08, 2.1 }, Lid),
+            Shaped("BinE", new[] { 83.3, 0.5, -45.6 }, Shape(nameof(ShapeKind.Cylinder), new[] { 0.6, 1, 0.6 }, Bin, still: true)),
+            Shaped("BagE", new[] { 82.9, 0.3, -49.6 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.7, 0.6, 0.7 }, Bag, still: true)),
+            Box("CrateE0", new[] { 83.2, 0.5, -31.5 }, new[] { 1.0, 1, 1 }, Wood),
+            Box("CrateE1", new[] { 83.2, 1.5, -31.4 }, new[] { 0.9, 0.9, 0.9 }, Wood),
+            Box("SkipW", new[] { 76.8, 0.65, -44 }, new[] { 1.2, 1.3, 2 }, Skip),
+            Box("SkipWLid", new[] { 76.8, 1.34, -44 }, new[] { 1.3, 0.08, 2.1 }, Lid),
+            Shaped("BinW", new[] { 76.7, 0.5, -48.2 }, Shape(nameof(ShapeKind.Cylinder), new[] { 0.6, 1, 0.6 }, Bin, still: true)),
+            Shaped("BagW", new[] { 77.0, 0.3, -49.3 }, Shape(nameof(ShapeKind.Sphere), new[] { 0.7, 0.6, 0.7 }, Bag, still: true)),
+            Box("Pallets", new[] { 76.8, 0.3, -31 }, new[] { 1.2, 0.6, 1.2 }, Wood));
     }
 
     // A small tin shed on a quay, its door to the street (south) and a pitched roof.

@@ -47,15 +47,15 @@ internal static class PlayerBodies
         switch (v)
         {
             case 0:
-                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicles.Vehicle.Grip), 7).Set(nameof(Kits.Vehicles.Vehicle.TurnRate), 66)
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicles.Vehicle.Grip), 7).Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.5)
                     .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 7.5);
                 break;
             case 1:
-                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicles.Vehicle.Grip), 8).Set(nameof(Kits.Vehicles.Vehicle.TurnRate), 70)
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicles.Vehicle.Grip), 8).Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.8)
                     .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 8.5);
                 break;
             default:
-                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 6).Set(nameof(Kits.Vehicles.Vehicle.TurnRate), 58)
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 6).Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 6.2)
                     .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 7).Set(nameof(Kits.Vehicles.Vehicle.BrakeDeceleration), 18);
                 break;
         }
@@ -98,10 +98,11 @@ internal static class PlayerBodies
         return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, focus, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
     }
 
+    // Level 1 opens on foot here: at the alley's mouth, clear of the street's lanes, facing up it to the contact.
     public static DraftObject OnFoot() => new DraftObject("Tpc").Hidden().With(DraftPart.Of<Tpc>()).Holding(
-        new DraftObject("Body").Put(new double[] { 100, 0, -60 }).Turned(0, -90, 0).Tagged("Player").With(Body(0.7, PlayerPart())),
-        new DraftObject("Camera").Put(new double[] { 100, 2.6, -56 }).With(Camera(10, 60)),
-        Shaped("Backpack", new[] { 100, 1.3, -60 }, Shape(nameof(ShapeKind.Box), new[] { 0.45, 0.5, 0.25 }, "#c8a040")));
+        new DraftObject("Body").Put(new double[] { 80, 0, -53 }).Tagged("Player").With(Body(0.7, PlayerPart())),
+        new DraftObject("Camera").Put(new double[] { 80, 2.6, -57 }).With(Camera(10, 60)),
+        Shaped("Backpack", new[] { 80, 1.3, -53 }, Shape(nameof(ShapeKind.Box), new[] { 0.45, 0.5, 0.25 }, "#c8a040")));
 
     /// <summary>The shooter's HUD parts, switched by <see cref="TPS_Player"/>.</summary>
     public static readonly string[] HudParts =
