@@ -52,10 +52,17 @@ public sealed class StartupMethodLog : EventListener
     /// <summary>Methods first met after this (the code warm-up's among them) are left out.</summary>
     public void FirstFrameShown() => _firstFrame = DateTime.UtcNow;
 
-    /// <summary>Writes the list, sorted, and stops listening.</summary>
+    /// <summary>
+    /// Adds what was seen to the list in the file, sorted, and stops listening. A list is only added
+    /// to, as the runtime may drop an event now and then; a line no start needs costs only a little
+    /// ready-made code (delete the file to start a list afresh).
+    /// </summary>
     public void Finish()
     {
         Dispose();
+        if (File.Exists(_file))
+            foreach (var line in File.ReadLines(_file))
+                if (line.Length > 0) _seen.TryAdd(line, 0);
         var lines = _seen.Keys.ToList();
         lines.Sort(StringComparer.Ordinal);
         File.WriteAllLines(_file, lines);
