@@ -34,7 +34,7 @@ public sealed class BareRaylibLoop : IDisposable
         foreach (var s in runtime.Shapes)
         {
             if (!s.IsLive || !s.IsStatic) continue;
-            var g = (s.Material, StaticBatcher.IsLarge(s), MovingShapeBatch.LetsLightThrough(s));
+            var g = (s.Material, StaticBatcher.FogPerPixel(s), MovingShapeBatch.LetsLightThrough(s));
             if (!groups.Contains(g)) groups.Add(g);
         }
         foreach (var (material, ground, clear) in groups)
@@ -44,7 +44,7 @@ public sealed class BareRaylibLoop : IDisposable
             foreach (var s in runtime.Shapes)
             {
                 if (!s.IsLive || !s.IsStatic || !ReferenceEquals(s.Material, material)
-                    || StaticBatcher.IsLarge(s) != ground || MovingShapeBatch.LetsLightThrough(s) != clear) continue;
+                    || StaticBatcher.FogPerPixel(s) != ground || MovingShapeBatch.LetsLightThrough(s) != clear) continue;
                 if (buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices)
                 {
                     Add(clear, piece with { Mesh = Keep(buffer.Upload(withColors: true)) });

@@ -86,6 +86,7 @@ public static class DrawBench
         var widgets = new WidgetPainter(fonts, textures);
         var gui = new ScreenGuiPainter(fonts);
         var scenario = LevelScenarios.Find(n);
+        var timeline = DrawTimeline.Folder != null ? new DrawTimeline(MaxFrames) : null;
         HeadlessHost? host;
         DrawingProbe probe;
         string note;
@@ -94,7 +95,7 @@ public static class DrawBench
             host = BenchGame.Create();
             // Started as the window starts a game: the art drawn on workers, shape textures uploaded ahead.
             _ = host.Runtime.Assets.DrawTexturesAhead();
-            probe = new DrawingProbe(host, scene, widgets, gui, every, MaxFrames).WithPreloader(textures);
+            probe = new DrawingProbe(host, scene, widgets, gui, every, MaxFrames) { Timeline = timeline, Textures = textures }.WithPreloader(textures);
             host.Probe = probe;
             var errors = new StringWriter();
             var commands = host.Runtime.Services.Get<ScenarioCommands>() ?? new ScenarioCommands();
@@ -107,12 +108,17 @@ public static class DrawBench
         {
             host = SimulationBench.PrepareLevel(n, out var why);
             if (host == null) return new DrawRow { Name = "Level " + n, Note = why };
-            probe = new DrawingProbe(host, scene, widgets, gui, 1, MaxFrames);
+            probe = new DrawingProbe(host, scene, widgets, gui, 1, MaxFrames) { Timeline = timeline, Textures = textures };
             host.Probe = probe;
             host.RunFrames(600);
             note = "idle after the intro (no scenario)";
         }
         var stats = probe.Sampler.Summarize();
+        if (timeline != null)
+        {
+            Directory.CreateDirectory(DrawTimeline.Folder!);
+            timeline.Write(Path.Combine(DrawTimeline.Folder!, $"level{n}-{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.csv"));
+        }
         var row = new DrawRow
         {
             Name = "Level " + n,

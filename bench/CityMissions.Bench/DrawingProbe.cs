@@ -25,6 +25,8 @@ public sealed class DrawingProbe : IFrameProbe
     private int _loadFramesLeft = -1;
     private long _loadTicks;
     private long _loadBytes;
+    // The last drawn frame's 3D view, widgets, labels and present, in ticks.
+    private readonly long[] _parts = new long[4];
 
     public DrawingProbe(HeadlessHost host, SceneRenderer scene, WidgetPainter? widgets, ScreenGuiPainter? gui, int every, int capacity, string sceneName = "GamePlay")
     {
@@ -38,6 +40,10 @@ public sealed class DrawingProbe : IFrameProbe
     }
 
     public FrameSampler Sampler { get; }
+
+    /// <summary>The measured frames one by one, when asked for (<see cref="DrawTimeline.Folder"/>).</summary>
+    public DrawTimeline? Timeline { get; init; }
+    public TextureCache? Textures { get; init; }
 
     private ShapeTexturePreloader? _preloader;
 
@@ -89,8 +95,11 @@ public sealed class DrawingProbe : IFrameProbe
             return;
         }
         if (++_framesInScene % _every != 0 || Sampler.Full) return;
+        int rebuilds = _scene.Static.Rebuilds, uploads = Textures?.Uploads ?? 0;
         var (t, b) = DrawFrame(count: true);
         Sampler.Add(t, b);
+        Timeline?.Add(runtime.Clock.GameTime, _parts[0], _parts[1], _parts[2], _parts[3], _scene.DrawCalls, _scene.ChunksDrawn,
+            _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads);
         DrawCalls += _scene.DrawCalls;
     }
 
@@ -120,10 +129,13 @@ public sealed class DrawingProbe : IFrameProbe
         Raylib.ClearBackground(_scene.SkyColor);
         _scene.Draw(runtime);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
+        long tv = Stopwatch.GetTimestamp();
         _widgets?.Draw(runtime, CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Raylib.GetTime());
         long b2 = GC.GetAllocatedBytesForCurrentThread();
+        long tw = Stopwatch.GetTimestamp();
         if (_gui != null) runtime.Gui(_gui);
         long b3 = GC.GetAllocatedBytesForCurrentThread();
+        long tg = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (count)
         {
@@ -132,6 +144,10 @@ public sealed class DrawingProbe : IFrameProbe
             GuiBytes += b3 - b2;
         }
         long t1 = Stopwatch.GetTimestamp();
+        _parts[0] = tv - t0;
+        _parts[1] = tw - tv;
+        _parts[2] = tg - tw;
+        _parts[3] = t1 - tg;
         return (t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
     }
 }

@@ -240,17 +240,20 @@ public static class SimulationBench
         host.RunFrames(WarmFrames);
         var s = new FrameSampler(frames, host.Runtime);
         host.Probe = s;
-        // In turns, so both see the same machine.
-        const int Turn = 50;
+        // In turns, so both see the same machine; no collection falls inside a turn.
+        const int Turn = 10;
         for (int done = 0; done < frames; done += Turn)
         {
             int n = Math.Min(Turn, frames - done);
-            s.Start();
-            host.RunFrames(n);
-            s.Stop();
-            bare.Run(b, 0, n);
+            using (CollectionFreeTurn.Begin())
+            {
+                s.Start();
+                host.RunFrames(n);
+                s.Stop();
+            }
+            using (CollectionFreeTurn.Begin()) bare.Run(b, 0, n);
         }
-        var engine = new SimulationRow { Name = name + " engine", Stats = s.Summarize(), Cars = cars, Note = "one physics step per frame" };
+        var engine = new SimulationRow { Name = name + " engine", Stats = s.Summarize(), Cars = cars, Note = "one physics step per frame; in turns of 10 frames with the bare world, no collection inside a turn" };
         return (engine, new SimulationRow { Name = name + " bare", Stats = b.Summarize(), Cars = cars, Note = $"{bare.BodyCount} bodies" });
     }
 

@@ -8,11 +8,19 @@ namespace CityMissions.Desktop.Rendering;
 /// <summary>
 /// The moving shapes of one frame merged into few meshes, one per material (more when one fills
 /// up), written anew each frame into meshes kept on the GPU: a few draw calls instead of one per
-/// shape. Shapes that let light through are left to the caller, to draw one by one after the rest.
+/// shape. A batch takes either the solid shapes or those that let light through (drawn with
+/// blending after everything solid), never both.
 /// </summary>
 public sealed class MovingShapeBatch : IDisposable
 {
     private readonly List<Part> _parts = new();
+    private readonly bool _seeThrough;
+
+    /// <param name="seeThrough">Whether the batch holds the shapes that let light through rather than the solid ones.</param>
+    public MovingShapeBatch(bool seeThrough = false) => _seeThrough = seeThrough;
+
+    /// <summary>Whether a moving shape belongs in this batch.</summary>
+    public bool Takes(ShapeRenderer s) => LetsLightThrough(s) == _seeThrough;
 
     private sealed class Part
     {
@@ -41,7 +49,7 @@ public sealed class MovingShapeBatch : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            if (s.IsStatic || LetsLightThrough(s)) continue;
+            if (s.IsStatic || !Takes(s)) continue;
             var unit = ShapeGeometry.Unit(s.Shape);
             int k = _need.Count - 1;
             while (k >= 0 && !ReferenceEquals(_need[k].Material, s.Material)) k--;
@@ -72,10 +80,10 @@ public sealed class MovingShapeBatch : IDisposable
         for (int i = 0; i < _parts.Count; i++) _parts[i].Buffer.Clear();
     }
 
-    /// <summary>Adds a shape placed by its <see cref="StaticBatcher.ShapeMatrix"/>.</summary>
-    public void Add(ShapeRenderer s, in Matrix4x4 place)
+    /// <summary>Adds a shape placed by its <see cref="StaticBatcher.ShapeMatrix"/>; far off, with fewer segments where it is round.</summary>
+    public void Add(ShapeRenderer s, in Matrix4x4 place, bool far = false)
     {
-        var unit = ShapeGeometry.Unit(s.Shape);
+        var unit = far ? ShapeGeometry.Coarse(s.Shape) : ShapeGeometry.Unit(s.Shape);
         var part = PartFor(s.Material, unit.VertexCount);
         part.Buffer.SetTransform(place);
         part.Buffer.SetColor(s.Color);

@@ -11,8 +11,9 @@ namespace CityMissions.Desktop.Rendering;
 /// <summary>
 /// The 3D view from the runtime's active camera, lit by one sun and fading into the sky with
 /// distance: the merged static blocks in view, nearest first and the ground last (so hidden pixels
-/// are skipped early), then the moving shapes merged per material, all without blending; then the
-/// static blocks that let light through, and the moving shapes that do, one by one.
+/// are skipped early), each drawn only as far down its shapes (largest first) as can be seen from
+/// there; then the moving shapes merged per material, all without blending; then the static
+/// blocks that let light through, and the moving shapes that do, merged too.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -26,9 +27,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly StaticBatcher _static;
     private readonly bool _ownsStatic;
-    private readonly Mesh[] _unitMeshes = new Mesh[Enum.GetValues<ShapeKind>().Length];
-    private readonly bool[] _unitReady = new bool[Enum.GetValues<ShapeKind>().Length];
     private readonly MovingShapeBatch _moving = new();
+    private readonly MovingShapeBatch _movingClear = new(seeThrough: true);
     private Scene? _scene;
     private readonly List<ShapeRenderer> _allShapes = new();
     // Room for a big city's chunks from the start: growing them on a rebuild mid-play would allocate.
@@ -58,6 +58,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Static chunks and moving shapes drawn last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles sent last frame (static chunks and moving shapes), and the static chunks among the calls.</summary>
+    public int TrianglesDrawn { get; private set; }
+    public int ChunksDrawn { get; private set; }
 
     /// <summary>The library's x runs the other way from the game's; the view mirrors the world.</summary>
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -90,6 +94,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var roots = runtime.Roots();
             for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(_allShapes);
             _moving.Prepare(_allShapes);
+            _movingClear.Prepare(_allShapes);
             _allShapes.Clear();
         }
         _static.Sync(runtime.Shapes);
@@ -102,6 +107,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shaders.SetSky(sky, _viewPosition, _far);
 
         int calls = 0;
+        _triangles = 0;
+        _chunksDrawn = 0;
         var frustum = Frustum();
         var chunks = _static.Chunks;
         if (_visible.Length < chunks.Count)
@@ -122,71 +129,104 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(_distances, _visible, 0, visible);
         // Solid shapes cover what is behind them: mixing with it would only cost every pixel a read.
         Rlgl.DisableColorBlend();
-        for (int v = 0; v < visible; v++) calls += DrawChunk(chunks[_visible[v]]);
+        float detail = DetailScale();
+        for (int v = 0; v < visible; v++) calls += DrawChunk(chunks[_visible[v]], MathF.Sqrt(_distances[v]), detail);
 
         var shapes = runtime.Shapes;
-        _moving.Begin();
-        float detail = DetailScale();
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var s = shapes[i];
-            if (s.IsStatic || !s.IsLive || MovingShapeBatch.LetsLightThrough(s)) continue;
-            var m = StaticBatcher.ShapeMatrix(s);
-            if (Shows(m, frustum, detail)) _moving.Add(s, m);
-        }
-        _moving.End();
-        for (int i = 0; i < _moving.Count; i++)
-        {
-            Bind(_moving.MaterialOf(i), ColorRgba.White);
-            Raylib.DrawMesh(_moving.Mesh(i), _material, Matrix4x4.Identity);
-            calls++;
-        }
+        Batch(_moving, shapes, frustum, detail);
+        calls += DrawBatch(_moving);
         Rlgl.EnableColorBlend();
 
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (c.LetsLightThrough && frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max))) calls += DrawChunk(c);
+            if (c.LetsLightThrough && frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max)))
+                calls += DrawChunk(c, Vector3.Distance(_viewPosition, Vector3.Clamp(_viewPosition, c.Min, c.Max)), detail);
         }
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var s = shapes[i];
-            if (s.IsStatic || !s.IsLive || !MovingShapeBatch.LetsLightThrough(s)) continue;
-            var m = StaticBatcher.ShapeMatrix(s);
-            if (!Shows(m, frustum, detail)) continue;
-            Bind(s.Material, s.Color);
-            // The library wants column-major matrices; System.Numerics keeps rows.
-            Raylib.DrawMesh(UnitMesh(s.Shape), _material, Matrix4x4.Transpose(m));
-            calls++;
-        }
+        // Soft shadows and the like, merged too: blended in the order of the list within a material.
+        Batch(_movingClear, shapes, frustum, detail);
+        calls += DrawBatch(_movingClear);
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
         DrawCalls = calls;
+        TrianglesDrawn = _triangles;
+        ChunksDrawn = _chunksDrawn;
     }
 
-    private int DrawChunk(in StaticBatcher.Chunk c)
+    private int _triangles, _chunksDrawn;
+
+    /// <summary>This frame's moving shapes of the batch's kind that can be seen, merged and sent to the GPU.</summary>
+    private void Batch(MovingShapeBatch batch, List<ShapeRenderer> shapes, in ViewFrustum frustum, float detail)
     {
-        Bind(c.Material, ColorRgba.White, c.Large);
-        Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity);
+        batch.Begin();
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.IsStatic || !s.IsLive || !batch.Takes(s)) continue;
+            var m = StaticBatcher.ShapeMatrix(s);
+            var centre = new Vector3(m.M41, m.M42, m.M43);
+            float distance = Vector3.Distance(centre, _viewPosition);
+            if (Shows(m, frustum, detail, distance)) batch.Add(s, m, far: distance > CoarseFrom);
+        }
+        batch.End();
+    }
+
+    private int DrawBatch(MovingShapeBatch batch)
+    {
+        for (int i = 0; i < batch.Count; i++)
+        {
+            Bind(batch.MaterialOf(i), ColorRgba.White);
+            var mesh = batch.Mesh(i);
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            _triangles += mesh.TriangleCount;
+        }
+        return batch.Count;
+    }
+
+    /// <summary>
+    /// Draws a chunk from this far away (metres to its nearest point), leaving out its shapes
+    /// thinner than a pixel there: they are laid in from the largest down, so that is its tail.
+    /// </summary>
+    private int DrawChunk(in StaticBatcher.Chunk c, float distance, float detail)
+    {
+        var mesh = c.Mesh;
+        if (c.Steps != null)
+        {
+            int triangles = c.Steps.TrianglesFrom(SmallestSeen * distance / detail);
+            if (triangles == 0) return 0;
+            mesh.TriangleCount = triangles;
+        }
+        Bind(c.Material, ColorRgba.White, c.FogPerPixel);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        _triangles += mesh.TriangleCount;
+        _chunksDrawn++;
         return 1;
     }
+
+    /// <summary>On-screen thickness, in pixels, under which a far static shape is left out.</summary>
+    public const float SmallestSeen = 1f;
 
     /// <summary>Pixels across, on screen, of a thing one metre wide one metre away.</summary>
     private float DetailScale() =>
         Math.Max(1, Rlgl.GetFramebufferHeight()) * 0.5f / MathF.Tan(_view.FovY * MathF.PI / 360f);
 
+    /// <summary>Beyond this distance (metres) moving shapes that are round go with fewer segments.</summary>
+    public const float CoarseFrom = 40f;
+
     /// <summary>
-    /// Whether a moving shape can be seen: in the view (which ends where the fog is whole), and
-    /// wider than half a pixel; a walker's hand a long way off is not worth its vertices.
+    /// Whether a moving shape can be seen: in the view (which ends where the fog is whole), and no
+    /// thinner than a pixel; a walker's arm a long way off is not worth its vertices.
     /// </summary>
-    private bool Shows(in Matrix4x4 m, in ViewFrustum frustum, float detail)
+    private bool Shows(in Matrix4x4 m, in ViewFrustum frustum, float detail, float distance)
     {
+        var x = new Vector3(m.M11, m.M12, m.M13).Length();
+        var y = new Vector3(m.M21, m.M22, m.M23).Length();
+        var z = new Vector3(m.M31, m.M32, m.M33).Length();
         // Every unit shape fits a 1 m cube: half its diagonal, as placed, holds it.
-        float radius = 0.5f * MathF.Sqrt(new Vector3(m.M11, m.M12, m.M13).LengthSquared()
-            + new Vector3(m.M21, m.M22, m.M23).LengthSquared() + new Vector3(m.M31, m.M32, m.M33).LengthSquared());
-        var centre = new Vector3(m.M41, m.M42, m.M43);
-        if (radius * detail < 0.25f * Vector3.Distance(centre, _viewPosition)) return false;
-        return frustum.Touches(Mirror(centre), radius);
+        float radius = 0.5f * MathF.Sqrt(x * x + y * y + z * z);
+        // Judged at its nearest: a long thin shot trace reaching the camera stays.
+        if (SizeSteps.SizeOf(x, y, z) * detail < SmallestSeen * (distance - radius)) return false;
+        return frustum.Touches(Mirror(new Vector3(m.M41, m.M42, m.M43)), radius);
     }
 
     /// <summary>What the camera sees, in the library's mirrored space, as the library will project it.</summary>
@@ -210,30 +250,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             (byte)(color.B * tint.B / 255), (byte)(color.A * tint.A / 255));
     }
 
-    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color, bool ground = false)
+    private void Bind(CityMissions.Engine.Rendering.Material? material, ColorRgba color, bool fogPerPixel = false)
     {
-        if (_lit) _material.Shader = _shaders.For(material, ground);
+        if (_lit) _material.Shader = _shaders.For(material, fogPerPixel);
         _material.Maps[0].Color = Tinted(color, material);
         // Read every frame: a material's main texture may be swapped while the game runs.
         _material.Maps[0].Texture = _textures.Get(material?.MainTexture);
-    }
-
-    private Mesh UnitMesh(ShapeKind kind)
-    {
-        int k = (int)kind;
-        if (!_unitReady[k])
-        {
-            _unitMeshes[k] = ShapeGeometry.Unit(kind).Upload(withColors: false);
-            _unitReady[k] = true;
-        }
-        return _unitMeshes[k];
     }
 
     public void Dispose()
     {
         if (_ownsStatic) _static.Dispose();
         _moving.Dispose();
-        for (int i = 0; i < _unitMeshes.Length; i++) if (_unitReady[i]) Raylib.UnloadMesh(_unitMeshes[i]);
+        _movingClear.Dispose();
         _shaders.Dispose();
     }
 }

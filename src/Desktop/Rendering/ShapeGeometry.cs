@@ -25,7 +25,23 @@ public static class ShapeGeometry
         _ => 24,
     };
 
+    // Far off, round shapes go with half the segments and rings: a walker's head a few pixels high loses nothing.
+    private const int CoarseSegments = 8;
+    private const int CoarseRings = 4;
+
     private static readonly GeometryBuffer?[] Units = new GeometryBuffer?[Enum.GetValues<ShapeKind>().Length];
+    private static readonly GeometryBuffer?[] CoarseUnits = new GeometryBuffer?[Enum.GetValues<ShapeKind>().Length];
+
+    /// <summary>The shape with fewer segments where it is round (the unit shape itself where it is not), for far away.</summary>
+    public static GeometryBuffer Coarse(ShapeKind kind)
+    {
+        if (kind is not (ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.Sphere)) return Unit(kind);
+        var unit = CoarseUnits[(int)kind];
+        if (unit != null) return unit;
+        unit = new GeometryBuffer();
+        Append(unit, kind, Vector3.Zero, CoarseSegments, CoarseRings);
+        return CoarseUnits[(int)kind] = unit;
+    }
 
     /// <summary>The shape worked out once, for <see cref="GeometryBuffer.Append(GeometryBuffer)"/> to copy into place.</summary>
     public static GeometryBuffer Unit(ShapeKind kind)
@@ -44,14 +60,16 @@ public static class ShapeGeometry
     /// repeats along x, y and z), counted from the bottom edge up so a facade's ground floor sits at the
     /// foot of every building; zero stretches the texture once over each face.
     /// </summary>
-    public static void Append(GeometryBuffer g, ShapeKind kind, Vector3 repeats)
+    public static void Append(GeometryBuffer g, ShapeKind kind, Vector3 repeats) => Append(g, kind, repeats, RoundSegments, SphereRings);
+
+    private static void Append(GeometryBuffer g, ShapeKind kind, Vector3 repeats, int segments, int rings)
     {
         switch (kind)
         {
             case ShapeKind.Plane: Plane(g); break;
-            case ShapeKind.Cylinder: Cylinder(g); break;
-            case ShapeKind.Sphere: Sphere(g); break;
-            case ShapeKind.Cone: Cone(g); break;
+            case ShapeKind.Cylinder: Cylinder(g, segments); break;
+            case ShapeKind.Sphere: Sphere(g, segments, rings); break;
+            case ShapeKind.Cone: Cone(g, segments); break;
             case ShapeKind.Wedge: Wedge(g); break;
             default: Box(g, repeats); break;
         }
@@ -91,78 +109,78 @@ public static class ShapeGeometry
         g.AddQuad(a, b, c, d);
     }
 
-    private static Vector3 Ring(int i, float radius, float y)
+    private static Vector3 Ring(int i, int segments, float radius, float y)
     {
-        float a = i * (MathF.Tau / RoundSegments);
+        float a = i * (MathF.Tau / segments);
         return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
     }
 
-    private static void Cap(GeometryBuffer g, float y, Vector3 n)
+    private static void Cap(GeometryBuffer g, int segments, float y, Vector3 n)
     {
         int centre = g.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-        for (int i = 0; i <= RoundSegments; i++)
+        for (int i = 0; i <= segments; i++)
         {
-            var p = Ring(i, 0.5f, y);
+            var p = Ring(i, segments, 0.5f, y);
             int v = g.AddVertex(p, n, new Vector2(0.5f + p.X, 0.5f + p.Z));
             if (i > 0) g.AddTriangle(centre, v - 1, v);
         }
     }
 
-    private static void Cylinder(GeometryBuffer g)
+    private static void Cylinder(GeometryBuffer g, int segments)
     {
-        for (int i = 0; i <= RoundSegments; i++)
+        for (int i = 0; i <= segments; i++)
         {
-            var bottom = Ring(i, 0.5f, -0.5f);
+            var bottom = Ring(i, segments, 0.5f, -0.5f);
             var n = Vector3.Normalize(bottom with { Y = 0 });
-            float u = (float)i / RoundSegments;
+            float u = (float)i / segments;
             int b = g.AddVertex(bottom, n, new Vector2(u, 1));
             int t = g.AddVertex(bottom with { Y = 0.5f }, n, new Vector2(u, 0));
             if (i > 0) g.AddQuad(b - 2, b, t, t - 2);
         }
-        Cap(g, 0.5f, Vector3.UnitY);
-        Cap(g, -0.5f, -Vector3.UnitY);
+        Cap(g, segments, 0.5f, Vector3.UnitY);
+        Cap(g, segments, -0.5f, -Vector3.UnitY);
     }
 
-    private static void Cone(GeometryBuffer g)
+    private static void Cone(GeometryBuffer g, int segments)
     {
         var apex = new Vector3(0, 0.5f, 0);
-        for (int i = 0; i < RoundSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
-            var p0 = Ring(i, 0.5f, -0.5f);
-            var p1 = Ring(i + 1, 0.5f, -0.5f);
+            var p0 = Ring(i, segments, 0.5f, -0.5f);
+            var p1 = Ring(i + 1, segments, 0.5f, -0.5f);
             var n = Vector3.Normalize(Vector3.Cross(p1 - p0, apex - p0));
             var mid = (p0 + p1) * 0.5f;
             if (Vector3.Dot(n, mid with { Y = 0 }) < 0) n = -n;
-            int a = g.AddVertex(p0, n, new Vector2((float)i / RoundSegments, 1));
-            int b = g.AddVertex(p1, n, new Vector2((float)(i + 1) / RoundSegments, 1));
-            int c = g.AddVertex(apex, n, new Vector2((i + 0.5f) / RoundSegments, 0));
+            int a = g.AddVertex(p0, n, new Vector2((float)i / segments, 1));
+            int b = g.AddVertex(p1, n, new Vector2((float)(i + 1) / segments, 1));
+            int c = g.AddVertex(apex, n, new Vector2((i + 0.5f) / segments, 0));
             g.AddTriangle(a, b, c);
         }
-        Cap(g, -0.5f, -Vector3.UnitY);
+        Cap(g, segments, -0.5f, -Vector3.UnitY);
     }
 
-    private static void Sphere(GeometryBuffer g)
+    private static void Sphere(GeometryBuffer g, int segments, int rings)
     {
-        int cols = RoundSegments + 1;
+        int cols = segments + 1;
         int first = g.VertexCount;
-        for (int r = 0; r <= SphereRings; r++)
+        for (int r = 0; r <= rings; r++)
         {
-            float phi = MathF.PI * r / SphereRings;
+            float phi = MathF.PI * r / rings;
             float y = MathF.Cos(phi) * 0.5f, rad = MathF.Sin(phi) * 0.5f;
-            for (int i = 0; i <= RoundSegments; i++)
+            for (int i = 0; i <= segments; i++)
             {
-                var p = Ring(i, rad, y);
+                var p = Ring(i, segments, rad, y);
                 var n = p.LengthSquared() > 1e-8f ? Vector3.Normalize(p) : new Vector3(0, MathF.Sign(y), 0);
-                g.AddVertex(p, n, new Vector2((float)i / RoundSegments, (float)r / SphereRings));
+                g.AddVertex(p, n, new Vector2((float)i / segments, (float)r / rings));
             }
         }
-        for (int r = 0; r < SphereRings; r++)
-            for (int i = 0; i < RoundSegments; i++)
+        for (int r = 0; r < rings; r++)
+            for (int i = 0; i < segments; i++)
             {
                 int a = first + r * cols + i;
                 int c = a + cols;
                 if (r > 0) g.AddTriangle(a, a + 1, c + 1);
-                if (r < SphereRings - 1) g.AddTriangle(a, c + 1, c);
+                if (r < rings - 1) g.AddTriangle(a, c + 1, c);
             }
     }
 

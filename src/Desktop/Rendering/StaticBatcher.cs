@@ -46,9 +46,11 @@ public sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// A merged mesh, the box around it in the game's coordinates, whether it lets light through,
-    /// and whether it holds shapes larger than a block (the ground under everything else).
+    /// whether it holds shapes larger than a block (the ground under everything else, drawn last),
+    /// whether its fog is worked out per pixel (large flat shapes, whose few vertices are too far
+    /// apart for the fog between them), and how far down its shapes to draw from afar.
     /// </summary>
-    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large);
+    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large, bool FogPerPixel = false, SizeSteps? Steps = null);
 
     /// <summary>What of a shape went into the merged mesh; any change means its chunks are made again.</summary>
     private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
@@ -233,7 +235,8 @@ public sealed class StaticBatcher : IDisposable
             return;
         }
         GroupsMade++;
-        bool large = g.Key.Block == LargeBlock;
+        bool large = g.Key.Block is LargeBlock or LargeRoundBlock;
+        Order(g.Members, highestFirst: large);
         _buffer.Clear();
         bool clear = false;
         foreach (int k in g.Members)
@@ -246,6 +249,8 @@ public sealed class StaticBatcher : IDisposable
             }
             clear |= s.Color.A < 255;
             AppendShape(_buffer, s);
+            _stepSizes.Add(SizeOf(s));
+            _stepTriangles.Add(_buffer.IndexCount / 3);
         }
         Flush(g, clear, large);
         ChunksMade += g.Chunks.Count;
@@ -288,6 +293,8 @@ public sealed class StaticBatcher : IDisposable
     }
 
     private const long LargeBlock = long.MaxValue;
+    // Large round shapes (hills) have vertices enough for the fog between them.
+    private const long LargeRoundBlock = long.MaxValue - 1;
 
 
     /// <summary>The block a shape's centre stands in; one key for every shape larger than a block.</summary>
@@ -295,7 +302,7 @@ public sealed class StaticBatcher : IDisposable
     {
         var m = ShapeMatrix(s);
         float reach = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
-        if (reach > BlockSize) return LargeBlock;
+        if (reach > BlockSize) return s.Shape is ShapeKind.Sphere or ShapeKind.Cylinder or ShapeKind.Cone ? LargeRoundBlock : LargeBlock;
         long x = (long)MathF.Floor(m.M41 / BlockSize), z = (long)MathF.Floor(m.M43 / BlockSize);
         return (x << 32) ^ (z & 0xFFFFFFFFL);
     }
@@ -305,8 +312,62 @@ public sealed class StaticBatcher : IDisposable
         if (_buffer.VertexCount == 0) return;
         var material = g.Key.Material;
         bool clear = lightThrough || material is { LetsLightThrough: true };
-        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large));
+        var steps = large ? null : new SizeSteps(_stepSizes.ToArray(), _stepTriangles.ToArray());
+        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large, g.Key.Block == LargeBlock, steps));
         _buffer.Clear();
+        _stepSizes.Clear();
+        _stepTriangles.Clear();
+    }
+
+    // Per shape of the chunk being filled: its size and the triangles up to it.
+    private readonly List<float> _stepSizes = new();
+    private readonly List<int> _stepTriangles = new();
+    private long[] _sortKeys = new long[256];
+    private int[] _sortMembers = new int[256];
+
+    /// <summary>
+    /// Orders a group's members from the largest down (ties in the list's order), so a chunk drawn
+    /// from afar can stop where its shapes get too small to see, and what stands in front of the
+    /// rest tends to be drawn first. The ground's layers go from the highest top down instead: the
+    /// water and the city's base hide the country under them, which is then skipped pixel by pixel.
+    /// </summary>
+    private void Order(List<int> members, bool highestFirst)
+    {
+        int n = members.Count;
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new long[n * 2];
+            _sortMembers = new int[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var s = _built[members[i]];
+            _sortKeys[i] = (long)(uint.MaxValue - Ordered(highestFirst ? TopOf(s) : SizeOf(s))) << 32 | (uint)i;
+            _sortMembers[i] = members[i];
+        }
+        Array.Sort(_sortKeys, _sortMembers, 0, n);
+        for (int i = 0; i < n; i++) members[i] = _sortMembers[i];
+    }
+
+    /// <summary>A float's bits turned so that they order as the numbers do, negative ones included.</summary>
+    private static uint Ordered(float f)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(f);
+        return (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+    }
+
+    /// <summary>The height of a shape's highest point, as placed (its box, for a turned shape).</summary>
+    private static float TopOf(ShapeRenderer s)
+    {
+        var m = ShapeMatrix(s);
+        return m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+    }
+
+    /// <summary>How large a static shape looks from afar, as placed (<see cref="SizeSteps.SizeOf"/>).</summary>
+    public static float SizeOf(ShapeRenderer s)
+    {
+        var m = ShapeMatrix(s);
+        return SizeSteps.SizeOf(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
     }
 
     /// <summary>Adds a static shape in place, its tiled faces repeating their texture by the metre.</summary>
@@ -320,8 +381,11 @@ public sealed class StaticBatcher : IDisposable
         else ShapeGeometry.Append(buffer, s.Shape, repeats);
     }
 
-    /// <summary>Shapes larger than a block (the ground) go into chunks of their own, with the fog worked out per pixel.</summary>
-    public static bool IsLarge(ShapeRenderer s) => BlockOf(s) == LargeBlock;
+    /// <summary>Shapes larger than a block (the ground, hills) go into chunks of their own, drawn last.</summary>
+    public static bool IsLarge(ShapeRenderer s) => BlockOf(s) is LargeBlock or LargeRoundBlock;
+
+    /// <summary>The large flat shapes, whose fog is worked out per pixel.</summary>
+    public static bool FogPerPixel(ShapeRenderer s) => BlockOf(s) == LargeBlock;
 
     /// <summary>How often a tiled material's texture repeats over the shape on each axis; zero when it does not tile.</summary>
     private static Vector3 Repeats(ShapeRenderer s)

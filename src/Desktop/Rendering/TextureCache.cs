@@ -63,6 +63,9 @@ public sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Textures sent to the GPU since the start.</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>For widgets.</summary>
     public Texture2D GetFlat(TextureAsset? asset) => Get(asset, _flat, mipmaps: false);
 
@@ -71,9 +74,9 @@ public sealed class TextureCache : IDisposable
         if (asset == null) return White;
         if (made.TryGetValue(asset, out var t)) return t;
         var pixels = asset.Pixels;
-        t = pixels.Length >= asset.Width * asset.Height * 4 && asset.Width > 0 && asset.Height > 0
-            ? Upload(pixels, asset.Width, asset.Height, mipmaps)
-            : White;
+        bool whole = pixels.Length >= asset.Width * asset.Height * 4 && asset.Width > 0 && asset.Height > 0;
+        t = whole ? Upload(pixels, asset.Width, asset.Height, mipmaps) : White;
+        if (whole) Uploads++;
         made[asset] = t;
         return t;
     }
@@ -89,7 +92,8 @@ public sealed class TextureCache : IDisposable
         if (mipmaps && (width & (width - 1)) == 0 && (height & (height - 1)) == 0)
         {
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // One mipmap level read per pixel, not two blended: in software that halves the texture's cost.
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         else
         {

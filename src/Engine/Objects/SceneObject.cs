@@ -157,22 +157,29 @@ public sealed class SceneObject
     /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
+        get => _parent == null ? _localPosition : PositionUnder(_parent.WorldMatrix);
         set
         {
             if (_parent == null) LocalPosition = value;
-            else
-            {
-                var world = _parent.WorldMatrix;
-                if (IsPureTranslation(world)) LocalPosition = value - world.Translation;
-                else
-                {
-                    Matrix4x4.Invert(world, out var inv);
-                    LocalPosition = Vector3.Transform(value, inv);
-                }
-            }
+            else SetPositionUnder(_parent.WorldMatrix, value);
         }
     }
+
+    // For a pass that places many children of one parent: the parent's world values are worked out
+    // once by the caller and handed in, giving the same numbers as Position and Yaw.
+    internal Vector3 PositionUnder(in Matrix4x4 parentWorld) => Vector3.Transform(_localPosition, parentWorld);
+
+    internal void SetPositionUnder(in Matrix4x4 parentWorld, Vector3 value)
+    {
+        if (IsPureTranslation(parentWorld)) LocalPosition = value - parentWorld.Translation;
+        else
+        {
+            Matrix4x4.Invert(parentWorld, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    internal void SetYawUnder(in Quaternion parentInverse, float degrees) => LocalRotation = parentInverse * YawTurn(degrees);
 
     private static bool IsPureTranslation(in Matrix4x4 m) =>
         m.M11 == 1 && m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M22 == 1 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0 && m.M33 == 1;
@@ -192,8 +199,10 @@ public sealed class SceneObject
             var f = Forward;
             return MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
         }
-        set => Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, value * (MathF.PI / 180f));
+        set => Rotation = YawTurn(value);
     }
+
+    private static Quaternion YawTurn(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

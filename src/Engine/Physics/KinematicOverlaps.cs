@@ -1,3 +1,4 @@
+using CityMissions.Engine.Runtime;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -201,12 +202,15 @@ internal sealed class KinematicOverlaps
     /// Boxes worked out from each body's place and the shape's spot on it, read from the physics' own
     /// records: this runs every step for thousands of movers, so it reads as little scattered memory as it can.
     /// </summary>
+    private const int BodiesAhead = 8; // their records lie scattered: loads started this far ahead
+
     private void FileMoving()
     {
         BodySlot? last = null;
         float px = 0, py = 0, angle = 0, cos = 1, sin = 0;
         for (int i = 0; i < _movingCount; i++)
         {
+            if (i + BodiesAhead < _movingCount) MemoryAhead.Fetch(_movingBodies[i + BodiesAhead]);
             var body = _movingBodies[i];
             if (body != last)
             {

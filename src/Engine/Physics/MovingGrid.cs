@@ -15,15 +15,23 @@ internal sealed class MovingGrid
 
     private const int None = -1;
 
-    // Per shape: its cell range (x0 > x1 while not filed), its owner and its first entry.
-    private int[] _x0 = new int[64], _y0 = new int[64], _x1 = new int[64], _y1 = new int[64];
-    private int[] _owner = new int[64];
-    private int[] _firstEntry = new int[64];
-    private AABB[] _boxes = new AABB[64];
-    private int _shapes;
+    /// <summary>One shape: its cell range (X0 > X1 while not filed), its owner, its first entry and its box, side by side.</summary>
+    private struct Shape
+    {
+        public int X0, Y0, X1, Y1, Owner, FirstEntry;
+        public AABB Box;
+    }
 
-    // Per entry: the shape, the cell, the next and previous entries of that cell, the shape's next entry.
-    private int[] _entShape = new int[256], _entCell = new int[256], _entNext = new int[256], _entPrev = new int[256], _entSibling = new int[256];
+    /// <summary>One shape in one cell: the next and previous entries of that cell, and the shape's next entry.</summary>
+    private struct Entry
+    {
+        public int Shape, Cell, Next, Prev, Sibling;
+    }
+
+    // A query reads a cell's entries and their shapes: each kept in one record, not spread over parallel arrays.
+    private Shape[] _shape = new Shape[64];
+    private int _shapes;
+    private Entry[] _entry = new Entry[256];
     private int _entries;
     private int _freeEntry = None;
 
@@ -43,19 +51,14 @@ internal sealed class MovingGrid
         Reset(shapes);
         int cells = Math.Max(1024, shapes * 8);
         if (_cellHead.Length < cells) _cellHead = new int[cells];
-        if (_entShape.Length < shapes * 8) GrowEntries(shapes * 8);
+        if (_entry.Length < shapes * 8) Array.Resize(ref _entry, shapes * 8);
     }
 
     /// <summary>Forgets every shape; the next <see cref="Lay"/> sizes the area for <paramref name="shapes"/> of them.</summary>
     public void Reset(int shapes)
     {
         _shapes = shapes;
-        if (_x0.Length < shapes)
-        {
-            int n = Math.Max(shapes, _x0.Length * 2);
-            Array.Resize(ref _x0, n); Array.Resize(ref _y0, n); Array.Resize(ref _x1, n); Array.Resize(ref _y1, n);
-            Array.Resize(ref _owner, n); Array.Resize(ref _firstEntry, n); Array.Resize(ref _boxes, n);
-        }
+        if (_shape.Length < shapes) Array.Resize(ref _shape, Math.Max(shapes, _shape.Length * 2));
         for (int i = 0; i < shapes; i++) Unfiled(i);
         _entries = 0;
         _freeEntry = None;
@@ -65,23 +68,25 @@ internal sealed class MovingGrid
 
     private void Unfiled(int i)
     {
-        _x0[i] = 1; _x1[i] = 0; _y0[i] = 1; _y1[i] = 0;
-        _firstEntry[i] = None;
+        ref var sh = ref _shape[i];
+        sh.X0 = 1; sh.X1 = 0; sh.Y0 = 1; sh.Y1 = 0;
+        sh.FirstEntry = None;
     }
 
     /// <summary>The box a shape was last filed with.</summary>
-    public ref readonly AABB BoxOf(int shape) => ref _boxes[shape];
+    public ref readonly AABB BoxOf(int shape) => ref _shape[shape].Box;
 
     /// <summary>Files shape <paramref name="i"/> (of <paramref name="owner"/>) where its box now is.</summary>
     public void Move(int i, in AABB box, int owner)
     {
-        _boxes[i] = box;
-        _owner[i] = owner;
+        ref var sh = ref _shape[i];
+        sh.Box = box;
+        sh.Owner = owner;
         if (_nx == 0) return; // filed when the area is laid
         if (box.LowerBound.X < _minX || box.LowerBound.Y < _minY || box.UpperBound.X >= _minX + _nx * CellSize || box.UpperBound.Y >= _minY + _ny * CellSize)
             OutOfArea = true;
         Range(box, out int x0, out int y0, out int x1, out int y1);
-        if (x0 == _x0[i] && y0 == _y0[i] && x1 == _x1[i] && y1 == _y1[i]) return;
+        if (x0 == sh.X0 && y0 == sh.Y0 && x1 == sh.X1 && y1 == sh.Y1) return;
         Unfile(i);
         File(i, x0, y0, x1, y1);
     }
@@ -94,7 +99,9 @@ internal sealed class MovingGrid
         _entries = 0;
         _freeEntry = None;
         if (_shapes == 0) { _nx = _ny = 0; return; }
-        BoxBounds.Of(_boxes, _shapes, out float minX, out float minY, out float maxX, out float maxY);
+        var bounds = BoxBounds.None;
+        for (int i = 0; i < _shapes; i++) bounds.Take(_shape[i].Box);
+        float minX = bounds.MinX, minY = bounds.MinY, maxX = bounds.MaxX, maxY = bounds.MaxY;
         const float Room = 4 * CellSize;
         _minX = minX - Room; _minY = minY - Room;
         // A handful of shapes far apart would ask for a huge area: past a cell count the border cells take the far ones.
@@ -107,15 +114,15 @@ internal sealed class MovingGrid
         int needed = 0;
         for (int i = 0; i < _shapes; i++)
         {
-            Range(_boxes[i], out int x0, out int y0, out int x1, out int y1);
+            Range(_shape[i].Box, out int x0, out int y0, out int x1, out int y1);
             needed += (x1 - x0 + 1) * (y1 - y0 + 1);
         }
         // Room for twice as many entries, as shapes moving about straddle more cells now and then:
         // growing later would make garbage in the middle of play.
-        if (_entShape.Length < needed * 2) GrowEntries(needed * 2);
+        if (_entry.Length < needed * 2) Array.Resize(ref _entry, needed * 2);
         for (int i = 0; i < _shapes; i++)
         {
-            Range(_boxes[i], out int x0, out int y0, out int x1, out int y1);
+            Range(_shape[i].Box, out int x0, out int y0, out int x1, out int y1);
             File(i, x0, y0, x1, y1);
         }
     }
@@ -132,15 +139,15 @@ internal sealed class MovingGrid
         {
             for (int x = x0; x <= x1; x++)
             {
-                for (int e = _cellHead[y * _nx + x]; e != None; e = _entNext[e])
+                for (int e = _cellHead[y * _nx + x]; e != None; e = _entry[e].Next)
                 {
-                    int i = _entShape[e];
-                    if (_owner[i] == owner) continue;
-                    if (Math.Max(_x0[i], x0) != x || Math.Max(_y0[i], y0) != y) continue;
-                    ref readonly var b = ref _boxes[i];
+                    ref readonly var sh = ref _shape[_entry[e].Shape];
+                    if (sh.Owner == owner) continue;
+                    if (Math.Max(sh.X0, x0) != x || Math.Max(sh.Y0, y0) != y) continue;
+                    ref readonly var b = ref sh.Box;
                     if (b.LowerBound.X > q.UpperBound.X || b.UpperBound.X < q.LowerBound.X
                         || b.LowerBound.Y > q.UpperBound.Y || b.UpperBound.Y < q.LowerBound.Y) continue;
-                    hits.Add(i);
+                    hits.Add(_entry[e].Shape);
                 }
             }
         }
@@ -148,7 +155,8 @@ internal sealed class MovingGrid
 
     private void File(int i, int x0, int y0, int x1, int y1)
     {
-        _x0[i] = x0; _y0[i] = y0; _x1[i] = x1; _y1[i] = y1;
+        ref var sh = ref _shape[i];
+        sh.X0 = x0; sh.Y0 = y0; sh.X1 = x1; sh.Y1 = y1;
         int sibling = None;
         for (int y = y1; y >= y0; y--)
         {
@@ -156,52 +164,54 @@ internal sealed class MovingGrid
             {
                 int cell = y * _nx + x;
                 int e = NewEntry();
-                _entShape[e] = i;
-                _entCell[e] = cell;
-                _entSibling[e] = sibling;
+                ref var en = ref _entry[e];
+                en.Shape = i;
+                en.Cell = cell;
+                en.Sibling = sibling;
                 sibling = e;
                 // At the cell's end, so a cell lists its shapes in the order they came.
                 int head = _cellHead[cell];
                 if (head == None)
                 {
                     _cellHead[cell] = e;
-                    _entNext[e] = None;
-                    _entPrev[e] = e; // the head's back link names the tail
+                    en.Next = None;
+                    en.Prev = e; // the head's back link names the tail
                 }
                 else
                 {
-                    int tail = _entPrev[head];
-                    _entNext[tail] = e;
-                    _entPrev[e] = tail;
-                    _entNext[e] = None;
-                    _entPrev[head] = e;
+                    int tail = _entry[head].Prev;
+                    _entry[tail].Next = e;
+                    en.Prev = tail;
+                    en.Next = None;
+                    _entry[head].Prev = e;
                 }
             }
         }
-        _firstEntry[i] = sibling;
+        sh.FirstEntry = sibling;
     }
 
     private void Unfile(int i)
     {
-        for (int e = _firstEntry[i]; e != None;)
+        for (int e = _shape[i].FirstEntry; e != None;)
         {
-            int cell = _entCell[e];
+            ref var en = ref _entry[e];
+            int cell = en.Cell;
             int head = _cellHead[cell];
-            int next = _entNext[e];
+            int next = en.Next;
             if (e == head)
             {
-                if (next != None) _entPrev[next] = _entPrev[e];
+                if (next != None) _entry[next].Prev = en.Prev;
                 _cellHead[cell] = next;
             }
             else
             {
-                int prev = _entPrev[e];
-                _entNext[prev] = next;
-                if (next != None) _entPrev[next] = prev;
-                else _entPrev[head] = prev;
+                int prev = en.Prev;
+                _entry[prev].Next = next;
+                if (next != None) _entry[next].Prev = prev;
+                else _entry[head].Prev = prev;
             }
-            int sibling = _entSibling[e];
-            _entNext[e] = _freeEntry;
+            int sibling = en.Sibling;
+            en.Next = _freeEntry;
             _freeEntry = e;
             e = sibling;
         }
@@ -213,17 +223,11 @@ internal sealed class MovingGrid
         if (_freeEntry != None)
         {
             int e = _freeEntry;
-            _freeEntry = _entNext[e];
+            _freeEntry = _entry[e].Next;
             return e;
         }
-        if (_entries == _entShape.Length) GrowEntries(_entries * 2);
+        if (_entries == _entry.Length) Array.Resize(ref _entry, _entries * 2);
         return _entries++;
-    }
-
-    private void GrowEntries(int n)
-    {
-        Array.Resize(ref _entShape, n); Array.Resize(ref _entCell, n); Array.Resize(ref _entNext, n);
-        Array.Resize(ref _entPrev, n); Array.Resize(ref _entSibling, n);
     }
 
     private void Range(in AABB b, out int x0, out int y0, out int x1, out int y1)

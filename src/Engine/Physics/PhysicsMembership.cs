@@ -192,7 +192,7 @@ internal sealed class PhysicsMembership
         slot.Left = true;
         _bodiesLeft = true;
         if (slot.Kinematic) KinematicCount--;
-        _world.Remove(body); // reports separation for every contact at once, naming this body's object
+        if (body.World != null) _world.Remove(body); // reports separation for every contact at once, naming this body's object
         // The fixtures stay on the library body, kept for when it comes back; colliders that stay
         // live go back to the queue to find another home.
         for (int i = 0; i < slot.Colliders.Count; i++)
@@ -275,9 +275,11 @@ internal sealed class PhysicsMembership
         if (slot.InWorld) slot.TakePose();
         else
         {
-            // Out of the library's world its library body was left behind: it comes back where the record says.
-            var at = new AVec(slot.X, slot.Y);
-            rb.Handle!.SetTransformIgnoreContacts(ref at, slot.Angle);
+            // Out of the library's world its library body was left behind: it comes back where the
+            // record says (placed while still out; the next step takes it in).
+            var body = rb.Handle!;
+            body.Position = new AVec(slot.X, slot.Y);
+            body.Rotation = slot.Angle;
         }
         if (!rb.IsKinematic) slot.MassDirty = true;
         Overlaps.MarkMoved();
@@ -350,11 +352,24 @@ internal sealed class PhysicsMembership
             var rb = c.Host;
             rb.Colliders.Remove(c);
             rb.MassDirty = true;
-            rb.Handle.Remove(f);
+            RemoveFixture(rb.Handle, f);
             c.Spare = f;
             c.SpareHost = rb;
         }
         c.Host = null;
+    }
+
+    /// <summary>The library takes a fixture off a body only in its world: a far body is taken in for it and out again.</summary>
+    private void RemoveFixture(Body body, Fixture f)
+    {
+        if (body.World != null)
+        {
+            body.Remove(f);
+            return;
+        }
+        _world.Add(body);
+        body.Remove(f);
+        _world.Remove(body);
     }
 
     /// <summary>Gives every queued live collider its fixture.</summary>

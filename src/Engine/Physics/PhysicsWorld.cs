@@ -4,6 +4,8 @@ using CityMissions.Engine.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
 using static CityMissions.Engine.Physics.PlaneMath;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Quaternion = System.Numerics.Quaternion;
 using Vector3 = System.Numerics.Vector3;
 
 namespace CityMissions.Engine.Physics;
@@ -100,6 +102,7 @@ public sealed class PhysicsWorld
         var bodies = _members.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
             var slot = bodies[i];
             slot.Force = Vector3.Zero;
             slot.Torque = 0;
@@ -138,9 +141,11 @@ public sealed class PhysicsWorld
     {
         var bodies = _members.Bodies;
         _dynamicCount = 0;
-        // Only kinematic bodies need to know where the dynamic ones are.
-        for (int i = 0; i < bodies.Count && _members.KinematicCount > 0; i++)
+        // Only kinematic bodies need to know where the dynamic ones are (and only if there are any).
+        bool look = _members.KinematicCount > 0 && _members.KinematicCount < bodies.Count;
+        for (int i = 0; i < bodies.Count && look; i++)
         {
+            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
             var slot = bodies[i];
             if (slot.Kinematic) continue;
             if (_dynamicCount == _dynamicSpots.Length) Array.Resize(ref _dynamicSpots, _dynamicCount * 2);
@@ -148,6 +153,7 @@ public sealed class PhysicsWorld
         }
         for (int i = 0; i < bodies.Count; i++)
         {
+            FetchAhead(bodies, i);
             var slot = bodies[i];
             if (slot.Kinematic) SyncKinematic(slot);
             else SyncDynamic(slot);
@@ -155,6 +161,8 @@ public sealed class PhysicsWorld
         var statics = _members.Statics;
         for (int i = 0; i < statics.Count; i++)
         {
+            if (i + RecordsAhead < statics.Count) MemoryAhead.Fetch(statics[i + RecordsAhead]);
+            if (i + ObjectsAhead < statics.Count) MemoryAhead.Fetch(statics[i + ObjectsAhead].Collider.Object);
             var c = statics[i];
             var o = c.Collider.Object;
             long v = ChainVersion(o);
@@ -167,7 +175,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static void SyncDynamic(BodySlot slot)
+    private void SyncDynamic(BodySlot slot)
     {
         var body = slot.Handle;
         var o = slot.Object;
@@ -175,7 +183,7 @@ public sealed class PhysicsWorld
         {
             // Made dynamic while out of the world.
             slot.InWorld = true;
-            body.Enabled = true;
+            _world.Add(body);
         }
         long v = ChainVersion(o);
         if (v != slot.SyncedVersion)
@@ -233,6 +241,15 @@ public sealed class PhysicsWorld
         if (slot.Torque != 0) body.ApplyTorque(-slot.Torque * DegToRad);
     }
 
+    // Thousands of bodies' records and objects lie scattered in memory: their loads are started a few bodies ahead.
+    private const int RecordsAhead = 8, ObjectsAhead = 4;
+
+    private static void FetchAhead(List<BodySlot> bodies, int i)
+    {
+        if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
+        if (i + ObjectsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + ObjectsAhead].Object);
+    }
+
     /// <summary>Takes a kinematic body into the library's world or out of it by its distance to the dynamic bodies; true when it is in.</summary>
     private bool KeepInWorld(BodySlot slot)
     {
@@ -243,16 +260,20 @@ public sealed class PhysicsWorld
         for (int k = 0; k < _dynamicCount && !near; k++) near = (_dynamicSpots[k] - at).LengthSquared() <= reach2;
         if (near == slot.InWorld) return near;
         var body = slot.Handle;
+        slot.InWorld = near;
         if (near)
         {
             // Joins where it now is, at rest: a glide would start from its old place.
-            body.SetTransformIgnoreContacts(ref at, slot.Angle);
+            body.Position = at;
+            body.Rotation = slot.Angle;
             body.LinearVelocity = AVec.Zero;
             body.AngularVelocity = 0;
             body.Awake = true;
+            _world.Add(body);
         }
-        slot.InWorld = near;
-        body.Enabled = near;
+        // Taken out of the library's world, not only switched off there: the library walks every
+        // body it holds in each step, switched off or not, and far traffic is most of them.
+        else _world.Remove(body);
         return near;
     }
 
@@ -278,23 +299,43 @@ public sealed class PhysicsWorld
     private void SyncOut()
     {
         var bodies = _members.Bodies;
+        // Bodies mostly sit under a few shared parents (the traffic's, the crowd's): each parent's world
+        // place is worked out once for the run of bodies under it, while it stays unmoved.
+        SceneObject? parent = null;
+        long parentVersion = 0;
+        Matrix4x4 parentWorld = default;
+        Quaternion parentInverse = default;
         for (int i = 0; i < bodies.Count; i++)
         {
+            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
             var slot = bodies[i];
             var body = slot.Handle;
             if (slot.Kinematic || !body.Awake) continue;
             var o = slot.Object;
             var p = body.Position;
-            var old = o.Position;
-            o.Position = new Vector3(p.X, old.Y, p.Y);
             // Most bodies go straight on most steps: the turn is written only when it changed.
             float angle = body.Rotation;
-            if (angle != slot.WrittenAngle)
+            bool turned = angle != slot.WrittenAngle;
+            if (turned) slot.WrittenAngle = angle;
+            var up = o.Parent;
+            if (up == null)
             {
-                slot.WrittenAngle = angle;
-                o.Yaw = -angle * RadToDeg;
+                o.Position = new Vector3(p.X, o.Position.Y, p.Y);
+                if (turned) o.Yaw = -angle * RadToDeg;
+                slot.SyncedVersion = o.TransformVersion;
+                continue;
             }
-            slot.SyncedVersion = ChainVersion(o);
+            long v = ChainVersion(up);
+            if (up != parent || v != parentVersion)
+            {
+                parent = up;
+                parentVersion = v;
+                parentWorld = up.WorldMatrix;
+                parentInverse = Quaternion.Inverse(up.Rotation);
+            }
+            o.SetPositionUnder(parentWorld, new Vector3(p.X, o.PositionUnder(parentWorld).Y, p.Y));
+            if (turned) o.SetYawUnder(parentInverse, -angle * RadToDeg);
+            slot.SyncedVersion = v + o.TransformVersion;
         }
     }
 

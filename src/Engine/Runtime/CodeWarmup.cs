@@ -9,6 +9,8 @@ namespace CityMissions.Engine.Runtime;
 /// the middle of a level (a shooter phase, a cut scene, a crash) is ready instead of being compiled
 /// on that frame. Covers the engine and its physics library besides the assemblies given; generic
 /// types and methods are compiled for reference-type arguments, whose code all such uses share.
+/// What a type makes on its first use is made here too (static tables, default comparers), so
+/// that first use mid-level makes no garbage.
 /// </summary>
 public static class CodeWarmup
 {
@@ -32,11 +34,13 @@ public static class CodeWarmup
         var types = new List<Type>();
         foreach (var a in assemblies) types.AddRange(TypesOf(a));
         types.AddRange(ValueInstantiations(types));
+        var apart = assemblies.Where(ReachesTheWindow).ToHashSet();
         int compiled = 0, refused = 0;
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) };
         Parallel.ForEach(types, options, () => (0, 0), (type, _, counts) =>
         {
             var (c, r) = PrepareType(type);
+            FirstUses(type, apart);
             return (counts.Item1 + c, counts.Item2 + r);
         }, counts =>
         {
@@ -81,6 +85,39 @@ public static class CodeWarmup
         }
     }
 
+    // The window library's statics may want the window's own thread.
+    private static bool ReachesTheWindow(Assembly a) =>
+        a.GetReferencedAssemblies().Any(r => r.Name != null && r.Name.StartsWith("Raylib", StringComparison.Ordinal));
+
+    /// <summary>
+    /// What a type makes on its first use besides its code, made here rather than on a frame of play:
+    /// its static fields (a static constructor's tables), and the default comparer that a list's search
+    /// or a dictionary makes for it, and for the arguments of the collections kept in fields.
+    /// </summary>
+    private static void FirstUses(Type type, HashSet<Assembly> apart)
+    {
+        if (type.ContainsGenericParameters) return;
+        if (type.IsConstructedGenericType)
+        {
+            foreach (var a in type.GenericTypeArguments) MakeComparer(a);
+            return;
+        }
+        if (apart.Contains(type.Assembly)) return;
+        if (type.TypeInitializer != null)
+        {
+            try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
+            catch (TypeInitializationException) { } // it fails where it is first used, as it would have
+        }
+        if (!(type.IsAbstract && type.IsSealed)) MakeComparer(type);
+    }
+
+    private static void MakeComparer(Type t)
+    {
+        if (t.IsByRefLike || t.IsPointer || t.IsByRef || t.ContainsGenericParameters) return;
+        try { typeof(EqualityComparer<>).MakeGenericType(t).GetProperty(nameof(EqualityComparer<object>.Default))!.GetValue(null); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or TargetInvocationException) { }
+    }
+
     private static (int Compiled, int Refused) PrepareType(Type type)
     {
         RuntimeTypeHandle[]? typeArgs = null;
@@ -94,7 +131,7 @@ public static class CodeWarmup
         foreach (var m in type.GetMethods(Declared)) Count(PrepareMethod(m, typeArgs), ref compiled, ref refused);
         foreach (var c in type.GetConstructors(Declared))
         {
-            // A static constructor runs when the type is first used; compiling it here would only be thrown away.
+            // A static constructor is run by FirstUses, once; compiling it apart would only be thrown away.
             if (c.IsStatic) continue;
             Count(PrepareMethod(c, typeArgs), ref compiled, ref refused);
         }

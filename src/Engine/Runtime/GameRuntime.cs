@@ -171,6 +171,8 @@ public sealed class GameRuntime
     }
 
     /// <summary>Runs one frame of the given real duration.</summary>
+    private const int ScriptsAhead = 8, ObjectsAhead = 4;
+
     public void Step(double frameSeconds)
     {
         if (Tap != null) frameSeconds = Tap.FrameStarting(frameSeconds);
@@ -186,6 +188,10 @@ public sealed class GameRuntime
         FrameScripts.CopyTo(_frameScripts);
         for (int i = 0; i < n; i++)
         {
+            // A crowd's scripts lie far apart in memory: start loading the ones a few calls on, and the
+            // objects of the ones nearer, while this one runs.
+            if (i + ScriptsAhead < n) MemoryAhead.Fetch(_frameScripts[i + ScriptsAhead]);
+            if (i + ObjectsAhead < n) MemoryAhead.Fetch(_frameScripts[i + ObjectsAhead].Object);
             var s = _frameScripts[i];
             if (s.IsLive) s.OnFrame();
         }

@@ -57,9 +57,9 @@ public sealed class MissionBeacon : Script
 
     /// <summary>
     /// Seconds of travel before a corner from which the arrow bends into the turn, so a driver at
-    /// speed is told in time to brake; a walker is told a few metres before.
+    /// speed is told in time to see it, brake and turn; a walker is told a few metres before.
     /// </summary>
-    public float TurnWarningSeconds = 1.6f;
+    public float TurnWarningSeconds = 3f;
 
     /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
     private const float IntoTurn = 12f;
@@ -72,7 +72,8 @@ public sealed class MissionBeacon : Script
     private int _collectedFor = -1;
     private int _next;
     private int _shownTens = -1;
-    private static string[]? _metres;
+    private int _shownSide;
+    private static string[]? _metres, _leftIn, _rightIn;
     private Objective? _objective;
     private double _objectiveShownAt = double.MinValue;
     private bool _wasCut;
@@ -86,6 +87,12 @@ public sealed class MissionBeacon : Script
     /// <summary>Metres left along the route, as last shown.</summary>
     public float MetresLeft { get; private set; }
 
+    /// <summary>The way the route turns at the corner the arrow bends into: -1 left, 1 right, 0 no turn is near.</summary>
+    public int TurnSide { get; private set; }
+
+    /// <summary>Metres to that corner.</summary>
+    public float MetresToTurn { get; private set; }
+
     public string DistanceText => Distance!.Text;
 
     protected override void OnStart()
@@ -97,7 +104,7 @@ public sealed class MissionBeacon : Script
         {
             Distance = AddWidget(hud, "Distance", new Label { FontSize = 24, Shadow = true, Color = new ColorRgba(255, 226, 120) });
             Distance.Anchor = new System.Numerics.Vector4(0.5f, 0, 0.5f, 0);
-            Distance.Offsets = new System.Numerics.Vector4(-80, 140, 80, 170);
+            Distance.Offsets = new System.Numerics.Vector4(-130, 140, 130, 170);
         }
         if (Radar == null)
         {
@@ -111,7 +118,7 @@ public sealed class MissionBeacon : Script
             _dots[i] = AddWidget(Radar.Object, "Dot" + i, new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
         _goalDot = AddWidget(Radar.Object, "Goal", new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
         // Made with the scene rather than on the first frame the guidance shows.
-        _metres ??= MakeMetres();
+        MakeTexts();
         CollectOnce();
     }
 
@@ -169,7 +176,9 @@ public sealed class MissionBeacon : Script
         if (Target != null) Beacon.Position = Target.Position;
         if (!show) return;
         var at = from!.Position;
-        FollowRoute(at, Target!.Position, FlatSpeed(from));
+        // A fight is on open ground (the park, a crossing): the way to an enemy is straight at it.
+        if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
+        else FollowRoute(at, Target!.Position, FlatSpeed(from), from.Forward);
         var view = cam!.Object;
         ShowDistance();
         if (Radar.Object.ActiveSelf) DrawRadar(at, view);
@@ -223,7 +232,14 @@ public sealed class MissionBeacon : Script
     /// The next turn not yet reached: corners passed within a few metres count as taken. Coming up to
     /// a corner, the arrow points a little way into the street the route turns into.
     /// </summary>
-    private void FollowRoute(Vector3 at, Vector3 goal, float speed)
+    private void PointStraight(Vector3 at, Vector3 goal)
+    {
+        NextPoint = goal;
+        MetresLeft = Flat(goal - at);
+        TurnSide = 0;
+    }
+
+    private void FollowRoute(Vector3 at, Vector3 goal, float speed, Vector3 facing)
     {
         int before = _route.Count;
         var first = before > 0 ? _route[0] : default;
@@ -233,10 +249,21 @@ public sealed class MissionBeacon : Script
         var corner = _route[_next];
         NextPoint = corner;
         MetresLeft = _route.LengthFrom(at, _next);
-        if (_next >= _route.Count - 1 || Flat(corner - at) > CornerReach + speed * TurnWarningSeconds) return;
+        TurnSide = 0;
+        var toCorner = corner - at;
+        MetresToTurn = Flat(toCorner);
+        if (_next >= _route.Count - 1 || MetresToTurn > CornerReach + speed * TurnWarningSeconds) return;
         var after = _route[_next + 1] - corner;
         float leg = Flat(after);
-        if (leg > 1e-3f) NextPoint = corner + after * (MathF.Min(IntoTurn, leg) / leg);
+        if (leg <= 1e-3f) return;
+        NextPoint = corner + after * (MathF.Min(IntoTurn, leg) / leg);
+        // Left or right of the way in (x east, z north: the right of heading (x, z) is (z, -x)), told
+        // only while the player faces along that way, so the words never disagree with the arrow.
+        var way = MetresToTurn > 1f ? toCorner : corner - (_next > 0 ? _route[_next - 1] : at);
+        float wayLength = Flat(way);
+        if (wayLength < 1e-3f || (way.X * facing.X + way.Z * facing.Z) < MathF.Cos(MathF.PI / 4) * wayLength * Flat(facing)) return;
+        float side = way.Z * after.X - way.X * after.Z;
+        if (MathF.Abs(side) > 0.3f * wayLength * leg) TurnSide = side > 0 ? 1 : -1;
     }
 
     private static float FlatSpeed(SceneObject body)
@@ -245,20 +272,32 @@ public sealed class MissionBeacon : Script
         return MathF.Sqrt(v.X * v.X + v.Z * v.Z);
     }
 
-    /// <summary>Tens of metres, from texts made once, so the figure changes without making new text every frame.</summary>
+    /// <summary>
+    /// Tens of metres left, or while a turn is near, the way and the metres to it ("Left in 30 m"),
+    /// from texts made once, so the figure changes without making new text every frame.
+    /// </summary>
     private void ShowDistance()
     {
-        _metres ??= MakeMetres();
-        int tens = Math.Clamp((int)MathF.Round(MetresLeft / 10f), 0, _metres.Length - 1);
-        if (tens == _shownTens) return;
+        MakeTexts();
+        float metres = TurnSide == 0 ? MetresLeft : MetresToTurn;
+        int tens = Math.Clamp((int)MathF.Round(metres / 10f), 0, _metres!.Length - 1);
+        if (tens == _shownTens && TurnSide == _shownSide) return;
         _shownTens = tens;
-        Distance!.Text = _metres[tens];
+        _shownSide = TurnSide;
+        Distance!.Text = (TurnSide < 0 ? _leftIn! : TurnSide > 0 ? _rightIn! : _metres)[tens];
     }
 
-    private static string[] MakeMetres()
+    private static void MakeTexts()
+    {
+        _metres ??= MakeMetres("");
+        _leftIn ??= MakeMetres("Left in ");
+        _rightIn ??= MakeMetres("Right in ");
+    }
+
+    private static string[] MakeMetres(string before)
     {
         var m = new string[400];
-        for (int i = 0; i < m.Length; i++) m[i] = $"{i * 10} m";
+        for (int i = 0; i < m.Length; i++) m[i] = $"{before}{i * 10} m";
         return m;
     }
 

@@ -28,10 +28,14 @@ internal sealed class TrafficNeighbours
     private const float ClearMargin = 6f;
 
     private readonly fortrafficcar[] _cars;
+    // Where each car stood when filed, side by side in the city's order: a car looking around reads
+    // these for the cars near it instead of each car's own objects scattered over memory.
+    private readonly float[] _x, _z;
     private readonly int[] _next;
     private readonly int[] _heads;
     private readonly int _mask;
     private long _filedFrame = -1;
+    private const int CarsAhead = 8, ObjectsAhead = 4; // the cars' records lie scattered: loads started this far ahead
 
     private readonly GameRuntime _runtime;
     private readonly SceneObject? _shooter;
@@ -45,6 +49,8 @@ internal sealed class TrafficNeighbours
     {
         _cars = cars;
         _next = new int[cars.Length];
+        _x = new float[cars.Length];
+        _z = new float[cars.Length];
         int slots = 16;
         while (slots < 2 * cars.Length) slots <<= 1;
         _heads = new int[slots];
@@ -98,8 +104,12 @@ internal sealed class TrafficNeighbours
         float reach = 0;
         for (int i = 0; i < _cars.Length; i++)
         {
+            if (i + CarsAhead < _cars.Length) MemoryAhead.Fetch(_cars[i + CarsAhead]);
+            if (i + ObjectsAhead < _cars.Length) MemoryAhead.Fetch(_cars[i + ObjectsAhead].Object);
             reach = MathF.Max(reach, _cars[i].Reach);
             var p = _cars[i].Object.Position;
+            _x[i] = p.X;
+            _z[i] = p.Z;
             int slot = Slot(CellOf(p.X), CellOf(p.Z));
             _next[i] = _heads[slot];
             _heads[slot] = i;
@@ -111,6 +121,20 @@ internal sealed class TrafficNeighbours
     public int First(int cellX, int cellZ) => _heads[Slot(cellX, cellZ)];
 
     public int Next(int car) => _next[car];
+
+    /// <summary>Whether car <paramref name="car"/> was filed within <paramref name="reach"/> of (x, z), on the ground.</summary>
+    public bool FiledNear(int car, float x, float z, float reach)
+    {
+        float dx = _x[car] - x, dz = _z[car] - z;
+        return dx * dx + dz * dz <= reach * reach;
+    }
+
+    /// <summary>A car put somewhere else between filings is looked for where it now stands.</summary>
+    public void Moved(int car, Vector3 to)
+    {
+        _x[car] = to.X;
+        _z[car] = to.Z;
+    }
 
     private int Slot(int cellX, int cellZ) => (int)((uint)(cellX * 73856093 ^ cellZ * 19349663) & (uint)_mask);
 

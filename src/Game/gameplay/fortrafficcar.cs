@@ -43,6 +43,7 @@ public class fortrafficcar : Script
     // others test against their strips.
     private TrafficNeighbours? _city;
     private int _order;
+    private int _filed; // its place in the city's list
     private float[] _bodyPoints = Array.Empty<float>();
     private float _reach;
 
@@ -106,6 +107,7 @@ public class fortrafficcar : Script
         {
             if (parent.Child(i).GetComponent<fortrafficcar>() is not { } car) continue;
             car._order = i;
+            car._filed = found.Count;
             found.Add(car);
         }
         var gm = Runtime.FindScriptAnywhere(nameof(GamePlay)) as GamePlay;
@@ -172,6 +174,7 @@ public class fortrafficcar : Script
             var d = Object.Position - spot;
             if (d.X * d.X + d.Z * d.Z >= reach * reach) return;
             _follower.JumpTo(_follower.TargetIndex);
+            _city?.Moved(_filed, Object.Position);
         }
     }
 
@@ -196,8 +199,11 @@ public class fortrafficcar : Script
             for (int cz = z0; cz <= z1; cz++)
                 for (int i = _city.First(cx, cz); i >= 0; i = _city.Next(i))
                 {
+                    // Most cars in the cells stand too far off to matter: told apart by where they were
+                    // filed, with the same slack, before their own records are read.
+                    if (i == _filed || !_city.FiledNear(i, at.X, at.Z, range)) continue;
                     var other = cars[i];
-                    if (other == this || !other.IsLive || other._bodyPoints.Length == 0) continue;
+                    if (!other.IsLive || other._bodyPoints.Length == 0) continue;
                     var d = other.Object.Position - at;
                     float near = _laneTo + _laneHalfWidth + other._reach;
                     if (d.X * d.X + d.Z * d.Z > near * near) continue;

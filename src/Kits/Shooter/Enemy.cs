@@ -196,9 +196,12 @@ public sealed class Enemy : Script
         switch (_mode)
         {
             case Mode.Waiting:
-                if (dist < AwareDistance) Enter(Mode.Approach, now, 6);
+                // Gunfire is heard further than a figure is seen: the last of a crowd does not wait out of sight.
+                if (dist < AwareDistance || (player.ShotsFired > 0 && dist < AwareDistance * 2 && LastStanding(world))) Enter(Mode.Approach, now, 6);
                 break;
             case Mode.Approach:
+                // Still out of range when the time is up: held up (a trunk, a corner), so it steps aside and tries again.
+                if (now >= _modeEnds && dist > Range) { GoToCover(me, dir, now); break; }
                 if (dist > FightDistance && now < _modeEnds)
                 {
                     move = dir;
@@ -229,6 +232,14 @@ public sealed class Enemy : Script
         // Faces the player except while running to cover.
         Face(_mode == Mode.Cover && move != Vector2.Zero ? move : dir, dt);
         Drive(move, dt);
+    }
+
+    private bool LastStanding(ShooterWorld world)
+    {
+        var enemies = world.Enemies;
+        for (int k = 0; k < enemies.Count; k++)
+            if (enemies[k] != this && !enemies[k].IsDead) return false;
+        return true;
     }
 
     private void Enter(Mode mode, double now, double seconds)

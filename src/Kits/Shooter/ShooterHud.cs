@@ -27,7 +27,12 @@ public sealed class ShooterHud : Script
     [OptionalField] public SceneObject? Health;
     [OptionalField] public SceneObject? Radar;
 
+    private static readonly ColorRgba TickColor = new(255, 255, 255, 230);
+    private static readonly ColorRgba OnTargetColor = new(255, 70, 50, 255);
+
     private readonly Panel[] _hitMarks = new Panel[4];
+    private readonly Panel[] _ticks = new Panel[4];
+    private bool _shownOnTarget;
     private readonly Panel[] _dots = new Panel[RadarDots];
     private Label _bullets = null!;
     private Panel _healthFill = null!;
@@ -44,6 +49,9 @@ public sealed class ShooterHud : Script
 
     public string BulletText => _bullets.Text;
     public bool HitMarkerShown => _hitMarks[0].Color.A > 0;
+
+    /// <summary>The crosshair shows that a shot now would hit.</summary>
+    public bool CrossHairOnTarget => _shownOnTarget;
     public bool HitFromShown => _hitFrom.Color.A > 0;
 
     /// <summary>Degrees clockwise from straight up at which the hit-direction mark stands.</summary>
@@ -96,8 +104,9 @@ public sealed class ShooterHud : Script
         for (int i = 0; i < 4; i++)
         {
             float dx = i == 0 ? -14 : i == 1 ? 14 : 0, dy = i == 2 ? -14 : i == 3 ? 14 : 0;
-            var tick = KitWidgets.Add(cross, "Tick" + i, new Panel { Color = new ColorRgba(255, 255, 255, 230), BlocksPointer = false });
+            var tick = KitWidgets.Add(cross, "Tick" + i, new Panel { Color = TickColor, BlocksPointer = false });
             tick.PlaceCentered(0.5f, 0.5f, dx, dy, i < 2 ? 12 : 3, i < 2 ? 3 : 12);
+            _ticks[i] = tick;
         }
         var hit = Holder(HitMarker, "HitMarker");
         for (int i = 0; i < 4; i++)
@@ -161,6 +170,12 @@ public sealed class ShooterHud : Script
             _shownHealth = f;
             _healthFill.Offsets = new Vector4(0, 0, -(1 - f) * 280, 0);
             _healthFill.Color = f > 0.5f ? new ColorRgba(70, 200, 90, 230) : f > 0.25f ? new ColorRgba(230, 180, 50, 230) : new ColorRgba(220, 60, 50, 230);
+        }
+
+        if (p.OnTarget != _shownOnTarget)
+        {
+            _shownOnTarget = p.OnTarget;
+            for (int i = 0; i < 4; i++) _ticks[i].Color = _shownOnTarget ? OnTargetColor : TickColor;
         }
 
         bool showHit = p.LastHitTime >= 0 && Runtime.Clock.GameTime - p.LastHitTime < HitMarkerSeconds;

@@ -9,9 +9,6 @@ public sealed class ShooterWorld
     private readonly List<Enemy> _enemies = new(32);
     private readonly List<Enemy> _firing = new(32);
 
-    // The lists' searches make the type's comparer on their first use: made here, with the scene.
-    public ShooterWorld() => _ = EqualityComparer<Enemy>.Default;
-
     /// <summary>
     /// How many enemies may fire at the player at once; the others close in or keep to cover until
     /// one of them breaks off. A crowd then comes at a newcomer a few at a time.

@@ -29,8 +29,21 @@ public sealed class Tps : Script
     public float Damage = 25f;
     public float Range = 70f;
     public float CameraDistance = 3.6f;
-    public float CameraHeight = 2.1f;
-    public float ShoulderOffset = 0.8f;
+    public float CameraHeight = 2.5f;
+
+    /// <summary>
+    /// Metres the camera stands to the right of the body. Shots go from the body along the aim, so any
+    /// offset puts the crosshair beside the shot's line at every distance but one; none keeps them
+    /// together (the camera rides high enough to see over the head instead).
+    /// </summary>
+    public float ShoulderOffset = 0f;
+
+    /// <summary>
+    /// Within this many degrees of an enemy the aim turns slower (by <see cref="AimFriction"/>), so a
+    /// mouse that sweeps onto a figure a few pixels wide stays on it instead of sliding past.
+    /// </summary>
+    public float AimFrictionDegrees = 3f;
+    public float AimFriction = 0.45f;
 
     /// <summary>Height of the gun above the body's feet.</summary>
     public const float MuzzleHeight = 1.4f;
@@ -75,6 +88,9 @@ public sealed class Tps : Script
 
     public int ShotsFired { get; private set; }
     public int Hits { get; private set; }
+
+    /// <summary>A shot fired now would hit an enemy (the crosshair shows it).</summary>
+    public bool OnTarget { get; private set; }
 
     /// <summary>The aim's heading, degrees of yaw.</summary>
     public float AimYaw => _aimYaw;
@@ -161,6 +177,7 @@ public sealed class Tps : Script
 
         // aim
         float turn = input.LookX * MouseTurn + KitKeys.AimTurn(input) * PadTurn * dt;
+        if (turn != 0 && NearAnEnemy()) turn *= AimFriction;
         _aimYaw += turn; // to the right raises the yaw
         if (_aimYaw > 180f) _aimYaw -= 360f;
         if (_aimYaw < -180f) _aimYaw += 360f;
@@ -200,7 +217,35 @@ public sealed class Tps : Script
             || input.IsDown(GameAction.Fire);
         _triggerByCall = false;
         if (trigger) TryFire(now);
+        OnTarget = ShotTarget(MuzzleOrigin(), AimDirection(), out _, out _) != null;
         FollowCamera();
+    }
+
+    /// <summary>The aim passes within <see cref="AimFrictionDegrees"/> of a standing enemy in range.</summary>
+    private bool NearAnEnemy()
+    {
+        var me = new Vector2(_body.Position.X, _body.Position.Z);
+        var heading = KitMath.Heading(_aimYaw);
+        float cos = MathF.Cos(AimFrictionDegrees * (MathF.PI / 180f));
+        var enemies = ShooterWorld.Of(Runtime).Enemies;
+        for (int k = 0; k < enemies.Count; k++)
+        {
+            var e = enemies[k];
+            if (e.IsDead || !e.IsLive) continue;
+            var to = new Vector2(e.Object.Position.X, e.Object.Position.Z) - me;
+            float d = to.Length();
+            if (d < 1e-3f || d > Range) continue;
+            if (Vector2.Dot(to, heading) / d >= cos) return true;
+        }
+        return false;
+    }
+
+    private Vector3 MuzzleOrigin() => _body.Position + new Vector3(0, MuzzleHeight, 0);
+
+    private Vector3 AimDirection()
+    {
+        var heading = KitMath.Heading(_aimYaw);
+        return new Vector3(heading.X, 0, heading.Y);
     }
 
     /// <summary>Turns the aim straight at a point (for scripted test drivers).</summary>
@@ -232,11 +277,10 @@ public sealed class Tps : Script
         ShotsFired++;
         _nextShot = now + FireInterval;
         _shot?.Play();
-        var origin = _body.Position + new Vector3(0, MuzzleHeight, 0);
-        var heading = KitMath.Heading(_aimYaw);
-        var dir = new Vector3(heading.X, 0, heading.Y);
+        var origin = MuzzleOrigin();
+        var dir = AimDirection();
         var enemy = ShotTarget(origin, dir, out var end, out bool struck);
-        var gunSide = KitMath.ScreenRight(heading);
+        var gunSide = KitMath.ScreenRight(new Vector2(dir.X, dir.Z));
         var muzzle = origin + dir * 0.6f + new Vector3(gunSide.X, 0, gunSide.Y) * 0.3f;
         _trace?.Show(muzzle, end, struck || enemy != null, enemy != null, now);
         if (enemy != null)

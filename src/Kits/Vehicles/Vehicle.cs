@@ -341,7 +341,7 @@ public sealed class Vehicle : Script
                 v += n * MathF.Min(depth * 4f, 2.5f);
                 vf = Vector2.Dot(v, f);
                 vl = Vector2.Dot(v, r);
-                TurnAlong(n, f);
+                TurnAlong(n, f, vf);
                 return;
             }
         }
@@ -380,12 +380,12 @@ public sealed class Vehicle : Script
     }
 
     /// <summary>Swings the heading towards the kerb's line, away from it, unless the driver already turns away harder.</summary>
-    private void TurnAlong(Vector2 n, Vector2 f)
+    private void TurnAlong(Vector2 n, Vector2 f, float vf)
     {
         var along = f - n * Vector2.Dot(f, n);
         if (along.LengthSquared() < 1e-4f) return;
-        // A little away from the kerb's line, so the corner does not scrape straight back onto it.
-        along = Vector2.Normalize(Vector2.Normalize(along) + n * 0.08f);
+        // The way it travels a little away from the kerb's line, so the corner does not scrape straight back onto it.
+        along = Vector2.Normalize(Vector2.Normalize(along) + n * (vf >= 0 ? 0.08f : -0.08f));
         // Signed angle from the heading to the kerb's line; turning right raises the yaw.
         float angle = MathF.Atan2(Vector2.Dot(along, KitMath.ScreenRight(f)), Vector2.Dot(along, f)) * KitMath.RadToDeg;
         float want = angle * GlanceTurn;

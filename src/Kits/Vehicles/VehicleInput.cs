@@ -20,9 +20,6 @@ public sealed class VehicleInput
     private const int Gas = 0, Brakes = 1, Left = 2, Right = 3, Hand = 4; // places in Pedals
     private readonly bool[] _heldOver = new bool[Pedals.Length];
 
-    // The list's searches make the type's comparer on their first use: made here, with the scene.
-    public VehicleInput() => _ = EqualityComparer<Vehicle>.Default;
-
     /// <summary>-1 full left .. 1 full right.</summary>
     public float Steer { get; private set; }
 

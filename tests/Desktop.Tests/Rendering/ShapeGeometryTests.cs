@@ -5,16 +5,24 @@ namespace CityMissions.Desktop.Tests;
 
 public sealed class ShapeGeometryTests
 {
-    public static TheoryData<ShapeKind> Kinds() => new(Enum.GetValues<ShapeKind>());
+    public static TheoryData<ShapeKind, bool> Kinds()
+    {
+        var d = new TheoryData<ShapeKind, bool>();
+        foreach (var k in Enum.GetValues<ShapeKind>()) { d.Add(k, false); d.Add(k, true); }
+        return d;
+    }
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void ShapesAddTheVerticesTheyAnnounceAndFaceOutwards(ShapeKind kind)
+    public void ShapesAddTheVerticesTheyAnnounceAndFaceOutwards(ShapeKind kind, bool coarse)
     {
         var g = new GeometryBuffer();
-        ShapeGeometry.Append(g, kind);
-        // Static chunks are cut by the announced count; a wrong one overflows 16-bit indices.
-        Assert.Equal(ShapeGeometry.VertexCount(kind), g.VertexCount);
+        if (coarse) g.Append(ShapeGeometry.Coarse(kind));
+        else ShapeGeometry.Append(g, kind);
+        // Static chunks are cut by the announced count; a wrong one overflows 16-bit indices. A far
+        // mover fits the room made for a near one.
+        if (coarse) Assert.InRange(g.VertexCount, 3, ShapeGeometry.VertexCount(kind));
+        else Assert.Equal(ShapeGeometry.VertexCount(kind), g.VertexCount);
         Assert.True(g.IndexCount > 0 && g.IndexCount % 3 == 0);
 
         // A point inside the shape (the wedge's slope runs through the origin).

@@ -1,3 +1,5 @@
+using System.Numerics;
+using CityMissions.Engine.Objects;
 using Raylib_cs;
 using Xunit;
 
@@ -94,5 +96,51 @@ public sealed class StaticBatcherTests
         }
         Assert.Equal(0, kept.ChunksAside);
         Assert.Equal(kept.ChunksMade - kept.Chunks.Count, unloaded.Count);
+    }
+
+    /// <summary>One block of four shapes far apart, not listed by size; a pole counts by an eighth of its height.</summary>
+    private static readonly (string Name, ShapeKind Kind, Vector3 Size, Vector3 At)[] Props =
+    {
+        ("pole", ShapeKind.Box, new(0.2f, 5, 0.2f), new(5, 2.5f, 50)),
+        ("tower", ShapeKind.Box, new(10, 20, 10), new(10, 10, 10)),
+        ("bin", ShapeKind.Box, new(0.5f, 0.5f, 0.5f), new(50, 0.25f, 5)),
+        ("ball", ShapeKind.Sphere, new(1, 1, 1), new(30, 1, 30)),
+    };
+
+    [Theory]
+    [InlineData(0f, "pole tower bin ball")]
+    [InlineData(0.55f, "pole tower ball")]
+    [InlineData(0.75f, "tower ball")]
+    [InlineData(5f, "tower")]
+    [InlineData(25f, "")]
+    public void From_afar_a_chunk_is_drawn_up_to_its_smallest_shape_still_seen_and_holds_no_smaller_one(float smallest, string seen)
+    {
+        var shapes = new List<ShapeRenderer>();
+        foreach (var p in Props)
+        {
+            var o = new SceneObject(p.Name) { LocalPosition = p.At };
+            shapes.Add(o.AddComponent(new ShapeRenderer { Shape = p.Kind, Size = p.Size, IsStatic = true }));
+        }
+        GeometryBuffer? built = null;
+        var batcher = new StaticBatcher(b =>
+        {
+            built = new GeometryBuffer();
+            built.Append(b);
+            return new Mesh(b.VertexCount, b.IndexCount / 3);
+        }, _ => { });
+        batcher.Sync(shapes);
+
+        var chunk = Assert.Single(batcher.Chunks);
+        Assert.NotNull(chunk.Steps);
+        Assert.Equal(chunk.Mesh.TriangleCount, chunk.Steps.AllTriangles);
+        var expected = Props.Where(p => seen.Split(' ').Contains(p.Name)).ToList();
+        int triangles = chunk.Steps.TrianglesFrom(smallest);
+        Assert.Equal(expected.Sum(p => ShapeGeometry.Unit(p.Kind).IndexCount / 3), triangles);
+        // Every corner drawn lies on one of the shapes still seen.
+        for (int i = 0; i < triangles * 3; i++)
+        {
+            var v = built!.Position(built.Index(i));
+            Assert.Contains(expected, p => Vector3.Abs(v - p.At) is var d && d.X <= p.Size.X / 2 + 1e-3f && d.Y <= p.Size.Y / 2 + 1e-3f && d.Z <= p.Size.Z / 2 + 1e-3f);
+        }
     }
 }

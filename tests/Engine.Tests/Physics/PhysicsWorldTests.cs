@@ -64,6 +64,45 @@ public class PhysicsWorldTests
         Assert.InRange(car.Position.X, 9.8f, 10.2f);
     }
 
+    private const string Fleet = """
+        { "name": "Fleet", "position": [10, 0, 5], "rotation": [0, YAW, 0], "children": [
+          { "name": "A", "components": [ { "type": "RigidBody", "Drag": 0, "AngularDrag": 0 }, { "type": "Collider", "Size": [1, 1, 1] } ] },
+          { "name": "B", "position": [6, 0, 0], "components": [ { "type": "RigidBody", "Drag": 0, "AngularDrag": 0 }, { "type": "Collider", "Size": [1, 1, 1] } ] } ] }
+        """;
+
+    // Bodies sharing a parent have their places written back through the parent's world place,
+    // worked out once for them all: a turned parent, and one a script moves, must still come out right.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(30f)]
+    public void Bodies_under_a_turned_parent_move_on_from_their_world_places_and_jump_with_it(float parentYaw)
+    {
+        var w = World(Fleet.Replace("YAW", parentYaw.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var a = w.Find("/Fleet/A");
+        var b = w.Find("/Fleet/B");
+        var startA = a.Position;
+        var startB = b.Position;
+        float yawB = b.Yaw;
+        a.Require<RigidBody>().Velocity = new Vector3(3, 0, 0);
+        b.Require<RigidBody>().Velocity = new Vector3(0, 0, -2);
+        b.Require<RigidBody>().AngularVelocity = 90;
+        w.Host.RunSeconds(1);
+        AssertNear(startA + new Vector3(3, 0, 0), a.Position, "A");
+        AssertNear(startB + new Vector3(0, 0, -2), b.Position, "B");
+        Assert.InRange(Math.Abs(Math.IEEERemainder(b.Yaw - (yawB + 90), 360)), 0, 1.5);
+
+        var beforeA = a.Position;
+        w.Find("/Fleet").Position += new Vector3(0, 0, 10);
+        w.Host.Step();
+        AssertNear(beforeA + new Vector3(3f / 60, 0, 10), a.Position, "A after its parent moved");
+        w.Host.RunSeconds(1);
+        AssertNear(beforeA + new Vector3(3f / 60 + 3, 0, 10), a.Position, "A a second on");
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, string what) =>
+        Assert.True(Vector3.Distance(expected, actual) < 0.05f, $"{what}: expected {expected}, was {actual}");
+
     private const string FarTraffic = """
         { "name": "Car", "tag": "Player", "position": [0, 0, 0],
           "components": [ { "type": "RigidBody", "Drag": 0, "Mass": 1200 }, { "type": "Collider", "Size": [2, 1, 4] } ] },
@@ -86,6 +125,29 @@ public class PhysicsWorldTests
         {
             if (!met) rb.Velocity = new Vector3(0, 0, 30);
             traffic.Position += new Vector3(0, 0, trafficSpeed / 60f);
+            w.Host.Step();
+            met = Array.Exists(log.Take(), l => l == "Traffic contact Car:Player");
+        }
+        Assert.True(met, "the car never touched the traffic");
+        Assert.True(car.Position.Z < traffic.Position.Z - 2.5f, $"the car at {car.Position.Z} went into the traffic at {traffic.Position.Z}");
+    }
+
+    // Far traffic is out of the library's world; the library takes a fixture off a body only in it.
+    [Fact]
+    public void Far_traffic_that_loses_a_collider_meets_the_player_with_the_one_it_keeps()
+    {
+        var w = World(FarTraffic.Replace("""{ "type": "Recorder" } ] }""",
+            """{ "type": "Recorder" } ], "children": [ { "name": "Spoiler", "position": [0, 0, -3], "components": [ { "type": "Collider", "Size": [2, 1, 1] } ] } ] }"""));
+        var car = w.Find("/Car");
+        var traffic = w.Find("/Traffic");
+        var log = EventLog.Of(w.Runtime);
+        w.Host.RunFrames(10);
+        w.Find("/Traffic/Spoiler").SetActive(false);
+        var rb = car.Require<RigidBody>();
+        bool met = false;
+        for (int i = 0; i < 60 * 12 && !met; i++)
+        {
+            rb.Velocity = new Vector3(0, 0, 30);
             w.Host.Step();
             met = Array.Exists(log.Take(), l => l == "Traffic contact Car:Player");
         }

@@ -35,4 +35,40 @@ public class CodeWarmupTests
         Assert.True(outcome.Compiled > 20, $"{outcome.Compiled} compiled");
         Assert.Equal(0, outcome.Refused);
     }
+
+    private static class Seen { public static int TablesMade; }
+
+    private sealed class WithTable
+    {
+        public static readonly int[] Table = Make();
+
+        private static int[] Make()
+        {
+            Seen.TablesMade++;
+            return [1, 2, 3];
+        }
+    }
+
+    private sealed class BrokenTable
+    {
+        public static readonly int[] Table = Fail();
+
+        private static int[] Fail() => throw new InvalidOperationException("a faulty table");
+    }
+
+    private sealed class Searched { }
+
+    [Fact]
+    public void Static_tables_and_the_comparers_of_searches_are_made_ahead_and_a_faulty_table_stays_quiet()
+    {
+        CodeWarmup.Prepare([typeof(CodeWarmupTests).Assembly], threads: 2);
+        Assert.Equal(1, Seen.TablesMade);
+        var list = new List<Searched> { new() };
+        var other = new Searched();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool found = list.Contains(other);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(found);
+        Assert.Throws<TypeInitializationException>(() => BrokenTable.Table);
+    }
 }

@@ -35,6 +35,25 @@ public class CutSceneCameraTests
         Assert.True(blocked.Count == 0, string.Join("\n", blocked));
     }
 
+    /// <summary>Where the car stops at a level's end is what the completion panel is seen over, from the chase camera behind it.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void Each_level_ends_with_the_car_facing_open_ground_not_a_wall(int level)
+    {
+        var w = GameplayRig.Open(level, sceneText: RealScene);
+        w.Host.Step(); // the city's solids are in the world
+        var end = w.Gm.LvlEndPos[level];
+        var ahead = Vector3.Transform(Vector3.UnitZ, end.Rotation);
+        const float Open = 25f;
+        var wall = Between(w.Runtime.Physics, end.Position + ahead * Open + new Vector3(0, 1.5f, 0), end.Position + new Vector3(0, 1.5f, 0));
+        Assert.True(wall == null, $"level {level}'s car ends facing {wall?.Object.Path} within {Open} m");
+    }
+
     /// <summary>
     /// The first building whose walls rise above the line of sight, walked from the subject out to the
     /// eye, so an eye inside a building meets that building's wall too.

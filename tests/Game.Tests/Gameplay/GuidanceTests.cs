@@ -26,7 +26,8 @@ public class GuidanceTests
         w.Gm.StrtSkip();
         w.Host.Step();
         var car = w.Vehicle;
-        car.Position = new Vector3(13, 0, 1); // east of the first corner, on the middle row
+        car.Position = new Vector3(13, 0, 1); // east of the first corner, on the middle row, facing west
+        car.Yaw = -90;
         w.Host.RunFrames(2);
         var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
         Assert.Equal("Goal", guide.Target!.Name);
@@ -40,17 +41,31 @@ public class GuidanceTests
             if (radar.Child(i).Name.StartsWith("Dot") && radar.Child(i).Require<Panel>().Color.A > 0) dots++;
         Assert.InRange(dots, 6, 9);
 
-        // Driving at the corner, the arrow bends in time into the street the route turns into.
+        // Driving at the corner, the arrow bends in time into the street the route turns into, and
+        // the line under it says which way and how far (west, then south: a left turn).
         car.Require<RigidBody>().Velocity = new Vector3(-15, 0, 0);
         w.Host.Step();
         Assert.Equal(0f, guide.NextPoint.X, 3);
         Assert.Equal(-12f, guide.NextPoint.Z, 3);
+        Assert.Equal("Left in 10 m", guide.DistanceText);
         car.Require<RigidBody>().Velocity = Vector3.Zero;
 
         // Past the corner the arrow moves on to the next one.
         car.Position = new Vector3(0, 0, -5);
         w.Host.RunFrames(2);
         Assert.Equal(new Vector3(0, 0, -40), guide.NextPoint);
+        // South, then west: a right turn.
+        car.Position = new Vector3(0, 0, -28);
+        car.Yaw = 180;
+        car.Require<RigidBody>().Velocity = new Vector3(0, 0, -15);
+        w.Host.RunFrames(2);
+        Assert.Equal("Right in 10 m", guide.DistanceText);
+        // Looking back the way it came, the player is told no side that the arrow would contradict.
+        car.Position = new Vector3(0, 0, -28);
+        car.Yaw = 0;
+        w.Host.RunFrames(2);
+        Assert.Equal("50 m", guide.DistanceText);
+        car.Require<RigidBody>().Velocity = Vector3.Zero;
 
         // The objective was named when it became the target, and the line then leaves the screen.
         var line = w.Find("/Hud/Objective");
@@ -75,6 +90,21 @@ public class GuidanceTests
         w.Host.RunFrames(2);
         Assert.True(line.ActiveSelf);
         Assert.Equal("Drive to the depot", line.Require<Label>().Text);
+    }
+
+    [Fact]
+    public void In_the_park_fight_the_arrow_points_straight_at_the_nearest_enemy()
+    {
+        var w = GameplayRig.Open(5, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.RunFrames(2);
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        var me = w.Gm.Tps.Child(0).Position;
+        var enemy = guide.Target!;
+        Assert.Equal(w.Gm.Enemy[5], enemy.Parent);
+        Assert.Equal(enemy.Position, guide.NextPoint);
+        var d = enemy.Position - me;
+        Assert.Equal(MathF.Sqrt(d.X * d.X + d.Z * d.Z), guide.MetresLeft, 0.5f);
     }
 
     [Theory]

@@ -13,13 +13,13 @@ public class ShooterKitTests
         return Scene(placed, wall);
     }
 
-    /// <summary>The shooter at the origin looking along +Z, the enemies where given (x, z), facing it.</summary>
-    private static string Scene((string Name, float X, float Z)[] placed, bool wall = false)
+    /// <summary>The shooter at the origin looking along +Z, the enemies where given (x, z), facing it; a wall across at z 5 (or where given).</summary>
+    private static string Scene((string Name, float X, float Z)[] placed, bool wall = false, float wallZ = 5, float wallWidth = 30)
     {
         var enemies = new List<string>();
         foreach (var (name, x, z) in placed)
             enemies.Add($$"""{ "name": "{{name}}", "position": [{{x}}, 0, {{z}}], "rotation": [0, 180, 0], "components": [ { "type": "RigidBody", "Drag": 0, "Mass": 80 }, { "type": "Collider", "Shape": "Circle", "Size": [0.8, 1.8, 0.8] }, { "type": "Enemy" } ] }""");
-        string wallJson = wall ? """{ "name": "Wall", "position": [0, 0, 5], "components": [ { "type": "Collider", "Size": [30, 3, 1] } ] },""" : "";
+        string wallJson = wall ? $$"""{ "name": "Wall", "position": [0, 0, {{wallZ}}], "components": [ { "type": "Collider", "Size": [{{wallWidth}}, 3, 1] } ] },""" : "";
         return $$"""
             { "objects": [
               {{wallJson}}
@@ -33,12 +33,14 @@ public class ShooterKitTests
 
     /// <summary>
     /// Two guards side by side; and the park's six as the player meets them, by a newcomer who takes
-    /// a few seconds to find them before the first shot.
+    /// a few seconds to find them before the first shot: one who aims straight at a figure, a few
+    /// degrees off, and one who steers a mouse onto it by eye, over- and undershooting.
     /// </summary>
-    public static TheoryData<string, double, int, double> Fights => new()
+    public static TheoryData<string, double, int, double, bool> Fights => new()
     {
-        { "two", 0, 7, 90 },
-        { "six", 8, 7, 180 },
+        { "two", 0, 7, 90, false },
+        { "six", 8, 7, 180, false },
+        { "six", 8, 6, 180, true },
     };
 
     private static string FightScene(string fight, int seed) => fight == "two"
@@ -80,15 +82,52 @@ public class ShooterKitTests
         return false;
     }
 
+    /// <summary>
+    /// Plays like a newcomer with a mouse: looks five times a second, moves the mouse most of the way to
+    /// where the figure seems to be (too far or not far enough), and holds the trigger until the next
+    /// look when the crosshair showed a hit or the figure seemed under it; stands still.
+    /// </summary>
+    private static bool MouseNewcomerFights(GameRig w, int seed, double findSeconds, double limitSeconds)
+    {
+        var tps = w.Script<Tps>();
+        var hud = w.Script<ShooterHud>();
+        var world = ShooterWorld.Of(w.Runtime);
+        var input = w.Runtime.Input;
+        var rng = new Random(seed);
+        var pointer = new Vector2(400, 300);
+        float seems = 0, perFrame = 0;
+        bool fire = false;
+        const int LookFrames = 12;
+        for (int frame = 0; frame < limitSeconds * 60; frame++)
+        {
+            if (tps.IsDead) return false;
+            var target = world.NearestEnemy(tps.Body.Position);
+            if (target == null) return true;
+            var to = target.Object.Position - tps.Body.Position;
+            float error = KitMath.DeltaAngle(tps.AimYaw, KitMath.YawOf(new Vector2(to.X, to.Z)));
+            if (frame % LookFrames == 0)
+            {
+                seems = error + (float)(rng.NextDouble() * 6 - 3);
+                perFrame = seems * (float)(0.4 + rng.NextDouble() * 1.2) / LookFrames;
+                fire = frame >= findSeconds * 60 && (hud.CrossHairOnTarget || MathF.Abs(seems) < 2f);
+            }
+            pointer.X += perFrame / tps.MouseTurn / (InputState.MouseAxisScale * input.PixelsPerCanvasUnit * input.LookSensitivity);
+            input.SetPointerPosition(pointer);
+            input.SetPointerHeld(fire);
+            w.Host.Step();
+        }
+        return false;
+    }
+
     [Theory]
     [MemberData(nameof(Fights))]
-    public void A_newcomer_wins_most_fights_but_takes_damage(string fight, double findSeconds, int leastWins, double limitSeconds)
+    public void A_newcomer_wins_most_fights_but_takes_damage(string fight, double findSeconds, int leastWins, double limitSeconds, bool mouse)
     {
         int wins = 0, hurt = 0;
         for (int i = 0; i < 10; i++)
         {
             var w = Make(FightScene(fight, i));
-            if (NewcomerFights(w, i, findSeconds, limitSeconds)) wins++;
+            if (mouse ? MouseNewcomerFights(w, i, findSeconds, limitSeconds) : NewcomerFights(w, i, findSeconds, limitSeconds)) wins++;
             if (w.Script<Tps>().Health < 100) hurt++;
         }
         Assert.True(wins >= leastWins, $"won {wins} of 10");
@@ -179,6 +218,81 @@ public class ShooterKitTests
         w.Runtime.Input.SetKey(Key.R, true);
         w.Host.Step();
         Assert.True(tps.Reloading);
+    }
+
+    /// <summary>Degrees beside a figure 25 m away (its half width is a little over one), with or without a wall in front.</summary>
+    [Theory]
+    [InlineData(0f, false, true)]
+    [InlineData(0.8f, false, true)]
+    [InlineData(-0.8f, false, true)]
+    [InlineData(2f, false, false)]
+    [InlineData(0f, true, false)]
+    public void The_crosshair_says_before_the_shot_whether_it_will_hit(float besideDegrees, bool wall, bool hits)
+    {
+        var w = Make(Scene("A", 25, wall));
+        var tps = w.Script<Tps>();
+        var hud = w.Script<ShooterHud>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.Step();
+        var to = enemy.Object.Position - tps.Body.Position;
+        var h = KitMath.Heading(KitMath.YawOf(new Vector2(to.X, to.Z)) + besideDegrees);
+        tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+        w.Host.Step();
+        Assert.Equal(hits, hud.CrossHairOnTarget);
+        tps.PullTrigger();
+        w.Host.Step();
+        Assert.Equal(hits, enemy.Health < 100f);
+    }
+
+    [Fact]
+    public void The_aim_turns_slower_over_an_enemy_so_it_stays_on_the_figure()
+    {
+        var w = Make(Scene("A", 25));
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.Step();
+        float Turned(float besideDegrees)
+        {
+            var to = enemy.Object.Position - tps.Body.Position;
+            var h = KitMath.Heading(KitMath.YawOf(new Vector2(to.X, to.Z)) + besideDegrees);
+            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+            float before = tps.AimYaw;
+            w.Runtime.Input.SetKey(Key.E, true);
+            w.Host.Step();
+            w.Runtime.Input.SetKey(Key.E, false);
+            return KitMath.DeltaAngle(before, tps.AimYaw);
+        }
+        float over = Turned(0), away = Turned(30);
+        Assert.True(away > 0);
+        Assert.Equal(away * tps.AimFriction, over, 3);
+    }
+
+    [Fact]
+    public void The_last_enemy_standing_out_of_sight_comes_at_the_sound_of_gunfire()
+    {
+        // Two far off, past the distance they see, behind the shooter's back; none comes before a shot.
+        var w = Make(Scene(new (string, float, float)[] { ("A", -4, -70), ("B", 4, -70) }));
+        var tps = w.Script<Tps>();
+        var a = w.Find("/Enemies/A").Require<Enemy>();
+        var b = w.Find("/Enemies/B").Require<Enemy>();
+        w.Host.RunSeconds(1);
+        Assert.Equal(("Waiting", "Waiting"), (a.State, b.State));
+        tps.PullTrigger();
+        w.Host.RunSeconds(1);
+        Assert.Equal(("Waiting", "Waiting"), (a.State, b.State)); // the crowd is not drawn in by one shot
+        a.TakeDamage(1000);
+        w.Host.Step();
+        Assert.Equal("Approach", b.State); // the last one has heard the fight
+    }
+
+    [Fact]
+    public void An_enemy_held_up_by_a_trunk_out_of_range_steps_round_it()
+    {
+        var w = Make(Scene(new (string, float, float)[] { ("A", 0, 44) }, wall: true, wallZ: 42, wallWidth: 2));
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.RunSeconds(20);
+        Assert.InRange(Vector3.Distance(enemy.Object.Position, tps.Body.Position), 0f, enemy.Range);
     }
 
     [Fact]

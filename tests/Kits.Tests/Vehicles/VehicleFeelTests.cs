@@ -232,6 +232,32 @@ public class VehicleFeelTests
         Assert.True(vehicle.Bumps <= 1 && car.Position.X < 6f - 1f, $"{vehicle.Bumps} bumps, at {car.Position}");
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(25f)]
+    public void Reversing_with_a_rear_corner_clipping_the_kerb_glances_off_it_too(float towardsKerb)
+    {
+        var w = Make(kerbs: new KerbEastOf6());
+        var car = w.Find("/Car");
+        var vehicle = car.Require<Vehicle>();
+        car.Position = new Vector3(3.5f, 0, 0);
+        car.Yaw = 180; // facing south, backing north
+        w.Runtime.Input.SetKey(Key.S, true);
+        w.Host.RunSeconds(3);
+        car.Yaw = 180 + towardsKerb; // the rear swung towards the kerb on the east
+        float before = vehicle.ForwardSpeed, deepest = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            w.Host.Step();
+            deepest = MathF.Max(deepest, car.Position.X);
+        }
+        Assert.True(before < -5f, $"reversing at {before}");
+        Assert.True(deepest < 6f, $"its middle went over the kerb to {deepest}");
+        Assert.True(vehicle.ForwardSpeed < 0.6f * before, $"slowed from {before} to {vehicle.ForwardSpeed}");
+        Assert.InRange(KitMath.DeltaAngle(180, car.Yaw), -3f, 8f);
+        Assert.True(car.Position.X < 6f - 1f, $"at {car.Position}");
+    }
+
     [Fact]
     public void A_steep_climb_is_held_at_the_kerb_as_a_head_on_one()
     {

@@ -599,7 +599,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
     private void WestSide(SceneObject edges, float foot, float south, float north, float bank, float slope)
     {
         float length = north - south, middle = (north + south) / 2;
-        // Kept this side of the block line past the sheds, so the sheds share the bank's blocks.
+        // Just past the foot of the back slope, and short of the next strip of ground blocks, so the sheds share the bank's.
         float sheds = foot - 2 * bank - 10f;
         for (int side = 0; side < 2; side++)
         {
@@ -608,7 +608,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
             for (float z = south + 2; z <= north; z += 6f)
                 Shape(edges, $"WestFencePost {side} {z}", new Vector3(x, 0.4f, z), new Vector3(0.15f, 1.4f, 0.15f), ShapeKind.Box, Trunk);
         }
-        // Clumps of two to four pines with gaps between, thicker near the crest.
+        // Clumps of two to four pines up the slope, with gaps between.
         for (float z = south + 8; z < north - 4; z += Between(14f, 22f))
         {
             int clump = _random.Next(2, 5);
@@ -618,7 +618,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
                 Pine(edges, $"WestTree {z} {i}", new Vector3(foot - up, up * slope - 0.3f, z + Between(-5f, 5f)));
             }
         }
-        // A dirt track from the ring road's end along the foot of the back slope to the sheds.
+        // A dirt track along the foot of the back slope, in front of the sheds.
         Shape(edges, "WestTrack", new Vector3(sheds + 7.5f, -0.23f, middle), new Vector3(3.5f, 0.04f, length), ShapeKind.Box, Dirt);
         // Sheds on the flat behind the bank, each with a roof falling away from its door, which faces the city.
         for (float z = south + 14; z < north - 6; z += Between(11f, 17f))

@@ -71,12 +71,13 @@ internal static class LevelObjects
         props.AddRange(Moving(ir, "Walker", new[] { (new double[] { -6, 0, -22 }, 90.0), (new double[] { 6, 0, -22 }, 90.0), (new double[] { 6, 0, -34 }, 180.0) }, secs * 0.9,
             t => Person("Walker", new double[] { -6, 0, -22 }, 90, "#3f7a3a", t)));
         var focus = new[] { sx, 1, sz };
+        // "Your car waits on the south side of town", "Your car is parked on the corner": the flight
+        // comes down onto it, where play then finds it.
+        if (n is 0 or 2) props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
         switch (n)
         {
             case 2:
                 props.Add(Person("Client", new double[] { -112, 0, 26 }, 200, "#6a4a8a"));
-                // "Your car is parked on the corner": in its bay, where play finds it.
-                props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
                 props.AddRange(Moving(ir, "Sedan", new[] { (new double[] { -124, 0, 30 }, 0.0), (new double[] { -124, 0, 90 }, 0.0) }, secs * 0.5,
                     t => Car("Sedan", new double[] { -124, 0, 30 }, 0, "#202020", t), delay: secs * 0.3));
                 break;
@@ -104,6 +105,10 @@ internal static class LevelObjects
                 }
                 break;
             case 6:
+                // "Across the south side and up to the east harbour": down the line of the south side's
+                // street from the west, the harbour off to the north-east, ending behind the car.
+                focus = new double[] { 10, 4, sz + 2 };
+                flight = new[] { new[] { sx - 110, 60, sz - 15 }, new[] { sx - 55, 35, sz - 8 }, new[] { sx - 20, 14, sz - 4 } };
                 props.AddRange(Moving(ir, "Patrol", new[] { (TileAt(12, 8), -90.0), (TileAt(6, 8), -90.0), (TileAt(0, 8), -90.0) }, secs,
                     t => Car("Patrol", TileAt(12, 8), -90, "#2c4fa0", t, TrafficModels.Kind.Police)));
                 break;
