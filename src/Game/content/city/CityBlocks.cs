@@ -79,9 +79,21 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
     // replay (which has no pilot) must see the same component state.
     private readonly StreetSearch _search = new();
 
-    /// <summary>The same way into a list the caller keeps (cleared first).</summary>
-    public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path) =>
-        _search.Find(Map, Columns, Rows, fromColumn, fromRow, toColumn, toRow, path);
+    /// <summary>
+    /// The same way into a list the caller keeps (cleared first). Given the way the traveller faces,
+    /// of ways about as long it takes the one that sets off ahead rather than sideways or back. It
+    /// keeps off the tiles of the given points (a few) where the way round is not much longer.
+    /// </summary>
+    public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path, Vector3 facing = default,
+        IReadOnlyList<Vector3>? keepOff = null)
+    {
+        Span<int> tiles = stackalloc int[8];
+        int n = 0;
+        if (keepOff != null)
+            for (int i = 0; i < keepOff.Count && n < tiles.Length; i++)
+                if (TileAt(keepOff[i], out int c, out int r)) tiles[n++] = r * Columns + c;
+        _search.Find(Map, Columns, Rows, fromColumn, fromRow, toColumn, toRow, path, facing.X, facing.Z, tiles[..n]);
+    }
 
     // Tree crowns by tile, in the city's own frame: each is listed on every tile it reaches.
     private readonly record struct Crown(Vector3 Centre, float Half);
