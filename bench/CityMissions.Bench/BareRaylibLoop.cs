@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace CityMissions.Bench;
 
 /// <summary>
-/// The library alone drawing one level's geometry as it stands: static shapes merged into meshes
-/// per material, moving shapes one mesh each at their current place, the game's lit, fogged
+/// The library alone drawing one level's geometry as it stands: static shapes merged into the
+/// engine's chunks, moving shapes one mesh each at their current place, the game's lit, fogged
 /// shaders with the level's sun, sky and fog, the same clip range, camera, colours and textures,
 /// solid shapes without blending and the rest after them. The same picture, so the ratio is what
 /// the engine adds.
@@ -17,7 +17,7 @@ public sealed class BareRaylibLoop : IDisposable
 
     private readonly List<Piece> _solid = new();
     private readonly List<Piece> _clear = new();
-    private readonly Dictionary<ShapeKind, Mesh> _units = new();
+    private readonly StaticBatcher _statics = new();
     private readonly List<Mesh> _owned = new();
     private readonly Camera3D _view;
     private Raylib_cs.Material _material;
@@ -29,54 +29,39 @@ public sealed class BareRaylibLoop : IDisposable
     /// <summary>Takes the level's shapes, camera and hour as they are now.</summary>
     public BareRaylibLoop(GameRuntime runtime, TextureCache textures)
     {
-        var buffer = new GeometryBuffer();
-        var groups = new List<(CityMissions.Engine.Rendering.Material? Material, bool Ground, bool Clear)>();
-        foreach (var s in runtime.Shapes)
-        {
-            if (!s.IsLive || !s.IsStatic) continue;
-            var g = (s.Material, StaticBatcher.FogPerPixel(s), MovingShapeBatch.LetsLightThrough(s));
-            if (!groups.Contains(g)) groups.Add(g);
-        }
-        foreach (var (material, ground, clear) in groups)
-        {
-            var piece = new Piece(default, Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, material), textures.Get(material?.MainTexture), _shaders.For(material, ground));
-            buffer.Clear();
-            foreach (var s in runtime.Shapes)
-            {
-                if (!s.IsLive || !s.IsStatic || !ReferenceEquals(s.Material, material)
-                    || StaticBatcher.FogPerPixel(s) != ground || MovingShapeBatch.LetsLightThrough(s) != clear) continue;
-                if (buffer.VertexCount + ShapeGeometry.VertexCount(s.Shape) > GeometryBuffer.MaxVertices)
-                {
-                    Add(clear, piece with { Mesh = Keep(buffer.Upload(withColors: true)) });
-                    buffer.Clear();
-                }
-                StaticBatcher.AppendShape(buffer, s);
-            }
-            if (buffer.VertexCount > 0) Add(clear, piece with { Mesh = Keep(buffer.Upload(withColors: true)) });
-        }
-        foreach (var s in runtime.Shapes)
-        {
-            if (!s.IsLive || s.IsStatic) continue;
-            var texture = textures.Get(s.Material?.MainTexture);
-            if (MovingShapeBatch.LetsLightThrough(s))
-            {
-                if (!_units.TryGetValue(s.Shape, out var unit)) _units[s.Shape] = unit = Keep(ShapeGeometry.Unit(s.Shape).Upload(withColors: false));
-                _clear.Add(new Piece(unit, Matrix4x4.Transpose(StaticBatcher.ShapeMatrix(s)), SceneRenderer.Tinted(s.Color, s.Material), texture, _shaders.For(s.Material, false)));
-                continue;
-            }
-            // Placed and coloured on the CPU as the engine's moving batches are, but one mesh each.
-            buffer.Clear();
-            buffer.SetTransform(StaticBatcher.ShapeMatrix(s));
-            buffer.SetColor(s.Color);
-            buffer.Append(ShapeGeometry.Unit(s.Shape));
-            _solid.Add(new Piece(Keep(buffer.Upload(withColors: true)), Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, s.Material), texture, _shaders.For(s.Material, false)));
-        }
-
         var cam = runtime.ActiveCamera;
         var pos = cam?.Object.Position ?? new Vector3(0, 8, -20);
         var fwd = cam != null ? Vector3.Transform(Vector3.UnitZ, cam.Object.Rotation) : Vector3.UnitZ;
         var up = cam != null ? Vector3.Transform(Vector3.UnitY, cam.Object.Rotation) : Vector3.UnitY;
-        _view = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), Math.Clamp(cam?.FieldOfView ?? 60f, 5f, 150f), CameraProjection.Perspective);
+        float fov = Math.Clamp(cam?.FieldOfView ?? 60f, 5f, 150f);
+        _view = new Camera3D(Mirror(pos), Mirror(pos + fwd), Mirror(up), fov, CameraProjection.Perspective);
+        // As much of each shape as the engine draws from this camera: far chunks down to their
+        // shapes a pixel thick, movers thinner than that left out and far round ones coarser.
+        float detail = SceneRenderer.DetailScale(Rlgl.GetFramebufferHeight(), fov);
+        _statics.Sync(runtime.Shapes);
+        foreach (var c in _statics.Chunks)
+        {
+            var mesh = c.Mesh;
+            mesh.TriangleCount = SceneRenderer.TrianglesSeen(c, Vector3.Distance(pos, Vector3.Clamp(pos, c.Min, c.Max)), detail);
+            if (mesh.TriangleCount == 0) continue;
+            Add(c.LetsLightThrough, new Piece(mesh, Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, c.Material), textures.Get(c.Material?.MainTexture), _shaders.For(c.Material, c.FogPerPixel)));
+        }
+        var buffer = new GeometryBuffer();
+        foreach (var s in runtime.Shapes)
+        {
+            if (!s.IsLive || s.IsStatic) continue;
+            var place = StaticBatcher.ShapeMatrix(s);
+            float distance = Vector3.Distance(place.Translation, pos);
+            if (!SceneRenderer.Seen(place, detail, distance, out _)) continue;
+            // Placed and coloured on the CPU as the engine's moving batches are, but one mesh each.
+            buffer.Clear();
+            buffer.SetTransform(place);
+            buffer.SetColor(s.Color);
+            buffer.Append(distance > SceneRenderer.CoarseFrom ? ShapeGeometry.Coarse(s.Shape) : ShapeGeometry.Unit(s.Shape));
+            Add(MovingShapeBatch.LetsLightThrough(s), new Piece(Keep(buffer.Upload(withColors: true)), Matrix4x4.Identity,
+                SceneRenderer.Tinted(ColorRgba.White, s.Material), textures.Get(s.Material?.MainTexture), _shaders.For(s.Material, false)));
+        }
+
         float near = Math.Max(0.01f, cam?.Near ?? 0.3f);
         _near = near;
         _far = Math.Max(near + 1f, cam?.Far ?? 1000f);
@@ -144,7 +129,7 @@ public sealed class BareRaylibLoop : IDisposable
     {
         foreach (var m in _owned) Raylib.UnloadMesh(m);
         _owned.Clear();
-        _units.Clear();
+        _statics.Dispose();
         _shaders.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using CityMissions.Desktop.Startup;
 using CityMissions.Desktop.Window;
 
 namespace CityMissions.Desktop;
@@ -37,4 +38,7 @@ public sealed record LaunchOptions
 
     /// <summary>Hidden tester's aid: each frame's real time is multiplied by this before the game steps.</summary>
     public double TimeScale { get; init; } = 1;
+
+    /// <summary>Listing what runs before the first frame, or null (the usual).</summary>
+    public StartupMethodLog? StartupMethods { get; init; }
 }

@@ -2,6 +2,7 @@ using System.CommandLine.Help;
 using System.CommandLine;
 using CityMissions.Desktop.Headless;
 using CityMissions.Desktop.Recording;
+using CityMissions.Desktop.Startup;
 using CityMissions.Desktop.Window;
 
 namespace CityMissions.Desktop;
@@ -17,6 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var startupMethods = StartupMethodLog.StartIfAsked();
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and settings (default: the per-user data folder)", HelpName = "DIR" };
         var offline = new Option<bool>("--offline") { Description = "Act as if no network were reachable" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no promotions" };
@@ -139,6 +141,7 @@ public static class Program
             RandomPlaySeconds = parsed.GetValue(randomPlay),
             RandomPlaySeed = parsed.GetValue(seed),
             TimeScale = scale,
+            StartupMethods = startupMethods,
         };
 
         if (options.ReplayFile != null && options.Headless) return HeadlessReplay.Run(options.ReplayFile, Console.Out, Console.Error);
@@ -152,6 +155,8 @@ public static class Program
             Console.Error.WriteLine("or without a window: --headless --scenario FILE.");
             return 1;
         }
-        return GameWindow.Run(options);
+        int code = GameWindow.Run(options);
+        startupMethods?.Finish();
+        return code;
     }
 }

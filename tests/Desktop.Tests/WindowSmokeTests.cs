@@ -60,6 +60,19 @@ public sealed class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task A_data_folder_held_by_another_copy_ends_the_window_with_3_before_anything_is_drawn()
+    {
+        using var tmp = new TempFolder();
+        // The saves are opened beside the window now: the hidden window must close unseen.
+        using var held = PreferenceStore.Open(tmp.File("data"), new StringWriter());
+        var run = await GameProcess.InWindowAsync(new[] { "--data-dir", tmp.File("data"), "--screenshot", tmp.File("x.png"), "--after", "0" });
+        Assert.True(run.Exited, "the game hung on a held data folder");
+        Assert.Equal(HeadlessRun.FolderInUse, run.ExitCode);
+        Assert.Contains("already using the data folder", run.Text);
+        Assert.False(File.Exists(tmp.File("x.png")), "a held data folder still drew a frame");
+    }
+
+    [WindowFact]
     public async Task A_play_recorded_in_the_window_replays_in_the_window_and_headless_with_every_check_matching()
     {
         using var tmp = new TempFolder();

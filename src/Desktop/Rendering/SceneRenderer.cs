@@ -190,12 +190,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int DrawChunk(in StaticBatcher.Chunk c, float distance, float detail)
     {
         var mesh = c.Mesh;
-        if (c.Steps != null)
-        {
-            int triangles = c.Steps.TrianglesFrom(SmallestSeen * distance / detail);
-            if (triangles == 0) return 0;
-            mesh.TriangleCount = triangles;
-        }
+        mesh.TriangleCount = TrianglesSeen(c, distance, detail);
+        if (mesh.TriangleCount == 0) return 0;
         Bind(c.Material, ColorRgba.White, c.FogPerPixel);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         _triangles += mesh.TriangleCount;
@@ -203,12 +199,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         return 1;
     }
 
+    /// <summary>The triangles of a chunk worth drawing from this far away (metres to its nearest point).</summary>
+    public static int TrianglesSeen(in StaticBatcher.Chunk c, float distance, float detail) =>
+        c.Steps?.TrianglesFrom(SmallestSeen * distance / detail) ?? c.Mesh.TriangleCount;
+
     /// <summary>On-screen thickness, in pixels, under which a far static shape is left out.</summary>
     public const float SmallestSeen = 1f;
 
     /// <summary>Pixels across, on screen, of a thing one metre wide one metre away.</summary>
-    private float DetailScale() =>
-        Math.Max(1, Rlgl.GetFramebufferHeight()) * 0.5f / MathF.Tan(_view.FovY * MathF.PI / 360f);
+    private float DetailScale() => DetailScale(Rlgl.GetFramebufferHeight(), _view.FovY);
+
+    public static float DetailScale(int pictureHeight, float fovY) => Math.Max(1, pictureHeight) * 0.5f / MathF.Tan(fovY * MathF.PI / 360f);
 
     /// <summary>Beyond this distance (metres) moving shapes that are round go with fewer segments.</summary>
     public const float CoarseFrom = 40f;
@@ -217,16 +218,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Whether a moving shape can be seen: in the view (which ends where the fog is whole), and no
     /// thinner than a pixel; a walker's arm a long way off is not worth its vertices.
     /// </summary>
-    private bool Shows(in Matrix4x4 m, in ViewFrustum frustum, float detail, float distance)
+    private bool Shows(in Matrix4x4 m, in ViewFrustum frustum, float detail, float distance) =>
+        Seen(m, detail, distance, out float radius) && frustum.Touches(Mirror(new Vector3(m.M41, m.M42, m.M43)), radius);
+
+    /// <summary>Whether a moving shape placed so, this far from the camera, is thick enough to draw; and the ball that holds it.</summary>
+    public static bool Seen(in Matrix4x4 m, float detail, float distance, out float radius)
     {
         var x = new Vector3(m.M11, m.M12, m.M13).Length();
         var y = new Vector3(m.M21, m.M22, m.M23).Length();
         var z = new Vector3(m.M31, m.M32, m.M33).Length();
         // Every unit shape fits a 1 m cube: half its diagonal, as placed, holds it.
-        float radius = 0.5f * MathF.Sqrt(x * x + y * y + z * z);
+        radius = 0.5f * MathF.Sqrt(x * x + y * y + z * z);
         // Judged at its nearest: a long thin shot trace reaching the camera stays.
-        if (SizeSteps.SizeOf(x, y, z) * detail < SmallestSeen * (distance - radius)) return false;
-        return frustum.Touches(Mirror(new Vector3(m.M41, m.M42, m.M43)), radius);
+        return SizeSteps.SizeOf(x, y, z) * detail >= SmallestSeen * (distance - radius);
     }
 
     /// <summary>What the camera sees, in the library's mirrored space, as the library will project it.</summary>

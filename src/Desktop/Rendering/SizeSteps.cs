@@ -6,22 +6,33 @@ namespace CityMissions.Desktop.Rendering;
 /// </summary>
 public sealed class SizeSteps
 {
-    // Sizes from the largest down; Triangles[i] counts the triangles of shapes 0..i.
-    private readonly float[] _sizes;
-    private readonly int[] _triangles;
+    // Sizes from the largest down; Triangles[i] counts the triangles of shapes 0..i. Kept and
+    // refilled when a chunk is made again, so a door opening mid-level allocates nothing.
+    private float[] _sizes = new float[64];
+    private int[] _triangles = new int[64];
+    private int _count;
 
-    public SizeSteps(float[] sizes, int[] triangles)
+    public void Clear() => _count = 0;
+
+    /// <summary>The next shape laid in: its size, and the chunk's triangles once it is in.</summary>
+    public void Add(float size, int trianglesSoFar)
     {
-        _sizes = sizes;
-        _triangles = triangles;
+        if (_count == _sizes.Length)
+        {
+            Array.Resize(ref _sizes, _count * 2);
+            Array.Resize(ref _triangles, _count * 2);
+        }
+        _sizes[_count] = size;
+        _triangles[_count] = trianglesSoFar;
+        _count++;
     }
 
-    public int AllTriangles => _triangles.Length == 0 ? 0 : _triangles[^1];
+    public int AllTriangles => _count == 0 ? 0 : _triangles[_count - 1];
 
     /// <summary>The triangles of every shape at least this large (metres).</summary>
     public int TrianglesFrom(float smallest)
     {
-        int lo = 0, hi = _sizes.Length;
+        int lo = 0, hi = _count;
         // First shape smaller than asked: everything before it is drawn.
         while (lo < hi)
         {

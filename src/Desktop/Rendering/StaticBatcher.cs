@@ -222,7 +222,7 @@ public sealed class StaticBatcher : IDisposable
             return;
         }
         if (count == 0) SetAside(g);
-        foreach (var c in g.Chunks) _unload(c.Mesh);
+        foreach (var c in g.Chunks) Unload(c);
         g.Chunks.Clear();
         g.Content = content;
         g.Count = count;
@@ -249,8 +249,7 @@ public sealed class StaticBatcher : IDisposable
             }
             clear |= s.Color.A < 255;
             AppendShape(_buffer, s);
-            _stepSizes.Add(SizeOf(s));
-            _stepTriangles.Add(_buffer.IndexCount / 3);
+            if (!large) (_steps ??= TakeSteps()).Add(SizeOf(s), _buffer.IndexCount / 3);
         }
         Flush(g, clear, large);
         ChunksMade += g.Chunks.Count;
@@ -275,7 +274,7 @@ public sealed class StaticBatcher : IDisposable
 
     private void GiveBack(Aside a)
     {
-        foreach (var c in a.Chunks) _unload(c.Mesh);
+        foreach (var c in a.Chunks) Unload(c);
         ChunksAside -= a.Chunks.Count;
     }
 
@@ -312,16 +311,27 @@ public sealed class StaticBatcher : IDisposable
         if (_buffer.VertexCount == 0) return;
         var material = g.Key.Material;
         bool clear = lightThrough || material is { LetsLightThrough: true };
-        var steps = large ? null : new SizeSteps(_stepSizes.ToArray(), _stepTriangles.ToArray());
-        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large, g.Key.Block == LargeBlock, steps));
+        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large, g.Key.Block == LargeBlock, _steps));
         _buffer.Clear();
-        _stepSizes.Clear();
-        _stepTriangles.Clear();
+        _steps = null;
     }
 
-    // Per shape of the chunk being filled: its size and the triangles up to it.
-    private readonly List<float> _stepSizes = new();
-    private readonly List<int> _stepTriangles = new();
+    // The sizes of the chunk being filled, and those of chunks given back, for the next to reuse.
+    private SizeSteps? _steps;
+    private readonly Stack<SizeSteps> _spareSteps = new(256);
+
+    private SizeSteps TakeSteps()
+    {
+        if (!_spareSteps.TryPop(out var steps)) steps = new SizeSteps();
+        steps.Clear();
+        return steps;
+    }
+
+    private void Unload(in Chunk c)
+    {
+        _unload(c.Mesh);
+        if (c.Steps != null) _spareSteps.Push(c.Steps);
+    }
     private long[] _sortKeys = new long[256];
     private int[] _sortMembers = new int[256];
 
@@ -403,7 +413,7 @@ public sealed class StaticBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in _chunks) _unload(c.Mesh);
+        foreach (var c in _chunks) Unload(c);
         _chunks.Clear();
         foreach (var g in _order) g.Chunks.Clear();
         foreach (var a in _aside.Values) GiveBack(a);

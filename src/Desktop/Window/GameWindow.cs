@@ -34,24 +34,7 @@ public sealed class GameWindow
         // The font's atlases are drawn on other cores while the store, the game and the window open.
         var fontJob = FontSet.Start();
         if (options.ReplayFile != null) return Replay(options, options.ReplayFile, started, fontJob);
-        PreferenceStore store;
-        try
-        {
-            store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir), Console.Error);
-        }
-        catch (DataFolderInUseException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return HeadlessRun.FolderInUse;
-        }
-        try
-        {
-            return Run(options, store, started, fontJob, null);
-        }
-        finally
-        {
-            store.Dispose();
-        }
+        return Run(options, started, fontJob, null);
     }
 
     private static int Replay(LaunchOptions options, string file, Stopwatch started, FontAtlasJob fontJob)
@@ -66,55 +49,98 @@ public sealed class GameWindow
             Console.Error.WriteLine($"replay {file}: refused: {e.Message}");
             return HeadlessReplay.Refused;
         }
-        int code = Run(options, null, started, fontJob, start);
+        int code = Run(options, started, fontJob, start);
         if (code != 0) return code;
         bool parted = start.Replayer.Mismatch != null;
         (parted ? Console.Error : Console.Out).WriteLine(start.Outcome(file));
         return parted ? HeadlessReplay.Parted : HeadlessReplay.Matched;
     }
 
-    private readonly record struct MadeGame(GameRuntime Runtime, DesktopPlatformServices Platform, long SettingsMs, long MadeMs);
+    /// <param name="Booted">Whether the first scene opened; when not, <paramref name="Problem"/> says why if it was not said already.</param>
+    private readonly record struct MadeGame(PreferenceStore? Store, GameRuntime Runtime, DesktopPlatformServices Platform, RaylibAudioOutput? Audio,
+        bool Booted, string? Problem, long StoreMs, long SettingsMs, long MadeMs, long BootMs);
 
-    /// <summary>The settings and the game, made on a worker while the window opens.</summary>
-    private static MadeGame MakeGame(LaunchOptions options, PreferenceStore store, Stopwatch started)
+    /// <summary>
+    /// The saves, the settings, the game, its sound and its first scene, made on a worker while the
+    /// window opens (none of it draws). A data folder held by another copy of the game throws
+    /// <see cref="DataFolderInUseException"/>.
+    /// </summary>
+    private static MadeGame MakeGame(LaunchOptions options, Stopwatch started)
     {
-        var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
-        var platform = new DesktopPlatformServices(settings, errors: Console.Error)
+        var store = PreferenceStore.Open(DataFolder.Resolve(options.DataDir), Console.Error);
+        try
         {
-            NetworkOverride = options.Offline ? false : null,
-            ClipboardReader = Raylib.GetClipboardText_,
-            ClipboardWriter = Raylib.SetClipboardText,
-        };
-        long tSettings = started.ElapsedMilliseconds;
-        IPreferenceStore saves = options.RecordFile != null ? new SavesTracker(store) : store;
-        var runtime = GameBoot.Create(saves, platform, new AdRecorder());
-        runtime.Services.Set(settings);
-        // The house promotions, unless turned off; while offline they show nothing.
-        if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
-        if (options.Level is { } level) LevelStart.Request(runtime, level);
-        if (options.RecordFile != null) runtime.Tap = new PlayRecorder(runtime, "window") { StartLevel = options.Level };
-        // The art is drawn in code, beside the first frames rather than before them.
-        _ = runtime.Assets.DrawTexturesAhead();
-        return new MadeGame(runtime, platform, tSettings, started.ElapsedMilliseconds);
+            long tStore = started.ElapsedMilliseconds;
+            var settings = GameSettingsFile.Load(store.Folder, Console.Error, writeDefaults: store.CanSave);
+            var platform = new DesktopPlatformServices(settings, errors: Console.Error)
+            {
+                NetworkOverride = options.Offline ? false : null,
+                ClipboardReader = Raylib.GetClipboardText_,
+                ClipboardWriter = Raylib.SetClipboardText,
+            };
+            long tSettings = started.ElapsedMilliseconds;
+            IPreferenceStore saves = options.RecordFile != null ? new SavesTracker(store) : store;
+            var runtime = GameBoot.Create(saves, platform, new AdRecorder());
+            runtime.Services.Set(settings);
+            // The house promotions, unless turned off; while offline they show nothing.
+            if (!options.NoAds && settings.AdsEnabled) HousePromotions.Install(runtime).PromotionsOn = DesktopChoices.PromotionsOn(store);
+            if (options.Level is { } level) LevelStart.Request(runtime, level);
+            if (options.RecordFile != null) runtime.Tap = new PlayRecorder(runtime, "window") { StartLevel = options.Level };
+            // The art is drawn in code, beside the first frames rather than before them.
+            _ = runtime.Assets.DrawTexturesAhead();
+            long tMade = started.ElapsedMilliseconds;
+            var audio = Listen(runtime);
+            var (booted, problem) = Boot(() => runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null)));
+            return new MadeGame(store, runtime, platform, audio, booted, problem, tStore, tSettings, tMade, started.ElapsedMilliseconds);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
     }
 
-    /// <param name="store">The player's saves, or null for a replay (which plays on its own in memory).</param>
-    private static int Run(LaunchOptions options, PreferenceStore? store, Stopwatch started, FontAtlasJob fontJob, ReplayStart? replay)
+    /// <summary>The sound output, before the first scene opens so that its first sounds are heard.</summary>
+    private static RaylibAudioOutput Listen(GameRuntime runtime)
     {
-        long tStore = started.ElapsedMilliseconds;
-        var making = replay != null ? Task.FromResult(new MadeGame(replay.Runtime, replay.Platform, tStore, tStore))
-            : Task.Run(() => MakeGame(options, store!, started));
-        // The window's place and size are kept apart from a replay's saves, which stay the recorded play's.
-        IPreferenceStore windowPrefs = (IPreferenceStore?)store ?? new ReplayStore([]);
+        var audio = new RaylibAudioOutput(runtime.Assets.Clips);
+        runtime.AudioOutput = audio;
+        return audio;
+    }
+
+    /// <summary>Opens the first scene; a broken one is a problem to name rather than an empty window that hides it.</summary>
+    private static (bool Booted, string? Problem) Boot(Func<bool> boot)
+    {
+        try
+        {
+            return (boot(), null);
+        }
+        catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
+        {
+            return (false, "city-missions: " + e.Message);
+        }
+    }
+
+    /// <param name="replay">A recording to play (on its own saves in memory), or null to play on the player's saves.</param>
+    private static int Run(LaunchOptions options, Stopwatch started, FontAtlasJob fontJob, ReplayStart? replay)
+    {
+        // Before the workers start: the sound device is opened on one of them.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Read from the saves straight away: the game that keeps these choices is still being made.
-        bool vsync = DisplayOptions.Load(replay?.Runtime.Prefs ?? windowPrefs).VSync;
-        Raylib.SetConfigFlags((vsync ? ConfigFlags.VSyncHint : 0) | ConfigFlags.ResizableWindow);
+        var making = replay != null ? Task.FromResult(new MadeGame(null, replay.Runtime, replay.Platform, null, false, null, 0, 0, 0, 0))
+            : Task.Run(() => MakeGame(options, started));
+        // The window opens while the saves are read, so it starts hidden: a data folder held by
+        // another copy of the game ends this one before anything shows. It starts with vsync, as the
+        // applier assumes; the player's choice is applied with the rest of the display options.
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (replay == null ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("city-missions: could not open a window (no OpenGL 3.3?). Try --headless --scenario FILE.");
-            making.Wait();
+            if (making.Wait(TimeSpan.FromSeconds(30)) && making.IsCompletedSuccessfully)
+            {
+                making.Result.Audio?.Dispose();
+                making.Result.Store?.Dispose();
+            }
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -124,30 +150,36 @@ public sealed class GameWindow
         var textures = new TextureCache();
         var fonts = new FontSet(fontJob);
         long tFonts = started.ElapsedMilliseconds;
-        var (runtime, platform, tSettings, tCreate) = making.GetAwaiter().GetResult();
-        long tGame = started.ElapsedMilliseconds;
-        var applier = new DisplayApplier(DesktopChoices.Display(runtime), windowPrefs);
-        applier.Start(options.Fullscreen);
-        var scene = new SceneRenderer(textures);
-        var audio = new RaylibAudioOutput(runtime.Assets.Clips);
+        MadeGame made;
         try
         {
-            runtime.AudioOutput = audio;
-            try
-            {
-                // A broken first scene has been named on standard error; an empty window would only hide it.
-                bool booted = replay != null ? replay.Replayer.Start() : runtime.Boot(options.Scene ?? (options.Level != null ? LevelStart.BootScene : null));
-                if (!booted) return 1;
-            }
-            catch (Exception e) when (e is SceneFileException or ArgumentException or InvalidOperationException or IOException)
-            {
-                Console.Error.WriteLine("city-missions: " + e.Message);
-                return 1;
-            }
+            made = making.GetAwaiter().GetResult();
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            fonts.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+            return HeadlessRun.FolderInUse;
+        }
+        var (store, runtime) = (made.Store, made.Runtime);
+        long tGame = started.ElapsedMilliseconds;
+        if (replay == null) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // The window's place and size are kept apart from a replay's saves, which stay the recorded play's.
+        var applier = new DisplayApplier(DesktopChoices.Display(runtime), (IPreferenceStore?)store ?? new ReplayStore([]));
+        applier.Start(options.Fullscreen);
+        var scene = new SceneRenderer(textures);
+        var audio = made.Audio ?? Listen(runtime);
+        try
+        {
+            var (booted, problem) = replay != null ? Boot(replay.Replayer.Start) : (made.Booted, made.Problem);
+            if (problem != null) Console.Error.WriteLine(problem);
+            if (!booted) return 1;
             long tBoot = started.ElapsedMilliseconds;
-            string phases = $"store {tStore} ms, window {tWindow - tStore} ms, fonts {tFonts - tWindow} ms, waiting for the game {tGame - tFonts} ms"
-                + $" (settings {tSettings - tStore} ms and made {tCreate - tSettings} ms beside the window), boot {tBoot - tGame} ms";
-            return Loop(options, runtime, store, platform, replay, textures, fonts, scene, audio, started, applier, phases);
+            string phases = $"window {tWindow} ms, fonts {tFonts - tWindow} ms, waiting for the game {tGame - tFonts} ms"
+                + $" (beside the window: store {made.StoreMs} ms, settings {made.SettingsMs - made.StoreMs} ms, made {made.MadeMs - made.SettingsMs} ms, booted {made.BootMs - made.MadeMs} ms), the rest {tBoot - tGame} ms";
+            return Loop(options, runtime, store, made.Platform, replay, textures, fonts, scene, audio, started, applier, phases);
         }
         finally
         {
@@ -160,6 +192,8 @@ public sealed class GameWindow
             fonts.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
+            // Quitting waits for the last save.
+            store?.Dispose();
         }
     }
 
@@ -248,9 +282,10 @@ public sealed class GameWindow
             if (first)
             {
                 first = false;
+                options.StartupMethods?.FirstFrameShown();
                 bool trace = Environment.GetEnvironmentVariable("CITY_MISSIONS_TRACE_START") != null;
                 if (trace)
-                    Console.Error.WriteLine($"city-missions: first frame after {SinceProcessStart():0} ms from process start ({started.ElapsedMilliseconds} ms from opening the store: {phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
+                    Console.Error.WriteLine($"city-missions: first frame after {SinceProcessStart():0} ms from process start ({started.ElapsedMilliseconds} ms after the command line: {phases}, first frame {started.ElapsedMilliseconds - firstStart} ms)");
                 // Begun once the first frame is up: its compiling on other cores held that frame up.
                 var warmup = WarmUpCode();
                 if (trace)

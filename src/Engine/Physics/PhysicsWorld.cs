@@ -307,7 +307,7 @@ public sealed class PhysicsWorld
         Quaternion parentInverse = default;
         for (int i = 0; i < bodies.Count; i++)
         {
-            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
+            FetchAhead(bodies, i);
             var slot = bodies[i];
             var body = slot.Handle;
             if (slot.Kinematic || !body.Awake) continue;

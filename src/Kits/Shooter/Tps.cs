@@ -5,6 +5,7 @@ using CityMissions.Engine.Objects;
 using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Kits.Character;
+using CityMissions.Kits.Vehicles;
 
 namespace CityMissions.Kits.Shooter;
 
@@ -44,6 +45,10 @@ public sealed class Tps : Script
     /// </summary>
     public float AimFrictionDegrees = 3f;
     public float AimFriction = 0.45f;
+
+    private const float CameraGap = 0.3f;
+    private const float NearestBack = 1.2f;
+    private ICameraBlockers? _blockers;
 
     /// <summary>Height of the gun above the body's feet.</summary>
     public const float MuzzleHeight = 1.4f;
@@ -128,6 +133,7 @@ public sealed class Tps : Script
         var cam = _camera?.GetComponent<Camera>();
         if (cam != null && cam.Priority == 0) cam.Priority = 10;
         MakeParts();
+        _blockers = Runtime.Services.Find<ICameraBlockers>();
         Health = MaxHealth;
         Ammo = MagazineSize;
         Reserve = ReserveAmmo;
@@ -379,7 +385,16 @@ public sealed class Tps : Script
         var right = KitMath.ScreenRight(heading);
         var r3 = new Vector3(right.X, 0, right.Y);
         var basePos = _body.Position;
-        var pos = basePos - h3 * CameraDistance + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
+        // Backed against a wall or under a tree, the lens comes in rather than show the inside of either.
+        float back = CameraDistance;
+        if (Runtime.Physics.Raycast(basePos + new Vector3(0, 1f, 0), -h3, back + CameraGap, out var wall, Object) && wall.Collider.Body == null)
+            back = MathF.Max(NearestBack, wall.Distance - CameraGap);
+        var pos = basePos - h3 * back + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
+        while (_blockers != null && back > NearestBack && _blockers.Inside(pos))
+        {
+            back = MathF.Max(NearestBack, back - 0.5f);
+            pos = basePos - h3 * back + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
+        }
         _camera.Position = pos;
         // Look at the point the shots go to, so the screen's centre is the crosshair.
         var aimPoint = basePos + new Vector3(0, MuzzleHeight, 0) + h3 * 25f;

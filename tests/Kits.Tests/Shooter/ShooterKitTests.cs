@@ -295,6 +295,21 @@ public class ShooterKitTests
         Assert.InRange(Vector3.Distance(enemy.Object.Position, tps.Body.Position), 0f, enemy.Range);
     }
 
+    /// <summary>A wall this far behind the shooter's back (none: 0).</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void The_camera_never_stands_behind_a_wall_at_the_shooters_back(float wallBehind)
+    {
+        var w = Make(Scene(new (string, float, float)[] { ("A", 0, 30) }, wall: wallBehind > 0, wallZ: -wallBehind));
+        var tps = w.Script<Tps>();
+        w.Host.Step();
+        var cam = w.Find("/Tps/Cam").Position;
+        float back = tps.Body.Position.Z - cam.Z;
+        if (wallBehind == 0) Assert.Equal(tps.CameraDistance, back, 2);
+        else Assert.InRange(back, 0.5f, wallBehind - 0.5f - 0.1f);
+    }
+
     [Fact]
     public void A_shot_shows_its_flash_and_tracer_and_marks_where_it_struck_for_a_moment()
     {
