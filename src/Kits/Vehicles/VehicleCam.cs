@@ -9,7 +9,7 @@ namespace CityMissions.Kits.Vehicles;
 /// above the live player vehicle, turns after the car's heading (and, going forwards, a little after
 /// where it slides to), looks a little into the turn, and keeps facing forwards while the car
 /// reverses. A tall solid between the car and the camera pulls it in, so it never shows the inside
-/// of a wall; a tree the city names (<see cref="ICameraBlockers"/>) draws it in smoothly, so it
+/// of a wall; a tree the city names (<see cref="ICameraBlockers"/>) draws it in or lifts it over, gliding, so it
 /// neither sits in the leaves nor pops. It keeps following while its camera is switched off, so it
 /// is in place when switched back on.
 /// </summary>
