@@ -19,10 +19,24 @@ public static class GameProcess
     {
         var xvfb = VirtualScreen.Runner ?? throw new InvalidOperationException("xvfb-run is missing; CI must install it (.ci/run does)");
         var psi = Start(xvfb);
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", programDll ?? ProgramDll }) psi.ArgumentList.Add(a);
+        // Our own authority file: left to make its own folder, xvfb-run now and then fails to remove it
+        // on a busy machine and ends with 5, hiding the program's own exit code.
+        string auth = Path.Combine(Path.GetTempPath(), "cm-xauth-" + Guid.NewGuid().ToString("N"));
+        foreach (var a in new[] { "-a", "-f", auth, "-s", $"-screen 0 {width}x{height}x24", "dotnet", programDll ?? ProgramDll }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
-        return RunAsync(psi, hangLimit ?? DefaultHangLimit);
+        return RunThenRemoveAsync(psi, hangLimit ?? DefaultHangLimit, auth);
+    }
+
+    private static async Task<ProgramRun> RunThenRemoveAsync(ProcessStartInfo psi, TimeSpan hangLimit, string auth)
+    {
+        try { return await RunAsync(psi, hangLimit); }
+        finally
+        {
+            foreach (var f in new[] { auth, auth + "-c", auth + "-l" })
+                try { File.Delete(f); }
+                catch (IOException) { }
+        }
     }
 
     /// <summary>The program with no display to open a window on.</summary>

@@ -15,6 +15,8 @@ namespace CityMissions.Desktop.Window;
 public sealed class InputFeeder
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly EngineKey[] FromLibrary = BuildReverseMap();
+    private readonly bool[] _tapped = new bool[(int)EngineKey.Count];
     private static readonly GamepadButton[] PadMap =
     {
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
@@ -46,6 +48,16 @@ public sealed class InputFeeder
         map[(int)EngineKey.RightControl] = KeyboardKey.RightControl;
         map[(int)EngineKey.LeftAlt] = KeyboardKey.LeftAlt;
         map[(int)EngineKey.RightAlt] = KeyboardKey.RightAlt;
+        return map;
+    }
+
+    private static EngineKey[] BuildReverseMap()
+    {
+        int top = 0;
+        foreach (var k in KeyMap) top = Math.Max(top, (int)k);
+        var map = new EngineKey[top + 1];
+        for (int i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null) map[(int)KeyMap[i]] = (EngineKey)i;
         return map;
     }
 
@@ -85,8 +97,13 @@ public sealed class InputFeeder
         FeedPointer(input, view, focused && Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetSecondaryPointerHeld(focused && Raylib.IsMouseButtonDown(MouseButton.Right));
 
+        // A key pressed and let go between two frames is down for neither; the library's queue of
+        // presses still has it, so such a tap counts as held for this one frame.
+        Array.Clear(_tapped);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k < FromLibrary.Length) _tapped[(int)FromLibrary[k]] = true;
         for (int i = 1; i < KeyMap.Length; i++)
-            if (KeyMap[i] != KeyboardKey.Null) input.SetKey((EngineKey)i, Raylib.IsKeyDown(KeyMap[i]));
+            if (KeyMap[i] != KeyboardKey.Null) input.SetKey((EngineKey)i, Raylib.IsKeyDown(KeyMap[i]) || _tapped[i]);
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) input.TypeCodepoint(cp);
 
