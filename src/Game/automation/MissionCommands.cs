@@ -46,6 +46,7 @@ public static class MissionCommands
         var from = pilot.Controlled?.Position ?? Vector3.Zero;
         var target = Nearest(ctx.Runtime, tag, from);
         if (target == null) return StepResult.Fail($"no active object tagged \"{tag}\"");
+        pilot.KeepOff(OtherSteps(ctx.Runtime, target));
 
         long frames = (long)Math.Ceiling(limit / ctx.Host.FrameSeconds - 1e-9);
         try
@@ -90,6 +91,24 @@ public static class MissionCommands
             gunner.Release();
         }
         return gunner.AnyStanding() ? StepResult.Fail($"{gunner.Standing()} enemies still standing after {limit} s") : StepResult.Pass;
+    }
+
+    // The volumes that move a level on; driving through one on the way to another would change the level under the scenario.
+    private static readonly string[] StepTags = { "MidTrigger", "EndTrigger", "EndAnimTrigger" };
+
+    /// <summary>Where the level's other active step volumes stand.</summary>
+    private static List<Vector3> OtherSteps(GameRuntime rt, SceneObject target)
+    {
+        var places = new List<Vector3>();
+        foreach (var root in rt.Roots()) Visit(root);
+        return places;
+
+        void Visit(SceneObject o)
+        {
+            if (!o.ActiveInScene) return;
+            if (o != target && Array.IndexOf(StepTags, o.Tag) >= 0) places.Add(o.Position);
+            for (int i = 0; i < o.ChildCount; i++) Visit(o.Child(i));
+        }
     }
 
     /// <summary>The nearest object with the tag that is active in the scene.</summary>

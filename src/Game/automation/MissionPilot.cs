@@ -26,6 +26,7 @@ internal sealed class MissionPilot
     private double _stuckSeconds;
     private double _reverseSeconds;
     private SceneObject? _lastControlled;
+    private readonly List<Vector3> _keepOff = new(4);
 
     public MissionPilot(GameRuntime rt, GamePlay gm)
     {
@@ -36,6 +37,16 @@ internal sealed class MissionPilot
 
     /// <summary>The body the player moves now, or null during a cut scene.</summary>
     public SceneObject? Controlled => _gm.PlayerBody();
+
+    /// <summary>
+    /// Places the car should not drive through on its way, where the way round is not much longer: a
+    /// player heading for the harbour keeps out of the volume that would end the level first.
+    /// </summary>
+    public void KeepOff(IEnumerable<Vector3> places)
+    {
+        _keepOff.Clear();
+        _keepOff.AddRange(places);
+    }
 
     /// <summary>Sets this frame's keys to move toward the goal.</summary>
     public void SteerTo(Vector3 goal)
@@ -112,7 +123,7 @@ internal sealed class MissionPilot
         _plannedFor = car;
         _planAge = 0;
         _next = 0;
-        _route.Plan(from, goal);
+        _route.Plan(from, goal, car.Forward, _keepOff);
     }
 
     private float Bend(int i)

@@ -243,7 +243,7 @@ public sealed class MissionBeacon : Script
     {
         int before = _route.Count;
         var first = before > 0 ? _route[0] : default;
-        _route.Follow(at, goal);
+        _route.Follow(at, goal, facing);
         if (_route.Count != before || (before > 0 && _route[0] != first)) _next = 0;
         while (_next < _route.Count - 1 && Flat(_route[_next] - at) < CornerReach) _next++;
         var corner = _route[_next];

@@ -26,8 +26,11 @@ internal sealed class StreetRoute
     public int Count => _points.Count;
     public Vector3 this[int i] => _points[i];
 
-    /// <summary>Plans from scratch.</summary>
-    public void Plan(Vector3 from, Vector3 goal)
+    /// <summary>
+    /// Plans from scratch; given the way the traveller faces, it sets off ahead where that costs little
+    /// more, and it keeps off the tiles of the points to keep off where the way round is not much longer.
+    /// </summary>
+    public void Plan(Vector3 from, Vector3 goal, Vector3 facing = default, IReadOnlyList<Vector3>? keepOff = null)
     {
         _points.Clear();
         _goal = goal;
@@ -35,7 +38,7 @@ internal sealed class StreetRoute
         {
             (_fromColumn, _fromRow, _goalColumn, _goalRow) = (sc, sr, gc, gr);
             var tiles = _tiles;
-            _city.StreetPath(sc, sr, gc, gr, tiles);
+            _city.StreetPath(sc, sr, gc, gr, tiles, facing, keepOff);
             // Skip the tile we stand on; keep only the corners, where the way turns.
             for (int i = 1; i < tiles.Count - 1; i++)
             {
@@ -50,14 +53,14 @@ internal sealed class StreetRoute
     }
 
     /// <summary>Plans again only when the traveller has moved onto another tile or the goal has moved.</summary>
-    public void Follow(Vector3 from, Vector3 goal)
+    public void Follow(Vector3 from, Vector3 goal, Vector3 facing = default)
     {
         if (_city == null || !_city.TileAt(from, out int c, out int r) || !_city.TileAt(goal, out int gc, out int gr))
         {
-            if (_points.Count != 1 || _points[0] != goal) Plan(from, goal);
+            if (_points.Count != 1 || _points[0] != goal) Plan(from, goal, facing);
             return;
         }
-        if (c != _fromColumn || r != _fromRow || gc != _goalColumn || gr != _goalRow || goal != _goal) Plan(from, goal);
+        if (c != _fromColumn || r != _fromRow || gc != _goalColumn || gr != _goalRow || goal != _goal) Plan(from, goal, facing);
     }
 
     /// <summary>Metres along the route from a point that has reached the given corner.</summary>

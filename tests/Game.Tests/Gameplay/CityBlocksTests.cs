@@ -29,11 +29,11 @@ public class CityBlocksTests
     }
 
     [Fact]
-    public void Every_tree_crown_is_named_to_the_chase_camera_where_it_is_drawn()
+    public void Every_tree_crown_and_street_trunk_is_named_to_the_chase_camera_where_it_is_drawn()
     {
         var w = GameplayRig.Open(3, sceneText: Town(Map, 5));
         var blockers = w.Runtime.Services.Find<ICameraBlockers>()!;
-        var crowns = Shapes(w).Where(s => s.Object.Name.StartsWith("Leaves") || s.Object.Name == "Crown").ToList();
+        var crowns = Shapes(w).Where(s => s.Object.Name.StartsWith("Leaves") || s.Object.Name == "Crown" || s.Object.Name.StartsWith("Trunk")).ToList();
         Assert.NotEmpty(crowns);
         Assert.All(crowns, c => Assert.True(blockers.Inside(c.Object.Position), $"{c.Object.Path} at {c.Object.Position}"));
         Assert.All(crowns, c => Assert.False(blockers.Inside(c.Object.Position + new System.Numerics.Vector3(0, 6, 0))));

@@ -352,6 +352,39 @@ public class VehicleFeelTests
         Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.5f);
     }
 
+    /// <summary>Street trees over the road: a crown 3 m long every 15 m, from 2 to 5 m up.</summary>
+    private sealed class CrownsOverTheRoad : ICameraBlockers
+    {
+        public bool Inside(Vector3 p) => MathF.Abs(p.X) < 1.5f && p.Y > 2f && p.Y < 5f && ((p.Z % 15f) + 15f) % 15f < 3f;
+    }
+
+    [Fact]
+    public void Driving_under_street_trees_the_camera_keeps_out_of_them_and_glides_without_popping()
+    {
+        var w = GameRig.EngineOnly();
+        w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
+        var trees = new CrownsOverTheRoad();
+        w.Runtime.Services.Set<ICameraBlockers>(trees);
+        w.Start(Scene.Replace("EXTRA", ""));
+        var car = w.Find("/Car");
+        var cam = w.Find("/Cam");
+        w.Host.Step(); // the camera is put behind the car
+        float last = float.NaN, lastHeight = 0, most = 0;
+        int inside = 0;
+        Hold(w, 12f, 5, () =>
+        {
+            var d = car.Position - cam.Position;
+            float back = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            if (!float.IsNaN(last)) most = MathF.Max(most, MathF.Max(MathF.Abs(back - last), MathF.Abs(d.Y - lastHeight)));
+            (last, lastHeight) = (back, d.Y);
+            if (trees.Inside(cam.Position)) inside++;
+        });
+        Assert.True(car.Position.Z > 40f, $"the car drove past several trees ({car.Position.Z} m)");
+        Assert.Equal(0, inside);
+        // Metres per frame the camera comes in, goes out, rises or sinks relative to the car.
+        Assert.True(most < 0.3f, $"the camera popped {most} m in a frame");
+    }
+
     [Fact]
     public void A_wall_between_car_and_camera_pulls_the_camera_in_front_of_it()
     {

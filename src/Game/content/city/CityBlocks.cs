@@ -79,39 +79,52 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
     // replay (which has no pilot) must see the same component state.
     private readonly StreetSearch _search = new();
 
-    /// <summary>The same way into a list the caller keeps (cleared first).</summary>
-    public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path) =>
-        _search.Find(Map, Columns, Rows, fromColumn, fromRow, toColumn, toRow, path);
-
-    // Tree crowns by tile, in the city's own frame: each is listed on every tile it reaches.
-    private readonly record struct Crown(Vector3 Centre, float Half);
-    private List<Crown>[]? _crowns;
-
-    private void AddCrown(Vector3 centre, float size)
+    /// <summary>
+    /// The same way into a list the caller keeps (cleared first). Given the way the traveller faces,
+    /// of ways about as long it takes the one that sets off ahead rather than sideways or back. It
+    /// keeps off the tiles of the given points (a few) where the way round is not much longer.
+    /// </summary>
+    public void StreetPath(int fromColumn, int fromRow, int toColumn, int toRow, List<(int c, int r)> path, Vector3 facing = default,
+        IReadOnlyList<Vector3>? keepOff = null)
     {
-        _crowns ??= new List<Crown>[Columns * Rows];
-        float half = size / 2;
+        Span<int> tiles = stackalloc int[8];
+        int n = 0;
+        if (keepOff != null)
+            for (int i = 0; i < keepOff.Count && n < tiles.Length; i++)
+                if (TileAt(keepOff[i], out int c, out int r)) tiles[n++] = r * Columns + c;
+        _search.Find(Map, Columns, Rows, fromColumn, fromRow, toColumn, toRow, path, facing.X, facing.Z, tiles[..n]);
+    }
+
+    // Tree crowns and street trunks by tile, in the city's own frame: each is listed on every tile it reaches.
+    private readonly record struct Blocker(Vector3 Centre, Vector3 Half);
+    private List<Blocker>[]? _blockers;
+
+    private void AddCrown(Vector3 centre, float size) => AddBlocker(centre, new Vector3(size / 2));
+
+    private void AddBlocker(Vector3 centre, Vector3 half)
+    {
+        _blockers ??= new List<Blocker>[Columns * Rows];
         for (int dc = -1; dc <= 1; dc += 2)
         for (int dr = -1; dr <= 1; dr += 2)
         {
-            if (!TileAt(Object.Position + centre + new Vector3(dc * half, 0, dr * half), out int c, out int r)) continue;
-            var list = _crowns[r * Columns + c] ??= new List<Crown>(4);
-            var crown = new Crown(centre, half);
-            if (!list.Contains(crown)) list.Add(crown);
+            if (!TileAt(Object.Position + centre + new Vector3(dc * half.X, 0, dr * half.Z), out int c, out int r)) continue;
+            var list = _blockers[r * Columns + c] ??= new List<Blocker>(4);
+            var blocker = new Blocker(centre, half);
+            if (!list.Contains(blocker)) list.Add(blocker);
         }
     }
 
-    /// <summary>Inside a tree's crown (the trunks are left to the colliders that have them).</summary>
+    /// <summary>Inside a tree's crown or a street tree's trunk (the park's trunks are left to their colliders).</summary>
     public bool Inside(Vector3 point)
     {
-        if (_crowns == null || !TileAt(point, out int c, out int r)) return false;
-        var list = _crowns[r * Columns + c];
+        if (_blockers == null || !TileAt(point, out int c, out int r)) return false;
+        var list = _blockers[r * Columns + c];
         if (list == null) return false;
         var local = point - Object.Position;
-        foreach (var crown in list)
+        foreach (var b in list)
         {
-            var d = local - crown.Centre;
-            if (MathF.Abs(d.X) < crown.Half && MathF.Abs(d.Y) < crown.Half && MathF.Abs(d.Z) < crown.Half) return true;
+            var d = local - b.Centre;
+            if (MathF.Abs(d.X) < b.Half.X && MathF.Abs(d.Y) < b.Half.Y && MathF.Abs(d.Z) < b.Half.Z) return true;
         }
         return false;
     }
@@ -350,6 +363,8 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
                 var foot = mid + along * (t * Tile * 0.28f) + new Vector3(0, 0.2f, 0);
                 float tall = Between(2.2f, 3f);
                 Shape(block, $"Trunk {side},{t}", foot + new Vector3(0, tall / 2, 0), new Vector3(0.22f, tall, 0.22f), ShapeKind.Box, Trunk);
+                // No car meets a street trunk (it has no collider), but the camera must not pass through it.
+                AddBlocker(foot + new Vector3(0, tall / 2, 0), new Vector3(0.5f, tall / 2, 0.5f));
                 float crown = Between(1.8f, 2.4f);
                 var leaves = foot + new Vector3(0, tall + crown * 0.3f, 0);
                 Shape(block, $"Leaves {side},{t}", leaves, new Vector3(crown, crown, crown), ShapeKind.Box,
