@@ -16,15 +16,11 @@ public sealed class StaticsCollectionTests
     public void Every_test_class_that_may_touch_the_statics_is_in_their_collection()
     {
         var outside = typeof(StaticsCollectionTests).Assembly.GetTypes()
-            .Where(t => t.GetMethods().Any(m => m.GetCustomAttributes<FactAttribute>().Any()))
-            .Where(t => !IsStatics(t))
+            .Where(SharedStatics.IsTestClass)
+            .Where(t => !SharedStatics.InCollection(t))
             .Except(Free)
             .Select(t => t.FullName)
             .ToList();
         Assert.True(outside.Count == 0, "add [Collection(SharedStatics.Collection)] to: " + string.Join(", ", outside));
     }
-
-    private static bool IsStatics(Type t) =>
-        t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute)
-            && a.ConstructorArguments is [{ Value: SharedStatics.Collection }]);
 }

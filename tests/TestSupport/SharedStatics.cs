@@ -34,16 +34,13 @@ public static class SharedStatics
         }
     }
 
-    private static bool IsTestClass(Type t) =>
+    /// <summary>Whether the type holds tests of its own.</summary>
+    public static bool IsTestClass(Type t) =>
         t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
             .Any(m => m.IsDefined(typeof(FactAttribute), true));
 
-    private static bool InCollection(Type t)
-    {
-        for (var c = t; c != null; c = c.BaseType)
-            if (c.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute)
-                && a.ConstructorArguments is [{ Value: Collection }]))
-                return true;
-        return false;
-    }
+    /// <summary>Whether the test class itself is marked as one of this collection.</summary>
+    public static bool InCollection(Type t) =>
+        t.GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute)
+            && a.ConstructorArguments is [{ Value: Collection }]);
 }
