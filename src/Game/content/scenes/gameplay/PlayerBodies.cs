@@ -102,7 +102,8 @@ internal static class PlayerBodies
     public static DraftObject OnFoot() => new DraftObject("Tpc").Hidden().With(DraftPart.Of<Tpc>()).Holding(
         new DraftObject("Body").Put(new double[] { 80, 0, -53 }).Tagged("Player").With(Body(0.7, PlayerPart())),
         new DraftObject("Camera").Put(new double[] { 80, 2.6, -57 }).With(Camera(10, 60)),
-        Shaped("Backpack", new[] { 80, 1.3, -53 }, Shape(nameof(ShapeKind.Box), new[] { 0.45, 0.5, 0.25 }, "#c8a040")));
+        // Worn: the kit carries it with the body, so it sits on the walker's back in the body's frame.
+        Shaped("Backpack", new double[] { 80, 0, -53 }, Shape(nameof(ShapeKind.Box), new[] { 0.42, 0.5, 0.22 }, "#c8a040", offset: new[] { 0, 1.18, -0.26 })));
 
     /// <summary>The shooter's HUD parts, switched by <see cref="TPS_Player"/>.</summary>
     public static readonly string[] HudParts =
