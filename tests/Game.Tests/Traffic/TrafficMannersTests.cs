@@ -105,6 +105,28 @@ public class TrafficMannersTests
         Assert.True(frames > 60, $"level {level}: the fight was not seen");
     }
 
+    // The panel shows over the last picture for as long as the player likes: a car stopped under the
+    // lens or driving through it would fill the corner of the screen.
+    [Theory]
+    [InlineData(2, "wait 2; call GamePlay.StrtSkip; goto CarSit 60; goto EndTrigger 120; wait 30")]
+    public void No_traffic_car_stands_in_the_levels_last_picture(int level, string script)
+    {
+        int frames = 0;
+        Play(level, script, (gm, cars, runtime) =>
+        {
+            if (!gm.LvlCom.ActiveSelf) return null;
+            frames++;
+            var cam = runtime.ActiveCamera!.Object;
+            var ahead = Vector3.Normalize(new Vector3(cam.Forward.X, 0, cam.Forward.Z));
+            foreach (var car in cars)
+                for (float along = 0; along <= 12f; along += 6f)
+                    if (FlatDistance(car.Position, cam.Position + ahead * along) < 7f)
+                        return $"at {runtime.Clock.GameTime:F2} s {car.Name} stands {along} m ahead of the lens";
+            return null;
+        });
+        Assert.True(frames > 60, $"level {level}: the completion panel was not seen");
+    }
+
     // A car turning past the start would stop for the player beside the chase camera and stay there.
     [Theory]
     [InlineData(0, 30)]
