@@ -49,6 +49,7 @@ internal sealed class TrafficNeighbours
     private readonly StreetCar[] _liveStreetCars;
     private Camera? _shotCamera;
     private SceneObject? _shotSubject;
+    private float _shotReach;
     private bool _fighting;
     private bool _ending;
 
@@ -156,12 +157,15 @@ internal sealed class TrafficNeighbours
             if (cut)
             {
                 _shotCamera = cam;
-                _shotSubject = cam.Object.GetComponent<CutSceneTrack>()?.LookAt;
+                var track = cam.Object.GetComponent<CutSceneTrack>();
+                _shotSubject = track?.LookAt;
+                _shotReach = track?.ClearReach ?? 0;
             }
             var subject = _shotSubject?.Position ?? cam.Object.Position;
             var lens = cam.Object.Position;
             float dx = lens.X - subject.X, dz = lens.Z - subject.Z;
-            Hold(subject, Math.Clamp(MathF.Sqrt(dx * dx + dz * dz) + ShotMargin, ShotLeast, ShotMost), cut);
+            float reach = _shotReach > 0 ? _shotReach : Math.Clamp(MathF.Sqrt(dx * dx + dz * dz) + ShotMargin, ShotLeast, ShotMost);
+            Hold(subject, reach, cut);
         }
         else _shotCamera = null;
 
