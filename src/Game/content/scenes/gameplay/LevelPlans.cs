@@ -10,7 +10,7 @@ internal static class LevelPlans
     {
         new((TileAt(0, 10), 0), (NorthLane(ShortOf(TileAt(0, 5))), 0), (TileAt(4, 3), 90), (TileAt(1, 10), 0), (TileAt(4, 3), 0),
             new[] { ("Mid", "MidTrigger", TileAt(0, 6)), ("DropOff", "EndTrigger", TileAt(4, 3)) }),
-        new((new double[] { 80, 0, -22 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, -90), (new double[] { 80, 0, -53 }, 0), (new double[] { 96, 0, 46 }, 0),
+        new((new double[] { 80, 0, -35.6 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, -90), (new double[] { 80, 0, -53 }, 0), (new double[] { 96, 0, 46 }, 0),
             Array.Empty<(string, string, double[])>()),
         new((new double[] { -120, 0, 20 }, 180), (TileAt(0, 5), 0), (TileAt(6, 8), 90), (new double[] { -115, 0, 16 }, 0), (TileAt(6, 8), 0),
             new[] { ("Car", "CarSit", new[] { -115.5, 0, 20.5 }), ("DropOff", "EndTrigger", TileAt(6, 8)) }),
