@@ -71,15 +71,19 @@ public class TrafficMannersTests
         var seen = new List<string>();
         var mover = new Mover();
         Camera? before = null;
+        int shotFrames = 0;
         Play(level, script, (gm, cars, runtime) =>
         {
             var cam = runtime.ActiveCamera;
             if (cam == null || cam.Priority < MissionBeacon.CutSceneCameraPriority) { before = null; return null; }
             string name = cam.Object.Parent!.Parent!.Name + "/" + cam.Object.Parent.Name;
             if (!seen.Contains(name)) seen.Add(name);
-            var subject = cam.Object.GetComponent<CutSceneTrack>()!.LookAt!.Position;
-            // The frame a scene begins, the camera cuts: cars may be moved off then.
-            var moved = mover.MovedNear(cars, subject, Shot, fresh: cam != before);
+            var track = cam.Object.GetComponent<CutSceneTrack>()!;
+            // A shot down a street names how far it is kept clear.
+            float within = track.ClearReach > 0 ? track.ClearReach - 2 : Shot;
+            // The camera cuts as a scene begins, and the traffic hears of it the frame after: cars may be moved off then.
+            shotFrames = cam == before ? shotFrames + 1 : 0;
+            var moved = mover.MovedNear(cars, track.LookAt!.Position, within, fresh: shotFrames < 2);
             before = cam;
             return moved == null ? null : $"{name} at {runtime.Clock.GameTime:F2} s: {moved}, its subject";
         });
