@@ -29,6 +29,8 @@ internal static class LevelObjects
         // The lock-up stands there from the start, behind the contact in his scene.
         if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 80, 0, -45 }, new double[] { 4, 4, 4 }), n), AlleyClutter(), LockUp(new double[] { 80, 0, -36 }));
         level.Holding(Marker("StartPos", d.Start.Pos, d.Start.Yaw));
+        // The bay the intro shows the car parked in.
+        if (n == 2) level.Holding(ParkingBay(d.Start.Pos, d.Start.Yaw));
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
         level.Holding(new DraftObject("Items").Hidden().Holding(Items(n, d)));
@@ -78,8 +80,13 @@ internal static class LevelObjects
         {
             case 2:
                 props.Add(Person("Client", new double[] { -112, 0, 26 }, 200, "#6a4a8a"));
-                props.AddRange(Moving(ir, "Sedan", new[] { (new double[] { -124, 0, 30 }, 0.0), (new double[] { -124, 0, 90 }, 0.0) }, secs * 0.5,
-                    t => Car("Sedan", new double[] { -124, 0, 30 }, 0, "#202020", t), delay: secs * 0.3));
+                // The client's driver leaves him and drives off up the road and along the harbour road.
+                var away = new (double[], double)[]
+                {
+                    (new double[] { -115, 0, 30 }, 0), (new double[] { -111, 0, 35 }, 90), (new double[] { -96, 0, 35 }, 90),
+                    (new double[] { -81, 0, 35 }, 90), (new double[] { -66, 0, 35 }, 90),
+                };
+                props.AddRange(Moving(ir, "Sedan", away, secs * 0.5, t => Car("Sedan", away[0].Item1, 0, "#202020", t), delay: secs * 0.3));
                 break;
             case 3:
                 focus = new double[] { 38, 1, 0 };
@@ -162,7 +169,6 @@ internal static class LevelObjects
                 yield return Shed($"Shed{i}", new[] { e[0], 0, e[2] + 4.5 });
         }
         yield return HarbourWater();
-        if (n == 2) yield return ParkingBay(new double[] { -120, 0, 20 });
         if (n is 0 or 4 or 6)
         {
             var e = d.End.Pos;
@@ -230,17 +236,20 @@ internal static class LevelObjects
             Shaped("Window", new[] { x + 1.1, 1.7, z - 1.72 }, Shape(nameof(ShapeKind.Box), new[] { 1, 0.6, 0.06 }, "#2a3b55", still: true)));
     }
 
-    // A marked parking bay: white lines on both sides and across the back, open at the front.
-    private static DraftObject ParkingBay(double[] at)
+    // A marked parking bay round a car standing at a kerb: white lines on both sides and across the
+    // back, open at the front, the sign on the kerb at its back. Laid out along the car's heading,
+    // which is a whole number of half turns (the lines stay square to the street).
+    private static DraftObject ParkingBay(double[] at, double yaw)
     {
         const string Paint = "#e8e8e0";
-        double x = at[0], z = at[2];
+        double turn = Math.Cos(yaw * (Math.PI / 180.0));
+        double[] P(double right, double y, double ahead) => new[] { R(at[0] + right * turn), y, R(at[2] + ahead * turn) };
         return new DraftObject("Bay").Holding(
-            Shaped("LineL", new[] { x - 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
-            Shaped("LineR", new[] { x + 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
-            Shaped("LineBack", new[] { x, 0.04, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 3.15, 0.02, 0.15 }, Paint, still: true)),
-            Shaped("Post", new[] { x + 1.9, 1.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42", still: true)),
-            Shaped("ParkSign", new[] { x + 1.9, 2.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0", still: true)));
+            Shaped("LineL", P(-1.5, 0.04, 0), Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineR", P(1.5, 0.04, 0), Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineBack", P(0, 0.04, -3), Shape(nameof(ShapeKind.Box), new[] { 3.15, 0.02, 0.15 }, Paint, still: true)),
+            Shaped("Post", P(1.9, 1.1, -3.2), Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42", still: true)),
+            Shaped("ParkSign", P(1.9, 2.1, -3.2), Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0", still: true)));
     }
 
     /// <summary>A route volume with the objective line it gives, if the level has one for it.</summary>
