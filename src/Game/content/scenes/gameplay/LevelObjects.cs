@@ -270,12 +270,26 @@ internal static class LevelObjects
         {
             double secs = LevelRules.All[n].BeforeShootingSeconds;
             var enemies = LevelPlans.EnemiesOf(n);
-            var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey)).ToList();
+            var props = new List<DraftObject>();
+            string er = root + "/EndAnim";
+            for (int i = 0; i < enemies.Length; i++)
+            {
+                var e = enemies[i];
+                string name = $"Gunman{i}";
+                if (n == 1)
+                    // "Two smugglers step out from the sheds", as that line comes up: out of the shed's
+                    // door, to where the fight finds them.
+                    props.AddRange(Moving(er, name, new[] { (new[] { e[0] - 0.8, 0, e[2] + 3.2 }, 180.0), (new[] { e[0], 0, e[2] }, YawTo(e, ep)) },
+                        4, t => Person(name, new[] { e[0] - 0.8, 0, e[2] + 3.2 }, 180, Grey, t), delay: secs / 3 + 0.5));
+                else props.Add(Person(name, new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey));
+            }
             // Level 3's gunmen block the crossing with the dark car the tip-off showed.
             if (n == 3) props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
-            // Frame the car and the gunmen together.
+            // Frame the car and the gunmen together; level 1's from low on the street, so the two by the
+            // sheds are more than dots.
             var mid = new[] { (ep[0] + enemies.Sum(e => e[0]) / enemies.Length) / 2, 1, (ep[2] + enemies.Sum(e => e[2]) / enemies.Length) / 2 };
-            return CutScene(root, "EndAnim", secs, Around(mid, 20, 14, 130, 230, 4), mid, endText, props).Hidden();
+            var orbit = n == 1 ? Around(mid, 18, 6, 140, 220, 4) : Around(mid, 20, 14, 130, 230, 4);
+            return CutScene(root, "EndAnim", secs, orbit, mid, endText, props).Hidden();
         }
         if (LevelPlans.ClosingText.TryGetValue(n, out var closingText))
         {
