@@ -114,7 +114,7 @@ public class fortrafficcar : Script
         var shooter = gm?.Tps is { ChildCount: > 0 } tps ? tps.Child(0) : null;
         var parked = new List<StreetCar>();
         foreach (var root in Runtime.Roots()) root.GetComponentsInChildren(parked);
-        var city = new TrafficNeighbours(found.ToArray(), Runtime, shooter, parked.ToArray());
+        var city = new TrafficNeighbours(found.ToArray(), Runtime, shooter, parked.ToArray(), gm);
         foreach (var car in found) car._city = city;
     }
 
