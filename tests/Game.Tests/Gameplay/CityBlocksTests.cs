@@ -133,26 +133,32 @@ public class CityBlocksTests
         Assert.Equal(kerbside, w.Find("/Town").Require<CityBlocks>().IsKerbside(x, z));
     }
 
-    [Fact]
-    public void A_car_run_across_the_quay_is_held_at_its_kerb_and_still_goes_into_the_harbour_when_driven_on()
+    [Theory]
+    // Up the east street's end: a barrier, as the quay road turns west only.
+    [InlineData(120f, false)]
+    // Beside that barrier, and at the end of a street that meets the quay road at a T, the quay is open.
+    [InlineData(115f, true)]
+    [InlineData(0f, true)]
+    public void A_car_run_across_the_quay_is_held_at_its_kerb_and_goes_in_only_where_no_barrier_stands(float x, bool intoTheWater)
     {
         var w = GameplayRig.Open(4, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
         w.Gm.StrtSkip();
         w.Host.RunFrames(2);
         var car = w.Vehicle;
         var body = car.Require<RigidBody>();
-        // Up the east street's end onto the quay, at full tilt.
-        car.Position = new System.Numerics.Vector3(120, 0, 52);
+        var vehicle = car.Require<Vehicle>();
+        car.Position = new System.Numerics.Vector3(x, 0, 52);
         car.Yaw = 0;
         body.Velocity = new System.Numerics.Vector3(0, 0, 25);
-        float fastest = 0;
+        float fastest = -1;
         bool failed = w.Host.RunUntil(() =>
         {
+            // Full throttle all the way, as a driver who missed the turn.
             w.Runtime.Input.SetKey(Key.W, true);
-            if (car.Position.Z > 67.5f && !car.Require<Vehicle>().Sinking) fastest = MathF.Max(fastest, body.Velocity.Length());
+            if (vehicle.AtKerb && !vehicle.Sinking) fastest = MathF.Max(fastest, body.Velocity.Length());
             return w.Gm.LvlFail.ActiveInScene;
-        }, 20);
-        Assert.InRange(fastest, 0.5f, 3f);
-        Assert.True(failed, "never reached the water");
+        }, 12);
+        Assert.InRange(fastest, 0f, vehicle.KerbSpeed + 0.5f);
+        Assert.Equal(intoTheWater, failed);
     }
 }

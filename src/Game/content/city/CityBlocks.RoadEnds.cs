@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityMissions.Engine.Objects;
+using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 
 namespace CityMissions.Game.Content.City;
@@ -7,7 +8,8 @@ namespace CityMissions.Game.Content.City;
 // What a driver sees coming where the road runs out: chevron boards over a striped barrier at every
 // end by the city's rim or the water, a sign on the way in, and a kerb with bollards and chain along
 // the quays. All of it is plain-coloured and static, so it merges into the ground's chunks and costs
-// no draw call of its own; none of it is solid (the rim's wall and the quay's kerb stop the cars).
+// no draw call of its own. The rim's wall stops the cars there; by the water the quay's kerb holds
+// them to a crawl, and a barrier stops them where the quay road turns one way only.
 public sealed partial class CityBlocks
 {
     /// <summary>How far in from the water's edge a quay's kerb reaches, metres.</summary>
@@ -92,21 +94,38 @@ public sealed partial class CityBlocks
             bool rim = end.Beyond == ' ';
             // On the rim's wall, or on the quay's kerb at the water's edge past the quay road.
             var foot = rim ? centre + way * (Tile / 2) : centre + way * (Tile * 1.5f - QuayKerb / 2) + new Vector3(0, PavementHeight, 0);
-            float width = end.Left && end.Right ? 5.6f : 3.6f;
+            bool both = end.Left && end.Right;
+            float width = both ? 5.6f : 3.6f;
             var face = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(way.X, way.Z));
-            // The board sits on the rim's wall, or on posts over a barrier, so the low cars see it over the kerb.
-            float boardY = rim ? 1.5f : 1.75f;
+            // Where the quay road turns one way only, straight on is the water: a real barrier stops
+            // the car there. Where it goes on both ways the quay stays open to the water, with the
+            // board up on posts over it, for whoever means to go in.
+            bool barrier = !rim && !both;
+            float boardY = rim ? 1.5f : barrier ? 1.75f : 2.6f;
             Chevrons(group, name, foot + way * 0.1f + new Vector3(0, boardY, 0), right, face, width, end.Left, end.Right);
-            var stripes = rim ? foot - way * 0.03f + new Vector3(0, 0.55f, 0) : foot - way * 0.1f + new Vector3(0, 0.8f, 0);
-            StripedBeam(group, name, stripes, right, width + (rim ? 2f : 0f), face);
+            if (rim) StripedBeam(group, name, foot - way * 0.03f + new Vector3(0, 0.55f, 0), right, width + 2f, face);
+            if (barrier)
+            {
+                StripedBeam(group, name, foot - way * 0.1f + new Vector3(0, 0.8f, 0), right, width, face);
+                Solid(group, $"Barrier {name}", foot + new Vector3(0, 0.6f, 0), Across(right, width, 1.2f, 0.3f));
+            }
             for (int side = -1; side <= 1; side += 2)
             {
                 if (!rim)
-                    Shape(group, $"EndPost {name},{side}", foot + right * (side * (width / 2 - 0.15f)) + new Vector3(0, 1.1f, 0), new Vector3(0.12f, 2.2f, 0.12f), ShapeKind.Box, Metal);
+                    Shape(group, $"EndPost {name},{side}", foot + right * (side * (width / 2 - 0.15f)) + new Vector3(0, (boardY + 0.5f) / 2, 0),
+                        new Vector3(0.12f, boardY + 0.5f, 0.12f), ShapeKind.Box, Metal);
                 ReflectivePost(group, $"{name},{side}", foot + right * (side * (width / 2 + 1.4f)) - (rim ? way * 0.3f : Vector3.Zero));
             }
             EndAhead(group, end, centre, way);
         }
+    }
+
+    // A wall with nothing drawn: what stops the cars at a barrier of thin parts.
+    private void Solid(SceneObject parent, string name, Vector3 position, Vector3 size)
+    {
+        var o = new SceneObject(name) { LocalPosition = position };
+        parent.AddChild(o);
+        o.AddComponent(new Collider { Shape = ColliderShape.Box, Size = size });
     }
 
     // Boards of chevrons pointing the ways the road goes on, white on red: one way, or half each.
