@@ -59,66 +59,6 @@ public class ShooterKitTests
         return w;
     }
 
-    /// <summary>Plays like a newcomer: aims roughly (a few degrees off, corrected now and then), holds the trigger and stands still.</summary>
-    private static bool NewcomerFights(GameRig w, int seed, double findSeconds, double limitSeconds)
-    {
-        var tps = w.Script<Tps>();
-        var world = ShooterWorld.Of(w.Runtime);
-        var rng = new Random(seed);
-        float error = 0;
-        for (int frame = 0; frame < limitSeconds * 60; frame++)
-        {
-            if (tps.IsDead) return false;
-            var target = world.NearestEnemy(tps.Body.Position);
-            if (target == null) return true;
-            if (frame % 30 == 0) error = (float)(rng.NextDouble() * 12 - 6);
-            var to = target.Object.Position - tps.Body.Position;
-            float yaw = KitMath.YawOf(new Vector2(to.X, to.Z)) + error;
-            var h = KitMath.Heading(yaw);
-            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
-            if (frame >= findSeconds * 60 && frame % 60 < 40) tps.PullTrigger(); // short pauses between bursts
-            w.Host.Step();
-        }
-        return false;
-    }
-
-    /// <summary>
-    /// Plays like a newcomer with a mouse: looks five times a second, moves the mouse most of the way to
-    /// where the figure seems to be (too far or not far enough), and holds the trigger until the next
-    /// look when the crosshair showed a hit or the figure seemed under it; stands still.
-    /// </summary>
-    private static bool MouseNewcomerFights(GameRig w, int seed, double findSeconds, double limitSeconds)
-    {
-        var tps = w.Script<Tps>();
-        var hud = w.Script<ShooterHud>();
-        var world = ShooterWorld.Of(w.Runtime);
-        var input = w.Runtime.Input;
-        var rng = new Random(seed);
-        var pointer = new Vector2(400, 300);
-        float seems = 0, perFrame = 0;
-        bool fire = false;
-        const int LookFrames = 12;
-        for (int frame = 0; frame < limitSeconds * 60; frame++)
-        {
-            if (tps.IsDead) return false;
-            var target = world.NearestEnemy(tps.Body.Position);
-            if (target == null) return true;
-            var to = target.Object.Position - tps.Body.Position;
-            float error = KitMath.DeltaAngle(tps.AimYaw, KitMath.YawOf(new Vector2(to.X, to.Z)));
-            if (frame % LookFrames == 0)
-            {
-                seems = error + (float)(rng.NextDouble() * 6 - 3);
-                perFrame = seems * (float)(0.4 + rng.NextDouble() * 1.2) / LookFrames;
-                fire = frame >= findSeconds * 60 && (hud.CrossHairOnTarget || MathF.Abs(seems) < 2f);
-            }
-            pointer.X += perFrame / tps.MouseTurn / (InputState.MouseAxisScale * input.PixelsPerCanvasUnit * input.LookSensitivity);
-            input.SetPointerPosition(pointer);
-            input.SetPointerHeld(fire);
-            w.Host.Step();
-        }
-        return false;
-    }
-
     [Theory]
     [MemberData(nameof(Fights))]
     public void A_newcomer_wins_most_fights_but_takes_damage(string fight, double findSeconds, int leastWins, double limitSeconds, bool mouse)
@@ -127,7 +67,7 @@ public class ShooterKitTests
         for (int i = 0; i < 10; i++)
         {
             var w = Make(FightScene(fight, i));
-            if (mouse ? MouseNewcomerFights(w, i, findSeconds, limitSeconds) : NewcomerFights(w, i, findSeconds, limitSeconds)) wins++;
+            if (mouse ? Newcomer.SteersTheMouse(w, i, findSeconds, limitSeconds) : Newcomer.AimsRoughly(w, i, findSeconds, limitSeconds)) wins++;
             if (w.Script<Tps>().Health < 100) hurt++;
         }
         Assert.True(wins >= leastWins, $"won {wins} of 10");
@@ -220,12 +160,17 @@ public class ShooterKitTests
         Assert.True(tps.Reloading);
     }
 
-    /// <summary>Degrees beside a figure 25 m away (its half width is a little over one), with or without a wall in front.</summary>
+    /// <summary>
+    /// Degrees beside a figure 25 m away (its half width is a little over one, and a shot counts within
+    /// two), with or without a wall in front.
+    /// </summary>
     [Theory]
     [InlineData(0f, false, true)]
     [InlineData(0.8f, false, true)]
     [InlineData(-0.8f, false, true)]
-    [InlineData(2f, false, false)]
+    [InlineData(1.7f, false, true)]
+    [InlineData(-1.7f, false, true)]
+    [InlineData(2.6f, false, false)]
     [InlineData(0f, true, false)]
     public void The_crosshair_says_before_the_shot_whether_it_will_hit(float besideDegrees, bool wall, bool hits)
     {
@@ -345,7 +290,7 @@ public class ShooterKitTests
         w.Host.Step();
         Assert.True(hud.HitFromShown);
         Assert.InRange(hud.HitFromAngle, 80f, 100f);
-        w.Host.RunSeconds(1.5);
+        w.Host.RunSeconds(2.1);
         Assert.False(hud.HitFromShown);
 
         hud.Announce("Two smugglers: take them down");
