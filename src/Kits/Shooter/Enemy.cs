@@ -48,7 +48,7 @@ public sealed class Enemy : Script
     /// Shots from outside the player's view (further than <see cref="InViewDegrees"/> from the aim)
     /// are this share as sure: what hurts is mostly what can be seen.
     /// </summary>
-    public float UnseenAccuracy = 0.4f;
+    public float UnseenAccuracy = 0.6f;
     public float InViewDegrees = 40f;
 
     /// <summary>

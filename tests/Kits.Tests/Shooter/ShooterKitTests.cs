@@ -321,7 +321,7 @@ public class ShooterKitTests
         float Rate(int row) => hits[row] / (float)Math.Max(1, shots[row]);
         Assert.True(shots.All(n => n >= 40), $"too few shots to tell: {string.Join(", ", shots)}");
         Assert.True(Rate(0) < Rate(1) * 0.85f, $"first shots {Rate(0):F2} against later {Rate(1):F2}");
-        Assert.True(Rate(2) < Rate(1) * 0.6f, $"from behind {Rate(2):F2} against ahead {Rate(1):F2}");
+        Assert.True(Rate(2) < Rate(1) * 0.8f, $"from behind {Rate(2):F2} against ahead {Rate(1):F2}");
     }
 
     [Fact]
