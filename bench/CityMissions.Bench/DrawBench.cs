@@ -113,6 +113,7 @@ public static class DrawBench
             host.RunFrames(600);
             note = "idle after the intro (no scenario)";
         }
+        probe.Dispose();
         var stats = probe.Sampler.Summarize();
         if (timeline != null)
         {

@@ -9,7 +9,7 @@ namespace CityMissions.Bench;
 /// start of drawing to the buffer swap, with the managed bytes it allocated. The frame that
 /// loads the scene and the two after it are drawn and timed whole (step and draw) as the load.
 /// </summary>
-public sealed class DrawingProbe : IFrameProbe
+public sealed class DrawingProbe : IFrameProbe, IDisposable
 {
     private const int FramesAfterLoad = 2;
 
@@ -25,8 +25,8 @@ public sealed class DrawingProbe : IFrameProbe
     private int _loadFramesLeft = -1;
     private long _loadTicks;
     private long _loadBytes;
-    // The last drawn frame's 3D view, widgets, labels and present, in ticks.
-    private readonly long[] _parts = new long[4];
+    // The last drawn frame's 3D view, widgets, labels, filling the pixels and the swap, in ticks.
+    private readonly long[] _parts = new long[5];
 
     public DrawingProbe(HeadlessHost host, SceneRenderer scene, WidgetPainter? widgets, ScreenGuiPainter? gui, int every, int capacity, string sceneName = "GamePlay")
     {
@@ -46,6 +46,7 @@ public sealed class DrawingProbe : IFrameProbe
     public TextureCache? Textures { get; init; }
 
     private ShapeTexturePreloader? _preloader;
+    private RendererThreadClock? _threads;
 
     /// <summary>Uploads shape textures ahead on every frame, as the window does.</summary>
     public DrawingProbe WithPreloader(TextureCache textures)
@@ -96,10 +97,14 @@ public sealed class DrawingProbe : IFrameProbe
         }
         if (++_framesInScene % _every != 0 || Sampler.Full) return;
         int rebuilds = _scene.Static.Rebuilds, uploads = Textures?.Uploads ?? 0;
+        if (Timeline != null) _threads ??= new RendererThreadClock();
+        var before = _threads?.Read() ?? default;
         var (t, b) = DrawFrame(count: true);
         Sampler.Add(t, b);
-        Timeline?.Add(runtime.Clock.GameTime, _parts[0], _parts[1], _parts[2], _parts[3], _scene.DrawCalls, _scene.ChunksDrawn,
-            _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads);
+        var after = _threads?.Read() ?? default;
+        Timeline?.Add(runtime.Clock.GameTime, _parts[0], _parts[1], _parts[2], _parts[3], _parts[4], _scene.DrawCalls, _scene.ChunksDrawn,
+            _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads,
+            after.Self - before.Self, after.Renderer - before.Renderer, after.RendererWaiting - before.RendererWaiting);
         DrawCalls += _scene.DrawCalls;
     }
 
@@ -136,6 +141,9 @@ public sealed class DrawingProbe : IFrameProbe
         if (_gui != null) runtime.Gui(_gui);
         long b3 = GC.GetAllocatedBytesForCurrentThread();
         long tg = Stopwatch.GetTimestamp();
+        // Only when the frames are written out one by one: the wait is what the swap would do first.
+        if (Timeline != null) RasterWait.Now();
+        long tf = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (count)
         {
@@ -147,7 +155,10 @@ public sealed class DrawingProbe : IFrameProbe
         _parts[0] = tv - t0;
         _parts[1] = tw - tv;
         _parts[2] = tg - tw;
-        _parts[3] = t1 - tg;
+        _parts[3] = tf - tg;
+        _parts[4] = t1 - tf;
         return (t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
     }
+
+    public void Dispose() => _threads?.Dispose();
 }
