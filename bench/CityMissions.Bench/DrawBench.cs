@@ -35,6 +35,7 @@ public static class DrawBench
         }
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
+        report.Notes.Add(RendererInfo.Describe());
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
         // One city on the GPU for every level, as the window keeps it from one level to the next.

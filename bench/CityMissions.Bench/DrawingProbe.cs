@@ -25,8 +25,9 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     private int _loadFramesLeft = -1;
     private long _loadTicks;
     private long _loadBytes;
-    // The last drawn frame's 3D view, widgets, labels, filling the pixels and the swap, in ticks.
-    private readonly long[] _parts = new long[5];
+    // The last drawn frame's parts in ticks (see DrawTimeline.Parts), and the renderer's CPU time to the end of the 3D view's pixels.
+    private readonly long[] _parts = new long[DrawTimeline.Parts];
+    private long _rendererAfterView;
 
     public DrawingProbe(HeadlessHost host, SceneRenderer scene, WidgetPainter? widgets, ScreenGuiPainter? gui, int every, int capacity, string sceneName = "GamePlay")
     {
@@ -102,9 +103,9 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         var (t, b) = DrawFrame(count: true);
         Sampler.Add(t, b);
         var after = _threads?.Read() ?? default;
-        Timeline?.Add(runtime.Clock.GameTime, _parts[0], _parts[1], _parts[2], _parts[3], _parts[4], _scene.DrawCalls, _scene.ChunksDrawn,
+        Timeline?.Add(runtime.Clock.GameTime, _parts, _scene.DrawCalls, _scene.ChunksDrawn,
             _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads,
-            after.Self - before.Self, after.Renderer - before.Renderer, after.RendererWaiting - before.RendererWaiting);
+            after.Self - before.Self, after.Renderer - before.Renderer, _rendererAfterView - before.Renderer, after.RendererWaiting - before.RendererWaiting);
         DrawCalls += _scene.DrawCalls;
     }
 
@@ -134,6 +135,14 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         Raylib.ClearBackground(_scene.SkyColor);
         _scene.Draw(runtime);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
+        long ts = Stopwatch.GetTimestamp();
+        // Only when the frames are written out one by one: waiting for the pixels after the 3D view
+        // and again before the swap tells the view's pixels from the interface's and from the copy.
+        if (Timeline != null)
+        {
+            RasterWait.Now();
+            _rendererAfterView = _threads?.Read().Renderer ?? 0;
+        }
         long tv = Stopwatch.GetTimestamp();
         _widgets?.Draw(runtime, CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Raylib.GetTime());
         long b2 = GC.GetAllocatedBytesForCurrentThread();
@@ -141,7 +150,6 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         if (_gui != null) runtime.Gui(_gui);
         long b3 = GC.GetAllocatedBytesForCurrentThread();
         long tg = Stopwatch.GetTimestamp();
-        // Only when the frames are written out one by one: the wait is what the swap would do first.
         if (Timeline != null) RasterWait.Now();
         long tf = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
@@ -152,11 +160,12 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
             GuiBytes += b3 - b2;
         }
         long t1 = Stopwatch.GetTimestamp();
-        _parts[0] = tv - t0;
-        _parts[1] = tw - tv;
-        _parts[2] = tg - tw;
-        _parts[3] = tf - tg;
-        _parts[4] = t1 - tf;
+        _parts[0] = ts - t0;
+        _parts[1] = tv - ts;
+        _parts[2] = tw - tv;
+        _parts[3] = tg - tw;
+        _parts[4] = tf - tg;
+        _parts[5] = t1 - tf;
         return (t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
     }
 
