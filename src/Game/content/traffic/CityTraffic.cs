@@ -324,8 +324,8 @@ public sealed class CityTraffic : Component
         person.Position = at;
         person.Yaw = yaw;
         person.AddComponent(new Population());
-        // A light free body: a car that runs into it shoves it aside instead of stopping dead as on a post.
-        person.AddComponent(new RigidBody { Mass = 70f, Drag = 6f, AngularDrag = 8f });
+        // A free body of a person's weight: a car that runs into it shoves it aside instead of stopping dead as on a post.
+        person.AddComponent(new RigidBody { Mass = HumanBody.Kilograms, Drag = 6f, AngularDrag = 8f });
         person.AddComponent(new Collider { Shape = ColliderShape.Circle, Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
         person.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = speed });
         var animator = person.AddComponent(new Animator { Motion = "walk" });
