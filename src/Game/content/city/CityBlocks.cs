@@ -4,6 +4,7 @@ using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Scenes;
 using CityMissions.Game.Content.Textures;
+using CityMissions.Kits.Cameras;
 using CityMissions.Kits.Vehicles;
 
 namespace CityMissions.Game.Content.City;
