@@ -352,8 +352,7 @@ public sealed class CityTraffic : Component
         var crossings = new List<(int C, int R)>();
         for (int c = 0; c < City.Columns; c++)
         for (int r = 0; r < City.Rows; r++)
-            if (IsStreet(c, r) && (IsStreet(c - 1, r) || IsStreet(c + 1, r)) && (IsStreet(c, r - 1) || IsStreet(c, r + 1)))
-                crossings.Add((c, r));
+            if (City.IsJunction(c, r)) crossings.Add((c, r));
         var order = crossings.ToArray();
         rng.Shuffle(order);
         float size = City.Tile * 0.6f;
