@@ -328,6 +328,7 @@ public sealed class CityTraffic : Component
         person.AddComponent(new RigidBody { Mass = HumanBody.Kilograms, Drag = 6f, AngularDrag = 8f });
         person.AddComponent(new Collider { Shape = ColliderShape.Circle, Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
         person.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = speed });
+        person.AddComponent(new MakeWay());
         var animator = person.AddComponent(new Animator { Motion = "walk" });
         animator.SetBool("Walk", true);
         person.AddComponent(new AudioSource { Clip = Object.Runtime.Assets.Clip(StumbleClip), PlayWhenSwitchedOn = true, Enabled = false });
