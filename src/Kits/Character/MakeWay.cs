@@ -25,16 +25,21 @@ public sealed class MakeWay : Script
     private const float Room = 0.9f;
 
     private WaypointFollower? _walk;
+    private VehicleInput _cars = null!;
     private bool _waiting;
 
-    protected override void OnStart() => _walk = Object.GetComponent<WaypointFollower>();
+    protected override void OnStart()
+    {
+        _walk = Object.GetComponent<WaypointFollower>();
+        _cars = VehicleInput.Of(Runtime);
+    }
 
     protected override void OnSwitchedOff() => Wait(false);
 
     protected override void OnFrame()
     {
         float dt = (float)Runtime.Clock.DeltaSeconds;
-        var away = dt > 0 ? StepFrom(VehicleInput.Of(Runtime).ActiveVehicle) : Vector2.Zero;
+        var away = dt > 0 ? StepFrom(_cars.ActiveVehicle) : Vector2.Zero;
         if (away != Vector2.Zero) Object.Position += new Vector3(away.X, 0, away.Y) * (StepSpeed * dt);
         Wait(away != Vector2.Zero);
     }
