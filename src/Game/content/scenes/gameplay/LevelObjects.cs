@@ -320,7 +320,6 @@ internal static class LevelObjects
                 .Set(nameof(Kits.Shooter.Enemy.AwareDistance), n == 5 ? 50 : 45)
                 .Set(nameof(Kits.Shooter.Enemy.Damage), n == 5 ? 3.5 : 5.5)
                 .Set(nameof(Kits.Shooter.Enemy.Accuracy), n == 5 ? 0.33 : 0.4));
-        parts[0].Set(nameof(RigidBody.Mass), 0.8);
         return new DraftObject(name).Put(pos).Turned(0, 180, 0).With(parts);
     }
 }

@@ -20,7 +20,8 @@ internal static class PlayerBodies
 {
     // Collider footprints of the three vehicles (width, length), from their shapes.
     private static readonly (double Width, double Length)[] Footprints = { (1.7, 3.6), (1.9, 4.3), (2.0, 5.0) };
-    private static readonly double[] Masses = { 1.0, 0.9, 1.4 };
+    // Kilograms, as a person's (HumanBody): a car shoves people aside rather than stopping at them.
+    private static readonly double[] Masses = { 1100, 1300, 1700 };
 
     public static DraftObject Vehicles() => new DraftObject("Vehicles").Holding(Enumerable.Range(0, VehicleModels.Count).Select(Vehicle));
 
