@@ -124,7 +124,7 @@ public class fortrafficcar : Script
         var parked = new List<StreetCar>();
         foreach (var root in Runtime.Roots()) root.GetComponentsInChildren(parked);
         var streets = parent.Parent?.GetComponent<CityTraffic>()?.City;
-        var city = new TrafficNeighbours(found.ToArray(), Runtime, shooter, parked.ToArray()) { Streets = streets };
+        var city = new TrafficNeighbours(found.ToArray(), Runtime, shooter, parked.ToArray(), gm) { Streets = streets };
         foreach (var car in found) car._city = city;
     }
 

@@ -46,6 +46,18 @@ public sealed class Tps : Script
     public float AimFrictionDegrees = 3f;
     public float AimFriction = 0.45f;
 
+    /// <summary>
+    /// Degrees by which a shot may pass beside a figure and still hit it. A figure 25 m off is not
+    /// much more than two degrees wide, and a mouse aimed by eye lands a degree or two beside it.
+    /// </summary>
+    public float AimAssistDegrees = 2f;
+
+    /// <summary>
+    /// Share of an enemy's sideways run the aim follows while the trigger is held on it, so a burst
+    /// that began on a figure stays on it when the figure breaks for cover.
+    /// </summary>
+    public float AimFollow = 0.6f;
+
     private const float CameraGap = 0.3f;
     private const float NearestBack = 1.2f;
     private ICameraBlockers? _blockers;
@@ -70,6 +82,9 @@ public sealed class Tps : Script
     private ShotTrace? _trace;
     private AudioSource? _hitSound;
     private BodyFall? _fall;
+    private Enemy? _followed;
+    private float _followedBearing;
+    private bool _triggerHeld;
 
     public float Health { get; private set; }
     public int Ammo { get; private set; }
@@ -79,6 +94,9 @@ public sealed class Tps : Script
 
     /// <summary>Game time of the last shot that hit an enemy (the hit marker shows it), or -1.</summary>
     public double LastHitTime { get; private set; } = -1;
+
+    /// <summary>Game time of the last shot that brought an enemy down, or -1.</summary>
+    public double LastKillTime { get; private set; } = -1;
 
     /// <summary>Game time the shooter last came on: enemies give it a moment before they fire.</summary>
     public double LiveSince { get; private set; }
@@ -189,7 +207,9 @@ public sealed class Tps : Script
 
         // aim
         float turn = input.LookX * MouseTurn + KitKeys.AimTurn(input) * PadTurn * dt;
-        if (turn != 0 && NearAnEnemy()) turn *= AimFriction;
+        var near = EnemyNearAim();
+        if (turn != 0 && near != null) turn *= AimFriction;
+        turn += FollowTurn(near);
         _aimYaw += turn; // to the right raises the yaw
         if (_aimYaw > 180f) _aimYaw -= 360f;
         if (_aimYaw < -180f) _aimYaw += 360f;
@@ -228,28 +248,50 @@ public sealed class Tps : Script
             || (input.PointerHeld && !Runtime.Ui.PointerOverUi)
             || input.IsDown(GameAction.Fire);
         _triggerByCall = false;
+        _triggerHeld = trigger;
         if (trigger) TryFire(now);
         OnTarget = ShotTarget(MuzzleOrigin(), AimDirection(), out _, out _) != null;
         FollowCamera();
     }
 
-    /// <summary>The aim passes within <see cref="AimFrictionDegrees"/> of a standing enemy in range.</summary>
-    private bool NearAnEnemy()
+    /// <summary>The standing enemy in range nearest the aim, if it is within <see cref="AimFrictionDegrees"/> of it.</summary>
+    private Enemy? EnemyNearAim()
     {
-        var me = new Vector2(_body.Position.X, _body.Position.Z);
         var heading = KitMath.Heading(_aimYaw);
-        float cos = MathF.Cos(AimFrictionDegrees * (MathF.PI / 180f));
+        float bestCos = MathF.Cos(AimFrictionDegrees * KitMath.DegToRad);
+        Enemy? best = null;
         var enemies = ShooterWorld.Of(Runtime).Enemies;
         for (int k = 0; k < enemies.Count; k++)
         {
             var e = enemies[k];
             if (e.IsDead || !e.IsLive) continue;
-            var to = new Vector2(e.Object.Position.X, e.Object.Position.Z) - me;
+            var to = FlatTo(e);
             float d = to.Length();
             if (d < 1e-3f || d > Range) continue;
-            if (Vector2.Dot(to, heading) / d >= cos) return true;
+            float cos = Vector2.Dot(to, heading) / d;
+            if (cos >= bestCos) { bestCos = cos; best = e; }
         }
-        return false;
+        return best;
+    }
+
+    private Vector2 FlatTo(Enemy e) => new(e.Object.Position.X - _body.Position.X, e.Object.Position.Z - _body.Position.Z);
+
+    /// <summary>
+    /// The turn that keeps a held trigger on the figure under the aim: a share of how far its bearing
+    /// moved since the last frame. Nothing on the first frame over a figure, or with the trigger let go.
+    /// </summary>
+    private float FollowTurn(Enemy? near)
+    {
+        if (near == null || !_triggerHeld)
+        {
+            _followed = null;
+            return 0;
+        }
+        float bearing = KitMath.YawOf(FlatTo(near));
+        float turn = near == _followed ? KitMath.DeltaAngle(_followedBearing, bearing) * AimFollow : 0;
+        _followed = near;
+        _followedBearing = bearing;
+        return turn;
     }
 
     private Vector3 MuzzleOrigin() => _body.Position + new Vector3(0, MuzzleHeight, 0);
@@ -301,6 +343,7 @@ public sealed class Tps : Script
             LastHitTime = now;
             _hitSound?.Play();
             enemy.TakeDamage(Damage);
+            if (enemy.IsDead) LastKillTime = now;
         }
         if (Ammo == 0) StartReload();
     }
@@ -326,17 +369,32 @@ public sealed class Tps : Script
         float bestT = limit;
         var o2 = new Vector2(origin.X, origin.Z);
         var d2 = new Vector2(dir.X, dir.Z);
+        float spread = MathF.Tan(AimAssistDegrees * KitMath.DegToRad);
         var enemies = ShooterWorld.Of(Runtime).Enemies;
         for (int k = 0; k < enemies.Count; k++)
         {
             var e = enemies[k];
             if (e.IsDead || !e.IsLive) continue;
-            var p = e.Object.Position;
-            float t = RayCircle(o2, d2, new Vector2(p.X, p.Z), Enemy.HitRadius);
-            if (t >= 0 && t < bestT) { bestT = t; best = e; }
+            var p = new Vector2(e.Object.Position.X, e.Object.Position.Z);
+            // Further off, a shot may pass a little wider: the same few degrees at every distance.
+            float radius = MathF.Max(Enemy.HitRadius, Vector2.Distance(o2, p) * spread);
+            float t = RayCircle(o2, d2, p, radius);
+            if (t >= 0 && t < bestT && ClearBetween(origin, e, limit)) { bestT = t; best = e; }
         }
-        if (best != null) end = origin + dir * bestT;
+        // The tracer ends on the figure it hit, so a shot that counts is seen to land.
+        if (best != null) end = best.Object.Position + new Vector3(0, MuzzleHeight - 0.2f, 0);
         return best;
+    }
+
+    /// <summary>Nothing solid stands nearer than the limit on the straight line from the gun to the enemy.</summary>
+    private bool ClearBetween(Vector3 origin, Enemy e, float limit)
+    {
+        var at = e.Object.Position + new Vector3(0, MuzzleHeight, 0);
+        var d = at - origin;
+        float dist = d.Length();
+        if (dist < 1e-3f) return true;
+        if (!Runtime.Physics.Raycast(origin, d / dist, MathF.Min(dist, limit), out var hit, Object)) return true;
+        return Enemy.Owning(hit.Collider.Object) == e;
     }
 
     private static float RayCircle(Vector2 o, Vector2 d, Vector2 c, float r)
