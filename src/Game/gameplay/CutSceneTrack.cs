@@ -26,6 +26,12 @@ public sealed class CutSceneTrack : Script
     /// <summary>Face this object instead of taking the markers' rotations.</summary>
     [OptionalField] public SceneObject? LookAt;
 
+    /// <summary>
+    /// On a camera: how far round what it looks at the street traffic keeps clear while it is live,
+    /// in metres, for a shot that sees down a street; 0 works it out from the lens.
+    /// </summary>
+    public float ClearReach;
+
     /// <summary>The caption label this track writes to while it runs.</summary>
     [OptionalField] public Label? Caption;
 

@@ -5,7 +5,7 @@ using CityMissions.Engine.Objects;
 using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Kits.Character;
-using CityMissions.Kits.Vehicles;
+using CityMissions.Kits.Cameras;
 
 namespace CityMissions.Kits.Shooter;
 
@@ -61,6 +61,8 @@ public sealed class Tps : Script
     private const float CameraGap = 0.3f;
     private const float NearestBack = 1.2f;
     private ICameraBlockers? _blockers;
+    private CameraBoom? _boom;
+    private bool _snapCamera = true;
 
     /// <summary>Height of the gun above the body's feet.</summary>
     public const float MuzzleHeight = 1.4f;
@@ -178,7 +180,11 @@ public sealed class Tps : Script
         // The game places the body at a marker right after switching it on (or later, with a jump):
         // the aim takes the heading it was given.
         var bodyPos = _body.Position;
-        if (_syncAim || Vector3.DistanceSquared(bodyPos, _lastBodyPos) > 9f) _aimYaw = _body.Yaw;
+        if (_syncAim || Vector3.DistanceSquared(bodyPos, _lastBodyPos) > 9f)
+        {
+            _aimYaw = _body.Yaw;
+            _snapCamera = true; // and the lens goes straight behind, not gliding from the old place
+        }
         _syncAim = false;
         _lastBodyPos = bodyPos;
         _trace?.Fade(now);
@@ -438,21 +444,17 @@ public sealed class Tps : Script
     private void FollowCamera()
     {
         if (_camera == null) return;
+        _boom ??= new CameraBoom(CameraDistance, NearestBack, CameraGap);
         var heading = KitMath.Heading(_aimYaw);
         var h3 = new Vector3(heading.X, 0, heading.Y);
         var right = KitMath.ScreenRight(heading);
         var r3 = new Vector3(right.X, 0, right.Y);
         var basePos = _body.Position;
-        // Backed against a wall or under a tree, the lens comes in rather than show the inside of either.
-        float back = CameraDistance;
-        if (Runtime.Physics.Raycast(basePos + new Vector3(0, 1f, 0), -h3, back + CameraGap, out var wall, Object) && wall.Collider.Body == null)
-            back = MathF.Max(NearestBack, wall.Distance - CameraGap);
-        var pos = basePos - h3 * back + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
-        while (_blockers != null && back > NearestBack && _blockers.Inside(pos))
-        {
-            back = MathF.Max(NearestBack, back - 0.5f);
-            pos = basePos - h3 * back + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
-        }
+        // Backed against a wall the lens comes in at once; under a tree it glides in ahead of the leaves.
+        var root = basePos + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
+        var pos = _boom.Follow(Runtime.Physics, _blockers, root, basePos + new Vector3(0, 1f, 0), -h3, Object,
+            (float)Runtime.Clock.FrameSeconds, _snapCamera);
+        _snapCamera = false;
         _camera.Position = pos;
         // Look at the point the shots go to, so the screen's centre is the crosshair.
         var aimPoint = basePos + new Vector3(0, MuzzleHeight, 0) + h3 * 25f;

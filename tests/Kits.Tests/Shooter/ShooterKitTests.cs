@@ -407,6 +407,53 @@ public class ShooterKitTests
         else Assert.InRange(back, 0.5f, wallBehind - 0.5f - 0.1f);
     }
 
+    /// <summary>Four tree crowns round the origin, one every quarter turn: 2.2 to 5 m out, 2 m wide, 1.5 to 4.5 m up.</summary>
+    private sealed class CrownsAround : ICameraBlockers
+    {
+        public bool Inside(Vector3 p)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var h = KitMath.Heading(45 + 90 * i);
+                float along = p.X * h.X + p.Z * h.Y, across = p.X * h.Y - p.Z * h.X;
+                if (along > 2.2f && along < 5f && MathF.Abs(across) < 1f && p.Y > 1.5f && p.Y < 4.5f) return true;
+            }
+            return false;
+        }
+    }
+
+    [Fact]
+    public void Turning_among_trees_the_camera_keeps_out_of_the_crowns_and_glides_without_popping()
+    {
+        var w = GameRig.EngineOnly();
+        w.Runtime.Catalog.AddAssembly(typeof(Tps).Assembly);
+        var trees = new CrownsAround();
+        w.Runtime.Services.Set<ICameraBlockers>(trees);
+        w.Start(Scene(new (string, float, float)[] { ("A", 0, 60) }));
+        var tps = w.Script<Tps>();
+        var cam = w.Find("/Tps/Cam");
+        w.Host.Step();
+        float last = float.NaN, lastHeight = 0, most = 0, nearest = float.MaxValue;
+        int inside = 0;
+        // A full turn and a half at a brisk sweep of the mouse, 90 degrees a second.
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            var h = KitMath.Heading(frame * 1.5f);
+            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10f);
+            w.Host.Step();
+            var d = tps.Body.Position - cam.Position;
+            float back = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            if (!float.IsNaN(last)) most = MathF.Max(most, MathF.Max(MathF.Abs(back - last), MathF.Abs(d.Y - lastHeight)));
+            (last, lastHeight) = (back, d.Y);
+            nearest = MathF.Min(nearest, back);
+            if (trees.Inside(cam.Position)) inside++;
+        }
+        // Metres per frame the camera comes in, goes out, rises or sinks relative to the shooter.
+        Assert.True(most < 0.3f, $"the camera popped {most} m in a frame");
+        Assert.Equal(0, inside);
+        Assert.True(nearest < 2.5f, $"the camera came in under the crowns (nearest {nearest} m)");
+    }
+
     [Fact]
     public void A_shot_shows_its_flash_and_tracer_and_marks_where_it_struck_for_a_moment()
     {
