@@ -4,6 +4,7 @@ using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Scenes;
 using CityMissions.Game.Content.Textures;
+using CityMissions.Kits.Cameras;
 using CityMissions.Kits.Vehicles;
 
 namespace CityMissions.Game.Content.City;
@@ -226,13 +227,12 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     private void Street(SceneObject ground, int c, int r, Vector3 centre)
     {
         Shape(ground, $"Street {c},{r}", centre, new Vector3(Tile, 0.04f, Tile), ShapeKind.Box, Asphalt);
-        bool eastWest = IsStreet(c - 1, r) || IsStreet(c + 1, r);
-        bool northSouth = IsStreet(c, r - 1) || IsStreet(c, r + 1);
-        if (eastWest && northSouth)
+        if (IsJunction(c, r))
         {
             Crossings(ground, c, r, centre);
             return;
         }
+        bool northSouth = IsStreet(c, r - 1) || IsStreet(c, r + 1);
         var dash = northSouth ? new Vector3(0.25f, 0.02f, Tile * 0.3f) : new Vector3(Tile * 0.3f, 0.02f, 0.25f);
         var step = northSouth ? new Vector3(0, 0, Tile * 0.5f) : new Vector3(Tile * 0.5f, 0, 0);
         for (int i = 0; i < 2; i++)
@@ -258,6 +258,13 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     }
 
     private bool IsStreet(int c, int r) => At(c, r) == '.';
+
+    /// <summary>A street tile that streets meet from both ways: a junction, zebra crossings round it.</summary>
+    public bool IsJunction(int column, int row) =>
+        IsStreet(column, row) && (IsStreet(column - 1, row) || IsStreet(column + 1, row)) && (IsStreet(column, row - 1) || IsStreet(column, row + 1));
+
+    /// <summary>Whether a world point lies on a junction.</summary>
+    public bool IsJunction(Vector3 point) => TileAt(point, out int c, out int r) && IsJunction(c, r);
 
     /// <summary>The kind of building a block's district has: old brick by the harbour, offices and towers in the middle, flats to the south.</summary>
     private CityTextures.Facade DistrictOf(int c, int r)
