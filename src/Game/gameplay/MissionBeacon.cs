@@ -78,6 +78,8 @@ public sealed class MissionBeacon : Script
     private System.Numerics.Vector4 _headOffsets;
     private int _collectedFor = -1;
     private int _next;
+    // The corner last told of: braking to a stop short of it, the player is still told which way.
+    private Vector3 _toldCorner = new(float.NaN);
     private int _shownTens = -1;
     private int _shownSide;
     private bool _shownEnd;
@@ -268,7 +270,8 @@ public sealed class MissionBeacon : Script
         MetresToTurn = Flat(toCorner);
         TurnForced = _route.EndsPast(_next);
         float warning = speed * (TurnForced ? EndWarningSeconds : TurnWarningSeconds);
-        if (_next >= _route.Count - 1 || MetresToTurn > CornerReach + warning) return;
+        if (_next >= _route.Count - 1 || (MetresToTurn > CornerReach + warning && corner != _toldCorner)) return;
+        _toldCorner = corner;
         var after = _route[_next + 1] - corner;
         float leg = Flat(after);
         if (leg <= 1e-3f) return;

@@ -82,7 +82,7 @@ public class GuidanceTests
     // Where it ends there (the map's rim), 5 s before, and that the road ends.
     [InlineData(true, 70f, "Road ends: right in 70 m")]
     [InlineData(true, 90f, "130 m")]
-    public void A_turn_where_the_road_ends_is_told_earlier_and_said_so(bool ends, float metres, string told)
+    public void A_turn_where_the_road_ends_is_told_earlier_and_said_so_and_stays_told_to_a_driver_who_stops(bool ends, float metres, string told)
     {
         // Up the west street at 15 m/s to a corner, then east to the goal; past the corner the west
         // street either runs on north or stops at the rim.
@@ -102,6 +102,11 @@ public class GuidanceTests
         car.Position = new Vector3(-20, 0, cornerZ - metres);
         w.Host.Step();
         var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal(told, guide.DistanceText);
+        // Braked to a stop there, the player is told no less.
+        car.Require<RigidBody>().Velocity = Vector3.Zero;
+        car.Position = new Vector3(-20, 0, cornerZ - metres);
+        w.Host.Step();
         Assert.Equal(told, guide.DistanceText);
     }
 
