@@ -7,6 +7,7 @@ using CityMissions.Engine.UI;
 using CityMissions.Game.Automation;
 using CityMissions.Game.Content.City;
 using CityMissions.Game.Menus;
+using CityMissions.Kits.Vehicles;
 
 namespace CityMissions.Game.Gameplay;
 
@@ -64,6 +65,15 @@ public sealed class MissionBeacon : Script
     /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
     private const float IntoTurn = 12f;
 
+    /// <summary>
+    /// A car whose tightest circle at its speed is wider than this cannot take a street corner, so
+    /// the turn's line tells the driver to brake for it, metres.
+    /// </summary>
+    public float CornerRadius = 10f;
+
+    /// <summary>How far inside a goal volume's edge the route aims, metres.</summary>
+    private const float InsideEdge = 1.5f;
+
     private readonly List<SceneObject> _volumes = new();
     private readonly Panel[] _dots = new Panel[RouteDots];
     private Panel _goalDot = null!;
@@ -73,10 +83,14 @@ public sealed class MissionBeacon : Script
     private int _next;
     private int _shownTens = -1;
     private int _shownSide;
-    private static string[]? _metres, _leftIn, _rightIn;
+    private bool _shownBrake;
+    private static string[]? _metres, _leftIn, _rightIn, _brakeLeft, _brakeRight;
     private Objective? _objective;
     private double _objectiveShownAt = double.MinValue;
     private bool _wasCut;
+    private CityBlocks? _city;
+    private SceneObject? _boxOf;
+    private Collider? _box;
 
     /// <summary>Where the player is heading now, or null.</summary>
     public SceneObject? Target { get; private set; }
@@ -93,12 +107,19 @@ public sealed class MissionBeacon : Script
     /// <summary>Metres to that corner.</summary>
     public float MetresToTurn { get; private set; }
 
+    /// <summary>True while the car comes up to that corner too fast to take it.</summary>
+    public bool BrakeForTurn { get; private set; }
+
+    /// <summary>Where the route ends: the nearest part of the target volume, not its middle.</summary>
+    public Vector3 GoalPoint { get; private set; }
+
     public string DistanceText => Distance!.Text;
 
     protected override void OnStart()
     {
         if (ArrowHead != null) _headOffsets = ArrowHead.Offsets;
-        _route = new StreetRoute(Gm.City.GetComponent<CityBlocks>() ?? StreetRoute.FindCity(Runtime));
+        _city = Gm.City.GetComponent<CityBlocks>() ?? StreetRoute.FindCity(Runtime);
+        _route = new StreetRoute(_city);
         var hud = Arrow.Object.Parent ?? Arrow.Object;
         if (Distance == null)
         {
@@ -108,7 +129,7 @@ public sealed class MissionBeacon : Script
         }
         if (Radar == null)
         {
-            Radar = AddWidget(hud, "RouteRadar", new Panel { Color = new ColorRgba(12, 22, 34, 170), Roundness = 1f, BorderColor = new ColorRgba(255, 210, 60, 200), BorderWidth = 2, BlocksPointer = false });
+            Radar = AddWidget(hud, "RouteRadar", new Panel { Color = new ColorRgba(12, 22, 34, 225), Roundness = 1f, BorderColor = new ColorRgba(255, 210, 60, 200), BorderWidth = 2, BlocksPointer = false });
             Radar.Anchor = new System.Numerics.Vector4(1, 0, 1, 0);
             Radar.Offsets = new System.Numerics.Vector4(-180, 20, -30, 170);
         }
@@ -178,7 +199,7 @@ public sealed class MissionBeacon : Script
         var at = from!.Position;
         // A fight is on open ground (the park, a crossing): the way to an enemy is straight at it.
         if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
-        else FollowRoute(at, Target!.Position, FlatSpeed(from), from.Forward);
+        else FollowRoute(at, GoalOf(Target!, at), FlatSpeed(from), from.Forward, from);
         var view = cam!.Object;
         ShowDistance();
         if (Radar.Object.ActiveSelf) DrawRadar(at, view);
@@ -235,12 +256,50 @@ public sealed class MissionBeacon : Script
     private void PointStraight(Vector3 at, Vector3 goal)
     {
         NextPoint = goal;
+        GoalPoint = goal;
         MetresLeft = Flat(goal - at);
         TurnSide = 0;
+        BrakeForTurn = false;
     }
 
-    private void FollowRoute(Vector3 at, Vector3 goal, float speed, Vector3 facing)
+    /// <summary>
+    /// The point of the target's volume nearest the player, a little inside its edge: a goal that
+    /// spans the street ahead is reached by driving on, not by a turn into its middle. Measured from
+    /// the middle of the player's tile, so the route is planned again only on a new tile.
+    /// </summary>
+    private Vector3 GoalOf(SceneObject target, Vector3 at)
     {
+        if (target != _boxOf)
+        {
+            _boxOf = target;
+            _box = target.GetComponent<Collider>();
+            if (_box is { IsTrigger: false } or { Shape: not ColliderShape.Box }) _box = null;
+        }
+        var centre = target.Position;
+        if (_box == null) return centre;
+        if (_city != null && _city.TileAt(at, out int c, out int r)) at = _city.TileCentre(c, r);
+        var right = target.Right;
+        var fwd = target.Forward;
+        var d = at - centre;
+        float hx = MathF.Max(0, _box.Size.X / 2 - InsideEdge), hz = MathF.Max(0, _box.Size.Z / 2 - InsideEdge);
+        float x = Math.Clamp(d.X * right.X + d.Z * right.Z, -hx, hx);
+        float z = Math.Clamp(d.X * fwd.X + d.Z * fwd.Z, -hz, hz);
+        return new Vector3(centre.X + right.X * x + fwd.X * z, centre.Y, centre.Z + right.Z * x + fwd.Z * z);
+    }
+
+    /// <summary>The widest circle the body drives on full lock at this speed, or 0 for a walker.</summary>
+    private static float TightestCircle(SceneObject body, float speed)
+    {
+        var car = body.GetComponent<Vehicle>();
+        if (car == null || speed < 0.5f) return 0;
+        float radians = car.TurnPerSecond(speed) * (MathF.PI / 180f);
+        return radians <= 1e-4f ? float.MaxValue : speed / radians;
+    }
+
+    private void FollowRoute(Vector3 at, Vector3 goal, float speed, Vector3 facing, SceneObject body)
+    {
+        GoalPoint = goal;
+        BrakeForTurn = false;
         int before = _route.Count;
         var first = before > 0 ? _route[0] : default;
         _route.Follow(at, goal, facing);
@@ -264,6 +323,7 @@ public sealed class MissionBeacon : Script
         if (wayLength < 1e-3f || (way.X * facing.X + way.Z * facing.Z) < MathF.Cos(MathF.PI / 4) * wayLength * Flat(facing)) return;
         float side = way.Z * after.X - way.X * after.Z;
         if (MathF.Abs(side) > 0.3f * wayLength * leg) TurnSide = side > 0 ? 1 : -1;
+        BrakeForTurn = TurnSide != 0 && TightestCircle(body, speed) > CornerRadius;
     }
 
     private static float FlatSpeed(SceneObject body)
@@ -281,10 +341,12 @@ public sealed class MissionBeacon : Script
         MakeTexts();
         float metres = TurnSide == 0 ? MetresLeft : MetresToTurn;
         int tens = Math.Clamp((int)MathF.Round(metres / 10f), 0, _metres!.Length - 1);
-        if (tens == _shownTens && TurnSide == _shownSide) return;
+        if (tens == _shownTens && TurnSide == _shownSide && BrakeForTurn == _shownBrake) return;
         _shownTens = tens;
         _shownSide = TurnSide;
-        Distance!.Text = (TurnSide < 0 ? _leftIn! : TurnSide > 0 ? _rightIn! : _metres)[tens];
+        _shownBrake = BrakeForTurn;
+        var texts = TurnSide < 0 ? (BrakeForTurn ? _brakeLeft! : _leftIn!) : TurnSide > 0 ? (BrakeForTurn ? _brakeRight! : _rightIn!) : _metres;
+        Distance!.Text = texts[tens];
     }
 
     private static void MakeTexts()
@@ -292,6 +354,8 @@ public sealed class MissionBeacon : Script
         _metres ??= MakeMetres("");
         _leftIn ??= MakeMetres("Left in ");
         _rightIn ??= MakeMetres("Right in ");
+        _brakeLeft ??= MakeMetres("Brake! Left in ");
+        _brakeRight ??= MakeMetres("Brake! Right in ");
     }
 
     private static string[] MakeMetres(string before)

@@ -124,4 +124,50 @@ public class GuidanceTests
         w.Host.Step();
         Assert.Equal(shown, w.Find("/BeaconPost").ActiveSelf);
     }
+
+    // Level 0's west road, heading north to the T in front of the depot, where the route turns right
+    // along the harbour road: a car coming up too fast for the corner is told to brake, in time.
+    [Theory]
+    [InlineData(0f, 20f, "Brake! Right in 40 m")]
+    [InlineData(0f, 9f, "110 m")]              // slow enough: not yet told, the corner is far off at this speed
+    [InlineData(25f, 9f, "Right in 20 m")]
+    [InlineData(25f, 4f, "Right in 20 m")]
+    [InlineData(25f, 14f, "Brake! Right in 20 m")]
+    public void Coming_up_to_a_turn_too_fast_the_line_says_brake(float z, float speed, string text)
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(-115, 0, z);
+        car.Yaw = 0;
+        car.Require<RigidBody>().Velocity = new Vector3(0, 0, speed);
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal("DropOff", guide.Target!.Name);
+        Assert.Equal(text, guide.DistanceText);
+    }
+
+    // Level 1's warehouse goal spans the harbour road east of the T the lock-up street meets: driven
+    // straight on up that street it is met, so the arrow says no turn, and the metres are to its edge.
+    [Fact]
+    public void A_goal_that_spans_the_street_ahead_is_reached_by_driving_on()
+    {
+        var w = GameplayRig.Open(1, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Host.Step();
+        w.Find("/Levels/Level1/Contact").SetActive(false);
+        w.Find("/Levels/Level1/Items").SetActive(true);
+        w.Find("/Levels/Level1/Items/Car").SetActive(false);
+        var walker = w.Gm.Tpc.Child(0);
+        walker.Position = new Vector3(80, 0, -20);
+        walker.Yaw = 0;
+        w.Host.RunFrames(2);
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal("Warehouse", guide.Target!.Name);
+        Assert.Equal(80f, guide.NextPoint.X, 2);
+        Assert.InRange(guide.NextPoint.Z, 33f, 36f);
+        Assert.Equal(0, guide.TurnSide);
+        Assert.Equal("50 m", guide.DistanceText);
+    }
 }
