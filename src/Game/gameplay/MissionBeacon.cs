@@ -14,8 +14,9 @@ namespace CityMissions.Game.Gameplay;
 /// <summary>
 /// Shows the player where to go: a tall beacon stands on the next active mission volume of the
 /// level (the first active one in the level's tree order, which the designer lays out as the
-/// route). The way there follows the streets: the on-screen arrow points at the route's next turn
-/// with the metres left along it, and a small radar shows the route ahead. With no volume left, a
+/// route). The way there follows the streets to the nearest part of that volume: the on-screen
+/// arrow points at the route's next turn with the metres left along it (and says to brake when the
+/// car comes up to the turn too fast to take it), and a small radar shows the route ahead. With no volume left, a
 /// shooting phase points the arrow at the nearest enemy still standing (without the post, which
 /// would hide it). All are hidden while a cut scene camera is showing.
 /// </summary>
@@ -91,6 +92,8 @@ public sealed class MissionBeacon : Script
     private CityBlocks? _city;
     private SceneObject? _boxOf;
     private Collider? _box;
+    private SceneObject? _carOf;
+    private Vehicle? _car;
 
     /// <summary>Where the player is heading now, or null.</summary>
     public SceneObject? Target { get; private set; }
@@ -287,10 +290,15 @@ public sealed class MissionBeacon : Script
         return new Vector3(centre.X + right.X * x + fwd.X * z, centre.Y, centre.Z + right.Z * x + fwd.Z * z);
     }
 
-    /// <summary>The widest circle the body drives on full lock at this speed, or 0 for a walker.</summary>
-    private static float TightestCircle(SceneObject body, float speed)
+    /// <summary>The radius of the circle the car drives on full lock at this speed, or 0 for a walker.</summary>
+    private float TightestCircle(SceneObject body, float speed)
     {
-        var car = body.GetComponent<Vehicle>();
+        if (body != _carOf)
+        {
+            _carOf = body;
+            _car = body.GetComponent<Vehicle>();
+        }
+        var car = _car;
         if (car == null || speed < 0.5f) return 0;
         float radians = car.TurnPerSecond(speed) * (MathF.PI / 180f);
         return radians <= 1e-4f ? float.MaxValue : speed / radians;
