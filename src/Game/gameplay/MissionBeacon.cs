@@ -72,6 +72,9 @@ public sealed class MissionBeacon : Script
     /// </summary>
     public float CornerRadius = 10f;
 
+    /// <summary>Closer than this, metres, no block can stand between the player and the goal's edge.</summary>
+    private const float NearGoal = 12f;
+
     /// <summary>How far inside a goal volume's edge the route aims, metres.</summary>
     private const float InsideEdge = 1.5f;
 
@@ -313,6 +316,8 @@ public sealed class MissionBeacon : Script
         _route.Follow(at, goal, facing);
         if (_route.Count != before || (before > 0 && _route[0] != first)) _next = 0;
         while (_next < _route.Count - 1 && Flat(_route[_next] - at) < CornerReach) _next++;
+        // A goal a few steps off (across the road from a pavement) is pointed at, not by way of the next crossing.
+        if (_next < _route.Count - 1 && Flat(goal - at) < NearGoal && Flat(goal - at) < Flat(_route[_next] - at)) _next = _route.Count - 1;
         var corner = _route[_next];
         NextPoint = corner;
         MetresLeft = _route.LengthFrom(at, _next);

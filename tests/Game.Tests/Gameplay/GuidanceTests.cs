@@ -149,6 +149,27 @@ public class GuidanceTests
         Assert.Equal(text, guide.DistanceText);
     }
 
+    // On the pavement of the block across the road from level 0's drop-off, a few metres from its
+    // edge: the arrow points over the road at it, not round by the next crossing.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    public void A_goal_just_across_the_road_is_pointed_at_straight(float yaw)
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(-28, 0, 28);
+        car.Yaw = yaw;
+        w.Host.RunFrames(2);
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal(guide.GoalPoint, guide.NextPoint);
+        Assert.InRange(guide.MetresLeft, 0f, 12f);
+    }
+
     // Level 1's warehouse goal spans the harbour road east of the T the lock-up street meets: driven
     // straight on up that street it is met, so the arrow says no turn, and the metres are to its edge.
     [Fact]
