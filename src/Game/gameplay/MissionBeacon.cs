@@ -72,6 +72,12 @@ public sealed class MissionBeacon : Script
     /// </summary>
     public float CornerRadius = 10f;
 
+    /// <summary>Seconds of pressing on against something without moving before the player is told to back out.</summary>
+    public float StuckSeconds = 1.5f;
+
+    /// <summary>Said under the arrow while the car is pinned against a wall or a kerb with the gas down.</summary>
+    public const string StuckText = "Stuck? Brake to back out";
+
     /// <summary>Closer than this, metres, no block can stand between the player and the goal's edge.</summary>
     private const float NearGoal = 12f;
 
@@ -97,6 +103,9 @@ public sealed class MissionBeacon : Script
     private Collider? _box;
     private SceneObject? _carOf;
     private Vehicle? _car;
+    private float _pressingStill;
+    private Vector3 _stillAt;
+    private const float StuckRoom = 2f; // metres a held car may rock about in, nosing at a wall
 
     /// <summary>Where the player is heading now, or null.</summary>
     public SceneObject? Target { get; private set; }
@@ -112,6 +121,9 @@ public sealed class MissionBeacon : Script
 
     /// <summary>Metres to that corner.</summary>
     public float MetresToTurn { get; private set; }
+
+    /// <summary>True while the car has been held against something with the gas down: the line says how to get free.</summary>
+    public bool Stuck { get; private set; }
 
     /// <summary>True while the car comes up to that corner too fast to take it.</summary>
     public bool BrakeForTurn { get; private set; }
@@ -207,6 +219,7 @@ public sealed class MissionBeacon : Script
         if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
         else FollowRoute(at, GoalOf(Target!, at), FlatSpeed(from), from.Forward, from);
         var view = cam!.Object;
+        Stuck = PressingStill(from);
         ShowDistance();
         if (Radar.Object.ActiveSelf) DrawRadar(at, view);
         var to = NextPoint - at;
@@ -296,12 +309,7 @@ public sealed class MissionBeacon : Script
     /// <summary>The radius of the circle the car drives on full lock at this speed, or 0 for a walker.</summary>
     private float TightestCircle(SceneObject body, float speed)
     {
-        if (body != _carOf)
-        {
-            _carOf = body;
-            _car = body.GetComponent<Vehicle>();
-        }
-        var car = _car;
+        var car = CarOf(body);
         if (car == null || speed < 0.5f) return 0;
         float radians = car.TurnPerSecond(speed) * (MathF.PI / 180f);
         return radians <= 1e-4f ? float.MaxValue : speed / radians;
@@ -339,6 +347,36 @@ public sealed class MissionBeacon : Script
         BrakeForTurn = TurnSide != 0 && TightestCircle(body, speed) > CornerRadius;
     }
 
+    /// <summary>
+    /// A car pushed on against a wall does not roll, so it does not turn either: the way out is to
+    /// back off, which a newcomer holding the gas does not think of.
+    /// </summary>
+    private bool PressingStill(SceneObject body)
+    {
+        var car = CarOf(body);
+        var input = VehicleInput.Of(Runtime);
+        var at = body.Position;
+        if (car == null || !input.Driving || (input.Throttle < 0.5f && input.Brake < 0.1f)) _pressingStill = 0;
+        else if (input.Throttle >= 0.5f)
+        {
+            if (_pressingStill == 0 || Flat(at - _stillAt) > StuckRoom) { _stillAt = at; _pressingStill = 1e-3f; }
+            else _pressingStill += (float)Runtime.Clock.DeltaSeconds;
+        }
+        // Backing out: told until the car is clear of where it was held.
+        else if (Flat(at - _stillAt) > 2 * StuckRoom) _pressingStill = 0;
+        return _pressingStill >= StuckSeconds;
+    }
+
+    private Vehicle? CarOf(SceneObject body)
+    {
+        if (body != _carOf)
+        {
+            _carOf = body;
+            _car = body.GetComponent<Vehicle>();
+        }
+        return _car;
+    }
+
     private static float FlatSpeed(SceneObject body)
     {
         var v = body.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
@@ -352,6 +390,12 @@ public sealed class MissionBeacon : Script
     private void ShowDistance()
     {
         MakeTexts();
+        if (Stuck)
+        {
+            if (!ReferenceEquals(Distance!.Text, StuckText)) Distance.Text = StuckText;
+            _shownTens = -1;
+            return;
+        }
         float metres = TurnSide == 0 ? MetresLeft : MetresToTurn;
         int tens = Math.Clamp((int)MathF.Round(metres / 10f), 0, _metres!.Length - 1);
         if (tens == _shownTens && TurnSide == _shownSide && BrakeForTurn == _shownBrake) return;

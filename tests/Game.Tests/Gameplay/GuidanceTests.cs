@@ -191,4 +191,33 @@ public class GuidanceTests
         Assert.Equal(0, guide.TurnSide);
         Assert.Equal("50 m", guide.DistanceText);
     }
+
+    // Level 0's T in front of the depot: a car driven straight on into the shed's wall with the gas
+    // held is told how to get free, and the metres come back once it backs off.
+    [Fact]
+    public void A_car_pinned_with_the_gas_down_is_told_to_back_out()
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Gm.InstruOk();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(-120, 0, 44);
+        car.Yaw = 0;
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        w.Runtime.Input.SetKey(Key.W, true);
+        w.Host.RunSeconds(1.5);
+        Assert.NotEqual(MissionBeacon.StuckText, guide.DistanceText); // still rolling up to the wall, or only just there
+        w.Host.RunSeconds(2.5);
+        Assert.Equal(MissionBeacon.StuckText, guide.DistanceText);
+        w.Runtime.Input.SetKey(Key.W, false);
+        w.Runtime.Input.SetKey(Key.S, true);
+        w.Host.RunSeconds(0.5);
+        Assert.Equal(MissionBeacon.StuckText, guide.DistanceText); // backing out
+        w.Host.RunSeconds(1.5);
+        Assert.EndsWith(" m", guide.DistanceText);
+        w.Runtime.Input.SetKey(Key.S, false);
+    }
 }
