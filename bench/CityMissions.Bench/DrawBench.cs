@@ -35,6 +35,7 @@ public static class DrawBench
         }
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
+        report.Notes.Add(RendererInfo.Describe());
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
         // One city on the GPU for every level, as the window keeps it from one level to the next.
@@ -113,6 +114,7 @@ public static class DrawBench
             host.RunFrames(600);
             note = "idle after the intro (no scenario)";
         }
+        probe.Dispose();
         var stats = probe.Sampler.Summarize();
         if (timeline != null)
         {

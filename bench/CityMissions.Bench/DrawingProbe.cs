@@ -9,7 +9,7 @@ namespace CityMissions.Bench;
 /// start of drawing to the buffer swap, with the managed bytes it allocated. The frame that
 /// loads the scene and the two after it are drawn and timed whole (step and draw) as the load.
 /// </summary>
-public sealed class DrawingProbe : IFrameProbe
+public sealed class DrawingProbe : IFrameProbe, IDisposable
 {
     private const int FramesAfterLoad = 2;
 
@@ -25,8 +25,9 @@ public sealed class DrawingProbe : IFrameProbe
     private int _loadFramesLeft = -1;
     private long _loadTicks;
     private long _loadBytes;
-    // The last drawn frame's 3D view, widgets, labels and present, in ticks.
-    private readonly long[] _parts = new long[4];
+    // The last drawn frame's parts in ticks (see DrawTimeline.Parts), and the renderer's CPU time to the end of the 3D view's pixels.
+    private readonly long[] _parts = new long[DrawTimeline.Parts];
+    private long _rendererAfterView;
 
     public DrawingProbe(HeadlessHost host, SceneRenderer scene, WidgetPainter? widgets, ScreenGuiPainter? gui, int every, int capacity, string sceneName = "GamePlay")
     {
@@ -46,6 +47,7 @@ public sealed class DrawingProbe : IFrameProbe
     public TextureCache? Textures { get; init; }
 
     private ShapeTexturePreloader? _preloader;
+    private RendererThreadClock? _threads;
 
     /// <summary>Uploads shape textures ahead on every frame, as the window does.</summary>
     public DrawingProbe WithPreloader(TextureCache textures)
@@ -96,10 +98,14 @@ public sealed class DrawingProbe : IFrameProbe
         }
         if (++_framesInScene % _every != 0 || Sampler.Full) return;
         int rebuilds = _scene.Static.Rebuilds, uploads = Textures?.Uploads ?? 0;
+        if (Timeline != null) _threads ??= new RendererThreadClock();
+        var before = _threads?.Read() ?? default;
         var (t, b) = DrawFrame(count: true);
         Sampler.Add(t, b);
-        Timeline?.Add(runtime.Clock.GameTime, _parts[0], _parts[1], _parts[2], _parts[3], _scene.DrawCalls, _scene.ChunksDrawn,
-            _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads);
+        var after = _threads?.Read() ?? default;
+        Timeline?.Add(runtime.Clock.GameTime, _parts, _scene.DrawCalls, _scene.ChunksDrawn,
+            _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads,
+            after.Self - before.Self, after.Renderer - before.Renderer, _rendererAfterView - before.Renderer, after.RendererWaiting - before.RendererWaiting);
         DrawCalls += _scene.DrawCalls;
     }
 
@@ -129,6 +135,14 @@ public sealed class DrawingProbe : IFrameProbe
         Raylib.ClearBackground(_scene.SkyColor);
         _scene.Draw(runtime);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
+        long ts = Stopwatch.GetTimestamp();
+        // Only when the frames are written out one by one: waiting for the pixels after the 3D view
+        // and again before the swap tells the view's pixels from the interface's and from the copy.
+        if (Timeline != null)
+        {
+            RasterWait.Now();
+            _rendererAfterView = _threads?.Read().Renderer ?? 0;
+        }
         long tv = Stopwatch.GetTimestamp();
         _widgets?.Draw(runtime, CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Raylib.GetTime());
         long b2 = GC.GetAllocatedBytesForCurrentThread();
@@ -136,6 +150,8 @@ public sealed class DrawingProbe : IFrameProbe
         if (_gui != null) runtime.Gui(_gui);
         long b3 = GC.GetAllocatedBytesForCurrentThread();
         long tg = Stopwatch.GetTimestamp();
+        if (Timeline != null) RasterWait.Now();
+        long tf = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (count)
         {
@@ -144,10 +160,14 @@ public sealed class DrawingProbe : IFrameProbe
             GuiBytes += b3 - b2;
         }
         long t1 = Stopwatch.GetTimestamp();
-        _parts[0] = tv - t0;
-        _parts[1] = tw - tv;
-        _parts[2] = tg - tw;
-        _parts[3] = t1 - tg;
+        _parts[0] = ts - t0;
+        _parts[1] = tv - ts;
+        _parts[2] = tw - tv;
+        _parts[3] = tg - tw;
+        _parts[4] = tf - tg;
+        _parts[5] = t1 - tf;
         return (t1 - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
     }
+
+    public void Dispose() => _threads?.Dispose();
 }

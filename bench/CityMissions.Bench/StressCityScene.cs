@@ -28,6 +28,7 @@ public static class StressCityScene
         bool follower = !bodiesOnly && Has("WaypointFollower");
         bool traffic = !bodiesOnly && Has("fortrafficcar");
         bool people = !bodiesOnly && Has("Population");
+        bool makeWay = !bodiesOnly && Has("MakeWay");
 
         using var stream = File.Create(path);
         using var w = new Utf8JsonWriter(stream);
@@ -88,6 +89,7 @@ public static class StressCityScene
             }
             if (follower) Follower(w, "/WalkPaths/W", p, StressLayout.WalkSpeed);
             if (people) { Comp(w, "Population"); w.WriteEndObject(); }
+            if (makeWay) { Comp(w, "MakeWay"); w.WriteEndObject(); } // as the city's own walkers
             w.WriteEndArray();
             w.WriteEndObject();
         }

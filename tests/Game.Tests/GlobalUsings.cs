@@ -17,6 +17,8 @@ global using CityMissions.Game.Gameplay;
 global using CityMissions.Game.Menus;
 global using CityMissions.Game.Presentation;
 global using CityMissions.Game.Shell;global using CityMissions.Kits.Paths;
+global using CityMissions.Kits.Cameras;
+global using CityMissions.Kits.Character;
 global using CityMissions.Kits.Shooter;
 global using CityMissions.Kits.Vehicles;
 global using CityMissions.TestSupport;

@@ -6,6 +6,7 @@ global using CityMissions.Engine.Physics;
 global using CityMissions.Engine.Rendering;
 global using CityMissions.Engine.UI;global using CityMissions.Kits.Ads;
 global using CityMissions.Kits.Character;
+global using CityMissions.Kits.Cameras;
 global using CityMissions.Kits.Paths;
 global using CityMissions.Kits.Shooter;
 global using CityMissions.Kits.Vehicles;

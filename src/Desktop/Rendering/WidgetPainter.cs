@@ -34,6 +34,7 @@ public sealed unsafe class WidgetPainter
     {
         if (!ReferenceEquals(runtime.CurrentScene, _scene))
         {
+            if (_scene == null) CallEachOnce(_textures.White);
             _scene = runtime.CurrentScene;
             _textures.Prepare(runtime.Assets);
             Prune();
@@ -86,6 +87,28 @@ public sealed unsafe class WidgetPainter
         if (r.X <= 0 && r.Y <= 0 && r.Width >= Widget.CanvasWidth && r.Height >= Widget.CanvasHeight && p.Rotation == 0)
             return new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return view.ToScreen(r);
+    }
+
+    /// <summary>
+    /// The runtime makes a little garbage the first time each drawing function is called (it binds
+    /// the native code then), which would fall on the frame a widget of a new form first shows: a
+    /// rotated arrow, a crosshair's ticks mid-level. Each one the widgets use is called here once,
+    /// inside the first frame, on nothing and in no colour.
+    /// </summary>
+    private static void CallEachOnce(Texture2D white)
+    {
+        var none = new Rectangle(0, 0, 0, 0);
+        var blank = new Color(0, 0, 0, 0);
+        Raylib.DrawRectangleRec(none, blank);
+        Raylib.DrawRectanglePro(none, Vector2.Zero, 0, blank);
+        Raylib.DrawRectangleRounded(none, 0.5f, Segments, blank);
+        Raylib.DrawRectangleRoundedLinesEx(none, 0.5f, Segments, 1f, blank);
+        Raylib.DrawRectangleLinesEx(none, 1f, blank);
+        Raylib.DrawTexturePro(white, none, none, Vector2.Zero, 0, blank);
+        Raylib.DrawCircleV(Vector2.Zero, 0, blank);
+        Raylib.DrawCircleLinesV(Vector2.Zero, 0, blank);
+        Raylib.BeginScissorMode(0, 0, 0, 0);
+        Raylib.EndScissorMode();
     }
 
     /// <summary>

@@ -205,7 +205,7 @@ public sealed class GameWindow
         var gui = new ScreenGuiPainter(fonts);
         var notice = new SaveNotice(fonts);
         var loadError = new LoadErrorPanel(fonts);
-        var input = new InputFeeder();
+        using var input = new InputFeeder();
         var preloader = new ShapeTexturePreloader(textures);
         var drill = options.ResizeDrill ? new WindowDrill() : null;
         var randomPlay = options.RandomPlaySeconds is { } playFor ? new RandomPlayDrill(runtime, playFor, options.RandomPlaySeed) : null;

@@ -12,8 +12,11 @@ using PadButton = CityMissions.Engine.Input.GamepadButton;
 namespace CityMissions.Desktop.Window;
 
 /// <summary>Copies the window's keyboard, mouse, gamepad and typed text into the game's input state.</summary>
-public sealed class InputFeeder
+public sealed class InputFeeder : IDisposable
 {
+    // The window system's own record of the buttons, for the clicks too quick for a frame to see.
+    private readonly RawPointerButtons _buttons = RawPointerButtons.Open();
+
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly EngineKey[] FromLibrary = BuildReverseMap();
     private readonly bool[] _tapped = new bool[(int)EngineKey.Count];
@@ -94,8 +97,15 @@ public sealed class InputFeeder
         // Out of focus the window lets go of everything, so no pedal or key stays held.
         bool focused = Raylib.IsWindowFocused();
         input.WindowFocused = focused;
-        FeedPointer(input, view, focused && Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetSecondaryPointerHeld(focused && Raylib.IsMouseButtonDown(MouseButton.Right));
+        // A click pressed and let go between two frames is down for neither; the window system's
+        // record still has it, so such a click counts as held for one frame, over the window only.
+        _buttons.Drain();
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left), right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        bool over = focused && (_captured || Raylib.IsCursorOnScreen());
+        left |= _buttons.Left.Missed(left) && over;
+        right |= _buttons.Right.Missed(right) && over;
+        FeedPointer(input, view, focused && left);
+        input.SetSecondaryPointerHeld(focused && right);
 
         // A key pressed and let go between two frames is down for neither; the library's queue of
         // presses still has it, so such a tap counts as held for this one frame.
@@ -133,4 +143,6 @@ public sealed class InputFeeder
             for (int i = 0; i < (int)PadButton.Count; i++) input.SetGamepadButton((PadButton)i, false);
         }
     }
+
+    public void Dispose() => _buttons.Dispose();
 }

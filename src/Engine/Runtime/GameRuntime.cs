@@ -201,9 +201,6 @@ public sealed class GameRuntime
 
         Sequences.Advance();
         Scenes.ApplyPending();
-        // A scene just opened has all its colliders waiting: they join the physics as part of the
-        // load, not in the first frame of play.
-        Physics.AttachWaiting();
         Input.EndFrame();
         Tap?.FrameEnded();
     }

@@ -91,6 +91,14 @@ public sealed class SceneDirector
     /// <summary>Loads a scene now (used for the first scene and by the frame's end).</summary>
     public bool LoadNow(SceneSource source)
     {
+        if (!Open(source)) return false;
+        // Apart from the opening, whose locals still hold the scene left.
+        Settle();
+        return true;
+    }
+
+    private bool Open(SceneSource source)
+    {
         Scene built;
         try
         {
@@ -122,7 +130,22 @@ public sealed class SceneDirector
         _runtime.Activation.StartScene(built, _survivors);
         LoadsDone++;
         SceneStarted?.Invoke(built);
+        // A scene just opened has all its colliders waiting: they join the physics as part of the load,
+        // not in the first frame of play.
+        _runtime.Physics.AttachWaiting();
         return true;
+    }
+
+    /// <summary>
+    /// The player waits on a load anyway: the scene left behind and the load's own scratch are
+    /// collected now, and the new scene's objects leave the youngest generation, so that play does
+    /// not trip a collection of the middle generation on their account a minute in. The list of
+    /// roots is made again first, so that it no longer holds the scene left.
+    /// </summary>
+    private void Settle()
+    {
+        _runtime.Roots();
+        GC.Collect();
     }
 
     internal void ApplyPending()

@@ -85,6 +85,9 @@ public sealed class GamePlay : Script
 
     internal void SetVehicleCamera(bool on) => VehicleCam.Require<Camera>().Enabled = on;
 
+    /// <summary>The loading screen or an outcome panel is up: what the camera shows now is the level's last picture.</summary>
+    internal bool ShowsOutcome => Loading.ActiveSelf || LvlCom.ActiveSelf || LvlFail.ActiveSelf;
+
     internal static void SetDrag(SceneObject body, float drag) => body.Require<RigidBody>().Drag = drag;
 
     protected override void CheckFields(FieldChecks checks)

@@ -63,6 +63,13 @@ public sealed class MissionBeacon : Script
     /// </summary>
     public float TurnWarningSeconds = 3f;
 
+    /// <summary>
+    /// Seconds of travel before a corner where the street runs out, from which the player is told:
+    /// missing that turn is the wall, the kerb or the harbour, and a car at full speed needs a good
+    /// way to brake into it.
+    /// </summary>
+    public float EndWarningSeconds = 5f;
+
     /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
     private const float IntoTurn = 12f;
 
@@ -94,7 +101,10 @@ public sealed class MissionBeacon : Script
     private int _shownTens = -1;
     private int _shownSide;
     private bool _shownBrake;
-    private static string[]? _metres, _leftIn, _rightIn, _brakeLeft, _brakeRight;
+    private bool _shownEnd;
+    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight;
+    private static readonly ColorRgba EndColour = new(255, 150, 100);
+    private ColorRgba _plainColour = new(255, 226, 120);
     private Objective? _objective;
     private double _objectiveShownAt = double.MinValue;
     private bool _wasCut;
@@ -122,6 +132,9 @@ public sealed class MissionBeacon : Script
     /// <summary>Metres to that corner.</summary>
     public float MetresToTurn { get; private set; }
 
+    /// <summary>The street runs out past that corner: the turn must be made.</summary>
+    public bool TurnForced { get; private set; }
+
     /// <summary>True while the car has been held against something with the gas down: the line says how to get free.</summary>
     public bool Stuck { get; private set; }
 
@@ -141,10 +154,11 @@ public sealed class MissionBeacon : Script
         var hud = Arrow.Object.Parent ?? Arrow.Object;
         if (Distance == null)
         {
-            Distance = AddWidget(hud, "Distance", new Label { FontSize = 24, Shadow = true, Color = new ColorRgba(255, 226, 120) });
+            Distance = AddWidget(hud, "Distance", new Label { FontSize = 24, Shadow = true, Color = _plainColour });
             Distance.Anchor = new System.Numerics.Vector4(0.5f, 0, 0.5f, 0);
-            Distance.Offsets = new System.Numerics.Vector4(-130, 140, 130, 170);
+            Distance.Offsets = new System.Numerics.Vector4(-190, 140, 190, 170);
         }
+        _plainColour = Distance.Color;
         if (Radar == null)
         {
             Radar = AddWidget(hud, "RouteRadar", new Panel { Color = new ColorRgba(12, 22, 34, 225), Roundness = 1f, BorderColor = new ColorRgba(255, 210, 60, 200), BorderWidth = 2, BlocksPointer = false });
@@ -332,7 +346,9 @@ public sealed class MissionBeacon : Script
         TurnSide = 0;
         var toCorner = corner - at;
         MetresToTurn = Flat(toCorner);
-        if (_next >= _route.Count - 1 || MetresToTurn > CornerReach + speed * TurnWarningSeconds) return;
+        TurnForced = _route.EndsPast(_next);
+        float warning = speed * (TurnForced ? EndWarningSeconds : TurnWarningSeconds);
+        if (_next >= _route.Count - 1 || MetresToTurn > CornerReach + warning) return;
         var after = _route[_next + 1] - corner;
         float leg = Flat(after);
         if (leg <= 1e-3f) return;
@@ -398,12 +414,20 @@ public sealed class MissionBeacon : Script
         }
         float metres = TurnSide == 0 ? MetresLeft : MetresToTurn;
         int tens = Math.Clamp((int)MathF.Round(metres / 10f), 0, _metres!.Length - 1);
-        if (tens == _shownTens && TurnSide == _shownSide && BrakeForTurn == _shownBrake) return;
+        bool end = TurnSide != 0 && TurnForced;
+        bool brake = TurnSide != 0 && BrakeForTurn;
+        if (tens == _shownTens && TurnSide == _shownSide && end == _shownEnd && brake == _shownBrake) return;
         _shownTens = tens;
         _shownSide = TurnSide;
-        _shownBrake = BrakeForTurn;
-        var texts = TurnSide < 0 ? (BrakeForTurn ? _brakeLeft! : _leftIn!) : TurnSide > 0 ? (BrakeForTurn ? _brakeRight! : _rightIn!) : _metres;
+        _shownEnd = end;
+        _shownBrake = brake;
+        // Too fast for the turn, the words say brake; a road's end still shows in its colour.
+        var texts = TurnSide == 0 ? _metres
+            : brake ? (TurnSide < 0 ? _brakeLeft! : _brakeRight!)
+            : end ? (TurnSide < 0 ? _endLeftIn! : _endRightIn!)
+            : TurnSide < 0 ? _leftIn! : _rightIn!;
         Distance!.Text = texts[tens];
+        Distance.Color = end ? EndColour : _plainColour;
     }
 
     private static void MakeTexts()
@@ -411,6 +435,8 @@ public sealed class MissionBeacon : Script
         _metres ??= MakeMetres("");
         _leftIn ??= MakeMetres("Left in ");
         _rightIn ??= MakeMetres("Right in ");
+        _endLeftIn ??= MakeMetres("Road ends: left in ");
+        _endRightIn ??= MakeMetres("Road ends: right in ");
         _brakeLeft ??= MakeMetres("Brake! Left in ");
         _brakeRight ??= MakeMetres("Brake! Right in ");
     }

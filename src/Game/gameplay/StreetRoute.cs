@@ -63,6 +63,21 @@ internal sealed class StreetRoute
         if (c != _fromColumn || r != _fromRow || gc != _goalColumn || gr != _goalRow || goal != _goal) Plan(from, goal, facing);
     }
 
+    /// <summary>
+    /// Whether the street runs out straight on past corner i (the city's rim or the waterside, a park):
+    /// the turn there has to be made, not just taken.
+    /// </summary>
+    public bool EndsPast(int i)
+    {
+        if (_city == null || i >= _points.Count - 1 || !_city.TileAt(_points[i], out int c, out int r)) return false;
+        int pc = _fromColumn, pr = _fromRow;
+        if (i > 0 && !_city.TileAt(_points[i - 1], out pc, out pr)) return false;
+        int dc = Math.Sign(c - pc), dr = Math.Sign(r - pr);
+        // A corner is reached along one street, so the way in is a single step on the map.
+        if ((dc == 0) == (dr == 0)) return false;
+        return _city.At(c + dc, r + dr) != '.';
+    }
+
     /// <summary>Metres along the route from a point that has reached the given corner.</summary>
     public float LengthFrom(Vector3 at, int next)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityMissions.Engine.Objects;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Runtime;
+using CityMissions.Game.Content.City;
 
 namespace CityMissions.Game.Gameplay;
 
@@ -9,7 +10,8 @@ namespace CityMissions.Game.Gameplay;
 /// The traffic cars of one city, filed once a frame by square cells of the ground, so that a car
 /// looking for another standing in its lane meets only the cars near it, however large the city.
 /// Once a frame it also notes what else the cars keep clear of: the cars that are not traffic, the
-/// shot of a cut scene while one plays, and the ground round the shooter while they fight.
+/// shot of a cut scene while one plays, the ground round the shooter while they fight, and the
+/// level's last picture behind its loading screen and outcome panel.
 /// </summary>
 internal sealed class TrafficNeighbours
 {
@@ -22,6 +24,10 @@ internal sealed class TrafficNeighbours
 
     /// <summary>How far round the shooter traffic keeps off while they fight.</summary>
     public const float FightRadius = 14f;
+
+    // The last picture: the ground from under the lens to well past what it looks at, so no car
+    // stops or drives through right under the panel. It begins behind the opaque loading screen.
+    private const float EndingAhead = 10f, EndingRadius = 18f;
 
     // A car standing within this much more than the held ground when it begins is moved on out of
     // it: the camera cuts there, so nobody sees it go.
@@ -39,14 +45,18 @@ internal sealed class TrafficNeighbours
 
     private readonly GameRuntime _runtime;
     private readonly SceneObject? _shooter;
+    private readonly GamePlay? _level;
     private readonly StreetCar[] _streetCars;
     private readonly StreetCar[] _liveStreetCars;
     private Camera? _shotCamera;
     private SceneObject? _shotSubject;
+    private float _shotReach;
     private bool _fighting;
+    private bool _ending;
 
-    public TrafficNeighbours(fortrafficcar[] cars, GameRuntime runtime, SceneObject? shooter, StreetCar[] streetCars)
+    public TrafficNeighbours(fortrafficcar[] cars, GameRuntime runtime, SceneObject? shooter, StreetCar[] streetCars, GamePlay? level = null)
     {
+        _level = level;
         _cars = cars;
         _next = new int[cars.Length];
         _x = new float[cars.Length];
@@ -61,6 +71,9 @@ internal sealed class TrafficNeighbours
         _liveStreetCars = new StreetCar[streetCars.Length];
     }
 
+    /// <summary>The streets the cars drive, when they belong to a city's map (its junctions).</summary>
+    public CityBlocks? Streets { get; init; }
+
     /// <summary>Every car of the city, in the city's order.</summary>
     public fortrafficcar[] Cars => _cars;
 
@@ -72,11 +85,11 @@ internal sealed class TrafficNeighbours
 
     public int LiveStreetCarCount { get; private set; }
 
-    /// <summary>Ground traffic keeps out of this frame (at most two circles: a shot and a fight).</summary>
+    /// <summary>Ground traffic keeps out of this frame (at most three circles: a shot, a fight and the last picture).</summary>
     public int HeldCount { get; private set; }
 
-    private readonly Vector3[] _heldAt = new Vector3[2];
-    private readonly float[] _heldRadius = new float[2];
+    private readonly Vector3[] _heldAt = new Vector3[3];
+    private readonly float[] _heldRadius = new float[3];
 
     public static int CellOf(float metres) => (int)MathF.Floor(metres / Cell);
 
@@ -148,18 +161,32 @@ internal sealed class TrafficNeighbours
             if (cut)
             {
                 _shotCamera = cam;
-                _shotSubject = cam.Object.GetComponent<CutSceneTrack>()?.LookAt;
+                var track = cam.Object.GetComponent<CutSceneTrack>();
+                _shotSubject = track?.LookAt;
+                _shotReach = track?.ClearReach ?? 0;
             }
             var subject = _shotSubject?.Position ?? cam.Object.Position;
             var lens = cam.Object.Position;
             float dx = lens.X - subject.X, dz = lens.Z - subject.Z;
-            Hold(subject, Math.Clamp(MathF.Sqrt(dx * dx + dz * dz) + ShotMargin, ShotLeast, ShotMost), cut);
+            float reach = _shotReach > 0 ? _shotReach : Math.Clamp(MathF.Sqrt(dx * dx + dz * dz) + ShotMargin, ShotLeast, ShotMost);
+            Hold(subject, reach, cut);
         }
         else _shotCamera = null;
 
         bool fighting = _shooter != null && _shooter.ActiveInScene;
         if (fighting) Hold(_shooter!.Position, FightRadius, !_fighting);
         _fighting = fighting;
+
+        bool ending = cam != null && _level != null && _level.ShowsOutcome;
+        if (ending)
+        {
+            var fwd = cam!.Object.Forward;
+            var flat = new Vector2(fwd.X, fwd.Z);
+            flat = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.Zero;
+            var lens = cam.Object.Position;
+            Hold(new Vector3(lens.X + flat.X * EndingAhead, 0, lens.Z + flat.Y * EndingAhead), EndingRadius, !_ending);
+        }
+        _ending = ending;
     }
 
     private void Hold(Vector3 at, float radius, bool begun)

@@ -8,7 +8,8 @@ namespace CityMissions.Kits.Character;
 
 /// <summary>
 /// The on-foot third-person character. Child 0 is the body (rigid body and collider), child 1 its follow
-/// camera, child 2 a part the game hides while the character is held still. W/S walk (Shift runs),
+/// camera, child 2 a part the game hides while the character is held still; that part is worn: it
+/// goes and turns with the body, its shapes placed in the body's frame. W/S walk (Shift runs),
 /// A/D and the mouse's sideways movement turn; the gamepad's left stick does both. It moves the body by
 /// setting its velocity before each physics step, so the body's drag decides: 0 walks freely, 100
 /// holds it where it stands.
@@ -31,6 +32,7 @@ public sealed class Tpc : Script
     private SceneObject _body = null!;
     private RigidBody _rb = null!;
     private SceneObject? _camera;
+    private SceneObject? _worn;
     private LimbRig? _limbs;
     private Footsteps? _steps;
     private bool _snapCamera = true;
@@ -60,9 +62,23 @@ public sealed class Tpc : Script
             var cam = _camera.GetComponent<Camera>();
             if (cam != null && cam.Priority == 0) cam.Priority = 10;
         }
+        if (Object.ChildCount > 2) _worn = Object.Child(2);
+        Wear();
     }
 
-    protected override void OnSwitchedOn() => _snapCamera = true;
+    protected override void OnSwitchedOn()
+    {
+        _snapCamera = true;
+        Wear();
+    }
+
+    // The worn part is a sibling of the body (the game hides it on its own), so it is carried along here.
+    private void Wear()
+    {
+        if (_worn == null) return;
+        _worn.Position = _body.Position;
+        _worn.Rotation = _body.Rotation;
+    }
 
     protected override void OnFrame()
     {
@@ -88,6 +104,7 @@ public sealed class Tpc : Script
 
         _limbs?.Animate(_rb.Speed, dt);
         _steps?.Walk(_rb.Speed, dt);
+        Wear();
         FollowCamera();
     }
 

@@ -37,6 +37,28 @@ public sealed class Enemy : Script
     /// <summary>Seconds after the shooter comes on before anyone fires at it: a moment to get one's bearings.</summary>
     public float HoldFireSeconds = 3f;
 
+    /// <summary>
+    /// Its first shots are this share as sure as later ones, rising to full over
+    /// <see cref="WarmUpSeconds"/> from its first shot: the player learns where it stands before it hurts.
+    /// </summary>
+    public float FirstShotsAccuracy = 0.5f;
+    public float WarmUpSeconds = 8f;
+
+    /// <summary>
+    /// Shots from outside the player's view (further than <see cref="InViewDegrees"/> from the aim)
+    /// are this share as sure: what hurts is mostly what can be seen.
+    /// </summary>
+    public float UnseenAccuracy = 0.6f;
+    public float InViewDegrees = 40f;
+
+    /// <summary>
+    /// Seconds a hit holds it where it stands before it does anything else (runs for cover, fires), so
+    /// the player sees the hit land and the next shots find it; once in <see cref="FlinchEverySeconds"/>
+    /// at most, so a burst cannot pin it.
+    /// </summary>
+    public float FlinchSeconds = 0.4f;
+    public float FlinchEverySeconds = 1.5f;
+
     /// <summary>Game seconds a fallen enemy lies there before it is taken away (switched off).</summary>
     public float FallenSeconds = 4f;
 
@@ -50,6 +72,10 @@ public sealed class Enemy : Script
     private double _modeEnds;
     private double _nextShot;
     private double _diedAt;
+    private double _firstShotAt = -1;
+    private double _flinchEnds = -1;
+    private double _flinchedAt = double.MinValue;
+    private int _blockedShots;
     private Vector3 _coverGoal;
     private Random _random = null!;
     private RigidBody? _rb;
@@ -192,6 +218,15 @@ public sealed class Enemy : Script
         var to = new Vector2(target.X - me.X, target.Z - me.Z);
         float dist = to.Length();
         var dir = dist > 1e-4f ? to / dist : Vector2.UnitY;
+        if (now < _flinchEnds)
+        {
+            // Its plans wait out the flinch, so a hit never shortens them.
+            _modeEnds += dt;
+            _nextShot = Math.Max(_nextShot, _flinchEnds);
+            Face(dir, dt);
+            Drive(Vector2.Zero, dt);
+            return;
+        }
 
         switch (_mode)
         {
@@ -258,15 +293,43 @@ public sealed class Enemy : Script
             float d = Vector3.DistanceSquared(c.Position, me);
             if (d < best && d < 20f * 20f) { best = d; _coverGoal = c.Position; found = true; }
         }
-        if (!found)
-        {
-            // No cover nearby: a sidestep across the line of fire.
-            var side = KitMath.ScreenRight(dirToPlayer) * (_random.Next(2) == 0 ? -1f : 1f);
-            _coverGoal = me + new Vector3(side.X, 0, side.Y) * (2.5f + (float)_random.NextDouble() * 2f);
-        }
+        if (!found) _coverGoal = Sidestep(me, dirToPlayer);
         double seconds = 1.6 + _random.NextDouble() * 1.2 + (Health < MaxHealth * 0.4f ? 1.5 : 0);
         Enter(Mode.Cover, now, seconds);
         ShooterWorld.Of(Runtime).GiveUpTurn(this); // another may fire while this one is away
+    }
+
+    /// <summary>
+    /// A point a few metres across the line of fire, on a random side, but on the side from which the
+    /// player can be seen where only one of them has a view: it dodges, it does not hide for good.
+    /// </summary>
+    private Vector3 Sidestep(Vector3 me, Vector2 dirToPlayer)
+    {
+        var player = ShooterWorld.Of(Runtime).Player;
+        var across = KitMath.ScreenRight(dirToPlayer);
+        float sign = _random.Next(2) == 0 ? -1f : 1f;
+        float length = 2.5f + (float)_random.NextDouble() * 2f;
+        var goal = me + new Vector3(across.X, 0, across.Y) * (sign * length);
+        if (player == null) return goal;
+        var other = me + new Vector3(across.X, 0, across.Y) * (-sign * length);
+        if (!SeesFrom(goal, player) && SeesFrom(other, player)) return other;
+        return goal;
+    }
+
+    private bool SeesFrom(Vector3 at, Tps player)
+    {
+        var from = at + new Vector3(0, Tps.MuzzleHeight, 0);
+        var to = player.Body.Position + new Vector3(0, Tps.MuzzleHeight, 0) - from;
+        float d = to.Length();
+        if (d < 1e-3f) return true;
+        return !Runtime.Physics.Raycast(from, to / d, d, out var hit, Object) || hit.Collider.Object.IsWithin(player.Object);
+    }
+
+    /// <summary>Steps out from behind what stopped its shots, to where it has a line to the player.</summary>
+    private void StepOut(Vector3 me, Vector2 dirToPlayer, double now)
+    {
+        _coverGoal = Sidestep(me, dirToPlayer);
+        Enter(Mode.Cover, now, 1.4);
     }
 
     private void Shoot(Tps player, Vector3 me, Vector2 dir, float dist, float steadiness)
@@ -275,6 +338,7 @@ public sealed class Enemy : Script
         if (now < player.LiveSince + HoldFireSeconds) return; // the shooter has only just come on
         if (!ShooterWorld.Of(Runtime).TakeTurn(this)) return; // enough of them are firing already
         ShotsFired++;
+        if (_firstShotAt < 0) _firstShotAt = now;
         _shot?.Play();
         var along = new Vector3(dir.X, 0, dir.Y);
         var side = new Vector3(dir.Y, 0, -dir.X);
@@ -283,11 +347,21 @@ public sealed class Enemy : Script
         if (Runtime.Physics.Raycast(origin, along, dist, out var hit, Object) && !hit.Collider.Object.IsWithin(player.Object))
         {
             _trace?.Show(origin, hit.Point, true, false, now);
+            // Two shots into the same cover are enough: it steps out rather than hide there for good.
+            if (++_blockedShots >= 2)
+            {
+                _blockedShots = 0;
+                StepOut(me, dir, now);
+            }
             return;
         }
+        _blockedShots = 0;
         float chance = steadiness * Accuracy * Math.Clamp(10f / MathF.Max(dist, 1f), 0.35f, 1.3f);
         var pv = player.Body.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
         if (pv.LengthSquared() > 1f) chance *= 0.65f;
+        float warm = WarmUpSeconds > 0 ? Math.Clamp((float)(now - _firstShotAt) / WarmUpSeconds, 0f, 1f) : 1f;
+        chance *= FirstShotsAccuracy + (1 - FirstShotsAccuracy) * warm;
+        if (!InPlayersView(player, dir)) chance *= UnseenAccuracy;
         var at = player.Body.Position + new Vector3(0, 1.2f, 0);
         if (_random.NextDouble() < chance)
         {
@@ -300,6 +374,13 @@ public sealed class Enemy : Script
             float by = (_random.Next(2) == 0 ? -1f : 1f) * (0.7f + (float)_random.NextDouble() * 0.8f);
             _trace?.Show(origin, at + side * by + along * 6f, false, false, now);
         }
+    }
+
+    /// <summary>The player's aim points within <see cref="InViewDegrees"/> of this enemy (dir runs from it to the player).</summary>
+    private bool InPlayersView(Tps player, Vector2 dir)
+    {
+        var aim = KitMath.Heading(player.AimYaw);
+        return Vector2.Dot(aim, -dir) >= MathF.Cos(InViewDegrees * KitMath.DegToRad);
     }
 
     private void Face(Vector2 dir, float dt)
@@ -331,9 +412,15 @@ public sealed class Enemy : Script
         _barFill.Offset = new Vector3(-0.48f * (1 - Health / MaxHealth), 0, -0.01f);
         if (Health > 0)
         {
+            double now = Runtime.Clock.GameTime;
+            if (now >= _flinchedAt + FlinchEverySeconds)
+            {
+                _flinchedAt = now;
+                _flinchEnds = now + FlinchSeconds;
+            }
             // Being hit while standing in the open sends it to cover sooner.
             if (_mode == Mode.Shoot && _random.NextDouble() < 0.35)
-                GoToCover(Object.Position, KitMath.Heading(Object.Yaw), Runtime.Clock.GameTime);
+                GoToCover(Object.Position, KitMath.Heading(Object.Yaw), now);
             return;
         }
         Die();

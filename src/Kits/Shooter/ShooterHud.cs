@@ -17,9 +17,12 @@ public sealed class ShooterHud : Script
 {
     private const int RadarDots = 8;
     private const float RadarRange = 40f;
-    private const double HitMarkerSeconds = 0.18;
-    private const double HitFromSeconds = 1.2;
+    private const double HitMarkerSeconds = 0.25;
+    private const double KillMarkerSeconds = 0.6;
+    private const double HitFromSeconds = 2.0;
     private const float HitFromRing = 110f;
+    private const double HurtSeconds = 0.5;
+    private const float LowHealth = 0.3f;
 
     [OptionalField] public SceneObject? CrossHair;
     [OptionalField] public SceneObject? HitMarker;
@@ -29,6 +32,8 @@ public sealed class ShooterHud : Script
 
     private static readonly ColorRgba TickColor = new(255, 255, 255, 230);
     private static readonly ColorRgba OnTargetColor = new(255, 70, 50, 255);
+    private static readonly ColorRgba HitColor = new(255, 255, 255, 255);
+    private static readonly ColorRgba KillColor = new(255, 60, 40, 255);
 
     private readonly Panel[] _hitMarks = new Panel[4];
     private readonly Panel[] _ticks = new Panel[4];
@@ -38,6 +43,7 @@ public sealed class ShooterHud : Script
     private Panel _healthFill = null!;
     private Panel _radar = null!;
     private Panel _hitFrom = null!;
+    private Panel _hurtFrame = null!;
     private Label _callout = null!;
     private double _calloutEnds = -1;
     private int _shownAmmo = -1, _shownReserve = -1;
@@ -49,6 +55,12 @@ public sealed class ShooterHud : Script
 
     public string BulletText => _bullets.Text;
     public bool HitMarkerShown => _hitMarks[0].Color.A > 0;
+
+    /// <summary>The hit marker shows that the last shot brought its enemy down.</summary>
+    public bool KillMarkerShown => _hitMarks[0].Color == KillColor;
+
+    /// <summary>How strongly the red frame round the screen shows (0 to 1): just hit, or low on health.</summary>
+    public float HurtShown => _hurtFrame.BorderColor.A / 255f;
 
     /// <summary>The crosshair shows that a shot now would hit.</summary>
     public bool CrossHairOnTarget => _shownOnTarget;
@@ -118,7 +130,9 @@ public sealed class ShooterHud : Script
             _hitMarks[i] = m;
         }
         _hitFrom = KitWidgets.Add(hit, "From", new Panel { Color = ColorRgba.Clear, Roundness = 1f, BlocksPointer = false });
-        _hitFrom.PlaceCentered(0.5f, 0.5f, 0, -HitFromRing, 64, 12);
+        _hitFrom.PlaceCentered(0.5f, 0.5f, 0, -HitFromRing, 80, 14);
+        _hurtFrame = KitWidgets.Add(hit, "Hurt", new Panel { Color = ColorRgba.Clear, BorderColor = ColorRgba.Clear, BorderWidth = 26, BlocksPointer = false });
+        _hurtFrame.Stretch();
         _callout = KitWidgets.Add(Object, "Callout", new Label { FontSize = 36, Shadow = true, Color = new ColorRgba(255, 220, 120) });
         _callout.PlaceCentered(0.5f, 0, 0, 170, 900, 50);
         _callout.Object.SetActive(false);
@@ -178,9 +192,12 @@ public sealed class ShooterHud : Script
             for (int i = 0; i < 4; i++) _ticks[i].Color = _shownOnTarget ? OnTargetColor : TickColor;
         }
 
-        bool showHit = p.LastHitTime >= 0 && Runtime.Clock.GameTime - p.LastHitTime < HitMarkerSeconds;
-        var hitColor = showHit ? new ColorRgba(255, 80, 60, 255) : ColorRgba.Clear;
+        double now = Runtime.Clock.GameTime;
+        bool showKill = p.LastKillTime >= 0 && now - p.LastKillTime < KillMarkerSeconds;
+        bool showHit = p.LastHitTime >= 0 && now - p.LastHitTime < HitMarkerSeconds;
+        var hitColor = showKill ? KillColor : showHit ? HitColor : ColorRgba.Clear;
         for (int i = 0; i < 4; i++) _hitMarks[i].Color = hitColor;
+        ShowHurt(p, f, now);
 
         if (_callout.Object.ActiveSelf && Runtime.Clock.GameTime >= _calloutEnds) _callout.Object.SetActive(false);
 
@@ -209,6 +226,19 @@ public sealed class ShooterHud : Script
         for (; n < RadarDots; n++) _dots[n].Color = ColorRgba.Clear;
     }
 
+    /// <summary>
+    /// A red frame round the screen: bright for a moment after each hit taken, and beating softly
+    /// while health is low, so the player feels the danger without looking at the bar.
+    /// </summary>
+    private void ShowHurt(Tps p, float health, double now)
+    {
+        double age = p.LastDamageTime < 0 ? double.MaxValue : now - p.LastDamageTime;
+        float flash = age < HurtSeconds ? 0.8f * (float)(1 - age / HurtSeconds) : 0f;
+        float low = !p.IsDead && health < LowHealth ? 0.25f + 0.15f * MathF.Sin((float)(now * Math.PI * 2.4)) : 0f;
+        byte a = (byte)(255 * MathF.Max(flash, low));
+        if (_hurtFrame.BorderColor.A != a) _hurtFrame.BorderColor = new ColorRgba(200, 20, 20, a);
+    }
+
     /// <summary>The mark stands on a ring round the crosshair on the side the shot came from, and fades.</summary>
     private void ShowHitFrom(Tps p, System.Numerics.Vector3 me, Vector2 heading, Vector2 right)
     {
@@ -221,7 +251,7 @@ public sealed class ShooterHud : Script
         var d = new Vector2(p.LastDamageFrom.X - me.X, p.LastDamageFrom.Z - me.Z);
         float angle = MathF.Atan2(Vector2.Dot(d, right), Vector2.Dot(d, heading));
         float x = MathF.Sin(angle) * HitFromRing, y = -MathF.Cos(angle) * HitFromRing;
-        _hitFrom.Offsets = new Vector4(x - 32, y - 6, x + 32, y + 6);
+        _hitFrom.Offsets = new Vector4(x - 40, y - 7, x + 40, y + 7);
         _hitFrom.Rotation = angle * KitMath.RadToDeg + 90f; // the bar lies along the ring
         _hitFrom.Color = new ColorRgba(230, 40, 30, (byte)(230 * (1 - age / HitFromSeconds)));
     }

@@ -5,7 +5,7 @@ using CityMissions.Engine.Objects;
 using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Kits.Character;
-using CityMissions.Kits.Vehicles;
+using CityMissions.Kits.Cameras;
 
 namespace CityMissions.Kits.Shooter;
 
@@ -46,9 +46,23 @@ public sealed class Tps : Script
     public float AimFrictionDegrees = 3f;
     public float AimFriction = 0.45f;
 
+    /// <summary>
+    /// Degrees by which a shot may pass beside a figure and still hit it. A figure 25 m off is not
+    /// much more than two degrees wide, and a mouse aimed by eye lands a degree or two beside it.
+    /// </summary>
+    public float AimAssistDegrees = 2f;
+
+    /// <summary>
+    /// Share of an enemy's sideways run the aim follows while the trigger is held on it, so a burst
+    /// that began on a figure stays on it when the figure breaks for cover.
+    /// </summary>
+    public float AimFollow = 0.6f;
+
     private const float CameraGap = 0.3f;
     private const float NearestBack = 1.2f;
     private ICameraBlockers? _blockers;
+    private CameraBoom? _boom;
+    private bool _snapCamera = true;
 
     /// <summary>Height of the gun above the body's feet.</summary>
     public const float MuzzleHeight = 1.4f;
@@ -68,6 +82,9 @@ public sealed class Tps : Script
     private ShotTrace? _trace;
     private AudioSource? _hitSound;
     private BodyFall? _fall;
+    private Enemy? _followed;
+    private float _followedBearing;
+    private bool _triggerHeld;
 
     public float Health { get; private set; }
     public int Ammo { get; private set; }
@@ -77,6 +94,9 @@ public sealed class Tps : Script
 
     /// <summary>Game time of the last shot that hit an enemy (the hit marker shows it), or -1.</summary>
     public double LastHitTime { get; private set; } = -1;
+
+    /// <summary>Game time of the last shot that brought an enemy down, or -1.</summary>
+    public double LastKillTime { get; private set; } = -1;
 
     /// <summary>Game time the shooter last came on: enemies give it a moment before they fire.</summary>
     public double LiveSince { get; private set; }
@@ -160,7 +180,11 @@ public sealed class Tps : Script
         // The game places the body at a marker right after switching it on (or later, with a jump):
         // the aim takes the heading it was given.
         var bodyPos = _body.Position;
-        if (_syncAim || Vector3.DistanceSquared(bodyPos, _lastBodyPos) > 9f) _aimYaw = _body.Yaw;
+        if (_syncAim || Vector3.DistanceSquared(bodyPos, _lastBodyPos) > 9f)
+        {
+            _aimYaw = _body.Yaw;
+            _snapCamera = true; // and the lens goes straight behind, not gliding from the old place
+        }
         _syncAim = false;
         _lastBodyPos = bodyPos;
         _trace?.Fade(now);
@@ -183,7 +207,9 @@ public sealed class Tps : Script
 
         // aim
         float turn = input.LookX * MouseTurn + KitKeys.AimTurn(input) * PadTurn * dt;
-        if (turn != 0 && NearAnEnemy()) turn *= AimFriction;
+        var near = EnemyNearAim();
+        if (turn != 0 && near != null) turn *= AimFriction;
+        turn += FollowTurn(near);
         _aimYaw += turn; // to the right raises the yaw
         if (_aimYaw > 180f) _aimYaw -= 360f;
         if (_aimYaw < -180f) _aimYaw += 360f;
@@ -222,28 +248,50 @@ public sealed class Tps : Script
             || (input.PointerHeld && !Runtime.Ui.PointerOverUi)
             || input.IsDown(GameAction.Fire);
         _triggerByCall = false;
+        _triggerHeld = trigger;
         if (trigger) TryFire(now);
         OnTarget = ShotTarget(MuzzleOrigin(), AimDirection(), out _, out _) != null;
         FollowCamera();
     }
 
-    /// <summary>The aim passes within <see cref="AimFrictionDegrees"/> of a standing enemy in range.</summary>
-    private bool NearAnEnemy()
+    /// <summary>The standing enemy in range nearest the aim, if it is within <see cref="AimFrictionDegrees"/> of it.</summary>
+    private Enemy? EnemyNearAim()
     {
-        var me = new Vector2(_body.Position.X, _body.Position.Z);
         var heading = KitMath.Heading(_aimYaw);
-        float cos = MathF.Cos(AimFrictionDegrees * (MathF.PI / 180f));
+        float bestCos = MathF.Cos(AimFrictionDegrees * KitMath.DegToRad);
+        Enemy? best = null;
         var enemies = ShooterWorld.Of(Runtime).Enemies;
         for (int k = 0; k < enemies.Count; k++)
         {
             var e = enemies[k];
             if (e.IsDead || !e.IsLive) continue;
-            var to = new Vector2(e.Object.Position.X, e.Object.Position.Z) - me;
+            var to = FlatTo(e);
             float d = to.Length();
             if (d < 1e-3f || d > Range) continue;
-            if (Vector2.Dot(to, heading) / d >= cos) return true;
+            float cos = Vector2.Dot(to, heading) / d;
+            if (cos >= bestCos) { bestCos = cos; best = e; }
         }
-        return false;
+        return best;
+    }
+
+    private Vector2 FlatTo(Enemy e) => new(e.Object.Position.X - _body.Position.X, e.Object.Position.Z - _body.Position.Z);
+
+    /// <summary>
+    /// The turn that keeps a held trigger on the figure under the aim: a share of how far its bearing
+    /// moved since the last frame. Nothing on the first frame over a figure, or with the trigger let go.
+    /// </summary>
+    private float FollowTurn(Enemy? near)
+    {
+        if (near == null || !_triggerHeld)
+        {
+            _followed = null;
+            return 0;
+        }
+        float bearing = KitMath.YawOf(FlatTo(near));
+        float turn = near == _followed ? KitMath.DeltaAngle(_followedBearing, bearing) * AimFollow : 0;
+        _followed = near;
+        _followedBearing = bearing;
+        return turn;
     }
 
     private Vector3 MuzzleOrigin() => _body.Position + new Vector3(0, MuzzleHeight, 0);
@@ -295,6 +343,7 @@ public sealed class Tps : Script
             LastHitTime = now;
             _hitSound?.Play();
             enemy.TakeDamage(Damage);
+            if (enemy.IsDead) LastKillTime = now;
         }
         if (Ammo == 0) StartReload();
     }
@@ -320,17 +369,32 @@ public sealed class Tps : Script
         float bestT = limit;
         var o2 = new Vector2(origin.X, origin.Z);
         var d2 = new Vector2(dir.X, dir.Z);
+        float spread = MathF.Tan(AimAssistDegrees * KitMath.DegToRad);
         var enemies = ShooterWorld.Of(Runtime).Enemies;
         for (int k = 0; k < enemies.Count; k++)
         {
             var e = enemies[k];
             if (e.IsDead || !e.IsLive) continue;
-            var p = e.Object.Position;
-            float t = RayCircle(o2, d2, new Vector2(p.X, p.Z), Enemy.HitRadius);
-            if (t >= 0 && t < bestT) { bestT = t; best = e; }
+            var p = new Vector2(e.Object.Position.X, e.Object.Position.Z);
+            // Further off, a shot may pass a little wider: the same few degrees at every distance.
+            float radius = MathF.Max(Enemy.HitRadius, Vector2.Distance(o2, p) * spread);
+            float t = RayCircle(o2, d2, p, radius);
+            if (t >= 0 && t < bestT && ClearBetween(origin, e, limit)) { bestT = t; best = e; }
         }
-        if (best != null) end = origin + dir * bestT;
+        // The tracer ends on the figure it hit, so a shot that counts is seen to land.
+        if (best != null) end = best.Object.Position + new Vector3(0, MuzzleHeight - 0.2f, 0);
         return best;
+    }
+
+    /// <summary>Nothing solid stands nearer than the limit on the straight line from the gun to the enemy.</summary>
+    private bool ClearBetween(Vector3 origin, Enemy e, float limit)
+    {
+        var at = e.Object.Position + new Vector3(0, MuzzleHeight, 0);
+        var d = at - origin;
+        float dist = d.Length();
+        if (dist < 1e-3f) return true;
+        if (!Runtime.Physics.Raycast(origin, d / dist, MathF.Min(dist, limit), out var hit, Object)) return true;
+        return Enemy.Owning(hit.Collider.Object) == e;
     }
 
     private static float RayCircle(Vector2 o, Vector2 d, Vector2 c, float r)
@@ -380,21 +444,17 @@ public sealed class Tps : Script
     private void FollowCamera()
     {
         if (_camera == null) return;
+        _boom ??= new CameraBoom(CameraDistance, NearestBack, CameraGap);
         var heading = KitMath.Heading(_aimYaw);
         var h3 = new Vector3(heading.X, 0, heading.Y);
         var right = KitMath.ScreenRight(heading);
         var r3 = new Vector3(right.X, 0, right.Y);
         var basePos = _body.Position;
-        // Backed against a wall or under a tree, the lens comes in rather than show the inside of either.
-        float back = CameraDistance;
-        if (Runtime.Physics.Raycast(basePos + new Vector3(0, 1f, 0), -h3, back + CameraGap, out var wall, Object) && wall.Collider.Body == null)
-            back = MathF.Max(NearestBack, wall.Distance - CameraGap);
-        var pos = basePos - h3 * back + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
-        while (_blockers != null && back > NearestBack && _blockers.Inside(pos))
-        {
-            back = MathF.Max(NearestBack, back - 0.5f);
-            pos = basePos - h3 * back + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
-        }
+        // Backed against a wall the lens comes in at once; under a tree it glides in ahead of the leaves.
+        var root = basePos + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
+        var pos = _boom.Follow(Runtime.Physics, _blockers, root, basePos + new Vector3(0, 1f, 0), -h3, Object,
+            (float)Runtime.Clock.FrameSeconds, _snapCamera);
+        _snapCamera = false;
         _camera.Position = pos;
         // Look at the point the shots go to, so the screen's centre is the crosshair.
         var aimPoint = basePos + new Vector3(0, MuzzleHeight, 0) + h3 * 25f;

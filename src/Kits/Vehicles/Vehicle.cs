@@ -70,6 +70,9 @@ public sealed class Vehicle : Script
 
     private const float CentreRate = 6f;   // wheel back to the centre, per second
     private const float CreepSpeed = 1.5f; // lets the nose swing round an obstacle the car is pushing against
+    // Up on a pavement and held to its crawl, the car turns as tightly as it would rolling this fast, so it
+    // can swing back off a pavement hardly wider than itself without reversing.
+    private const float PavementTurnSpeed = 6f;
     private const float SinkDepth = 1.6f;
     // A corner over the kerb by no more than this, met at no steeper than this sine, glances off it.
     private const float GlanceDepth = 1.4f;
@@ -96,6 +99,7 @@ public sealed class Vehicle : Script
     private float _halfLength = 2f;
     private float _halfWidth = 1f;
     private bool _glancing;
+    private bool _onPavement; // its middle past the kerb line
     private float _sinceGlance = 1f;
     private float _wheel;
     private float _pushSeconds;
@@ -110,6 +114,10 @@ public sealed class Vehicle : Script
 
     /// <summary>Where the front wheels point now, -1 full left .. 1 full right.</summary>
     public float Wheel => _wheel;
+
+    /// <summary>Half the car's length and width, metres (its collider's).</summary>
+    public float HalfLength => _halfLength;
+    public float HalfWidth => _halfWidth;
 
     /// <summary>True while the car's leading end is past the kerb line.</summary>
     public bool AtKerb { get; private set; }
@@ -260,7 +268,9 @@ public sealed class Vehicle : Script
 
         // The heading turns with the distance rolled (a circle of the turning radius on full lock), so a
         // car standing still does not turn at all; only easing off an obstacle swings the nose at a creep.
-        float turn = _wheel * TurnPerSecond(easingOff ? MathF.Max(speed, CreepSpeed) : speed) * direction;
+        float turnSpeed = easingOff ? MathF.Max(speed, CreepSpeed) : speed;
+        if (_onPavement && (speed > 0.3f || easingOff) && speed <= 2f * KerbSpeed + 0.5f) turnSpeed = MathF.Max(turnSpeed, PavementTurnSpeed);
+        float turn = _wheel * TurnPerSecond(turnSpeed) * direction;
         if (input.Handbrake) turn *= 1.4f;
 
         float spin = _body.AngularVelocity;
@@ -304,12 +314,13 @@ public sealed class Vehicle : Script
     /// </summary>
     private void Kerb(ref float vf, ref float vl, Vector2 f, Vector2 r)
     {
-        if (_kerbs == null) { AtKerb = false; _glancing = false; return; }
+        if (_kerbs == null) { AtKerb = false; _glancing = false; _onPavement = false; return; }
         _sinceGlance += (float)Runtime.Clock.DeltaSeconds;
         var p = new Vector2(Object.Position.X, Object.Position.Z);
         float lead = vf >= 0 ? _halfLength : -_halfLength;
         var nose = p + f * lead;
         bool middle = _kerbs.IsKerbside(p.X, p.Y);
+        _onPavement = middle;
         bool centre = _kerbs.IsKerbside(nose.X, nose.Y);
         var leftCorner = nose - r * _halfWidth;
         var rightCorner = nose + r * _halfWidth;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityMissions.Engine.Objects;
 using CityMissions.Engine.Rendering;
+using CityMissions.Kits.Cameras;
 
 namespace CityMissions.Kits.Vehicles;
 
@@ -10,7 +11,7 @@ namespace CityMissions.Kits.Vehicles;
 /// where it slides to), looks a little into the turn, and keeps facing forwards while the car
 /// reverses. A tall solid between the car and the camera pulls it in, so it never shows the inside
 /// of a wall; a tree the city names (<see cref="ICameraBlockers"/>) draws it in or lifts it over, gliding, so it
-/// neither sits in the leaves nor pops. It keeps following while its camera is switched off, so it
+/// neither sits in the leaves nor pops (<see cref="CameraBoom"/>). It keeps following while its camera is switched off, so it
 /// is in place when switched back on.
 /// </summary>
 public sealed class VehicleCam : Script
@@ -29,11 +30,12 @@ public sealed class VehicleCam : Script
     private const float TallSolid = 2.5f;
     private const float WallGap = 0.6f;
     private const float NearestBack = 2.5f;
+    // The most the camera rises over a crown, and nearer than what it rises rather than fill the view with the car.
+    private const float MostLift = 3f;
+    private const float NearestUnderTrees = 5f;
 
     private Vector3 _dir = Vector3.UnitZ;
-    private float _back;
-    private float _treeBack;
-    private float _lift;
+    private CameraBoom _boom = null!;
     private float _side;
     private Vehicle? _following;
     private Vector3 _lastCarPos;
@@ -48,8 +50,7 @@ public sealed class VehicleCam : Script
     {
         var cam = Object.GetComponent<Camera>();
         if (cam != null && cam.Priority == 0) cam.Priority = 5;
-        _back = _treeBack = Distance;
-        _lift = 0;
+        _boom = new CameraBoom(Distance, NearestBack, WallGap, riseIn: 0.25f, tallSolid: TallSolid, mostLift: MostLift, riseBelow: NearestUnderTrees);
         _blockers = Runtime.Services.Find<ICameraBlockers>();
     }
 
@@ -82,70 +83,15 @@ public sealed class VehicleCam : Script
         _lastCarPos = carPos;
         _dir = snap ? want : Vector3.Normalize(Vector3.Lerp(_dir, want, KitMath.Ease(Smoothing, dt)));
 
-        // A wall behind: come in at once; when it has gone, ease back out.
-        float back = ClearBehind(target, carPos, Distance);
-        _back = snap || back < _back ? back : _back + (back - _back) * KitMath.Ease(2f, dt);
-
         // Look into the turn: the car's turning rate shifts the look point sideways.
         float spin = v.Body?.AngularVelocity ?? 0f;
         float side = Math.Clamp(spin / 60f, -1f, 1f) * TurnLook * Math.Clamp(v.ForwardSpeed / 8f, 0f, 1f);
         _side = snap ? side : _side + (side - _side) * KitMath.Ease(3f, dt);
         var right = new Vector3(_dir.Z, 0, -_dir.X);
 
-        // A street tree is no place for the lens: it glides in (and later out) rather than jumping,
-        // looking a little wider than the lens so that it is clear before the gliding gets there.
-        // A crown far back it comes in front of; one nearer the car it rises over, where it can.
-        float trees = ClearOfBlockers(carPos, right, 0f), lift = 0f;
-        for (float l = LiftStep; trees < NearestUnderTrees && l <= MostLift; l += LiftStep)
-            if (ClearOfBlockers(carPos, right, l) >= Distance)
-            {
-                (trees, lift) = (Distance, l);
-                break;
-            }
-        _treeBack = snap ? trees : _treeBack + (trees - _treeBack) * KitMath.Ease(trees < _treeBack ? 6f : 1.5f, dt);
-        _lift = snap ? lift : _lift + (lift - _lift) * KitMath.Ease(lift > _lift ? 6f : 1.5f, dt);
-        var pos = Place(carPos, MathF.Min(_back, _treeBack)) + new Vector3(0, _lift, 0);
+        // A wall behind brings it in at once; a street tree it glides in front of, or rises over.
+        var pos = _boom.Follow(Runtime.Physics, _blockers, carPos + new Vector3(0, Height, 0), carPos + new Vector3(0, 1f, 0), -_dir, target, dt, snap);
         Object.Position = pos;
         Object.Rotation = KitMath.LookRotation(pos, carPos + _dir * LookAhead + right * _side + new Vector3(0, 1f, 0));
-    }
-
-    /// <summary>Closer in, a little higher, so the car stays in view over a near wall.</summary>
-    private Vector3 Place(Vector3 carPos, float back) => carPos - _dir * back + new Vector3(0, Height + (Distance - back) * 0.25f, 0);
-
-    // How far round the lens is kept clear of a blocker, and how finely the boom is searched, metres.
-    private const float LensRoom = 0.9f;
-    private const float BoomStep = 0.25f;
-    // The most the camera rises over a crown, and the steps it tries, metres.
-    private const float MostLift = 3f;
-    private const float LiftStep = 0.5f;
-    // Nearer than this, the car would fill the view: rise instead.
-    private const float NearestUnderTrees = 5f;
-
-    /// <summary>How far back the camera can sit, coming out from the car, before it or the room round it meets a blocker.</summary>
-    private float ClearOfBlockers(Vector3 carPos, Vector3 right, float lift)
-    {
-        if (_blockers == null) return Distance;
-        var up = new Vector3(0, LensRoom, 0);
-        var raise = new Vector3(0, lift, 0);
-        var side = right * LensRoom;
-        for (float b = NearestBack; b <= Distance; b += BoomStep)
-        {
-            var p = Place(carPos, b) + raise;
-            var behind = Place(carPos, b + LensRoom) + raise;
-            if (_blockers.Inside(p) || _blockers.Inside(behind) || _blockers.Inside(p + side) || _blockers.Inside(p - side)
-                || _blockers.Inside(p + up) || _blockers.Inside(p - up))
-                return MathF.Max(NearestBack, b - BoomStep);
-        }
-        return Distance;
-    }
-
-    /// <summary>How far back the camera can sit before a tall solid stands between it and the car.</summary>
-    private float ClearBehind(SceneObject car, Vector3 carPos, float distance)
-    {
-        var from = carPos + new Vector3(0, 1f, 0);
-        if (!Runtime.Physics.Raycast(from, -_dir, distance + WallGap, out var hit, car)) return distance;
-        var c = hit.Collider;
-        if (c.Body != null || c.Size.Y < TallSolid) return distance; // traffic and low walls are seen past
-        return Math.Clamp(hit.Distance - WallGap, NearestBack, distance);
     }
 }

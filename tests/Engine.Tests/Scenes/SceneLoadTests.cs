@@ -37,6 +37,19 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void The_scene_left_is_out_of_memory_once_the_next_one_has_loaded_so_play_starts_with_nothing_to_collect()
+    {
+        var w = World();
+        var left = Track(w, "/First");
+        Assert.True(w.Runtime.Scenes.LoadNow(w.Runtime.Scenes.BuildList[w.Runtime.Scenes.IndexOf("B")]));
+        Assert.False(left.IsAlive);
+    }
+
+    // Apart, so that no local of the test keeps the script reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Track(GameRig w, string path) => new(Find(w, path));
+
+    [Fact]
     public void A_load_asked_for_between_frames_waits_for_the_end_of_the_next_frame()
     {
         var w = World();

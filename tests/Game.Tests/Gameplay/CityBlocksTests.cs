@@ -100,4 +100,65 @@ public class CityBlocksTests
         Assert.True(city.TileAt(city.TileCentre(tc, tr), out int c, out int r));
         Assert.Equal((tc, tr), (c, r));
     }
+
+    private static string Ends(string[] map) => string.Join(", ", RoadEnd.FindAll(map).Select(e =>
+        $"{e.Column},{e.Row} {(e.Dr < 0 ? 'N' : e.Dc > 0 ? 'E' : e.Dr > 0 ? 'S' : 'W')} {(e.Left ? "L" : "")}{(e.Right ? "R" : "")}{(e.Left || e.Right ? "" : "-")}"));
+
+    [Theory]
+    // A street's ends at the rim: which ways the road goes on, as the driver coming in sees them.
+    [InlineData("""["...", "#.#"]""", "0,0 W -, 1,0 N LR, 2,0 E -, 1,1 S -")]
+    // Ends at a quay are marked, one at a warehouse (its shed stands in the way) is not.
+    [InlineData("""["~~~", "QWQ", "...", "..."]""", "0,2 N R, 0,2 W L, 2,2 N L, 2,2 E R, 0,3 S L, 0,3 W R, 1,3 S LR, 2,3 E L, 2,3 S R")]
+    // A block, a park or the alley ahead is no end of this kind, and a crossing is none at all.
+    [InlineData("""["#P#", "...", "#.#", "#A#", "...", "#.#", "###"]""", "0,1 W -, 2,1 E -, 0,4 W -, 2,4 E -")]
+    public void The_road_ends_by_the_rim_and_the_water_are_found_with_the_ways_on(string map, string expected)
+    {
+        Assert.Equal(expected, Ends(System.Text.Json.JsonSerializer.Deserialize<string[]>(map)!));
+    }
+
+    [Theory]
+    // The warehouse's yard meets the water on its east side: a kerb along that side only.
+    [InlineData(109.5f, -20f, true)]
+    [InlineData(108.5f, -20f, false)]
+    [InlineData(100f, -29.5f, false)]
+    // The quay beside it meets no water.
+    [InlineData(89.5f, -20f, false)]
+    [InlineData(80f, -29.5f, false)]
+    [InlineData(80f, 0f, false)]       // the street
+    [InlineData(80f, 20f, true)]       // the block
+    [InlineData(120f, -20f, true)]     // the water past it
+    public void A_quay_is_kerbside_only_along_its_waters_edge(float x, float z, bool kerbside)
+    {
+        var w = GameplayRig.Open(3, sceneText: Town(Map, 5));
+        Assert.Equal(kerbside, w.Find("/Town").Require<CityBlocks>().IsKerbside(x, z));
+    }
+
+    [Theory]
+    // Up the east street's end: a barrier, as the quay road turns west only.
+    [InlineData(120f, false)]
+    // Beside that barrier, and at the end of a street that meets the quay road at a T, the quay is open.
+    [InlineData(115f, true)]
+    [InlineData(0f, true)]
+    public void A_car_run_across_the_quay_is_held_at_its_kerb_and_goes_in_only_where_no_barrier_stands(float x, bool intoTheWater)
+    {
+        var w = GameplayRig.Open(4, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.RunFrames(2);
+        var car = w.Vehicle;
+        var body = car.Require<RigidBody>();
+        var vehicle = car.Require<Vehicle>();
+        car.Position = new System.Numerics.Vector3(x, 0, 52);
+        car.Yaw = 0;
+        body.Velocity = new System.Numerics.Vector3(0, 0, 25);
+        float fastest = -1;
+        bool failed = w.Host.RunUntil(() =>
+        {
+            // Full throttle all the way, as a driver who missed the turn.
+            w.Runtime.Input.SetKey(Key.W, true);
+            if (vehicle.AtKerb && !vehicle.Sinking) fastest = MathF.Max(fastest, body.Velocity.Length());
+            return w.Gm.LvlFail.ActiveInScene;
+        }, 12);
+        Assert.InRange(fastest, 0f, vehicle.KerbSpeed + 0.5f);
+        Assert.Equal(intoTheWater, failed);
+    }
 }

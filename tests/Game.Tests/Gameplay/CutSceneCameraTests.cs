@@ -55,6 +55,36 @@ public class CutSceneCameraTests
     }
 
     /// <summary>
+    /// Level 1's car is handed over inside the lock-up, where the contact's scene shows it: driving out,
+    /// the chase camera passes under the lock-up's roof and rolled-up shutters, never over or into them.
+    /// </summary>
+    [Fact]
+    public void Driving_out_of_the_lock_up_the_chase_camera_passes_under_its_roof()
+    {
+        var w = GameplayRig.Open(1, sceneText: RealScene);
+        w.Host.Step();
+        var roof = w.Find("/Levels/Level1/LockUp/Roof");
+        var span = roof.Require<ShapeRenderer>().Size;
+        float lowest = new[] { "Roof", "Shutter", "BackShutter" }.Select(n => w.Find("/Levels/Level1/LockUp/" + n))
+            .Min(p => p.Position.Y - p.Require<ShapeRenderer>().Size.Y / 2);
+        w.Rider.Reached(w.Find("/Levels/Level1/Items/Car"));
+        w.Host.Step();
+        w.Runtime.Input.SetKey(Key.W, true);
+        var cam = w.Gm.VehicleCam;
+        int inside = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            w.Host.Step();
+            var p = cam.Position;
+            if (MathF.Abs(p.X - roof.Position.X) > span.X / 2 || MathF.Abs(p.Z - roof.Position.Z) > span.Z / 2) continue;
+            inside++;
+            Assert.True(p.Y < lowest - 0.2f, $"frame {i}: the lens at {p.Y:F2} m meets the lock-up, whose lowest part overhead starts at {lowest:F2} m");
+        }
+        Assert.True(inside > 0, "the chase camera never went through the lock-up");
+        Assert.True(w.Vehicle.Position.Z > roof.Position.Z + span.Z / 2, $"the car did not drive out: it stands at {w.Vehicle.Position}");
+    }
+
+    /// <summary>
     /// The first building whose walls rise above the line of sight, walked from the subject out to the
     /// eye, so an eye inside a building meets that building's wall too.
     /// </summary>

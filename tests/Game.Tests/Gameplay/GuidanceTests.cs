@@ -47,7 +47,7 @@ public class GuidanceTests
         w.Host.Step();
         Assert.Equal(0f, guide.NextPoint.X, 3);
         Assert.Equal(-12f, guide.NextPoint.Z, 3);
-        Assert.Equal("Left in 10 m", guide.DistanceText);
+        Assert.Equal("Road ends: left in 10 m", guide.DistanceText);
         car.Require<RigidBody>().Velocity = Vector3.Zero;
 
         // Past the corner the arrow moves on to the next one.
@@ -59,7 +59,7 @@ public class GuidanceTests
         car.Yaw = 180;
         car.Require<RigidBody>().Velocity = new Vector3(0, 0, -15);
         w.Host.RunFrames(2);
-        Assert.Equal("Right in 10 m", guide.DistanceText);
+        Assert.Equal("Road ends: right in 10 m", guide.DistanceText);
         // Looking back the way it came, the player is told no side that the arrow would contradict.
         car.Position = new Vector3(0, 0, -28);
         car.Yaw = 0;
@@ -73,6 +73,36 @@ public class GuidanceTests
         Assert.Equal("Drive to the depot", line.Require<Label>().Text);
         w.Host.RunSeconds(guide.ObjectiveSeconds);
         Assert.False(line.ActiveSelf);
+    }
+
+    [Theory]
+    // Where the street goes on past the corner, the turn is told 3 s of travel before it.
+    [InlineData(false, 50f, "Right in 50 m")]
+    [InlineData(false, 70f, "110 m")]
+    // Where it ends there (the map's rim), 5 s before, and that the road ends.
+    [InlineData(true, 70f, "Road ends: right in 70 m")]
+    [InlineData(true, 90f, "130 m")]
+    public void A_turn_where_the_road_ends_is_told_earlier_and_said_so(bool ends, float metres, string told)
+    {
+        // Up the west street at 15 m/s to a corner, then east to the goal; past the corner the west
+        // street either runs on north or stops at the rim.
+        string map = ends
+            ? """["...", ".##", ".##", ".##", ".##", ".##", "..."]"""
+            : """[".##", "...", ".##", ".##", ".##", ".##", "..."]""";
+        float cornerZ = ends ? 60 : 40;
+        var scene = Extra.Replace("{0}", "3")
+            .Replace("[-40, 0, -40]", $"[20, 0, {cornerZ}]")
+            .Replace("""[".....", ".###.", ".#...", ".#.#.", "....."]""", map);
+        var w = GameplayRig.Open(3, sceneText: GameplayFixture.SceneText(scene));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        var car = w.Vehicle;
+        car.Yaw = 0;
+        car.Require<RigidBody>().Velocity = new Vector3(0, 0, 15);
+        car.Position = new Vector3(-20, 0, cornerZ - metres);
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal(told, guide.DistanceText);
     }
 
     [Fact]
@@ -125,13 +155,14 @@ public class GuidanceTests
         Assert.Equal(shown, w.Find("/BeaconPost").ActiveSelf);
     }
 
-    // Level 0's west road, heading north to the T in front of the depot, where the route turns right
-    // along the harbour road: a car coming up too fast for the corner is told to brake, in time.
+    // Level 0's west road, heading north to the T in front of the depot, where the road ends and the
+    // route turns right along the harbour road: a car coming up too fast for the corner is told to
+    // brake (the words), over the road's end (its colour), in time.
     [Theory]
     [InlineData(0f, 20f, "Brake! Right in 40 m")]
-    [InlineData(0f, 9f, "110 m")]              // slow enough: not yet told, the corner is far off at this speed
-    [InlineData(25f, 9f, "Right in 20 m")]
-    [InlineData(25f, 4f, "Right in 20 m")]
+    [InlineData(-40f, 9f, "150 m")]            // the corner is far off at this speed: not yet told
+    [InlineData(0f, 9f, "Road ends: right in 40 m")]
+    [InlineData(25f, 4f, "Road ends: right in 20 m")]
     [InlineData(25f, 14f, "Brake! Right in 20 m")]
     public void Coming_up_to_a_turn_too_fast_the_line_says_brake(float z, float speed, string text)
     {

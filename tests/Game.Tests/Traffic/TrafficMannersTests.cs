@@ -71,15 +71,19 @@ public class TrafficMannersTests
         var seen = new List<string>();
         var mover = new Mover();
         Camera? before = null;
+        int shotFrames = 0;
         Play(level, script, (gm, cars, runtime) =>
         {
             var cam = runtime.ActiveCamera;
             if (cam == null || cam.Priority < MissionBeacon.CutSceneCameraPriority) { before = null; return null; }
             string name = cam.Object.Parent!.Parent!.Name + "/" + cam.Object.Parent.Name;
             if (!seen.Contains(name)) seen.Add(name);
-            var subject = cam.Object.GetComponent<CutSceneTrack>()!.LookAt!.Position;
-            // The frame a scene begins, the camera cuts: cars may be moved off then.
-            var moved = mover.MovedNear(cars, subject, Shot, fresh: cam != before);
+            var track = cam.Object.GetComponent<CutSceneTrack>()!;
+            // A shot down a street names how far it is kept clear.
+            float within = track.ClearReach > 0 ? track.ClearReach - 2 : Shot;
+            // The camera cuts as a scene begins, and the traffic hears of it the frame after: cars may be moved off then.
+            shotFrames = cam == before ? shotFrames + 1 : 0;
+            var moved = mover.MovedNear(cars, track.LookAt!.Position, within, fresh: shotFrames < 2);
             before = cam;
             return moved == null ? null : $"{name} at {runtime.Clock.GameTime:F2} s: {moved}, its subject";
         });
@@ -103,6 +107,28 @@ public class TrafficMannersTests
             return moved == null ? null : $"at {runtime.Clock.GameTime:F2} s: {moved}, the shooter";
         });
         Assert.True(frames > 60, $"level {level}: the fight was not seen");
+    }
+
+    // The panel shows over the last picture for as long as the player likes: a car stopped under the
+    // lens or driving through it would fill the corner of the screen.
+    [Theory]
+    [InlineData(2, "wait 2; call GamePlay.StrtSkip; goto CarSit 60; goto EndTrigger 120; wait 30")]
+    public void No_traffic_car_stands_in_the_levels_last_picture(int level, string script)
+    {
+        int frames = 0;
+        Play(level, script, (gm, cars, runtime) =>
+        {
+            if (!gm.LvlCom.ActiveSelf) return null;
+            frames++;
+            var cam = runtime.ActiveCamera!.Object;
+            var ahead = Vector3.Normalize(new Vector3(cam.Forward.X, 0, cam.Forward.Z));
+            foreach (var car in cars)
+                for (float along = 0; along <= 12f; along += 6f)
+                    if (FlatDistance(car.Position, cam.Position + ahead * along) < 7f)
+                        return $"at {runtime.Clock.GameTime:F2} s {car.Name} stands {along} m ahead of the lens";
+            return null;
+        });
+        Assert.True(frames > 60, $"level {level}: the completion panel was not seen");
     }
 
     // A car turning past the start would stop for the player beside the chase camera and stay there.

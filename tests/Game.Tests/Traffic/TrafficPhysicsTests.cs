@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CityMissions.Game.Tests.Gameplay;
 using Xunit;
@@ -76,10 +77,33 @@ public class TrafficPhysicsTests
         ] }
         """;
 
-    [Fact]
-    public void A_pedestrian_hit_by_an_untagged_part_of_the_player_vehicle_stumbles()
+    private static readonly string RealScene = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
+
+    /// <summary>What the shipped scene's player car and passers-by weigh; every person there weighs the same.</summary>
+    private static (float Car, float Person) ShippedMasses(int vehicle)
     {
-        var rig = GameplayFixture.OnScene(Pavement).Boot("GamePlay");
+        var w = GameplayRig.Open(0, vehicle, sceneText: RealScene);
+        var gm = w.Gm;
+        var people = new List<RigidBody>();
+        foreach (var root in w.Runtime.Roots()) root.GetComponentsInChildren(people);
+        people.RemoveAll(b => b.Object.GetComponent<Population>() == null && b.Object.GetComponent<Enemy>() == null
+            && b.Object != gm.Tpc.Child(0) && b.Object != gm.Tps.Child(0));
+        Assert.Contains(people, b => b.Object.GetComponent<Enemy>() != null);
+        Assert.Contains(people, b => b.Object.GetComponent<Population>() != null);
+        foreach (var b in people) Assert.True(b.Mass == people[0].Mass, $"{b.Object.Path} weighs {b.Mass} kg, {people[0].Object.Path} {people[0].Mass} kg");
+        return (gm.Players[vehicle].Require<RigidBody>().Mass, people[0].Mass);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_pedestrian_hit_by_an_untagged_part_of_the_player_vehicle_stumbles(int vehicle)
+    {
+        var (carMass, personMass) = ShippedMasses(vehicle);
+        var scene = Pavement.Replace("\"Mass\": 1500", $"\"Mass\": {carMass.ToString(CultureInfo.InvariantCulture)}")
+            .Replace("\"Mass\": 70", $"\"Mass\": {personMass.ToString(CultureInfo.InvariantCulture)}");
+        var rig = GameplayFixture.OnScene(scene).Boot("GamePlay");
         var walker = rig.Find("/Walker");
         var van = rig.Get<RigidBody>("/Van");
         van.Velocity = new Vector3(0, 0, 6);
@@ -88,9 +112,9 @@ public class TrafficPhysicsTests
         Assert.True(walker.Require<Animator>().GetBool("Stumble"));
         Assert.False(walker.Require<WaypointFollower>().Enabled);
         Assert.Equal(1, cry.PlayCount);
-        // A light walker is shoved aside: the van keeps most of its speed.
+        // A walker is shoved aside: the car keeps most of its speed.
         rig.Run(0.5);
-        Assert.True(van.Velocity.Z > 3, $"the van nearly stopped: {van.Velocity.Z} m/s");
+        Assert.True(van.Velocity.Z > 4, $"the car nearly stopped: {van.Velocity.Z} m/s");
         Assert.True(rig.Host.RunUntil(() => walker.Require<WaypointFollower>().Enabled, 7), "the walker should walk on");
     }
 }

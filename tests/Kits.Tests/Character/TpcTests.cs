@@ -62,5 +62,9 @@ public class TpcTests
         var toBody = body.Position - cam.Position;
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toBody.X, 0, toBody.Z)), body.Forward) > 0.9f);
         Assert.NotNull(body.FindPath("Limbs/LeftLeg"));
+        // The worn part walked and turned with it.
+        var hat = w.Find("/Tpc/Hat");
+        Assert.True(Vector3.Distance(body.Position, hat.Position) < 0.001f);
+        Assert.Equal(body.Yaw, hat.Yaw, 2);
     }
 }

@@ -34,13 +34,25 @@ public class ShooterKitTests
     /// <summary>
     /// Two guards side by side; and the park's six as the player meets them, by a newcomer who takes
     /// a few seconds to find them before the first shot: one who aims straight at a figure, a few
-    /// degrees off, and one who steers a mouse onto it by eye, over- and undershooting.
+    /// degrees off, and one who steers a mouse onto it by eye, over- and undershooting, looking five
+    /// times a second, or only every half second or second and then seeing the figure where it was
+    /// a third or half a second before.
     /// </summary>
-    public static TheoryData<string, double, int, double, bool> Fights => new()
+    public static TheoryData<string, double, int, double, string> Fights => new()
     {
-        { "two", 0, 7, 90, false },
-        { "six", 8, 7, 180, false },
-        { "six", 8, 6, 180, true },
+        { "two", 0, 7, 90, "aims" },
+        { "six", 8, 7, 180, "aims" },
+        { "six", 8, 6, 180, "mouse" },
+        { "six", 8, 8, 180, "slow mouse" },
+        { "six", 8, 8, 180, "slower mouse" },
+    };
+
+    private static bool Plays(string player, GameRig w, int seed, double findSeconds, double limitSeconds) => player switch
+    {
+        "aims" => Newcomer.AimsRoughly(w, seed, findSeconds, limitSeconds),
+        "mouse" => Newcomer.SteersTheMouse(w, seed, findSeconds, limitSeconds),
+        "slow mouse" => Newcomer.SteersTheMouse(w, seed, findSeconds, limitSeconds, lookFrames: 30, lagFrames: 18),
+        _ => Newcomer.SteersTheMouse(w, seed, findSeconds, limitSeconds, lookFrames: 60, lagFrames: 30),
     };
 
     private static string FightScene(string fight, int seed) => fight == "two"
@@ -59,75 +71,15 @@ public class ShooterKitTests
         return w;
     }
 
-    /// <summary>Plays like a newcomer: aims roughly (a few degrees off, corrected now and then), holds the trigger and stands still.</summary>
-    private static bool NewcomerFights(GameRig w, int seed, double findSeconds, double limitSeconds)
-    {
-        var tps = w.Script<Tps>();
-        var world = ShooterWorld.Of(w.Runtime);
-        var rng = new Random(seed);
-        float error = 0;
-        for (int frame = 0; frame < limitSeconds * 60; frame++)
-        {
-            if (tps.IsDead) return false;
-            var target = world.NearestEnemy(tps.Body.Position);
-            if (target == null) return true;
-            if (frame % 30 == 0) error = (float)(rng.NextDouble() * 12 - 6);
-            var to = target.Object.Position - tps.Body.Position;
-            float yaw = KitMath.YawOf(new Vector2(to.X, to.Z)) + error;
-            var h = KitMath.Heading(yaw);
-            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
-            if (frame >= findSeconds * 60 && frame % 60 < 40) tps.PullTrigger(); // short pauses between bursts
-            w.Host.Step();
-        }
-        return false;
-    }
-
-    /// <summary>
-    /// Plays like a newcomer with a mouse: looks five times a second, moves the mouse most of the way to
-    /// where the figure seems to be (too far or not far enough), and holds the trigger until the next
-    /// look when the crosshair showed a hit or the figure seemed under it; stands still.
-    /// </summary>
-    private static bool MouseNewcomerFights(GameRig w, int seed, double findSeconds, double limitSeconds)
-    {
-        var tps = w.Script<Tps>();
-        var hud = w.Script<ShooterHud>();
-        var world = ShooterWorld.Of(w.Runtime);
-        var input = w.Runtime.Input;
-        var rng = new Random(seed);
-        var pointer = new Vector2(400, 300);
-        float seems = 0, perFrame = 0;
-        bool fire = false;
-        const int LookFrames = 12;
-        for (int frame = 0; frame < limitSeconds * 60; frame++)
-        {
-            if (tps.IsDead) return false;
-            var target = world.NearestEnemy(tps.Body.Position);
-            if (target == null) return true;
-            var to = target.Object.Position - tps.Body.Position;
-            float error = KitMath.DeltaAngle(tps.AimYaw, KitMath.YawOf(new Vector2(to.X, to.Z)));
-            if (frame % LookFrames == 0)
-            {
-                seems = error + (float)(rng.NextDouble() * 6 - 3);
-                perFrame = seems * (float)(0.4 + rng.NextDouble() * 1.2) / LookFrames;
-                fire = frame >= findSeconds * 60 && (hud.CrossHairOnTarget || MathF.Abs(seems) < 2f);
-            }
-            pointer.X += perFrame / tps.MouseTurn / (InputState.MouseAxisScale * input.PixelsPerCanvasUnit * input.LookSensitivity);
-            input.SetPointerPosition(pointer);
-            input.SetPointerHeld(fire);
-            w.Host.Step();
-        }
-        return false;
-    }
-
     [Theory]
     [MemberData(nameof(Fights))]
-    public void A_newcomer_wins_most_fights_but_takes_damage(string fight, double findSeconds, int leastWins, double limitSeconds, bool mouse)
+    public void A_newcomer_wins_most_fights_but_takes_damage(string fight, double findSeconds, int leastWins, double limitSeconds, string player)
     {
         int wins = 0, hurt = 0;
         for (int i = 0; i < 10; i++)
         {
             var w = Make(FightScene(fight, i));
-            if (mouse ? MouseNewcomerFights(w, i, findSeconds, limitSeconds) : NewcomerFights(w, i, findSeconds, limitSeconds)) wins++;
+            if (Plays(player, w, i, findSeconds, limitSeconds)) wins++;
             if (w.Script<Tps>().Health < 100) hurt++;
         }
         Assert.True(wins >= leastWins, $"won {wins} of 10");
@@ -220,16 +172,23 @@ public class ShooterKitTests
         Assert.True(tps.Reloading);
     }
 
-    /// <summary>Degrees beside a figure 25 m away (its half width is a little over one), with or without a wall in front.</summary>
+    /// <summary>
+    /// Degrees beside a figure 25 m away (its half width is a little over one, and a shot counts within
+    /// two), with a wall 5 m before it as wide as given (none: 0). A post just wide enough to hide the
+    /// figure keeps it safe from a shot that passes beside the post.
+    /// </summary>
     [Theory]
-    [InlineData(0f, false, true)]
-    [InlineData(0.8f, false, true)]
-    [InlineData(-0.8f, false, true)]
-    [InlineData(2f, false, false)]
-    [InlineData(0f, true, false)]
-    public void The_crosshair_says_before_the_shot_whether_it_will_hit(float besideDegrees, bool wall, bool hits)
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.8f, 0f, true)]
+    [InlineData(-0.8f, 0f, true)]
+    [InlineData(1.7f, 0f, true)]
+    [InlineData(-1.7f, 0f, true)]
+    [InlineData(2.6f, 0f, false)]
+    [InlineData(0f, 30f, false)]
+    [InlineData(1.7f, 0.3f, false)]
+    public void The_crosshair_says_before_the_shot_whether_it_will_hit(float besideDegrees, float wallWidth, bool hits)
     {
-        var w = Make(Scene("A", 25, wall));
+        var w = Make(Scene(new (string, float, float)[] { ("A", 0, 25) }, wall: wallWidth > 0, wallZ: 20, wallWidth: wallWidth));
         var tps = w.Script<Tps>();
         var hud = w.Script<ShooterHud>();
         var enemy = w.Find("/Enemies/A").Require<Enemy>();
@@ -265,6 +224,144 @@ public class ShooterKitTests
         float over = Turned(0), away = Turned(30);
         Assert.True(away > 0);
         Assert.Equal(away * tps.AimFriction, over, 3);
+    }
+
+    /// <summary>A figure 25 m off steps sideways under the aim, with the trigger held or not, starting on it or beside it.</summary>
+    [Theory]
+    [InlineData(true, 0f, true)]
+    [InlineData(false, 0f, false)]
+    [InlineData(true, 6f, false)] // out past the friction: a figure the aim is not on pulls nothing
+    public void A_held_trigger_follows_a_figure_that_runs_sideways(bool held, float besideDegrees, bool follows)
+    {
+        var w = Make(Scene("A", 25).Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "AwareDistance": 5 }"""));
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A");
+        w.Host.Step();
+        var h = KitMath.Heading(besideDegrees);
+        tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+        float aimBefore = tps.AimYaw, bearingBefore = KitMath.YawOf(new Vector2(enemy.Position.X, enemy.Position.Z));
+        for (int i = 0; i < 20; i++)
+        {
+            enemy.Position += new Vector3(0.05f, 0, 0);
+            if (held) tps.PullTrigger();
+            w.Host.Step();
+        }
+        float ran = KitMath.DeltaAngle(bearingBefore, KitMath.YawOf(new Vector2(enemy.Position.X, enemy.Position.Z)));
+        float turned = KitMath.DeltaAngle(aimBefore, tps.AimYaw);
+        Assert.InRange(ran, 1.5f, 3f);
+        if (follows) Assert.InRange(turned, ran * tps.AimFollow * 0.85f, ran * tps.AimFollow * 1.1f);
+        else Assert.Equal(0f, turned, 3);
+    }
+
+    [Fact]
+    public void A_hit_stops_an_enemy_for_a_moment_but_a_burst_does_not_pin_it()
+    {
+        var w = Make(Scene("A", 40));
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.RunSeconds(1);
+        Assert.Equal("Approach", enemy.State);
+        float Walked(double seconds)
+        {
+            var from = enemy.Object.Position;
+            w.Host.RunSeconds(seconds);
+            return Vector3.Distance(from, enemy.Object.Position);
+        }
+        enemy.TakeDamage(1);
+        Assert.InRange(Walked(enemy.FlinchSeconds - 0.05), 0f, 0.05f);
+        Assert.InRange(Walked(0.3), 0.5f, 1f);
+
+        // A hit every shot for two seconds: it flinches at most twice and walks on between.
+        var from = enemy.Object.Position;
+        for (int shot = 0; shot < 11; shot++)
+        {
+            enemy.TakeDamage(1);
+            w.Host.RunSeconds(0.18);
+        }
+        Assert.InRange(Vector3.Distance(from, enemy.Object.Position), 2.5f, 5f);
+    }
+
+    [Fact]
+    public void An_enemys_first_shots_and_its_shots_from_outside_the_view_land_less_often()
+    {
+        // An enemy 10 m before the player and one 10 m behind, against a player who cannot fall and looks
+        // ahead; the first shots start at a fifth as sure, so the difference stands out of the chance.
+        int[] shots = new int[3], hits = new int[3]; // ahead in its first 3 s of fire, ahead later, behind later
+        for (int seed = 0; seed < 16; seed++)
+        {
+            var w = Make(Scene(new (string, float, float)[] { ($"F{seed}", 0, 10), ($"B{seed}", 0, -10) })
+                .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "MaxHealth": 100000 }""")
+                .Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "FirstShotsAccuracy": 0.2 }"""));
+            var tps = w.Script<Tps>();
+            var ahead = w.Find($"/Enemies/F{seed}").Require<Enemy>();
+            var behind = w.Find($"/Enemies/B{seed}").Require<Enemy>();
+            double aheadFirst = -1, behindFirst = -1;
+            int aheadShots = 0, behindShots = 0;
+            for (int frame = 0; frame < 40 * 60; frame++)
+            {
+                float health = tps.Health;
+                w.Host.Step();
+                double now = w.Runtime.Clock.GameTime;
+                bool hit = tps.Health < health;
+                bool fromAhead = tps.LastDamageFrom.Z > 0;
+                if (ahead.ShotsFired > aheadShots)
+                {
+                    aheadShots = ahead.ShotsFired;
+                    if (aheadFirst < 0) aheadFirst = now;
+                    int row = now - aheadFirst < 3 ? 0 : now - aheadFirst > ahead.WarmUpSeconds ? 1 : -1;
+                    if (row >= 0) { shots[row]++; if (hit && fromAhead) hits[row]++; }
+                }
+                if (behind.ShotsFired > behindShots)
+                {
+                    behindShots = behind.ShotsFired;
+                    if (behindFirst < 0) behindFirst = now;
+                    if (now - behindFirst > behind.WarmUpSeconds) { shots[2]++; if (hit && !fromAhead) hits[2]++; }
+                }
+            }
+        }
+        float Rate(int row) => hits[row] / (float)Math.Max(1, shots[row]);
+        Assert.True(shots.All(n => n >= 40), $"too few shots to tell: {string.Join(", ", shots)}");
+        Assert.True(Rate(0) < Rate(1) * 0.85f, $"first shots {Rate(0):F2} against later {Rate(1):F2}");
+        Assert.True(Rate(2) < Rate(1) * 0.8f, $"from behind {Rate(2):F2} against ahead {Rate(1):F2}");
+    }
+
+    /// <summary>A wall 2 m before an enemy 12 m off, reaching past the line of fire on one side (metres, - left).</summary>
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(3f)]
+    public void An_enemy_whose_shots_hit_cover_steps_out_to_where_it_sees_the_player(float wallCentre)
+    {
+        var scene = Scene(new (string, float, float)[] { ("A", 0, 12) }, wall: true, wallZ: 10, wallWidth: 8)
+            .Replace("\"position\": [0, 0, 10]", $"\"position\": [{wallCentre}, 0, 10]")
+            .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "MaxHealth": 100000 }""");
+        var w = Make(scene);
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        for (int i = 0; i < 20 * 60 && tps.Health == tps.MaxHealth; i++) w.Host.Step();
+        Assert.True(tps.Health < tps.MaxHealth, "never hit the player from behind the wall");
+        // Two shots into the wall, then the first few from its new place found the player.
+        Assert.InRange(enemy.ShotsFired, 3, 5);
+    }
+
+    [Fact]
+    public void A_hit_and_a_kill_are_marked_apart()
+    {
+        var w = Make(Scene("A", 15).Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "MaxHealth": 50 }"""));
+        var tps = w.Script<Tps>();
+        var hud = w.Script<ShooterHud>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.Step();
+        var marks = new List<(bool Hit, bool Kill)>();
+        for (int shot = 0; shot < 2; shot++)
+        {
+            tps.AimAt(enemy.Object.Position);
+            tps.PullTrigger();
+            w.Host.Step();
+            marks.Add((hud.HitMarkerShown, hud.KillMarkerShown));
+            w.Host.RunSeconds(tps.FireInterval);
+        }
+        Assert.Equal(new[] { (true, false), (true, true) }, marks);
+        w.Host.RunSeconds(0.7);
+        Assert.False(hud.HitMarkerShown);
     }
 
     [Fact]
@@ -310,6 +407,53 @@ public class ShooterKitTests
         else Assert.InRange(back, 0.5f, wallBehind - 0.5f - 0.1f);
     }
 
+    /// <summary>Four tree crowns round the origin, one every quarter turn: 2.2 to 5 m out, 2 m wide, 1.5 to 4.5 m up.</summary>
+    private sealed class CrownsAround : ICameraBlockers
+    {
+        public bool Inside(Vector3 p)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var h = KitMath.Heading(45 + 90 * i);
+                float along = p.X * h.X + p.Z * h.Y, across = p.X * h.Y - p.Z * h.X;
+                if (along > 2.2f && along < 5f && MathF.Abs(across) < 1f && p.Y > 1.5f && p.Y < 4.5f) return true;
+            }
+            return false;
+        }
+    }
+
+    [Fact]
+    public void Turning_among_trees_the_camera_keeps_out_of_the_crowns_and_glides_without_popping()
+    {
+        var w = GameRig.EngineOnly();
+        w.Runtime.Catalog.AddAssembly(typeof(Tps).Assembly);
+        var trees = new CrownsAround();
+        w.Runtime.Services.Set<ICameraBlockers>(trees);
+        w.Start(Scene(new (string, float, float)[] { ("A", 0, 60) }));
+        var tps = w.Script<Tps>();
+        var cam = w.Find("/Tps/Cam");
+        w.Host.Step();
+        float last = float.NaN, lastHeight = 0, most = 0, nearest = float.MaxValue;
+        int inside = 0;
+        // A full turn and a half at a brisk sweep of the mouse, 90 degrees a second.
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            var h = KitMath.Heading(frame * 1.5f);
+            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10f);
+            w.Host.Step();
+            var d = tps.Body.Position - cam.Position;
+            float back = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            if (!float.IsNaN(last)) most = MathF.Max(most, MathF.Max(MathF.Abs(back - last), MathF.Abs(d.Y - lastHeight)));
+            (last, lastHeight) = (back, d.Y);
+            nearest = MathF.Min(nearest, back);
+            if (trees.Inside(cam.Position)) inside++;
+        }
+        // Metres per frame the camera comes in, goes out, rises or sinks relative to the shooter.
+        Assert.True(most < 0.3f, $"the camera popped {most} m in a frame");
+        Assert.Equal(0, inside);
+        Assert.True(nearest < 2.5f, $"the camera came in under the crowns (nearest {nearest} m)");
+    }
+
     [Fact]
     public void A_shot_shows_its_flash_and_tracer_and_marks_where_it_struck_for_a_moment()
     {
@@ -345,8 +489,18 @@ public class ShooterKitTests
         w.Host.Step();
         Assert.True(hud.HitFromShown);
         Assert.InRange(hud.HitFromAngle, 80f, 100f);
-        w.Host.RunSeconds(1.5);
+        Assert.InRange(hud.HurtShown, 0.6f, 1f);
+        w.Host.RunSeconds(2.1);
         Assert.False(hud.HitFromShown);
+        Assert.Equal(0f, hud.HurtShown);
+
+        // Low on health, the red frame beats on after the hit's flash is gone.
+        tps.TakeDamage(75, tps.Body.Position + new Vector3(10, 0, 0));
+        w.Host.RunSeconds(0.6);
+        var beat = new List<float>();
+        for (int i = 0; i < 30; i++) { w.Host.Step(); beat.Add(hud.HurtShown); }
+        Assert.InRange(beat.Min(), 0.05f, 0.2f);
+        Assert.InRange(beat.Max(), 0.3f, 0.45f);
 
         hud.Announce("Two smugglers: take them down");
         w.Host.Step();

@@ -270,6 +270,24 @@ public class VehicleFeelTests
     }
 
     [Fact]
+    public void A_car_nosed_up_a_pavement_against_a_wall_turns_back_off_it_without_reversing()
+    {
+        // The pavement runs 6 m from the kerb line to a building's wall.
+        var w = Make("""
+            , { "name": "Wall", "position": [12.5, 0, 0], "components": [ { "type": "Collider", "Size": [1, 4, 60] } ] }
+            """, new KerbEastOf6());
+        var car = w.Find("/Car");
+        car.Yaw = 90;
+        w.Runtime.Input.SetKey(Key.W, true);
+        w.Host.RunSeconds(5);
+        Assert.True(car.Position.X > 8f, $"climbed only to {car.Position}");
+        // Full lock towards the road, foot still on the throttle.
+        w.Runtime.Input.SetKey(Key.A, true);
+        Assert.True(w.Host.RunUntil(() => car.Position.X < 5f, 5), $"still on the pavement at {car.Position}, yaw {car.Yaw}");
+        Assert.True(Vector3.Dot(car.Forward, -Vector3.UnitX) > 0.3f, $"facing {car.Forward} on the way off");
+    }
+
+    [Fact]
     public void A_car_left_on_the_pavement_drives_down_off_it_faster_than_it_climbed_on()
     {
         var w = Make(kerbs: new KerbEastOf6());

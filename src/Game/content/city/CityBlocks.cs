@@ -4,6 +4,7 @@ using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Scenes;
 using CityMissions.Game.Content.Textures;
+using CityMissions.Kits.Cameras;
 using CityMissions.Kits.Vehicles;
 
 namespace CityMissions.Game.Content.City;
@@ -16,7 +17,7 @@ namespace CityMissions.Game.Content.City;
 /// The map's centre is the object's position. The same seed always builds the same city.
 /// Everything made here is static: solid buildings, trunks and walls, and merged drawing.
 /// </summary>
-public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
+public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
 {
     public string[] Map = Array.Empty<string>();
     public float Tile = 24f;
@@ -129,12 +130,17 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
         return false;
     }
 
-    /// <summary>Blocks and parks stand behind a kerb at their tile's edge; streets, quays and the water do not.</summary>
+    /// <summary>
+    /// Blocks and parks stand behind a kerb at their tile's edge, streets do not, and a quay only along
+    /// its kerb at the water's edge. The water counts as past that kerb too: the strip is narrow, and a
+    /// car half over it must find the way back off it behind, not ahead into the harbour.
+    /// </summary>
     public bool IsKerbside(float x, float z)
     {
-        if (!TileAt(new Vector3(x, 0, z), out int c, out int r)) return false;
+        var point = new Vector3(x, 0, z);
+        if (!TileAt(point, out int c, out int r)) return false;
         char t = Map[r][c];
-        return t == '#' || t == 'P';
+        return t is '#' or 'P' or '~' || (t is 'Q' or 'W' && OnQuayKerb(point, c, r));
     }
 
     public char At(int column, int row) =>
@@ -182,6 +188,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
             }
         }
         Edges();
+        RoadEnds();
         // The cars stop at the kerbs this city draws, and the chase camera keeps out of its trees.
         Object.Runtime.Services.Set<IKerbMap>(this);
         Object.Runtime.Services.Set<ICameraBlockers>(this);
@@ -220,13 +227,12 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
     private void Street(SceneObject ground, int c, int r, Vector3 centre)
     {
         Shape(ground, $"Street {c},{r}", centre, new Vector3(Tile, 0.04f, Tile), ShapeKind.Box, Asphalt);
-        bool eastWest = IsStreet(c - 1, r) || IsStreet(c + 1, r);
-        bool northSouth = IsStreet(c, r - 1) || IsStreet(c, r + 1);
-        if (eastWest && northSouth)
+        if (IsJunction(c, r))
         {
             Crossings(ground, c, r, centre);
             return;
         }
+        bool northSouth = IsStreet(c, r - 1) || IsStreet(c, r + 1);
         var dash = northSouth ? new Vector3(0.25f, 0.02f, Tile * 0.3f) : new Vector3(Tile * 0.3f, 0.02f, 0.25f);
         var step = northSouth ? new Vector3(0, 0, Tile * 0.5f) : new Vector3(Tile * 0.5f, 0, 0);
         for (int i = 0; i < 2; i++)
@@ -252,6 +258,13 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
     }
 
     private bool IsStreet(int c, int r) => At(c, r) == '.';
+
+    /// <summary>A street tile that streets meet from both ways: a junction, zebra crossings round it.</summary>
+    public bool IsJunction(int column, int row) =>
+        IsStreet(column, row) && (IsStreet(column - 1, row) || IsStreet(column + 1, row)) && (IsStreet(column, row - 1) || IsStreet(column, row + 1));
+
+    /// <summary>Whether a world point lies on a junction.</summary>
+    public bool IsJunction(Vector3 point) => TileAt(point, out int c, out int r) && IsJunction(c, r);
 
     /// <summary>The kind of building a block's district has: old brick by the harbour, offices and towers in the middle, flats to the south.</summary>
     private CityTextures.Facade DistrictOf(int c, int r)
@@ -441,13 +454,11 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
         }
     }
 
-    // A quay: concrete, bollards along the water's edge and a stack of containers now and then.
+    // A quay: concrete, a kerb with bollards and chain along the water's edge and a stack of containers now and then.
     private void Quay(SceneObject ground, int c, int r, Vector3 centre)
     {
         Shape(ground, $"Quay {c},{r}", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete);
-        if (At(c, r - 1) == '~')
-            for (int i = -1; i <= 1; i++)
-                Shape(ground, $"Bollard {c},{r},{i}", centre + new Vector3(i * Tile / 3, 0.35f, Tile / 2 - 0.6f), new Vector3(0.4f, 0.6f, 0.4f), ShapeKind.Box, Metal);
+        QuayEdge(ground, c, r, centre);
         if (_random.Next(2) == 0)
         {
             var box = new Vector3(2.5f, 2.6f, 6f);
@@ -471,6 +482,7 @@ public sealed class CityBlocks : Component, IKerbMap, ICameraBlockers
     {
         var yard = Group($"Warehouse {c},{r}");
         Shape(yard, "Yard", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete);
+        QuayEdge(yard, c, r, centre);
         float height = 7f + (float)_random.NextDouble() * 3f;
         var size = new Vector3(Tile * 0.7f, height, Tile * 0.55f);
         var color = Sheds[_random.Next(Sheds.Length)];

@@ -324,10 +324,11 @@ public sealed class CityTraffic : Component
         person.Position = at;
         person.Yaw = yaw;
         person.AddComponent(new Population());
-        // A light free body: a car that runs into it shoves it aside instead of stopping dead as on a post.
-        person.AddComponent(new RigidBody { Mass = 70f, Drag = 6f, AngularDrag = 8f });
+        // A free body of a person's weight: a car that runs into it shoves it aside instead of stopping dead as on a post.
+        person.AddComponent(new RigidBody { Mass = HumanBody.Kilograms, Drag = 6f, AngularDrag = 8f });
         person.AddComponent(new Collider { Shape = ColliderShape.Circle, Size = new Vector3(0.7f, 1.8f, 0.7f), Center = new Vector3(0, 0.9f, 0) });
         person.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = speed });
+        person.AddComponent(new MakeWay());
         var animator = person.AddComponent(new Animator { Motion = "walk" });
         animator.SetBool("Walk", true);
         person.AddComponent(new AudioSource { Clip = Object.Runtime.Assets.Clip(StumbleClip), PlayWhenSwitchedOn = true, Enabled = false });
@@ -352,8 +353,7 @@ public sealed class CityTraffic : Component
         var crossings = new List<(int C, int R)>();
         for (int c = 0; c < City.Columns; c++)
         for (int r = 0; r < City.Rows; r++)
-            if (IsStreet(c, r) && (IsStreet(c - 1, r) || IsStreet(c + 1, r)) && (IsStreet(c, r - 1) || IsStreet(c, r + 1)))
-                crossings.Add((c, r));
+            if (City.IsJunction(c, r)) crossings.Add((c, r));
         var order = crossings.ToArray();
         rng.Shuffle(order);
         float size = City.Tile * 0.6f;

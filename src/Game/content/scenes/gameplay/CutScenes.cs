@@ -22,7 +22,7 @@ internal static class CutScenes
     {
         var o = new DraftObject(name).Put(pos).Yawed(yaw);
         if (track != null)
-            o.With(track, DraftPart.Of<Animator>().Set(nameof(Animator.Motion), "walk").Set(nameof(Animator.TrueAtStart), new[] { "Walk" }),
+            o.With(track, DraftPart.Of<Animator>().Set(nameof(Animator.Motion), "walk").Set(nameof(Animator.TrueAtStart), new[] { CutSceneTrack.Walk }),
                 DraftPart.Of<MotionPose>());
         const string Trousers = "#2d3142", Skin = "#e0b08a";
         return o.With(
@@ -63,9 +63,11 @@ internal static class CutScenes
     public static DraftObject Crate(string name, double[] pos) =>
         Shaped(name, pos, Shape(nameof(ShapeKind.Box), new[] { 1.2, 1.2, 1.2 }, "#8a6a3c"));
 
-    public static DraftPart Track(string[] points, double seconds, string? lookAt = null, string? text = null, double delay = 0, bool loop = false)
+    public static DraftPart Track(string[] points, double seconds, string? lookAt = null, string? text = null, double delay = 0, bool loop = false,
+        double clearReach = 0)
     {
         var t = DraftPart.Of<CutSceneTrack>().Set(nameof(CutSceneTrack.Points), points).Set(nameof(CutSceneTrack.Seconds), seconds);
+        if (clearReach != 0) t.Set(nameof(CutSceneTrack.ClearReach), clearReach);
         if (delay != 0) t.Set(nameof(CutSceneTrack.Delay), delay);
         if (loop) t.Set(nameof(CutSceneTrack.Loop), true);
         if (lookAt != null) t.Set(nameof(CutSceneTrack.LookAt), lookAt);
@@ -73,9 +75,12 @@ internal static class CutScenes
         return t;
     }
 
-    /// <summary>A cut-scene camera along a path of markers, looking at a focus marker, with a caption; then the props.</summary>
+    /// <summary>
+    /// A cut-scene camera along a path of markers, looking at a focus marker, with a caption; then the
+    /// props. <paramref name="clearReach"/> widens the ground the traffic keeps off, for a shot down a street.
+    /// </summary>
     public static DraftObject CutScene(string rootPath, string name, double seconds, double[][] camPoints, double[] focus, string text,
-        IEnumerable<DraftObject>? props = null)
+        IEnumerable<DraftObject>? props = null, double clearReach = 0)
     {
         string path = rootPath + "/" + name;
         var markers = camPoints.Select((p, i) => Marker($"P{i}", p, 0));
@@ -84,7 +89,7 @@ internal static class CutScenes
                 new DraftObject("Focus").Put(focus),
                 new DraftObject("Camera").Put(camPoints[0]).With(
                     Camera(MissionBeacon.CutSceneCameraPriority, 55),
-                    Track(camPoints.Select((_, i) => $"{path}/Path/P{i}").ToArray(), seconds, lookAt: path + "/Focus", text: text)))
+                    Track(camPoints.Select((_, i) => $"{path}/Path/P{i}").ToArray(), seconds, lookAt: path + "/Focus", text: text, clearReach: clearReach)))
             .Holding(props ?? Array.Empty<DraftObject>());
     }
 

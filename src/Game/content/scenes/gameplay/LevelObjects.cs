@@ -29,6 +29,8 @@ internal static class LevelObjects
         // The lock-up stands there from the start, behind the contact in his scene.
         if (n == 1) level.Holding(Told(Volume("Contact", "Character", new double[] { 80, 0, -45 }, new double[] { 4, 4, 4 }), n), AlleyClutter(), LockUp(new double[] { 80, 0, -36 }));
         level.Holding(Marker("StartPos", d.Start.Pos, d.Start.Yaw));
+        // The bay the intro shows the car parked in.
+        if (n == 2) level.Holding(ParkingBay(d.Start.Pos, d.Start.Yaw));
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
         level.Holding(new DraftObject("Items").Hidden().Holding(Items(n, d)));
@@ -55,8 +57,8 @@ internal static class LevelObjects
                 Person("Contact", new[] { 79.2, 0, -44.6 }, 80, "#7a2e2e"),
                 Person("Courier", new[] { 81.2, 0, -44.3 }, -100, "#2e5c7a"),
                 Car("Parked", new[] { 87.5, 0, -52.6 }, 90, "#55585e"),
-                // "Take the car in the lock-up": it stands inside, seen past the two men.
-                YourCar(new[] { 80, 0, -35.6 }, 0),
+                // "Take the car in the lock-up": it stands inside, seen past the two men, where it is handed over.
+                YourCar(d.Start.Pos, d.Start.Yaw),
             }).Hidden();
         }
         double secs = LevelIntro.SecondsOf(n);
@@ -72,18 +74,24 @@ internal static class LevelObjects
             t => Person("Walker", new double[] { -6, 0, -22 }, 90, "#3f7a3a", t)));
         var focus = new[] { sx, 1, sz };
         // "Your car waits on the south side of town", "Your car is parked on the corner": the flight
-        // comes down onto it, where play then finds it.
-        if (n is 0 or 2) props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
+        // comes down onto it, where play then finds it; so do the flights that end at the start.
+        if (n is 0 or 2 or 4 or 6) props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
         switch (n)
         {
             case 2:
                 props.Add(Person("Client", new double[] { -112, 0, 26 }, 200, "#6a4a8a"));
-                props.AddRange(Moving(ir, "Sedan", new[] { (new double[] { -124, 0, 30 }, 0.0), (new double[] { -124, 0, 90 }, 0.0) }, secs * 0.5,
-                    t => Car("Sedan", new double[] { -124, 0, 30 }, 0, "#202020", t), delay: secs * 0.3));
+                // The client's driver leaves him and drives off up the road and along the harbour road.
+                var away = new (double[], double)[]
+                {
+                    (new double[] { -115, 0, 30 }, 0), (new double[] { -111, 0, 35 }, 90), (new double[] { -96, 0, 35 }, 90),
+                    (new double[] { -81, 0, 35 }, 90), (new double[] { -66, 0, 35 }, 90),
+                };
+                props.AddRange(Moving(ir, "Sedan", away, secs * 0.5, t => Car("Sedan", away[0].Item1, 0, "#202020", t), delay: secs * 0.3));
                 break;
             case 3:
                 focus = new double[] { 38, 1, 0 };
-                flight = new[] { new double[] { 170, 45, 0 }, new double[] { 100, 28, -2 }, new double[] { 60, 12, -6 } };
+                // Down low enough at the end that the lookouts by their car can be made out.
+                flight = new[] { new double[] { 170, 45, 0 }, new double[] { 100, 28, -2 }, new double[] { 57, 8, -6 } };
                 props.AddRange(LevelPlans.EnemiesOf(3).Select((p, i) => Person($"Lookout{i}", p, 90, Grey)));
                 props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
                 break;
@@ -106,11 +114,13 @@ internal static class LevelObjects
                 break;
             case 6:
                 // "Across the south side and up to the east harbour": down the line of the south side's
-                // street from the west, the harbour off to the north-east, ending behind the car.
+                // street from the west, the harbour off to the north-east, ending low behind the car.
                 focus = new double[] { 10, 4, sz + 2 };
-                flight = new[] { new[] { sx - 110, 60, sz - 15 }, new[] { sx - 55, 35, sz - 8 }, new[] { sx - 20, 14, sz - 4 } };
-                props.AddRange(Moving(ir, "Patrol", new[] { (TileAt(12, 8), -90.0), (TileAt(6, 8), -90.0), (TileAt(0, 8), -90.0) }, secs,
-                    t => Car("Patrol", TileAt(12, 8), -90, "#2c4fa0", t, TrafficModels.Kind.Police)));
+                flight = new[] { new[] { sx - 110, 60, sz - 15 }, new[] { sx - 55, 32, sz - 8 }, new[] { sx - 10, 3.2, sz - 0.5 } };
+                // A patrol comes west in its lane, stopping short of the player's car.
+                double[] Lane(int column) => new[] { TileAt(column, 8)[0], 0, TileAt(column, 8)[2] + Tile / 4 };
+                props.AddRange(Moving(ir, "Patrol", new[] { (Lane(12), -90.0), (Lane(7), -90.0), (Lane(2), -90.0) }, secs,
+                    t => Car("Patrol", Lane(12), -90, "#2c4fa0", t, TrafficModels.Kind.Police)));
                 break;
         }
         return CutScene(root, "Intro", secs, flight, focus, LevelPlans.IntroText[n], props);
@@ -162,7 +172,6 @@ internal static class LevelObjects
                 yield return Shed($"Shed{i}", new[] { e[0], 0, e[2] + 4.5 });
         }
         yield return HarbourWater();
-        if (n == 2) yield return ParkingBay(new double[] { -120, 0, 20 });
         if (n is 0 or 4 or 6)
         {
             var e = d.End.Pos;
@@ -172,25 +181,30 @@ internal static class LevelObjects
     }
 
     // A lock-up: brick walls and a roof, shutters rolled up at both ends, the player walking in at the
-    // back; a side door for the look of it. The car is handed over on the street in front, far enough
-    // out that the chase camera behind it clears the roof: driving out from inside, the camera slid
-    // along just over the roof and saw little else. The walls are not solid, so nothing is caught on them.
+    // back; a side door for the look of it. The car is handed over inside, where the contact's scene
+    // shows it, and the chase camera starts behind the back, looking in through it. The doors and the
+    // roof stand higher than the chase camera rides, so driving out it passes under them and never
+    // slides along over the roof. The walls are not solid, so nothing is caught on them.
     private static DraftObject LockUp(double[] at)
     {
         const string Brick = "#8c4a38", Roof = "#4a4c52", Door = "#3a3026";
+        // Wall height, and the bottom of the rolled-up shutters: both clear of the chase camera's 3.6 m.
+        const double H = 4.3, Roll = 3.95;
         double x = at[0], z = at[2];
+        DraftObject Part(string name, double[] pos, double[] size, string colour, string? material = null) =>
+            Shaped(name, pos, Shape(nameof(ShapeKind.Box), size, colour, material: material, still: true));
         return new DraftObject("LockUp").Holding(
-            Shaped("Floor", new[] { x, 0.03, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 4.4, 0.05, 7 }, "#6e6c68", still: true)),
-            Shaped("WallL", new[] { x - 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
-            Shaped("WallR", new[] { x + 2.2, 1.6, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.3, 3.2, 7 }, Brick, still: true)),
-            Shaped("BackL", new[] { x - 2, 1.25, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 0.7, 2.5, 0.3 }, Brick, still: true)),
-            Shaped("BackR", new[] { x + 2, 1.25, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 0.7, 2.5, 0.3 }, Brick, still: true)),
-            Shaped("BackShutter", new[] { x, 2.85, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 4.7, 0.7, 0.3 }, "#ffffff", material: CityTextures.ShutterMaterial, still: true)),
-            Shaped("SideDoor", new[] { x - 2.37, 1.05, z - 1.5 }, Shape(nameof(ShapeKind.Box), new[] { 0.06, 2.1, 0.9 }, Door, still: true)),
-            Shaped("Roof", new[] { x, 3.3, z + 0.5 }, Shape(nameof(ShapeKind.Box), new[] { 5, 0.25, 7.6 }, Roof, still: true)),
-            Shaped("Shutter", new[] { x, 2.85, z + 4 }, Shape(nameof(ShapeKind.Box), new[] { 4.1, 0.7, 0.2 }, "#ffffff", material: CityTextures.ShutterMaterial, still: true)),
-            Shaped("Sign", new[] { x, 3.6, z + 4.05 }, Shape(nameof(ShapeKind.Box), new[] { 2.2, 0.4, 0.08 }, "#e0c060", still: true)),
-            Shaped("Lamp", new[] { x, 2.5, z + 4.12 }, Shape(nameof(ShapeKind.Box), new[] { 0.4, 0.16, 0.2 }, "#fff0b4", still: true)));
+            Part("Floor", new[] { x, 0.03, z + 0.5 }, new[] { 4.4, 0.05, 7 }, "#6e6c68"),
+            Part("WallL", new[] { x - 2.2, H / 2, z + 0.5 }, new[] { 0.3, H, 7 }, Brick),
+            Part("WallR", new[] { x + 2.2, H / 2, z + 0.5 }, new[] { 0.3, H, 7 }, Brick),
+            Part("BackL", new[] { x - 2, H / 2, z - 3 }, new[] { 0.7, H, 0.3 }, Brick),
+            Part("BackR", new[] { x + 2, H / 2, z - 3 }, new[] { 0.7, H, 0.3 }, Brick),
+            Part("BackShutter", new[] { x, (Roll + H) / 2, z - 3 }, new[] { 4.7, H - Roll, 0.3 }, "#ffffff", CityTextures.ShutterMaterial),
+            Part("SideDoor", new[] { x - 2.37, 1.05, z - 1.5 }, new[] { 0.06, 2.1, 0.9 }, Door),
+            Part("Roof", new[] { x, H + 0.12, z + 0.5 }, new[] { 5, 0.25, 7.6 }, Roof),
+            Part("Shutter", new[] { x, (Roll + H) / 2, z + 4 }, new[] { 4.1, H - Roll, 0.2 }, "#ffffff", CityTextures.ShutterMaterial),
+            Part("Sign", new[] { x, H + 0.5, z + 4.05 }, new[] { 2.2, 0.4, 0.08 }, "#e0c060"),
+            Part("Lamp", new[] { x + 1.6, H + 0.1, z + 4.12 }, new[] { 0.4, 0.16, 0.2 }, "#fff0b4"));
     }
 
     // The alley where the contact waits and the lock-up stands: bins, skips, crates and bags along
@@ -225,17 +239,20 @@ internal static class LevelObjects
             Shaped("Window", new[] { x + 1.1, 1.7, z - 1.72 }, Shape(nameof(ShapeKind.Box), new[] { 1, 0.6, 0.06 }, "#2a3b55", still: true)));
     }
 
-    // A marked parking bay: white lines on both sides and across the back, open at the front.
-    private static DraftObject ParkingBay(double[] at)
+    // A marked parking bay round a car standing at a kerb: white lines on both sides and across the
+    // back, open at the front, the sign on the kerb at its back. Laid out along the car's heading,
+    // which is a whole number of half turns (the lines stay square to the street).
+    private static DraftObject ParkingBay(double[] at, double yaw)
     {
         const string Paint = "#e8e8e0";
-        double x = at[0], z = at[2];
+        double turn = Math.Cos(yaw * (Math.PI / 180.0));
+        double[] P(double right, double y, double ahead) => new[] { R(at[0] + right * turn), y, R(at[2] + ahead * turn) };
         return new DraftObject("Bay").Holding(
-            Shaped("LineL", new[] { x - 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
-            Shaped("LineR", new[] { x + 1.5, 0.04, z }, Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
-            Shaped("LineBack", new[] { x, 0.04, z - 3 }, Shape(nameof(ShapeKind.Box), new[] { 3.15, 0.02, 0.15 }, Paint, still: true)),
-            Shaped("Post", new[] { x + 1.9, 1.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42", still: true)),
-            Shaped("ParkSign", new[] { x + 1.9, 2.1, z - 3.2 }, Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0", still: true)));
+            Shaped("LineL", P(-1.5, 0.04, 0), Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineR", P(1.5, 0.04, 0), Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineBack", P(0, 0.04, -3), Shape(nameof(ShapeKind.Box), new[] { 3.15, 0.02, 0.15 }, Paint, still: true)),
+            Shaped("Post", P(1.9, 1.1, -3.2), Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42", still: true)),
+            Shaped("ParkSign", P(1.9, 2.1, -3.2), Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0", still: true)));
     }
 
     /// <summary>A route volume with the objective line it gives, if the level has one for it.</summary>
@@ -253,12 +270,26 @@ internal static class LevelObjects
         {
             double secs = LevelRules.All[n].BeforeShootingSeconds;
             var enemies = LevelPlans.EnemiesOf(n);
-            var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey)).ToList();
+            var props = new List<DraftObject>();
+            string er = root + "/EndAnim";
+            for (int i = 0; i < enemies.Length; i++)
+            {
+                var e = enemies[i];
+                string name = $"Gunman{i}";
+                if (n == 1)
+                    // "Two smugglers step out from the sheds", as that line comes up: out of the shed's
+                    // door, to where the fight finds them.
+                    props.AddRange(Moving(er, name, new[] { (new[] { e[0] - 0.8, 0, e[2] + 3.2 }, 180.0), (new[] { e[0], 0, e[2] }, YawTo(e, ep)) },
+                        4, t => Person(name, new[] { e[0] - 0.8, 0, e[2] + 3.2 }, 180, Grey, t), delay: secs / 3 + 0.5));
+                else props.Add(Person(name, new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey));
+            }
             // Level 3's gunmen block the crossing with the dark car the tip-off showed.
             if (n == 3) props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
-            // Frame the car and the gunmen together.
+            // Frame the car and the gunmen together; level 1's from low on the street, so the two by the
+            // sheds are more than dots.
             var mid = new[] { (ep[0] + enemies.Sum(e => e[0]) / enemies.Length) / 2, 1, (ep[2] + enemies.Sum(e => e[2]) / enemies.Length) / 2 };
-            return CutScene(root, "EndAnim", secs, Around(mid, 20, 14, 130, 230, 4), mid, endText, props).Hidden();
+            var orbit = n == 1 ? Around(mid, 18, 6, 140, 220, 4) : Around(mid, 20, 14, 130, 230, 4);
+            return CutScene(root, "EndAnim", secs, orbit, mid, endText, props).Hidden();
         }
         if (LevelPlans.ClosingText.TryGetValue(n, out var closingText))
         {
@@ -289,7 +320,6 @@ internal static class LevelObjects
                 .Set(nameof(Kits.Shooter.Enemy.AwareDistance), n == 5 ? 50 : 45)
                 .Set(nameof(Kits.Shooter.Enemy.Damage), n == 5 ? 3.5 : 5.5)
                 .Set(nameof(Kits.Shooter.Enemy.Accuracy), n == 5 ? 0.33 : 0.4));
-        parts[0].Set(nameof(RigidBody.Mass), 0.8);
         return new DraftObject(name).Put(pos).Turned(0, 180, 0).With(parts);
     }
 }

@@ -8,12 +8,12 @@ internal static class LevelPlans
 {
     public static readonly LevelPlan[] All =
     {
-        new((TileAt(0, 10), 0), (NorthLane(TileAt(0, 5)), 0), (TileAt(4, 3), 90), (TileAt(1, 10), 0), (TileAt(4, 3), 0),
+        new((TileAt(0, 10), 0), (NorthLane(ShortOf(TileAt(0, 5))), 0), (TileAt(4, 3), 90), (TileAt(1, 10), 0), (TileAt(4, 3), 0),
             new[] { ("Mid", "MidTrigger", TileAt(0, 6)), ("DropOff", "EndTrigger", TileAt(4, 3)) }),
-        new((new double[] { 80, 0, -22 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, -90), (new double[] { 80, 0, -53 }, 0), (new double[] { 96, 0, 46 }, 0),
+        new((new double[] { 80, 0, -35.6 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, -90), (new double[] { 80, 0, -53 }, 0), (new double[] { 96, 0, 46 }, 0),
             Array.Empty<(string, string, double[])>()),
-        new((new double[] { -120, 0, 20 }, 180), (TileAt(0, 5), 0), (TileAt(6, 8), 90), (new double[] { -115, 0, 16 }, 0), (TileAt(6, 8), 0),
-            new[] { ("Car", "CarSit", new[] { -115.5, 0, 20.5 }), ("DropOff", "EndTrigger", TileAt(6, 8)) }),
+        new((new double[] { -127.5, 0, 20 }, 180), (TileAt(0, 5), 0), (TileAt(6, 8), 90), (new double[] { -115, 0, 16 }, 0), (TileAt(6, 8), 0),
+            new[] { ("Car", "CarSit", new[] { -124.5, 0, 20.5 }), ("DropOff", "EndTrigger", TileAt(6, 8)) }),
         new((TileAt(12, 10), 0), (new double[] { 40, 0, 0 }, -90), (new double[] { 46, 0, 0 }, -90), (TileAt(12, 9), 0), (new double[] { 48, 0, 3 }, -90),
             new[] { ("Ambush", "EndAnimTrigger", new double[] { 50, 0, 0 }) }),
         new((TileAt(4, 10), 90), (NorthLane(new double[] { 120, 0, -12 }), 0), (TileAt(2, 3), -90), (TileAt(4, 9), 0), (TileAt(2, 3), 0),
@@ -29,6 +29,9 @@ internal static class LevelPlans
     /// parked there for a cut scene is passed, not run into, and nobody is left stopped in front of it.
     /// </summary>
     private static double[] NorthLane(double[] p) => new[] { p[0] + Tile / 4, p[1], p[2] };
+
+    /// <summary>Where a north-bound car waits for a junction: short of the zebra on its south side.</summary>
+    private static double[] ShortOf(double[] junction) => new[] { junction[0], junction[1], junction[2] - 12.5 };
 
     /// <summary>The hour each level is played at: the first run in the morning, the ambushes and the last run at dusk.</summary>
     public static readonly string[] Hours =

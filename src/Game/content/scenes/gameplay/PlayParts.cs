@@ -3,6 +3,7 @@ using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Scenes.Building;
 using CityMissions.Engine.UI;
+using CityMissions.Game.Content.Traffic;
 using CityMissions.Game.Gameplay;
 
 namespace CityMissions.Game.Content.Scenes.Gameplay;
@@ -59,10 +60,10 @@ internal static class PlayParts
     /// <summary>A gun's report, the player's and the enemies': the loudest sound of play, with room above it.</summary>
     public const double ShotVolume = 0.55;
 
-    /// <summary>The solid the player's or an enemy's body is: a round collider on a body without drag.</summary>
+    /// <summary>The solid the player's or an enemy's body is: a round collider on a body of a person's weight, without drag.</summary>
     public static DraftPart[] Body(double width, params DraftPart[] more) => new[]
     {
-        DraftPart.Of<RigidBody>().Set(nameof(RigidBody.Drag), 0),
+        DraftPart.Of<RigidBody>().Set(nameof(RigidBody.Drag), 0).Set(nameof(RigidBody.Mass), (double)HumanBody.Kilograms),
         DraftPart.Of<Collider>().Set(nameof(Collider.Shape), nameof(ColliderShape.Circle)).Set(nameof(Collider.Size), new[] { width, 1.8, width }),
     }.Concat(more).ToArray();
 

@@ -20,7 +20,8 @@ internal static class PlayerBodies
 {
     // Collider footprints of the three vehicles (width, length), from their shapes.
     private static readonly (double Width, double Length)[] Footprints = { (1.7, 3.6), (1.9, 4.3), (2.0, 5.0) };
-    private static readonly double[] Masses = { 1.0, 0.9, 1.4 };
+    // Kilograms, as a person's (HumanBody): a car shoves people aside rather than stopping at them.
+    private static readonly double[] Masses = { 1100, 1300, 1700 };
 
     public static DraftObject Vehicles() => new DraftObject("Vehicles").Holding(Enumerable.Range(0, VehicleModels.Count).Select(Vehicle));
 
@@ -77,32 +78,52 @@ internal static class PlayerBodies
         return new DraftObject("CutSeen").Holding(holders);
     }
 
-    // The camera comes round from the vehicle's side to high behind it, so what crosses ahead is seen
-    // over the bonnet and never passes the lens. In level 0 a van pulls out of the side street on the
-    // right and turns up the road ahead; level 4's line is a call, so nothing passes.
+    // Level 4's line is a call: the camera comes round from the city side to high behind the car, not
+    // over the river's rail. Level 0's is about a van, which is the subject of its own shot.
     private static DraftObject MidCut(string root, int v, int n, string text)
     {
         var (cpos, cutYaw) = LevelPlans.All[n].Cut;
         double yaw = cutYaw * (Math.PI / 180.0);
         var fwd = new[] { Math.Sin(yaw), 0, Math.Cos(yaw) };
         var right = new[] { fwd[2], 0, -fwd[0] };
-        double dist = 7 + v * 1.5;
         double[] At(double ahead, double aside, double height) =>
             new[] { R(cpos[0] + fwd[0] * ahead + right[0] * aside), height, R(cpos[2] + fwd[2] * ahead + right[2] * aside) };
-        var pts = new[] { At(dist * 0.1, dist, 2.4), At(-dist * 0.9, dist * 0.5, 3.4), At(-dist * 1.5, 0, 4.8) };
-        var focus = At(2.5, 0, 1);
-        var props = n != 0 ? Array.Empty<DraftObject>() : Moving(root + $"/Cut{n}", "Van", new[]
-            {
-                (At(5, 40, 0), cutYaw - 90), (At(5, 14, 0), cutYaw - 90), (At(12, 5, 0), cutYaw), (At(38, 5, 0), cutYaw),
-            }, 8, t => Car("Van", At(5, 40, 0), cutYaw - 90, "#d0d0d0", t, TrafficModels.Kind.Van), delay: 3);
-        return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, focus, string.Format(text, LevelPlans.VehicleNames[v]), props).Hidden();
+        text = string.Format(text, LevelPlans.VehicleNames[v]);
+        if (n == 0) return VanCut(root, v, cutYaw, At, text);
+        double dist = 7 + v * 1.5;
+        var pts = new[] { At(dist * 0.1, -dist, 2.4), At(-dist * 0.9, -dist * 0.5, 3.4), At(-dist * 1.5, 0, 4.8) };
+        return CutScene(root, $"Cut{n}", LevelRules.MidCutScene, pts, At(2.5, 0, 1), text).Hidden();
+    }
+
+    // The car waits short of the crossing; a van waiting at the side street on the right pulls out,
+    // turns up the road ahead of it and drives off towards the harbour. The camera stands back in the
+    // far lane, behind the car and to its left, so the van is seen past the car the whole way (from
+    // the right, the corner's tree hides it), and the street is cleared as far as the harbour road
+    // so that the van is the one vehicle on the move.
+    private static DraftObject VanCut(string root, int v, double cutYaw, Func<double, double, double, double[]> at, string text)
+    {
+        // Where the van waits (ahead of the car and to its right), the radius of its right turn, and
+        // how far up the road it stops, short of the harbour road.
+        const double StopAhead = 17.5, StopAside = 11, Radius = 8.5, Last = 42;
+        var path = new List<(double[] Pos, double Yaw)> { (at(StopAhead, StopAside, 0), cutYaw - 90) };
+        for (int deg = 30; deg <= 90; deg += 30)
+        {
+            double a = deg * (Math.PI / 180.0);
+            path.Add((at(StopAhead + Radius * (1 - Math.Cos(a)), Radius * (1 - Math.Sin(a)), 0), cutYaw - 90 + deg));
+        }
+        for (double ahead = StopAhead + Radius + 4.5; ahead <= Last; ahead += 4.5) path.Add((at(ahead, 0, 0), cutYaw));
+        var van = Moving(root + "/Cut0", "Van", path.ToArray(), 9, t => Car("Van", path[0].Pos, path[0].Yaw, "#e0a020", t, TrafficModels.Kind.Van), delay: 2);
+        double back = v * 1.2;
+        var pts = new[] { at(-7 - back, -7.5, 2.6), at(-8.5 - back, -7, 3.1), at(-10 - back, -6, 3.6) };
+        return CutScene(root, "Cut0", LevelRules.MidCutScene, pts, at(19, 2, 1.2), text, van, clearReach: 50).Hidden();
     }
 
     // Level 1 opens on foot here: at the alley's mouth, clear of the street's lanes, facing up it to the contact.
     public static DraftObject OnFoot() => new DraftObject("Tpc").Hidden().With(DraftPart.Of<Tpc>()).Holding(
         new DraftObject("Body").Put(new double[] { 80, 0, -53 }).Tagged("Player").With(Body(0.7, PlayerPart())),
         new DraftObject("Camera").Put(new double[] { 80, 2.6, -57 }).With(Camera(10, 60)),
-        Shaped("Backpack", new[] { 80, 1.3, -53 }, Shape(nameof(ShapeKind.Box), new[] { 0.45, 0.5, 0.25 }, "#c8a040")));
+        // Worn: the kit carries it with the body, so it sits on the walker's back in the body's frame.
+        Shaped("Backpack", new double[] { 80, 0, -53 }, Shape(nameof(ShapeKind.Box), new[] { 0.42, 0.5, 0.22 }, "#c8a040", offset: new[] { 0, 1.18, -0.26 })));
 
     /// <summary>The shooter's HUD parts, switched by <see cref="TPS_Player"/>.</summary>
     public static readonly string[] HudParts =

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace CityMissions.Kits.Vehicles;
+namespace CityMissions.Kits.Cameras;
 
 /// <summary>
-/// What the chase camera must not sit inside although no car ever meets it (a tree's crown over the
+/// What a following camera must not sit inside although no car ever meets it (a tree's crown over the
 /// pavement): the game's city tells the kit. Set it with <c>runtime.Services.Set&lt;ICameraBlockers&gt;(city)</c>.
 /// </summary>
 public interface ICameraBlockers

@@ -1,0 +1,78 @@
+using System.Numerics;
+using CityMissions.Kits;
+using CityMissions.Kits.Shooter;
+
+namespace CityMissions.TestSupport;
+
+/// <summary>
+/// Scripted first-time players of a shootout, for the tests that tune the fight: each stands still,
+/// goes for the nearest enemy and says at the end whether every enemy fell before the player did.
+/// </summary>
+public static class Newcomer
+{
+    /// <summary>Aims roughly (a few degrees off, corrected now and then) and fires in bursts.</summary>
+    public static bool AimsRoughly(GameRig w, int seed, double findSeconds, double limitSeconds)
+    {
+        var tps = w.Script<Tps>();
+        var world = ShooterWorld.Of(w.Runtime);
+        var rng = new Random(seed);
+        float error = 0;
+        for (int frame = 0; frame < limitSeconds * 60; frame++)
+        {
+            if (tps.IsDead) return false;
+            var target = world.NearestEnemy(tps.Body.Position);
+            if (target == null) return true;
+            if (frame % 30 == 0) error = (float)(rng.NextDouble() * 12 - 6);
+            var to = target.Object.Position - tps.Body.Position;
+            float yaw = KitMath.YawOf(new Vector2(to.X, to.Z)) + error;
+            var h = KitMath.Heading(yaw);
+            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+            if (frame >= findSeconds * 60 && frame % 60 < 40) tps.PullTrigger(); // short pauses between bursts
+            w.Host.Step();
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Steers the mouse by eye: looks every <paramref name="lookFrames"/>, sees the figure where it stood
+    /// <paramref name="lagFrames"/> before, moves the mouse most of the way there within a fifth of a
+    /// second (too far or not far enough), and holds the button until the next look when the crosshair
+    /// showed a hit or the figure seemed under it.
+    /// </summary>
+    public static bool SteersTheMouse(GameRig w, int seed, double findSeconds, double limitSeconds, int lookFrames = 12, int lagFrames = 0)
+    {
+        const int HandFrames = 12;
+        var tps = w.Script<Tps>();
+        var hud = w.Script<ShooterHud>();
+        var world = ShooterWorld.Of(w.Runtime);
+        var input = w.Runtime.Input;
+        var rng = new Random(seed);
+        var pointer = new Vector2(400, 300);
+        float perFrame = 0;
+        bool fire = false;
+        int frames = (int)(limitSeconds * 60);
+        var bearings = new float[frames];
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (tps.IsDead) return false;
+            var target = world.NearestEnemy(tps.Body.Position);
+            if (target == null) return true;
+            var to = target.Object.Position - tps.Body.Position;
+            bearings[frame] = KitMath.YawOf(new Vector2(to.X, to.Z));
+            if (frame % lookFrames == 0)
+            {
+                float seems = KitMath.DeltaAngle(tps.AimYaw, bearings[Math.Max(0, frame - lagFrames)]) + (float)(rng.NextDouble() * 6 - 3);
+                perFrame = seems * (float)(0.4 + rng.NextDouble() * 1.2) / Math.Min(lookFrames, HandFrames);
+                fire = frame >= findSeconds * 60 && (hud.CrossHairOnTarget || MathF.Abs(seems) < 2f);
+            }
+            if (frame % lookFrames < HandFrames)
+            {
+                pointer.X += perFrame / tps.MouseTurn / (InputState.MouseAxisScale * input.PixelsPerCanvasUnit * input.LookSensitivity);
+                input.SetPointerPosition(pointer);
+            }
+            input.SetPointerHeld(fire);
+            w.Host.Step();
+        }
+        return false;
+    }
+}
