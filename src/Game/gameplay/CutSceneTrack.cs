@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityMissions.Engine.Objects;
+using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Scenes;
 using CityMissions.Engine.UI;
 using CityMissions.Game.Shell;
@@ -9,7 +10,8 @@ namespace CityMissions.Game.Gameplay;
 /// <summary>
 /// Moves its object through a row of marker objects while it is switched on, from the first to the
 /// last in <see cref="Seconds"/>, easing at both ends; a camera on a track can keep a target in view.
-/// It may also show a caption: lines separated by '|' share the run time evenly.
+/// It may also show a caption: lines separated by '|' share the run time evenly. A figure it moves
+/// walks only while it is on the way, not while it waits at either end.
 /// Switching the track on starts it over from the first marker.
 /// </summary>
 public sealed class CutSceneTrack : Script
@@ -44,9 +46,14 @@ public sealed class CutSceneTrack : Script
     public double Elapsed => _time;
 
     private float _captionSize;
+    private Animator? _animator;
+
+    /// <summary>The animator state a walker moved by a track shows while it is on the way.</summary>
+    public const string Walk = "Walk";
 
     protected override void Loaded()
     {
+        _animator = Object.GetComponent<Animator>();
         _lines = Text.Length == 0 ? Array.Empty<string>() : Text.Split('|', StringSplitOptions.TrimEntries);
         _captionSize = Caption?.FontSize ?? 0;
     }
@@ -97,6 +104,7 @@ public sealed class CutSceneTrack : Script
     private void Pose(double fraction)
     {
         Object.Position = PositionAt(fraction, out var a, out var b, out float t);
+        _animator?.SetBool(Walk, Loop || (fraction > 0 && fraction < 1));
         if (LookAt != null) Object.Rotation = Facing(LookAt.Position - Object.Position);
         else Object.Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, t);
     }

@@ -27,7 +27,8 @@ public class LevelPresentationTests
           { "type": "LevelHud", "Gm": "/GM", "PauseButton": "/Hud/Pause", "HornButton": "/Hud/Horn", "ShooterHud": "/Hud/ShooterHud", "FailReason": "/LvlFail/Note" } ] },
         { "name": "Mover", "active": false, "components": [
           { "type": "CutSceneTrack", "Points": ["/Levels/L0/Start", "/Levels/L1/Start", "/Levels/L2/End"], "Seconds": 4, "Delay": 1,
-            "Caption": "/Hud/Caption", "Text": "The courier waits at the docks. | Nobody saw him leave." } ] },
+            "Caption": "/Hud/Caption", "Text": "The courier waits at the docks. | Nobody saw him leave." },
+          { "type": "Animator", "TrueAtStart": ["Walk"] } ] },
         """;
 
     private static GameRig World(int level = 3) => GameplayRig.Open(level, sceneText: GameplayFixture.SceneText(Extra));
@@ -174,13 +175,19 @@ public class LevelPresentationTests
         Assert.True(caption.ActiveSelf);
         Assert.Equal("The courier waits at the docks.", caption.Require<Label>().Text);
 
+        // A figure on it walks only on the way, not while it waits at either end.
+        var walking = mover.Require<Animator>();
+        w.RunTo(0.5);
+        Assert.False(walking.GetBool(CutSceneTrack.Walk));
         w.RunTo(1);
         Assert.Equal(first, mover.Position);
         w.RunTo(3);
         Assert.True(Vector3.Distance(middle, mover.Position) < 1e-3f);
         Assert.Equal("Nobody saw him leave.", caption.Require<Label>().Text);
+        Assert.True(walking.GetBool(CutSceneTrack.Walk));
         w.RunTo(6);
         Assert.Equal(last, mover.Position);
+        Assert.False(walking.GetBool(CutSceneTrack.Walk));
 
         mover.SetActive(false);
         Assert.False(caption.ActiveSelf);

@@ -22,7 +22,7 @@ internal static class CutScenes
     {
         var o = new DraftObject(name).Put(pos).Yawed(yaw);
         if (track != null)
-            o.With(track, DraftPart.Of<Animator>().Set(nameof(Animator.Motion), "walk").Set(nameof(Animator.TrueAtStart), new[] { "Walk" }),
+            o.With(track, DraftPart.Of<Animator>().Set(nameof(Animator.Motion), "walk").Set(nameof(Animator.TrueAtStart), new[] { CutSceneTrack.Walk }),
                 DraftPart.Of<MotionPose>());
         const string Trousers = "#2d3142", Skin = "#e0b08a";
         return o.With(

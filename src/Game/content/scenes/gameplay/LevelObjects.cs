@@ -74,8 +74,8 @@ internal static class LevelObjects
             t => Person("Walker", new double[] { -6, 0, -22 }, 90, "#3f7a3a", t)));
         var focus = new[] { sx, 1, sz };
         // "Your car waits on the south side of town", "Your car is parked on the corner": the flight
-        // comes down onto it, where play then finds it.
-        if (n is 0 or 2) props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
+        // comes down onto it, where play then finds it; so do the flights that end at the start.
+        if (n is 0 or 2 or 4 or 6) props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
         switch (n)
         {
             case 2:
@@ -90,7 +90,8 @@ internal static class LevelObjects
                 break;
             case 3:
                 focus = new double[] { 38, 1, 0 };
-                flight = new[] { new double[] { 170, 45, 0 }, new double[] { 100, 28, -2 }, new double[] { 60, 12, -6 } };
+                // Down low enough at the end that the lookouts by their car can be made out.
+                flight = new[] { new double[] { 170, 45, 0 }, new double[] { 100, 28, -2 }, new double[] { 57, 8, -6 } };
                 props.AddRange(LevelPlans.EnemiesOf(3).Select((p, i) => Person($"Lookout{i}", p, 90, Grey)));
                 props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
                 break;
@@ -113,11 +114,13 @@ internal static class LevelObjects
                 break;
             case 6:
                 // "Across the south side and up to the east harbour": down the line of the south side's
-                // street from the west, the harbour off to the north-east, ending behind the car.
+                // street from the west, the harbour off to the north-east, ending low behind the car.
                 focus = new double[] { 10, 4, sz + 2 };
-                flight = new[] { new[] { sx - 110, 60, sz - 15 }, new[] { sx - 55, 35, sz - 8 }, new[] { sx - 20, 14, sz - 4 } };
-                props.AddRange(Moving(ir, "Patrol", new[] { (TileAt(12, 8), -90.0), (TileAt(6, 8), -90.0), (TileAt(0, 8), -90.0) }, secs,
-                    t => Car("Patrol", TileAt(12, 8), -90, "#2c4fa0", t, TrafficModels.Kind.Police)));
+                flight = new[] { new[] { sx - 110, 60, sz - 15 }, new[] { sx - 55, 32, sz - 8 }, new[] { sx - 10, 3.2, sz - 0.5 } };
+                // A patrol comes west in its lane, stopping short of the player's car.
+                double[] Lane(int column) => new[] { TileAt(column, 8)[0], 0, TileAt(column, 8)[2] + Tile / 4 };
+                props.AddRange(Moving(ir, "Patrol", new[] { (Lane(12), -90.0), (Lane(7), -90.0), (Lane(2), -90.0) }, secs,
+                    t => Car("Patrol", Lane(12), -90, "#2c4fa0", t, TrafficModels.Kind.Police)));
                 break;
         }
         return CutScene(root, "Intro", secs, flight, focus, LevelPlans.IntroText[n], props);
@@ -267,12 +270,26 @@ internal static class LevelObjects
         {
             double secs = LevelRules.All[n].BeforeShootingSeconds;
             var enemies = LevelPlans.EnemiesOf(n);
-            var props = enemies.Select((e, i) => Person($"Gunman{i}", new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey)).ToList();
+            var props = new List<DraftObject>();
+            string er = root + "/EndAnim";
+            for (int i = 0; i < enemies.Length; i++)
+            {
+                var e = enemies[i];
+                string name = $"Gunman{i}";
+                if (n == 1)
+                    // "Two smugglers step out from the sheds", as that line comes up: out of the shed's
+                    // door, to where the fight finds them.
+                    props.AddRange(Moving(er, name, new[] { (new[] { e[0] - 0.8, 0, e[2] + 3.2 }, 180.0), (new[] { e[0], 0, e[2] }, YawTo(e, ep)) },
+                        4, t => Person(name, new[] { e[0] - 0.8, 0, e[2] + 3.2 }, 180, Grey, t), delay: secs / 3 + 0.5));
+                else props.Add(Person(name, new[] { e[0], 0, e[2] }, YawTo(e, ep), Grey));
+            }
             // Level 3's gunmen block the crossing with the dark car the tip-off showed.
             if (n == 3) props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
-            // Frame the car and the gunmen together.
+            // Frame the car and the gunmen together; level 1's from low on the street, so the two by the
+            // sheds are more than dots.
             var mid = new[] { (ep[0] + enemies.Sum(e => e[0]) / enemies.Length) / 2, 1, (ep[2] + enemies.Sum(e => e[2]) / enemies.Length) / 2 };
-            return CutScene(root, "EndAnim", secs, Around(mid, 20, 14, 130, 230, 4), mid, endText, props).Hidden();
+            var orbit = n == 1 ? Around(mid, 18, 6, 140, 220, 4) : Around(mid, 20, 14, 130, 230, 4);
+            return CutScene(root, "EndAnim", secs, orbit, mid, endText, props).Hidden();
         }
         if (LevelPlans.ClosingText.TryGetValue(n, out var closingText))
         {
