@@ -134,6 +134,7 @@ public sealed class Tps : Script
         if (_limbs != null) return;
         _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap);
         var body = Object.Child(0);
+        _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap); // not at the fight's first frame
         // The gun's own source, found before the hit's is added beside it.
         _shot = Object.GetComponent<AudioSource>() ?? body.GetComponent<AudioSource>();
         _steps = new Footsteps(body);
