@@ -18,6 +18,7 @@ global using CityMissions.Game.Menus;
 global using CityMissions.Game.Presentation;
 global using CityMissions.Game.Shell;global using CityMissions.Kits.Paths;
 global using CityMissions.Kits.Cameras;
+global using CityMissions.Kits.Character;
 global using CityMissions.Kits.Shooter;
 global using CityMissions.Kits.Vehicles;
 global using CityMissions.TestSupport;

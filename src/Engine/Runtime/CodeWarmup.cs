@@ -47,7 +47,25 @@ public static class CodeWarmup
             Interlocked.Add(ref compiled, counts.Item1);
             Interlocked.Add(ref refused, counts.Item2);
         });
+        FillCastAnswers(types);
         return new Outcome(compiled, refused, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// The runtime keeps the answers to "is this object one of those" in one table for the whole
+    /// process, which it doubles as it fills: a doubling fell on a frame now and then (96 KB, the
+    /// last one, in a level's first minute), at a moment that changed from run to run. Asking it
+    /// about every pair of the game's types and the interfaces and base classes among them grows
+    /// the table to its full size here, on a worker; later answers take the place of older ones.
+    /// </summary>
+    private static void FillCastAnswers(List<Type> types)
+    {
+        var targets = types.Where(t => !t.ContainsGenericParameters && (t.IsInterface || (t.IsClass && !t.IsSealed))).ToArray();
+        foreach (var t in types)
+        {
+            if (t.ContainsGenericParameters) continue;
+            foreach (var target in targets) _ = target.IsAssignableFrom(t);
+        }
     }
 
     /// <summary>

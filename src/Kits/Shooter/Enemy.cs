@@ -75,6 +75,7 @@ public sealed class Enemy : Script
     private double _firstShotAt = -1;
     private double _flinchEnds = -1;
     private double _flinchedAt = double.MinValue;
+    private int _blockedShots;
     private Vector3 _coverGoal;
     private Random _random = null!;
     private RigidBody? _rb;
@@ -292,15 +293,43 @@ public sealed class Enemy : Script
             float d = Vector3.DistanceSquared(c.Position, me);
             if (d < best && d < 20f * 20f) { best = d; _coverGoal = c.Position; found = true; }
         }
-        if (!found)
-        {
-            // No cover nearby: a sidestep across the line of fire.
-            var side = KitMath.ScreenRight(dirToPlayer) * (_random.Next(2) == 0 ? -1f : 1f);
-            _coverGoal = me + new Vector3(side.X, 0, side.Y) * (2.5f + (float)_random.NextDouble() * 2f);
-        }
+        if (!found) _coverGoal = Sidestep(me, dirToPlayer);
         double seconds = 1.6 + _random.NextDouble() * 1.2 + (Health < MaxHealth * 0.4f ? 1.5 : 0);
         Enter(Mode.Cover, now, seconds);
         ShooterWorld.Of(Runtime).GiveUpTurn(this); // another may fire while this one is away
+    }
+
+    /// <summary>
+    /// A point a few metres across the line of fire, on a random side, but on the side from which the
+    /// player can be seen where only one of them has a view: it dodges, it does not hide for good.
+    /// </summary>
+    private Vector3 Sidestep(Vector3 me, Vector2 dirToPlayer)
+    {
+        var player = ShooterWorld.Of(Runtime).Player;
+        var across = KitMath.ScreenRight(dirToPlayer);
+        float sign = _random.Next(2) == 0 ? -1f : 1f;
+        float length = 2.5f + (float)_random.NextDouble() * 2f;
+        var goal = me + new Vector3(across.X, 0, across.Y) * (sign * length);
+        if (player == null) return goal;
+        var other = me + new Vector3(across.X, 0, across.Y) * (-sign * length);
+        if (!SeesFrom(goal, player) && SeesFrom(other, player)) return other;
+        return goal;
+    }
+
+    private bool SeesFrom(Vector3 at, Tps player)
+    {
+        var from = at + new Vector3(0, Tps.MuzzleHeight, 0);
+        var to = player.Body.Position + new Vector3(0, Tps.MuzzleHeight, 0) - from;
+        float d = to.Length();
+        if (d < 1e-3f) return true;
+        return !Runtime.Physics.Raycast(from, to / d, d, out var hit, Object) || hit.Collider.Object.IsWithin(player.Object);
+    }
+
+    /// <summary>Steps out from behind what stopped its shots, to where it has a line to the player.</summary>
+    private void StepOut(Vector3 me, Vector2 dirToPlayer, double now)
+    {
+        _coverGoal = Sidestep(me, dirToPlayer);
+        Enter(Mode.Cover, now, 1.4);
     }
 
     private void Shoot(Tps player, Vector3 me, Vector2 dir, float dist, float steadiness)
@@ -318,8 +347,15 @@ public sealed class Enemy : Script
         if (Runtime.Physics.Raycast(origin, along, dist, out var hit, Object) && !hit.Collider.Object.IsWithin(player.Object))
         {
             _trace?.Show(origin, hit.Point, true, false, now);
+            // Two shots into the same cover are enough: it steps out rather than hide there for good.
+            if (++_blockedShots >= 2)
+            {
+                _blockedShots = 0;
+                StepOut(me, dir, now);
+            }
             return;
         }
+        _blockedShots = 0;
         float chance = steadiness * Accuracy * Math.Clamp(10f / MathF.Max(dist, 1f), 0.35f, 1.3f);
         var pv = player.Body.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
         if (pv.LengthSquared() > 1f) chance *= 0.65f;

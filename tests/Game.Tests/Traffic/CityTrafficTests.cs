@@ -51,7 +51,7 @@ public class CityTrafficTests
         Assert.Equal(people, peopleGroup.ChildCount);
         foreach (var person in peopleGroup.Children)
         {
-            Assert.True(person.Require<Population>().IsLive, person.Path);
+            Assert.True(person.Require<Population>().IsLive && person.Require<MakeWay>().IsLive, person.Path);
             var cry = person.Require<AudioSource>();
             Assert.False(cry.Enabled);
             Assert.True(cry.PlayWhenSwitchedOn && cry.Clip?.Name == "stumble");

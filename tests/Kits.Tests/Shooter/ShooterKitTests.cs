@@ -324,6 +324,24 @@ public class ShooterKitTests
         Assert.True(Rate(2) < Rate(1) * 0.8f, $"from behind {Rate(2):F2} against ahead {Rate(1):F2}");
     }
 
+    /// <summary>A wall 2 m before an enemy 12 m off, reaching past the line of fire on one side (metres, - left).</summary>
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(3f)]
+    public void An_enemy_whose_shots_hit_cover_steps_out_to_where_it_sees_the_player(float wallCentre)
+    {
+        var scene = Scene(new (string, float, float)[] { ("A", 0, 12) }, wall: true, wallZ: 10, wallWidth: 8)
+            .Replace("\"position\": [0, 0, 10]", $"\"position\": [{wallCentre}, 0, 10]")
+            .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "MaxHealth": 100000 }""");
+        var w = Make(scene);
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        for (int i = 0; i < 20 * 60 && tps.Health == tps.MaxHealth; i++) w.Host.Step();
+        Assert.True(tps.Health < tps.MaxHealth, "never hit the player from behind the wall");
+        // Two shots into the wall, then the first few from its new place found the player.
+        Assert.InRange(enemy.ShotsFired, 3, 5);
+    }
+
     [Fact]
     public void A_hit_and_a_kill_are_marked_apart()
     {
