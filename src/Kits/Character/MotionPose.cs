@@ -31,11 +31,20 @@ public sealed class MotionPose : Script
     private float[] _swingSign = Array.Empty<float>();
     private float[] _halfLength = Array.Empty<float>();
     private int _head = -1;
+    private bool _gathered;
     private Animator? _animator;
     private float _walk, _stumble, _look;
 
-    protected override void OnStart()
+    // Made with the scene, so a figure that first walks mid-level (a cut scene's) makes no garbage;
+    // one added in code gathers its shapes as it starts.
+    protected override void Loaded() => Gather();
+
+    protected override void OnStart() => Gather();
+
+    private void Gather()
     {
+        if (_gathered) return;
+        _gathered = true;
         _animator = Object.GetComponent<Animator>();
         int n = 0;
         var all = Object.Components;
