@@ -34,8 +34,17 @@ public sealed class MotionPose : Script
     private Animator? _animator;
     private float _walk, _stumble, _look;
 
-    protected override void OnStart()
+    private bool _made;
+
+    // Made with the scene: a figure that first shows mid-level (a cut scene's gunman) makes no garbage then.
+    protected override void Loaded() => MakeParts();
+
+    protected override void OnStart() => MakeParts();
+
+    private void MakeParts()
     {
+        if (_made) return;
+        _made = true;
         _animator = Object.GetComponent<Animator>();
         int n = 0;
         var all = Object.Components;
