@@ -25,6 +25,8 @@ public static class DrawBench
             report.Notes.Add("drawing not measured: no display (run the benchmark under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return;
         }
+        // The renderer set up as the game's window sets it up.
+        RendererThreads.Choose();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Sizes[0].Width, Sizes[0].Height, GameWindow.Title + " benchmark");

@@ -31,6 +31,8 @@ public sealed class GameWindow
     public static int Run(LaunchOptions options)
     {
         var started = Stopwatch.StartNew();
+        // Before any worker starts: it changes the process's environment.
+        RendererThreads.Choose();
         // The font's atlases are drawn on other cores while the store, the game and the window open.
         var fontJob = FontSet.Start();
         if (options.ReplayFile != null) return Replay(options, options.ReplayFile, started, fontJob);

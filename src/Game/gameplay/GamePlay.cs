@@ -195,6 +195,8 @@ public sealed class GamePlay : Script
                 Vehicle.SetActive(true);
                 SetVehicleCamera(true);
                 Instruction.Child(0).SetActive(true);
+                // Its one button holds the focus, so the first Enter closes it.
+                Runtime.Ui.Navigation.FocusOn(FirstButtonIn(Instruction.Child(0)));
                 break;
             case LevelRules.Handover.WalkerBesideVehicle:
                 Tpc.Child(0).PlaceAt(TpcPos[N]);
@@ -237,6 +239,13 @@ public sealed class GamePlay : Script
         HandOverWalker();
         SetDrag(Tpc.Child(0), 0);
         SetMusic(PlayVolume);
+    }
+
+    private static Engine.UI.Button? FirstButtonIn(SceneObject panel)
+    {
+        for (int i = 0; i < panel.ChildCount; i++)
+            if (panel.Child(i).GetComponent<Engine.UI.Button>() is { } b) return b;
+        return null;
     }
 
     /// <summary>A skip plays its video and stops the cut scene's sequence; offline it only tells the player why not.</summary>

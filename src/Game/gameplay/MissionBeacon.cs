@@ -7,14 +7,16 @@ using CityMissions.Engine.UI;
 using CityMissions.Game.Automation;
 using CityMissions.Game.Content.City;
 using CityMissions.Game.Menus;
+using CityMissions.Kits.Vehicles;
 
 namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// Shows the player where to go: a tall beacon stands on the next active mission volume of the
 /// level (the first active one in the level's tree order, which the designer lays out as the
-/// route). The way there follows the streets: the on-screen arrow points at the route's next turn
-/// with the metres left along it, and a small radar shows the route ahead. With no volume left, a
+/// route). The way there follows the streets to the nearest part of that volume: the on-screen
+/// arrow points at the route's next turn with the metres left along it (and says to brake when the
+/// car comes up to the turn too fast to take it), and a small radar shows the route ahead. With no volume left, a
 /// shooting phase points the arrow at the nearest enemy still standing (without the post, which
 /// would hide it). All are hidden while a cut scene camera is showing.
 /// </summary>
@@ -71,6 +73,24 @@ public sealed class MissionBeacon : Script
     /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
     private const float IntoTurn = 12f;
 
+    /// <summary>
+    /// A car whose tightest circle at its speed is wider than this cannot take a street corner, so
+    /// the turn's line tells the driver to brake for it, metres.
+    /// </summary>
+    public float CornerRadius = 10f;
+
+    /// <summary>Seconds of pressing on against something without moving before the player is told to back out.</summary>
+    public float StuckSeconds = 1.5f;
+
+    /// <summary>Said under the arrow while the car is pinned against a wall or a kerb with the gas down.</summary>
+    public const string StuckText = "Stuck? Brake to back out";
+
+    /// <summary>Closer than this, metres, no block can stand between the player and the goal's edge.</summary>
+    private const float NearGoal = 12f;
+
+    /// <summary>How far inside a goal volume's edge the route aims, metres.</summary>
+    private const float InsideEdge = 1.5f;
+
     private readonly List<SceneObject> _volumes = new();
     private readonly Panel[] _dots = new Panel[RouteDots];
     private Panel _goalDot = null!;
@@ -78,15 +98,26 @@ public sealed class MissionBeacon : Script
     private System.Numerics.Vector4 _headOffsets;
     private int _collectedFor = -1;
     private int _next;
+    // The corner last told of: braking to a stop short of it, the player is still told which way.
+    private Vector3 _toldCorner = new(float.NaN);
     private int _shownTens = -1;
     private int _shownSide;
+    private bool _shownBrake;
     private bool _shownEnd;
-    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn;
+    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight;
     private static readonly ColorRgba EndColour = new(255, 150, 100);
     private ColorRgba _plainColour = new(255, 226, 120);
     private Objective? _objective;
     private double _objectiveShownAt = double.MinValue;
     private bool _wasCut;
+    private CityBlocks? _city;
+    private SceneObject? _boxOf;
+    private Collider? _box;
+    private SceneObject? _carOf;
+    private Vehicle? _car;
+    private float _pressingStill;
+    private Vector3 _stillAt;
+    private const float StuckRoom = 2f; // metres a held car may rock about in, nosing at a wall
 
     /// <summary>Where the player is heading now, or null.</summary>
     public SceneObject? Target { get; private set; }
@@ -106,12 +137,22 @@ public sealed class MissionBeacon : Script
     /// <summary>The street runs out past that corner: the turn must be made.</summary>
     public bool TurnForced { get; private set; }
 
+    /// <summary>True while the car has been held against something with the gas down: the line says how to get free.</summary>
+    public bool Stuck { get; private set; }
+
+    /// <summary>True while the car comes up to that corner too fast to take it.</summary>
+    public bool BrakeForTurn { get; private set; }
+
+    /// <summary>Where the route ends: the nearest part of the target volume, not its middle.</summary>
+    public Vector3 GoalPoint { get; private set; }
+
     public string DistanceText => Distance!.Text;
 
     protected override void OnStart()
     {
         if (ArrowHead != null) _headOffsets = ArrowHead.Offsets;
-        _route = new StreetRoute(Gm.City.GetComponent<CityBlocks>() ?? StreetRoute.FindCity(Runtime));
+        _city = Gm.City.GetComponent<CityBlocks>() ?? StreetRoute.FindCity(Runtime);
+        _route = new StreetRoute(_city);
         var hud = Arrow.Object.Parent ?? Arrow.Object;
         if (Distance == null)
         {
@@ -122,7 +163,7 @@ public sealed class MissionBeacon : Script
         _plainColour = Distance.Color;
         if (Radar == null)
         {
-            Radar = AddWidget(hud, "RouteRadar", new Panel { Color = new ColorRgba(12, 22, 34, 170), Roundness = 1f, BorderColor = new ColorRgba(255, 210, 60, 200), BorderWidth = 2, BlocksPointer = false });
+            Radar = AddWidget(hud, "RouteRadar", new Panel { Color = new ColorRgba(12, 22, 34, 225), Roundness = 1f, BorderColor = new ColorRgba(255, 210, 60, 200), BorderWidth = 2, BlocksPointer = false });
             Radar.Anchor = new System.Numerics.Vector4(1, 0, 1, 0);
             Radar.Offsets = new System.Numerics.Vector4(-180, 20, -30, 170);
         }
@@ -192,8 +233,9 @@ public sealed class MissionBeacon : Script
         var at = from!.Position;
         // A fight is on open ground (the park, a crossing): the way to an enemy is straight at it.
         if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
-        else FollowRoute(at, Target!.Position, FlatSpeed(from), from.Forward);
+        else FollowRoute(at, GoalOf(Target!, at), FlatSpeed(from), from.Forward, from);
         var view = cam!.Object;
+        Stuck = PressingStill(from);
         ShowDistance();
         if (Radar.Object.ActiveSelf) DrawRadar(at, view);
         var to = NextPoint - at;
@@ -249,17 +291,57 @@ public sealed class MissionBeacon : Script
     private void PointStraight(Vector3 at, Vector3 goal)
     {
         NextPoint = goal;
+        GoalPoint = goal;
         MetresLeft = Flat(goal - at);
         TurnSide = 0;
+        BrakeForTurn = false;
     }
 
-    private void FollowRoute(Vector3 at, Vector3 goal, float speed, Vector3 facing)
+    /// <summary>
+    /// The point of the target's volume nearest the player, a little inside its edge: a goal that
+    /// spans the street ahead is reached by driving on, not by a turn into its middle. Measured from
+    /// the middle of the player's tile, so the route is planned again only on a new tile.
+    /// </summary>
+    private Vector3 GoalOf(SceneObject target, Vector3 at)
     {
+        if (target != _boxOf)
+        {
+            _boxOf = target;
+            _box = target.GetComponent<Collider>();
+            if (_box is { IsTrigger: false } or { Shape: not ColliderShape.Box }) _box = null;
+        }
+        var centre = target.Position;
+        if (_box == null) return centre;
+        if (_city != null && _city.TileAt(at, out int c, out int r)) at = _city.TileCentre(c, r);
+        var right = target.Right;
+        var fwd = target.Forward;
+        var d = at - centre;
+        float hx = MathF.Max(0, _box.Size.X / 2 - InsideEdge), hz = MathF.Max(0, _box.Size.Z / 2 - InsideEdge);
+        float x = Math.Clamp(d.X * right.X + d.Z * right.Z, -hx, hx);
+        float z = Math.Clamp(d.X * fwd.X + d.Z * fwd.Z, -hz, hz);
+        return new Vector3(centre.X + right.X * x + fwd.X * z, centre.Y, centre.Z + right.Z * x + fwd.Z * z);
+    }
+
+    /// <summary>The radius of the circle the car drives on full lock at this speed, or 0 for a walker.</summary>
+    private float TightestCircle(SceneObject body, float speed)
+    {
+        var car = CarOf(body);
+        if (car == null || speed < 0.5f) return 0;
+        float radians = car.TurnPerSecond(speed) * (MathF.PI / 180f);
+        return radians <= 1e-4f ? float.MaxValue : speed / radians;
+    }
+
+    private void FollowRoute(Vector3 at, Vector3 goal, float speed, Vector3 facing, SceneObject body)
+    {
+        GoalPoint = goal;
+        BrakeForTurn = false;
         int before = _route.Count;
         var first = before > 0 ? _route[0] : default;
         _route.Follow(at, goal, facing);
         if (_route.Count != before || (before > 0 && _route[0] != first)) _next = 0;
         while (_next < _route.Count - 1 && Flat(_route[_next] - at) < CornerReach) _next++;
+        // A goal a few steps off (across the road from a pavement) is pointed at, not by way of the next crossing.
+        if (_next < _route.Count - 1 && Flat(goal - at) < NearGoal && Flat(goal - at) < Flat(_route[_next] - at)) _next = _route.Count - 1;
         var corner = _route[_next];
         NextPoint = corner;
         MetresLeft = _route.LengthFrom(at, _next);
@@ -268,7 +350,8 @@ public sealed class MissionBeacon : Script
         MetresToTurn = Flat(toCorner);
         TurnForced = _route.EndsPast(_next);
         float warning = speed * (TurnForced ? EndWarningSeconds : TurnWarningSeconds);
-        if (_next >= _route.Count - 1 || MetresToTurn > CornerReach + warning) return;
+        if (_next >= _route.Count - 1 || (MetresToTurn > CornerReach + warning && corner != _toldCorner)) return;
+        _toldCorner = corner;
         var after = _route[_next + 1] - corner;
         float leg = Flat(after);
         if (leg <= 1e-3f) return;
@@ -280,6 +363,37 @@ public sealed class MissionBeacon : Script
         if (wayLength < 1e-3f || (way.X * facing.X + way.Z * facing.Z) < MathF.Cos(MathF.PI / 4) * wayLength * Flat(facing)) return;
         float side = way.Z * after.X - way.X * after.Z;
         if (MathF.Abs(side) > 0.3f * wayLength * leg) TurnSide = side > 0 ? 1 : -1;
+        BrakeForTurn = TurnSide != 0 && TightestCircle(body, speed) > CornerRadius;
+    }
+
+    /// <summary>
+    /// A car pushed on against a wall does not roll, so it does not turn either: the way out is to
+    /// back off, which a newcomer holding the gas does not think of.
+    /// </summary>
+    private bool PressingStill(SceneObject body)
+    {
+        var car = CarOf(body);
+        var input = VehicleInput.Of(Runtime);
+        var at = body.Position;
+        if (car == null || !input.Driving || (input.Throttle < 0.5f && input.Brake < 0.1f)) _pressingStill = 0;
+        else if (input.Throttle >= 0.5f)
+        {
+            if (_pressingStill == 0 || Flat(at - _stillAt) > StuckRoom) { _stillAt = at; _pressingStill = 1e-3f; }
+            else _pressingStill += (float)Runtime.Clock.DeltaSeconds;
+        }
+        // Backing out: told until the car is clear of where it was held.
+        else if (Flat(at - _stillAt) > 2 * StuckRoom) _pressingStill = 0;
+        return _pressingStill >= StuckSeconds;
+    }
+
+    private Vehicle? CarOf(SceneObject body)
+    {
+        if (body != _carOf)
+        {
+            _carOf = body;
+            _car = body.GetComponent<Vehicle>();
+        }
+        return _car;
     }
 
     private static float FlatSpeed(SceneObject body)
@@ -295,14 +409,26 @@ public sealed class MissionBeacon : Script
     private void ShowDistance()
     {
         MakeTexts();
+        if (Stuck)
+        {
+            if (!ReferenceEquals(Distance!.Text, StuckText)) Distance.Text = StuckText;
+            _shownTens = -1;
+            return;
+        }
         float metres = TurnSide == 0 ? MetresLeft : MetresToTurn;
         int tens = Math.Clamp((int)MathF.Round(metres / 10f), 0, _metres!.Length - 1);
         bool end = TurnSide != 0 && TurnForced;
-        if (tens == _shownTens && TurnSide == _shownSide && end == _shownEnd) return;
+        bool brake = TurnSide != 0 && BrakeForTurn;
+        if (tens == _shownTens && TurnSide == _shownSide && end == _shownEnd && brake == _shownBrake) return;
         _shownTens = tens;
         _shownSide = TurnSide;
         _shownEnd = end;
-        var texts = TurnSide == 0 ? _metres : end ? (TurnSide < 0 ? _endLeftIn! : _endRightIn!) : TurnSide < 0 ? _leftIn! : _rightIn!;
+        _shownBrake = brake;
+        // Too fast for the turn, the words say brake; a road's end still shows in its colour.
+        var texts = TurnSide == 0 ? _metres
+            : brake ? (TurnSide < 0 ? _brakeLeft! : _brakeRight!)
+            : end ? (TurnSide < 0 ? _endLeftIn! : _endRightIn!)
+            : TurnSide < 0 ? _leftIn! : _rightIn!;
         Distance!.Text = texts[tens];
         Distance.Color = end ? EndColour : _plainColour;
     }
@@ -314,6 +440,8 @@ public sealed class MissionBeacon : Script
         _rightIn ??= MakeMetres("Right in ");
         _endLeftIn ??= MakeMetres("Road ends: left in ");
         _endRightIn ??= MakeMetres("Road ends: right in ");
+        _brakeLeft ??= MakeMetres("Brake! Left in ");
+        _brakeRight ??= MakeMetres("Brake! Right in ");
     }
 
     private static string[] MakeMetres(string before)

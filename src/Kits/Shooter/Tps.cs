@@ -61,7 +61,7 @@ public sealed class Tps : Script
     private const float CameraGap = 0.3f;
     private const float NearestBack = 1.2f;
     private ICameraBlockers? _blockers;
-    private CameraBoom? _boom;
+    private CameraBoom _boom = null!;
     private bool _snapCamera = true;
 
     /// <summary>Height of the gun above the body's feet.</summary>
@@ -132,7 +132,9 @@ public sealed class Tps : Script
     private void MakeParts()
     {
         if (_limbs != null) return;
+        _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap);
         var body = Object.Child(0);
+        _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap); // not at the fight's first frame
         // The gun's own source, found before the hit's is added beside it.
         _shot = Object.GetComponent<AudioSource>() ?? body.GetComponent<AudioSource>();
         _steps = new Footsteps(body);
@@ -445,7 +447,6 @@ public sealed class Tps : Script
     private void FollowCamera()
     {
         if (_camera == null) return;
-        _boom ??= new CameraBoom(CameraDistance, NearestBack, CameraGap);
         var heading = KitMath.Heading(_aimYaw);
         var h3 = new Vector3(heading.X, 0, heading.Y);
         var right = KitMath.ScreenRight(heading);

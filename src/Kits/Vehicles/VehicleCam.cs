@@ -44,13 +44,20 @@ public sealed class VehicleCam : Script
     // Farther than any car drives in one frame.
     private const float MaxStepPerFrame = 4f;
 
-    protected override void Loaded() => VehicleInput.Of(Runtime); // made with the scene, not on the camera's first frame
+    // Made with the scene, not on the camera's first frame.
+    protected override void Loaded()
+    {
+        VehicleInput.Of(Runtime);
+        MakeBoom();
+    }
+
+    private void MakeBoom() => _boom = new CameraBoom(Distance, NearestBack, WallGap, riseIn: 0.25f, tallSolid: TallSolid, mostLift: MostLift, riseBelow: NearestUnderTrees);
 
     protected override void OnStart()
     {
         var cam = Object.GetComponent<Camera>();
         if (cam != null && cam.Priority == 0) cam.Priority = 5;
-        _boom = new CameraBoom(Distance, NearestBack, WallGap, riseIn: 0.25f, tallSolid: TallSolid, mostLift: MostLift, riseBelow: NearestUnderTrees);
+        if (_boom == null || _boom.Full != Distance) MakeBoom(); // one added in code, or moved further out
         _blockers = Runtime.Services.Find<ICameraBlockers>();
     }
 

@@ -82,7 +82,7 @@ public class GuidanceTests
     // Where it ends there (the map's rim), 5 s before, and that the road ends.
     [InlineData(true, 70f, "Road ends: right in 70 m")]
     [InlineData(true, 90f, "130 m")]
-    public void A_turn_where_the_road_ends_is_told_earlier_and_said_so(bool ends, float metres, string told)
+    public void A_turn_where_the_road_ends_is_told_earlier_and_said_so_and_stays_told_to_a_driver_who_stops(bool ends, float metres, string told)
     {
         // Up the west street at 15 m/s to a corner, then east to the goal; past the corner the west
         // street either runs on north or stops at the rim.
@@ -102,6 +102,11 @@ public class GuidanceTests
         car.Position = new Vector3(-20, 0, cornerZ - metres);
         w.Host.Step();
         var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal(told, guide.DistanceText);
+        // Braked to a stop there, the player is told no less.
+        car.Require<RigidBody>().Velocity = Vector3.Zero;
+        car.Position = new Vector3(-20, 0, cornerZ - metres);
+        w.Host.Step();
         Assert.Equal(told, guide.DistanceText);
     }
 
@@ -153,5 +158,102 @@ public class GuidanceTests
         lens.Position = goal + new Vector3(metres * 0.6f, 3f, metres * 0.8f);
         w.Host.Step();
         Assert.Equal(shown, w.Find("/BeaconPost").ActiveSelf);
+    }
+
+    // Level 0's west road, heading north to the T in front of the depot, where the road ends and the
+    // route turns right along the harbour road: a car coming up too fast for the corner is told to
+    // brake (the words), over the road's end (its colour), in time.
+    [Theory]
+    [InlineData(0f, 20f, "Brake! Right in 40 m")]
+    [InlineData(-40f, 9f, "150 m")]            // the corner is far off at this speed: not yet told
+    [InlineData(0f, 9f, "Road ends: right in 40 m")]
+    [InlineData(25f, 4f, "Road ends: right in 20 m")]
+    [InlineData(25f, 14f, "Brake! Right in 20 m")]
+    public void Coming_up_to_a_turn_too_fast_the_line_says_brake(float z, float speed, string text)
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(-115, 0, z);
+        car.Yaw = 0;
+        car.Require<RigidBody>().Velocity = new Vector3(0, 0, speed);
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal("DropOff", guide.Target!.Name);
+        Assert.Equal(text, guide.DistanceText);
+    }
+
+    // On the pavement of the block across the road from level 0's drop-off, a few metres from its
+    // edge: the arrow points over the road at it, not round by the next crossing.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    public void A_goal_just_across_the_road_is_pointed_at_straight(float yaw)
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(-28, 0, 28);
+        car.Yaw = yaw;
+        w.Host.RunFrames(2);
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal(guide.GoalPoint, guide.NextPoint);
+        Assert.InRange(guide.MetresLeft, 0f, 12f);
+    }
+
+    // Level 1's warehouse goal spans the harbour road east of the T the lock-up street meets: driven
+    // straight on up that street it is met, so the arrow says no turn, and the metres are to its edge.
+    [Fact]
+    public void A_goal_that_spans_the_street_ahead_is_reached_by_driving_on()
+    {
+        var w = GameplayRig.Open(1, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Host.Step();
+        w.Find("/Levels/Level1/Contact").SetActive(false);
+        w.Find("/Levels/Level1/Items").SetActive(true);
+        w.Find("/Levels/Level1/Items/Car").SetActive(false);
+        var walker = w.Gm.Tpc.Child(0);
+        walker.Position = new Vector3(80, 0, -20);
+        walker.Yaw = 0;
+        w.Host.RunFrames(2);
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal("Warehouse", guide.Target!.Name);
+        Assert.Equal(80f, guide.NextPoint.X, 2);
+        Assert.InRange(guide.NextPoint.Z, 33f, 36f);
+        Assert.Equal(0, guide.TurnSide);
+        Assert.Equal("50 m", guide.DistanceText);
+    }
+
+    // Level 0's T in front of the depot: a car driven straight on into the shed's wall with the gas
+    // held is told how to get free, and the metres come back once it backs off.
+    [Fact]
+    public void A_car_pinned_with_the_gas_down_is_told_to_back_out()
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Gm.InstruOk();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(-120, 0, 44);
+        car.Yaw = 0;
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        w.Runtime.Input.SetKey(Key.W, true);
+        w.Host.RunSeconds(1.5);
+        Assert.NotEqual(MissionBeacon.StuckText, guide.DistanceText); // still rolling up to the wall, or only just there
+        w.Host.RunSeconds(2.5);
+        Assert.Equal(MissionBeacon.StuckText, guide.DistanceText);
+        w.Runtime.Input.SetKey(Key.W, false);
+        w.Runtime.Input.SetKey(Key.S, true);
+        w.Host.RunSeconds(0.5);
+        Assert.Equal(MissionBeacon.StuckText, guide.DistanceText); // backing out
+        w.Host.RunSeconds(1.5);
+        Assert.EndsWith(" m", guide.DistanceText);
+        w.Runtime.Input.SetKey(Key.S, false);
     }
 }

@@ -216,4 +216,22 @@ public class LevelPresentationTests
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(1, -1, 0)), forward) < 1e-4f);
     }
+
+    // A player who last used the mouse (the level select) presses Enter on "How to drive": it closes.
+    [Fact]
+    public void The_first_enter_closes_the_instructions_panel()
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Runtime.Input.SetPointer(new Vector2(640, 360), true);
+        w.Host.Step();
+        w.Runtime.Input.SetPointer(new Vector2(640, 360), false);
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        Assert.True(w.Gm.Instruction.Child(0).ActiveSelf);
+        w.Runtime.Input.SetKey(Key.Enter, true);
+        w.Host.Step();
+        w.Runtime.Input.SetKey(Key.Enter, false);
+        w.Host.Step();
+        Assert.False(w.Gm.Instruction.Child(0).ActiveSelf);
+    }
 }

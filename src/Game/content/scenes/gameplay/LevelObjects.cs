@@ -239,8 +239,9 @@ internal static class LevelObjects
             Shaped("Window", new[] { x + 1.1, 1.7, z - 1.72 }, Shape(nameof(ShapeKind.Box), new[] { 1, 0.6, 0.06 }, "#2a3b55", still: true)));
     }
 
-    // A marked parking bay round a car standing at a kerb: white lines on both sides and across the
-    // back, open at the front, the sign on the kerb at its back. Laid out along the car's heading,
+    // A marked parking bay round a car standing at a kerb, close in so that the traffic passing in
+    // the lane beside it does not take it for a car in its way: white lines on both sides and across
+    // the back, open at the front, the sign on the kerb at its back. Laid out along the car's heading,
     // which is a whole number of half turns (the lines stay square to the street).
     private static DraftObject ParkingBay(double[] at, double yaw)
     {
@@ -248,11 +249,11 @@ internal static class LevelObjects
         double turn = Math.Cos(yaw * (Math.PI / 180.0));
         double[] P(double right, double y, double ahead) => new[] { R(at[0] + right * turn), y, R(at[2] + ahead * turn) };
         return new DraftObject("Bay").Holding(
-            Shaped("LineL", P(-1.5, 0.04, 0), Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
-            Shaped("LineR", P(1.5, 0.04, 0), Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
-            Shaped("LineBack", P(0, 0.04, -3), Shape(nameof(ShapeKind.Box), new[] { 3.15, 0.02, 0.15 }, Paint, still: true)),
-            Shaped("Post", P(1.9, 1.1, -3.2), Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42", still: true)),
-            Shaped("ParkSign", P(1.9, 2.1, -3.2), Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0", still: true)));
+            Shaped("LineL", P(-1.3, 0.04, 0), Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineR", P(1.3, 0.04, 0), Shape(nameof(ShapeKind.Box), new[] { 0.15, 0.02, 6 }, Paint, still: true)),
+            Shaped("LineBack", P(0, 0.04, -3), Shape(nameof(ShapeKind.Box), new[] { 2.75, 0.02, 0.15 }, Paint, still: true)),
+            Shaped("Post", P(1.5, 1.1, -3.2), Shape(nameof(ShapeKind.Box), new[] { 0.08, 2.2, 0.08 }, "#3c3e42", still: true)),
+            Shaped("ParkSign", P(1.5, 2.1, -3.2), Shape(nameof(ShapeKind.Box), new[] { 0.5, 0.5, 0.05 }, "#2050b0", still: true)));
     }
 
     /// <summary>A route volume with the objective line it gives, if the level has one for it.</summary>
