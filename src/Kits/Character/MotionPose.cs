@@ -31,20 +31,20 @@ public sealed class MotionPose : Script
     private float[] _swingSign = Array.Empty<float>();
     private float[] _halfLength = Array.Empty<float>();
     private int _head = -1;
-    private bool _gathered;
     private Animator? _animator;
     private float _walk, _stumble, _look;
 
-    // Made with the scene, so a figure that first walks mid-level (a cut scene's) makes no garbage;
-    // one added in code gathers its shapes as it starts.
-    protected override void Loaded() => Gather();
+    private bool _made;
 
-    protected override void OnStart() => Gather();
+    // Made with the scene: a figure that first shows mid-level (a cut scene's gunman) makes no garbage then.
+    protected override void Loaded() => MakeParts();
 
-    private void Gather()
+    protected override void OnStart() => MakeParts();
+
+    private void MakeParts()
     {
-        if (_gathered) return;
-        _gathered = true;
+        if (_made) return;
+        _made = true;
         _animator = Object.GetComponent<Animator>();
         int n = 0;
         var all = Object.Components;

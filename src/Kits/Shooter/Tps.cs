@@ -141,6 +141,7 @@ public sealed class Tps : Script
         _limbs = LimbRig.Build(body, new ColorRgba(70, 80, 60), new ColorRgba(225, 185, 145));
         _fall = new BodyFall(body);
         _trace = new ShotTrace(Object, new ColorRgba(255, 230, 140));
+        _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap);
         var hitClip = Runtime.Assets.Clip(HitClip);
         // Under the shot it answers, so the two together stay below a crash.
         if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.3f });
