@@ -14,8 +14,11 @@ public static partial class RendererThreads
 {
     public const string Variable = "LP_NUM_THREADS";
 
-    /// <summary>At most this many: past it a frame gains little and loses more to stalls.</summary>
-    public const int Most = 8;
+    /// <summary>
+    /// At most this many. Fewer (8 of 15 cores) steadied frames most on a busy machine, but a quiet
+    /// one then fills a large window visibly slower; past this many a frame gains little.
+    /// </summary>
+    public const int Most = 12;
 
     /// <summary>Threads for a machine of this many cores: two cores are left to the game and the X server.</summary>
     public static int For(int cores) => Math.Clamp(cores - 2, 1, Most);

@@ -10,7 +10,7 @@ public sealed class RendererThreadsTests
     [InlineData(2, 1)]
     [InlineData(4, 2)]
     [InlineData(8, 6)]
-    [InlineData(15, RendererThreads.Most)]
+    [InlineData(15, 12)]
     [InlineData(128, RendererThreads.Most)]
     public void A_machine_keeps_cores_for_the_game_and_the_screen(int cores, int threads) =>
         Assert.Equal(threads, RendererThreads.For(cores));

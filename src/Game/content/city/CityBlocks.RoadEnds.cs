@@ -5,9 +5,9 @@ using CityMissions.Engine.Rendering;
 
 namespace CityMissions.Game.Content.City;
 
-// What a driver sees coming where the road runs out: chevron boards over a striped barrier at every
-// end by the city's rim or the water, a sign on the way in, and a kerb with bollards and chain along
-// the quays. All of it is plain-coloured and static, so it merges into the ground's chunks and costs
+// What a driver sees coming where the road runs out by the city's rim or the water: a board of
+// chevrons pointing the ways on, a striped barrier under it, a sign on the way in, and a kerb with
+// bollards and chain along the quays. All of it is plain-coloured and static, so it merges into the ground's chunks and costs
 // no draw call of its own. The rim's wall stops the cars there; by the water the quay's kerb holds
 // them to a crawl, and a barrier stops them where the quay road turns one way only.
 public sealed partial class CityBlocks
@@ -132,7 +132,7 @@ public sealed partial class CityBlocks
     private void Chevrons(SceneObject group, string name, Vector3 centre, Vector3 right, Quaternion face, float width, bool left, bool rightToo)
     {
         Shape(group, $"Board {name}", centre, new Vector3(width, 1f, 0.08f), ShapeKind.Box, SignRed, turn: face);
-        Shape(group, $"BoardRim {name}", centre + new Vector3(0, 0, 0), new Vector3(width + 0.16f, 1.16f, 0.06f), ShapeKind.Box, SignWhite, turn: face);
+        Shape(group, $"BoardRim {name}", centre, new Vector3(width + 0.16f, 1.16f, 0.06f), ShapeKind.Box, SignWhite, turn: face);
         const float Arm = 0.55f, Spacing = 0.85f;
         float reach = Arm * 0.7071f;
         // Drawn a little proud of the board, towards the driver.

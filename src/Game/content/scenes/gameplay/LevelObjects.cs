@@ -74,8 +74,9 @@ internal static class LevelObjects
             t => Person("Walker", new double[] { -6, 0, -22 }, 90, "#3f7a3a", t)));
         var focus = new[] { sx, 1, sz };
         // "Your car waits on the south side of town", "Your car is parked on the corner": the flight
-        // comes down onto it, where play then finds it; so do the flights that end at the start.
-        if (n is 0 or 2 or 4 or 6) props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
+        // comes down onto it, where play then finds it. (Each such car holds all three models, which
+        // the scene's load pays for, so only the openings whose lines name the car have one.)
+        if (n is 0 or 2) props.Add(YourCar(d.Start.Pos, d.Start.Yaw));
         switch (n)
         {
             case 2:
@@ -114,7 +115,7 @@ internal static class LevelObjects
                 break;
             case 6:
                 // "Across the south side and up to the east harbour": down the line of the south side's
-                // street from the west, the harbour off to the north-east, ending low behind the car.
+                // street from the west, the harbour off to the north-east, ending low over the start.
                 focus = new double[] { 10, 4, sz + 2 };
                 flight = new[] { new[] { sx - 110, 60, sz - 15 }, new[] { sx - 55, 32, sz - 8 }, new[] { sx - 10, 3.2, sz - 0.5 } };
                 // A patrol comes west in its lane, stopping short of the player's car.
