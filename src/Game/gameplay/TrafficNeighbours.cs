@@ -2,7 +2,6 @@ using System.Numerics;
 using CityMissions.Engine.Objects;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Runtime;
-using CityMissions.Game.Content.City;
 
 namespace CityMissions.Game.Gameplay;
 
@@ -70,9 +69,6 @@ internal sealed class TrafficNeighbours
         _streetCars = streetCars;
         _liveStreetCars = new StreetCar[streetCars.Length];
     }
-
-    /// <summary>The streets the cars drive, when they belong to a city's map (its junctions).</summary>
-    public CityBlocks? Streets { get; init; }
 
     /// <summary>Every car of the city, in the city's order.</summary>
     public fortrafficcar[] Cars => _cars;

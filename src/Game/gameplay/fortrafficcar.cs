@@ -3,7 +3,6 @@ using CityMissions.Engine.Physics;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Scenes;
 using CityMissions.Engine.Timing;
-using CityMissions.Game.Content.City;
 using CityMissions.Game.Content.Traffic;
 using CityMissions.Kits.Paths;
 
@@ -12,8 +11,7 @@ namespace CityMissions.Game.Gameplay;
 /// <summary>
 /// A traffic car that stops for the player: any "Player" or "M10" collider entering its trigger volume
 /// stops it, any such collider leaving starts it again. An "M10" marker (a crossing) also lets it drive
-/// on by itself 5 s later. Colliders inside are not counted; the latest entry or exit wins. A car met
-/// by the player while it is inside a junction first drives on across it, so it never blocks one.
+/// on by itself 5 s later. Colliders inside are not counted; the latest entry or exit wins.
 /// Apart from those rules the car never drives into the player's body: while a "Player" body stands
 /// in its lane (beside it or just ahead of its nose, for its own length), it waits there, and goes on once they step aside.
 /// It waits the same way for another traffic car in that strip, or a parked or cut-scene car; when two
@@ -40,11 +38,6 @@ public class fortrafficcar : Script
     private const float TailInset = 0.65f;
     private const float NoseMargin = 2.05f;
     private float _laneHalfWidth, _laneFrom, _laneTo;
-    private float _noseAt, _tailAt; // along the car from its object, metres
-
-    // The player caught in the volume while the car is inside a junction: it drives on across and
-    // stops once clear of it (unless they have left by then), so it never stands across the junction.
-    private bool _stopWhenClear;
 
     // The other cars of the city (the car's siblings), and points along this car's own body that the
     // others test against their strips.
@@ -100,8 +93,6 @@ public class fortrafficcar : Script
         _laneFrom = middle - length / 2 + TailInset;
         _laneTo = middle + length / 2 + NoseMargin;
         _bodyPoints = BodyLine.Points(middle, length);
-        _noseAt = middle + length / 2;
-        _tailAt = middle - length / 2;
         _reach = MathF.Max(MathF.Abs(middle - length / 2), MathF.Abs(middle + length / 2));
     }
 
@@ -123,8 +114,7 @@ public class fortrafficcar : Script
         var shooter = gm?.Tps is { ChildCount: > 0 } tps ? tps.Child(0) : null;
         var parked = new List<StreetCar>();
         foreach (var root in Runtime.Roots()) root.GetComponentsInChildren(parked);
-        var streets = parent.Parent?.GetComponent<CityTraffic>()?.City;
-        var city = new TrafficNeighbours(found.ToArray(), Runtime, shooter, parked.ToArray(), gm) { Streets = streets };
+        var city = new TrafficNeighbours(found.ToArray(), Runtime, shooter, parked.ToArray(), gm);
         foreach (var car in found) car._city = city;
     }
 
@@ -136,8 +126,7 @@ public class fortrafficcar : Script
         if (!e.Own.IsTrigger) return;
         var tag = e.OtherTag;
         if (tag == PlayerTag && !e.Other.IsTrigger && !_ahead.Contains(e.Other)) _ahead.Add(e.Other);
-        if (tag == PlayerTag && InJunction()) _stopWhenClear = true;
-        else if (tag == PlayerTag || tag == PauseTag) Stop();
+        if (tag == PlayerTag || tag == PauseTag) Stop();
         if (tag == PauseTag) StartSequence(FreePause().After(PauseSeconds));
     }
 
@@ -146,20 +135,11 @@ public class fortrafficcar : Script
         if (!e.Own.IsTrigger) return;
         var tag = e.OtherTag;
         if (tag == PlayerTag) _ahead.Remove(e.Other);
-        if (tag == PlayerTag || tag == PauseTag)
-        {
-            _stopWhenClear = false;
-            DriveOn();
-        }
+        if (tag == PlayerTag || tag == PauseTag) DriveOn();
     }
 
     protected override void OnFrame()
     {
-        if (_stopWhenClear && !InJunction())
-        {
-            _stopWhenClear = false;
-            Stop();
-        }
         bool held = false;
         for (int i = _ahead.Count - 1; i >= 0 && !held; i--)
         {
@@ -251,16 +231,6 @@ public class fortrafficcar : Script
 
     /// <summary>How far the car's body reaches from its centre, front or back.</summary>
     internal float Reach => _reach;
-
-    /// <summary>Whether the car's nose or tail stands on one of the city's junctions.</summary>
-    private bool InJunction()
-    {
-        var streets = _city?.Streets;
-        if (streets == null) return false;
-        var p = Object.Position;
-        var f = Object.Forward;
-        return streets.IsJunction(p + f * _noseAt) || streets.IsJunction(p + f * _tailAt);
-    }
 
     private static bool StandsIn(fortrafficcar car, fortrafficcar lane) => StandsIn(car.Object, car._bodyPoints, lane);
 

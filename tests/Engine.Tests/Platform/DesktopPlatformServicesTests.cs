@@ -99,13 +99,12 @@ public class DesktopPlatformServicesTests
     [Fact]
     public void An_old_network_answer_is_asked_again_on_a_worker_and_the_caller_gets_the_old_one_meanwhile()
     {
-        using var held = new ManualResetEventSlim(true);
-        bool up = true;
-        var probe = new NetworkProbe(() => { held.Wait(); return Volatile.Read(ref up); }, keepSeconds: 0);
+        using var held = new ManualResetEventSlim(false);
+        int asked = 0;
+        // The first answer comes at once; every later one waits to be let go, and is "no network".
+        var probe = new NetworkProbe(() => Interlocked.Increment(ref asked) == 1 || !held.Wait(Timeout.Infinite), keepSeconds: 0);
         Assert.True(probe.IsReachable);
-        held.Reset();
-        Volatile.Write(ref up, false);
-        // The worker asking is held: the question is not.
+        // The worker asking again is held: the question is not.
         Assert.True(probe.IsReachable);
         held.Set();
         Assert.True(SpinWait.SpinUntil(() => !probe.IsReachable, 10_000));

@@ -11,8 +11,8 @@ public class CityTrafficTests
     // The back alley ('A') between two blocks is a lane no car or walker takes.
     private const string Map = """["........", ".##.#P#.", ".##A###.", "........", ".#.#~~#.", "........"]""";
 
-    private static string Scene(int cars, int people, int seed, string extra = "") => $$"""
-        { "objects": [ {{extra}}
+    private static string Scene(int cars, int people, int seed) => $$"""
+        { "objects": [
           { "name": "Town", "position": [100, 0, 40], "components": [ { "type": "CityBlocks", "Tile": {{Tile}}, "Map": {{Map}} } ] },
           { "name": "Traffic", "position": [7, 0, -3], "components": [ { "type": "CityTraffic", "City": "/Town",
               "Cars": {{cars}}, "Pedestrians": {{people}}, "PauseCrossings": 3, "Seed": {{seed}}, "KerbInset": {{KerbInset}} } ] }
@@ -128,53 +128,6 @@ public class CityTrafficTests
         }
         for (int i = 0; i < cars.Count; i++) Assert.NotEqual(start[i], cars[i].Position);
         Assert.True(pauses > 0, "no car paused at a crossing");
-    }
-
-    /// <summary>
-    /// The player stands beside a car's way as it drives into a junction, inside its volume but out of
-    /// its lane: on the plain street it stops for them at once; inside the junction it first clears it.
-    /// </summary>
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_car_that_meets_the_player_inside_a_junction_clears_it_before_it_stops(bool inJunction)
-    {
-        const string Hero = """{ "name": "Hero", "tag": "Player", "position": [-500, 0, 0], "components": [ { "type": "RigidBody", "Mass": 75, "Drag": 100 }, { "type": "Collider", "Size": [1, 2, 1] } ] },""";
-        var rig = GameplayFixture.OnScene(Scene(8, 0, 4, Hero).Replace("\"PauseCrossings\": 3", "\"PauseCrossings\": 0")).Boot("GamePlay");
-        var city = rig.Get<CityBlocks>("/Town");
-        var cars = rig.Find("/Traffic/Cars").Children;
-        SceneObject car = cars[0];
-        float nose = 0, tail = 0;
-        bool On(Vector3 p) => city.IsJunction(p);
-        bool Crossing() => On(car.Position + car.Forward * nose) || On(car.Position + car.Forward * tail);
-        // The first car driving straight on a little way into a junction, or on a plain street well short of one.
-        Assert.True(rig.Host.RunUntil(() =>
-        {
-            foreach (var c in cars)
-            {
-                var length = c.FindChild("Body")!.Require<Collider>().Size.Z;
-                (car, nose, tail) = (c, length / 2, -length / 2);
-                var ahead = car.Position + car.Forward * (nose + 10f);
-                bool there = inJunction
-                    ? On(car.Position + car.Forward * (nose - 1f)) && !On(car.Position + car.Forward * (tail - 1f)) && On(ahead)
-                    : !Crossing() && !On(ahead) && !On(car.Position + car.Forward * (nose + 6f));
-                if (there && c.Require<WaypointFollower>().Enabled) return true;
-            }
-            return false;
-        }, 60), "a car should come to the place");
-        var follower = car.Require<WaypointFollower>();
-        // Ahead and off to the kerb side, 2 m from the car's middle line: in the volume, out of the lane.
-        rig.Find("/Hero").Position = car.Position + car.Forward * (nose + 2.5f) + car.Right * 2f;
-        bool stoppedInside = false, stopped = false;
-        for (int frame = 0; frame < 4 * 60; frame++)
-        {
-            rig.Frames(1);
-            if (follower.Enabled) continue;
-            stopped = true;
-            stoppedInside |= Crossing();
-        }
-        Assert.False(stoppedInside, "the car stood across the junction");
-        if (!inJunction) Assert.True(stopped, "on the street the car stops for the player as ever");
     }
 
     private static (int C, int R) TileOf(CityBlocks city, Vector3 p)
