@@ -132,16 +132,14 @@ public sealed class Tps : Script
     private void MakeParts()
     {
         if (_limbs != null) return;
-        _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap);
         var body = Object.Child(0);
-        _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap); // not at the fight's first frame
         // The gun's own source, found before the hit's is added beside it.
         _shot = Object.GetComponent<AudioSource>() ?? body.GetComponent<AudioSource>();
         _steps = new Footsteps(body);
         _limbs = LimbRig.Build(body, new ColorRgba(70, 80, 60), new ColorRgba(225, 185, 145));
         _fall = new BodyFall(body);
         _trace = new ShotTrace(Object, new ColorRgba(255, 230, 140));
-        _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap);
+        _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap); // not at the fight's first frame
         var hitClip = Runtime.Assets.Clip(HitClip);
         // Under the shot it answers, so the two together stay below a crash.
         if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.3f });
