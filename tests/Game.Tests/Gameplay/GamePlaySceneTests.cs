@@ -137,6 +137,15 @@ public class GamePlaySceneTests
         Assert.True(w.Gm.PauPan.ActiveSelf);
         Assert.Equal("Resume", w.Runtime.Ui.Navigation.Focused?.Object.Name); // Enter resumes, never restarts
         Assert.True(w.Runtime.Ui.Navigation.Visible);
+
+        int clicks = w.Holder.BtnSnd.PlayCount;
+        w.Runtime.Input.SetKey(Key.Escape, true); // the pause key again resumes, with Resume's click
+        w.Host.Step();
+        w.Runtime.Input.SetKey(Key.Escape, false);
+        w.Host.Step();
+        Assert.False(w.Gm.PauPan.ActiveSelf);
+        Assert.False(w.Gm.Loading.ActiveSelf);
+        Assert.Equal(clicks + 1, w.Holder.BtnSnd.PlayCount);
     }
 
     [Fact]
