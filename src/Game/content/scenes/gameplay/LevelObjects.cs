@@ -34,6 +34,8 @@ internal static class LevelObjects
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
         level.Holding(new DraftObject("Items").Hidden().Holding(Items(n, d)));
+        // Live from the first frame, not with the items: level 1's walker is out before its items come.
+        level.Holding(HarbourWater());
         level.Holding(Marker("TpcPos", d.Tpc.Pos, d.Tpc.Yaw));
         level.Holding(EndAnim(n, d, root));
         var enemies = new DraftObject("Enemies").Hidden().Holding(LevelPlans.EnemiesOf(n).Select((p, i) => Enemy($"Enemy{i}", p, n)));
@@ -172,7 +174,6 @@ internal static class LevelObjects
             foreach (var (e, i) in LevelPlans.EnemiesOf(1).Select((e, i) => (e, i)))
                 yield return Shed($"Shed{i}", new[] { e[0], 0, e[2] + 4.5 });
         }
-        yield return HarbourWater();
         if (n is 0 or 4 or 6)
         {
             var e = d.End.Pos;
