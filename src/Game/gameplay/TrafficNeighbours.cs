@@ -213,7 +213,11 @@ internal sealed class TrafficNeighbours
             _streets = _runtime.Services.Find<IKerbMap>() as CityBlocks;
         }
         if (_streets == null) return;
-        var car = _runtime.Services.Find<VehicleInput>()?.ActiveVehicle;
+        // Only while it is driven: a car left parked on a crossing while the player walks would hold
+        // the city's traffic at it for as long as they are away.
+        var input = _runtime.Services.Find<VehicleInput>();
+        if (input == null || !input.Driving) return;
+        var car = input.ActiveVehicle;
         if (car == null || car.Sinking) return;
         var at = car.Object.Position;
         if (!Crossing(at)) Crossing(at + car.Object.Forward * car.HalfLength);

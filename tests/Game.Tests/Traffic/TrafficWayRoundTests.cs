@@ -134,6 +134,17 @@ public class TrafficWayRoundTests
         foreach (var car in cars) Assert.False(OnCrossing(car.Position, 12f), $"{car.Name} never drove on: {car.Position}");
     }
 
+    // Left parked on the crossing while the player walks, the car holds nobody up there.
+    [Fact]
+    public void A_car_left_on_a_crossing_with_nobody_driving_holds_no_traffic()
+    {
+        var rig = Street(0, 0, 0, Car("West", TrafficModels.Kind.Sedan, 30, 5, -90), Car("East", TrafficModels.Kind.Bus, -30, -5, 90));
+        rig.Find("/Controls").SetActive(false);
+        rig.Run(10);
+        foreach (var car in rig.Find("/Cars").Children)
+            Assert.True(MathF.Abs(car.Position.X) > 20f && MathF.Sign(car.Position.X) == MathF.Sign(car.Forward.X), $"{car.Name} waited at {car.Position}");
+    }
+
     // A car already on the crossing drives on over it past the player's nose, half a metre off, and while
     // the player pulls up to its side: it does not stop in front of the player's car and pin it there.
     [Fact]
