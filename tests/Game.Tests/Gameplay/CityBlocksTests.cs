@@ -136,10 +136,13 @@ public class CityBlocksTests
     [Theory]
     // Up the east street's end: a barrier, as the quay road turns west only.
     [InlineData(120f, false)]
-    // Beside that barrier, and at the end of a street that meets the quay road at a T, the quay is open.
-    [InlineData(115f, true)]
+    // Beside that barrier, and on a quay no street runs straight up to, the chain stops the car.
+    [InlineData(115f, false)]
+    [InlineData(-100f, false)]
+    // Straight past the end of a street that meets the quay road at a T, the quay is open.
     [InlineData(0f, true)]
-    public void A_car_run_across_the_quay_is_held_at_its_kerb_and_goes_in_only_where_no_barrier_stands(float x, bool intoTheWater)
+    [InlineData(40f, true)]
+    public void A_car_run_across_the_quay_is_held_at_its_kerb_and_goes_in_only_where_the_quay_is_open(float x, bool intoTheWater)
     {
         var w = GameplayRig.Open(4, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
         w.Gm.StrtSkip();
