@@ -140,7 +140,7 @@ internal static class LevelObjects
             Car("Police", new double[] { 32, 0, 8 }, 200, "#2c4fa0", kind: TrafficModels.Kind.Police),
             Car("Police2", new double[] { 34, 0, -10 }, 330, "#2c4fa0", kind: TrafficModels.Kind.Police),
             Person("Officer", new double[] { 36, 0, 2 }, -90, "#1f2f5a"),
-        });
+        }, clearReach: 40); // the street east of the crossing, which the lens looks along at first
         closing.Put(cpos).Turned(0, d.Cut.Yaw, 0).Hidden();
         double yaw = d.Cut.Yaw * (Math.PI / 180.0);
         double cos = Math.Cos(yaw), sin = Math.Sin(yaw);
