@@ -103,7 +103,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
 
     // Lower than this nothing is in a camera's way (kerbs, bollards, the posts by a road end); higher
     // than the other, only roofs; wider, hills and ground.
-    private const float LensLowest = 1.2f, LensHighest = 12f, WidestBlocker = 16f;
+    private const float LensLowest = 1.2f, LensHighest = 9f, WidestBlocker = 16f;
 
     /// <summary>
     /// Names a drawn shape no car meets to the cameras, as the box round it, unless it is too low, too
