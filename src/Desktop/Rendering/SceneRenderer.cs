@@ -63,6 +63,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int TrianglesDrawn { get; private set; }
     public int ChunksDrawn { get; private set; }
 
+    /// <summary>Told around every draw call when set; null in play.</summary>
+    public IDrawWatch? Watch { get; set; }
+
     /// <summary>The library's x runs the other way from the game's; the view mirrors the world.</summary>
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
@@ -177,7 +180,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Bind(batch.MaterialOf(i), ColorRgba.White);
             var mesh = batch.Mesh(i);
+            Watch?.Before(batch.SeeThrough ? DrawPart.SeeThrough : DrawPart.Moving);
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            Watch?.After();
             _triangles += mesh.TriangleCount;
         }
         return batch.Count;
@@ -193,7 +198,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         mesh.TriangleCount = TrianglesSeen(c, distance, detail);
         if (mesh.TriangleCount == 0) return 0;
         Bind(c.Material, ColorRgba.White, c.FogPerPixel);
+        Watch?.Before(c.LetsLightThrough ? DrawPart.SeeThrough : !c.Large ? DrawPart.Blocks : c.FogPerPixel ? DrawPart.Ground : DrawPart.Hills);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        Watch?.After();
         _triangles += mesh.TriangleCount;
         _chunksDrawn++;
         return 1;
