@@ -168,9 +168,8 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         _zebra = assets.Material(CityTextures.ZebraMaterial);
         _water = assets.Material(CityTextures.WaterMaterial);
 
+        // Every tile covers its own square of the ground, so nothing is laid under them all.
         var ground = Group("Ground");
-        var size = new Vector3(Columns * Tile, 0.1f, Rows * Tile);
-        Shape(ground, "Base", Vector3.Zero - new Vector3(0, 0.08f, 0), size, ShapeKind.Box, Grass);
         for (int r = 0; r < Rows; r++)
         for (int c = 0; c < Columns; c++)
         {
@@ -181,7 +180,6 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
                 case '#': Block(c, r, centre); break;
                 case 'P': Park(c, r, centre); break;
                 case 'A': BackAlley(c, r, centre); break;
-                // Just above the grass base, which would otherwise hide it.
                 case '~': Shape(ground, $"Water {c},{r}", centre - new Vector3(0, 0.015f, 0), new Vector3(Tile, 0.02f, Tile), ShapeKind.Box, WaterTint, material: _water); break;
                 case 'Q': Quay(ground, c, r, centre); break;
                 case 'W': Warehouse(c, r, centre, open: c == EastmostWarehouse()); break;
@@ -521,8 +519,8 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         // Country around the city and open sea past the harbour, out to where the haze takes over,
         // so no camera looks past the edge into bare sky.
         const float Far = 2400f;
-        Shape(edges, "Country", new Vector3(0, -0.3f, 0), new Vector3(Far, 0.1f, Far), ShapeKind.Box, Country);
         bool harbour = HasHarbour();
+        CountryRound(edges, w, d, Far, harbour);
         if (harbour)
             Shape(edges, "Sea", new Vector3(0, -0.07f, d / 2 + Far / 4), new Vector3(Far, 0.1f, Far / 2), ShapeKind.Box, WaterTint, material: _water);
 
@@ -615,6 +613,24 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
                 Shape(edges, $"FarShore {i}", new Vector3(-500f + i * 200f, 0, mole + 320f + Between(-40f, 40f)),
                     new Vector3(Between(220f, 320f), Between(70f, 120f), 160f), ShapeKind.Sphere, Hill.Scale(Between(0.8f, 1f)));
         }
+    }
+
+    /// <summary>
+    /// The country round the city, as a frame of strips: the city's tiles and the sea cover the rest,
+    /// and every pixel of ground drawn under them would only be tested and thrown away. The strips
+    /// reach a little under the city's rim and the sea, so no seam opens between them.
+    /// </summary>
+    private void CountryRound(SceneObject edges, float w, float d, float far, bool harbour)
+    {
+        const float Under = 2f, Y = -0.3f, Thick = 0.1f;
+        float half = far / 2, north = harbour ? d / 2 + Under : half;
+        float innerW = w / 2 - Under, innerD = d / 2 - Under;
+        Shape(edges, "Country South", new Vector3(0, Y, (-half - innerD) / 2), new Vector3(far, Thick, half - innerD), ShapeKind.Box, Country);
+        if (!harbour)
+            Shape(edges, "Country North", new Vector3(0, Y, (half + innerD) / 2), new Vector3(far, Thick, half - innerD), ShapeKind.Box, Country);
+        float z = (north - innerD) / 2, depth = north + innerD;
+        Shape(edges, "Country West", new Vector3((-half - innerW) / 2, Y, z), new Vector3(half - innerW, Thick, depth), ShapeKind.Box, Country);
+        Shape(edges, "Country East", new Vector3((half + innerW) / 2, Y, z), new Vector3(half - innerW, Thick, depth), ShapeKind.Box, Country);
     }
 
     /// <summary>
