@@ -50,7 +50,11 @@ public sealed class StaticBatcher : IDisposable
     /// whether its fog is worked out per pixel (large flat shapes, whose few vertices are too far
     /// apart for the fog between them), and how far down its shapes to draw from afar.
     /// </summary>
-    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large, bool FogPerPixel = false, SizeSteps? Steps = null);
+    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large, bool FogPerPixel = false, SizeSteps? Steps = null)
+    {
+        /// <summary>A block's floors (<see cref="Material.Floor"/>), drawn after what stands on them.</summary>
+        public bool Floor => Material is { Floor: true };
+    }
 
     /// <summary>What of a shape went into the merged mesh; any change means its chunks are made again.</summary>
     private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)

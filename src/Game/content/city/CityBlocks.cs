@@ -167,6 +167,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         _shutter = assets.Material(CityTextures.ShutterMaterial);
         _zebra = assets.Material(CityTextures.ZebraMaterial);
         _water = assets.Material(CityTextures.WaterMaterial);
+        _floor = assets.Material(CityTextures.FloorMaterial);
 
         // Every tile covers its own square of the ground, so nothing is laid under them all.
         var ground = Group("Ground");
@@ -193,7 +194,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     }
 
     private readonly Material?[] _facades = new Material?[CityTextures.FacadeKinds];
-    private Material? _shop, _shutter, _zebra, _water;
+    private Material? _shop, _shutter, _zebra, _water, _floor;
 
     /// <summary>Textured water shows its own colours; the tint only keeps it from glaring.</summary>
     private static readonly ColorRgba WaterTint = new(235, 240, 245);
@@ -224,7 +225,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
 
     private void Street(SceneObject ground, int c, int r, Vector3 centre)
     {
-        Shape(ground, $"Street {c},{r}", centre, new Vector3(Tile, 0.04f, Tile), ShapeKind.Box, Asphalt);
+        Shape(ground, $"Street {c},{r}", centre, new Vector3(Tile, 0.04f, Tile), ShapeKind.Box, Asphalt, material: _floor);
         if (IsJunction(c, r))
         {
             Crossings(ground, c, r, centre);
@@ -234,7 +235,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         var dash = northSouth ? new Vector3(0.25f, 0.02f, Tile * 0.3f) : new Vector3(Tile * 0.3f, 0.02f, 0.25f);
         var step = northSouth ? new Vector3(0, 0, Tile * 0.5f) : new Vector3(Tile * 0.5f, 0, 0);
         for (int i = 0; i < 2; i++)
-            Shape(ground, $"Dash {c},{r},{i}", centre + new Vector3(0, 0.03f, 0) + step * (i - 0.5f), dash, ShapeKind.Box, Marking);
+            Shape(ground, $"Dash {c},{r},{i}", centre + new Vector3(0, 0.03f, 0) + step * (i - 0.5f), dash, ShapeKind.Box, Marking, material: _floor);
     }
 
     // Zebra stripes across every street that leaves a junction, just short of the junction itself.
@@ -288,7 +289,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         var block = Group($"Block {c},{r}");
         // The pavement runs out to the tile's edge, where the cars meet the kerb.
         float pavement = Tile;
-        Shape(block, "Pavement", centre + new Vector3(0, PavementHeight / 2, 0), new Vector3(pavement, PavementHeight, pavement), ShapeKind.Box, Pavement);
+        Shape(block, "Pavement", centre + new Vector3(0, PavementHeight / 2, 0), new Vector3(pavement, PavementHeight, pavement), ShapeKind.Box, Pavement, material: _floor);
         // Buildings keep back from the kerb, leaving a walk and a row of lamps and trees.
         float inner = Tile * 0.74f;
         int split = _random.Next(2, 4);
@@ -410,8 +411,8 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         Vector3 At(float across, float y, float along) => centre + (northSouth ? new Vector3(across, y, along) : new Vector3(along, y, across));
         Vector3 Sized(float across, float y, float along) => northSouth ? new Vector3(across, y, along) : new Vector3(along, y, across);
 
-        Shape(alley, "Lane", At(0, 0, 0), Sized(Tile, 0.04f, Tile), ShapeKind.Box, AlleyTarmac);
-        Shape(alley, "Gutter", At(0, 0.025f, 0), Sized(0.4f, 0.02f, Tile), ShapeKind.Box, Concrete.Scale(0.7f));
+        Shape(alley, "Lane", At(0, 0, 0), Sized(Tile, 0.04f, Tile), ShapeKind.Box, AlleyTarmac, material: _floor);
+        Shape(alley, "Gutter", At(0, 0.025f, 0), Sized(0.4f, 0.02f, Tile), ShapeKind.Box, Concrete.Scale(0.7f), material: _floor);
         float depth = (Tile - AlleyWidth) / 2, face = AlleyWidth / 2;
         for (int side = -1; side <= 1; side += 2)
         {
@@ -438,8 +439,8 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     private void Park(int c, int r, Vector3 centre)
     {
         var park = Group($"Park {c},{r}");
-        Shape(park, "Pavement", centre + new Vector3(0, 0.1f, 0), new Vector3(Tile, 0.2f, Tile), ShapeKind.Box, Pavement);
-        Shape(park, "Lawn", centre + new Vector3(0, 0.21f, 0), new Vector3(Tile * 0.9f, 0.04f, Tile * 0.9f), ShapeKind.Box, Grass.Scale(1.1f));
+        Shape(park, "Pavement", centre + new Vector3(0, 0.1f, 0), new Vector3(Tile, 0.2f, Tile), ShapeKind.Box, Pavement, material: _floor);
+        Shape(park, "Lawn", centre + new Vector3(0, 0.21f, 0), new Vector3(Tile * 0.9f, 0.04f, Tile * 0.9f), ShapeKind.Box, Grass.Scale(1.1f), material: _floor);
         int trees = _random.Next(3, 7);
         for (int i = 0; i < trees; i++)
         {
@@ -455,7 +456,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     // A quay: concrete, a kerb with bollards and chain along the water's edge and a stack of containers now and then.
     private void Quay(SceneObject ground, int c, int r, Vector3 centre)
     {
-        Shape(ground, $"Quay {c},{r}", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete);
+        Shape(ground, $"Quay {c},{r}", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete, material: _floor);
         QuayEdge(ground, c, r, centre);
         if (_random.Next(2) == 0)
         {
@@ -479,7 +480,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     private void Warehouse(int c, int r, Vector3 centre, bool open)
     {
         var yard = Group($"Warehouse {c},{r}");
-        Shape(yard, "Yard", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete);
+        Shape(yard, "Yard", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete, material: _floor);
         QuayEdge(yard, c, r, centre);
         float height = 7f + (float)_random.NextDouble() * 3f;
         var size = new Vector3(Tile * 0.7f, height, Tile * 0.55f);
@@ -538,7 +539,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
             new Vector3((harbour ? riverWest : east + Road / 2) - (west - Road / 2), 0.2f, Road), ShapeKind.Box, Asphalt);
         Shape(edges, "RingWest", new Vector3(west, -0.2f, ringZ), new Vector3(Road, 0.2f, ringLength), ShapeKind.Box, Asphalt);
         for (float x = -w / 2; x < w / 2; x += 12f)
-            Shape(edges, $"RingDash {x}", new Vector3(x, -0.08f, south), new Vector3(4f, 0.02f, 0.25f), ShapeKind.Box, Marking);
+            Shape(edges, $"RingDash {x}", new Vector3(x, -0.08f, south), new Vector3(4f, 0.02f, 0.25f), ShapeKind.Box, Marking, material: _floor);
         var outwardSouth = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var outwardWest = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
         var outwardEast = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
