@@ -439,7 +439,13 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     private void Park(int c, int r, Vector3 centre)
     {
         var park = Group($"Park {c},{r}");
-        Shape(park, "Pavement", centre + new Vector3(0, 0.1f, 0), new Vector3(Tile, 0.2f, Tile), ShapeKind.Box, Pavement, material: _floor);
+        // The path round the lawn is a frame, not a slab under it: the lawn would hide nine tenths of it.
+        float path = Tile * 0.05f, across = Tile / 2 - path / 2;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Shape(park, $"Path {side},0", centre + new Vector3(0, 0.1f, side * across), new Vector3(Tile, 0.2f, path), ShapeKind.Box, Pavement, material: _floor);
+            Shape(park, $"Path 0,{side}", centre + new Vector3(side * across, 0.1f, 0), new Vector3(path, 0.2f, Tile), ShapeKind.Box, Pavement, material: _floor);
+        }
         Shape(park, "Lawn", centre + new Vector3(0, 0.21f, 0), new Vector3(Tile * 0.9f, 0.04f, Tile * 0.9f), ShapeKind.Box, Grass.Scale(1.1f), material: _floor);
         int trees = _random.Next(3, 7);
         for (int i = 0; i < trees; i++)
