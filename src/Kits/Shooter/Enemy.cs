@@ -35,7 +35,7 @@ public sealed class Enemy : Script
     public float Range = 35f;
 
     /// <summary>Seconds after the shooter comes on before anyone fires at it: a moment to get one's bearings.</summary>
-    public float HoldFireSeconds = 5f;
+    public float HoldFireSeconds = 3f;
 
     /// <summary>
     /// Its first shots are this share as sure as later ones, rising to full over
