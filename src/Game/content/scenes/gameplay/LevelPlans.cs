@@ -112,6 +112,7 @@ internal static class LevelPlans
     };
 
     public const string HarbourFail = "You drove into the harbour.";
+    public const string HarbourFallFail = "You fell into the harbour.";
     public const string ShotFail = "You were shot.";
 
     public static readonly string[] VehicleNames = { "hatchback", "sports car", "pickup" };
