@@ -118,6 +118,7 @@ public static class DrawBench
         }
         probe.Dispose();
         var stats = probe.Sampler.Summarize();
+        var (viewCpu, triangles) = probe.Medians();
         if (timeline != null)
         {
             Directory.CreateDirectory(DrawTimeline.Folder!);
@@ -128,6 +129,8 @@ public static class DrawBench
             Name = "Level " + n,
             Stats = stats,
             DrawCallsPerFrame = stats.Frames > 0 ? (double)probe.DrawCalls / stats.Frames : 0,
+            ViewCpuMs = viewCpu,
+            Triangles = triangles,
             LoadMs = probe.LoadMs,
             PeakRssMiB = PeakMemory.PeakMiB(),
             Note = note + $"; city blocks merged {statics.GroupsMade - made}, kept from before {statics.GroupsKept - kept}"

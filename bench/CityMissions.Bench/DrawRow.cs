@@ -9,6 +9,10 @@ public sealed record DrawRow
     public FrameStats? Stats { get; init; }
     public double DrawCallsPerFrame { get; init; }
 
+    /// <summary>Medians: the drawing thread's CPU time in the 3D view (ms), and the triangles sent per frame.</summary>
+    public double ViewCpuMs { get; init; }
+    public int Triangles { get; init; }
+
     /// <summary>The scene's load and its next two frames, stepped and drawn, as a player sees it.</summary>
     public double? LoadMs { get; init; }
 
