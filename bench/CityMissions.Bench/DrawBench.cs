@@ -105,6 +105,8 @@ public static class DrawBench
             int rc = new ScenarioRunner(host, commands, TextWriter.Null, errors).RunFile(scenario);
             note = $"playing {Path.GetFileName(scenario)}, 1 frame in {every} drawn";
             if (probe.ArtUploads > 0) note += string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the menus held {probe.ArtHeldMs:0} ms while {probe.ArtUploads} shape textures went up ahead");
+            // Honest about what moved out of the load: the collection made while the loading card was up.
+            if (host.Runtime.Scenes.AheadMilliseconds > 0) note += string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the collection ahead, under the loading card, took {host.Runtime.Scenes.AheadMilliseconds:0.0} ms");
             if (rc != ScenarioRunner.Passed) note += $" (did not pass: {errors.ToString().Split('\n')[0].Trim()})";
         }
         else

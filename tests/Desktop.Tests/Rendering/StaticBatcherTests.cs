@@ -65,6 +65,33 @@ public sealed class StaticBatcherTests
     }
 
     [Fact]
+    public void In_one_game_the_city_is_merged_once_through_a_while_in_the_real_menus_and_from_level_to_level()
+    {
+        var rig = new GameRig(new RigOptions { Prefs = MenuRig.WithProfile(), Level = 0 }).Boot("GamePlay");
+        var kept = Batcher();
+        void Play(double seconds)
+        {
+            for (double t = 0; t < seconds; t += 1 / 60.0)
+            {
+                rig.Frames(1);
+                kept.Sync(rig.Runtime.Shapes);
+            }
+        }
+        Play(1);
+        int made = kept.GroupsMade;
+        rig.Runtime.Scenes.Load("MainMenu");
+        // Longer than a player usually stays: whatever the menus change, the city waits.
+        Play(30);
+        rig.Runtime.Scenes.Load("GamePlay");
+        Play(1);
+        Assert.Equal(made, kept.GroupsMade);
+        // Straight on to the next level, as its button reloads the scene.
+        rig.Runtime.Scenes.ReloadCurrent();
+        Play(1);
+        Assert.Equal(made, kept.GroupsMade);
+    }
+
+    [Fact]
     public void The_city_is_merged_once_and_kept_through_the_menus_into_another_level_of_another_game()
     {
         var first = new GameRig(new RigOptions { Prefs = MenuRig.WithProfile(), Level = 0 }).Boot("GamePlay");

@@ -96,11 +96,41 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         _search.Find(Map, Columns, Rows, fromColumn, fromRow, toColumn, toRow, path, facing.X, facing.Z, tiles[..n]);
     }
 
-    // Tree crowns and street trunks by tile, in the city's own frame: each is listed on every tile it reaches.
+    // What the lens must keep out of (crowns, trunks, lamps, signs, awnings, boards) by tile, in the
+    // city's own frame, as boxes round each: each is listed on every tile it reaches.
     private readonly record struct Blocker(Vector3 Centre, Vector3 Half);
     private List<Blocker>[]? _blockers;
 
-    private void AddCrown(Vector3 centre, float size) => AddBlocker(centre, new Vector3(size / 2));
+    // Lower than this nothing is in a camera's way (kerbs, bollards, the posts by a road end); higher
+    // than the other, only roofs; wider, hills and ground.
+    private const float LensLowest = 1.2f, LensHighest = 9f, WidestBlocker = 16f;
+
+    /// <summary>
+    /// Names a drawn shape no car meets to the cameras, as the box round it, unless it is too low, too
+    /// high or too wide to be in a lens's way, or it hugs the solid it stands on (a facade's shop
+    /// fronts, a roof's edge), whose wall the cameras already keep off.
+    /// </summary>
+    private void NoteLensBlocker(SceneObject o, Vector3 size, Quaternion turn)
+    {
+        var world = Matrix4x4.CreateFromQuaternion(turn) * o.WorldMatrix;
+        var half = size / 2;
+        var reach = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        var centre = world.Translation;
+        if (centre.Y + reach.Y < LensLowest || centre.Y - reach.Y > LensHighest || MathF.Max(reach.X, reach.Z) * 2 > WidestBlocker) return;
+        var parent = o.Parent;
+        var solid = parent?.GetComponent<Collider>();
+        if (solid != null)
+        {
+            var d = Vector3.Abs(centre - parent!.Position) + reach - solid.Size / 2;
+            if (MathF.Max(d.X, MathF.Max(d.Y, d.Z)) < HugsSolid) return;
+        }
+        AddBlocker(centre - Object.Position, reach);
+    }
+
+    private const float HugsSolid = 0.5f;
 
     private void AddBlocker(Vector3 centre, Vector3 half)
     {
@@ -115,7 +145,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         }
     }
 
-    /// <summary>Inside a tree's crown or a street tree's trunk (the park's trunks are left to their colliders).</summary>
+    /// <summary>Inside the box round a crown, a trunk or a piece of street furniture no car meets.</summary>
     public bool Inside(Vector3 point)
     {
         if (_blockers == null || !TileAt(point, out int c, out int r)) return false;
@@ -219,6 +249,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
                 Shape = kind == ShapeKind.Cylinder ? ColliderShape.Circle : ColliderShape.Box,
                 Size = size,
             });
+        else NoteLensBlocker(o, size, turn ?? Quaternion.Identity);
         return o;
     }
 
@@ -376,14 +407,10 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
                 var foot = mid + along * (t * Tile * 0.28f) + new Vector3(0, 0.2f, 0);
                 float tall = Between(2.2f, 3f);
                 Shape(block, $"Trunk {side},{t}", foot + new Vector3(0, tall / 2, 0), new Vector3(0.22f, tall, 0.22f), ShapeKind.Box, Trunk);
-                // No car meets a street trunk (it has no collider), but the camera must not pass through it.
-                AddBlocker(foot + new Vector3(0, tall / 2, 0), new Vector3(0.5f, tall / 2, 0.5f));
                 float crown = Between(1.8f, 2.4f);
                 var leaves = foot + new Vector3(0, tall + crown * 0.3f, 0);
                 Shape(block, $"Leaves {side},{t}", leaves, new Vector3(crown, crown, crown), ShapeKind.Box,
                     Leaves.Scale(Between(0.85f, 1.1f)), turn: crownTurn);
-                // Tilted and turned, the box reaches out further than its side.
-                AddCrown(leaves, crown * 1.6f);
             }
         }
         var corner = centre + new Vector3(edge, 0.2f, -edge);
@@ -450,7 +477,6 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
             var trunk = Shape(park, $"Tree {i}", spot + new Vector3(0, tall / 2, 0), new Vector3(0.6f, tall, 0.6f), ShapeKind.Cylinder, Trunk, solid: true);
             float crown = 2.5f + (float)_random.NextDouble() * 1.5f;
             Shape(trunk, "Crown", new Vector3(0, tall / 2 + crown * 0.35f, 0), new Vector3(crown, crown, crown), ShapeKind.Sphere, Leaves);
-            AddCrown(spot + new Vector3(0, tall + crown * 0.35f, 0), crown);
         }
     }
 
