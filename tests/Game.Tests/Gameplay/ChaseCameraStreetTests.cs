@@ -7,8 +7,6 @@ namespace CityMissions.Game.Tests.Gameplay;
 [Collection(SharedStatics.Collection)]
 public class ChaseCameraStreetTests
 {
-    private static readonly string RealScene = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
-
     /// <summary>
     /// Along every street, in both lanes and hard by either kerb, driving straight or turned into a
     /// turn: the lens, and the room just round it, is never inside a tree, a lamp, a sign or an awning.
@@ -16,7 +14,7 @@ public class ChaseCameraStreetTests
     [Fact]
     public void Anywhere_on_the_streets_the_chase_camera_keeps_out_of_trees_lamps_and_signs()
     {
-        var w = GameplayRig.Open(0, sceneText: RealScene);
+        var w = GameplayRig.Open(0, sceneText: GameplayFixture.ShippedScene);
         w.Gm.StrtSkip();
         w.Host.Step();
         var city = w.Find("/City").Require<CityBlocks>();

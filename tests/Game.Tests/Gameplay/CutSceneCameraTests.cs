@@ -7,8 +7,6 @@ namespace CityMissions.Game.Tests.Gameplay;
 [Collection(SharedStatics.Collection)]
 public class CutSceneCameraTests
 {
-    private static readonly string RealScene = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
-
     /// <summary>
     /// Every cut scene camera of every level, walked along its path: no building, street tree, piece
     /// of street furniture or large prop stands between the lens and what it looks at, and the lens is
@@ -17,7 +15,7 @@ public class CutSceneCameraTests
     [Fact]
     public void Along_every_cut_scene_path_nothing_stands_between_the_camera_and_what_it_looks_at()
     {
-        var w = GameplayRig.Open(0, sceneText: RealScene);
+        var w = GameplayRig.Open(0, sceneText: GameplayFixture.ShippedScene);
         w.Host.Step(); // the city's solids are in the world
         var tracks = new List<CutSceneTrack>();
         foreach (var root in w.Runtime.Roots()) root.GetComponentsInChildren(tracks);
@@ -114,7 +112,7 @@ public class CutSceneCameraTests
     [InlineData(6)]
     public void Each_level_ends_with_the_car_facing_open_ground_not_a_wall(int level)
     {
-        var w = GameplayRig.Open(level, sceneText: RealScene);
+        var w = GameplayRig.Open(level, sceneText: GameplayFixture.ShippedScene);
         w.Host.Step(); // the city's solids are in the world
         var end = w.Gm.LvlEndPos[level];
         var ahead = Vector3.Transform(Vector3.UnitZ, end.Rotation);
@@ -130,7 +128,7 @@ public class CutSceneCameraTests
     [Fact]
     public void Driving_out_of_the_lock_up_the_chase_camera_passes_under_its_roof()
     {
-        var w = GameplayRig.Open(1, sceneText: RealScene);
+        var w = GameplayRig.Open(1, sceneText: GameplayFixture.ShippedScene);
         w.Host.Step();
         var roof = w.Find("/Levels/Level1/LockUp/Roof");
         var span = roof.Require<ShapeRenderer>().Size;
