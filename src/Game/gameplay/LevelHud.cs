@@ -11,8 +11,9 @@ namespace CityMissions.Game.Gameplay;
 /// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a
 /// skip button is up, so a skip's stop-all can never cancel a pause that is on its way, and once the
 /// level is won or lost. Esc, the rebound pause key or the window losing the focus presses the pause
-/// button, and the horn key the horn, as a player's click would. The horn button shows only while driving with the pointer, the
-/// shooter's display only with the shooter; the menu focus works only while nobody is steered.
+/// button, and the horn key the horn, as a player's click would. The horn button shows only while
+/// driving with the pointer, the shooter's display only with the shooter; the menu focus works only
+/// while nobody is steered.
 /// While a panel is up the pointer is the player's, not the look's, and a fight is held still. The
 /// failure panel says why.
 /// </summary>
