@@ -540,6 +540,7 @@ public sealed class GamePlay : Script
     {
         while (true)
         {
+            Runtime.Scenes.Expect(SceneNames.GamePlay);
             yield return Wait.ForSequence(_interstitial3.Next());
             Runtime.Scenes.ReloadCurrent();
             yield return Wait.ToRunAgain;
@@ -557,8 +558,10 @@ public sealed class GamePlay : Script
     {
         while (true)
         {
+            bool another = N < Levels.Length - 1;
+            Runtime.Scenes.Expect(another ? SceneNames.GamePlay : SceneNames.MainMenu);
             yield return Wait.ForSequence(_interstitial3.Next());
-            if (N < Levels.Length - 1)
+            if (another)
             {
                 LevelSelection.LevelNo++;
                 Runtime.Scenes.ReloadCurrent();
@@ -584,6 +587,7 @@ public sealed class GamePlay : Script
     {
         while (true)
         {
+            Runtime.Scenes.Expect(SceneNames.MainMenu);
             yield return Wait.ForSequence(_interstitial2.Next());
             Runtime.Ads.HideRectangleBanner();
             yield return Wait.ForSeconds(1);

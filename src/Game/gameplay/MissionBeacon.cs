@@ -46,7 +46,7 @@ public sealed class MissionBeacon : Script
     /// <summary>The objective's line, shown for a while each time the objective changes.</summary>
     [OptionalField] public Label? ObjectiveLine;
 
-    public float ObjectiveSeconds = 6f;
+    public float ObjectiveSeconds = 9f;
 
     /// <summary>Metres from the radar's centre to its rim.</summary>
     public float RadarRange = 110f;

@@ -202,8 +202,8 @@ internal sealed class TrafficNeighbours
         _ending = ending;
     }
 
-    // The crossing under the player's car's middle or its nose: pulling onto one counts as soon as
-    // the bonnet is over its edge.
+    // The crossing under the player's car's middle, its nose or its tail: it counts from the moment
+    // the bonnet is over its edge until the boot is off it, so nobody drives across just behind it.
     private void NotePlayersCrossing()
     {
         CrossingHeld = false;
@@ -220,7 +220,8 @@ internal sealed class TrafficNeighbours
         var car = input.ActiveVehicle;
         if (car == null || car.Sinking) return;
         var at = car.Object.Position;
-        if (!Crossing(at)) Crossing(at + car.Object.Forward * car.HalfLength);
+        var half = car.Object.Forward * car.HalfLength;
+        if (!Crossing(at) && !Crossing(at + half)) Crossing(at - half);
     }
 
     private bool Crossing(Vector3 p)

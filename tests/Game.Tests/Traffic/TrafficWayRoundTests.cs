@@ -111,23 +111,30 @@ public class TrafficWayRoundTests
 
     private static bool OnCrossing(Vector3 p, float margin = 0) => MathF.Abs(p.X) < 10 + margin && MathF.Abs(p.Z) < 10 + margin;
 
-    // The player's car stands on the crossing: traffic from three streets waits at its edge (none comes
-    // past its nose or its tail there), and goes on once the player has driven off north.
-    [Fact]
-    public void Traffic_waits_at_the_edge_of_a_crossing_the_players_car_stands_on()
+    // The player's car stands on the crossing (its middle, or only its tail): traffic from three streets
+    // waits at its edge (none comes past its nose or its tail there), and goes on once the player has
+    // driven off north. Standing a little way up the street, it holds nobody.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(11f, true)]
+    [InlineData(13f, false)]
+    public void Traffic_waits_at_the_edge_of_a_crossing_the_players_car_stands_on(float playerZ, bool waits)
     {
-        var rig = Street(0, 0, 0, Car("West", TrafficModels.Kind.Sedan, 30, 5, -90), Car("East", TrafficModels.Kind.Bus, -30, -5, 90),
+        var rig = Street(0, playerZ, 0, Car("West", TrafficModels.Kind.Sedan, 30, 5, -90), Car("East", TrafficModels.Kind.Bus, -30, -5, 90),
             Car("South", TrafficModels.Kind.Van, -5, 30, 180));
         var cars = rig.Find("/Cars").Children;
+        string? came = null;
         for (int i = 0; i < 60 * 6; i++)
         {
             rig.Host.Step();
             foreach (var car in cars)
             {
                 var nose = car.Position + car.Forward * car.Child(0).Require<Collider>().Size.Z / 2;
-                Assert.False(OnCrossing(car.Position) || OnCrossing(nose, -1f), $"{car.Name} came onto the crossing, to {car.Position}");
+                if (came == null && (OnCrossing(car.Position) || OnCrossing(nose, -1f))) came = $"{car.Name} came onto the crossing, to {car.Position}";
             }
         }
+        Assert.True(waits == (came == null), came ?? "nobody came onto the crossing");
+        if (!waits) return;
         foreach (var car in cars) Assert.True(OnCrossing(car.Position, 8f), $"{car.Name} never came up to the crossing: {car.Position}");
         Drive(rig, "W 3; - 8", "leaving north");
         Assert.True(rig.Find("/Mine").Position.Z > 20f, $"the player's car at {rig.Find("/Mine").Position}");

@@ -323,9 +323,14 @@ internal static class LevelObjects
         var parts = Body(0.8, Sound("shot").Set(nameof(AudioSource.Volume), ShotVolume),
             // Six at once in the park would shred a first-time player at the kit's default aim, so that
             // crowd hits softer and misses more; the pairs of levels 1 and 3 hit a little softer too.
+            // Played by hand, 3 s was gone before a newcomer had turned to find the first of them.
+            // Level 1 is the first fight anyone plays: its pair is slower on its feet and hits softer
+            // still, so a player learning to aim is not shot down while still chasing them.
             DraftPart.Of<Enemy>()
+                .Set(nameof(Kits.Shooter.Enemy.HoldFireSeconds), 5)
                 .Set(nameof(Kits.Shooter.Enemy.AwareDistance), n == 5 ? 50 : 45)
-                .Set(nameof(Kits.Shooter.Enemy.Damage), n == 5 ? 3.5 : 5.5)
+                .Set(nameof(Kits.Shooter.Enemy.Speed), n == 1 ? 1.9 : 2.6)
+                .Set(nameof(Kits.Shooter.Enemy.Damage), n switch { 5 => 3.5, 1 => 3.8, _ => 5.5 })
                 .Set(nameof(Kits.Shooter.Enemy.Accuracy), n == 5 ? 0.33 : 0.4));
         return new DraftObject(name).Put(pos).Turned(0, 180, 0).With(parts);
     }
