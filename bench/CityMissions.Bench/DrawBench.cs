@@ -121,6 +121,7 @@ public static class DrawBench
         }
         probe.Dispose();
         var stats = probe.Sampler.Summarize();
+        var (viewCpu, triangles) = probe.Medians();
         if (timeline != null)
         {
             Directory.CreateDirectory(DrawTimeline.Folder!);
@@ -136,6 +137,8 @@ public static class DrawBench
             CoveredScreens = Screens(fill.Covered.Sum(), fill.Frames, screen),
             ShadedByPart = ByPart(fill.Shaded, fill.Frames, screen),
             CoveredByPart = ByPart(fill.Covered, fill.Frames, screen),
+            ViewCpuMs = viewCpu,
+            Triangles = triangles,
             LoadMs = probe.LoadMs,
             PeakRssMiB = PeakMemory.PeakMiB(),
             Note = note + $"; city blocks merged {statics.GroupsMade - made}, kept from before {statics.GroupsKept - kept}"

@@ -20,6 +20,10 @@ public sealed record DrawRow
     public Dictionary<string, double>? ShadedByPart { get; init; }
     public Dictionary<string, double>? CoveredByPart { get; init; }
 
+    /// <summary>Medians: the drawing thread's CPU time in the 3D view (ms), and the triangles sent per frame.</summary>
+    public double ViewCpuMs { get; init; }
+    public int Triangles { get; init; }
+
     /// <summary>The scene's load and its next two frames, stepped and drawn, as a player sees it.</summary>
     public double? LoadMs { get; init; }
 

@@ -38,6 +38,28 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         _every = Math.Max(1, every);
         _sceneName = sceneName;
         Sampler = new FrameSampler(capacity);
+        _viewCpu = new long[capacity];
+        _triangles = new int[capacity];
+    }
+
+    // Per measured frame: the drawing thread's CPU time in the 3D view, and the triangles it sent.
+    private readonly long[] _viewCpu;
+    private readonly int[] _triangles;
+    private long _lastViewCpu;
+
+    /// <summary>
+    /// Medians over the measured frames of the drawing thread's CPU time in the 3D view (ms) and
+    /// of the triangles sent: what the frame asks of this thread, apart from the machine's load.
+    /// </summary>
+    public (double ViewCpuMs, int Triangles) Medians()
+    {
+        int n = Sampler.Count;
+        if (n == 0) return (0, 0);
+        var cpu = _viewCpu.AsSpan(0, n).ToArray();
+        var tris = _triangles.AsSpan(0, n).ToArray();
+        Array.Sort(cpu);
+        Array.Sort(tris);
+        return (cpu[n / 2] / 1e6, tris[n / 2]);
     }
 
     public FrameSampler Sampler { get; }
@@ -107,8 +129,12 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         int rebuilds = _scene.Static.Rebuilds, uploads = Textures?.Uploads ?? 0;
         if (Timeline != null) _threads ??= new RendererThreadClock();
         var before = _threads?.Read() ?? default;
+        int at = Sampler.Count;
         var (t, b) = DrawFrame(count: true);
+
         Sampler.Add(t, b);
+        _viewCpu[at] = _lastViewCpu;
+        _triangles[at] = _scene.TrianglesDrawn;
         var after = _threads?.Read() ?? default;
         Timeline?.Add(runtime.Clock.GameTime, _parts, _scene.DrawCalls, _scene.ChunksDrawn,
             _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads,
@@ -155,7 +181,9 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(_scene.SkyColor);
+        long c0 = ThreadCpuClock.Now();
         _scene.Draw(runtime);
+        _lastViewCpu = ThreadCpuClock.Now() - c0;
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         long ts = Stopwatch.GetTimestamp();
         // Only when the frames are written out one by one: waiting for the pixels after the 3D view

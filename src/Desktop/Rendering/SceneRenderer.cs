@@ -203,8 +203,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private int DrawChunk(in StaticBatcher.Chunk c, float distance, float detail)
     {
-        var mesh = c.Mesh;
-        mesh.TriangleCount = TrianglesSeen(c, distance, detail);
+        var mesh = MeshSeen(c, distance, detail);
         if (mesh.TriangleCount == 0) return 0;
         Bind(c.Material, ColorRgba.White, c.FogPerPixel);
         Watch?.Before(c.LetsLightThrough ? DrawPart.SeeThrough : !c.Large ? DrawPart.Blocks : c.FogPerPixel ? DrawPart.Ground : DrawPart.Hills);
@@ -215,9 +214,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         return 1;
     }
 
-    /// <summary>The triangles of a chunk worth drawing from this far away (metres to its nearest point).</summary>
-    public static int TrianglesSeen(in StaticBatcher.Chunk c, float distance, float detail) =>
-        c.Steps?.TrianglesFrom(SmallestSeen * distance / detail) ?? c.Mesh.TriangleCount;
+    /// <summary>
+    /// The mesh of a chunk to draw from this far away (metres to its nearest point), set to the
+    /// triangles worth drawing there: its far form once its round shapes' outlines would stray by
+    /// less than <see cref="CoarseStrayPixels"/>, and only its shapes a pixel thick or more.
+    /// </summary>
+    public static Mesh MeshSeen(in StaticBatcher.Chunk c, float distance, float detail)
+    {
+        var far = c.Far;
+        bool coarse = far != null && far.RoundSize * ShapeGeometry.CoarseStray * detail <= CoarseStrayPixels * distance;
+        var mesh = coarse ? far!.Mesh : c.Mesh;
+        var steps = coarse ? far!.Steps : c.Steps;
+        if (steps != null) mesh.TriangleCount = steps.TrianglesFrom(SmallestSeen * distance / detail);
+        return mesh;
+    }
+
+    /// <summary>How far, in pixels, a far static chunk's coarser round outlines may stray from the full ones.</summary>
+    public const float CoarseStrayPixels = 1f;
 
     /// <summary>On-screen thickness, in pixels, under which a far static shape is left out.</summary>
     public const float SmallestSeen = 1f;
