@@ -132,7 +132,6 @@ public static class DrawBench
             Name = "Level " + n,
             Stats = stats,
             DrawCallsPerFrame = stats.Frames > 0 ? (double)probe.DrawCalls / stats.Frames : 0,
-            TrianglesPerFrame = stats.Frames > 0 ? (double)probe.Triangles / stats.Frames : 0,
             ShadedScreens = Screens(fill.Shaded.Sum(), fill.Frames, screen),
             CoveredScreens = Screens(fill.Covered.Sum(), fill.Frames, screen),
             ShadedByPart = ByPart(fill.Shaded, fill.Frames, screen),

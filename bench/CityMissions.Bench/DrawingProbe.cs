@@ -83,7 +83,6 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     public long WidgetBytes { get; private set; }
     public long GuiBytes { get; private set; }
     public long DrawCalls { get; private set; }
-    public long Triangles { get; private set; }
 
     /// <summary>Counts the pixels of one measured frame in this many, drawn again untimed (null: not counted).</summary>
     public FillCount? Fill { get; init; }
@@ -140,7 +139,6 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
             _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads,
             after.Self - before.Self, after.Renderer - before.Renderer, _rendererAfterView - before.Renderer, after.RendererWaiting - before.RendererWaiting);
         DrawCalls += _scene.DrawCalls;
-        Triangles += _scene.TrianglesDrawn;
         if (Fill != null && _measured++ % CountEvery == 0) CountFill(runtime);
     }
 
