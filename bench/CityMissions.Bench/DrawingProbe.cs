@@ -83,6 +83,13 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     public long WidgetBytes { get; private set; }
     public long GuiBytes { get; private set; }
     public long DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
+
+    /// <summary>Counts the pixels of one measured frame in this many, drawn again untimed (null: not counted).</summary>
+    public FillCount? Fill { get; init; }
+    public const int CountEvery = 10;
+    private int _measured;
+    private Action? _countDraw;
 
     /// <summary>The first load of the watched scene and its next two frames, stepped and drawn (ms); null until seen.</summary>
     public double? LoadMs { get; private set; }
@@ -133,6 +140,21 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
             _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads,
             after.Self - before.Self, after.Renderer - before.Renderer, _rendererAfterView - before.Renderer, after.RendererWaiting - before.RendererWaiting);
         DrawCalls += _scene.DrawCalls;
+        Triangles += _scene.TrianglesDrawn;
+        if (Fill != null && _measured++ % CountEvery == 0) CountFill(runtime);
+    }
+
+    /// <summary>The same 3D view again, after the timed frame's swap, with its pixels counted; the next frame clears it.</summary>
+    private void CountFill(GameRuntime runtime)
+    {
+        _countDraw ??= () =>
+        {
+            Raylib.ClearBackground(_scene.SkyColor);
+            _scene.Draw(runtime);
+        };
+        _scene.Watch = Fill;
+        try { Fill!.Count(_countDraw); }
+        finally { _scene.Watch = null; }
     }
 
     /// <summary>

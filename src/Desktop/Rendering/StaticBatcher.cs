@@ -50,7 +50,11 @@ public sealed class StaticBatcher : IDisposable
     /// whether its fog is worked out per pixel (large flat shapes, whose few vertices are too far
     /// apart for the fog between them), and how far down its shapes to draw from afar.
     /// </summary>
-    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large, bool FogPerPixel = false, SizeSteps? Steps = null, FarLook? Far = null);
+    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large, bool FogPerPixel = false, SizeSteps? Steps = null, FarLook? Far = null)
+    {
+        /// <summary>A block's floors (<see cref="Material.Floor"/>), drawn after what stands on them.</summary>
+        public bool Floor => Material is { Floor: true };
+    }
 
     /// <summary>
     /// The same chunk with its round shapes in fewer segments, for where even the largest of them

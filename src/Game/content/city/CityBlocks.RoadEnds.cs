@@ -73,8 +73,8 @@ public sealed partial class CityBlocks
             // Along the edge, east or south, so a step along it is a step to a map neighbour.
             var along = dr != 0 ? Vector3.UnitX : -Vector3.UnitZ;
             var line = centre + seaward * (Tile / 2 - QuayKerb / 2);
-            Shape(parent, $"QuayKerb {c},{r},{dc},{dr}", line + new Vector3(0, PavementHeight / 2, 0), Across(along, Tile, PavementHeight, QuayKerb), ShapeKind.Box, Concrete.Scale(1.12f));
-            Shape(parent, $"KerbPaint {c},{r},{dc},{dr}", line - seaward * (QuayKerb / 2 + 0.01f) + new Vector3(0, PavementHeight / 2, 0), Across(along, Tile, PavementHeight, 0.04f), ShapeKind.Box, KerbPaint);
+            Shape(parent, $"QuayKerb {c},{r},{dc},{dr}", line + new Vector3(0, PavementHeight / 2, 0), Across(along, Tile, PavementHeight, QuayKerb), ShapeKind.Box, Concrete.Scale(1.12f), material: _floor);
+            Shape(parent, $"KerbPaint {c},{r},{dc},{dr}", line - seaward * (QuayKerb / 2 + 0.01f) + new Vector3(0, PavementHeight / 2, 0), Across(along, Tile, PavementHeight, 0.04f), ShapeKind.Box, KerbPaint, material: _floor);
             if (!open) Solid(parent, $"QuayRail {c},{r},{dc},{dr}", line + new Vector3(0, PavementHeight + 0.5f, 0), Across(along, Tile, 1f, 0.4f));
             int count = (int)(Tile / BollardSpacing);
             for (int i = 0; i < count; i++)
