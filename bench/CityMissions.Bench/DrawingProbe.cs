@@ -24,6 +24,7 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     private int _framesInScene;
     private int _loadFramesLeft = -1;
     private long _loadTicks;
+    private long _loadStepTicks;
     private long _loadBytes;
     // The last drawn frame's parts in ticks (see DrawTimeline.Parts), and the renderer's CPU time to the end of the 3D view's pixels.
     private readonly long[] _parts = new long[DrawTimeline.Parts];
@@ -94,6 +95,9 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     public double? LoadMs { get; private set; }
     public long LoadBytes => _loadBytes;
 
+    /// <summary>Of <see cref="LoadMs"/>, the game's step of the frame that loaded (the scene built, started and collected), without drawing.</summary>
+    public double LoadStepMs => _loadStepTicks * 1000.0 / Stopwatch.Frequency;
+
     public void FrameStarting()
     {
         _loadsAtStart = _host.Runtime.Scenes.LoadsDone;
@@ -115,6 +119,7 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
             _loadFramesLeft = FramesAfterLoad + 1;
             _loadTicks = 0;
             _loadBytes = 0;
+            _loadStepTicks = stepTicks;
         }
         if (_loadFramesLeft > 0)
         {
