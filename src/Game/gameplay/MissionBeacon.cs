@@ -43,10 +43,18 @@ public sealed class MissionBeacon : Script
     /// <summary>The route radar's disc (built at the top right when not given).</summary>
     [OptionalField] public Panel? Radar;
 
-    /// <summary>The objective's line, shown for a while each time the objective changes.</summary>
+    /// <summary>The objective's line, shown large for a while each time the objective changes, then kept small at the top.</summary>
     [OptionalField] public Label? ObjectiveLine;
 
     public float ObjectiveSeconds = 6f;
+
+    /// <summary>
+    /// Where the objective stays once its big moment is over, canvas units across the top: a player
+    /// who missed it, or comes back from a wrong turn, can still read what they are after.
+    /// </summary>
+    public System.Numerics.Vector4 ReminderOffsets = new(380, 24, -380, 54);
+
+    public float ReminderFontSize = 22f;
 
     /// <summary>Metres from the radar's centre to its rim.</summary>
     public float RadarRange = 110f;
@@ -85,6 +93,18 @@ public sealed class MissionBeacon : Script
     /// <summary>Said under the arrow while the car is pinned against a wall or a kerb with the gas down.</summary>
     public const string StuckText = "Stuck? Brake to back out";
 
+    /// <summary>Said with the metres left when the way on lies behind the player.</summary>
+    public const string TurnAroundText = "Turn around: ";
+
+    /// <summary>
+    /// The way on lies further than this off the player's heading, degrees: a driver who overran a
+    /// turn sees the arrow point down and is told in words to turn, not only by its angle.
+    /// </summary>
+    public float TurnAroundDegrees = 120f;
+
+    /// <summary>Nearer than this, metres, a point behind is a corner just overrun or a goal beside the player: the arrow alone says it.</summary>
+    private const float TurnAroundReach = 15f;
+
     /// <summary>Closer than this, metres, no block can stand between the player and the goal's edge.</summary>
     private const float NearGoal = 12f;
 
@@ -104,11 +124,15 @@ public sealed class MissionBeacon : Script
     private int _shownSide;
     private bool _shownBrake;
     private bool _shownEnd;
-    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight;
+    private bool _shownTurnAround;
+    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight, _turnAround;
     private static readonly ColorRgba EndColour = new(255, 150, 100);
     private ColorRgba _plainColour = new(255, 226, 120);
     private Objective? _objective;
     private double _objectiveShownAt = double.MinValue;
+    private System.Numerics.Vector4 _bigOffsets;
+    private float _bigFontSize;
+    private bool _objectiveSmall;
     private bool _wasCut;
     private CityBlocks? _city;
     private SceneObject? _boxOf;
@@ -140,6 +164,9 @@ public sealed class MissionBeacon : Script
     /// <summary>True while the car has been held against something with the gas down: the line says how to get free.</summary>
     public bool Stuck { get; private set; }
 
+    /// <summary>True while the way on lies behind the player.</summary>
+    public bool TurnAround { get; private set; }
+
     /// <summary>True while the car comes up to that corner too fast to take it.</summary>
     public bool BrakeForTurn { get; private set; }
 
@@ -151,6 +178,11 @@ public sealed class MissionBeacon : Script
     protected override void OnStart()
     {
         if (ArrowHead != null) _headOffsets = ArrowHead.Offsets;
+        if (ObjectiveLine != null)
+        {
+            _bigOffsets = ObjectiveLine.Offsets;
+            _bigFontSize = ObjectiveLine.FontSize;
+        }
         _city = Gm.City.GetComponent<CityBlocks>() ?? StreetRoute.FindCity(Runtime);
         _route = new StreetRoute(_city);
         var hud = Arrow.Object.Parent ?? Arrow.Object;
@@ -234,6 +266,7 @@ public sealed class MissionBeacon : Script
         // A fight is on open ground (the park, a crossing): the way to an enemy is straight at it.
         if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
         else FollowRoute(at, GoalOf(Target!, at), FlatSpeed(from), from.Forward, from);
+        TurnAround = !Gm.Tps.ActiveInScene && Behind(NextPoint - at, from.Forward);
         var view = cam!.Object;
         Stuck = PressingStill(from);
         ShowDistance();
@@ -281,7 +314,26 @@ public sealed class MissionBeacon : Script
         // Told again when a cut scene or the panel hands back, so it is read in play and not under them.
         if (_wasCut && !cut) _objectiveShownAt = t;
         _wasCut = cut;
-        Show(ObjectiveLine.Object, _objective != null && !cut && t - _objectiveShownAt < ObjectiveSeconds);
+        bool shown = _objective != null && !cut;
+        Show(ObjectiveLine.Object, shown);
+        if (shown) Enlarge(ObjectiveLine, t - _objectiveShownAt < ObjectiveSeconds);
+    }
+
+    /// <summary>The line large under the arrow while it is news, small at the top after.</summary>
+    private void Enlarge(Label line, bool big)
+    {
+        if (_objectiveSmall != big) return;
+        _objectiveSmall = !big;
+        line.Offsets = big ? _bigOffsets : ReminderOffsets;
+        line.FontSize = big ? _bigFontSize : ReminderFontSize;
+    }
+
+    /// <summary>Whether a way on lies far round from the heading, and not just a step off.</summary>
+    private bool Behind(Vector3 to, Vector3 facing)
+    {
+        float length = Flat(to), across = Flat(facing);
+        if (length < TurnAroundReach || across < 1e-3f) return false;
+        return to.X * facing.X + to.Z * facing.Z < MathF.Cos(TurnAroundDegrees * (MathF.PI / 180f)) * length * across;
     }
 
     /// <summary>
@@ -419,18 +471,21 @@ public sealed class MissionBeacon : Script
         int tens = Math.Clamp((int)MathF.Round(metres / 10f), 0, _metres!.Length - 1);
         bool end = TurnSide != 0 && TurnForced;
         bool brake = TurnSide != 0 && BrakeForTurn;
-        if (tens == _shownTens && TurnSide == _shownSide && end == _shownEnd && brake == _shownBrake) return;
+        bool back = TurnSide == 0 && TurnAround;
+        if (tens == _shownTens && TurnSide == _shownSide && end == _shownEnd && brake == _shownBrake && back == _shownTurnAround) return;
         _shownTens = tens;
         _shownSide = TurnSide;
         _shownEnd = end;
         _shownBrake = brake;
+        _shownTurnAround = back;
         // Too fast for the turn, the words say brake; a road's end still shows in its colour.
-        var texts = TurnSide == 0 ? _metres
+        var texts = back ? _turnAround!
+            : TurnSide == 0 ? _metres
             : brake ? (TurnSide < 0 ? _brakeLeft! : _brakeRight!)
             : end ? (TurnSide < 0 ? _endLeftIn! : _endRightIn!)
             : TurnSide < 0 ? _leftIn! : _rightIn!;
         Distance!.Text = texts[tens];
-        Distance.Color = end ? EndColour : _plainColour;
+        Distance.Color = end || back ? EndColour : _plainColour;
     }
 
     private static void MakeTexts()
@@ -442,6 +497,7 @@ public sealed class MissionBeacon : Script
         _endRightIn ??= MakeMetres("Road ends: right in ");
         _brakeLeft ??= MakeMetres("Brake! Left in ");
         _brakeRight ??= MakeMetres("Brake! Right in ");
+        _turnAround ??= MakeMetres(TurnAroundText);
     }
 
     private static string[] MakeMetres(string before)

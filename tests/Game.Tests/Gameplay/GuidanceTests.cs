@@ -60,19 +60,28 @@ public class GuidanceTests
         car.Require<RigidBody>().Velocity = new Vector3(0, 0, -15);
         w.Host.RunFrames(2);
         Assert.Equal("Road ends: right in 10 m", guide.DistanceText);
-        // Looking back the way it came, the player is told no side that the arrow would contradict.
+        // Looking back the way it came, the player is told no side that the arrow would contradict,
+        // but to turn round (a turn overrun); facing the way on again, that is gone.
         car.Position = new Vector3(0, 0, -28);
         car.Yaw = 0;
         w.Host.RunFrames(2);
-        Assert.Equal("50 m", guide.DistanceText);
+        Assert.Equal(MissionBeacon.TurnAroundText + "50 m", guide.DistanceText);
         car.Require<RigidBody>().Velocity = Vector3.Zero;
+        car.Yaw = 180;
+        w.Host.RunFrames(2);
+        Assert.DoesNotContain(MissionBeacon.TurnAroundText, guide.DistanceText);
 
-        // The objective was named when it became the target, and the line then leaves the screen.
+        // The objective was named large when it became the target, and then stays small at the top.
         var line = w.Find("/Hud/Objective");
+        var label = line.Require<Label>();
         Assert.True(line.ActiveSelf);
-        Assert.Equal("Drive to the depot", line.Require<Label>().Text);
+        Assert.Equal("Drive to the depot", label.Text);
+        float bigSize = label.FontSize;
         w.Host.RunSeconds(guide.ObjectiveSeconds);
-        Assert.False(line.ActiveSelf);
+        Assert.True(line.ActiveSelf);
+        Assert.Equal(guide.ReminderFontSize, label.FontSize);
+        Assert.Equal(guide.ReminderOffsets, label.Offsets);
+        Assert.NotEqual(bigSize, label.FontSize);
     }
 
     [Theory]
