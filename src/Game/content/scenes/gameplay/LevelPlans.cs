@@ -10,7 +10,9 @@ internal static class LevelPlans
     {
         new((TileAt(0, 10), 0), (NorthLane(ShortOf(TileAt(0, 5))), 0), (TileAt(4, 3), 90), (TileAt(1, 10), 0), (TileAt(4, 3), 0),
             new[] { ("Mid", "MidTrigger", TileAt(0, 6)), ("DropOff", "EndTrigger", TileAt(4, 3)) }),
-        new((new double[] { 80, 0, -35.6 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, -90), (new double[] { 80, 0, -53 }, 0), (new double[] { 96, 0, 46 }, 0),
+        // The shooter starts turned to the west smuggler, so the fight opens with an enemy in view:
+        // facing between the two left both out of sight past the screen's edges.
+        new((new double[] { 80, 0, -35.6 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, -90), (new double[] { 80, 0, -53 }, 0), (new double[] { 96, 0, 46 }, -45),
             Array.Empty<(string, string, double[])>()),
         new((new double[] { -128.4, 0, 20 }, 180), (TileAt(0, 5), 0), (TileAt(6, 8), 90), (new double[] { -115, 0, 16 }, 0), (TileAt(6, 8), 0),
             new[] { ("Car", "CarSit", new[] { -124.5, 0, 20.5 }), ("DropOff", "EndTrigger", TileAt(6, 8)) }),
