@@ -47,7 +47,8 @@ public sealed class KeyNavigation
 
     internal void Process(InputState input)
     {
-        Visible = Enabled && input.LastDevice != InputDevice.Pointer;
+        // A focus under something that covers it (the loading card, a panel opened over it) is not shown.
+        Visible = Enabled && input.LastDevice != InputDevice.Pointer && (Focused == null || _ui.Reachable(Focused));
         if (!Enabled) return;
 
         int dx = 0, dy = 0;

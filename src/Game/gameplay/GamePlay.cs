@@ -241,10 +241,13 @@ public sealed class GamePlay : Script
         SetMusic(PlayVolume);
     }
 
+    /// <summary>The first button in a panel, looked for through its boxes too.</summary>
     private static Engine.UI.Button? FirstButtonIn(SceneObject panel)
     {
         for (int i = 0; i < panel.ChildCount; i++)
             if (panel.Child(i).GetComponent<Engine.UI.Button>() is { } b) return b;
+        for (int i = 0; i < panel.ChildCount; i++)
+            if (FirstButtonIn(panel.Child(i)) is { } b) return b;
         return null;
     }
 
@@ -468,6 +471,8 @@ public sealed class GamePlay : Script
             yield return Wait.ForSequence(_loadingBreak.Next()); // the card is already up
             Loading.SetActive(false);
             PauPan.SetActive(true);
+            // Enter on a fresh pause goes back to the game, never to a restart.
+            Runtime.Ui.Navigation.FocusOn(FirstButtonIn(PauPan));
             yield return Wait.ToRunAgain;
         }
     }

@@ -25,6 +25,9 @@ public sealed class LevelHud : Script
     /// <summary>The shooter's head-up display: shown only while the shooter is in play.</summary>
     [OptionalField] public SceneObject? ShooterHud;
 
+    /// <summary>The pause panel's Resume: the pause key presses it, as on any desktop game.</summary>
+    [OptionalField] public Button? ResumeButton;
+
     /// <summary>The failure panel's line for the reason the level was lost.</summary>
     [OptionalField] public Label? FailReason;
 
@@ -51,8 +54,10 @@ public sealed class LevelHud : Script
         if (HornButton.Object.ActiveSelf != horn) HornButton.Object.SetActive(horn);
 
         // Leaving the window pauses as Esc does, so nobody drives on unseen.
-        bool pause = input.WasPressed(GameAction.Pause) || input.WasPressed(Key.Escape) || input.FocusLost;
-        if (pause && CanPause()) PauseButton.Click();
+        bool pauseKey = input.WasPressed(GameAction.Pause) || input.WasPressed(Key.Escape);
+        bool pause = pauseKey || input.FocusLost;
+        if (pauseKey && ResumeButton is { IsLive: true } resume && Runtime.Ui.Reachable(resume)) resume.Click();
+        else if (pause && CanPause()) PauseButton.Click();
         if (input.WasPressed(GameAction.Horn))
         {
             // The key keeps sounding the horn while its button is off screen.

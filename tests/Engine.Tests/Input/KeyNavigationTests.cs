@@ -87,6 +87,8 @@ public class KeyNavigationTests
         var (w, p) = Make();
         Tap(w, Key.Down);
         w.Find("/Cover").SetActive(true);
+        w.Host.Step();
+        Assert.False(w.Runtime.Ui.Navigation.Visible); // its ring is not drawn over the cover
         Tap(w, Key.Up); // the focus under the cover is gone: the first key finds the cover's button
         Assert.Equal("Ok", FocusName(w));
         Tap(w, Key.Tab);

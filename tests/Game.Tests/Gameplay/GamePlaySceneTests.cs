@@ -121,6 +121,34 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void A_pause_panel_comes_up_with_the_focus_on_resume_and_none_shown_over_the_card_before_it()
+    {
+        var w = Open(0, 0);
+        w.Gm.StrtSkip();
+        w.RunTo(w.Seconds + 1);
+        Assert.Equal("Ok", w.Runtime.Ui.Navigation.Focused?.Object.Name); // the driving instructions' button
+        w.Runtime.Input.SetKey(Key.W, true); // keys in use, so a focus would be drawn
+        w.Host.Step();
+        w.Runtime.Input.SetKey(Key.W, false);
+        w.Gm.Pause();
+        w.RunTo(w.Seconds + 3);
+        Assert.False(w.Runtime.Ui.Navigation.Visible); // its ring is not drawn over the loading card
+        w.RunTo(w.Seconds + 3.1);
+        Assert.True(w.Gm.PauPan.ActiveSelf);
+        Assert.Equal("Resume", w.Runtime.Ui.Navigation.Focused?.Object.Name); // Enter resumes, never restarts
+        Assert.True(w.Runtime.Ui.Navigation.Visible);
+
+        int clicks = w.Holder.BtnSnd.PlayCount;
+        w.Runtime.Input.SetKey(Key.Escape, true); // the pause key again resumes, with Resume's click
+        w.Host.Step();
+        w.Runtime.Input.SetKey(Key.Escape, false);
+        w.Host.Step();
+        Assert.False(w.Gm.PauPan.ActiveSelf);
+        Assert.False(w.Gm.Loading.ActiveSelf);
+        Assert.Equal(clicks + 1, w.Holder.BtnSnd.PlayCount);
+    }
+
+    [Fact]
     public void The_loading_overlay_covers_the_skip_buttons_and_the_panels_and_the_sounds_have_clips()
     {
         var w = Open(0, 0);

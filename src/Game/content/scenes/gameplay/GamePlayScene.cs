@@ -51,6 +51,7 @@ internal static class GamePlayScene
                     .Set(nameof(MissionBeacon.Arrow), "/Canvas/Hud/Arrow").Set(nameof(MissionBeacon.ArrowHead), "/Canvas/Hud/Arrow/Head")
                     .Set(nameof(MissionBeacon.ObjectiveLine), "/Canvas/Hud/Objective"),
                 DraftPart.Of<LevelHud>().Set(nameof(LevelHud.Gm), GmPath).Set(nameof(LevelHud.PauseButton), "/Canvas/Hud/Pause")
+                    .Set(nameof(LevelHud.ResumeButton), "/Canvas/PauPan/Box/Resume")
                     .Set(nameof(LevelHud.HornButton), "/Canvas/Hud/Horn").Set(nameof(LevelHud.ShooterHud), PlayerBodies.ShooterHudPath)
                     .Set(nameof(LevelHud.FailReason), "/Canvas/LvlFail/Box/Note")),
             new DraftObject("Performance").With(DraftPart.Of<DisplayPerformance>())),
