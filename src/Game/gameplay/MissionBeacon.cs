@@ -17,7 +17,7 @@ namespace CityMissions.Game.Gameplay;
 /// route). The way there follows the streets to the nearest part of that volume: the on-screen
 /// arrow points at the route's next turn with the metres left along it (and says to brake when the
 /// car comes up to the turn too fast to take it), and a small radar shows the route ahead. With no volume left, a
-/// shooting phase points the arrow at the nearest enemy still standing (without the post, which
+/// shooting phase points the arrow at the standing enemy nearest the aim (without the post, which
 /// would hide it). All are hidden while a cut scene camera is showing.
 /// </summary>
 public sealed class MissionBeacon : Script
@@ -43,16 +43,17 @@ public sealed class MissionBeacon : Script
     /// <summary>The route radar's disc (built at the top right when not given).</summary>
     [OptionalField] public Panel? Radar;
 
-    /// <summary>The objective's line, shown large for a while each time the objective changes, then kept small at the top.</summary>
+    /// <summary>The objective's line, shown large for a while each time the objective changes, then kept small at the top left.</summary>
     [OptionalField] public Label? ObjectiveLine;
 
     public float ObjectiveSeconds = 6f;
 
     /// <summary>
-    /// Where the objective stays once its big moment is over, canvas units across the top: a player
-    /// who missed it, or comes back from a wrong turn, can still read what they are after.
+    /// Where the objective stays once its big moment is over, canvas units from the top left, under
+    /// the buttons there: a player who missed it, or comes back from a wrong turn, can still read
+    /// what they are after. Not at the top centre, where the beacon's post often stands behind it.
     /// </summary>
-    public System.Numerics.Vector4 ReminderOffsets = new(380, 24, -380, 54);
+    public System.Numerics.Vector4 ReminderOffsets = new(22, 70, 640, 98);
 
     public float ReminderFontSize = 22f;
 
@@ -130,8 +131,10 @@ public sealed class MissionBeacon : Script
     private ColorRgba _plainColour = new(255, 226, 120);
     private Objective? _objective;
     private double _objectiveShownAt = double.MinValue;
-    private System.Numerics.Vector4 _bigOffsets;
+    private System.Numerics.Vector4 _bigOffsets, _bigAnchor;
     private float _bigFontSize;
+    private TextAlign _bigAlign;
+    private static readonly System.Numerics.Vector4 TopLeft = new(0, 0, 0, 0);
     private bool _objectiveSmall;
     private bool _wasCut;
     private CityBlocks? _city;
@@ -181,7 +184,9 @@ public sealed class MissionBeacon : Script
         if (ObjectiveLine != null)
         {
             _bigOffsets = ObjectiveLine.Offsets;
+            _bigAnchor = ObjectiveLine.Anchor;
             _bigFontSize = ObjectiveLine.FontSize;
+            _bigAlign = ObjectiveLine.Align;
         }
         _city = Gm.City.GetComponent<CityBlocks>() ?? StreetRoute.FindCity(Runtime);
         _route = new StreetRoute(_city);
@@ -319,13 +324,15 @@ public sealed class MissionBeacon : Script
         if (shown) Enlarge(ObjectiveLine, t - _objectiveShownAt < ObjectiveSeconds);
     }
 
-    /// <summary>The line large under the arrow while it is news, small at the top after.</summary>
+    /// <summary>The line large under the arrow while it is news, small at the top left after.</summary>
     private void Enlarge(Label line, bool big)
     {
         if (_objectiveSmall != big) return;
         _objectiveSmall = !big;
+        line.Anchor = big ? _bigAnchor : TopLeft;
         line.Offsets = big ? _bigOffsets : ReminderOffsets;
         line.FontSize = big ? _bigFontSize : ReminderFontSize;
+        line.Align = big ? _bigAlign : TextAlign.Left;
     }
 
     /// <summary>Whether a way on lies far round from the heading, and not just a step off.</summary>
@@ -566,7 +573,30 @@ public sealed class MissionBeacon : Script
         foreach (var v in _volumes) if (v.ActiveInScene) return v;
         int n = LevelSelection.LevelNo;
         if (!Gm.Tps.ActiveInScene || n >= Gm.Enemy.Length) return null;
-        return MissionGunner.NearestStanding(Gm.Enemy[n], from);
+        var view = Runtime.ActiveCamera?.Object;
+        return view == null ? MissionGunner.NearestStanding(Gm.Enemy[n], from) : NearestToAim(Gm.Enemy[n], from, view.Forward);
+    }
+
+    /// <summary>
+    /// The standing enemy least far round from where the player looks: the one to shoot next. The
+    /// nearest one could stand out of view while another is under the crosshair, and the arrow
+    /// would lead the player away from it. The radar still shows them all.
+    /// </summary>
+    private static SceneObject? NearestToAim(SceneObject group, Vector3 from, Vector3 look)
+    {
+        SceneObject? best = null;
+        float bestCos = float.MinValue;
+        float lookLength = Flat(look);
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            var e = group.Child(i);
+            if (!MissionGunner.IsStanding(e)) continue;
+            var to = e.Position - from;
+            float length = Flat(to) * lookLength;
+            float cos = length < 1e-3f ? 1f : (to.X * look.X + to.Z * look.Z) / length;
+            if (cos > bestCos) { bestCos = cos; best = e; }
+        }
+        return best;
     }
 
     private static void Show(SceneObject o, bool on)

@@ -71,7 +71,7 @@ public class GuidanceTests
         w.Host.RunFrames(2);
         Assert.DoesNotContain(MissionBeacon.TurnAroundText, guide.DistanceText);
 
-        // The objective was named large when it became the target, and then stays small at the top.
+        // The objective was named large when it became the target, and then stays small at the top left.
         var line = w.Find("/Hud/Objective");
         var label = line.Require<Label>();
         Assert.True(line.ActiveSelf);
@@ -81,6 +81,7 @@ public class GuidanceTests
         Assert.True(line.ActiveSelf);
         Assert.Equal(guide.ReminderFontSize, label.FontSize);
         Assert.Equal(guide.ReminderOffsets, label.Offsets);
+        Assert.Equal(TextAlign.Left, label.Align);
         Assert.NotEqual(bigSize, label.FontSize);
     }
 
@@ -137,7 +138,7 @@ public class GuidanceTests
     }
 
     [Fact]
-    public void In_the_park_fight_the_arrow_points_straight_at_the_nearest_enemy()
+    public void In_the_park_fight_the_arrow_points_straight_at_the_enemy_nearest_the_aim()
     {
         var w = GameplayRig.Open(5, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
         w.Gm.StrtSkip();
@@ -149,6 +150,14 @@ public class GuidanceTests
         Assert.Equal(enemy.Position, guide.NextPoint);
         var d = enemy.Position - me;
         Assert.Equal(MathF.Sqrt(d.X * d.X + d.Z * d.Z), guide.MetresLeft, 0.5f);
+        // Of the six, the one pointed at is the one least far round from the view, not merely the
+        // nearest, which may stand out of sight while another is in front of the player.
+        var look = w.Runtime.ActiveCamera!.Object.Forward;
+        float Off(SceneObject e) => MathF.Abs(MathF.Atan2(e.Position.X - me.X, e.Position.Z - me.Z) - MathF.Atan2(look.X, look.Z)) % (2 * MathF.PI);
+        float OffWrapped(SceneObject e) => MathF.Min(Off(e), 2 * MathF.PI - Off(e));
+        var group = w.Gm.Enemy[5];
+        for (int i = 0; i < group.ChildCount; i++)
+            Assert.True(OffWrapped(enemy) <= OffWrapped(group.Child(i)) + 1e-4f, group.Child(i).Name);
     }
 
     [Theory]
