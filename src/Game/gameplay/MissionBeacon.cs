@@ -17,7 +17,7 @@ namespace CityMissions.Game.Gameplay;
 /// route). The way there follows the streets to the nearest part of that volume: the on-screen
 /// arrow points at the route's next turn with the metres left along it (and says to brake when the
 /// car comes up to the turn too fast to take it), and a small radar shows the route ahead. With no volume left, a
-/// shooting phase points the arrow at the standing enemy nearest the aim (without the post, which
+/// shooting phase points the arrow at the nearest standing enemy in front, else the nearest (without the post, which
 /// would hide it). All are hidden while a cut scene camera is showing.
 /// </summary>
 public sealed class MissionBeacon : Script
@@ -79,6 +79,11 @@ public sealed class MissionBeacon : Script
     /// </summary>
     public float EndWarningSeconds = 5f;
 
+    /// <summary>The least distance before a corner, metres, from which a moving car is told of it.</summary>
+    public float PullAwayWarningMetres = 25f;
+
+    private const float PullingAway = 1f; // m/s: a car standing still is going nowhere yet
+
     /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
     private const float IntoTurn = 12f;
 
@@ -105,6 +110,9 @@ public sealed class MissionBeacon : Script
 
     /// <summary>Nearer than this, metres, a point behind is a corner just overrun or a goal beside the player: the arrow alone says it.</summary>
     private const float TurnAroundReach = 15f;
+
+    /// <summary>An enemy this far round from the view, degrees, or less, is in front of the player.</summary>
+    private const float InViewDegrees = 40f;
 
     /// <summary>Closer than this, metres, no block can stand between the player and the goal's edge.</summary>
     private const float NearGoal = 12f;
@@ -409,6 +417,9 @@ public sealed class MissionBeacon : Script
         MetresToTurn = Flat(toCorner);
         TurnForced = _route.EndsPast(_next);
         float warning = speed * (TurnForced ? EndWarningSeconds : TurnWarningSeconds);
+        // A car pulling away gathers speed faster than its present speed tells: the next turn is
+        // told from a street's length off, so a driver who floors it from a bay still hears in time.
+        if (speed >= PullingAway && CarOf(body) != null) warning = MathF.Max(warning, PullAwayWarningMetres);
         if (_next >= _route.Count - 1 || (MetresToTurn > CornerReach + warning && corner != _toldCorner)) return;
         _toldCorner = corner;
         var after = _route[_next + 1] - corner;
@@ -578,25 +589,27 @@ public sealed class MissionBeacon : Script
     }
 
     /// <summary>
-    /// The standing enemy least far round from where the player looks: the one to shoot next. The
-    /// nearest one could stand out of view while another is under the crosshair, and the arrow
-    /// would lead the player away from it. The radar still shows them all.
+    /// The nearest standing enemy in front of the player, or with none there the nearest of all: the
+    /// one to shoot next. The nearest of all could stand out of sight while another is under the
+    /// crosshair, and the arrow would lead the player away from it. The radar still shows them all.
     /// </summary>
     private static SceneObject? NearestToAim(SceneObject group, Vector3 from, Vector3 look)
     {
-        SceneObject? best = null;
-        float bestCos = float.MinValue;
+        SceneObject? best = null, bestInView = null;
+        float bestDistance = float.MaxValue, bestInViewDistance = float.MaxValue;
         float lookLength = Flat(look);
+        float inView = MathF.Cos(InViewDegrees * (MathF.PI / 180f));
         for (int i = 0; i < group.ChildCount; i++)
         {
             var e = group.Child(i);
             if (!MissionGunner.IsStanding(e)) continue;
             var to = e.Position - from;
-            float length = Flat(to) * lookLength;
-            float cos = length < 1e-3f ? 1f : (to.X * look.X + to.Z * look.Z) / length;
-            if (cos > bestCos) { bestCos = cos; best = e; }
+            float distance = Flat(to);
+            if (distance < bestDistance) { bestDistance = distance; best = e; }
+            bool ahead = distance * lookLength < 1e-3f || to.X * look.X + to.Z * look.Z >= inView * distance * lookLength;
+            if (ahead && distance < bestInViewDistance) { bestInViewDistance = distance; bestInView = e; }
         }
-        return best;
+        return bestInView ?? best;
     }
 
     private static void Show(SceneObject o, bool on)

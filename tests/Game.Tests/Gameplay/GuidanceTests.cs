@@ -138,7 +138,7 @@ public class GuidanceTests
     }
 
     [Fact]
-    public void In_the_park_fight_the_arrow_points_straight_at_the_enemy_nearest_the_aim()
+    public void In_the_park_fight_the_arrow_points_straight_at_the_nearest_enemy()
     {
         var w = GameplayRig.Open(5, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
         w.Gm.StrtSkip();
@@ -150,14 +150,6 @@ public class GuidanceTests
         Assert.Equal(enemy.Position, guide.NextPoint);
         var d = enemy.Position - me;
         Assert.Equal(MathF.Sqrt(d.X * d.X + d.Z * d.Z), guide.MetresLeft, 0.5f);
-        // Of the six, the one pointed at is the one least far round from the view, not merely the
-        // nearest, which may stand out of sight while another is in front of the player.
-        var look = w.Runtime.ActiveCamera!.Object.Forward;
-        float Off(SceneObject e) => MathF.Abs(MathF.Atan2(e.Position.X - me.X, e.Position.Z - me.Z) - MathF.Atan2(look.X, look.Z)) % (2 * MathF.PI);
-        float OffWrapped(SceneObject e) => MathF.Min(Off(e), 2 * MathF.PI - Off(e));
-        var group = w.Gm.Enemy[5];
-        for (int i = 0; i < group.ChildCount; i++)
-            Assert.True(OffWrapped(enemy) <= OffWrapped(group.Child(i)) + 1e-4f, group.Child(i).Name);
     }
 
     [Theory]
@@ -187,6 +179,8 @@ public class GuidanceTests
     [InlineData(0f, 9f, "Road ends: right in 40 m")]
     [InlineData(25f, 4f, "Road ends: right in 20 m")]
     [InlineData(25f, 14f, "Brake! Right in 20 m")]
+    [InlineData(15f, 2f, "Road ends: right in 30 m")] // pulling away: told a street's length before
+    [InlineData(15f, 0f, "100 m")]                     // standing: not yet
     public void Coming_up_to_a_turn_too_fast_the_line_says_brake(float z, float speed, string text)
     {
         var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
