@@ -46,7 +46,7 @@ public sealed class MissionBeacon : Script
     /// <summary>The objective's line, shown large for a while each time the objective changes, then kept small at the top left.</summary>
     [OptionalField] public Label? ObjectiveLine;
 
-    public float ObjectiveSeconds = 6f;
+    public float ObjectiveSeconds = 9f;
 
     /// <summary>
     /// Where the objective stays once its big moment is over, canvas units from the top left, under

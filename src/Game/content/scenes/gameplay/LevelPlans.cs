@@ -10,9 +10,7 @@ internal static class LevelPlans
     {
         new((TileAt(0, 10), 0), (NorthLane(ShortOf(TileAt(0, 5))), 0), (TileAt(4, 3), 90), (TileAt(1, 10), 0), (TileAt(4, 3), 0),
             new[] { ("Mid", "MidTrigger", TileAt(0, 6)), ("DropOff", "EndTrigger", TileAt(4, 3)) }),
-        // The shooter starts turned to the west smuggler, so the fight opens with an enemy in view:
-        // facing between the two left both out of sight past the screen's edges.
-        new((new double[] { 80, 0, -35.6 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, -90), (new double[] { 80, 0, -53 }, 0), (new double[] { 96, 0, 46 }, -45),
+        new((new double[] { 80, 0, -35.6 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, -90), (new double[] { 80, 0, -53 }, 0), (new double[] { 97, 0, 34 }, 0),
             Array.Empty<(string, string, double[])>()),
         // The walker starts turned to the car, so the first thing seen in play is what to walk to.
         new((new double[] { -128.4, 0, 20 }, 180), (TileAt(0, 5), 0), (TileAt(6, 8), 90), (new double[] { -115, 0, 16 }, -65), (TileAt(6, 8), 0),
@@ -60,7 +58,7 @@ internal static class LevelPlans
         [0] = "Quillmar Couriers, first shift. | Your car waits on the south side of town. | The parcel goes to the harbour road. | Follow the beacon.",
         [2] = "A client calls from the west side. | He wants a parcel moved, no questions asked. | Your car is parked on the corner. | Walk to it and get in. | Deliver to the south road, then keep your head down.",
         [3] = "A tip: someone is waiting at the east crossing. | Drive there. Carefully.",
-        [4] = "The harbour master needs crates moved across town. | It's a long drive: east, then north along the river road. | Drop them at the west quay.",
+        [4] = "The harbour master needs crates moved across town. | It's a long drive: east, then north along the river road | to the buyer on the north wharf.",
         [5] = "Word got out. They're waiting in the park. | Six of them. Stay behind the trees.",
         [6] = "One last run. | Across the south side and up to the east harbour. | Finish it.",
     };
@@ -85,7 +83,7 @@ internal static class LevelPlans
     public static readonly Dictionary<int, string> MidText = new()
     {
         [0] = "A van pulls out ahead: the {0} waits for it to pass.",
-        [4] = "A call: the buyer moved the meeting to the west quay. Turn the {0} around.",
+        [4] = "A call: the buyer moved the meeting to the west quay. Take the {0} west.",
     };
 
     /// <summary>The objective line each route volume gives while it is the one to reach, by level and volume name.</summary>
@@ -115,6 +113,7 @@ internal static class LevelPlans
     };
 
     public const string HarbourFail = "You drove into the harbour.";
+    public const string HarbourFallFail = "You fell into the harbour.";
     public const string ShotFail = "You were shot.";
 
     public static readonly string[] VehicleNames = { "hatchback", "sports car", "pickup" };
