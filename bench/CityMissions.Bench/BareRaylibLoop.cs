@@ -56,7 +56,7 @@ public sealed class BareRaylibLoop : IDisposable
             buffer.Clear();
             buffer.SetTransform(place);
             buffer.SetColor(s.Color);
-            buffer.Append(distance > SceneRenderer.CoarseFrom ? ShapeGeometry.Coarse(s.Shape) : ShapeGeometry.Unit(s.Shape));
+            buffer.Append(SceneRenderer.CoarseFor(place, distance, detail) ? ShapeGeometry.Coarse(s.Shape) : ShapeGeometry.Unit(s.Shape));
             Add(MovingShapeBatch.LetsLightThrough(s), new Piece(Keep(buffer.Upload(withColors: true)), Matrix4x4.Identity,
                 SceneRenderer.Tinted(ColorRgba.White, s.Material), textures.Get(s.Material?.MainTexture), _shaders.For(s.Material, false)));
         }

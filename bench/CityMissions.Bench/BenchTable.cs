@@ -27,9 +27,9 @@ public static class BenchTable
             w.WriteLine();
             w.WriteLine($"What the 3D view fills per frame, counted (not timed) in 1 measured frame in {DrawingProbe.CountEvery}: pixels in screens, shaded / covered (covered = every pixel its triangles reach, hidden ones too)");
             var parts = Enum.GetNames<DrawPart>();
-            Row(w, "  {0,-10} {1,10} {2,9} {3,13}  {4}", "level", "size", "triangles", "all", string.Join("  ", parts.Select(p => $"{p,13}")));
+            Row(w, "  {0,-10} {1,10} {2,13}  {3}", "level", "size", "all", string.Join("  ", parts.Select(p => $"{p,13}")));
             foreach (var d in r.Drawing)
-                Row(w, "  {0,-10} {1,10} {2,9} {3,13}  {4}", d.Name, $"{d.Width}x{d.Height}", d.TrianglesPerFrame.ToString("0", Inv), Pair(d.ShadedScreens, d.CoveredScreens),
+                Row(w, "  {0,-10} {1,10} {2,13}  {3}", d.Name, $"{d.Width}x{d.Height}", Pair(d.ShadedScreens, d.CoveredScreens),
                     string.Join("  ", parts.Select(p => $"{Pair(d.ShadedByPart?.GetValueOrDefault(p), d.CoveredByPart?.GetValueOrDefault(p)),13}")));
         }
         w.WriteLine();

@@ -38,6 +38,8 @@ public static class DrawBench
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         report.Notes.Add(RendererInfo.Describe());
+        // Run alone, as in a quick look, the code is compiled first too, as the window does while the player is in the menus.
+        _ = SimulationBench.WarmUp();
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
         // One city on the GPU for every level, as the window keeps it from one level to the next.
@@ -132,7 +134,6 @@ public static class DrawBench
             Name = "Level " + n,
             Stats = stats,
             DrawCallsPerFrame = stats.Frames > 0 ? (double)probe.DrawCalls / stats.Frames : 0,
-            TrianglesPerFrame = stats.Frames > 0 ? (double)probe.Triangles / stats.Frames : 0,
             ShadedScreens = Screens(fill.Shaded.Sum(), fill.Frames, screen),
             CoveredScreens = Screens(fill.Covered.Sum(), fill.Frames, screen),
             ShadedByPart = ByPart(fill.Shaded, fill.Frames, screen),
@@ -141,7 +142,8 @@ public static class DrawBench
             Triangles = triangles,
             LoadMs = probe.LoadMs,
             PeakRssMiB = PeakMemory.PeakMiB(),
-            Note = note + $"; city blocks merged {statics.GroupsMade - made}, kept from before {statics.GroupsKept - kept}"
+            Note = note + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the load's own step {probe.LoadStepMs:0.0} ms")
+                + $"; city blocks merged {statics.GroupsMade - made}, kept from before {statics.GroupsKept - kept}"
                 + (probe.LoadBytes > 0 ? $"; the load's draws allocated {probe.LoadBytes} B" : "")
                 + (stats.FramesAllocating > 0 ? $"; allocated by the 3D view {probe.SceneBytes} B, widgets {probe.WidgetBytes} B, labels {probe.GuiBytes} B" : ""),
         };

@@ -8,7 +8,6 @@ public sealed record DrawRow
     public int Height { get; init; }
     public FrameStats? Stats { get; init; }
     public double DrawCallsPerFrame { get; init; }
-    public double TrianglesPerFrame { get; init; }
 
     /// <summary>
     /// The 3D view's pixels per frame in screens (width x height): those shaded (passing the depth

@@ -24,6 +24,7 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     private int _framesInScene;
     private int _loadFramesLeft = -1;
     private long _loadTicks;
+    private long _loadStepTicks;
     private long _loadBytes;
     // The last drawn frame's parts in ticks (see DrawTimeline.Parts), and the renderer's CPU time to the end of the 3D view's pixels.
     private readonly long[] _parts = new long[DrawTimeline.Parts];
@@ -83,7 +84,6 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     public long WidgetBytes { get; private set; }
     public long GuiBytes { get; private set; }
     public long DrawCalls { get; private set; }
-    public long Triangles { get; private set; }
 
     /// <summary>Counts the pixels of one measured frame in this many, drawn again untimed (null: not counted).</summary>
     public FillCount? Fill { get; init; }
@@ -94,6 +94,9 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     /// <summary>The first load of the watched scene and its next two frames, stepped and drawn (ms); null until seen.</summary>
     public double? LoadMs { get; private set; }
     public long LoadBytes => _loadBytes;
+
+    /// <summary>Of <see cref="LoadMs"/>, the game's step of the frame that loaded (the scene built, started and collected), without drawing.</summary>
+    public double LoadStepMs => _loadStepTicks * 1000.0 / Stopwatch.Frequency;
 
     public void FrameStarting()
     {
@@ -116,6 +119,7 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
             _loadFramesLeft = FramesAfterLoad + 1;
             _loadTicks = 0;
             _loadBytes = 0;
+            _loadStepTicks = stepTicks;
         }
         if (_loadFramesLeft > 0)
         {
@@ -140,7 +144,6 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
             _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads,
             after.Self - before.Self, after.Renderer - before.Renderer, _rendererAfterView - before.Renderer, after.RendererWaiting - before.RendererWaiting);
         DrawCalls += _scene.DrawCalls;
-        Triangles += _scene.TrianglesDrawn;
         if (Fill != null && _measured++ % CountEvery == 0) CountFill(runtime);
     }
 

@@ -178,7 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = StaticBatcher.ShapeMatrix(s);
             var centre = new Vector3(m.M41, m.M42, m.M43);
             float distance = Vector3.Distance(centre, _viewPosition);
-            if (Shows(m, frustum, detail, distance)) batch.Add(s, m, far: distance > CoarseFrom);
+            if (Shows(m, frustum, detail, distance)) batch.Add(s, m, far: CoarseFor(m, distance, detail));
         }
         batch.End();
     }
@@ -222,7 +222,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static Mesh MeshSeen(in StaticBatcher.Chunk c, float distance, float detail)
     {
         var far = c.Far;
-        bool coarse = far != null && far.RoundSize * ShapeGeometry.CoarseStray * detail <= CoarseStrayPixels * distance;
+        bool coarse = far != null && CoarseEnough(far.RoundSize, distance, detail);
         var mesh = coarse ? far!.Mesh : c.Mesh;
         var steps = coarse ? far!.Steps : c.Steps;
         if (steps != null) mesh.TriangleCount = steps.TrianglesFrom(SmallestSeen * distance / detail);
@@ -240,8 +240,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public static float DetailScale(int pictureHeight, float fovY) => Math.Max(1, pictureHeight) * 0.5f / MathF.Tan(fovY * MathF.PI / 360f);
 
-    /// <summary>Beyond this distance (metres) moving shapes that are round go with fewer segments.</summary>
-    public const float CoarseFrom = 40f;
+    /// <summary>Whether a moving shape placed so, this far off, can take its coarse form (only round ones have one): by the same rule as a far static chunk.</summary>
+    public static bool CoarseFor(in Matrix4x4 m, float distance, float detail) =>
+        CoarseEnough(ShapeGeometry.WidestOf(m), distance, detail);
+
+    /// <summary>Whether round shapes up to this size (metres across) drawn coarse from this far off stray by no more than <see cref="CoarseStrayPixels"/>.</summary>
+    public static bool CoarseEnough(float roundSize, float distance, float detail) =>
+        roundSize * ShapeGeometry.CoarseStray * detail <= CoarseStrayPixels * distance;
 
     /// <summary>
     /// Whether a moving shape can be seen: in the view (which ends where the fog is whole), and no

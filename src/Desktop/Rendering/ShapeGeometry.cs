@@ -65,6 +65,10 @@ public static class ShapeGeometry
     /// <summary>As <see cref="Append(GeometryBuffer, ShapeKind, Vector3)"/>, with the fewer segments of <see cref="Coarse"/>.</summary>
     public static void AppendCoarse(GeometryBuffer g, ShapeKind kind, Vector3 repeats) => Append(g, kind, repeats, CoarseSegments, CoarseRings);
 
+    /// <summary>The widest a unit shape placed so is along its own axes: what a coarse outline's stray grows with.</summary>
+    public static float WidestOf(in Matrix4x4 place) =>
+        MathF.Max(new Vector3(place.M11, place.M12, place.M13).Length(), MathF.Max(new Vector3(place.M21, place.M22, place.M23).Length(), new Vector3(place.M31, place.M32, place.M33).Length()));
+
     public static bool IsRound(ShapeKind kind) => kind is ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.Sphere;
 
     /// <summary>

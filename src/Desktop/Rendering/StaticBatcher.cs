@@ -273,7 +273,7 @@ public sealed class StaticBatcher : IDisposable
             if (!far) continue;
             AppendShape(_farBuffer, s, coarse: true);
             (_farSteps ??= TakeSteps()).Add(size, _farBuffer.IndexCount / 3);
-            if (ShapeGeometry.IsRound(s.Shape)) _roundSize = MathF.Max(_roundSize, RoundSizeOf(s));
+            if (ShapeGeometry.IsRound(s.Shape)) _roundSize = MathF.Max(_roundSize, ShapeGeometry.WidestOf(ShapeMatrix(s)));
         }
         Flush(g, clear, large);
         ChunksMade += g.Chunks.Count;
@@ -360,13 +360,6 @@ public sealed class StaticBatcher : IDisposable
     private readonly GeometryBuffer _farBuffer = new();
     private SizeSteps? _farSteps;
     private float _roundSize;
-
-    /// <summary>The widest a round shape is across, as placed: what its outline's error scales with.</summary>
-    private static float RoundSizeOf(ShapeRenderer s)
-    {
-        var m = ShapeMatrix(s);
-        return MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-    }
 
     // The sizes of the chunk being filled, and those of chunks given back, for the next to reuse.
     private SizeSteps? _steps;

@@ -354,23 +354,31 @@ public sealed class GamePlay : Script
         switch (rules.WonBy)
         {
             case LevelRules.Goal.Arrive:
-                Won = true;
-                StartSequence(_onLvlComp.Next());
+                Win(_onLvlComp);
                 break;
             case LevelRules.Goal.ArriveThenEndScene:
-                Won = true;
-                StartSequence(_onLvl3Comp.Next());
+                Win(_onLvl3Comp);
                 break;
             case LevelRules.Goal.Kills:
                 EneDie.Play();
                 Kill++;
-                if (Kill == rules.KillsToWin)
-                {
-                    Won = true;
-                    StartSequence(_onLvlComp.Next());
-                }
+                if (Kill == rules.KillsToWin) Win(_onLvlComp);
                 break;
         }
+    }
+
+    private void Win(Rerun completion)
+    {
+        Won = true;
+        DropPause();
+        StartSequence(completion.Next());
+    }
+
+    /// <summary>An outcome leaves no pause beside its panel: one on its way stops, one up goes.</summary>
+    private void DropPause()
+    {
+        _pauseRun?.Stop();
+        PauPan.SetActive(false);
     }
 
     /// <summary>
@@ -388,10 +396,9 @@ public sealed class GamePlay : Script
         // Nothing that was under way goes on behind the failure: the opening, the contact's scene, a pause.
         _introRun?.Stop();
         _chartRun?.Stop();
-        _pauseRun?.Stop();
         Skip.SetActive(false);
         Skip2.SetActive(false);
-        PauPan.SetActive(false);
+        DropPause();
         StartSequence(_onLvlFail.Next());
     }
 

@@ -35,9 +35,10 @@ public sealed class Tps : Script
     /// <summary>
     /// Metres the camera stands to the right of the body, so a figure close ahead is seen past the
     /// shooter's head and shoulder, not behind them. The crosshair is the camera's own line (parallel
-    /// to the aim, this far to its right): shots go from the gun to what that line meets first.
+    /// to the aim, this far to its right): shots go from the gun to what that line meets first. Wider,
+    /// cover the camera sees past but the gun does not (a park's trunks) costs a newcomer too many shots.
     /// </summary>
-    public float ShoulderOffset = 0.7f;
+    public float ShoulderOffset = 0.5f;
 
     /// <summary>
     /// Where the camera's centre meets the ground line of the aim, metres ahead, and how high: close
@@ -411,7 +412,8 @@ public sealed class Tps : Script
             // Further off, a shot may pass a little wider: the same few degrees at every distance.
             float radius = MathF.Max(Enemy.HitRadius, Vector2.Distance(o2, p) * spread);
             float t = RayCircle(o2, d2, p, radius);
-            if (t >= 0 && t < bestT && ClearBetween(origin, e, limit) && ClearBetween(MuzzleOrigin(), e, Range)) { bestT = t; best = e; }
+            // Found along the crosshair's line; the shot itself flies from the gun.
+            if (t >= 0 && t < bestT && ClearBetween(MuzzleOrigin(), e, Range)) { bestT = t; best = e; }
         }
         // The tracer ends on the figure it hit, so a shot that counts is seen to land.
         if (best != null) end = best.Object.Position + new Vector3(0, MuzzleHeight - 0.2f, 0);

@@ -86,6 +86,39 @@ public class CityBlocksTests
         }
     }
 
+    /// <summary>
+    /// Nothing is laid under the whole city or the sea, so each tile's own floor, the country round the
+    /// city and the sea must meet: a gap would show the sky through the ground. Checked from the city
+    /// out to the haze, finely near the rim, with and without a harbour and with every kind of tile.
+    /// </summary>
+    [Theory]
+    [InlineData("""["#.P", "...", "QW~"]""")]
+    [InlineData("""["~~~~", "QWQ~", "....", "#A.P"]""")]
+    public void The_ground_is_closed_everywhere_from_the_city_out_to_the_haze(string map)
+    {
+        var w = GameplayRig.Open(3, sceneText: Town(map, 5));
+        var town = w.Find("/Town");
+        var city = town.Require<CityBlocks>();
+        // What lies flat at ground level: unturned boxes whose top is within a few tens of centimetres of it.
+        var floors = Shapes(w)
+            .Where(s => s.Shape == ShapeKind.Box && s.Turn.IsIdentity && s.Size.X >= 1 && s.Size.Z >= 1)
+            .Select(s => (Centre: s.Object.Position + s.Offset - town.Position, Half: s.Size / 2))
+            .Where(f => f.Centre.Y + f.Half.Y is > -0.4f and < 0.3f)
+            .ToList();
+        bool Covered(float x, float z) => floors.Any(f => MathF.Abs(x - f.Centre.X) <= f.Half.X && MathF.Abs(z - f.Centre.Z) <= f.Half.Z);
+        float halfW = city.Columns * city.Tile / 2, halfD = city.Rows * city.Tile / 2;
+        var holes = new List<string>();
+        void Sweep(float reachX, float reachZ, float step)
+        {
+            for (float x = -reachX; x <= reachX; x += step)
+            for (float z = -reachZ; z <= reachZ; z += step)
+                if (!Covered(x, z) && holes.Count < 5) holes.Add($"({x:0.0}, {z:0.0})");
+        }
+        Sweep(halfW + 20, halfD + 20, 0.7f);
+        Sweep(1150, 1150, 23f);
+        Assert.True(holes.Count == 0, "the sky shows through the ground at " + string.Join(", ", holes));
+    }
+
     [Theory]
     [InlineData("""["#.", "..."]""")]
     [InlineData("""["#x"]""")]

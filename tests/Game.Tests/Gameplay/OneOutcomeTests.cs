@@ -35,6 +35,7 @@ public class OneOutcomeTests
     [InlineData(5, "kill@0 kill@0 kill@0 kill@0 kill@0 kill@0 shot@0.5", true)]
     // A pause on its way when the failure comes: no pause panel beside the failure's.
     [InlineData(2, "pause@0 Fail@1", false)]
+    [InlineData(0, "End@0 pause@1", true)]
     // A volume met after the failure (a car rolling on) starts nothing.
     [InlineData(0, "Fail@0 End@1", false)]
     [InlineData(2, "Fail@0 CarSit@3", false)]

@@ -311,7 +311,8 @@ internal static class LevelObjects
                     Person("Buyer", new[] { ep[0] + 3, 0, ep[2] + 2 }, 180, "#6a4a8a"),
                 };
             props.Add(YourCar(new[] { ep[0], 0, ep[2] }, d.End.Yaw));
-            return CutScene(root, "EndAnim", secs, Around(ep, 12, 5, 200, 380, 5), new[] { ep[0], 1, ep[2] }, closingText, props).Hidden();
+            // Far enough round that the client's car, 8 m off, never passes close by the lens, cut by the frame's edge.
+            return CutScene(root, "EndAnim", secs, Around(ep, 15, 5.5, 200, 380, 5), new[] { ep[0], 1, ep[2] }, closingText, props).Hidden();
         }
         return new DraftObject("EndAnim").Hidden();
     }
