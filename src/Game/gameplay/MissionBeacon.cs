@@ -70,6 +70,13 @@ public sealed class MissionBeacon : Script
     /// </summary>
     public float EndWarningSeconds = 5f;
 
+    /// <summary>
+    /// A car is told of a turn at least this far ahead, metres: crawling out of one corner with the
+    /// next a block on, the driver saw the arrow swing to that corner with no word of a turn, took it
+    /// for "turn now" and mounted the pavement.
+    /// </summary>
+    public float CarTurnWarningMetres = 40f;
+
     /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
     private const float IntoTurn = 12f;
 
@@ -350,6 +357,7 @@ public sealed class MissionBeacon : Script
         MetresToTurn = Flat(toCorner);
         TurnForced = _route.EndsPast(_next);
         float warning = speed * (TurnForced ? EndWarningSeconds : TurnWarningSeconds);
+        if (CarOf(body) != null) warning = MathF.Max(warning, CarTurnWarningMetres);
         if (_next >= _route.Count - 1 || (MetresToTurn > CornerReach + warning && corner != _toldCorner)) return;
         _toldCorner = corner;
         var after = _route[_next + 1] - corner;
