@@ -41,8 +41,7 @@ public sealed class BareRaylibLoop : IDisposable
         _statics.Sync(runtime.Shapes);
         foreach (var c in _statics.Chunks)
         {
-            var mesh = c.Mesh;
-            mesh.TriangleCount = SceneRenderer.TrianglesSeen(c, Vector3.Distance(pos, Vector3.Clamp(pos, c.Min, c.Max)), detail);
+            var mesh = SceneRenderer.MeshSeen(c, Vector3.Distance(pos, Vector3.Clamp(pos, c.Min, c.Max)), detail);
             if (mesh.TriangleCount == 0) continue;
             Add(c.LetsLightThrough, new Piece(mesh, Matrix4x4.Identity, SceneRenderer.Tinted(ColorRgba.White, c.Material), textures.Get(c.Material?.MainTexture), _shaders.For(c.Material, c.FogPerPixel)));
         }
@@ -57,7 +56,7 @@ public sealed class BareRaylibLoop : IDisposable
             buffer.Clear();
             buffer.SetTransform(place);
             buffer.SetColor(s.Color);
-            buffer.Append(distance > SceneRenderer.CoarseFrom ? ShapeGeometry.Coarse(s.Shape) : ShapeGeometry.Unit(s.Shape));
+            buffer.Append(SceneRenderer.CoarseFor(place, distance, detail) ? ShapeGeometry.Coarse(s.Shape) : ShapeGeometry.Unit(s.Shape));
             Add(MovingShapeBatch.LetsLightThrough(s), new Piece(Keep(buffer.Upload(withColors: true)), Matrix4x4.Identity,
                 SceneRenderer.Tinted(ColorRgba.White, s.Material), textures.Get(s.Material?.MainTexture), _shaders.For(s.Material, false)));
         }

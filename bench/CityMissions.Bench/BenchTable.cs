@@ -18,11 +18,19 @@ public static class BenchTable
         if (r.Drawing.Count == 0) w.WriteLine("  (not measured)");
         else
         {
-            Row(w, "  {0,-10} {1,10} {2,7} {3,8} {4,8} {5,8} {6,6} {7,8} {8,9}  {9}", "level", "size", "frames", "median", "p99", "max", "calls", "load", "peak RSS", "note");
+            // view CPU and triangles are medians too: the drawing thread's own work, whatever the machine's load.
+            Row(w, "  {0,-10} {1,10} {2,7} {3,8} {4,8} {5,8} {6,6} {7,8} {8,9} {9,8} {10,9}  {11}", "level", "size", "frames", "median", "p99", "max", "calls", "view CPU", "triangles", "load", "peak RSS", "note");
             foreach (var d in r.Drawing)
-                Row(w, "  {0,-10} {1,10} {2,7} {3,8} {4,8} {5,8} {6,6} {7,8} {8,9}  {9}", d.Name, $"{d.Width}x{d.Height}", d.Stats?.Frames.ToString(Inv) ?? "-",
-                    Ms(d.Stats?.MedianMs), Ms(d.Stats?.P99Ms), Ms(d.Stats?.MaxMs), d.DrawCallsPerFrame.ToString("0", Inv), Ms(d.LoadMs),
+                Row(w, "  {0,-10} {1,10} {2,7} {3,8} {4,8} {5,8} {6,6} {7,8} {8,9} {9,8} {10,9}  {11}", d.Name, $"{d.Width}x{d.Height}", d.Stats?.Frames.ToString(Inv) ?? "-",
+                    Ms(d.Stats?.MedianMs), Ms(d.Stats?.P99Ms), Ms(d.Stats?.MaxMs), d.DrawCallsPerFrame.ToString("0", Inv), Ms(d.ViewCpuMs), d.Triangles.ToString(Inv), Ms(d.LoadMs),
                     d.PeakRssMiB is double m ? m.ToString("0", Inv) + " MiB" : "-", d.Note ?? "");
+            w.WriteLine();
+            w.WriteLine($"What the 3D view fills per frame, counted (not timed) in 1 measured frame in {DrawingProbe.CountEvery}: pixels in screens, shaded / covered (covered = every pixel its triangles reach, hidden ones too)");
+            var parts = Enum.GetNames<DrawPart>();
+            Row(w, "  {0,-10} {1,10} {2,13}  {3}", "level", "size", "all", string.Join("  ", parts.Select(p => $"{p,13}")));
+            foreach (var d in r.Drawing)
+                Row(w, "  {0,-10} {1,10} {2,13}  {3}", d.Name, $"{d.Width}x{d.Height}", Pair(d.ShadedScreens, d.CoveredScreens),
+                    string.Join("  ", parts.Select(p => $"{Pair(d.ShadedByPart?.GetValueOrDefault(p), d.CoveredByPart?.GetValueOrDefault(p)),13}")));
         }
         w.WriteLine();
 
@@ -46,6 +54,9 @@ public static class BenchTable
         }
         foreach (var n in r.Notes) Row(w, "note: {0}", n);
     }
+
+    private static string Pair(double? shaded, double? covered) =>
+        shaded is double a && covered is double b ? a.ToString("0.00", Inv) + " / " + b.ToString("0.00", Inv) : "-";
 
     private static void Frames(TextWriter w, string title, List<SimulationRow> rows, bool extraCar)
     {

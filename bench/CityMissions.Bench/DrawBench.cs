@@ -38,6 +38,8 @@ public static class DrawBench
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         report.Notes.Add(RendererInfo.Describe());
+        // Run alone, as in a quick look, the code is compiled first too, as the window does while the player is in the menus.
+        _ = SimulationBench.WarmUp();
         var textures = new TextureCache();
         var fonts = new FontSet(FontSet.FindSystemFont());
         // One city on the GPU for every level, as the window keeps it from one level to the next.
@@ -62,7 +64,7 @@ public static class DrawBench
                 {
                     try
                     {
-                        var row = Level(n, every, textures, fonts, statics) with { Width = w, Height = h };
+                        var row = Level(n, every, textures, fonts, statics, w * h) with { Width = w, Height = h };
                         report.Drawing.Add(sizeNote == null ? row : row with { Note = sizeNote + "; " + row.Note });
                     }
                     catch (Exception e)
@@ -81,8 +83,9 @@ public static class DrawBench
         }
     }
 
-    private static DrawRow Level(int n, int every, TextureCache textures, FontSet fonts, StaticBatcher statics)
+    private static DrawRow Level(int n, int every, TextureCache textures, FontSet fonts, StaticBatcher statics, int screen)
     {
+        using var fill = new FillCount();
         PeakMemory.Reset();
         int kept = statics.GroupsKept, made = statics.GroupsMade;
         using var scene = new SceneRenderer(textures, statics);
@@ -98,26 +101,29 @@ public static class DrawBench
             host = BenchGame.Create();
             // Started as the window starts a game: the art drawn on workers, shape textures uploaded ahead.
             _ = host.Runtime.Assets.DrawTexturesAhead();
-            probe = new DrawingProbe(host, scene, widgets, gui, every, MaxFrames) { Timeline = timeline, Textures = textures }.WithPreloader(textures);
+            probe = new DrawingProbe(host, scene, widgets, gui, every, MaxFrames) { Timeline = timeline, Textures = textures, Fill = fill }.WithPreloader(textures);
             host.Probe = probe;
             var errors = new StringWriter();
             var commands = host.Runtime.Services.Get<ScenarioCommands>() ?? new ScenarioCommands();
             int rc = new ScenarioRunner(host, commands, TextWriter.Null, errors).RunFile(scenario);
             note = $"playing {Path.GetFileName(scenario)}, 1 frame in {every} drawn";
             if (probe.ArtUploads > 0) note += string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the menus held {probe.ArtHeldMs:0} ms while {probe.ArtUploads} shape textures went up ahead");
+            // Honest about what moved out of the load: the collection made while the loading card was up.
+            if (host.Runtime.Scenes.AheadMilliseconds > 0) note += string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the collection ahead, under the loading card, took {host.Runtime.Scenes.AheadMilliseconds:0.0} ms");
             if (rc != ScenarioRunner.Passed) note += $" (did not pass: {errors.ToString().Split('\n')[0].Trim()})";
         }
         else
         {
             host = SimulationBench.PrepareLevel(n, out var why);
             if (host == null) return new DrawRow { Name = "Level " + n, Note = why };
-            probe = new DrawingProbe(host, scene, widgets, gui, 1, MaxFrames) { Timeline = timeline, Textures = textures };
+            probe = new DrawingProbe(host, scene, widgets, gui, 1, MaxFrames) { Timeline = timeline, Textures = textures, Fill = fill };
             host.Probe = probe;
             host.RunFrames(600);
             note = "idle after the intro (no scenario)";
         }
         probe.Dispose();
         var stats = probe.Sampler.Summarize();
+        var (viewCpu, triangles) = probe.Medians();
         if (timeline != null)
         {
             Directory.CreateDirectory(DrawTimeline.Folder!);
@@ -128,15 +134,32 @@ public static class DrawBench
             Name = "Level " + n,
             Stats = stats,
             DrawCallsPerFrame = stats.Frames > 0 ? (double)probe.DrawCalls / stats.Frames : 0,
+            ShadedScreens = Screens(fill.Shaded.Sum(), fill.Frames, screen),
+            CoveredScreens = Screens(fill.Covered.Sum(), fill.Frames, screen),
+            ShadedByPart = ByPart(fill.Shaded, fill.Frames, screen),
+            CoveredByPart = ByPart(fill.Covered, fill.Frames, screen),
+            ViewCpuMs = viewCpu,
+            Triangles = triangles,
             LoadMs = probe.LoadMs,
             PeakRssMiB = PeakMemory.PeakMiB(),
-            Note = note + $"; city blocks merged {statics.GroupsMade - made}, kept from before {statics.GroupsKept - kept}"
+            Note = note + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the load's own step {probe.LoadStepMs:0.0} ms")
+                + $"; city blocks merged {statics.GroupsMade - made}, kept from before {statics.GroupsKept - kept}"
                 + (probe.LoadBytes > 0 ? $"; the load's draws allocated {probe.LoadBytes} B" : "")
                 + (stats.FramesAllocating > 0 ? $"; allocated by the 3D view {probe.SceneBytes} B, widgets {probe.WidgetBytes} B, labels {probe.GuiBytes} B" : ""),
         };
         // The next level is another game with textures of its own; a player's window holds one.
         textures.Release(host.Runtime.Assets);
         return row;
+    }
+
+    private static double? Screens(long pixels, int frames, int screen) => frames > 0 ? (double)pixels / frames / screen : null;
+
+    private static Dictionary<string, double>? ByPart(long[] pixels, int frames, int screen)
+    {
+        if (frames == 0) return null;
+        var parts = new Dictionary<string, double>();
+        foreach (var part in Enum.GetValues<DrawPart>()) parts[part.ToString()] = Screens(pixels[(int)part], frames, screen) ?? 0;
+        return parts;
     }
 
     /// <summary>The engine and the bare loop draw the same level, first one picture each to compare, then in turns.</summary>

@@ -24,6 +24,7 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     private int _framesInScene;
     private int _loadFramesLeft = -1;
     private long _loadTicks;
+    private long _loadStepTicks;
     private long _loadBytes;
     // The last drawn frame's parts in ticks (see DrawTimeline.Parts), and the renderer's CPU time to the end of the 3D view's pixels.
     private readonly long[] _parts = new long[DrawTimeline.Parts];
@@ -38,6 +39,28 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         _every = Math.Max(1, every);
         _sceneName = sceneName;
         Sampler = new FrameSampler(capacity);
+        _viewCpu = new long[capacity];
+        _triangles = new int[capacity];
+    }
+
+    // Per measured frame: the drawing thread's CPU time in the 3D view, and the triangles it sent.
+    private readonly long[] _viewCpu;
+    private readonly int[] _triangles;
+    private long _lastViewCpu;
+
+    /// <summary>
+    /// Medians over the measured frames of the drawing thread's CPU time in the 3D view (ms) and
+    /// of the triangles sent: what the frame asks of this thread, apart from the machine's load.
+    /// </summary>
+    public (double ViewCpuMs, int Triangles) Medians()
+    {
+        int n = Sampler.Count;
+        if (n == 0) return (0, 0);
+        var cpu = _viewCpu.AsSpan(0, n).ToArray();
+        var tris = _triangles.AsSpan(0, n).ToArray();
+        Array.Sort(cpu);
+        Array.Sort(tris);
+        return (cpu[n / 2] / 1e6, tris[n / 2]);
     }
 
     public FrameSampler Sampler { get; }
@@ -62,9 +85,18 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
     public long GuiBytes { get; private set; }
     public long DrawCalls { get; private set; }
 
+    /// <summary>Counts the pixels of one measured frame in this many, drawn again untimed (null: not counted).</summary>
+    public FillCount? Fill { get; init; }
+    public const int CountEvery = 10;
+    private int _measured;
+    private Action? _countDraw;
+
     /// <summary>The first load of the watched scene and its next two frames, stepped and drawn (ms); null until seen.</summary>
     public double? LoadMs { get; private set; }
     public long LoadBytes => _loadBytes;
+
+    /// <summary>Of <see cref="LoadMs"/>, the game's step of the frame that loaded (the scene built, started and collected), without drawing.</summary>
+    public double LoadStepMs => _loadStepTicks * 1000.0 / Stopwatch.Frequency;
 
     public void FrameStarting()
     {
@@ -87,6 +119,7 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
             _loadFramesLeft = FramesAfterLoad + 1;
             _loadTicks = 0;
             _loadBytes = 0;
+            _loadStepTicks = stepTicks;
         }
         if (_loadFramesLeft > 0)
         {
@@ -100,13 +133,31 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         int rebuilds = _scene.Static.Rebuilds, uploads = Textures?.Uploads ?? 0;
         if (Timeline != null) _threads ??= new RendererThreadClock();
         var before = _threads?.Read() ?? default;
+        int at = Sampler.Count;
         var (t, b) = DrawFrame(count: true);
+
         Sampler.Add(t, b);
+        _viewCpu[at] = _lastViewCpu;
+        _triangles[at] = _scene.TrianglesDrawn;
         var after = _threads?.Read() ?? default;
         Timeline?.Add(runtime.Clock.GameTime, _parts, _scene.DrawCalls, _scene.ChunksDrawn,
             _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads,
             after.Self - before.Self, after.Renderer - before.Renderer, _rendererAfterView - before.Renderer, after.RendererWaiting - before.RendererWaiting);
         DrawCalls += _scene.DrawCalls;
+        if (Fill != null && _measured++ % CountEvery == 0) CountFill(runtime);
+    }
+
+    /// <summary>The same 3D view again, after the timed frame's swap, with its pixels counted; the next frame clears it.</summary>
+    private void CountFill(GameRuntime runtime)
+    {
+        _countDraw ??= () =>
+        {
+            Raylib.ClearBackground(_scene.SkyColor);
+            _scene.Draw(runtime);
+        };
+        _scene.Watch = Fill;
+        try { Fill!.Count(_countDraw); }
+        finally { _scene.Watch = null; }
     }
 
     /// <summary>
@@ -133,7 +184,9 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(_scene.SkyColor);
+        long c0 = ThreadCpuClock.Now();
         _scene.Draw(runtime);
+        _lastViewCpu = ThreadCpuClock.Now() - c0;
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         long ts = Stopwatch.GetTimestamp();
         // Only when the frames are written out one by one: waiting for the pixels after the 3D view

@@ -24,9 +24,9 @@ public static class Newcomer
             if (target == null) return true;
             if (frame % 30 == 0) error = (float)(rng.NextDouble() * 12 - 6);
             var to = target.Object.Position - tps.Body.Position;
-            float yaw = KitMath.YawOf(new Vector2(to.X, to.Z)) + error;
-            var h = KitMath.Heading(yaw);
-            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+            // The crosshair a few degrees beside the figure, at the figure's distance.
+            var off = Vector3.Transform(to, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error * KitMath.DegToRad));
+            tps.AimAt(tps.Body.Position + off);
             if (frame >= findSeconds * 60 && frame % 60 < 40) tps.PullTrigger(); // short pauses between bursts
             w.Host.Step();
         }
@@ -58,7 +58,7 @@ public static class Newcomer
             var target = world.NearestEnemy(tps.Body.Position);
             if (target == null) return true;
             var to = target.Object.Position - tps.Body.Position;
-            bearings[frame] = KitMath.YawOf(new Vector2(to.X, to.Z));
+            bearings[frame] = tps.YawOnto(target.Object.Position); // where the figure seems from the crosshair
             if (frame % lookFrames == 0)
             {
                 float seems = KitMath.DeltaAngle(tps.AimYaw, bearings[Math.Max(0, frame - lagFrames)]) + (float)(rng.NextDouble() * 6 - 3);

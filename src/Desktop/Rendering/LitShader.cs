@@ -24,16 +24,20 @@ public sealed class LitShader : IDisposable
         uniform vec3 sunColor;
         uniform vec3 shadeColor;
         uniform vec2 fogRange;
+        #ifdef COLOUR_ONLY
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        #else
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragShade;
         #ifdef FOG_PER_PIXEL
         out vec3 fragFromView;
-        #else
+        #elif !defined(COLOUR_ONLY)
         out float fragFog;
         #endif
         void main()
         {
-            fragTexCoord = vertexTexCoord;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float sun = max(dot(n, -sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
@@ -41,17 +45,30 @@ public sealed class LitShader : IDisposable
             fragShade = vec4(vertexColor.rgb * light, vertexColor.a);
             vec3 fromView = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
             #ifdef FOG_PER_PIXEL
+            fragTexCoord = vertexTexCoord;
             fragFromView = fromView;
             #else
-            fragFog = clamp((length(fromView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((length(fromView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            #ifdef COLOUR_ONLY
+            // Nothing left for the pixel to do: the colour, lit and fogged, is carried as it is.
+            vec4 base = colDiffuse * fragShade;
+            fragShade = vec4(mix(base.rgb, fogColor, fog * fog), base.a);
+            #else
+            fragTexCoord = vertexTexCoord;
+            fragFog = fog;
+            #endif
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
-        in vec2 fragTexCoord;
         in vec4 fragShade;
+        out vec4 finalColor;
+        #ifdef COLOUR_ONLY
+        void main() { finalColor = fragShade; }
+        #else
+        in vec2 fragTexCoord;
         #ifdef FOG_PER_PIXEL
         in vec3 fragFromView;
         #else
@@ -63,7 +80,6 @@ public sealed class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        out vec4 finalColor;
         void main()
         {
             #ifdef TEXTURED
@@ -78,6 +94,7 @@ public sealed class LitShader : IDisposable
             #endif
             finalColor = vec4(mix(base.rgb, fogColor, fog * fog), base.a);
         }
+        #endif
         """;
 
     private readonly int _sunLoc, _viewLoc, _fogColorLoc, _fogRangeLoc, _sunColorLoc, _shadeColorLoc;
@@ -86,7 +103,9 @@ public sealed class LitShader : IDisposable
     /// <param name="textured">False for plain colours: no texture to read at every pixel.</param>
     public LitShader(bool fogPerPixel = false, bool textured = true)
     {
-        string head = "#version 330\n" + (fogPerPixel ? "#define FOG_PER_PIXEL\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        // Plain colour with the fog per vertex: the whole colour is worked out per vertex.
+        bool colourOnly = !fogPerPixel && !textured;
+        string head = "#version 330\n" + (fogPerPixel ? "#define FOG_PER_PIXEL\n" : "") + (textured ? "#define TEXTURED\n" : "") + (colourOnly ? "#define COLOUR_ONLY\n" : "");
         Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         _sunLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
         _viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");

@@ -19,6 +19,8 @@ public sealed class MovingShapeBatch : IDisposable
     /// <param name="seeThrough">Whether the batch holds the shapes that let light through rather than the solid ones.</param>
     public MovingShapeBatch(bool seeThrough = false) => _seeThrough = seeThrough;
 
+    public bool SeeThrough => _seeThrough;
+
     /// <summary>Whether a moving shape belongs in this batch.</summary>
     public bool Takes(ShapeRenderer s) => LetsLightThrough(s) == _seeThrough;
 

@@ -63,6 +63,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int TrianglesDrawn { get; private set; }
     public int ChunksDrawn { get; private set; }
 
+    /// <summary>Told around every draw call when set; null in play.</summary>
+    public IDrawWatch? Watch { get; set; }
+
     /// <summary>The library's x runs the other way from the game's; the view mirrors the world.</summary>
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
@@ -122,15 +125,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = chunks[i];
             if (c.LetsLightThrough || !frustum.Touches(MirrorMin(c.Min, c.Max), MirrorMax(c.Min, c.Max))) continue;
             _visible[visible] = i;
-            // The ground goes last: what stands on it hides most of it, and hidden pixels are skipped.
-            _distances[visible] = c.Large ? float.MaxValue : Vector3.DistanceSquared(_viewPosition, Vector3.Clamp(_viewPosition, c.Min, c.Max));
+            // The ground goes last and the blocks' floors before it: what stands on them hides much of
+            // them, and hidden pixels are only tested. Floors among themselves go nearest first too.
+            float near = Vector3.DistanceSquared(_viewPosition, Vector3.Clamp(_viewPosition, c.Min, c.Max));
+            _distances[visible] = c.Large ? float.MaxValue : c.Floor ? FloorsAfter + near : near;
             visible++;
         }
         Array.Sort(_distances, _visible, 0, visible);
         // Solid shapes cover what is behind them: mixing with it would only cost every pixel a read.
         Rlgl.DisableColorBlend();
         float detail = DetailScale();
-        for (int v = 0; v < visible; v++) calls += DrawChunk(chunks[_visible[v]], MathF.Sqrt(_distances[v]), detail);
+        for (int v = 0; v < visible; v++)
+        {
+            var c = chunks[_visible[v]];
+            calls += DrawChunk(c, Vector3.Distance(_viewPosition, Vector3.Clamp(_viewPosition, c.Min, c.Max)), detail);
+        }
 
         var shapes = runtime.Shapes;
         Batch(_moving, shapes, frustum, detail);
@@ -155,6 +164,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private int _triangles, _chunksDrawn;
 
+    // Past every squared distance in view, and small enough that the distances still order the floors.
+    private const float FloorsAfter = 1e9f;
+
     /// <summary>This frame's moving shapes of the batch's kind that can be seen, merged and sent to the GPU.</summary>
     private void Batch(MovingShapeBatch batch, List<ShapeRenderer> shapes, in ViewFrustum frustum, float detail)
     {
@@ -166,7 +178,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = StaticBatcher.ShapeMatrix(s);
             var centre = new Vector3(m.M41, m.M42, m.M43);
             float distance = Vector3.Distance(centre, _viewPosition);
-            if (Shows(m, frustum, detail, distance)) batch.Add(s, m, far: distance > CoarseFrom);
+            if (Shows(m, frustum, detail, distance)) batch.Add(s, m, far: CoarseFor(m, distance, detail));
         }
         batch.End();
     }
@@ -177,7 +189,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Bind(batch.MaterialOf(i), ColorRgba.White);
             var mesh = batch.Mesh(i);
+            Watch?.Before(batch.SeeThrough ? DrawPart.SeeThrough : DrawPart.Moving);
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            Watch?.After();
             _triangles += mesh.TriangleCount;
         }
         return batch.Count;
@@ -189,19 +203,34 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private int DrawChunk(in StaticBatcher.Chunk c, float distance, float detail)
     {
-        var mesh = c.Mesh;
-        mesh.TriangleCount = TrianglesSeen(c, distance, detail);
+        var mesh = MeshSeen(c, distance, detail);
         if (mesh.TriangleCount == 0) return 0;
         Bind(c.Material, ColorRgba.White, c.FogPerPixel);
+        Watch?.Before(c.LetsLightThrough ? DrawPart.SeeThrough : !c.Large ? DrawPart.Blocks : c.FogPerPixel ? DrawPart.Ground : DrawPart.Hills);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        Watch?.After();
         _triangles += mesh.TriangleCount;
         _chunksDrawn++;
         return 1;
     }
 
-    /// <summary>The triangles of a chunk worth drawing from this far away (metres to its nearest point).</summary>
-    public static int TrianglesSeen(in StaticBatcher.Chunk c, float distance, float detail) =>
-        c.Steps?.TrianglesFrom(SmallestSeen * distance / detail) ?? c.Mesh.TriangleCount;
+    /// <summary>
+    /// The mesh of a chunk to draw from this far away (metres to its nearest point), set to the
+    /// triangles worth drawing there: its far form once its round shapes' outlines would stray by
+    /// less than <see cref="CoarseStrayPixels"/>, and only its shapes a pixel thick or more.
+    /// </summary>
+    public static Mesh MeshSeen(in StaticBatcher.Chunk c, float distance, float detail)
+    {
+        var far = c.Far;
+        bool coarse = far != null && CoarseEnough(far.RoundSize, distance, detail);
+        var mesh = coarse ? far!.Mesh : c.Mesh;
+        var steps = coarse ? far!.Steps : c.Steps;
+        if (steps != null) mesh.TriangleCount = steps.TrianglesFrom(SmallestSeen * distance / detail);
+        return mesh;
+    }
+
+    /// <summary>How far, in pixels, a far static chunk's coarser round outlines may stray from the full ones.</summary>
+    public const float CoarseStrayPixels = 1f;
 
     /// <summary>On-screen thickness, in pixels, under which a far static shape is left out.</summary>
     public const float SmallestSeen = 1f;
@@ -211,8 +240,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public static float DetailScale(int pictureHeight, float fovY) => Math.Max(1, pictureHeight) * 0.5f / MathF.Tan(fovY * MathF.PI / 360f);
 
-    /// <summary>Beyond this distance (metres) moving shapes that are round go with fewer segments.</summary>
-    public const float CoarseFrom = 40f;
+    /// <summary>Whether a moving shape placed so, this far off, can take its coarse form (only round ones have one): by the same rule as a far static chunk.</summary>
+    public static bool CoarseFor(in Matrix4x4 m, float distance, float detail) =>
+        CoarseEnough(ShapeGeometry.WidestOf(m), distance, detail);
+
+    /// <summary>Whether round shapes up to this size (metres across) drawn coarse from this far off stray by no more than <see cref="CoarseStrayPixels"/>.</summary>
+    public static bool CoarseEnough(float roundSize, float distance, float detail) =>
+        roundSize * ShapeGeometry.CoarseStray * detail <= CoarseStrayPixels * distance;
 
     /// <summary>
     /// Whether a moving shape can be seen: in the view (which ends where the fog is whole), and no

@@ -35,7 +35,7 @@ public static class ShapeGeometry
     /// <summary>The shape with fewer segments where it is round (the unit shape itself where it is not), for far away.</summary>
     public static GeometryBuffer Coarse(ShapeKind kind)
     {
-        if (kind is not (ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.Sphere)) return Unit(kind);
+        if (!IsRound(kind)) return Unit(kind);
         var unit = CoarseUnits[(int)kind];
         if (unit != null) return unit;
         unit = new GeometryBuffer();
@@ -61,6 +61,22 @@ public static class ShapeGeometry
     /// foot of every building; zero stretches the texture once over each face.
     /// </summary>
     public static void Append(GeometryBuffer g, ShapeKind kind, Vector3 repeats) => Append(g, kind, repeats, RoundSegments, SphereRings);
+
+    /// <summary>As <see cref="Append(GeometryBuffer, ShapeKind, Vector3)"/>, with the fewer segments of <see cref="Coarse"/>.</summary>
+    public static void AppendCoarse(GeometryBuffer g, ShapeKind kind, Vector3 repeats) => Append(g, kind, repeats, CoarseSegments, CoarseRings);
+
+    /// <summary>The widest a unit shape placed so is along its own axes: what a coarse outline's stray grows with.</summary>
+    public static float WidestOf(in Matrix4x4 place) =>
+        MathF.Max(new Vector3(place.M11, place.M12, place.M13).Length(), MathF.Max(new Vector3(place.M21, place.M22, place.M23).Length(), new Vector3(place.M31, place.M32, place.M33).Length()));
+
+    public static bool IsRound(ShapeKind kind) => kind is ShapeKind.Cylinder or ShapeKind.Cone or ShapeKind.Sphere;
+
+    /// <summary>
+    /// How far a round shape's coarse outline strays from the full one, per metre of its size: an
+    /// 8-sided outline falls inside the circle by its radius times 1 - cos(22.5 degrees), and the
+    /// 16-sided one lies between the two.
+    /// </summary>
+    public const float CoarseStray = 0.5f * 0.0761f;
 
     private static void Append(GeometryBuffer g, ShapeKind kind, Vector3 repeats, int segments, int rings)
     {

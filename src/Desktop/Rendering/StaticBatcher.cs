@@ -50,7 +50,17 @@ public sealed class StaticBatcher : IDisposable
     /// whether its fog is worked out per pixel (large flat shapes, whose few vertices are too far
     /// apart for the fog between them), and how far down its shapes to draw from afar.
     /// </summary>
-    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large, bool FogPerPixel = false, SizeSteps? Steps = null);
+    public readonly record struct Chunk(Material? Material, Mesh Mesh, Vector3 Min, Vector3 Max, bool LetsLightThrough, bool Large, bool FogPerPixel = false, SizeSteps? Steps = null, FarLook? Far = null)
+    {
+        /// <summary>A block's floors (<see cref="Material.Floor"/>), drawn after what stands on them.</summary>
+        public bool Floor => Material is { Floor: true };
+    }
+
+    /// <summary>
+    /// The same chunk with its round shapes in fewer segments, for where even the largest of them
+    /// (<paramref name="RoundSize"/>, metres) is too small on screen for the difference to show.
+    /// </summary>
+    public sealed record FarLook(Mesh Mesh, SizeSteps? Steps, float RoundSize);
 
     /// <summary>What of a shape went into the merged mesh; any change means its chunks are made again.</summary>
     private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
@@ -102,6 +112,9 @@ public sealed class StaticBatcher : IDisposable
     /// <summary>Groups merged anew and groups that kept or took back chunks of the same shapes, since the start.</summary>
     public int GroupsMade { get; private set; }
     public int GroupsKept { get; private set; }
+
+    /// <summary>Meshes of the chunks set aside, their far forms included.</summary>
+    public int MeshesAside { get; private set; }
 
     /// <summary>Chunks set aside now, neither drawn nor given back yet.</summary>
     public int ChunksAside { get; private set; }
@@ -231,6 +244,7 @@ public sealed class StaticBatcher : IDisposable
         {
             foreach (var c in back.Chunks) g.Chunks.Add(c with { Material = material });
             ChunksAside -= back.Chunks.Count;
+            MeshesAside -= MeshesOf(back.Chunks);
             GroupsKept++;
             return;
         }
@@ -238,6 +252,10 @@ public sealed class StaticBatcher : IDisposable
         bool large = g.Key.Block is LargeBlock or LargeRoundBlock;
         Order(g.Members, highestFirst: large);
         _buffer.Clear();
+        _farBuffer.Clear();
+        // A far form only where there is something round to make coarser; the ground and hills keep theirs.
+        bool far = false;
+        if (!large) foreach (int k in g.Members) far |= ShapeGeometry.IsRound(_built[k].Shape);
         bool clear = false;
         foreach (int k in g.Members)
         {
@@ -249,10 +267,24 @@ public sealed class StaticBatcher : IDisposable
             }
             clear |= s.Color.A < 255;
             AppendShape(_buffer, s);
-            if (!large) (_steps ??= TakeSteps()).Add(SizeOf(s), _buffer.IndexCount / 3);
+            if (large) continue;
+            float size = SizeOf(s);
+            (_steps ??= TakeSteps()).Add(size, _buffer.IndexCount / 3);
+            if (!far) continue;
+            AppendShape(_farBuffer, s, coarse: true);
+            (_farSteps ??= TakeSteps()).Add(size, _farBuffer.IndexCount / 3);
+            if (ShapeGeometry.IsRound(s.Shape)) _roundSize = MathF.Max(_roundSize, ShapeGeometry.WidestOf(ShapeMatrix(s)));
         }
         Flush(g, clear, large);
         ChunksMade += g.Chunks.Count;
+    }
+
+    /// <summary>The meshes chunks hold: each its own, and its far form where it has one.</summary>
+    public static int MeshesOf(IReadOnlyList<Chunk> chunks)
+    {
+        int n = 0;
+        for (int i = 0; i < chunks.Count; i++) n += chunks[i].Far == null ? 1 : 2;
+        return n;
     }
 
     private static AsideKey KeyOf(Group g) =>
@@ -269,6 +301,7 @@ public sealed class StaticBatcher : IDisposable
         foreach (var c in g.Chunks) aside.Chunks.Add(c with { Material = null });
         _aside[key] = aside;
         ChunksAside += aside.Chunks.Count;
+        MeshesAside += MeshesOf(aside.Chunks);
         g.Chunks.Clear();
     }
 
@@ -276,6 +309,7 @@ public sealed class StaticBatcher : IDisposable
     {
         foreach (var c in a.Chunks) Unload(c);
         ChunksAside -= a.Chunks.Count;
+        MeshesAside -= MeshesOf(a.Chunks);
     }
 
     private void GiveBackStale()
@@ -311,10 +345,21 @@ public sealed class StaticBatcher : IDisposable
         if (_buffer.VertexCount == 0) return;
         var material = g.Key.Material;
         bool clear = lightThrough || material is { LetsLightThrough: true };
-        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large, g.Key.Block == LargeBlock, _steps));
+        FarLook? far = null;
+        if (_roundSize > 0) far = new FarLook(_upload(_farBuffer), _farSteps, _roundSize);
+        else if (_farSteps != null) _spareSteps.Push(_farSteps);
+        g.Chunks.Add(new Chunk(material, _upload(_buffer), _buffer.BoundsMin, _buffer.BoundsMax, clear, large, g.Key.Block == LargeBlock, _steps, far));
         _buffer.Clear();
+        _farBuffer.Clear();
         _steps = null;
+        _farSteps = null;
+        _roundSize = 0;
     }
+
+    // The far form of the chunk being filled, and the largest round shape in it.
+    private readonly GeometryBuffer _farBuffer = new();
+    private SizeSteps? _farSteps;
+    private float _roundSize;
 
     // The sizes of the chunk being filled, and those of chunks given back, for the next to reuse.
     private SizeSteps? _steps;
@@ -331,6 +376,9 @@ public sealed class StaticBatcher : IDisposable
     {
         _unload(c.Mesh);
         if (c.Steps != null) _spareSteps.Push(c.Steps);
+        if (c.Far == null) return;
+        _unload(c.Far.Mesh);
+        if (c.Far.Steps != null) _spareSteps.Push(c.Far.Steps);
     }
     private long[] _sortKeys = new long[256];
     private int[] _sortMembers = new int[256];
@@ -381,13 +429,14 @@ public sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>Adds a static shape in place, its tiled faces repeating their texture by the metre.</summary>
-    public static void AppendShape(GeometryBuffer buffer, ShapeRenderer s)
+    public static void AppendShape(GeometryBuffer buffer, ShapeRenderer s, bool coarse = false)
     {
         buffer.SetTransform(ShapeMatrix(s));
         buffer.SetColor(s.Color);
         var repeats = Repeats(s);
         // Only tiled faces need their own texture coordinates; the rest copy the unit shape.
-        if (repeats == Vector3.Zero) buffer.Append(ShapeGeometry.Unit(s.Shape));
+        if (repeats == Vector3.Zero) buffer.Append(coarse ? ShapeGeometry.Coarse(s.Shape) : ShapeGeometry.Unit(s.Shape));
+        else if (coarse) ShapeGeometry.AppendCoarse(buffer, s.Shape, repeats);
         else ShapeGeometry.Append(buffer, s.Shape, repeats);
     }
 

@@ -21,6 +21,12 @@ public sealed class Material
     /// <summary>The texture has clear or half-clear pixels (a soft shadow), so shapes wearing it mix with what is behind.</summary>
     public bool SeeThrough { get; set; }
 
+    /// <summary>
+    /// Shapes wearing this are floors (streets, pavements, yards): nothing standing on them is behind
+    /// them, so the 3D view draws them after what stands, and the floor hidden behind it is only tested, never shaded.
+    /// </summary>
+    public bool Floor { get; set; }
+
     /// <summary>Whether shapes wearing this must be drawn mixed with what is behind them.</summary>
     public bool LetsLightThrough => SeeThrough || Tint.A < 255;
 }

@@ -13,6 +13,14 @@ public sealed class SceneDirector
     private readonly List<SceneSource> _build = new();
     private readonly List<SceneObject> _survivors = new();
     private SceneSource? _pending;
+    private readonly SceneReadAhead _ahead = new();
+    // The load a loading card announced, the frames until its work ahead, and the load it was done for.
+    private SceneSource? _expected;
+    private int _aheadIn;
+    private SceneSource? _readyFor;
+
+    /// <summary>Frames between the card's announcement and the work done ahead: the card is drawn first.</summary>
+    public const int FramesBeforeAhead = 2;
 
     internal SceneDirector(GameRuntime runtime) => _runtime = runtime;
 
@@ -53,6 +61,22 @@ public sealed class SceneDirector
     /// <summary>Asks for the scene at a build position; it loads at the end of this frame.</summary>
     public void Load(int buildIndex) => _pending = _build[buildIndex];
 
+    /// <summary>
+    /// Tells that a load of this scene is coming in a few seconds, while the player looks at a
+    /// loading card: a couple of frames on, the full collection the load would make is made then,
+    /// and the scene's file is read on a worker, so the load itself does less.
+    /// </summary>
+    public void Expect(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) throw new ArgumentException($"no scene named '{name}' in the build list");
+        _expected = _build[i];
+        _aheadIn = FramesBeforeAhead;
+    }
+
+    /// <summary>How long the last work done ahead of a load held the game's thread (ms): the collection, while a loading card was up.</summary>
+    public double AheadMilliseconds { get; private set; }
+
     /// <summary>Rebuilds the open scene from its file, by its build position.</summary>
     public void ReloadCurrent() => Load(Current?.BuildIndex ?? 0);
 
@@ -91,9 +115,14 @@ public sealed class SceneDirector
     /// <summary>Loads a scene now (used for the first scene and by the frame's end).</summary>
     public bool LoadNow(SceneSource source)
     {
-        if (!Open(source)) return false;
+        bool collectedAhead = ReferenceEquals(_readyFor, source);
+        _readyFor = null;
+        _expected = null;
+        bool opened = Open(source);
+        _ahead.Drop();
+        if (!opened) return false;
         // Apart from the opening, whose locals still hold the scene left.
-        Settle();
+        Settle(collectedAhead);
         return true;
     }
 
@@ -102,7 +131,8 @@ public sealed class SceneDirector
         Scene built;
         try
         {
-            built = _runtime.Loader.Build(source, _build.IndexOf(source));
+            var read = _ahead.Take(source);
+            built = read != null ? _runtime.Loader.Build(source, _build.IndexOf(source), read) : _runtime.Loader.Build(source, _build.IndexOf(source));
         }
         catch (SceneFileException e)
         {
@@ -140,17 +170,37 @@ public sealed class SceneDirector
     /// The player waits on a load anyway: the scene left behind and the load's own scratch are
     /// collected now, and the new scene's objects leave the youngest generation, so that play does
     /// not trip a collection of the middle generation on their account a minute in. The list of
-    /// roots is made again first, so that it no longer holds the scene left.
+    /// roots is made again first, so that it no longer holds the scene left. When the whole heap was
+    /// collected during the loading card, the young generations are enough here: the scene left
+    /// then waits in the old one until the next card.
     /// </summary>
-    private void Settle()
+    private void Settle(bool collectedAhead)
     {
         _runtime.Roots();
+        if (collectedAhead) GC.Collect(1);
+        else GC.Collect();
+    }
+
+    /// <summary>The announced load's work ahead, on the frame it is due, unless the load came first.</summary>
+    private void WorkAhead()
+    {
+        if (_expected == null || --_aheadIn > 0) return;
+        var source = _expected;
+        _expected = null;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect();
+        AheadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _ahead.Start(source);
+        _readyFor = source;
     }
 
     internal void ApplyPending()
     {
-        if (_pending == null) return;
+        if (_pending == null)
+        {
+            WorkAhead();
+            return;
+        }
         var p = _pending;
         _pending = null;
         LoadNow(p);

@@ -24,7 +24,8 @@ public sealed class SceneLoader
     };
 
     private readonly GameRuntime _runtime;
-    private readonly Dictionary<Type, MemberInfo[]> _members = new();
+    private readonly Dictionary<Type, Dictionary<string, BindableMember>> _members = new();
+    private readonly HashSet<string> _given = new(StringComparer.Ordinal);
 
     internal SceneLoader(GameRuntime runtime) => _runtime = runtime;
 
@@ -37,26 +38,39 @@ public sealed class SceneLoader
     /// </summary>
     public Dictionary<string, Type> RequiredScripts { get; } = new(StringComparer.Ordinal);
 
-    public Scene Build(SceneSource source, int buildIndex)
+    public Scene Build(SceneSource source, int buildIndex) => Build(source, buildIndex, Read(source));
+
+    /// <param name="read">The file as <see cref="Read"/> gave it; the build disposes of it.</param>
+    internal Scene Build(SceneSource source, int buildIndex, JsonDocument read) =>
+        BuildFromDocument(source.Name, Path.GetFileName(source.FilePath), read, buildIndex);
+
+    /// <summary>Reads and parses a scene's file; touches nothing of the game, so a worker may do it ahead of the load.</summary>
+    internal static JsonDocument Read(SceneSource source)
     {
         string file = Path.GetFileName(source.FilePath);
         if (!SafeFile.TryReadText(source.FilePath, MaxFileBytes, out var text, out var problem, followLinks: true))
             throw new SceneFileException(file, "", "", $"cannot be read: {problem}");
-        return BuildFromText(source.Name, file, text, buildIndex);
+        return Parse(file, text);
     }
 
-    /// <summary>Builds a scene from file text (tests use this with inline scenes).</summary>
-    public Scene BuildFromText(string sceneName, string file, string text, int buildIndex = -1)
+    private static JsonDocument Parse(string file, string text)
     {
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, JsonOptions);
+            return JsonDocument.Parse(text, JsonOptions);
         }
         catch (JsonException e)
         {
             throw new SceneFileException(file, "", "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
         }
+    }
+
+    /// <summary>Builds a scene from file text (tests use this with inline scenes).</summary>
+    public Scene BuildFromText(string sceneName, string file, string text, int buildIndex = -1) =>
+        BuildFromDocument(sceneName, file, Parse(file, text), buildIndex);
+
+    private Scene BuildFromDocument(string sceneName, string file, JsonDocument doc, int buildIndex)
+    {
         using (doc)
         {
             var scene = new Scene(_runtime, sceneName, buildIndex);
@@ -155,24 +169,10 @@ public sealed class SceneLoader
         return v.GetString();
     }
 
-    private MemberInfo[] MembersOf(Type t)
+    private Dictionary<string, BindableMember> MembersOf(Type t)
     {
-        if (_members.TryGetValue(t, out var m)) return m;
-        var list = new List<MemberInfo>();
-        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (!f.IsInitOnly) list.Add(f);
-        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-            if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0) list.Add(p);
-        m = list.ToArray();
-        _members[t] = m;
+        if (!_members.TryGetValue(t, out var m)) _members[t] = m = BindableMember.Of(t);
         return m;
-    }
-
-    private static Type TypeOf(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
-
-    private static void SetValue(MemberInfo m, object target, object? value)
-    {
-        if (m is FieldInfo f) f.SetValue(target, value); else ((PropertyInfo)m).SetValue(target, value);
     }
 
     private void Bind(SceneBuildContext ctx, PendingComponent p)
@@ -180,27 +180,27 @@ public sealed class SceneLoader
         var type = p.Component.GetType();
         var members = MembersOf(type);
         string objPath = p.Object.Path;
-        var given = new HashSet<string>(StringComparer.Ordinal);
+        var given = _given;
+        given.Clear();
         foreach (var prop in p.Json.EnumerateObject())
         {
             if (prop.Name is "type" or "enabled" or "$comment") continue;
-            var member = Array.Find(members, m => m.Name == prop.Name)
-                ?? throw ctx.Error(objPath, prop.Name, $"{type.Name} has no field '{prop.Name}'");
+            if (!members.TryGetValue(prop.Name, out var member)) throw ctx.Error(objPath, prop.Name, $"{type.Name} has no field '{prop.Name}'");
             given.Add(prop.Name);
-            object? value = Convert(ctx, objPath, prop.Name, TypeOf(member), prop.Value);
-            if (member.GetCustomAttribute<ArrayLengthAttribute>() is { } len && value is Array arr && (arr.Length < len.Min || arr.Length > len.Max))
+            object? value = Convert(ctx, objPath, prop.Name, member.Type, prop.Value);
+            if (member.Length is { } len && value is Array arr && (arr.Length < len.Min || arr.Length > len.Max))
                 throw ctx.Error(objPath, prop.Name, len.Max == int.MaxValue
                     ? $"needs at least {len.Min} entries, has {arr.Length}"
                     : len.Min == len.Max ? $"needs {len.Min} entries, has {arr.Length}" : $"needs {len.Min} to {len.Max} entries, has {arr.Length}");
-            SetValue(member, p.Component, value);
+            member.Set(p.Component, value);
         }
         if (p.Component is Script)
         {
-            foreach (var m in members)
+            // In the order the type declares them, so the first field missing is the one named.
+            foreach (var m in members.Values)
             {
-                if (m is not FieldInfo f || given.Contains(m.Name) || m.GetCustomAttribute<OptionalFieldAttribute>() != null) continue;
-                var ft = f.FieldType;
-                if (IsReference(ft)) throw ctx.Error(objPath, m.Name, $"{type.Name}.{m.Name} is not set");
+                if (!m.IsField || m.Optional || given.Contains(m.Name)) continue;
+                if (IsReference(m.Type)) throw ctx.Error(objPath, m.Name, $"{type.Name}.{m.Name} is not set");
             }
         }
     }

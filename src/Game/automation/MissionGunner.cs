@@ -60,7 +60,7 @@ internal sealed class MissionGunner
         _clock += _rt.Clock.DeltaSeconds;
 
         var to = target.Position - body.Position;
-        float error = MissionPilot.Wrap(MathF.Atan2(to.X, to.Z) * (180f / MathF.PI) - shooter.AimYaw);
+        float error = MissionPilot.Wrap(shooter.YawOnto(target.Position) - shooter.AimYaw); // the crosshair onto the figure
         // Moving the pointer right raises the aim's heading: turn by the axis the kit reads.
         float turn = Math.Clamp(error, -MaxTurnPerFrame, MaxTurnPerFrame);
         float axis = turn / shooter.MouseTurn;

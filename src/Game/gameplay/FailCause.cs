@@ -10,6 +10,11 @@ public sealed class FailCause : Component
 {
     public string Reason = "";
 
+    /// <summary>The words for a walker or the shooter meeting it; empty: the same as <see cref="Reason"/>.</summary>
+    public string OnFootReason = "";
+
     /// <summary>A car that meets it sinks with a splash before the failure.</summary>
     public bool SinksVehicle;
+
+    public string ReasonFor(bool onFoot) => onFoot && OnFootReason.Length > 0 ? OnFootReason : Reason;
 }

@@ -55,7 +55,16 @@ public sealed class GamePlay : Script
     public int Kill;
 
     /// <summary>Why the level was lost, in the words of what caused it, for the failure panel.</summary>
-    internal string FailReason { get; set; } = "";
+    internal string FailReason { get; private set; } = "";
+
+    /// <summary>A completion has begun: a failure after it changes nothing.</summary>
+    public bool Won { get; private set; }
+
+    /// <summary>The failure has begun: nothing after it wins, pays or goes on with the mission.</summary>
+    public bool Lost { get; private set; }
+
+    /// <summary>The level is won or lost: its mission steps stop and no pause is offered.</summary>
+    public bool Decided => Won || Lost;
 
     private static int N => LevelSelection.LevelNo;
     private static LevelRules Rules => LevelRules.All[N];
@@ -126,6 +135,9 @@ public sealed class GamePlay : Script
         _loadingBreak = null!, _interstitial3 = null!, _interstitial2 = null!, _delayPause = null!, _restrtDly = null!,
         _nxtDly = null!, _homDly = null!;
 
+    // The runs a failure cuts short: the opening, the contact's scene and a pause on its way.
+    private Sequence? _introRun, _chartRun, _pauseRun;
+
     protected override void Loaded()
     {
         _netNotice = new Rerun(this, NetNotice);
@@ -156,7 +168,7 @@ public sealed class GamePlay : Script
         }
         else
         {
-            StartSequence(StrtDly());
+            _introRun = StartSequence(StrtDly());
             Skip.SetActive(true);
         }
         Runtime.Ads.HideRectangleBanner();
@@ -312,7 +324,7 @@ public sealed class GamePlay : Script
         LvlStrtAnim[N].SetActive(true);
         Tpc.SetActive(false);
         Skip2.SetActive(true);
-        StartSequence(_chartDly.Next());
+        _chartRun = StartSequence(_chartDly.Next());
     }
 
     private IEnumerator<Wait> ChartDly()
@@ -336,24 +348,59 @@ public sealed class GamePlay : Script
     /// <summary>A win event: arrival at the level's end or one enemy death.</summary>
     public void LvlComFun()
     {
+        // An enemy falling or the end reached after the failure began would pay for a lost level.
+        if (Lost) return;
         var rules = Rules;
         switch (rules.WonBy)
         {
             case LevelRules.Goal.Arrive:
-                StartSequence(_onLvlComp.Next());
+                Win(_onLvlComp);
                 break;
             case LevelRules.Goal.ArriveThenEndScene:
-                StartSequence(_onLvl3Comp.Next());
+                Win(_onLvl3Comp);
                 break;
             case LevelRules.Goal.Kills:
                 EneDie.Play();
                 Kill++;
-                if (Kill == rules.KillsToWin) StartSequence(_onLvlComp.Next());
+                if (Kill == rules.KillsToWin) Win(_onLvlComp);
                 break;
         }
     }
 
-    public void Fail() => StartSequence(_onLvlFail.Next());
+    private void Win(Rerun completion)
+    {
+        Won = true;
+        DropPause();
+        StartSequence(completion.Next());
+    }
+
+    /// <summary>An outcome leaves no pause beside its panel: one on its way stops, one up goes.</summary>
+    private void DropPause()
+    {
+        _pauseRun?.Stop();
+        PauPan.SetActive(false);
+    }
+
+    /// <summary>
+    /// Loses the level, unless it is already won or lost: one outcome per level, so the failure
+    /// panel never follows the completion panel, nor a second failure's loading card the first's panel.
+    /// </summary>
+    public void Fail() => FailFor("");
+
+    /// <summary>Loses the level for a reason the failure panel shows.</summary>
+    internal void FailFor(string reason)
+    {
+        if (Decided) return;
+        Lost = true;
+        FailReason = reason;
+        // Nothing that was under way goes on behind the failure: the opening, the contact's scene, a pause.
+        _introRun?.Stop();
+        _chartRun?.Stop();
+        Skip.SetActive(false);
+        Skip2.SetActive(false);
+        DropPause();
+        StartSequence(_onLvlFail.Next());
+    }
 
     /// <summary>Paid before any wait, so leaving during the closing scene keeps it.</summary>
     private void PayReward()
@@ -420,6 +467,10 @@ public sealed class GamePlay : Script
             yield return Wait.ForSeconds(2);
             Vehicle.SetActive(false);
             Tps.SetActive(false);
+            // A cut scene the failure broke into ends with the picture, so its camera gives way too.
+            LvlStrtAnim[N].SetActive(false);
+            CutSeen[Garage._index].Child(N).SetActive(false);
+            LvlEndAnim[N].SetActive(false);
             SetVehicleCamera(true);
             yield return Wait.ForSequence(_loadingBreak.Next());
             LvlFail.SetActive(true);
@@ -461,7 +512,7 @@ public sealed class GamePlay : Script
         Loading.SetActive(true);
         Vehicle.Require<RigidBody>().IsKinematic = true;
         Click();
-        StartSequence(_delayPause.Next());
+        _pauseRun = StartSequence(_delayPause.Next());
     }
 
     private IEnumerator<Wait> Delay_Puase()
@@ -496,6 +547,7 @@ public sealed class GamePlay : Script
     {
         while (true)
         {
+            Runtime.Scenes.Expect(SceneNames.GamePlay);
             yield return Wait.ForSequence(_interstitial3.Next());
             Runtime.Scenes.ReloadCurrent();
             yield return Wait.ToRunAgain;
@@ -513,8 +565,10 @@ public sealed class GamePlay : Script
     {
         while (true)
         {
+            bool another = N < Levels.Length - 1;
+            Runtime.Scenes.Expect(another ? SceneNames.GamePlay : SceneNames.MainMenu);
             yield return Wait.ForSequence(_interstitial3.Next());
-            if (N < Levels.Length - 1)
+            if (another)
             {
                 LevelSelection.LevelNo++;
                 Runtime.Scenes.ReloadCurrent();
@@ -540,6 +594,7 @@ public sealed class GamePlay : Script
     {
         while (true)
         {
+            Runtime.Scenes.Expect(SceneNames.MainMenu);
             yield return Wait.ForSequence(_interstitial2.Next());
             Runtime.Ads.HideRectangleBanner();
             yield return Wait.ForSeconds(1);

@@ -9,9 +9,9 @@ namespace CityMissions.Game.Gameplay;
 
 /// <summary>
 /// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a
-/// skip button is up, so a skip's stop-all can never cancel a pause that is on its way. Esc, the
-/// rebound pause key or the window losing the focus presses the pause button, and the horn key the
-/// horn, as a player's click would. The horn button shows only while driving with the pointer, the
+/// skip button is up, so a skip's stop-all can never cancel a pause that is on its way, and once the
+/// level is won or lost. Esc, the rebound pause key or the window losing the focus presses the pause
+/// button, and the horn key the horn, as a player's click would. The horn button shows only while driving with the pointer, the
 /// shooter's display only with the shooter; the menu focus works only while nobody is steered.
 /// While a panel is up the pointer is the player's, not the look's, and a fight is held still. The
 /// failure panel says why.
@@ -33,9 +33,10 @@ public sealed class LevelHud : Script
 
     protected override void OnFrame()
     {
-        bool skipping = Gm.Skip.ActiveSelf || Gm.Skip2.ActiveSelf;
+        // Once won or lost there is nothing left to pause, and a pause panel would stand beside the outcome's.
+        bool noPause = Gm.Skip.ActiveSelf || Gm.Skip2.ActiveSelf || Gm.Decided;
         var pauseObject = PauseButton.Object;
-        if (pauseObject.ActiveSelf == skipping) pauseObject.SetActive(!skipping);
+        if (pauseObject.ActiveSelf == noPause) pauseObject.SetActive(!noPause);
         if (ShooterHud != null && ShooterHud.ActiveSelf != Gm.Tps.ActiveInScene) ShooterHud.SetActive(Gm.Tps.ActiveInScene);
 
         if (FailReason != null && Gm.LvlFail.ActiveSelf && FailReason.Text != Gm.FailReason) FailReason.Text = Gm.FailReason;

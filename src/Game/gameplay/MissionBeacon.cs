@@ -17,7 +17,7 @@ namespace CityMissions.Game.Gameplay;
 /// route). The way there follows the streets to the nearest part of that volume: the on-screen
 /// arrow points at the route's next turn with the metres left along it (and says to brake when the
 /// car comes up to the turn too fast to take it), and a small radar shows the route ahead. With no volume left, a
-/// shooting phase points the arrow at the nearest enemy still standing (without the post, which
+/// shooting phase points the arrow at the nearest standing enemy in front, else the nearest (without the post, which
 /// would hide it). All are hidden while a cut scene camera is showing.
 /// </summary>
 public sealed class MissionBeacon : Script
@@ -43,10 +43,19 @@ public sealed class MissionBeacon : Script
     /// <summary>The route radar's disc (built at the top right when not given).</summary>
     [OptionalField] public Panel? Radar;
 
-    /// <summary>The objective's line, shown for a while each time the objective changes.</summary>
+    /// <summary>The objective's line, shown large for a while each time the objective changes, then kept small at the top left.</summary>
     [OptionalField] public Label? ObjectiveLine;
 
     public float ObjectiveSeconds = 9f;
+
+    /// <summary>
+    /// Where the objective stays once its big moment is over, canvas units from the top left, under
+    /// the buttons there: a player who missed it, or comes back from a wrong turn, can still read
+    /// what they are after. Not at the top centre, where the beacon's post often stands behind it.
+    /// </summary>
+    public System.Numerics.Vector4 ReminderOffsets = new(22, 70, 640, 98);
+
+    public float ReminderFontSize = 22f;
 
     /// <summary>Metres from the radar's centre to its rim.</summary>
     public float RadarRange = 110f;
@@ -71,11 +80,13 @@ public sealed class MissionBeacon : Script
     public float EndWarningSeconds = 5f;
 
     /// <summary>
-    /// A car is told of a turn at least this far ahead, metres: crawling out of one corner with the
-    /// next a block on, the driver saw the arrow swing to that corner with no word of a turn, took it
-    /// for "turn now" and mounted the pavement.
+    /// The least distance before a corner, metres, from which a moving car is told of it: crawling out
+    /// of one corner with the next a block on, a driver saw the arrow swing to that corner with no
+    /// word of a turn, took it for "turn now" and mounted the pavement.
     /// </summary>
-    public float CarTurnWarningMetres = 40f;
+    public float PullAwayWarningMetres = 40f;
+
+    private const float PullingAway = 1f; // m/s: a car standing still is going nowhere yet
 
     /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
     private const float IntoTurn = 12f;
@@ -91,6 +102,21 @@ public sealed class MissionBeacon : Script
 
     /// <summary>Said under the arrow while the car is pinned against a wall or a kerb with the gas down.</summary>
     public const string StuckText = "Stuck? Brake to back out";
+
+    /// <summary>Said with the metres left when the way on lies behind the player.</summary>
+    public const string TurnAroundText = "Turn around: ";
+
+    /// <summary>
+    /// The way on lies further than this off the player's heading, degrees: a driver who overran a
+    /// turn sees the arrow point down and is told in words to turn, not only by its angle.
+    /// </summary>
+    public float TurnAroundDegrees = 120f;
+
+    /// <summary>Nearer than this, metres, a point behind is a corner just overrun or a goal beside the player: the arrow alone says it.</summary>
+    private const float TurnAroundReach = 15f;
+
+    /// <summary>An enemy this far round from the view, degrees, or less, is in front of the player.</summary>
+    private const float InViewDegrees = 40f;
 
     /// <summary>Closer than this, metres, no block can stand between the player and the goal's edge.</summary>
     private const float NearGoal = 12f;
@@ -111,11 +137,17 @@ public sealed class MissionBeacon : Script
     private int _shownSide;
     private bool _shownBrake;
     private bool _shownEnd;
-    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight;
+    private bool _shownTurnAround;
+    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight, _turnAround;
     private static readonly ColorRgba EndColour = new(255, 150, 100);
     private ColorRgba _plainColour = new(255, 226, 120);
     private Objective? _objective;
     private double _objectiveShownAt = double.MinValue;
+    private System.Numerics.Vector4 _bigOffsets, _bigAnchor;
+    private float _bigFontSize;
+    private TextAlign _bigAlign;
+    private static readonly System.Numerics.Vector4 TopLeft = new(0, 0, 0, 0);
+    private bool _objectiveSmall;
     private bool _wasCut;
     private CityBlocks? _city;
     private SceneObject? _boxOf;
@@ -147,6 +179,9 @@ public sealed class MissionBeacon : Script
     /// <summary>True while the car has been held against something with the gas down: the line says how to get free.</summary>
     public bool Stuck { get; private set; }
 
+    /// <summary>True while the way on lies behind the player.</summary>
+    public bool TurnAround { get; private set; }
+
     /// <summary>True while the car comes up to that corner too fast to take it.</summary>
     public bool BrakeForTurn { get; private set; }
 
@@ -158,6 +193,13 @@ public sealed class MissionBeacon : Script
     protected override void OnStart()
     {
         if (ArrowHead != null) _headOffsets = ArrowHead.Offsets;
+        if (ObjectiveLine != null)
+        {
+            _bigOffsets = ObjectiveLine.Offsets;
+            _bigAnchor = ObjectiveLine.Anchor;
+            _bigFontSize = ObjectiveLine.FontSize;
+            _bigAlign = ObjectiveLine.Align;
+        }
         _city = Gm.City.GetComponent<CityBlocks>() ?? StreetRoute.FindCity(Runtime);
         _route = new StreetRoute(_city);
         var hud = Arrow.Object.Parent ?? Arrow.Object;
@@ -241,6 +283,7 @@ public sealed class MissionBeacon : Script
         // A fight is on open ground (the park, a crossing): the way to an enemy is straight at it.
         if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
         else FollowRoute(at, GoalOf(Target!, at), FlatSpeed(from), from.Forward, from);
+        TurnAround = !Gm.Tps.ActiveInScene && Behind(NextPoint - at, from.Forward);
         var view = cam!.Object;
         Stuck = PressingStill(from);
         ShowDistance();
@@ -288,7 +331,28 @@ public sealed class MissionBeacon : Script
         // Told again when a cut scene or the panel hands back, so it is read in play and not under them.
         if (_wasCut && !cut) _objectiveShownAt = t;
         _wasCut = cut;
-        Show(ObjectiveLine.Object, _objective != null && !cut && t - _objectiveShownAt < ObjectiveSeconds);
+        bool shown = _objective != null && !cut;
+        Show(ObjectiveLine.Object, shown);
+        if (shown) Enlarge(ObjectiveLine, t - _objectiveShownAt < ObjectiveSeconds);
+    }
+
+    /// <summary>The line large under the arrow while it is news, small at the top left after.</summary>
+    private void Enlarge(Label line, bool big)
+    {
+        if (_objectiveSmall != big) return;
+        _objectiveSmall = !big;
+        line.Anchor = big ? _bigAnchor : TopLeft;
+        line.Offsets = big ? _bigOffsets : ReminderOffsets;
+        line.FontSize = big ? _bigFontSize : ReminderFontSize;
+        line.Align = big ? _bigAlign : TextAlign.Left;
+    }
+
+    /// <summary>Whether a way on lies far round from the heading, and not just a step off.</summary>
+    private bool Behind(Vector3 to, Vector3 facing)
+    {
+        float length = Flat(to), across = Flat(facing);
+        if (length < TurnAroundReach || across < 1e-3f) return false;
+        return to.X * facing.X + to.Z * facing.Z < MathF.Cos(TurnAroundDegrees * (MathF.PI / 180f)) * length * across;
     }
 
     /// <summary>
@@ -357,7 +421,9 @@ public sealed class MissionBeacon : Script
         MetresToTurn = Flat(toCorner);
         TurnForced = _route.EndsPast(_next);
         float warning = speed * (TurnForced ? EndWarningSeconds : TurnWarningSeconds);
-        if (CarOf(body) != null) warning = MathF.Max(warning, CarTurnWarningMetres);
+        // A car pulling away or crawling out of a corner gathers speed faster than its present speed
+        // tells: the next turn is told from a block off, so a driver who floors it still hears in time.
+        if (speed >= PullingAway && CarOf(body) != null) warning = MathF.Max(warning, PullAwayWarningMetres);
         if (_next >= _route.Count - 1 || (MetresToTurn > CornerReach + warning && corner != _toldCorner)) return;
         _toldCorner = corner;
         var after = _route[_next + 1] - corner;
@@ -427,18 +493,21 @@ public sealed class MissionBeacon : Script
         int tens = Math.Clamp((int)MathF.Round(metres / 10f), 0, _metres!.Length - 1);
         bool end = TurnSide != 0 && TurnForced;
         bool brake = TurnSide != 0 && BrakeForTurn;
-        if (tens == _shownTens && TurnSide == _shownSide && end == _shownEnd && brake == _shownBrake) return;
+        bool back = TurnSide == 0 && TurnAround;
+        if (tens == _shownTens && TurnSide == _shownSide && end == _shownEnd && brake == _shownBrake && back == _shownTurnAround) return;
         _shownTens = tens;
         _shownSide = TurnSide;
         _shownEnd = end;
         _shownBrake = brake;
+        _shownTurnAround = back;
         // Too fast for the turn, the words say brake; a road's end still shows in its colour.
-        var texts = TurnSide == 0 ? _metres
+        var texts = back ? _turnAround!
+            : TurnSide == 0 ? _metres
             : brake ? (TurnSide < 0 ? _brakeLeft! : _brakeRight!)
             : end ? (TurnSide < 0 ? _endLeftIn! : _endRightIn!)
             : TurnSide < 0 ? _leftIn! : _rightIn!;
         Distance!.Text = texts[tens];
-        Distance.Color = end ? EndColour : _plainColour;
+        Distance.Color = end || back ? EndColour : _plainColour;
     }
 
     private static void MakeTexts()
@@ -450,6 +519,7 @@ public sealed class MissionBeacon : Script
         _endRightIn ??= MakeMetres("Road ends: right in ");
         _brakeLeft ??= MakeMetres("Brake! Left in ");
         _brakeRight ??= MakeMetres("Brake! Right in ");
+        _turnAround ??= MakeMetres(TurnAroundText);
     }
 
     private static string[] MakeMetres(string before)
@@ -518,7 +588,32 @@ public sealed class MissionBeacon : Script
         foreach (var v in _volumes) if (v.ActiveInScene) return v;
         int n = LevelSelection.LevelNo;
         if (!Gm.Tps.ActiveInScene || n >= Gm.Enemy.Length) return null;
-        return MissionGunner.NearestStanding(Gm.Enemy[n], from);
+        var view = Runtime.ActiveCamera?.Object;
+        return view == null ? MissionGunner.NearestStanding(Gm.Enemy[n], from) : NearestToAim(Gm.Enemy[n], from, view.Forward);
+    }
+
+    /// <summary>
+    /// The nearest standing enemy in front of the player, or with none there the nearest of all: the
+    /// one to shoot next. The nearest of all could stand out of sight while another is under the
+    /// crosshair, and the arrow would lead the player away from it. The radar still shows them all.
+    /// </summary>
+    private static SceneObject? NearestToAim(SceneObject group, Vector3 from, Vector3 look)
+    {
+        SceneObject? best = null, bestInView = null;
+        float bestDistance = float.MaxValue, bestInViewDistance = float.MaxValue;
+        float lookLength = Flat(look);
+        float inView = MathF.Cos(InViewDegrees * (MathF.PI / 180f));
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            var e = group.Child(i);
+            if (!MissionGunner.IsStanding(e)) continue;
+            var to = e.Position - from;
+            float distance = Flat(to);
+            if (distance < bestDistance) { bestDistance = distance; best = e; }
+            bool ahead = distance * lookLength < 1e-3f || to.X * look.X + to.Z * look.Z >= inView * distance * lookLength;
+            if (ahead && distance < bestInViewDistance) { bestInViewDistance = distance; bestInView = e; }
+        }
+        return bestInView ?? best;
     }
 
     private static void Show(SceneObject o, bool on)

@@ -42,12 +42,15 @@ public sealed class Player : Script
         while (true)
         {
             var volume = _reached; // taken as the step starts
+            // Once the level is won or lost, a volume met (a car rolling on, a body pushed) starts nothing.
+            if (Gm.Decided) goto Done;
             // One tag per volume, so one step runs; each test waits for the step before it to end.
             if (volume.Tag == "MidTrigger")
             {
                 volume.SetActive(false);
                 GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
                 yield return Wait.ForSeconds(2);
+                if (Gm.Decided) goto Done;
                 Gm.Vehicle.PlaceAt(Gm.CutSeenPos[N]);
                 GamePlay.SetMusic(0.03f);
                 var cut = Gm.CutSeen[Garage._index].Child(N);
@@ -55,6 +58,7 @@ public sealed class Player : Script
                 Gm.SetVehicleCamera(false);
                 Gm.VehicleCntrl.SetActive(false);
                 yield return Wait.ForSeconds(LevelRules.MidCutScene);
+                if (Gm.Decided) goto Done;
                 cut.SetActive(false);
                 Gm.SetVehicleCamera(true);
                 GamePlay.SetDrag(Gm.Vehicle, CruiseDrag);
@@ -66,8 +70,10 @@ public sealed class Player : Script
                 volume.SetActive(false);
                 GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
                 yield return Wait.ForSeconds(1);
+                if (Gm.Decided) goto Done;
                 Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
                 yield return Wait.ForSeconds(1);
+                if (Gm.Decided) goto Done;
                 Gm.LvlComFun();
             }
             if (volume.Tag == "Character")
@@ -75,6 +81,7 @@ public sealed class Player : Script
                 volume.SetActive(false);
                 GamePlay.SetDrag(Gm.Tpc.Child(0), HoldStillDrag);
                 yield return Wait.ForSeconds(1);
+                if (Gm.Decided) goto Done;
                 Gm.Tpc.Child(2).SetActive(false);
                 Gm.CharctTrig();
             }
@@ -93,14 +100,20 @@ public sealed class Player : Script
                 volume.SetActive(false);
                 GamePlay.SetDrag(Gm.Vehicle, BrakeDrag);
                 yield return Wait.ForSeconds(1);
+                if (Gm.Decided) goto Done;
                 Gm.Vehicle.PlaceAt(Gm.LvlEndPos[N]);
                 yield return Wait.ForSeconds(1);
+                if (Gm.Decided) goto Done;
                 Gm.Driver.SetActive(false);
                 GamePlay.SetMusic(0);
                 Gm.LvlEndAnim[N].SetActive(true);
                 Gm.SetVehicleCamera(false);
                 Gm.VehicleCntrl.SetActive(false);
-                foreach (var seconds in LevelRules.All[N].BeforeShooting) yield return Wait.ForSeconds(seconds);
+                foreach (var seconds in LevelRules.All[N].BeforeShooting)
+                {
+                    yield return Wait.ForSeconds(seconds);
+                    if (Gm.Decided) goto Done;
+                }
                 Gm.LvlEndAnim[N].SetActive(false);
                 GamePlay.SetMusic(GamePlay.PlayVolume);
                 Gm.Tps.SetActive(true);
@@ -111,10 +124,11 @@ public sealed class Player : Script
             {
                 volume.SetActive(false);
                 var cause = volume.GetComponent<FailCause>();
-                Gm.FailReason = cause?.Reason ?? "";
-                if (cause is { SinksVehicle: true }) Object.GetComponent<Vehicle>()?.Sink();
-                Gm.Fail();
+                var car = Object.GetComponent<Vehicle>();
+                if (cause is { SinksVehicle: true }) car?.Sink();
+                Gm.FailFor(cause?.ReasonFor(onFoot: car == null) ?? "");
             }
+        Done:
             yield return Wait.ToRunAgain;
         }
     }

@@ -31,7 +31,6 @@ public sealed class ShooterLink : Script
     {
         var gm = GamePlay.instance;
         if (gm == null) return;
-        gm.FailReason = gm.Tps.GetComponent<FailCause>()?.Reason ?? "";
-        gm.Fail();
+        gm.FailFor(gm.Tps.GetComponent<FailCause>()?.Reason ?? "");
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using CityMissions.Engine.Objects;
 using CityMissions.Engine.Rendering;
 using CityMissions.Engine.Runtime;
+using CityMissions.Game.Content.City;
+using CityMissions.Kits.Vehicles;
 
 namespace CityMissions.Game.Gameplay;
 
@@ -10,7 +12,9 @@ namespace CityMissions.Game.Gameplay;
 /// looking for another standing in its lane meets only the cars near it, however large the city.
 /// Once a frame it also notes what else the cars keep clear of: the cars that are not traffic, the
 /// shot of a cut scene while one plays, the ground round the shooter while they fight, and the
-/// level's last picture behind its loading screen and outcome panel.
+/// level's last picture behind its loading screen and outcome panel. And while the player's car is
+/// on a crossing, the traffic not yet on it waits at its edge: no car drives across in front of or
+/// behind the player's car there, and none comes to stand beside it, so it can leave by any street.
 /// </summary>
 internal sealed class TrafficNeighbours
 {
@@ -100,12 +104,25 @@ internal sealed class TrafficNeighbours
         return false;
     }
 
+    private CityBlocks? _streets;
+    private bool _streetsLooked;
+    private Vector3 _crossingAt;
+    private float _crossingHalf;
+
+    /// <summary>Whether the player's car stands on a crossing this frame (<see cref="OnHeldCrossing"/> tells where).</summary>
+    public bool CrossingHeld { get; private set; }
+
+    /// <summary>Whether a point on the ground lies on the crossing the player's car stands on.</summary>
+    public bool OnHeldCrossing(Vector3 p) =>
+        CrossingHeld && MathF.Abs(p.X - _crossingAt.X) < _crossingHalf && MathF.Abs(p.Z - _crossingAt.Z) < _crossingHalf;
+
     /// <summary>Files every car by where it stands, once in a frame however many cars ask.</summary>
     public void FileFor(long frame)
     {
         if (frame == _filedFrame) return;
         _filedFrame = frame;
         NoteHeldGround();
+        NotePlayersCrossing();
         int live = 0;
         foreach (var s in _streetCars) if (s.IsLive) _liveStreetCars[live++] = s;
         LiveStreetCarCount = live;
@@ -183,6 +200,37 @@ internal sealed class TrafficNeighbours
             Hold(new Vector3(lens.X + flat.X * EndingAhead, 0, lens.Z + flat.Y * EndingAhead), EndingRadius, !_ending);
         }
         _ending = ending;
+    }
+
+    // The crossing under the player's car's middle, its nose or its tail: it counts from the moment
+    // the bonnet is over its edge until the boot is off it, so nobody drives across just behind it.
+    private void NotePlayersCrossing()
+    {
+        CrossingHeld = false;
+        if (!_streetsLooked)
+        {
+            _streetsLooked = true;
+            _streets = _runtime.Services.Find<IKerbMap>() as CityBlocks;
+        }
+        if (_streets == null) return;
+        // Only while it is driven: a car left parked on a crossing while the player walks would hold
+        // the city's traffic at it for as long as they are away.
+        var input = _runtime.Services.Find<VehicleInput>();
+        if (input == null || !input.Driving) return;
+        var car = input.ActiveVehicle;
+        if (car == null || car.Sinking) return;
+        var at = car.Object.Position;
+        var half = car.Object.Forward * car.HalfLength;
+        if (!Crossing(at) && !Crossing(at + half)) Crossing(at - half);
+    }
+
+    private bool Crossing(Vector3 p)
+    {
+        if (!_streets!.TileAt(p, out int c, out int r) || !_streets.IsJunction(c, r)) return false;
+        CrossingHeld = true;
+        _crossingAt = _streets.TileCentre(c, r);
+        _crossingHalf = _streets.Tile / 2;
+        return true;
     }
 
     private void Hold(Vector3 at, float radius, bool begun)

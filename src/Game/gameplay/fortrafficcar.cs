@@ -16,7 +16,8 @@ namespace CityMissions.Game.Gameplay;
 /// in its lane (beside it or just ahead of its nose, for its own length), it waits there, and goes on once they step aside.
 /// It waits the same way for another traffic car in that strip, or a parked or cut-scene car; when two
 /// traffic cars stand in each other's strip, the one first in the city's list goes, so a crossing never
-/// locks. While a cut scene plays it keeps out of the shot, and while the shooter fights, out of the fight.
+/// locks. While a cut scene plays it keeps out of the shot, and while the shooter fights, out of the fight;
+/// it waits before a crossing the player's car stands on.
 /// </summary>
 #pragma warning disable CS8981 // the class keeps its lower-case name: scene files refer to it by that name
 public class fortrafficcar : Script
@@ -187,7 +188,10 @@ public class fortrafficcar : Script
         if (_city == null) return false;
         _city.FileFor(Runtime.Clock.FrameNumber);
         var at = Object.Position;
-        if (_city.HeldCount > 0 && _city.KeptClear(at + Object.Forward * _laneTo)) return true;
+        var probe = at + Object.Forward * _laneTo;
+        if (_city.HeldCount > 0 && _city.KeptClear(probe)) return true;
+        // Not onto the crossing the player's car stands on; one already on it drives off it.
+        if (_city.CrossingHeld && _city.OnHeldCrossing(probe) && !_city.OnHeldCrossing(at)) return true;
         if (StreetCarAhead(at)) return true;
         // Cars are filed where they stood when the frame's first car asked: a little slack covers
         // how far one moves before the rest ask.

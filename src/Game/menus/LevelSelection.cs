@@ -67,6 +67,7 @@ public sealed class LevelSelection : Script
 
     private IEnumerator<Wait> SceneDly()
     {
+        Runtime.Scenes.Expect(SceneNames.GamePlay);
         Runtime.Ads.ShowRectangleBanner();
         yield return Wait.ForSeconds(3);
         Runtime.Ads.ShowInterstitial();

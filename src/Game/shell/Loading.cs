@@ -14,6 +14,7 @@ public sealed class Loading : Script
 
     private IEnumerator<Wait> ToLevel()
     {
+        Runtime.Scenes.Expect(SceneNames.GamePlay);
         yield return Wait.ForSeconds(1);
         Runtime.Ads.ShowRectangleBanner();
         yield return Wait.ForSeconds(6);

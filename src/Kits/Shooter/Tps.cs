@@ -30,14 +30,21 @@ public sealed class Tps : Script
     public float Damage = 25f;
     public float Range = 70f;
     public float CameraDistance = 3.6f;
-    public float CameraHeight = 2.5f;
+    public float CameraHeight = 2.2f;
 
     /// <summary>
-    /// Metres the camera stands to the right of the body. Shots go from the body along the aim, so any
-    /// offset puts the crosshair beside the shot's line at every distance but one; none keeps them
-    /// together (the camera rides high enough to see over the head instead).
+    /// Metres the camera stands to the right of the body, so a figure close ahead is seen past the
+    /// shooter's head and shoulder, not behind them. The crosshair is the camera's own line (parallel
+    /// to the aim, this far to its right): shots go from the gun to what that line meets first. Wider,
+    /// cover the camera sees past but the gun does not (a park's trunks) costs a newcomer too many shots.
     /// </summary>
-    public float ShoulderOffset = 0f;
+    public float ShoulderOffset = 0.5f;
+
+    /// <summary>
+    /// Where the camera's centre meets the ground line of the aim, metres ahead, and how high: close
+    /// figures are crossed at the head, far ones lower, so from 5 m to 30 m the crosshair lies on a figure.
+    /// </summary>
+    private const float LookAhead = 18f, LookHeight = 1.1f;
 
     /// <summary>
     /// Within this many degrees of an enemy the aim turns slower (by <see cref="AimFriction"/>), so a
@@ -62,7 +69,10 @@ public sealed class Tps : Script
     private const float NearestBack = 1.2f;
     private ICameraBlockers? _blockers;
     private CameraBoom _boom = null!;
+    private CameraBoom _shoulder = null!;
     private bool _snapCamera = true;
+    // How far right of the body the camera's line runs this frame (a wall at the right brings it in).
+    private float _aimSide;
 
     /// <summary>Height of the gun above the body's feet.</summary>
     public const float MuzzleHeight = 1.4f;
@@ -140,6 +150,8 @@ public sealed class Tps : Script
         _fall = new BodyFall(body);
         _trace = new ShotTrace(Object, new ColorRgba(255, 230, 140));
         _boom = new CameraBoom(CameraDistance, NearestBack, CameraGap); // not at the fight's first frame
+        _shoulder = new CameraBoom(ShoulderOffset, 0f, CameraGap);
+        _aimSide = ShoulderOffset;
         var hitClip = Runtime.Assets.Clip(HitClip);
         // Under the shot it answers, so the two together stay below a crash.
         if (hitClip != null) _hitSound = Object.AddComponent(new AudioSource { Clip = hitClip, Volume = 0.3f });
@@ -208,7 +220,7 @@ public sealed class Tps : Script
 
         // aim
         float turn = input.LookX * MouseTurn + KitKeys.AimTurn(input) * PadTurn * dt;
-        var near = EnemyNearAim();
+        var near = EnemyNearAim(CrosshairOrigin());
         if (turn != 0 && near != null) turn *= AimFriction;
         turn += FollowTurn(near);
         _aimYaw += turn; // to the right raises the yaw
@@ -251,12 +263,12 @@ public sealed class Tps : Script
         _triggerByCall = false;
         _triggerHeld = trigger;
         if (trigger) TryFire(now);
-        OnTarget = ShotTarget(MuzzleOrigin(), AimDirection(), out _, out _) != null;
+        OnTarget = ShotTarget(CrosshairOrigin(), AimDirection(), out _, out _) != null;
         FollowCamera();
     }
 
     /// <summary>The standing enemy in range nearest the aim, if it is within <see cref="AimFrictionDegrees"/> of it.</summary>
-    private Enemy? EnemyNearAim()
+    private Enemy? EnemyNearAim(Vector3 from)
     {
         var heading = KitMath.Heading(_aimYaw);
         float bestCos = MathF.Cos(AimFrictionDegrees * KitMath.DegToRad);
@@ -266,7 +278,7 @@ public sealed class Tps : Script
         {
             var e = enemies[k];
             if (e.IsDead || !e.IsLive) continue;
-            var to = FlatTo(e);
+            var to = new Vector2(e.Object.Position.X - from.X, e.Object.Position.Z - from.Z);
             float d = to.Length();
             if (d < 1e-3f || d > Range) continue;
             float cos = Vector2.Dot(to, heading) / d;
@@ -297,18 +309,36 @@ public sealed class Tps : Script
 
     private Vector3 MuzzleOrigin() => _body.Position + new Vector3(0, MuzzleHeight, 0);
 
+    /// <summary>The camera's line at the gun's height, where it passes beside the body.</summary>
+    private Vector3 CrosshairOrigin()
+    {
+        var right = KitMath.ScreenRight(KitMath.Heading(_aimYaw)) * _aimSide;
+        return MuzzleOrigin() + new Vector3(right.X, 0, right.Y);
+    }
+
     private Vector3 AimDirection()
     {
         var heading = KitMath.Heading(_aimYaw);
         return new Vector3(heading.X, 0, heading.Y);
     }
 
-    /// <summary>Turns the aim straight at a point (for scripted test drivers).</summary>
+    /// <summary>Turns the aim so the crosshair lies on a point (for scripted test drivers).</summary>
     public void AimAt(Vector3 position)
     {
         var d = position - _body.Position;
         if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
-        _aimYaw = KitMath.YawOf(new Vector2(d.X, d.Z));
+        _aimYaw = YawOnto(position);
+    }
+
+    /// <summary>
+    /// The heading that puts the crosshair on a point: the camera's line runs to the right of the body,
+    /// so the aim turns a little left of the point's bearing, more the nearer it is.
+    /// </summary>
+    public float YawOnto(Vector3 position)
+    {
+        var d = new Vector2(position.X - _body.Position.X, position.Z - _body.Position.Z);
+        float bearing = KitMath.YawOf(d), length = d.Length();
+        return length <= _aimSide ? bearing : bearing - MathF.Asin(_aimSide / length) * KitMath.RadToDeg;
     }
 
     /// <summary>Holds the trigger for this frame, as the fire button would (for scripted test drivers).</summary>
@@ -332,11 +362,13 @@ public sealed class Tps : Script
         ShotsFired++;
         _nextShot = now + FireInterval;
         _shot?.Play();
-        var origin = MuzzleOrigin();
         var dir = AimDirection();
-        var enemy = ShotTarget(origin, dir, out var end, out bool struck);
+        var enemy = ShotTarget(CrosshairOrigin(), dir, out var end, out bool struck);
         var gunSide = KitMath.ScreenRight(new Vector2(dir.X, dir.Z));
-        var muzzle = origin + dir * 0.6f + new Vector3(gunSide.X, 0, gunSide.Y) * 0.3f;
+        var muzzle = MuzzleOrigin() + dir * 0.6f + new Vector3(gunSide.X, 0, gunSide.Y) * 0.3f;
+        // A corner the camera sees past but the gun does not takes the shot.
+        if (enemy == null && Runtime.Physics.Raycast(MuzzleOrigin(), Vector3.Normalize(end - MuzzleOrigin()), Vector3.Distance(end, MuzzleOrigin()), out var wall, Object))
+            (end, struck) = (wall.Point, true);
         _trace?.Show(muzzle, end, struck || enemy != null, enemy != null, now);
         if (enemy != null)
         {
@@ -380,7 +412,8 @@ public sealed class Tps : Script
             // Further off, a shot may pass a little wider: the same few degrees at every distance.
             float radius = MathF.Max(Enemy.HitRadius, Vector2.Distance(o2, p) * spread);
             float t = RayCircle(o2, d2, p, radius);
-            if (t >= 0 && t < bestT && ClearBetween(origin, e, limit)) { bestT = t; best = e; }
+            // Found along the crosshair's line; the shot itself flies from the gun.
+            if (t >= 0 && t < bestT && ClearBetween(MuzzleOrigin(), e, Range)) { bestT = t; best = e; }
         }
         // The tracer ends on the figure it hit, so a shot that counts is seen to land.
         if (best != null) end = best.Object.Position + new Vector3(0, MuzzleHeight - 0.2f, 0);
@@ -450,14 +483,17 @@ public sealed class Tps : Script
         var right = KitMath.ScreenRight(heading);
         var r3 = new Vector3(right.X, 0, right.Y);
         var basePos = _body.Position;
-        // Backed against a wall the lens comes in at once; under a tree it glides in ahead of the leaves.
-        var root = basePos + r3 * ShoulderOffset + new Vector3(0, CameraHeight, 0);
-        var pos = _boom.Follow(Runtime.Physics, _blockers, root, basePos + new Vector3(0, 1f, 0), -h3, Object,
-            (float)Runtime.Clock.FrameSeconds, _snapCamera);
+        float dt = (float)Runtime.Clock.FrameSeconds;
+        // A wall at the right shoulder brings the lens in beside the head; one behind brings it in at
+        // once; under a tree it glides in ahead of the leaves.
+        var shoulder = _shoulder.Follow(Runtime.Physics, null, basePos + new Vector3(0, CameraHeight, 0), basePos + new Vector3(0, 1f, 0), r3, Object, dt, _snapCamera);
+        _aimSide = _shoulder.Length;
+        var side = r3 * _aimSide;
+        var pos = _boom.Follow(Runtime.Physics, _blockers, shoulder, basePos + side + new Vector3(0, 1f, 0), -h3, Object, dt, _snapCamera);
         _snapCamera = false;
         _camera.Position = pos;
-        // Look at the point the shots go to, so the screen's centre is the crosshair.
-        var aimPoint = basePos + new Vector3(0, MuzzleHeight, 0) + h3 * 25f;
+        // Straight along the aim from beside the body, so the screen's centre is the crosshair's line.
+        var aimPoint = basePos + side + new Vector3(0, LookHeight, 0) + h3 * LookAhead;
         _camera.Rotation = KitMath.LookRotation(pos, aimPoint);
     }
 }

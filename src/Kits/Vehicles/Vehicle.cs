@@ -69,7 +69,9 @@ public sealed class Vehicle : Script
     public float SoundReach = 0f;
 
     private const float CentreRate = 6f;   // wheel back to the centre, per second
-    private const float CreepSpeed = 1.5f; // lets the nose swing round an obstacle the car is pushing against
+    // Stuck with the pedal down and the wheel turned (a wall, a stopped car), the nose swings as if the
+    // car rolled this fast: a car that turned only by the distance it rolls could never get off a wall.
+    private const float PivotSpeed = 3f;
     // Up on a pavement and held to its crawl, the car turns as tightly as it would rolling this fast, so it
     // can swing back off a pavement hardly wider than itself without reversing.
     private const float PavementTurnSpeed = 6f;
@@ -262,13 +264,14 @@ public sealed class Vehicle : Script
         float pedal = MathF.Max(input.Throttle, input.Brake);
         _pushSeconds = pedal > 0 && speed < 0.6f ? _pushSeconds + dt : 0;
         if (_pushSeconds > 1.1f) _pushSeconds = 0;
+        bool stuck = _pushSeconds > 0.25f && MathF.Abs(_wheel) > 0.2f;
         bool easingOff = _pushSeconds > 0.3f && MathF.Abs(_wheel) > 0.3f;
         // Rolling backwards (or pushing in reverse) turns the other way, as a real car does.
         float direction = speed > 0.5f ? MathF.Sign(vf) : input.Brake > input.Throttle ? -1f : 1f;
 
         // The heading turns with the distance rolled (a circle of the turning radius on full lock), so a
-        // car standing still does not turn at all; only easing off an obstacle swings the nose at a creep.
-        float turnSpeed = easingOff ? MathF.Max(speed, CreepSpeed) : speed;
+        // car standing still does not turn at all; only one stuck against an obstacle swings its nose.
+        float turnSpeed = stuck ? MathF.Max(speed, PivotSpeed) : speed;
         if (_onPavement && (speed > 0.3f || easingOff) && speed <= 2f * KerbSpeed + 0.5f) turnSpeed = MathF.Max(turnSpeed, PavementTurnSpeed);
         float turn = _wheel * TurnPerSecond(turnSpeed) * direction;
         if (input.Handbrake) turn *= 1.4f;

@@ -10,11 +10,16 @@ namespace CityMissions.Desktop.Tests.Rendering;
 public sealed class StaticBatcherTests
 {
     /// <summary>Chunks kept on the CPU side: a mesh stands for its vertex and triangle counts.</summary>
-    private static StaticBatcher Batcher(List<Mesh>? unloaded = null) =>
-        new(b => new Mesh(b.VertexCount, b.IndexCount / 3), m => unloaded?.Add(m));
+    private static StaticBatcher Batcher(List<Mesh>? unloaded = null, List<Mesh>? uploaded = null) =>
+        new(b =>
+        {
+            var m = new Mesh(b.VertexCount, b.IndexCount / 3);
+            uploaded?.Add(m);
+            return m;
+        }, m => unloaded?.Add(m));
 
     private static string Describe(StaticBatcher b) => string.Join("\n", b.Chunks
-        .Select(c => $"{c.Material?.Name} {c.Mesh.VertexCount} {c.Mesh.TriangleCount} {c.Min} {c.Max} {c.LetsLightThrough} {c.Large}").Order());
+        .Select(c => $"{c.Material?.Name} {c.Mesh.VertexCount} {c.Mesh.TriangleCount} {c.Min} {c.Max} {c.LetsLightThrough} {c.Large} far {c.Far?.Mesh.VertexCount} {c.Far?.Mesh.TriangleCount} {c.Far?.RoundSize}").Order());
 
     public static TheoryData<string> Changes() => new() { "hidden", "moved", "recoloured", "shown again" };
 
@@ -26,7 +31,8 @@ public sealed class StaticBatcherTests
         rig.Frames(30);
         var shapes = rig.Runtime.Shapes;
         var unloaded = new List<Mesh>();
-        var kept = Batcher(unloaded);
+        var uploaded = new List<Mesh>();
+        var kept = Batcher(unloaded, uploaded);
         kept.Sync(shapes);
         // A shape in a block of the city, not the ground.
         var target = shapes.Where(s => s.IsStatic && s.IsLive && !StaticBatcher.IsLarge(s)).ElementAt(40);
@@ -54,8 +60,35 @@ public sealed class StaticBatcherTests
         // Its block, and the one it moved to: a handful of chunks, not the city's.
         Assert.InRange(kept.ChunksMade - before, 1, 4);
         Assert.True(fresh.ChunksMade > 20, $"the city makes only {fresh.ChunksMade} chunks: the test shows nothing");
-        // Every chunk replaced was given back, or set aside for shapes that may come back.
-        Assert.Equal(kept.ChunksMade - kept.Chunks.Count, unloaded.Count + kept.ChunksAside);
+        // Every chunk replaced was given back, or set aside for shapes that may come back; far forms with them.
+        Assert.Equal(uploaded.Count, unloaded.Count + StaticBatcher.MeshesOf(kept.Chunks) + kept.MeshesAside);
+    }
+
+    [Fact]
+    public void In_one_game_the_city_is_merged_once_through_a_while_in_the_real_menus_and_from_level_to_level()
+    {
+        var rig = new GameRig(new RigOptions { Prefs = MenuRig.WithProfile(), Level = 0 }).Boot("GamePlay");
+        var kept = Batcher();
+        void Play(double seconds)
+        {
+            for (double t = 0; t < seconds; t += 1 / 60.0)
+            {
+                rig.Frames(1);
+                kept.Sync(rig.Runtime.Shapes);
+            }
+        }
+        Play(1);
+        int made = kept.GroupsMade;
+        rig.Runtime.Scenes.Load("MainMenu");
+        // Longer than a player usually stays: whatever the menus change, the city waits.
+        Play(30);
+        rig.Runtime.Scenes.Load("GamePlay");
+        Play(1);
+        Assert.Equal(made, kept.GroupsMade);
+        // Straight on to the next level, as its button reloads the scene.
+        rig.Runtime.Scenes.ReloadCurrent();
+        Play(1);
+        Assert.Equal(made, kept.GroupsMade);
     }
 
     [Fact]
@@ -64,7 +97,8 @@ public sealed class StaticBatcherTests
         var first = new GameRig(new RigOptions { Prefs = MenuRig.WithProfile(), Level = 0 }).Boot("GamePlay");
         first.Frames(30);
         var unloaded = new List<Mesh>();
-        var kept = Batcher(unloaded);
+        var uploaded = new List<Mesh>();
+        var kept = Batcher(unloaded, uploaded);
         kept.Sync(first.Runtime.Shapes);
         int made = kept.ChunksMade;
         Assert.True(made > 20, $"the city makes only {made} chunks: the test shows nothing");
@@ -74,6 +108,7 @@ public sealed class StaticBatcherTests
         Assert.Empty(kept.Chunks);
         Assert.Empty(unloaded);
         Assert.Equal(made, kept.ChunksAside);
+        Assert.Equal(uploaded.Count, kept.MeshesAside);
 
         var next = new GameRig(new RigOptions { Prefs = MenuRig.WithProfile(), Level = 3 }).Boot("GamePlay");
         next.Frames(30);
@@ -95,7 +130,8 @@ public sealed class StaticBatcherTests
             kept.Sync(shapes);
         }
         Assert.Equal(0, kept.ChunksAside);
-        Assert.Equal(kept.ChunksMade - kept.Chunks.Count, unloaded.Count);
+        Assert.Equal(0, kept.MeshesAside);
+        Assert.Equal(uploaded.Count, unloaded.Count + StaticBatcher.MeshesOf(kept.Chunks));
     }
 
     /// <summary>One block of four shapes far apart, not listed by size; a pole counts by an eighth of its height.</summary>
@@ -121,26 +157,65 @@ public sealed class StaticBatcherTests
             var o = new SceneObject(p.Name) { LocalPosition = p.At };
             shapes.Add(o.AddComponent(new ShapeRenderer { Shape = p.Kind, Size = p.Size, IsStatic = true }));
         }
-        GeometryBuffer? built = null;
+        // The far form goes up first, then the chunk itself.
+        var built = new List<GeometryBuffer>();
         var batcher = new StaticBatcher(b =>
         {
-            built = new GeometryBuffer();
-            built.Append(b);
+            var copy = new GeometryBuffer();
+            copy.Append(b);
+            built.Add(copy);
             return new Mesh(b.VertexCount, b.IndexCount / 3);
         }, _ => { });
         batcher.Sync(shapes);
 
         var chunk = Assert.Single(batcher.Chunks);
         Assert.NotNull(chunk.Steps);
+        Assert.NotNull(chunk.Far?.Steps);
         Assert.Equal(chunk.Mesh.TriangleCount, chunk.Steps.AllTriangles);
+        Assert.Equal(chunk.Far.Mesh.TriangleCount, chunk.Far.Steps.AllTriangles);
         var expected = Props.Where(p => seen.Split(' ').Contains(p.Name)).ToList();
-        int triangles = chunk.Steps.TrianglesFrom(smallest);
-        Assert.Equal(expected.Sum(p => ShapeGeometry.Unit(p.Kind).IndexCount / 3), triangles);
-        // Every corner drawn lies on one of the shapes still seen.
-        for (int i = 0; i < triangles * 3; i++)
+        foreach (var (steps, buffer, coarse) in new[] { (chunk.Steps, built[1], false), (chunk.Far.Steps, built[0], true) })
         {
-            var v = built!.Position(built.Index(i));
-            Assert.Contains(expected, p => Vector3.Abs(v - p.At) is var d && d.X <= p.Size.X / 2 + 1e-3f && d.Y <= p.Size.Y / 2 + 1e-3f && d.Z <= p.Size.Z / 2 + 1e-3f);
+            int triangles = steps.TrianglesFrom(smallest);
+            Assert.Equal(expected.Sum(p => (coarse ? ShapeGeometry.Coarse(p.Kind) : ShapeGeometry.Unit(p.Kind)).IndexCount / 3), triangles);
+            // Every corner drawn lies on one of the shapes still seen.
+            for (int i = 0; i < triangles * 3; i++)
+            {
+                var v = buffer.Position(buffer.Index(i));
+                Assert.Contains(expected, p => Vector3.Abs(v - p.At) is var d && d.X <= p.Size.X / 2 + 1e-3f && d.Y <= p.Size.Y / 2 + 1e-3f && d.Z <= p.Size.Z / 2 + 1e-3f);
+            }
         }
+    }
+
+    /// <summary>
+    /// A block with a round shape of this size takes its coarse form only from where its outline
+    /// strays by a pixel at most; a block of boxes alone has no far form.
+    /// </summary>
+    [Theory]
+    [InlineData(ShapeKind.Sphere, 2f, 70f, false)]
+    [InlineData(ShapeKind.Sphere, 2f, 80f, true)]
+    [InlineData(ShapeKind.Cylinder, 0.3f, 10f, false)]
+    [InlineData(ShapeKind.Cylinder, 0.3f, 12f, true)]
+    [InlineData(ShapeKind.Box, 2f, 500f, false)]
+    public void Far_off_a_block_is_drawn_from_its_coarse_form_once_the_difference_is_under_a_pixel(ShapeKind kind, float size, float distance, bool coarse)
+    {
+        // 1,000 pixels across for a thing 1 m wide 1 m away: the switch lies at size * 38 m.
+        const float Detail = 1000f;
+        var round = new SceneObject("round") { LocalPosition = new Vector3(10, 2, 10) };
+        var wall = new SceneObject("wall") { LocalPosition = new Vector3(20, 2, 20) };
+        var shapes = new List<ShapeRenderer>
+        {
+            round.AddComponent(new ShapeRenderer { Shape = kind, Size = new Vector3(size), IsStatic = true }),
+            wall.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector3(4), IsStatic = true }),
+        };
+        var batcher = new StaticBatcher(b => new Mesh(b.VertexCount, b.IndexCount / 3), _ => { });
+        batcher.Sync(shapes);
+        var chunk = Assert.Single(batcher.Chunks);
+        Assert.Equal(kind == ShapeKind.Box, chunk.Far == null);
+
+        var mesh = SceneRenderer.MeshSeen(chunk, distance, Detail);
+        var shape = coarse ? ShapeGeometry.Coarse(kind) : ShapeGeometry.Unit(kind);
+        Assert.Equal(ShapeGeometry.Unit(ShapeKind.Box).VertexCount + shape.VertexCount, mesh.VertexCount);
+        Assert.Equal((ShapeGeometry.Unit(ShapeKind.Box).IndexCount + shape.IndexCount) / 3, mesh.TriangleCount);
     }
 }

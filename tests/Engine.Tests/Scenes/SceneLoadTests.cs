@@ -45,6 +45,53 @@ public class SceneLoadTests
         Assert.False(left.IsAlive);
     }
 
+    // A loading card announces the load; the file is read and the heap collected a couple of frames on.
+    private static GameRig Announced(string scene)
+    {
+        var w = World();
+        w.Runtime.Scenes.Expect(scene);
+        w.Host.RunFrames(SceneDirector.FramesBeforeAhead + 1);
+        return w;
+    }
+
+    [Theory]
+    [InlineData("B", "B", "b")]
+    // A card that announced one scene and a load that went to another: that one's own file.
+    [InlineData("B", "A", "first")]
+    public void A_load_announced_by_a_loading_card_opens_the_scene_asked_for(string announced, string loaded, string firstId)
+    {
+        var w = Announced(announced);
+        w.Runtime.Scenes.Load(loaded);
+        w.Host.Step();
+        Assert.Equal(loaded, w.Runtime.CurrentScene!.Name);
+        Assert.Equal(firstId, w.Runtime.CurrentScene.Roots[0].Require<Probe>().Id);
+    }
+
+    [Fact]
+    public void A_broken_file_read_ahead_is_reported_by_its_load_as_any_other_and_the_open_scene_stays()
+    {
+        var w = World();
+        File.WriteAllText(w.Runtime.Scenes.BuildList[w.Runtime.Scenes.IndexOf("B")].FilePath, "{ \"objects\": [ ");
+        w.Runtime.Scenes.Expect("B");
+        w.Host.RunFrames(SceneDirector.FramesBeforeAhead + 1);
+        w.Runtime.Scenes.Load("B");
+        w.Host.Step();
+        Assert.Equal("A", w.Runtime.CurrentScene!.Name);
+        Assert.Contains("not valid JSON", w.Runtime.Scenes.LastError!.Message);
+    }
+
+    [Fact]
+    public void After_an_announced_load_the_scene_left_is_out_of_memory_by_the_next_loading_card()
+    {
+        var w = Announced("B");
+        var left = Track(w, "/First");
+        w.Runtime.Scenes.Load("B");
+        w.Host.Step();
+        w.Runtime.Scenes.Expect("A");
+        w.Host.RunFrames(SceneDirector.FramesBeforeAhead + 1);
+        Assert.False(left.IsAlive);
+    }
+
     // Apart, so that no local of the test keeps the script reachable.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference Track(GameRig w, string path) => new(Find(w, path));

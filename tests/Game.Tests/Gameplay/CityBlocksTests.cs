@@ -28,15 +28,23 @@ public class CityBlocksTests
         Assert.NotEqual(a.Select(s => s.Size), c.Select(s => s.Size));
     }
 
-    [Fact]
-    public void Every_tree_crown_and_street_trunk_is_named_to_the_chase_camera_where_it_is_drawn()
+    /// <summary>Every kind of thing over the pavement that no car meets but a lens could sit in, by the start of its name.</summary>
+    [Theory]
+    [InlineData("Leaves")]
+    [InlineData("Crown")]
+    [InlineData("Trunk")]
+    [InlineData("Lamp ")]
+    [InlineData("LampHead")]
+    [InlineData("Sign")]
+    [InlineData("Awning")]
+    public void Street_trees_and_furniture_are_named_to_the_cameras_where_they_are_drawn(string kind)
     {
         var w = GameplayRig.Open(3, sceneText: Town(Map, 5));
         var blockers = w.Runtime.Services.Find<ICameraBlockers>()!;
-        var crowns = Shapes(w).Where(s => s.Object.Name.StartsWith("Leaves") || s.Object.Name == "Crown" || s.Object.Name.StartsWith("Trunk")).ToList();
-        Assert.NotEmpty(crowns);
-        Assert.All(crowns, c => Assert.True(blockers.Inside(c.Object.Position), $"{c.Object.Path} at {c.Object.Position}"));
-        Assert.All(crowns, c => Assert.False(blockers.Inside(c.Object.Position + new System.Numerics.Vector3(0, 6, 0))));
+        var things = Shapes(w).Where(s => s.Object.Name.StartsWith(kind)).ToList();
+        Assert.NotEmpty(things);
+        Assert.All(things, c => Assert.True(blockers.Inside(c.Object.Position), $"{c.Object.Path} at {c.Object.Position}"));
+        Assert.All(things, c => Assert.False(blockers.Inside(c.Object.Position + new System.Numerics.Vector3(0, 6, 0))));
         // The street's middle tile is clear.
         Assert.False(blockers.Inside(new System.Numerics.Vector3(100, 3.6f, 0)));
     }
@@ -76,6 +84,39 @@ public class CityBlocksTests
             Assert.False(hit.Collider.IsTrigger);
             Assert.InRange(hit.Distance, lockUp / 2 + 0.9f, CityBlocks.AlleyWidth / 2 + 0.5f);
         }
+    }
+
+    /// <summary>
+    /// Nothing is laid under the whole city or the sea, so each tile's own floor, the country round the
+    /// city and the sea must meet: a gap would show the sky through the ground. Checked from the city
+    /// out to the haze, finely near the rim, with and without a harbour and with every kind of tile.
+    /// </summary>
+    [Theory]
+    [InlineData("""["#.P", "...", "QW~"]""")]
+    [InlineData("""["~~~~", "QWQ~", "....", "#A.P"]""")]
+    public void The_ground_is_closed_everywhere_from_the_city_out_to_the_haze(string map)
+    {
+        var w = GameplayRig.Open(3, sceneText: Town(map, 5));
+        var town = w.Find("/Town");
+        var city = town.Require<CityBlocks>();
+        // What lies flat at ground level: unturned boxes whose top is within a few tens of centimetres of it.
+        var floors = Shapes(w)
+            .Where(s => s.Shape == ShapeKind.Box && s.Turn.IsIdentity && s.Size.X >= 1 && s.Size.Z >= 1)
+            .Select(s => (Centre: s.Object.Position + s.Offset - town.Position, Half: s.Size / 2))
+            .Where(f => f.Centre.Y + f.Half.Y is > -0.4f and < 0.3f)
+            .ToList();
+        bool Covered(float x, float z) => floors.Any(f => MathF.Abs(x - f.Centre.X) <= f.Half.X && MathF.Abs(z - f.Centre.Z) <= f.Half.Z);
+        float halfW = city.Columns * city.Tile / 2, halfD = city.Rows * city.Tile / 2;
+        var holes = new List<string>();
+        void Sweep(float reachX, float reachZ, float step)
+        {
+            for (float x = -reachX; x <= reachX; x += step)
+            for (float z = -reachZ; z <= reachZ; z += step)
+                if (!Covered(x, z) && holes.Count < 5) holes.Add($"({x:0.0}, {z:0.0})");
+        }
+        Sweep(halfW + 20, halfD + 20, 0.7f);
+        Sweep(1150, 1150, 23f);
+        Assert.True(holes.Count == 0, "the sky shows through the ground at " + string.Join(", ", holes));
     }
 
     [Theory]
@@ -136,10 +177,13 @@ public class CityBlocksTests
     [Theory]
     // Up the east street's end: a barrier, as the quay road turns west only.
     [InlineData(120f, false)]
-    // Beside that barrier, and at the end of a street that meets the quay road at a T, the quay is open.
-    [InlineData(115f, true)]
+    // Beside that barrier, and on a quay no street runs straight up to, the chain stops the car.
+    [InlineData(115f, false)]
+    [InlineData(-100f, false)]
+    // Straight past the end of a street that meets the quay road at a T, the quay is open.
     [InlineData(0f, true)]
-    public void A_car_run_across_the_quay_is_held_at_its_kerb_and_goes_in_only_where_no_barrier_stands(float x, bool intoTheWater)
+    [InlineData(40f, true)]
+    public void A_car_run_across_the_quay_is_held_at_its_kerb_and_goes_in_only_where_the_quay_is_open(float x, bool intoTheWater)
     {
         var w = GameplayRig.Open(4, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
         w.Gm.StrtSkip();

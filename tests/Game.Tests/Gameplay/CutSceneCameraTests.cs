@@ -7,32 +7,99 @@ namespace CityMissions.Game.Tests.Gameplay;
 [Collection(SharedStatics.Collection)]
 public class CutSceneCameraTests
 {
-    private static readonly string RealScene = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
-
+    /// <summary>
+    /// Every cut scene camera of every level, walked along its path: no building, street tree, piece
+    /// of street furniture or large prop stands between the lens and what it looks at, and the lens is
+    /// never inside one of them.
+    /// </summary>
     [Fact]
-    public void Along_every_cut_scene_path_no_building_stands_between_the_camera_and_what_it_looks_at()
+    public void Along_every_cut_scene_path_nothing_stands_between_the_camera_and_what_it_looks_at()
     {
-        var w = GameplayRig.Open(0, sceneText: RealScene);
+        var w = GameplayRig.Open(0, sceneText: GameplayFixture.ShippedScene);
         w.Host.Step(); // the city's solids are in the world
         var tracks = new List<CutSceneTrack>();
         foreach (var root in w.Runtime.Roots()) root.GetComponentsInChildren(tracks);
+        var furniture = w.Runtime.Services.Find<ICameraBlockers>()!;
+        var props = StillProps(w.Find("/Levels"));
         var blocked = new List<string>();
-        int cameras = 0;
+        var levels = new HashSet<string>();
         foreach (var track in tracks)
         {
             if (track.LookAt == null || track.Object.GetComponent<Camera>() == null) continue;
-            cameras++;
+            levels.Add(track.Object.Path.Split('/')[2]);
+            var subject = track.LookAt.Position;
             for (int i = 0; i <= 40; i++)
             {
                 var eye = track.PositionAt(i / 40.0, out _, out _, out _);
-                var wall = Between(w.Runtime.Physics, eye, track.LookAt.Position);
-                if (wall == null) continue;
-                blocked.Add($"{track.Object.Path} at {i * 2.5}% ({eye.X:F0}, {eye.Y:F0}, {eye.Z:F0}): {wall.Object.Path}");
+                string? what = Between(w.Runtime.Physics, eye, subject)?.Object.Path
+                    ?? Across(eye, subject, furniture.Inside, "street furniture")
+                    ?? props.FirstOrDefault(p => p.Blocks(eye, subject)).Path;
+                if (what == null) continue;
+                blocked.Add($"{track.Object.Path} at {i * 2.5}% ({eye.X:F0}, {eye.Y:F0}, {eye.Z:F0}): {what}");
                 break;
             }
         }
-        Assert.True(cameras >= 10, $"only {cameras} cut scene cameras found");
+        // Levels 0 to 6 each open with a cut scene.
+        Assert.Equal(TextureContent.LevelCount, levels.Count(l => l.StartsWith("Level")));
         Assert.True(blocked.Count == 0, string.Join("\n", blocked));
+    }
+
+    /// <summary>A drawn prop that stands still in a level, as the box round it.</summary>
+    private readonly record struct Prop(Vector3 Min, Vector3 Max, string? Path)
+    {
+        /// <summary>The lens inside it, or the line of sight through it short of what it looks at (which may stand in one).</summary>
+        public bool Blocks(Vector3 eye, Vector3 subject)
+        {
+            const float NearSubject = 1.5f;
+            if (Contains(eye, 0.3f)) return true;
+            if (Contains(subject, 1f)) return false;
+            var d = eye - subject;
+            float length = d.Length(), enter = 0, leave = length;
+            for (int k = 0; k < 3; k++)
+            {
+                float o = k == 0 ? subject.X : k == 1 ? subject.Y : subject.Z, v = (k == 0 ? d.X : k == 1 ? d.Y : d.Z) / length;
+                float lo = k == 0 ? Min.X : k == 1 ? Min.Y : Min.Z, hi = k == 0 ? Max.X : k == 1 ? Max.Y : Max.Z;
+                if (MathF.Abs(v) < 1e-6f) { if (o < lo || o > hi) return false; continue; }
+                float a = (lo - o) / v, b = (hi - o) / v;
+                enter = MathF.Max(enter, MathF.Min(a, b));
+                leave = MathF.Min(leave, MathF.Max(a, b));
+            }
+            return enter <= leave && leave > NearSubject;
+        }
+
+        private bool Contains(Vector3 p, float margin) =>
+            p.X > Min.X - margin && p.X < Max.X + margin && p.Y > Min.Y - margin && p.Y < Max.Y + margin && p.Z > Min.Z - margin && p.Z < Max.Z + margin;
+    }
+
+    /// <summary>The levels' shapes that stand still and are big enough to hide a figure: cars, sheds, the lock-up, crates.</summary>
+    private static List<Prop> StillProps(SceneObject levels)
+    {
+        var shapes = new List<ShapeRenderer>();
+        levels.GetComponentsInChildren(shapes);
+        var props = new List<Prop>();
+        foreach (var s in shapes)
+        {
+            // A moved prop is somewhere else by the time the camera gets there.
+            bool moves = false;
+            for (var o = s.Object; o != null && !moves; o = o.Parent) moves = o.GetComponent<CutSceneTrack>() != null;
+            var m = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateFromQuaternion(s.Turn) * Matrix4x4.CreateTranslation(s.Offset) * s.Object.WorldMatrix;
+            var half = new Vector3(
+                MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+                MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+                MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33)) / 2;
+            if (moves || half.Y < 0.5f || MathF.Min(half.X, half.Z) < 0.4f) continue;
+            props.Add(new Prop(m.Translation - half, m.Translation + half, s.Object.Path));
+        }
+        return props;
+    }
+
+    /// <summary>The first point of the line of sight, from 1.5 m off the subject out to the eye, that is inside something.</summary>
+    private static string? Across(Vector3 eye, Vector3 subject, Func<Vector3, bool> inside, string what)
+    {
+        float length = Vector3.Distance(eye, subject);
+        for (float gone = 1.5f; gone <= length; gone += 0.25f)
+            if (inside(Vector3.Lerp(subject, eye, gone / length))) return $"{what} {gone:F1} m from the subject";
+        return null;
     }
 
     /// <summary>Where the car stops at a level's end is what the completion panel is seen over, from the chase camera behind it.</summary>
@@ -45,7 +112,7 @@ public class CutSceneCameraTests
     [InlineData(6)]
     public void Each_level_ends_with_the_car_facing_open_ground_not_a_wall(int level)
     {
-        var w = GameplayRig.Open(level, sceneText: RealScene);
+        var w = GameplayRig.Open(level, sceneText: GameplayFixture.ShippedScene);
         w.Host.Step(); // the city's solids are in the world
         var end = w.Gm.LvlEndPos[level];
         var ahead = Vector3.Transform(Vector3.UnitZ, end.Rotation);
@@ -61,7 +128,7 @@ public class CutSceneCameraTests
     [Fact]
     public void Driving_out_of_the_lock_up_the_chase_camera_passes_under_its_roof()
     {
-        var w = GameplayRig.Open(1, sceneText: RealScene);
+        var w = GameplayRig.Open(1, sceneText: GameplayFixture.ShippedScene);
         w.Host.Step();
         var roof = w.Find("/Levels/Level1/LockUp/Roof");
         var span = roof.Require<ShapeRenderer>().Size;

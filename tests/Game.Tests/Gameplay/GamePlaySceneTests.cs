@@ -70,7 +70,7 @@ public class GamePlaySceneTests
     {
         var w = Open(n, 0);
         w.Gm.StrtSkip();
-        var water = w.Gm.LvlItems[n].FindChild("HarbourWater")!;
+        var water = w.Gm.Levels[n].FindChild("HarbourWater")!;
         Assert.Equal("Fail", water.Tag);
         w.Gm.Vehicle.Require<Player>().Reached(water);
         w.RunTo(8);

@@ -12,6 +12,11 @@ public static class GameplayFixture
     public const int LevelCount = 7;
     public const int VehicleCount = 3;
 
+    /// <summary>The gameplay scene the game ships, read once.</summary>
+    public static string ShippedScene => _shipped ??= File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
+
+    private static string? _shipped;
+
     /// <param name="extra">More objects, each followed by a comma.</param>
     public static string SceneText(string extra = "")
     {

@@ -60,19 +60,29 @@ public class GuidanceTests
         car.Require<RigidBody>().Velocity = new Vector3(0, 0, -15);
         w.Host.RunFrames(2);
         Assert.Equal("Road ends: right in 10 m", guide.DistanceText);
-        // Looking back the way it came, the player is told no side that the arrow would contradict.
+        // Looking back the way it came, the player is told no side that the arrow would contradict,
+        // but to turn round (a turn overrun); facing the way on again, that is gone.
         car.Position = new Vector3(0, 0, -28);
         car.Yaw = 0;
         w.Host.RunFrames(2);
-        Assert.Equal("50 m", guide.DistanceText);
+        Assert.Equal(MissionBeacon.TurnAroundText + "50 m", guide.DistanceText);
         car.Require<RigidBody>().Velocity = Vector3.Zero;
+        car.Yaw = 180;
+        w.Host.RunFrames(2);
+        Assert.DoesNotContain(MissionBeacon.TurnAroundText, guide.DistanceText);
 
-        // The objective was named when it became the target, and the line then leaves the screen.
+        // The objective was named large when it became the target, and then stays small at the top left.
         var line = w.Find("/Hud/Objective");
+        var label = line.Require<Label>();
         Assert.True(line.ActiveSelf);
-        Assert.Equal("Drive to the depot", line.Require<Label>().Text);
+        Assert.Equal("Drive to the depot", label.Text);
+        float bigSize = label.FontSize;
         w.Host.RunSeconds(guide.ObjectiveSeconds);
-        Assert.False(line.ActiveSelf);
+        Assert.True(line.ActiveSelf);
+        Assert.Equal(guide.ReminderFontSize, label.FontSize);
+        Assert.Equal(guide.ReminderOffsets, label.Offsets);
+        Assert.Equal(TextAlign.Left, label.Align);
+        Assert.NotEqual(bigSize, label.FontSize);
     }
 
     [Theory]
@@ -169,6 +179,8 @@ public class GuidanceTests
     [InlineData(0f, 9f, "Road ends: right in 40 m")]
     [InlineData(25f, 4f, "Road ends: right in 20 m")]
     [InlineData(25f, 14f, "Brake! Right in 20 m")]
+    [InlineData(15f, 2f, "Road ends: right in 30 m")] // pulling away: told a street's length before
+    [InlineData(15f, 0f, "100 m")]                     // standing: not yet
     public void Coming_up_to_a_turn_too_fast_the_line_says_brake(float z, float speed, string text)
     {
         var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));

@@ -34,7 +34,7 @@ public class LevelPresentationTests
     private static GameRig World(int level = 3) => GameplayRig.Open(level, sceneText: GameplayFixture.SceneText(Extra));
 
     [Fact]
-    public void The_beacon_marks_the_first_active_volume_of_the_route_then_the_nearest_enemy()
+    public void The_beacon_marks_the_first_active_volume_of_the_route_then_the_nearest_enemy_in_front_else_the_nearest()
     {
         var w = World();
         var beacon = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
@@ -72,6 +72,14 @@ public class LevelPresentationTests
         var head = w.Find("/Hud/Arrow/Head").Require<Panel>();
         Assert.Equal(-40f, head.Offsets.X, 3);
         Assert.Equal(-10f, head.Offsets.Y, 3);
+        // One in front of the player is pointed at before a nearer one out of sight to the side.
+        var e1 = w.Find("/Levels/L3/Enemies/E1");
+        e1.Position = new Vector3(0, 0, 30);
+        w.Host.Step();
+        Assert.Same(e1, beacon.Target);
+        e1.Position = new Vector3(30, 0, 0);
+        w.Host.Step();
+        Assert.Same(w.Find("/Levels/L3/Enemies/E2"), beacon.Target);
         w.Find("/Levels/L3/Enemies/E2").Require<CityMissions.Kits.Shooter.Enemy>().TakeDamage(1000);
         w.Host.Step();
         Assert.Same(w.Find("/Levels/L3/Enemies/E1"), beacon.Target);

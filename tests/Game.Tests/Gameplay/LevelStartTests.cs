@@ -198,27 +198,47 @@ public class LevelStartTests
         Assert.DoesNotContain(AdCall.Rewarded, w.Ads.AllCalls);
     }
 
-    /// <summary>Each skip button goes in the very frame its cut scene does: never a skip over play.</summary>
+    /// <summary>
+    /// Each skip button goes in the very frame its cut scene does, at the scene's natural end or
+    /// pressed half way (on screen, as the player would): never a skip over play, in the game's own scene.
+    /// </summary>
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(2, false)]
-    [InlineData(5, false)]
-    [InlineData(1, true)] // the contact's scene
-    public void Each_skip_button_leaves_in_the_frame_its_cut_scene_ends(int level, bool contact)
+    [InlineData(0, -1.0)]
+    [InlineData(0, 12.0)]
+    [InlineData(1, -1.0)] // the contact's scene
+    [InlineData(1, 20.0)]
+    [InlineData(2, -1.0)]
+    [InlineData(2, 40.0)]
+    [InlineData(3, -1.0)]
+    [InlineData(3, 5.0)]
+    [InlineData(4, -1.0)]
+    [InlineData(4, 30.0)]
+    [InlineData(5, -1.0)]
+    [InlineData(5, 22.9)]
+    [InlineData(6, -1.0)]
+    [InlineData(6, 0.5)]
+    public void Each_skip_button_leaves_in_the_frame_its_cut_scene_ends(int level, double pressAt)
     {
-        var w = GameplayRig.Open(level);
-        var gm = w.Gm;
-        if (contact) w.Enter("Character");
+        var w = new GameRig(new RigOptions { Level = level, Vehicle = 1 }).Boot("GamePlay");
+        var gm = w.Script<GamePlay>();
+        w.Host.Step();
+        bool contact = level == 1;
+        if (contact) gm.Tpc.Child(0).Require<Player>().Reached(gm.Levels[1].FindChild("Contact")!);
         var skip = contact ? gm.Skip2 : gm.Skip;
         var scene = gm.LvlStrtAnim[level];
-        w.Host.RunSeconds(1);
-        Assert.True(skip.ActiveSelf && scene.ActiveSelf);
+        double start = w.Seconds;
+        w.Host.RunSeconds(contact ? 1.1 : 0.1);
+        Assert.True(skip.ActiveInScene && scene.ActiveInScene);
         for (int frame = 0; frame < 60 * 60 && scene.ActiveSelf; frame++)
         {
-            w.Host.Step();
+            if (pressAt >= 0 && w.Seconds - start >= pressAt && skip.ActiveSelf) w.Click(skip.Path);
+            else w.Host.Step();
             Assert.Equal(scene.ActiveSelf, skip.ActiveSelf);
         }
         Assert.False(scene.ActiveSelf);
+        // Nothing brings either back once play has begun.
+        w.Host.RunSeconds(3);
+        Assert.False(skip.ActiveSelf || scene.ActiveSelf);
     }
 
     // A car turning past the start would stop for the player beside the chase camera and stay there.

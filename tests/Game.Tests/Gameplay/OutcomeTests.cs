@@ -159,8 +159,9 @@ public class OutcomeTests
         Assert.False(gm.Loading.ActiveSelf);
     }
 
+    // Two failures used to run two breaks: the second one's loading card came back over the first one's panel.
     [Fact]
-    public void Failing_twice_runs_two_failures_and_pays_nothing()
+    public void Failing_twice_runs_one_failure_and_pays_nothing()
     {
         var w = Playing(3, p => p.SetInt("TotalCash", 40));
         var gm = w.Gm;
@@ -169,7 +170,7 @@ public class OutcomeTests
         gm.Fail();
         w.RunTo(1);
         gm.Fail();
-        Assert.Equal(2, gm.EneDie.PlayCount);
+        Assert.Equal(1, gm.EneDie.PlayCount);
         Assert.Equal(0, gm.Kill);
 
         w.RunTo(2);
@@ -179,16 +180,16 @@ public class OutcomeTests
         Assert.True(gm.Loading.ActiveSelf);
         Assert.Equal(new[] { AdCall.Rectangle }, w.TakeAds());
         w.RunTo(5);
-        Assert.Equal(new[] { AdCall.Rectangle, AdCall.Interstitial }, w.TakeAds());
+        Assert.Equal(new[] { AdCall.Interstitial }, w.TakeAds());
         w.RunToJustBefore(8);
         Assert.False(gm.LvlFail.ActiveSelf);
         w.RunTo(8);
         Assert.True(gm.LvlFail.ActiveSelf);
         Assert.False(gm.Loading.ActiveSelf);
-        // The second failure shows its loading overlay again a second later.
-        w.RunTo(9);
+        w.RunTo(20);
         Assert.True(gm.LvlFail.ActiveSelf);
         Assert.False(gm.Loading.ActiveSelf);
+        Assert.Empty(w.TakeAds());
         Assert.Equal(GamePlay.PlayVolume, w.Music);
         Assert.Equal(40, w.Prefs.GetInt("TotalCash"));
         Assert.Single(w.Prefs.Snapshot());

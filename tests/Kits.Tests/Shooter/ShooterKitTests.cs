@@ -63,6 +63,10 @@ public class ShooterKitTests
             ($"P{seed}d", -32, 16), ($"P{seed}e", 32, 16), ($"P{seed}f", 0, 62),
         });
 
+    /// <summary>The crosshair this many degrees to the right of a point, turned about the shooter.</summary>
+    private static void Beside(Tps tps, Vector3 point, float degrees) =>
+        tps.AimAt(tps.Body.Position + Vector3.Transform(point - tps.Body.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * KitMath.DegToRad)));
+
     private static GameRig Make(string scene)
     {
         var w = GameRig.EngineOnly();
@@ -193,9 +197,7 @@ public class ShooterKitTests
         var hud = w.Script<ShooterHud>();
         var enemy = w.Find("/Enemies/A").Require<Enemy>();
         w.Host.Step();
-        var to = enemy.Object.Position - tps.Body.Position;
-        var h = KitMath.Heading(KitMath.YawOf(new Vector2(to.X, to.Z)) + besideDegrees);
-        tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+        Beside(tps, enemy.Object.Position, besideDegrees);
         w.Host.Step();
         Assert.Equal(hits, hud.CrossHairOnTarget);
         tps.PullTrigger();
@@ -212,9 +214,7 @@ public class ShooterKitTests
         w.Host.Step();
         float Turned(float besideDegrees)
         {
-            var to = enemy.Object.Position - tps.Body.Position;
-            var h = KitMath.Heading(KitMath.YawOf(new Vector2(to.X, to.Z)) + besideDegrees);
-            tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+            Beside(tps, enemy.Object.Position, besideDegrees);
             float before = tps.AimYaw;
             w.Runtime.Input.SetKey(Key.E, true);
             w.Host.Step();
@@ -237,8 +237,7 @@ public class ShooterKitTests
         var tps = w.Script<Tps>();
         var enemy = w.Find("/Enemies/A");
         w.Host.Step();
-        var h = KitMath.Heading(besideDegrees);
-        tps.AimAt(tps.Body.Position + new Vector3(h.X, 0, h.Y) * 10);
+        Beside(tps, enemy.Position, besideDegrees);
         float aimBefore = tps.AimYaw, bearingBefore = KitMath.YawOf(new Vector2(enemy.Position.X, enemy.Position.Z));
         for (int i = 0; i < 20; i++)
         {
@@ -405,6 +404,57 @@ public class ShooterKitTests
         float back = tps.Body.Position.Z - cam.Z;
         if (wallBehind == 0) Assert.Equal(tps.CameraDistance, back, 2);
         else Assert.InRange(back, 0.5f, wallBehind - 0.5f - 0.1f);
+    }
+
+    /// <summary>
+    /// A figure straight ahead, near or far, and a wall close at the shooter's right (none: 0): the
+    /// camera sees the figure past the shooter's head and shoulder, never from inside the wall, and
+    /// the crosshair laid on the figure is what the shot hits.
+    /// </summary>
+    [Theory]
+    [InlineData(5f, 0f)]
+    [InlineData(12f, 0f)]
+    [InlineData(28f, 0f)]
+    [InlineData(5f, 0.6f)]
+    public void A_figure_close_ahead_is_seen_past_the_shooter_and_the_crosshair_on_it_hits(float distance, float wallRight)
+    {
+        string scene = Scene(new (string, float, float)[] { ("A", 0, distance) });
+        if (wallRight > 0)
+            scene = scene.Replace("""{ "name": "Tps",""", $$"""{ "name": "Side", "position": [{{wallRight + 0.2f}}, 0, 0], "components": [ { "type": "Collider", "Size": [0.4, 3, 6] } ] }, { "name": "Tps",""");
+        var w = Make(scene.Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "AwareDistance": 1 }"""));
+        var tps = w.Script<Tps>();
+        var hud = w.Script<ShooterHud>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        var cam = w.Find("/Tps/Cam");
+        w.Host.Step();
+        tps.AimAt(enemy.Object.Position);
+        w.Host.Step();
+        var eye = cam.Position;
+        Assert.True(eye.X < wallRight || wallRight == 0, $"the lens at x {eye.X:F2} is in the wall at the shooter's right");
+        // The lines of sight to the figure's head and chest keep clear of the shooter, 0.3 m round its middle, up to its crown.
+        foreach (float height in new[] { 1.7f, 1.25f })
+        {
+            var at = enemy.Object.Position + new Vector3(0, height, 0);
+            for (float f = 0; f <= 1; f += 0.01f)
+            {
+                var p = Vector3.Lerp(eye, at, f);
+                float across = new Vector2(p.X - tps.Body.Position.X, p.Z - tps.Body.Position.Z).Length();
+                Assert.False(across < 0.3f && p.Y < 1.85f, $"at {distance} m the figure's {height} m mark hides behind the shooter, seen from {eye}");
+            }
+        }
+        // The screen's centre runs over the figure.
+        var look = Vector3.Transform(Vector3.UnitZ, cam.Rotation);
+        var toFigure = enemy.Object.Position - eye;
+        float along = toFigure.X * look.X + toFigure.Z * look.Z;
+        float flat = MathF.Sqrt(look.X * look.X + look.Z * look.Z);
+        float beside = MathF.Abs(toFigure.X * look.Z - toFigure.Z * look.X) / flat;
+        Assert.True(along > 0 && beside < Enemy.HitRadius, $"the crosshair passes {beside:F2} m beside the figure");
+        float drop = eye.Y + look.Y / flat * along;
+        Assert.InRange(drop, 0.2f, 1.85f);
+        Assert.True(hud.CrossHairOnTarget);
+        tps.PullTrigger();
+        w.Host.Step();
+        Assert.True(enemy.Health < 100f, "the shot missed what the crosshair lay on");
     }
 
     /// <summary>Four tree crowns round the origin, one every quarter turn: 2.2 to 5 m out, 2 m wide, 1.5 to 4.5 m up.</summary>

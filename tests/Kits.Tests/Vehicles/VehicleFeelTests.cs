@@ -192,6 +192,30 @@ public class VehicleFeelTests
         Assert.True(farthest > 3f, $"still pinned at {car.Position}, yaw {car.Yaw}");
     }
 
+    // A wall square across the nose (or the tail, backing), the pedal held into it, then the wheel turned.
+    [Theory]
+    [InlineData(Key.W, Key.D, 3.2f)]
+    [InlineData(Key.W, Key.A, 3.2f)]
+    [InlineData(Key.S, Key.D, -3.2f)]
+    [InlineData(Key.S, Key.A, -3.2f)]
+    public void Pushing_square_against_a_wall_the_car_still_turns_and_gets_away_from_it(Key pedal, Key steer, float wallAt)
+    {
+        var w = Make(FormattableString.Invariant($$"""
+            , { "name": "Wall", "position": [0, 0, {{wallAt}}], "components": [ { "type": "Collider", "Size": [40, 4, 1] } ] }
+            """));
+        var car = w.Find("/Car");
+        w.Runtime.Input.SetKey(pedal, true);
+        w.Host.RunSeconds(1.5);
+        Assert.True(MathF.Abs(car.Position.Z) < 1.2f, $"{pedal}: not up against the wall, at {car.Position}");
+        var from = car.Position;
+        w.Runtime.Input.SetKey(steer, true);
+        // Both keys held, as a newcomer would: it swings round and gets going along the wall.
+        Assert.True(w.Host.RunUntil(() => Vector3.Distance(from, car.Position) > 4f, 5),
+            $"{pedal}+{steer}: pinned at {car.Position}, yaw {car.Yaw}");
+        float turned = MathF.Abs(KitMath.DeltaAngle(0, car.Yaw));
+        Assert.True(turned > 45f, $"{pedal}+{steer}: turned only {turned} degrees, at {car.Position}");
+    }
+
     [Fact]
     public void The_kerb_holds_the_car_to_a_crawl_and_it_can_still_creep_onto_the_pavement()
     {

@@ -9,7 +9,8 @@ namespace CityMissions.Game.Content.City;
 // chevrons pointing the ways on, a striped barrier under it, a sign on the way in, and a kerb with
 // bollards and chain along the quays. All of it is plain-coloured and static, so it merges into the ground's chunks and costs
 // no draw call of its own. The rim's wall stops the cars there; by the water the quay's kerb holds
-// them to a crawl, and a barrier stops them where the quay road turns one way only.
+// them to a crawl and its chain stops them, but for the open quay straight past a street that goes
+// on both ways; a barrier stops them where the quay road turns one way only.
 public sealed partial class CityBlocks
 {
     /// <summary>How far in from the water's edge a quay's kerb reaches, metres.</summary>
@@ -42,30 +43,51 @@ public sealed partial class CityBlocks
         return false;
     }
 
+    private List<(int C, int R, int Dc, int Dr)>? _openQuays;
+
+    /// <summary>
+    /// Whether this side of a quay tile lies straight past a street's end where the road goes on both
+    /// ways: the one way a driver who means to can drive into the water (a level's failure needs it).
+    /// </summary>
+    private bool OpenToWater(int c, int r, int dc, int dr)
+    {
+        if (_openQuays == null)
+        {
+            _openQuays = new List<(int, int, int, int)>();
+            foreach (var end in RoadEnd.FindAll(Map))
+                if (end.Beyond == 'Q' && end.Left && end.Right) _openQuays.Add((end.Column + end.Dc, end.Row + end.Dr, end.Dc, end.Dr));
+        }
+        return _openQuays.Contains((c, r, dc, dr));
+    }
+
     // A kerb along each side of the tile that meets the water, its road face painted, and bollards on
-    // it with a chain sagging between them.
+    // it with a chain sagging between them. The chain is a rail no car gets through; straight past an
+    // open street's end there is no chain, only bollards a car fits between.
     private void QuayEdge(SceneObject parent, int c, int r, Vector3 centre)
     {
         foreach (var (dc, dr) in Steps)
         {
             if (At(c + dc, r + dr) != '~') continue;
+            bool open = OpenToWater(c, r, dc, dr);
             var seaward = WayOf(dc, dr);
             // Along the edge, east or south, so a step along it is a step to a map neighbour.
             var along = dr != 0 ? Vector3.UnitX : -Vector3.UnitZ;
             var line = centre + seaward * (Tile / 2 - QuayKerb / 2);
-            Shape(parent, $"QuayKerb {c},{r},{dc},{dr}", line + new Vector3(0, PavementHeight / 2, 0), Across(along, Tile, PavementHeight, QuayKerb), ShapeKind.Box, Concrete.Scale(1.12f));
-            Shape(parent, $"KerbPaint {c},{r},{dc},{dr}", line - seaward * (QuayKerb / 2 + 0.01f) + new Vector3(0, PavementHeight / 2, 0), Across(along, Tile, PavementHeight, 0.04f), ShapeKind.Box, KerbPaint);
+            Shape(parent, $"QuayKerb {c},{r},{dc},{dr}", line + new Vector3(0, PavementHeight / 2, 0), Across(along, Tile, PavementHeight, QuayKerb), ShapeKind.Box, Concrete.Scale(1.12f), material: _floor);
+            Shape(parent, $"KerbPaint {c},{r},{dc},{dr}", line - seaward * (QuayKerb / 2 + 0.01f) + new Vector3(0, PavementHeight / 2, 0), Across(along, Tile, PavementHeight, 0.04f), ShapeKind.Box, KerbPaint, material: _floor);
+            if (!open) Solid(parent, $"QuayRail {c},{r},{dc},{dr}", line + new Vector3(0, PavementHeight + 0.5f, 0), Across(along, Tile, 1f, 0.4f));
             int count = (int)(Tile / BollardSpacing);
             for (int i = 0; i < count; i++)
             {
                 float t = -Tile / 2 + BollardSpacing * (i + 0.5f);
                 var foot = line + along * t + new Vector3(0, PavementHeight, 0);
-                Shape(parent, $"Bollard {c},{r},{dc},{dr},{i}", foot + new Vector3(0, 0.35f, 0), new Vector3(0.35f, 0.7f, 0.35f), ShapeKind.Cylinder, Metal);
+                Shape(parent, $"Bollard {c},{r},{dc},{dr},{i}", foot + new Vector3(0, 0.35f, 0), new Vector3(0.35f, 0.7f, 0.35f), ShapeKind.Cylinder, Metal, solid: open);
                 Shape(parent, $"BollardCap {c},{r},{dc},{dr},{i}", foot + new Vector3(0, 0.74f, 0), new Vector3(0.45f, 0.1f, 0.45f), ShapeKind.Cylinder, Metal);
                 // Two links from each bollard to the next, both dipping to the middle; the last reaches the
-                // next tile's first, where the quay goes on.
+                // next tile's first, where the quay goes on. Where the quay is open, a link from or
+                // to its bollards would be a chain a car drives through.
                 bool last = i == count - 1;
-                if (last && At(c + (int)along.X, r - (int)along.Z) is not ('Q' or 'W')) continue;
+                if (open || (last && (At(c + (int)along.X, r - (int)along.Z) is not ('Q' or 'W') || OpenToWater(c + (int)along.X, r - (int)along.Z, dc, dr)))) continue;
                 for (int half = 0; half < 2; half++)
                 {
                     float sign = half == 0 ? 1 : -1;

@@ -96,11 +96,41 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         _search.Find(Map, Columns, Rows, fromColumn, fromRow, toColumn, toRow, path, facing.X, facing.Z, tiles[..n]);
     }
 
-    // Tree crowns and street trunks by tile, in the city's own frame: each is listed on every tile it reaches.
+    // What the lens must keep out of (crowns, trunks, lamps, signs, awnings, boards) by tile, in the
+    // city's own frame, as boxes round each: each is listed on every tile it reaches.
     private readonly record struct Blocker(Vector3 Centre, Vector3 Half);
     private List<Blocker>[]? _blockers;
 
-    private void AddCrown(Vector3 centre, float size) => AddBlocker(centre, new Vector3(size / 2));
+    // Lower than this nothing is in a camera's way (kerbs, bollards, the posts by a road end); higher
+    // than the other, only roofs; wider, hills and ground.
+    private const float LensLowest = 1.2f, LensHighest = 9f, WidestBlocker = 16f;
+
+    /// <summary>
+    /// Names a drawn shape no car meets to the cameras, as the box round it, unless it is too low, too
+    /// high or too wide to be in a lens's way, or it hugs the solid it stands on (a facade's shop
+    /// fronts, a roof's edge), whose wall the cameras already keep off.
+    /// </summary>
+    private void NoteLensBlocker(SceneObject o, Vector3 size, Quaternion turn)
+    {
+        var world = Matrix4x4.CreateFromQuaternion(turn) * o.WorldMatrix;
+        var half = size / 2;
+        var reach = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        var centre = world.Translation;
+        if (centre.Y + reach.Y < LensLowest || centre.Y - reach.Y > LensHighest || MathF.Max(reach.X, reach.Z) * 2 > WidestBlocker) return;
+        var parent = o.Parent;
+        var solid = parent?.GetComponent<Collider>();
+        if (solid != null)
+        {
+            var d = Vector3.Abs(centre - parent!.Position) + reach - solid.Size / 2;
+            if (MathF.Max(d.X, MathF.Max(d.Y, d.Z)) < HugsSolid) return;
+        }
+        AddBlocker(centre - Object.Position, reach);
+    }
+
+    private const float HugsSolid = 0.5f;
 
     private void AddBlocker(Vector3 centre, Vector3 half)
     {
@@ -115,7 +145,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         }
     }
 
-    /// <summary>Inside a tree's crown or a street tree's trunk (the park's trunks are left to their colliders).</summary>
+    /// <summary>Inside the box round a crown, a trunk or a piece of street furniture no car meets.</summary>
     public bool Inside(Vector3 point)
     {
         if (_blockers == null || !TileAt(point, out int c, out int r)) return false;
@@ -167,10 +197,10 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         _shutter = assets.Material(CityTextures.ShutterMaterial);
         _zebra = assets.Material(CityTextures.ZebraMaterial);
         _water = assets.Material(CityTextures.WaterMaterial);
+        _floor = assets.Material(CityTextures.FloorMaterial);
 
+        // Every tile covers its own square of the ground, so nothing is laid under them all.
         var ground = Group("Ground");
-        var size = new Vector3(Columns * Tile, 0.1f, Rows * Tile);
-        Shape(ground, "Base", Vector3.Zero - new Vector3(0, 0.08f, 0), size, ShapeKind.Box, Grass);
         for (int r = 0; r < Rows; r++)
         for (int c = 0; c < Columns; c++)
         {
@@ -181,7 +211,6 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
                 case '#': Block(c, r, centre); break;
                 case 'P': Park(c, r, centre); break;
                 case 'A': BackAlley(c, r, centre); break;
-                // Just above the grass base, which would otherwise hide it.
                 case '~': Shape(ground, $"Water {c},{r}", centre - new Vector3(0, 0.015f, 0), new Vector3(Tile, 0.02f, Tile), ShapeKind.Box, WaterTint, material: _water); break;
                 case 'Q': Quay(ground, c, r, centre); break;
                 case 'W': Warehouse(c, r, centre, open: c == EastmostWarehouse()); break;
@@ -195,7 +224,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     }
 
     private readonly Material?[] _facades = new Material?[CityTextures.FacadeKinds];
-    private Material? _shop, _shutter, _zebra, _water;
+    private Material? _shop, _shutter, _zebra, _water, _floor;
 
     /// <summary>Textured water shows its own colours; the tint only keeps it from glaring.</summary>
     private static readonly ColorRgba WaterTint = new(235, 240, 245);
@@ -219,6 +248,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
                 Shape = kind == ShapeKind.Cylinder ? ColliderShape.Circle : ColliderShape.Box,
                 Size = size,
             });
+        else NoteLensBlocker(o, size, turn ?? Quaternion.Identity);
         return o;
     }
 
@@ -226,7 +256,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
 
     private void Street(SceneObject ground, int c, int r, Vector3 centre)
     {
-        Shape(ground, $"Street {c},{r}", centre, new Vector3(Tile, 0.04f, Tile), ShapeKind.Box, Asphalt);
+        Shape(ground, $"Street {c},{r}", centre, new Vector3(Tile, 0.04f, Tile), ShapeKind.Box, Asphalt, material: _floor);
         if (IsJunction(c, r))
         {
             Crossings(ground, c, r, centre);
@@ -236,7 +266,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         var dash = northSouth ? new Vector3(0.25f, 0.02f, Tile * 0.3f) : new Vector3(Tile * 0.3f, 0.02f, 0.25f);
         var step = northSouth ? new Vector3(0, 0, Tile * 0.5f) : new Vector3(Tile * 0.5f, 0, 0);
         for (int i = 0; i < 2; i++)
-            Shape(ground, $"Dash {c},{r},{i}", centre + new Vector3(0, 0.03f, 0) + step * (i - 0.5f), dash, ShapeKind.Box, Marking);
+            Shape(ground, $"Dash {c},{r},{i}", centre + new Vector3(0, 0.03f, 0) + step * (i - 0.5f), dash, ShapeKind.Box, Marking, material: _floor);
     }
 
     // Zebra stripes across every street that leaves a junction, just short of the junction itself.
@@ -290,7 +320,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         var block = Group($"Block {c},{r}");
         // The pavement runs out to the tile's edge, where the cars meet the kerb.
         float pavement = Tile;
-        Shape(block, "Pavement", centre + new Vector3(0, PavementHeight / 2, 0), new Vector3(pavement, PavementHeight, pavement), ShapeKind.Box, Pavement);
+        Shape(block, "Pavement", centre + new Vector3(0, PavementHeight / 2, 0), new Vector3(pavement, PavementHeight, pavement), ShapeKind.Box, Pavement, material: _floor);
         // Buildings keep back from the kerb, leaving a walk and a row of lamps and trees.
         float inner = Tile * 0.74f;
         int split = _random.Next(2, 4);
@@ -376,14 +406,10 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
                 var foot = mid + along * (t * Tile * 0.28f) + new Vector3(0, 0.2f, 0);
                 float tall = Between(2.2f, 3f);
                 Shape(block, $"Trunk {side},{t}", foot + new Vector3(0, tall / 2, 0), new Vector3(0.22f, tall, 0.22f), ShapeKind.Box, Trunk);
-                // No car meets a street trunk (it has no collider), but the camera must not pass through it.
-                AddBlocker(foot + new Vector3(0, tall / 2, 0), new Vector3(0.5f, tall / 2, 0.5f));
                 float crown = Between(1.8f, 2.4f);
                 var leaves = foot + new Vector3(0, tall + crown * 0.3f, 0);
                 Shape(block, $"Leaves {side},{t}", leaves, new Vector3(crown, crown, crown), ShapeKind.Box,
                     Leaves.Scale(Between(0.85f, 1.1f)), turn: crownTurn);
-                // Tilted and turned, the box reaches out further than its side.
-                AddCrown(leaves, crown * 1.6f);
             }
         }
         var corner = centre + new Vector3(edge, 0.2f, -edge);
@@ -412,8 +438,8 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         Vector3 At(float across, float y, float along) => centre + (northSouth ? new Vector3(across, y, along) : new Vector3(along, y, across));
         Vector3 Sized(float across, float y, float along) => northSouth ? new Vector3(across, y, along) : new Vector3(along, y, across);
 
-        Shape(alley, "Lane", At(0, 0, 0), Sized(Tile, 0.04f, Tile), ShapeKind.Box, AlleyTarmac);
-        Shape(alley, "Gutter", At(0, 0.025f, 0), Sized(0.4f, 0.02f, Tile), ShapeKind.Box, Concrete.Scale(0.7f));
+        Shape(alley, "Lane", At(0, 0, 0), Sized(Tile, 0.04f, Tile), ShapeKind.Box, AlleyTarmac, material: _floor);
+        Shape(alley, "Gutter", At(0, 0.025f, 0), Sized(0.4f, 0.02f, Tile), ShapeKind.Box, Concrete.Scale(0.7f), material: _floor);
         float depth = (Tile - AlleyWidth) / 2, face = AlleyWidth / 2;
         for (int side = -1; side <= 1; side += 2)
         {
@@ -440,8 +466,14 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     private void Park(int c, int r, Vector3 centre)
     {
         var park = Group($"Park {c},{r}");
-        Shape(park, "Pavement", centre + new Vector3(0, 0.1f, 0), new Vector3(Tile, 0.2f, Tile), ShapeKind.Box, Pavement);
-        Shape(park, "Lawn", centre + new Vector3(0, 0.21f, 0), new Vector3(Tile * 0.9f, 0.04f, Tile * 0.9f), ShapeKind.Box, Grass.Scale(1.1f));
+        // The path round the lawn is a frame, not a slab under it: the lawn would hide nine tenths of it.
+        float path = Tile * 0.05f, across = Tile / 2 - path / 2;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Shape(park, $"Path {side},0", centre + new Vector3(0, 0.1f, side * across), new Vector3(Tile, 0.2f, path), ShapeKind.Box, Pavement, material: _floor);
+            Shape(park, $"Path 0,{side}", centre + new Vector3(side * across, 0.1f, 0), new Vector3(path, 0.2f, Tile), ShapeKind.Box, Pavement, material: _floor);
+        }
+        Shape(park, "Lawn", centre + new Vector3(0, 0.21f, 0), new Vector3(Tile * 0.9f, 0.04f, Tile * 0.9f), ShapeKind.Box, Grass.Scale(1.1f), material: _floor);
         int trees = _random.Next(3, 7);
         for (int i = 0; i < trees; i++)
         {
@@ -450,14 +482,13 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
             var trunk = Shape(park, $"Tree {i}", spot + new Vector3(0, tall / 2, 0), new Vector3(0.6f, tall, 0.6f), ShapeKind.Cylinder, Trunk, solid: true);
             float crown = 2.5f + (float)_random.NextDouble() * 1.5f;
             Shape(trunk, "Crown", new Vector3(0, tall / 2 + crown * 0.35f, 0), new Vector3(crown, crown, crown), ShapeKind.Sphere, Leaves);
-            AddCrown(spot + new Vector3(0, tall + crown * 0.35f, 0), crown);
         }
     }
 
     // A quay: concrete, a kerb with bollards and chain along the water's edge and a stack of containers now and then.
     private void Quay(SceneObject ground, int c, int r, Vector3 centre)
     {
-        Shape(ground, $"Quay {c},{r}", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete);
+        Shape(ground, $"Quay {c},{r}", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete, material: _floor);
         QuayEdge(ground, c, r, centre);
         if (_random.Next(2) == 0)
         {
@@ -481,7 +512,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
     private void Warehouse(int c, int r, Vector3 centre, bool open)
     {
         var yard = Group($"Warehouse {c},{r}");
-        Shape(yard, "Yard", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete);
+        Shape(yard, "Yard", centre, new Vector3(Tile, 0.05f, Tile), ShapeKind.Box, Concrete, material: _floor);
         QuayEdge(yard, c, r, centre);
         float height = 7f + (float)_random.NextDouble() * 3f;
         var size = new Vector3(Tile * 0.7f, height, Tile * 0.55f);
@@ -521,8 +552,8 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
         // Country around the city and open sea past the harbour, out to where the haze takes over,
         // so no camera looks past the edge into bare sky.
         const float Far = 2400f;
-        Shape(edges, "Country", new Vector3(0, -0.3f, 0), new Vector3(Far, 0.1f, Far), ShapeKind.Box, Country);
         bool harbour = HasHarbour();
+        CountryRound(edges, w, d, Far, harbour);
         if (harbour)
             Shape(edges, "Sea", new Vector3(0, -0.07f, d / 2 + Far / 4), new Vector3(Far, 0.1f, Far / 2), ShapeKind.Box, WaterTint, material: _water);
 
@@ -540,7 +571,7 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
             new Vector3((harbour ? riverWest : east + Road / 2) - (west - Road / 2), 0.2f, Road), ShapeKind.Box, Asphalt);
         Shape(edges, "RingWest", new Vector3(west, -0.2f, ringZ), new Vector3(Road, 0.2f, ringLength), ShapeKind.Box, Asphalt);
         for (float x = -w / 2; x < w / 2; x += 12f)
-            Shape(edges, $"RingDash {x}", new Vector3(x, -0.08f, south), new Vector3(4f, 0.02f, 0.25f), ShapeKind.Box, Marking);
+            Shape(edges, $"RingDash {x}", new Vector3(x, -0.08f, south), new Vector3(4f, 0.02f, 0.25f), ShapeKind.Box, Marking, material: _floor);
         var outwardSouth = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var outwardWest = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
         var outwardEast = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
@@ -615,6 +646,24 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
                 Shape(edges, $"FarShore {i}", new Vector3(-500f + i * 200f, 0, mole + 320f + Between(-40f, 40f)),
                     new Vector3(Between(220f, 320f), Between(70f, 120f), 160f), ShapeKind.Sphere, Hill.Scale(Between(0.8f, 1f)));
         }
+    }
+
+    /// <summary>
+    /// The country round the city, as a frame of strips: the city's tiles and the sea cover the rest,
+    /// and every pixel of ground drawn under them would only be tested and thrown away. The strips
+    /// reach a little under the city's rim and the sea, so no seam opens between them.
+    /// </summary>
+    private void CountryRound(SceneObject edges, float w, float d, float far, bool harbour)
+    {
+        const float Under = 2f, Y = -0.3f, Thick = 0.1f;
+        float half = far / 2, north = harbour ? d / 2 + Under : half;
+        float innerW = w / 2 - Under, innerD = d / 2 - Under;
+        Shape(edges, "Country South", new Vector3(0, Y, (-half - innerD) / 2), new Vector3(far, Thick, half - innerD), ShapeKind.Box, Country);
+        if (!harbour)
+            Shape(edges, "Country North", new Vector3(0, Y, (half + innerD) / 2), new Vector3(far, Thick, half - innerD), ShapeKind.Box, Country);
+        float z = (north - innerD) / 2, depth = north + innerD;
+        Shape(edges, "Country West", new Vector3((-half - innerW) / 2, Y, z), new Vector3(half - innerW, Thick, depth), ShapeKind.Box, Country);
+        Shape(edges, "Country East", new Vector3((half + innerW) / 2, Y, z), new Vector3(half - innerW, Thick, depth), ShapeKind.Box, Country);
     }
 
     /// <summary>

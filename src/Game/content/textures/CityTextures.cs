@@ -29,6 +29,8 @@ public static class CityTextures
     public const string ShutterMaterial = "shutter";
     public const string ZebraMaterial = "zebra";
     public const string WaterMaterial = "water";
+    /// <summary>Plain-coloured floors of the city: drawn after what stands on them.</summary>
+    public const string FloorMaterial = "floor";
     public const string ShadowMaterial = "blob_shadow";
     public static string ShopTexture(bool dusk) => ShopMaterial + (dusk ? "_dusk" : "_day");
     public static string WaterTexture(int frame) => WaterMaterial + "_" + frame;
@@ -51,7 +53,8 @@ public static class CityTextures
         var shutter = assets.Add(new TextureAsset("tex_shutter", 64, 64, _ => Shutter()) { OnShapes = true });
         assets.Add(new Material(ShutterMaterial, shutter) { Tile = new Vector2(3f, 3f) });
         var zebra = assets.Add(new TextureAsset("tex_zebra", 32, 32, _ => Zebra()) { OnShapes = true });
-        assets.Add(new Material(ZebraMaterial, zebra) { Tile = new Vector2(1.6f, 1.6f) });
+        assets.Add(new Material(ZebraMaterial, zebra) { Tile = new Vector2(1.6f, 1.6f), Floor = true });
+        assets.Add(new Material(FloorMaterial) { Floor = true });
         assets.Add(new Material(ShadowMaterial, assets.Add(new TextureAsset("tex_blob_shadow", 64, 64, _ => Blob()) { OnShapes = true })) { SeeThrough = true });
         TextureAsset? first = null;
         for (int i = 0; i < WaterFrames; i++)
@@ -60,7 +63,7 @@ public static class CityTextures
             var t = assets.Add(new TextureAsset(WaterTexture(n), 64, 64, _ => Water(n)) { OnShapes = true });
             first ??= t;
         }
-        assets.Add(new Material(WaterMaterial, first) { Tile = new Vector2(8f, 8f) });
+        assets.Add(new Material(WaterMaterial, first) { Tile = new Vector2(8f, 8f), Floor = true });
     }
 
     private static readonly ColorRgba Lit = new(255, 214, 140);

@@ -241,17 +241,24 @@ public sealed class CityTraffic : Component
             car.AddComponent(new fortrafficcar());
             car.AddComponent(new WaypointFollower { Points = Markers(paths, name, pts, next), Speed = CarSpeed * (0.85f + 0.3f * (float)rng.NextDouble()) });
             car.AddComponent(new RigidBody { IsKinematic = true });
-            // The volume reaches ahead of the bonnet and along the front half of both sides: what enters
-            // it is what the car would run into, a player stepping out beside it included. It stops short
-            // of the tail, so a player following close behind never holds the car up.
             var kind = TrafficModels.TrafficKind(index);
             var model = TrafficModels.Of(kind);
-            float front = model.Length / 2 + 5.15f, back = -0.3f;
-            car.AddComponent(new Collider { IsTrigger = true, Size = new Vector3(3.4f, 1.6f, front - back), Center = new Vector3(0, 0.8f, (front + back) / 2) });
+            car.AddComponent(StopVolume(model));
             var paint = CarColours[rng.Next(CarColours.Length)];
             BuildCarBody(car, model, kind == TrafficModels.Kind.Taxi ? TrafficModels.TaxiYellow : kind == TrafficModels.Kind.Bus ? BusRed : paint);
             return;
         }
+    }
+
+    /// <summary>
+    /// The trigger volume a traffic car stops for: the road ahead of its bonnet, a little wider than
+    /// the car, which is what it would run into. Beside and behind it lies nothing it drives into, so a
+    /// player pulling up to its side or following close behind does not stop it there, across their way.
+    /// </summary>
+    public static Collider StopVolume(in TrafficModels.Model model)
+    {
+        float front = model.Length / 2 + 5.15f, back = model.Length / 2 - 0.6f;
+        return new Collider { IsTrigger = true, Size = new Vector3(model.Width + 0.5f, 1.6f, front - back), Center = new Vector3(0, 0.8f, (front + back) / 2) };
     }
 
     private void BuildCarBody(SceneObject car, TrafficModels.Model model, ColorRgba paint)

@@ -36,5 +36,6 @@ internal static class CityMap
 
     /// <summary>Falling into the harbour loses any level.</summary>
     public static DraftObject HarbourWater() => Volume("HarbourWater", "Fail", new double[] { 0, 0, 92 }, new double[] { Columns * Tile + 20, 4, 44 })
-        .With(DraftPart.Of<FailCause>().Set(nameof(FailCause.Reason), LevelPlans.HarbourFail).Set(nameof(FailCause.SinksVehicle), true));
+        .With(DraftPart.Of<FailCause>().Set(nameof(FailCause.Reason), LevelPlans.HarbourFail)
+            .Set(nameof(FailCause.OnFootReason), LevelPlans.HarbourFallFail).Set(nameof(FailCause.SinksVehicle), true));
 }

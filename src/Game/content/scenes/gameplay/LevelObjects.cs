@@ -34,6 +34,8 @@ internal static class LevelObjects
         level.Holding(n == 3 ? Level3Closing(d, root) : Marker("CutPos", d.Cut.Pos, d.Cut.Yaw));
         level.Holding(Marker("EndPos", d.End.Pos, d.End.Yaw));
         level.Holding(new DraftObject("Items").Hidden().Holding(Items(n, d)));
+        // Live from the first frame, not with the items: level 1's walker is out before its items come.
+        level.Holding(HarbourWater());
         level.Holding(Marker("TpcPos", d.Tpc.Pos, d.Tpc.Yaw));
         level.Holding(EndAnim(n, d, root));
         var enemies = new DraftObject("Enemies").Hidden().Holding(LevelPlans.EnemiesOf(n).Select((p, i) => Enemy($"Enemy{i}", p, n)));
@@ -92,7 +94,8 @@ internal static class LevelObjects
             case 3:
                 focus = new double[] { 38, 1, 0 };
                 // Down low enough at the end that the lookouts by their car can be made out.
-                flight = new[] { new double[] { 170, 45, 0 }, new double[] { 100, 28, -2 }, new double[] { 57, 8, -6 } };
+                // Over the roofs most of the way, not threading between the towers, then down the street.
+                flight = new[] { new double[] { 170, 52, 0 }, new double[] { 108, 50, -4 }, new double[] { 72, 24, -6 }, new double[] { 57, 8, -6 } };
                 props.AddRange(LevelPlans.EnemiesOf(3).Select((p, i) => Person($"Lookout{i}", p, 90, Grey)));
                 props.Add(Car("DarkCar", DarkCarAt, 95, "#1a1a1a"));
                 break;
@@ -101,7 +104,7 @@ internal static class LevelObjects
                     t => Car("Lorry", TileAt(4, 10), 90, "#3a6a9a", t, TrafficModels.Kind.Lorry)));
                 break;
             case 5:
-                focus = new double[] { 0, 1, -30 };
+                focus = new double[] { 0, 1, -34 };
                 // Down among the trees by the second line, so the six can be made out.
                 flight = new[] { new double[] { 0, 55, 40 }, new double[] { -24, 20, 4 }, new double[] { -18, 9, -8 }, new double[] { -14, 7, -12 } };
                 var gunmen = LevelPlans.EnemiesOf(5);
@@ -132,12 +135,14 @@ internal static class LevelObjects
     private static DraftObject Level3Closing(LevelPlan d, string root)
     {
         var cpos = d.Cut.Pos;
-        var closing = CutScene(root, "CutPos", LevelRules.All[3].ClosingCutScene, Around(cpos, 14, 6, 0, 180, 5), new[] { cpos[0], 1, cpos[2] }, LevelPlans.Level3Closing, new[]
+        // Round the east side, looking west across the crossing: the police cars and the officer, all
+        // to the west of it, stay whole in the frame and never pass close by the lens.
+        var closing = CutScene(root, "CutPos", LevelRules.All[3].ClosingCutScene, Around(cpos, 19, 7.5, 50, 128, 5), new[] { cpos[0], 1, cpos[2] }, LevelPlans.Level3Closing, new[]
         {
             Car("Police", new double[] { 32, 0, 8 }, 200, "#2c4fa0", kind: TrafficModels.Kind.Police),
             Car("Police2", new double[] { 34, 0, -10 }, 330, "#2c4fa0", kind: TrafficModels.Kind.Police),
             Person("Officer", new double[] { 36, 0, 2 }, -90, "#1f2f5a"),
-        });
+        }, clearReach: 40); // the street east of the crossing, which the lens looks along at first
         closing.Put(cpos).Turned(0, d.Cut.Yaw, 0).Hidden();
         double yaw = d.Cut.Yaw * (Math.PI / 180.0);
         double cos = Math.Cos(yaw), sin = Math.Sin(yaw);
@@ -172,7 +177,6 @@ internal static class LevelObjects
             foreach (var (e, i) in LevelPlans.EnemiesOf(1).Select((e, i) => (e, i)))
                 yield return Shed($"Shed{i}", new[] { e[0], 0, e[2] + 4.5 });
         }
-        yield return HarbourWater();
         if (n is 0 or 4 or 6)
         {
             var e = d.End.Pos;
@@ -307,7 +311,8 @@ internal static class LevelObjects
                     Person("Buyer", new[] { ep[0] + 3, 0, ep[2] + 2 }, 180, "#6a4a8a"),
                 };
             props.Add(YourCar(new[] { ep[0], 0, ep[2] }, d.End.Yaw));
-            return CutScene(root, "EndAnim", secs, Around(ep, 12, 5, 200, 380, 5), new[] { ep[0], 1, ep[2] }, closingText, props).Hidden();
+            // Far enough round that the client's car, 8 m off, never passes close by the lens, cut by the frame's edge.
+            return CutScene(root, "EndAnim", secs, Around(ep, 15, 5.5, 200, 380, 5), new[] { ep[0], 1, ep[2] }, closingText, props).Hidden();
         }
         return new DraftObject("EndAnim").Hidden();
     }

@@ -12,7 +12,8 @@ internal static class LevelPlans
             new[] { ("Mid", "MidTrigger", TileAt(0, 6)), ("DropOff", "EndTrigger", TileAt(4, 3)) }),
         new((new double[] { 80, 0, -35.6 }, 0), (TileAt(10, 5), 0), (new double[] { 100, 0, 44 }, -90), (new double[] { 80, 0, -53 }, 0), (new double[] { 97, 0, 34 }, 0),
             Array.Empty<(string, string, double[])>()),
-        new((new double[] { -128.4, 0, 20 }, 180), (TileAt(0, 5), 0), (TileAt(6, 8), 90), (new double[] { -115, 0, 16 }, 0), (TileAt(6, 8), 0),
+        // The walker starts turned to the car, so the first thing seen in play is what to walk to.
+        new((new double[] { -128.4, 0, 20 }, 180), (TileAt(0, 5), 0), (TileAt(6, 8), 90), (new double[] { -115, 0, 16 }, -65), (TileAt(6, 8), 0),
             new[] { ("Car", "CarSit", new[] { -124.5, 0, 20.5 }), ("DropOff", "EndTrigger", TileAt(6, 8)) }),
         new((TileAt(12, 10), 0), (new double[] { 40, 0, 0 }, -90), (new double[] { 46, 0, 0 }, -90), (TileAt(12, 9), 0), (new double[] { 48, 0, 3 }, -90),
             new[] { ("Ambush", "EndAnimTrigger", new double[] { 50, 0, 0 }) }),
@@ -112,6 +113,7 @@ internal static class LevelPlans
     };
 
     public const string HarbourFail = "You drove into the harbour.";
+    public const string HarbourFallFail = "You fell into the harbour.";
     public const string ShotFail = "You were shot.";
 
     public static readonly string[] VehicleNames = { "hatchback", "sports car", "pickup" };

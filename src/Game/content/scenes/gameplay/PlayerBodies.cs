@@ -47,17 +47,20 @@ internal static class PlayerBodies
         var h = DraftPart.Of<Vehicle>();
         switch (v)
         {
-            case 0:
-                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 26).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 9).Set(nameof(Kits.Vehicles.Vehicle.Grip), 7).Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.5)
-                    .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 7.5);
+            // City speeds: out of a corner to the top speed within a block, and a touch of the brake for the
+            // next; the lock holds at speed with about one and a half g of grip, so the corner's circle is small.
+            case 0: // the hatchback: what a newcomer starts with
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 21).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 6.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 7.5)
+                    .Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.5).Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 9);
                 break;
-            case 1:
-                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 34).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 12).Set(nameof(Kits.Vehicles.Vehicle.Grip), 8).Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.8)
-                    .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 8.5);
+            case 1: // the quick car: faster everywhere, and it wants braking for a corner
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 30).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 9.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 8.5)
+                    .Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.8).Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 10.5);
                 break;
-            default:
-                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 24).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 7.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 6).Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 6.2)
-                    .Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 7).Set(nameof(Kits.Vehicles.Vehicle.BrakeDeceleration), 18);
+            default: // the heavy one: slow to get going, wide round corners, longer to stop
+                h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 19).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 6.5)
+                    .Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 6.2).Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 8)
+                    .Set(nameof(Kits.Vehicles.Vehicle.BrakeDeceleration), 18);
                 break;
         }
         return h;
