@@ -79,8 +79,12 @@ public sealed class MissionBeacon : Script
     /// </summary>
     public float EndWarningSeconds = 5f;
 
-    /// <summary>The least distance before a corner, metres, from which a moving car is told of it.</summary>
-    public float PullAwayWarningMetres = 25f;
+    /// <summary>
+    /// The least distance before a corner, metres, from which a moving car is told of it: crawling out
+    /// of one corner with the next a block on, a driver saw the arrow swing to that corner with no
+    /// word of a turn, took it for "turn now" and mounted the pavement.
+    /// </summary>
+    public float PullAwayWarningMetres = 40f;
 
     private const float PullingAway = 1f; // m/s: a car standing still is going nowhere yet
 
@@ -417,8 +421,8 @@ public sealed class MissionBeacon : Script
         MetresToTurn = Flat(toCorner);
         TurnForced = _route.EndsPast(_next);
         float warning = speed * (TurnForced ? EndWarningSeconds : TurnWarningSeconds);
-        // A car pulling away gathers speed faster than its present speed tells: the next turn is
-        // told from a street's length off, so a driver who floors it from a bay still hears in time.
+        // A car pulling away or crawling out of a corner gathers speed faster than its present speed
+        // tells: the next turn is told from a block off, so a driver who floors it still hears in time.
         if (speed >= PullingAway && CarOf(body) != null) warning = MathF.Max(warning, PullAwayWarningMetres);
         if (_next >= _route.Count - 1 || (MetresToTurn > CornerReach + warning && corner != _toldCorner)) return;
         _toldCorner = corner;

@@ -175,7 +175,7 @@ public class GuidanceTests
     // brake (the words), over the road's end (its colour), in time.
     [Theory]
     [InlineData(0f, 20f, "Brake! Right in 40 m")]
-    [InlineData(-40f, 9f, "150 m")]            // the corner is far off at this speed: not yet told
+    [InlineData(-40f, 4f, "Right in 40 m")]    // crawling a block short of a corner, a car is told of it already
     [InlineData(0f, 9f, "Road ends: right in 40 m")]
     [InlineData(25f, 4f, "Road ends: right in 20 m")]
     [InlineData(25f, 14f, "Brake! Right in 20 m")]

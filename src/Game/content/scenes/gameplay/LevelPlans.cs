@@ -58,7 +58,7 @@ internal static class LevelPlans
         [0] = "Quillmar Couriers, first shift. | Your car waits on the south side of town. | The parcel goes to the harbour road. | Follow the beacon.",
         [2] = "A client calls from the west side. | He wants a parcel moved, no questions asked. | Your car is parked on the corner. | Walk to it and get in. | Deliver to the south road, then keep your head down.",
         [3] = "A tip: someone is waiting at the east crossing. | Drive there. Carefully.",
-        [4] = "The harbour master needs crates moved across town. | It's a long drive: east, then north along the river road | to the buyer on the north wharf.",
+        [4] = "The harbour master needs crates moved across town. | It's a long drive: east, then north along the river road. | The buyer waits on the north wharf.",
         [5] = "Word got out. They're waiting in the park. | Six of them. Stay behind the trees.",
         [6] = "One last run. | Across the south side and up to the east harbour. | Finish it.",
     };
