@@ -40,7 +40,9 @@ public sealed class LevelHud : Script
         bool noPause = Gm.Skip.ActiveSelf || Gm.Skip2.ActiveSelf || Gm.Decided;
         var pauseObject = PauseButton.Object;
         if (pauseObject.ActiveSelf == noPause) pauseObject.SetActive(!noPause);
-        if (ShooterHud != null && ShooterHud.ActiveSelf != Gm.Tps.ActiveInScene) ShooterHud.SetActive(Gm.Tps.ActiveInScene);
+        // The fight's display goes with the fight: once it is won the closing scene shows clean.
+        bool fighting = Gm.Tps.ActiveInScene && !Gm.Decided;
+        if (ShooterHud != null && ShooterHud.ActiveSelf != fighting) ShooterHud.SetActive(fighting);
 
         if (FailReason != null && Gm.LvlFail.ActiveSelf && FailReason.Text != Gm.FailReason) FailReason.Text = Gm.FailReason;
 

@@ -11,12 +11,12 @@ public class GamePlaySceneTests
     private static GameRig Open(int level, int vehicle) => GameplayRig.Open(level, vehicle, sceneText: RealScene);
 
     /// <summary>Walks the route the beacon shows, one volume at a time, and stands in for the shooter kit's kills.</summary>
-    private static double PlayThrough(GameRig w, double limitSeconds)
+    private static double PlayThrough(GameRig w, double limitSeconds, Func<bool>? until = null)
     {
         var beacon = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
         var gm = w.Gm;
         var events = ShooterEvents.Of(w.Runtime);
-        while (!gm.LvlCom.ActiveSelf && w.Seconds < limitSeconds)
+        while (!gm.LvlCom.ActiveSelf && until?.Invoke() != true && w.Seconds < limitSeconds)
         {
             w.Host.Step();
             if (gm.Instruction.Child(0).ActiveSelf) gm.InstruOk();
@@ -59,6 +59,19 @@ public class GamePlaySceneTests
         Assert.True(w.Gm.LvlCom.ActiveSelf, $"level {n} not won after {took} s");
         Assert.InRange(took, seconds, seconds + 1);
         Assert.Equal(1, w.Prefs.GetInt(PrefKeys.UnlockLevel(n)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_won_fights_display_is_gone_for_the_closing(int n)
+    {
+        var w = Open(n, 0);
+        PlayThrough(w, 200, () => w.Gm.Won);
+        Assert.True(w.Gm.Won);
+        w.RunTo(w.Seconds + 0.5);
+        Assert.False(w.Find("/Canvas/ShooterHud").ActiveSelf);
     }
 
     [Theory]
