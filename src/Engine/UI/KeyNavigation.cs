@@ -37,12 +37,19 @@ public sealed class KeyNavigation
         _ => false,
     };
 
+    /// <summary>
+    /// Where the first key shows the focus when it is on nothing that can be reached, instead of what is
+    /// nearest the middle (a screen's one real choice, such as a cut scene's skip).
+    /// </summary>
+    public Widget? FirstChoice { get; set; }
+
     /// <summary>Puts the focus on a widget (for screens that choose where it starts).</summary>
     public void FocusOn(Widget? w) => Focused = w;
 
     internal void Forget(Widget w)
     {
         if (Focused == w) Focused = null;
+        if (FirstChoice == w) FirstChoice = null;
     }
 
     internal void Process(InputState input)
@@ -68,7 +75,7 @@ public sealed class KeyNavigation
         {
             // The first key only shows where the focus is, on what is nearest the middle (a dialog's
             // button, the menu's first choice); nothing is pressed unseen.
-            Focused = NearestToMiddle();
+            Focused = FirstChoice != null && _candidates.Contains(FirstChoice) ? FirstChoice : NearestToMiddle();
             return;
         }
 

@@ -11,8 +11,9 @@ namespace CityMissions.Game.Gameplay;
 /// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a
 /// skip button is up, so a skip's stop-all can never cancel a pause that is on its way, and once the
 /// level is won or lost. Esc, the rebound pause key or the window losing the focus presses the pause
-/// button, and the horn key the horn, as a player's click would. The horn button shows only while driving with the pointer, the
-/// shooter's display only with the shooter; the menu focus works only while nobody is steered.
+/// button, and the horn key the horn, as a player's click would. The horn button shows only while
+/// driving with the pointer, the shooter's display only with the shooter; the menu focus works only
+/// over a panel, the driving help or a skip, and the first key finds the skip.
 /// While a panel is up the pointer is the player's, not the look's, and a fight is held still. The
 /// failure panel says why.
 /// </summary>
@@ -31,6 +32,8 @@ public sealed class LevelHud : Script
     /// <summary>The failure panel's line for the reason the level was lost.</summary>
     [OptionalField] public Label? FailReason;
 
+    private Button? _skipButton, _skip2Button;
+
     protected override void OnFrame()
     {
         // Once won or lost there is nothing left to pause, and a pause panel would stand beside the outcome's.
@@ -45,10 +48,16 @@ public sealed class LevelHud : Script
         if (PanelUp || Gm.Instruction.Child(0).ActiveSelf) input.KeepPointerFree();
         // Nobody fights on behind the pause, its adverts or an outcome's panel.
         ShooterWorld.Of(Runtime).Held = PanelUp;
-        // The arrows and Enter move the menu focus only while they steer or walk nobody.
-        bool panel = PanelUp;
-        bool playing = VehicleInput.Of(Runtime).Driving || Gm.Tpc.ActiveInScene || Gm.Tps.ActiveInScene;
-        Runtime.Ui.Navigation.Enabled = panel || !playing;
+        // The arrows and Enter move the menu focus only where there is something to choose: a panel,
+        // the driving help or a cut scene's skip, which the first key finds. Anywhere else an Enter
+        // (one hammered through a loading card too) would land on the music or control buttons.
+        bool skipping = Gm.Skip.ActiveSelf || Gm.Skip2.ActiveSelf;
+        var nav = Runtime.Ui.Navigation;
+        nav.Enabled = PanelUp || Gm.Instruction.Child(0).ActiveSelf || skipping;
+        _skipButton ??= Gm.Skip.GetComponent<Button>();
+        _skip2Button ??= Gm.Skip2.GetComponent<Button>();
+        var choice = Gm.Skip2.ActiveSelf ? _skip2Button : Gm.Skip.ActiveSelf ? _skipButton : null;
+        if (nav.FirstChoice != choice) nav.FirstChoice = choice;
 
         // The horn is a driving control: on screen only at the wheel, and only while the pointer is in use.
         bool horn = VehicleInput.Of(Runtime).Driving && input.LastDevice == InputDevice.Pointer;
@@ -70,6 +79,7 @@ public sealed class LevelHud : Script
     protected override void OnSwitchedOff()
     {
         Runtime.Ui.Navigation.Enabled = true;
+        Runtime.Ui.Navigation.FirstChoice = null;
         ShooterWorld.Of(Runtime).Held = false;
     }
 

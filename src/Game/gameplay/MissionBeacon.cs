@@ -115,8 +115,8 @@ public sealed class MissionBeacon : Script
     /// <summary>Nearer than this, metres, a point behind is a corner just overrun or a goal beside the player: the arrow alone says it.</summary>
     private const float TurnAroundReach = 15f;
 
-    /// <summary>An enemy this far round from the view, degrees, or less, is in front of the player.</summary>
-    private const float InViewDegrees = 40f;
+    /// <summary>An enemy within 40 degrees of the view is in front of the player: the cosine of that.</summary>
+    private static readonly float InView = MathF.Cos(40f * (MathF.PI / 180f));
 
     /// <summary>Closer than this, metres, no block can stand between the player and the goal's edge.</summary>
     private const float NearGoal = 12f;
@@ -607,7 +607,7 @@ public sealed class MissionBeacon : Script
         int n = LevelSelection.LevelNo;
         if (!Gm.Tps.ActiveInScene || n >= Gm.Enemy.Length) return null;
         var view = Runtime.ActiveCamera?.Object;
-        return view == null ? MissionGunner.NearestStanding(Gm.Enemy[n], from) : NearestToAim(Gm.Enemy[n], from, view.Forward);
+        return view == null ? MissionGunner.NearestStanding(Gm.Enemy[n], from) : NearestInFront(Gm.Enemy[n], from, view.Forward);
     }
 
     /// <summary>
@@ -615,12 +615,11 @@ public sealed class MissionBeacon : Script
     /// one to shoot next. The nearest of all could stand out of sight while another is under the
     /// crosshair, and the arrow would lead the player away from it. The radar still shows them all.
     /// </summary>
-    private static SceneObject? NearestToAim(SceneObject group, Vector3 from, Vector3 look)
+    private static SceneObject? NearestInFront(SceneObject group, Vector3 from, Vector3 look)
     {
         SceneObject? best = null, bestInView = null;
         float bestDistance = float.MaxValue, bestInViewDistance = float.MaxValue;
         float lookLength = Flat(look);
-        float inView = MathF.Cos(InViewDegrees * (MathF.PI / 180f));
         for (int i = 0; i < group.ChildCount; i++)
         {
             var e = group.Child(i);
@@ -628,7 +627,7 @@ public sealed class MissionBeacon : Script
             var to = e.Position - from;
             float distance = Flat(to);
             if (distance < bestDistance) { bestDistance = distance; best = e; }
-            bool ahead = distance * lookLength < 1e-3f || to.X * look.X + to.Z * look.Z >= inView * distance * lookLength;
+            bool ahead = distance * lookLength < 1e-3f || to.X * look.X + to.Z * look.Z >= InView * distance * lookLength;
             if (ahead && distance < bestInViewDistance) { bestInViewDistance = distance; bestInView = e; }
         }
         return bestInView ?? best;

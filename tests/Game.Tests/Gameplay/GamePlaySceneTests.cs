@@ -121,6 +121,26 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void Enter_in_a_level_finds_the_skip_first_and_in_play_presses_no_button_unseen()
+    {
+        var w = Open(0, 0);
+        void Enter() { w.Runtime.Input.SetKey(Key.Enter, true); w.Host.Step(); w.Runtime.Input.SetKey(Key.Enter, false); w.Host.Step(); }
+        w.RunTo(1);
+        Enter(); // shows the focus, on the opening's skip rather than the control switch
+        Assert.Equal("Skip", w.Runtime.Ui.Navigation.Focused?.Object.Name);
+        Assert.True(w.Gm.Skip.ActiveSelf);
+        Enter();
+        Assert.False(w.Gm.Skip.ActiveSelf);
+
+        w.RunTo(w.Seconds + 1);
+        Enter(); // closes the driving help
+        Assert.False(w.Gm.Instruction.Child(0).ActiveSelf);
+        for (int i = 0; i < 4; i++) Enter(); // at the wheel Enter chooses nothing
+        Assert.False(w.Prefs.Snapshot().ContainsKey("MyControl")); // the control switch was never pressed
+        Assert.False(w.Runtime.Ui.Navigation.Enabled);
+    }
+
+    [Fact]
     public void A_pause_panel_comes_up_with_the_focus_on_resume_and_none_shown_over_the_card_before_it()
     {
         var w = Open(0, 0);
