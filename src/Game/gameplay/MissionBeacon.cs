@@ -131,6 +131,7 @@ public sealed class MissionBeacon : Script
     private System.Numerics.Vector4 _headOffsets;
     private int _collectedFor = -1;
     private int _next;
+    private Vector3 _planFacing;
     // The corner last told of: braking to a stop short of it, the player is still told which way.
     private Vector3 _toldCorner = new(float.NaN);
     private int _shownTens = -1;
@@ -393,6 +394,14 @@ public sealed class MissionBeacon : Script
         return new Vector3(centre.X + right.X * x + fwd.X * z, centre.Y, centre.Z + right.Z * x + fwd.Z * z);
     }
 
+    /// <summary>Pointing more than 45 degrees away from the way it pointed, in the ground plane.</summary>
+    private static bool TurnedFrom(Vector3 was, Vector3 now)
+    {
+        float a = Flat(was), b = Flat(now);
+        if (a < 1e-3f || b < 1e-3f) return false;
+        return was.X * now.X + was.Z * now.Z < MathF.Cos(MathF.PI / 4) * a * b;
+    }
+
     /// <summary>The radius of the circle the car drives on full lock at this speed, or 0 for a walker.</summary>
     private float TightestCircle(SceneObject body, float speed)
     {
@@ -408,7 +417,16 @@ public sealed class MissionBeacon : Script
         BrakeForTurn = false;
         int before = _route.Count;
         var first = before > 0 ? _route[0] : default;
+        int plans = _route.Plans;
         _route.Follow(at, goal, facing);
+        if (_route.Plans != plans) _planFacing = facing;
+        else if (TurnedFrom(_planFacing, facing))
+        {
+            // The tile was met mid-turn, so the way was planned for where the car pointed then: a
+            // left turn just taken was answered by a route back round to the right.
+            _route.Plan(at, goal, facing);
+            _planFacing = facing;
+        }
         if (_route.Count != before || (before > 0 && _route[0] != first)) _next = 0;
         while (_next < _route.Count - 1 && Flat(_route[_next] - at) < CornerReach) _next++;
         // A goal a few steps off (across the road from a pavement) is pointed at, not by way of the next crossing.

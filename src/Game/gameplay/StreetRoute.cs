@@ -24,6 +24,9 @@ internal sealed class StreetRoute
     public IReadOnlyList<Vector3> Points => _points;
 
     public int Count => _points.Count;
+
+    /// <summary>How many times the way has been planned, so a follower can tell a fresh plan.</summary>
+    public int Plans { get; private set; }
     public Vector3 this[int i] => _points[i];
 
     /// <summary>
@@ -34,6 +37,7 @@ internal sealed class StreetRoute
     {
         _points.Clear();
         _goal = goal;
+        Plans++;
         if (_city != null && _city.TileAt(from, out int sc, out int sr) && _city.TileAt(goal, out int gc, out int gr))
         {
             (_fromColumn, _fromRow, _goalColumn, _goalRow) = (sc, sr, gc, gr);

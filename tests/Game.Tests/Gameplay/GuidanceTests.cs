@@ -197,6 +197,29 @@ public class GuidanceTests
         Assert.Equal(text, guide.DistanceText);
     }
 
+    // Level 4 after its cut scene: at the river road's crossing the way to the west quay goes either
+    // on north and then west, or west and then north, as long either way. Planned there while the car
+    // still pointed north, it went north; turned west in the crossing, the car is sent on west, not
+    // told by the arrow to turn back round to the right.
+    [Fact]
+    public void A_car_that_turns_in_a_crossing_is_routed_on_the_way_it_now_points()
+    {
+        var w = GameplayRig.Open(4, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Find("/Levels/Level4/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(120, 0, -2);
+        car.Yaw = 0;
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal("Quay", guide.Target!.Name);
+        Assert.True(guide.NextPoint.Z > 10, $"facing north, the way goes on north first: {guide.NextPoint}");
+        car.Yaw = -90;
+        w.Host.Step();
+        Assert.True(guide.NextPoint.X < 110 && MathF.Abs(guide.NextPoint.Z) < 10, $"facing west, the way goes on west first: {guide.NextPoint}");
+    }
+
     // On the pavement of the block across the road from level 0's drop-off, a few metres from its
     // edge: the arrow points over the road at it, not round by the next crossing.
     [Theory]
