@@ -81,8 +81,9 @@ public sealed partial class CityBlocks
             {
                 float t = -Tile / 2 + BollardSpacing * (i + 0.5f);
                 var foot = line + along * t + new Vector3(0, PavementHeight, 0);
-                Shape(parent, $"Bollard {c},{r},{dc},{dr},{i}", foot + new Vector3(0, 0.35f, 0), new Vector3(0.35f, 0.7f, 0.35f), ShapeKind.Cylinder, Metal, solid: open);
-                Shape(parent, $"BollardCap {c},{r},{dc},{dr},{i}", foot + new Vector3(0, 0.74f, 0), new Vector3(0.45f, 0.1f, 0.45f), ShapeKind.Cylinder, Metal);
+                // Square posts: hundreds stand along the quays, and a round one is five times the triangles.
+                Shape(parent, $"Bollard {c},{r},{dc},{dr},{i}", foot + new Vector3(0, 0.35f, 0), new Vector3(0.32f, 0.7f, 0.32f), ShapeKind.Box, Metal, solid: open);
+                Shape(parent, $"BollardCap {c},{r},{dc},{dr},{i}", foot + new Vector3(0, 0.74f, 0), new Vector3(0.42f, 0.1f, 0.42f), ShapeKind.Box, Metal);
                 // Two links from each bollard to the next, both dipping to the middle; the last reaches the
                 // next tile's first, where the quay goes on. Where the quay is open, a link from or
                 // to its bollards would be a chain a car drives through.
