@@ -221,10 +221,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public static Mesh MeshSeen(in StaticBatcher.Chunk c, float distance, float detail)
     {
-        var far = c.Far;
-        bool coarse = far != null && CoarseEnough(far.RoundSize, distance, detail);
-        var mesh = coarse ? far!.Mesh : c.Mesh;
-        var steps = coarse ? far!.Steps : c.Steps;
+        bool coarse = c.Far is { } far && CoarseEnough(far.RoundSize, distance, detail);
+        var mesh = coarse ? c.Far!.Value.Mesh : c.Mesh;
+        var steps = coarse ? c.Far!.Value.Steps : c.Steps;
         if (steps != null) mesh.TriangleCount = steps.TrianglesFrom(SmallestSeen * distance / detail);
         return mesh;
     }

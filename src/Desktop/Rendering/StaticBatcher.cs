@@ -58,9 +58,10 @@ public sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// The same chunk with its round shapes in fewer segments, for where even the largest of them
-    /// (<paramref name="RoundSize"/>, metres) is too small on screen for the difference to show.
+    /// (<paramref name="RoundSize"/>, metres) is too small on screen for the difference to show. A
+    /// value, so a chunk made again mid-level (a door opening) allocates nothing for it.
     /// </summary>
-    public sealed record FarLook(Mesh Mesh, SizeSteps? Steps, float RoundSize);
+    public readonly record struct FarLook(Mesh Mesh, SizeSteps? Steps, float RoundSize);
 
     /// <summary>What of a shape went into the merged mesh; any change means its chunks are made again.</summary>
     private readonly record struct Baked(int Version, ShapeKind Shape, Vector3 Size, Vector3 Offset, ColorRgba Color, Material? Material, int TransformVersion)
@@ -376,9 +377,9 @@ public sealed class StaticBatcher : IDisposable
     {
         _unload(c.Mesh);
         if (c.Steps != null) _spareSteps.Push(c.Steps);
-        if (c.Far == null) return;
-        _unload(c.Far.Mesh);
-        if (c.Far.Steps != null) _spareSteps.Push(c.Far.Steps);
+        if (c.Far is not { } far) return;
+        _unload(far.Mesh);
+        if (far.Steps != null) _spareSteps.Push(far.Steps);
     }
     private long[] _sortKeys = new long[256];
     private int[] _sortMembers = new int[256];

@@ -171,10 +171,11 @@ public sealed class StaticBatcherTests
         var chunk = Assert.Single(batcher.Chunks);
         Assert.NotNull(chunk.Steps);
         Assert.NotNull(chunk.Far?.Steps);
+        var far = chunk.Far!.Value;
         Assert.Equal(chunk.Mesh.TriangleCount, chunk.Steps.AllTriangles);
-        Assert.Equal(chunk.Far.Mesh.TriangleCount, chunk.Far.Steps.AllTriangles);
+        Assert.Equal(far.Mesh.TriangleCount, far.Steps!.AllTriangles);
         var expected = Props.Where(p => seen.Split(' ').Contains(p.Name)).ToList();
-        foreach (var (steps, buffer, coarse) in new[] { (chunk.Steps, built[1], false), (chunk.Far.Steps, built[0], true) })
+        foreach (var (steps, buffer, coarse) in new[] { (chunk.Steps, built[1], false), (far.Steps, built[0], true) })
         {
             int triangles = steps.TrianglesFrom(smallest);
             Assert.Equal(expected.Sum(p => (coarse ? ShapeGeometry.Coarse(p.Kind) : ShapeGeometry.Unit(p.Kind)).IndexCount / 3), triangles);
