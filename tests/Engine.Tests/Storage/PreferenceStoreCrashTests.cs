@@ -45,7 +45,7 @@ public class PreferenceStoreCrashTests
         return int.Parse(line![6..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Takes one "i d" line: the step handed over and the newest step known on disk.</summary>
+    /// <summary>Takes one "i d" line: the step about to be handed over and the newest step known on disk.</summary>
     private static bool TakeStep(string? line, ref int handed, ref int onDisk)
     {
         var parts = line?.Split(' ');
