@@ -467,7 +467,8 @@ public sealed class MissionBeacon : Script
         var car = CarOf(body);
         var input = VehicleInput.Of(Runtime);
         var at = body.Position;
-        if (car == null || !input.Driving || (input.Throttle < 0.5f && input.Brake < 0.1f)) _pressingStill = 0;
+        // A mission step under way (a volume braking the car for its cut scene) holds the car on purpose.
+        if (car == null || !input.Driving || (input.Throttle < 0.5f && input.Brake < 0.1f) || StepUnderWay(body)) _pressingStill = 0;
         else if (input.Throttle >= 0.5f)
         {
             if (_pressingStill == 0 || Flat(at - _stillAt) > StuckRoom) { _stillAt = at; _pressingStill = 1e-3f; }
@@ -476,6 +477,14 @@ public sealed class MissionBeacon : Script
         // Backing out: told until the car is clear of where it was held.
         else if (Flat(at - _stillAt) > 2 * StuckRoom) _pressingStill = 0;
         return _pressingStill >= StuckSeconds;
+    }
+
+    private Player? _stepsOf;
+
+    private bool StepUnderWay(SceneObject body)
+    {
+        if (_stepsOf == null || _stepsOf.Object != body) _stepsOf = body.GetComponent<Player>();
+        return _stepsOf != null && Runtime.Sequences.CountOwnedBy(_stepsOf) > 0;
     }
 
     private Vehicle? CarOf(SceneObject body)

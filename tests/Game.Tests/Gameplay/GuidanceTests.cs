@@ -263,6 +263,30 @@ public class GuidanceTests
         Assert.Equal("50 m", guide.DistanceText);
     }
 
+    // Level 0's mid volume brakes the car for 2 s before its cut scene: the mission holds it, so a
+    // player still on the gas is not told they are stuck.
+    [Fact]
+    public void A_car_held_by_a_mission_step_is_not_told_it_is_stuck()
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Gm.InstruOk();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        var player = w.Vehicle.Require<Player>();
+        w.Runtime.Input.SetKey(Key.W, true);
+        double held = 0;
+        for (int i = 0; i < 60 * 20 && held < 1.9; i++)
+        {
+            w.Host.Step();
+            if (w.Runtime.Sequences.CountOwnedBy(player) == 0) continue;
+            held += w.Host.FrameSeconds;
+            Assert.NotEqual(MissionBeacon.StuckText, guide.DistanceText);
+        }
+        Assert.True(held >= 1.9, "the mid volume was never met");
+        w.Runtime.Input.SetKey(Key.W, false);
+    }
+
     // Level 0's T in front of the depot: a car driven straight on into the shed's wall with the gas
     // held is told how to get free, and the metres come back once it backs off.
     [Fact]
