@@ -364,10 +364,11 @@ public sealed class Tps : Script
         _shot?.Play();
         var dir = AimDirection();
         var enemy = ShotTarget(CrosshairOrigin(), dir, out var end, out bool struck);
+        var gun = MuzzleOrigin();
         var gunSide = KitMath.ScreenRight(new Vector2(dir.X, dir.Z));
-        var muzzle = MuzzleOrigin() + dir * 0.6f + new Vector3(gunSide.X, 0, gunSide.Y) * 0.3f;
+        var muzzle = gun + dir * 0.6f + new Vector3(gunSide.X, 0, gunSide.Y) * 0.3f;
         // A corner the camera sees past but the gun does not takes the shot.
-        if (enemy == null && Runtime.Physics.Raycast(MuzzleOrigin(), Vector3.Normalize(end - MuzzleOrigin()), Vector3.Distance(end, MuzzleOrigin()), out var wall, Object))
+        if (enemy == null && Runtime.Physics.Raycast(gun, Vector3.Normalize(end - gun), Vector3.Distance(end, gun), out var wall, Object))
             (end, struck) = (wall.Point, true);
         _trace?.Show(muzzle, end, struck || enemy != null, enemy != null, now);
         if (enemy != null)
@@ -404,6 +405,7 @@ public sealed class Tps : Script
         var d2 = new Vector2(dir.X, dir.Z);
         float spread = MathF.Tan(AimAssistDegrees * KitMath.DegToRad);
         var enemies = ShooterWorld.Of(Runtime).Enemies;
+        var gun = MuzzleOrigin();
         for (int k = 0; k < enemies.Count; k++)
         {
             var e = enemies[k];
@@ -413,7 +415,7 @@ public sealed class Tps : Script
             float radius = MathF.Max(Enemy.HitRadius, Vector2.Distance(o2, p) * spread);
             float t = RayCircle(o2, d2, p, radius);
             // Found along the crosshair's line; the shot itself flies from the gun.
-            if (t >= 0 && t < bestT && ClearBetween(MuzzleOrigin(), e, Range)) { bestT = t; best = e; }
+            if (t >= 0 && t < bestT && ClearBetween(gun, e, Range)) { bestT = t; best = e; }
         }
         // The tracer ends on the figure it hit, so a shot that counts is seen to land.
         if (best != null) end = best.Object.Position + new Vector3(0, MuzzleHeight - 0.2f, 0);
