@@ -24,6 +24,8 @@ public sealed class DrawTimeline
     private readonly long[] _parts;
     private readonly int[] _calls, _chunks, _triangles, _rebuilds, _textures;
     private readonly long[] _cpu, _rendererCpu, _rendererViewCpu, _rendererWaiting;
+    private readonly long[] _shaded, _covered;
+    private readonly int[] _collections;
 
     public DrawTimeline(int capacity)
     {
@@ -38,6 +40,9 @@ public sealed class DrawTimeline
         _rendererCpu = new long[capacity];
         _rendererViewCpu = new long[capacity];
         _rendererWaiting = new long[capacity];
+        _shaded = new long[capacity];
+        _covered = new long[capacity];
+        _collections = new int[capacity];
     }
 
     public int Count { get; private set; }
@@ -46,8 +51,9 @@ public sealed class DrawTimeline
 
     /// <param name="parts">The frame's parts in ticks (<see cref="Parts"/> of them).</param>
     /// <param name="cpuNs">CPU time of the drawing thread; then of the renderer's threads, the part of it until the 3D view's pixels were filled, and the time those threads waited for a core.</param>
+    /// <param name="collections">Collections (any generation) that ran while the frame was drawn.</param>
     public void Add(double at, ReadOnlySpan<long> parts, int calls, int chunks, int triangles, int rebuilds, int textures,
-        long cpuNs, long rendererCpuNs, long rendererViewCpuNs, long rendererWaitingNs)
+        long cpuNs, long rendererCpuNs, long rendererViewCpuNs, long rendererWaitingNs, int collections = 0)
     {
         if (Count >= _at.Length) return;
         int i = Count++;
@@ -62,12 +68,21 @@ public sealed class DrawTimeline
         _rendererCpu[i] = rendererCpuNs;
         _rendererViewCpu[i] = rendererViewCpuNs;
         _rendererWaiting[i] = rendererWaitingNs;
+        _collections[i] = collections;
+    }
+
+    /// <summary>The 3D view's pixels in the last frame added, counted again untimed after it: shaded, and covered (hidden ones too).</summary>
+    public void SetPixels(long shaded, long covered)
+    {
+        if (Count == 0) return;
+        _shaded[Count - 1] = shaded;
+        _covered[Count - 1] = covered;
     }
 
     public void Write(string path)
     {
         using var w = new StreamWriter(path);
-        w.WriteLine("at_s,total_ms," + string.Join(",", PartNames) + ",calls,chunks,triangles,city_merges,textures_up,cpu_ms,renderer_cpu_ms,renderer_view_cpu_ms,renderer_waiting_ms");
+        w.WriteLine("at_s,total_ms," + string.Join(",", PartNames) + ",calls,chunks,triangles,city_merges,textures_up,cpu_ms,renderer_cpu_ms,renderer_view_cpu_ms,renderer_waiting_ms,shaded_px,covered_px,collections");
         var c = CultureInfo.InvariantCulture;
         for (int i = 0; i < Count; i++)
         {
@@ -77,7 +92,7 @@ public sealed class DrawTimeline
             w.Write(string.Create(c, $"{_at[i]:0.000},{Ms(total):0.00}"));
             foreach (var p in parts) w.Write(string.Create(c, $",{Ms(p):0.00}"));
             w.WriteLine(string.Create(c,
-                $",{_calls[i]},{_chunks[i]},{_triangles[i]},{_rebuilds[i]},{_textures[i]},{_cpu[i] / 1e6:0.00},{_rendererCpu[i] / 1e6:0.00},{_rendererViewCpu[i] / 1e6:0.00},{_rendererWaiting[i] / 1e6:0.00}"));
+                $",{_calls[i]},{_chunks[i]},{_triangles[i]},{_rebuilds[i]},{_textures[i]},{_cpu[i] / 1e6:0.00},{_rendererCpu[i] / 1e6:0.00},{_rendererViewCpu[i] / 1e6:0.00},{_rendererWaiting[i] / 1e6:0.00},{_shaded[i]},{_covered[i]},{_collections[i]}"));
         }
     }
 

@@ -134,7 +134,9 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         if (Timeline != null) _threads ??= new RendererThreadClock();
         var before = _threads?.Read() ?? default;
         int at = Sampler.Count;
+        int collections = GC.CollectionCount(0);
         var (t, b) = DrawFrame(count: true);
+        collections = GC.CollectionCount(0) - collections;
 
         Sampler.Add(t, b);
         _viewCpu[at] = _lastViewCpu;
@@ -142,9 +144,15 @@ public sealed class DrawingProbe : IFrameProbe, IDisposable
         var after = _threads?.Read() ?? default;
         Timeline?.Add(runtime.Clock.GameTime, _parts, _scene.DrawCalls, _scene.ChunksDrawn,
             _scene.TrianglesDrawn, _scene.Static.Rebuilds - rebuilds, (Textures?.Uploads ?? 0) - uploads,
-            after.Self - before.Self, after.Renderer - before.Renderer, _rendererAfterView - before.Renderer, after.RendererWaiting - before.RendererWaiting);
+            after.Self - before.Self, after.Renderer - before.Renderer, _rendererAfterView - before.Renderer, after.RendererWaiting - before.RendererWaiting, collections);
         DrawCalls += _scene.DrawCalls;
-        if (Fill != null && _measured++ % CountEvery == 0) CountFill(runtime);
+        // Frame by frame, every frame's pixels are counted, so a slow one can be told from one that filled more.
+        if (Fill != null && (_measured++ % CountEvery == 0 || Timeline != null))
+        {
+            long shaded = Fill.AllShaded, covered = Fill.AllCovered;
+            CountFill(runtime);
+            Timeline?.SetPixels(Fill.AllShaded - shaded, Fill.AllCovered - covered);
+        }
     }
 
     /// <summary>The same 3D view again, after the timed frame's swap, with its pixels counted; the next frame clears it.</summary>

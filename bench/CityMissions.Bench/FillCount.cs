@@ -54,6 +54,17 @@ public sealed unsafe partial class FillCount : IDrawWatch, IDisposable
     public long[] Covered { get; } = new long[Parts];
     public int Frames { get; private set; }
 
+    /// <summary>Pixels shaded and covered so far, all parts together.</summary>
+    public long AllShaded => Sum(Shaded);
+    public long AllCovered => Sum(Covered);
+
+    private static long Sum(long[] parts)
+    {
+        long n = 0;
+        foreach (var p in parts) n += p;
+        return n;
+    }
+
     /// <summary>Counts one frame of the 3D view: <paramref name="draw"/> is called twice, once as it is and once with every depth test passing.</summary>
     public void Count(Action draw)
     {
