@@ -146,6 +146,89 @@ public sealed class GeometryBuffer
         AddTriangle(a, c, d);
     }
 
+    /// <summary>
+    /// Moves the corners of the rectangle of four vertices from <paramref name="first"/>, which spans
+    /// the box <paramref name="min"/> to <paramref name="max"/> on its own plane, in to the box
+    /// <paramref name="lo"/> to <paramref name="hi"/>, carrying their texture coordinates along, so
+    /// what is left draws as it did.
+    /// </summary>
+    public void CutQuad(int first, Vector3 min, Vector3 max, Vector3 lo, Vector3 hi)
+    {
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float from = Axis(min, axis), to = Axis(max, axis), l = Axis(lo, axis), h = Axis(hi, axis);
+            // The face's own plane, or an edge left where it was.
+            if (h - l <= 1e-6f || (l <= from + 1e-5f && h >= to - 1e-5f)) continue;
+            for (int i = first; i < first + 4; i++)
+            {
+                float c = _positions[i * 3 + axis];
+                float target = MathF.Abs(c - from) <= MathF.Abs(c - to) ? MathF.Max(c, l) : MathF.Min(c, h);
+                if (target == c) continue;
+                // The corner at the other end along this axis, level with this one on the others (it may have moved along this one already).
+                int partner = -1;
+                for (int k = first; k < first + 4 && partner < 0; k++)
+                {
+                    if (MathF.Abs(_positions[k * 3 + axis] - c) <= 1e-6f) continue;
+                    var d = Vector3.Abs(Position(k) - Position(i));
+                    if ((axis == 0 || d.X <= 1e-3f) && (axis == 1 || d.Y <= 1e-3f) && (axis == 2 || d.Z <= 1e-3f)) partner = k;
+                }
+                if (partner < 0) continue;
+                float t = (target - c) / (_positions[partner * 3 + axis] - c);
+                _uvs[i * 2] += (_uvs[partner * 2] - _uvs[i * 2]) * t;
+                _uvs[i * 2 + 1] += (_uvs[partner * 2 + 1] - _uvs[i * 2 + 1]) * t;
+                _positions[i * 3 + axis] = target;
+            }
+        }
+    }
+
+    private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>
+    /// Keeps, of the last <paramref name="quads"/> rectangles added (four vertices and two triangles
+    /// each, from <paramref name="firstVertex"/> and <paramref name="firstIndex"/>), those whose bit is
+    /// set in <paramref name="keep"/>, closing up the gaps.
+    /// </summary>
+    public void KeepQuads(int firstVertex, int firstIndex, int quads, int keep)
+    {
+        if (VertexCount != firstVertex + 4 * quads || IndexCount != firstIndex + 6 * quads)
+            throw new InvalidOperationException("only the rectangles added last can be dropped");
+        int wv = firstVertex, wi = firstIndex;
+        for (int q = 0; q < quads; q++)
+        {
+            if ((keep & (1 << q)) == 0) continue;
+            int rv = firstVertex + 4 * q, ri = firstIndex + 6 * q;
+            if (rv != wv)
+            {
+                Array.Copy(_positions, rv * 3, _positions, wv * 3, 12);
+                Array.Copy(_normals, rv * 3, _normals, wv * 3, 12);
+                Array.Copy(_uvs, rv * 2, _uvs, wv * 2, 8);
+                Array.Copy(_colors, rv * 4, _colors, wv * 4, 16);
+            }
+            for (int j = 0; j < 6; j++) _indices[wi + j] = (ushort)(_indices[ri + j] - rv + wv);
+            wv += 4;
+            wi += 6;
+        }
+        VertexCount = wv;
+        IndexCount = wi;
+    }
+
+    /// <summary>Leaves out the triangles added from <paramref name="firstIndex"/> on that face straight down from no higher than <paramref name="floor"/>.</summary>
+    public void DropDownFacing(int firstIndex, float floor)
+    {
+        int w = firstIndex;
+        for (int t = firstIndex; t < IndexCount; t += 3)
+        {
+            int a = _indices[t], b = _indices[t + 1], c = _indices[t + 2];
+            if (Down(a, floor) && Down(b, floor) && Down(c, floor)) continue;
+            _indices[w++] = (ushort)a;
+            _indices[w++] = (ushort)b;
+            _indices[w++] = (ushort)c;
+        }
+        IndexCount = w;
+    }
+
+    private bool Down(int v, float floor) => _normals[v * 3 + 1] < -0.999f && _positions[v * 3 + 1] <= floor;
+
     public Vector3 Position(int i) => new(_positions[i * 3], _positions[i * 3 + 1], _positions[i * 3 + 2]);
     public Vector2 Uv(int i) => new(_uvs[i * 2], _uvs[i * 2 + 1]);
     public int Index(int i) => _indices[i];

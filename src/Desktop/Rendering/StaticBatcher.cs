@@ -31,6 +31,13 @@ public sealed class StaticBatcher : IDisposable
     private readonly Dictionary<AsideKey, Aside> _aside = new();
     private readonly List<AsideKey> _stale = new();
     private readonly List<Chunk> _chunks = new();
+    private readonly HiddenFaces _hidden = new();
+    private readonly HashSet<long> _dirtyBlocks = new();
+    private static readonly Func<ShapeRenderer, long> BlockOfShape = BlockOf;
+    private static readonly Func<ShapeRenderer, bool> LargeShape = IsLarge;
+    // What of each box in the built list is hidden, worked out for its group's fingerprint and used to merge it.
+    private HiddenFaces.Cut[] _cuts = new HiddenFaces.Cut[256];
+    private bool[] _cutFound = new bool[256];
     private readonly Func<GeometryBuffer, Mesh> _upload;
     private readonly Action<Mesh> _unload;
 
@@ -155,6 +162,17 @@ public sealed class StaticBatcher : IDisposable
         (_builtKey, _liveKey) = (_liveKey, _builtKey);
         _live.Clear();
 
+        // What hides a face may be of another material in the block: its other groups are looked at again too.
+        _hidden.Prepare(_built, BlockOfShape, LargeShape);
+        _dirtyBlocks.Clear();
+        foreach (var g in _order) if (g.Dirty) _dirtyBlocks.Add(g.Key.Block);
+        foreach (var g in _order) if (!g.Dirty && _dirtyBlocks.Contains(g.Key.Block)) MarkDirty(g.Key);
+        if (_cuts.Length < _built.Count)
+        {
+            _cuts = new HiddenFaces.Cut[_built.Count + _built.Count / 4 + 64];
+            _cutFound = new bool[_cuts.Length];
+        }
+
         for (int k = 0; k < _built.Count; k++)
             if (_groups.TryGetValue(_builtKey[k], out var g) && g.Dirty) g.Members.Add(k);
         for (int i = _order.Count - 1; i >= 0; i--)
@@ -228,6 +246,8 @@ public sealed class StaticBatcher : IDisposable
         {
             var s = _built[k];
             content = ShapeSignature.Add(content, s, ShapeMatrix(s), Repeats(s));
+            _cutFound[k] = _hidden.Decide(s, k, g.Key.Block, out _cuts[k]);
+            if (_cutFound[k]) content = HiddenFaces.Add(content, _cuts[k]);
         }
         int count = g.Members.Count;
         if (g.Chunks.Count > 0 && g.Content == content && g.Count == count)
@@ -267,17 +287,26 @@ public sealed class StaticBatcher : IDisposable
                 clear = false;
             }
             clear |= s.Color.A < 255;
-            AppendShape(_buffer, s);
+            AppendSeen(_buffer, s, k, coarse: false);
             if (large) continue;
             float size = SizeOf(s);
             (_steps ??= TakeSteps()).Add(size, _buffer.IndexCount / 3);
             if (!far) continue;
-            AppendShape(_farBuffer, s, coarse: true);
+            AppendSeen(_farBuffer, s, k, coarse: true);
             (_farSteps ??= TakeSteps()).Add(size, _farBuffer.IndexCount / 3);
             if (ShapeGeometry.IsRound(s.Shape)) _roundSize = MathF.Max(_roundSize, ShapeGeometry.WidestOf(ShapeMatrix(s)));
         }
         Flush(g, clear, large);
         ChunksMade += g.Chunks.Count;
+    }
+
+    /// <summary>Adds a static shape (index <paramref name="k"/> of the built list) without the faces no camera sees.</summary>
+    private void AppendSeen(GeometryBuffer buffer, ShapeRenderer s, int k, bool coarse)
+    {
+        int firstVertex = buffer.VertexCount, firstIndex = buffer.IndexCount;
+        AppendShape(buffer, s, coarse);
+        if (_cutFound[k]) HiddenFaces.Apply(buffer, firstVertex, firstIndex, _cuts[k]);
+        else buffer.DropDownFacing(firstIndex, HiddenFaces.LensFloor);
     }
 
     /// <summary>The meshes chunks hold: each its own, and its far form where it has one.</summary>

@@ -134,13 +134,16 @@ public sealed class StaticBatcherTests
         Assert.Equal(uploaded.Count, unloaded.Count + StaticBatcher.MeshesOf(kept.Chunks));
     }
 
-    /// <summary>One block of four shapes far apart, not listed by size; a pole counts by an eighth of its height.</summary>
+    /// <summary>
+    /// One block of four shapes far apart, not listed by size; a pole counts by an eighth of its
+    /// height. They float a metre up, so that no face of theirs is one a camera never sees.
+    /// </summary>
     private static readonly (string Name, ShapeKind Kind, Vector3 Size, Vector3 At)[] Props =
     {
-        ("pole", ShapeKind.Box, new(0.2f, 5, 0.2f), new(5, 2.5f, 50)),
-        ("tower", ShapeKind.Box, new(10, 20, 10), new(10, 10, 10)),
-        ("bin", ShapeKind.Box, new(0.5f, 0.5f, 0.5f), new(50, 0.25f, 5)),
-        ("ball", ShapeKind.Sphere, new(1, 1, 1), new(30, 1, 30)),
+        ("pole", ShapeKind.Box, new(0.2f, 5, 0.2f), new(5, 3.5f, 50)),
+        ("tower", ShapeKind.Box, new(10, 20, 10), new(10, 11, 10)),
+        ("bin", ShapeKind.Box, new(0.5f, 0.5f, 0.5f), new(50, 1.25f, 5)),
+        ("ball", ShapeKind.Sphere, new(1, 1, 1), new(30, 2, 30)),
     };
 
     [Theory]
@@ -203,7 +206,8 @@ public sealed class StaticBatcherTests
         // 1,000 pixels across for a thing 1 m wide 1 m away: the switch lies at size * 38 m.
         const float Detail = 1000f;
         var round = new SceneObject("round") { LocalPosition = new Vector3(10, 2, 10) };
-        var wall = new SceneObject("wall") { LocalPosition = new Vector3(20, 2, 20) };
+        // Off the ground, so that the wall keeps its underside.
+        var wall = new SceneObject("wall") { LocalPosition = new Vector3(20, 3, 20) };
         var shapes = new List<ShapeRenderer>
         {
             round.AddComponent(new ShapeRenderer { Shape = kind, Size = new Vector3(size), IsStatic = true }),

@@ -1,0 +1,295 @@
+using System.Numerics;
+using CityMissions.Engine.Rendering;
+
+namespace CityMissions.Desktop.Rendering;
+
+/// <summary>
+/// Faces of static boxes that no camera can see, left out of the merged meshes or cut back: a face
+/// whose front lies inside another solid box of its block (a building's foot on its pavement, its
+/// top under the roof slab) is dropped, and one such a box covers along a whole edge (a facade
+/// behind its shop fronts) is cut back to the part left in sight. A face looking down from no
+/// higher than <see cref="LensFloor"/> is dropped too: cameras keep above it, so it only ever faces away.
+/// Every triangle left out is one the driver no longer transforms, and every pixel cut back is one
+/// not shaded first and drawn over after.
+/// </summary>
+public sealed class HiddenFaces
+{
+    /// <summary>The cameras keep a metre or more above the streets; nothing looking down from this low is seen from below.</summary>
+    public const float LensFloor = 0.25f;
+
+    // Closer than this counts as touching; a gap this narrow is far under a pixel.
+    private const float Touch = 0.002f;
+
+    // Each block's ground is split into cells this many a side, each listing the solid boxes over it.
+    private const int Cells = 12;
+    private const float CellSize = StaticBatcher.BlockSize / Cells;
+
+    /// <summary>A solid box that may hide faces: its corners in the world and the shape's place in the caller's list.</summary>
+    private readonly record struct Solid(Vector3 Min, Vector3 Max, int Index, int Slot);
+
+    /// <summary>
+    /// What is left of a box's faces: those dropped (bit f for the unit box's face f), and for the
+    /// rest the corners of what is left of each (the box's own where it is whole).
+    /// </summary>
+    public struct Cut
+    {
+        public int Dropped;
+        public Vector3 Min, Max;
+        public FaceRects Faces;
+        public bool Trimmed;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    public struct FaceRects
+    {
+        private (Vector3 Lo, Vector3 Hi) _face;
+    }
+
+    private Solid[] _solids = new Solid[256];
+    private int[] _cellStart = new int[Cells * Cells + 1];
+    private int[] _cellSolids = new int[1024];
+    private readonly Dictionary<long, int> _slots = new();
+    private long[] _slotBlock = new long[16];
+    private ulong[] _slotSignature = new ulong[16];
+    private int _solidCount;
+
+    /// <summary>
+    /// Files the solid boxes among the shapes (unturned, opaque, no larger than a block), by block,
+    /// so that <see cref="Decide"/> finds those round a face in a few looks.
+    /// </summary>
+    public void Prepare(List<ShapeRenderer> shapes, Func<ShapeRenderer, long> blockOf, Func<ShapeRenderer, bool> large)
+    {
+        _slots.Clear();
+        _solidCount = 0;
+        int slots = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (!IsSolid(s) || large(s)) continue;
+            if (!Aligned(StaticBatcher.ShapeMatrix(s), out var min, out var max)) continue;
+            long block = blockOf(s);
+            if (!_slots.TryGetValue(block, out int slot))
+            {
+                slot = slots++;
+                _slots[block] = slot;
+                Grow(ref _slotBlock, slots);
+                Grow(ref _slotSignature, slots);
+                _slotBlock[slot] = block;
+                _slotSignature[slot] = ShapeSignature.Empty;
+            }
+            Grow(ref _solids, _solidCount + 1);
+            _solids[_solidCount++] = new Solid(min, max, i, slot);
+            _slotSignature[slot] = Mix(Mix(_slotSignature[slot], min), max);
+        }
+        // Each cell's solids side by side: counted, then laid in.
+        int cells = slots * Cells * Cells;
+        Grow(ref _cellStart, cells + 1);
+        Grow(ref _fill, cells);
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (int n = 0; n < _solidCount; n++)
+        {
+            var (x0, x1, z0, z1, first) = Footprint(n);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) _cellStart[first + z * Cells + x + 1]++;
+        }
+        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        Grow(ref _cellSolids, _cellStart[cells]);
+        Array.Copy(_cellStart, _fill, cells);
+        for (int n = 0; n < _solidCount; n++)
+        {
+            var (x0, x1, z0, z1, first) = Footprint(n);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) _cellSolids[_fill[first + z * Cells + x]++] = n;
+        }
+    }
+
+    private int[] _fill = new int[Cells * Cells];
+
+    /// <summary>The cells a solid lies over in its block, and where its block's cells start.</summary>
+    private (int X0, int X1, int Z0, int Z1, int First) Footprint(int n)
+    {
+        var s = _solids[n];
+        var origin = Origin(_slotBlock[s.Slot]);
+        return (CellOf(s.Min.X - origin.X), CellOf(s.Max.X - origin.X), CellOf(s.Min.Z - origin.Y), CellOf(s.Max.Z - origin.Y), s.Slot * Cells * Cells);
+    }
+
+    /// <summary>What of the solids filed for a block can change what its faces show; a change in it means the block's faces are looked at again.</summary>
+    public ulong SignatureOf(long block) => _slots.TryGetValue(block, out int slot) ? _slotSignature[slot] : ShapeSignature.Empty;
+
+    private static Vector2 Origin(long block) =>
+        new((int)(block >> 32) * StaticBatcher.BlockSize, (int)(uint)block * StaticBatcher.BlockSize);
+
+    private static int CellOf(float local) => Math.Clamp((int)MathF.Floor(local / CellSize), 0, Cells - 1);
+
+    private static bool IsSolid(ShapeRenderer s) =>
+        s.Shape == ShapeKind.Box && s.Color.A == 255 && s.Material is not { LetsLightThrough: true };
+
+    /// <summary>The corners of a box placed without a turn (mirrored or not), or false when it is turned.</summary>
+    private static bool Aligned(in Matrix4x4 m, out Vector3 min, out Vector3 max)
+    {
+        var half = new Vector3(MathF.Abs(m.M11), MathF.Abs(m.M22), MathF.Abs(m.M33)) * 0.5f;
+        var centre = m.Translation;
+        min = centre - half;
+        max = centre + half;
+        float off = MathF.Abs(m.M12) + MathF.Abs(m.M13) + MathF.Abs(m.M21) + MathF.Abs(m.M23) + MathF.Abs(m.M31) + MathF.Abs(m.M32);
+        return off <= 1e-5f * (half.X + half.Y + half.Z);
+    }
+
+    // The unit box's faces in the order ShapeGeometry lays them: +x, -x, +z, -z, +y, -y.
+    private static readonly (int Axis, int Sign)[] UnitFaces = { (0, 1), (0, -1), (2, 1), (2, -1), (1, 1), (1, -1) };
+
+    /// <summary>Works out what of a static box (index <paramref name="self"/> in the list given to <see cref="Prepare"/>) no camera can see.</summary>
+    public bool Decide(ShapeRenderer s, int self, long block, out Cut cut)
+    {
+        cut = default;
+        if (s.Shape != ShapeKind.Box) return false;
+        var m = StaticBatcher.ShapeMatrix(s);
+        if (!Aligned(m, out var min, out var max)) return false;
+        cut.Min = min;
+        cut.Max = max;
+        bool any = false;
+        int slot = _slots.TryGetValue(block, out int found) ? found : -1;
+        for (int f = 0; f < 6; f++)
+        {
+            var (axis, unitSign) = UnitFaces[f];
+            int sign = unitSign * MathF.Sign(Get(m, axis));
+            var lo = min;
+            var hi = max;
+            float plane = sign > 0 ? Get(max, axis) : Get(min, axis);
+            lo = Set(lo, axis, plane);
+            hi = Set(hi, axis, plane);
+            if (axis == 1 && sign < 0 && plane <= LensFloor)
+            {
+                cut.Dropped |= 1 << f;
+                any = true;
+                continue;
+            }
+            if (slot >= 0 && Shrink(slot, self, axis, sign, plane, ref lo, ref hi, out bool hidden))
+            {
+                any = true;
+                if (hidden) cut.Dropped |= 1 << f;
+                else cut.Trimmed = true;
+            }
+            cut.Faces[f] = (lo, hi);
+        }
+        return any;
+    }
+
+    /// <summary>Shrinks a face by the solids in front of it along its edges; true when anything changed, with whether nothing is left.</summary>
+    private bool Shrink(int slot, int self, int axis, int sign, float plane, ref Vector3 lo, ref Vector3 hi, out bool hidden)
+    {
+        hidden = false;
+        bool changed = false;
+        int u = axis == 0 ? 1 : 0, w = axis == 2 ? 1 : 2;
+        // Whatever hides all or a band of the face covers its middle or the middle of one of its edges.
+        Span<Vector3> looks = stackalloc Vector3[5];
+        for (int round = 0; round < 4; round++)
+        {
+            bool again = false;
+            var mid = (lo + hi) * 0.5f;
+            looks[0] = mid;
+            looks[1] = Set(mid, u, Get(lo, u));
+            looks[2] = Set(mid, u, Get(hi, u));
+            looks[3] = Set(mid, w, Get(lo, w));
+            looks[4] = Set(mid, w, Get(hi, w));
+            var origin = Origin(_slotBlock[slot]);
+            int lastCell = -1;
+            for (int l = 0; l < looks.Length; l++)
+            {
+                int cell = slot * Cells * Cells + CellOf(looks[l].Z - origin.Y) * Cells + CellOf(looks[l].X - origin.X);
+                if (cell == lastCell) continue;
+                lastCell = cell;
+                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                {
+                    var b = _solids[_cellSolids[k]];
+                    if (b.Index == self || !InFront(b, axis, sign, plane)) continue;
+                    bool wholeU = Get(b.Min, u) <= Get(lo, u) + Touch && Get(b.Max, u) >= Get(hi, u) - Touch;
+                    bool wholeW = Get(b.Min, w) <= Get(lo, w) + Touch && Get(b.Max, w) >= Get(hi, w) - Touch;
+                    if (wholeU && wholeW)
+                    {
+                        hidden = true;
+                        return true;
+                    }
+                    if (wholeU && Band(b, w, ref lo, ref hi)) again = true;
+                    else if (wholeW && Band(b, u, ref lo, ref hi)) again = true;
+                }
+            }
+            if (!again) break;
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>Cuts the face back along one of its axes where the solid covers a band from one edge.</summary>
+    private static bool Band(in Solid b, int axis, ref Vector3 lo, ref Vector3 hi)
+    {
+        float l = Get(lo, axis), h = Get(hi, axis);
+        float bl = Get(b.Min, axis), bh = Get(b.Max, axis);
+        if (bl <= l + Touch && bh > l + Touch && bh < h - Touch)
+        {
+            lo = Set(lo, axis, bh);
+            return true;
+        }
+        if (bh >= h - Touch && bl < h - Touch && bl > l + Touch)
+        {
+            hi = Set(hi, axis, bl);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the solid fills the space just in front of a face's plane.</summary>
+    private static bool InFront(in Solid b, int axis, int sign, float plane) =>
+        sign > 0
+            ? Get(b.Min, axis) <= plane + Touch && Get(b.Max, axis) > plane + Touch
+            : Get(b.Max, axis) >= plane - Touch && Get(b.Min, axis) < plane - Touch;
+
+    /// <summary>Mixes a cut into a fingerprint, so a block whose faces come out the same keeps its meshes.</summary>
+    public static ulong Add(ulong hash, in Cut cut)
+    {
+        hash = Mix(hash, new Vector3(cut.Dropped, cut.Trimmed ? 1 : 0, 0));
+        if (!cut.Trimmed) return hash;
+        for (int f = 0; f < 6; f++) hash = Mix(Mix(hash, cut.Faces[f].Lo), cut.Faces[f].Hi);
+        return hash;
+    }
+
+    /// <summary>
+    /// Applies a cut to the box just appended at <paramref name="firstVertex"/> and <paramref name="firstIndex"/>
+    /// (its six faces of four corners and two triangles each): faces cut back keep their texture where
+    /// they still show, and dropped faces go with their corners.
+    /// </summary>
+    public static void Apply(GeometryBuffer g, int firstVertex, int firstIndex, in Cut cut)
+    {
+        if (cut.Trimmed)
+            for (int f = 0; f < 6; f++)
+            {
+                if ((cut.Dropped & (1 << f)) != 0) continue;
+                var (lo, hi) = cut.Faces[f];
+                g.CutQuad(firstVertex + 4 * f, cut.Min, cut.Max, lo, hi);
+            }
+        if (cut.Dropped != 0) g.KeepQuads(firstVertex, firstIndex, 6, ~cut.Dropped);
+    }
+
+    private static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static float Get(in Matrix4x4 m, int axis) => axis == 0 ? m.M11 : axis == 1 ? m.M22 : m.M33;
+
+    private static Vector3 Set(Vector3 v, int axis, float value) => axis == 0 ? v with { X = value } : axis == 1 ? v with { Y = value } : v with { Z = value };
+
+    private static ulong Mix(ulong hash, Vector3 v)
+    {
+        const ulong Prime = 1099511628211UL;
+        foreach (var f in (ReadOnlySpan<float>)[v.X, v.Y, v.Z])
+        {
+            hash ^= BitConverter.SingleToUInt32Bits(f);
+            hash *= Prime;
+        }
+        return hash;
+    }
+
+    private static void Grow<T>(ref T[] array, int needed)
+    {
+        if (array.Length >= needed) return;
+        Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+    }
+}
