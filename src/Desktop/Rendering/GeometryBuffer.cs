@@ -212,14 +212,18 @@ public sealed class GeometryBuffer
         IndexCount = wi;
     }
 
-    /// <summary>Leaves out the triangles added from <paramref name="firstIndex"/> on that face straight down from no higher than <paramref name="floor"/>.</summary>
-    public void DropDownFacing(int firstIndex, float floor)
+    /// <summary>
+    /// Leaves out the triangles added from <paramref name="firstIndex"/> on that face straight down
+    /// from no higher than <paramref name="floor"/>, and those wholly under <paramref name="underground"/>.
+    /// </summary>
+    public void DropUnseen(int firstIndex, float floor, float underground)
     {
         int w = firstIndex;
         for (int t = firstIndex; t < IndexCount; t += 3)
         {
             int a = _indices[t], b = _indices[t + 1], c = _indices[t + 2];
             if (Down(a, floor) && Down(b, floor) && Down(c, floor)) continue;
+            if (_positions[a * 3 + 1] < underground && _positions[b * 3 + 1] < underground && _positions[c * 3 + 1] < underground) continue;
             _indices[w++] = (ushort)a;
             _indices[w++] = (ushort)b;
             _indices[w++] = (ushort)c;

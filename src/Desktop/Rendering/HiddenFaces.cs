@@ -8,7 +8,8 @@ namespace CityMissions.Desktop.Rendering;
 /// whose front lies inside another solid box of its block (a building's foot on its pavement, its
 /// top under the roof slab) is dropped, and one such a box covers along a whole edge (a facade
 /// behind its shop fronts) is cut back to the part left in sight. A face looking down from no
-/// higher than <see cref="LensFloor"/> is dropped too: cameras keep above it, so it only ever faces away.
+/// higher than <see cref="LensFloor"/> is dropped too: cameras keep above it, so it only ever faces away;
+/// and so is any triangle of a static shape wholly under the ground (<see cref="Underground"/>).
 /// Every triangle left out is one the driver no longer transforms, and every pixel cut back is one
 /// not shaded first and drawn over after.
 /// </summary>
@@ -16,6 +17,9 @@ public sealed class HiddenFaces
 {
     /// <summary>The cameras keep a metre or more above the streets; nothing looking down from this low is seen from below.</summary>
     public const float LensFloor = 0.25f;
+
+    /// <summary>The ground is closed out to the haze with its top above this (the city's tests see to it): nothing wholly under it shows (the lower half of a hill).</summary>
+    public const float Underground = -0.4f;
 
     // Closer than this counts as touching; a gap this narrow is far under a pixel.
     private const float Touch = 0.002f;

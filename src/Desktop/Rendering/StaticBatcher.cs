@@ -306,7 +306,7 @@ public sealed class StaticBatcher : IDisposable
         int firstVertex = buffer.VertexCount, firstIndex = buffer.IndexCount;
         AppendShape(buffer, s, coarse);
         if (_cutFound[k]) HiddenFaces.Apply(buffer, firstVertex, firstIndex, _cuts[k]);
-        else buffer.DropDownFacing(firstIndex, HiddenFaces.LensFloor);
+        else buffer.DropUnseen(firstIndex, HiddenFaces.LensFloor, HiddenFaces.Underground);
     }
 
     /// <summary>The meshes chunks hold: each its own, and its far form where it has one.</summary>

@@ -9,7 +9,7 @@ public sealed class HiddenFacesTests
 {
     private static readonly Material Facade = new("facade") { Tile = new Vector2(3, 3) };
 
-    /// <summary>A building on its pavement, with shop fronts round its foot and a roof slab; a lamp on the pavement and a sign in the air.</summary>
+    /// <summary>A building on its pavement, with shop fronts round its foot and a roof slab; a lamp on the pavement, a sign in the air and a hill far off.</summary>
     private static List<ShapeRenderer> Street(Material? shops = null, Quaternion? buildingTurn = null)
     {
         var shapes = new List<ShapeRenderer>();
@@ -24,6 +24,8 @@ public sealed class HiddenFacesTests
         Add("roof", new(36, 20.45f, 36), new(10.4f, 0.5f, 8.4f));
         Add("lamp", new(46, 2.7f, 46), new(0.2f, 5, 0.2f));
         Add("sign", new(46, 3, 40), new(1.4f, 0.4f, 0.1f));
+        shapes.Add(new SceneObject("hill") { LocalPosition = new(36, 0, 300) }.AddComponent(
+            new ShapeRenderer { Shape = ShapeKind.Sphere, Size = new(100, 40, 80), IsStatic = true }));
         return shapes;
     }
 
@@ -36,7 +38,7 @@ public sealed class HiddenFacesTests
         var g = new GeometryBuffer();
         StaticBatcher.AppendShape(g, shapes[k]);
         if (hidden.Decide(shapes[k], k, 0L, out var cut)) HiddenFaces.Apply(g, 0, 0, cut);
-        else g.DropDownFacing(0, HiddenFaces.LensFloor);
+        else g.DropUnseen(0, HiddenFaces.LensFloor, HiddenFaces.Underground);
         return g;
     }
 
@@ -57,6 +59,8 @@ public sealed class HiddenFacesTests
     [InlineData("roof", 12, 20.2f)]
     [InlineData("lamp", 10, 0.2f)]
     [InlineData("sign", 12, 2.8f)]
+    // A hill is half a ball: the rings wholly under the ground go, the one across it stays.
+    [InlineData("hill", 144, -7.654f)]
     public void A_face_against_a_solid_or_looking_down_at_the_ground_is_left_out(string name, int triangles, float lowest)
     {
         var g = Merged(Street(), name);
