@@ -29,7 +29,7 @@ public sealed class HiddenFaces
     private const float CellSize = StaticBatcher.BlockSize / Cells;
 
     /// <summary>A solid box that may hide faces: its corners in the world and the shape's place in the caller's list.</summary>
-    private readonly record struct Solid(Vector3 Min, Vector3 Max, int Index, int Slot);
+    private readonly record struct Solid(Vector3 Min, Vector3 Max, int Index);
 
     /// <summary>
     /// What is left of a box's faces: those dropped (bit f for the unit box's face f), and for the
@@ -49,76 +49,75 @@ public sealed class HiddenFaces
         private (Vector3 Lo, Vector3 Hi) _face;
     }
 
-    private Solid[] _solids = new Solid[256];
-    private int[] _cellStart = new int[Cells * Cells + 1];
-    private int[] _cellSolids = new int[1024];
-    private readonly Dictionary<long, int> _slots = new();
-    private long[] _slotBlock = new long[16];
-    private ulong[] _slotSignature = new ulong[16];
-    private int _solidCount;
-
-    /// <summary>
-    /// Files the solid boxes among the shapes (unturned, opaque, no larger than a block), by block,
-    /// so that <see cref="Decide"/> finds those round a face in a few looks.
-    /// </summary>
-    public void Prepare(List<ShapeRenderer> shapes, Func<ShapeRenderer, long> blockOf, Func<ShapeRenderer, bool> large)
+    /// <summary>One block's solids, and for each of its cells the solids over it, side by side.</summary>
+    private sealed class Filed
     {
-        _slots.Clear();
-        _solidCount = 0;
-        int slots = 0;
-        for (int i = 0; i < shapes.Count; i++)
+        public Solid[] Solids = new Solid[64];
+        public int Count;
+        public readonly int[] CellStart = new int[Cells * Cells + 1];
+        public readonly int[] Fill = new int[Cells * Cells];
+        public int[] CellSolids = new int[256];
+        public Vector2 Origin;
+    }
+
+    private readonly Dictionary<long, Filed> _blocks = new();
+    private readonly Stack<Filed> _spare = new();
+
+    /// <summary>Files a block's solids anew: cleared here, then each of its shapes offered (<see cref="Offer"/>), then <see cref="Close"/>.</summary>
+    public void Open(long block)
+    {
+        if (!_blocks.TryGetValue(block, out var f))
         {
-            var s = shapes[i];
-            if (!IsSolid(s) || large(s)) continue;
-            if (!Aligned(StaticBatcher.ShapeMatrix(s), out var min, out var max)) continue;
-            long block = blockOf(s);
-            if (!_slots.TryGetValue(block, out int slot))
-            {
-                slot = slots++;
-                _slots[block] = slot;
-                Grow(ref _slotBlock, slots);
-                Grow(ref _slotSignature, slots);
-                _slotBlock[slot] = block;
-                _slotSignature[slot] = ShapeSignature.Empty;
-            }
-            Grow(ref _solids, _solidCount + 1);
-            _solids[_solidCount++] = new Solid(min, max, i, slot);
-            _slotSignature[slot] = Mix(Mix(_slotSignature[slot], min), max);
+            f = _spare.Count > 0 ? _spare.Pop() : new Filed();
+            _blocks[block] = f;
         }
-        // Each cell's solids side by side: counted, then laid in.
-        int cells = slots * Cells * Cells;
-        Grow(ref _cellStart, cells + 1);
-        Grow(ref _fill, cells);
-        Array.Clear(_cellStart, 0, cells + 1);
-        for (int n = 0; n < _solidCount; n++)
+        f.Count = 0;
+        f.Origin = Origin(block);
+    }
+
+    /// <summary>A static shape of an opened block (<paramref name="index"/> in the caller's list); filed if it is a solid box that can hide faces: unturned, opaque, no larger than a block.</summary>
+    public void Offer(long block, ShapeRenderer s, int index)
+    {
+        if (!IsSolid(s) || !_blocks.TryGetValue(block, out var f)) return;
+        if (!Aligned(StaticBatcher.ShapeMatrix(s), out var min, out var max)) return;
+        Grow(ref f.Solids, f.Count + 1);
+        f.Solids[f.Count++] = new Solid(min, max, index);
+    }
+
+    /// <summary>Lays the opened block's solids into its cells.</summary>
+    public void Close(long block)
+    {
+        if (!_blocks.TryGetValue(block, out var f)) return;
+        if (f.Count == 0)
         {
-            var (x0, x1, z0, z1, first) = Footprint(n);
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++) _cellStart[first + z * Cells + x + 1]++;
+            _blocks.Remove(block);
+            _spare.Push(f);
+            return;
         }
-        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-        Grow(ref _cellSolids, _cellStart[cells]);
-        Array.Copy(_cellStart, _fill, cells);
-        for (int n = 0; n < _solidCount; n++)
+        Array.Clear(f.CellStart);
+        for (int n = 0; n < f.Count; n++)
         {
-            var (x0, x1, z0, z1, first) = Footprint(n);
+            var (x0, x1, z0, z1) = Footprint(f, n);
             for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++) _cellSolids[_fill[first + z * Cells + x]++] = n;
+                for (int x = x0; x <= x1; x++) f.CellStart[z * Cells + x + 1]++;
+        }
+        for (int c = 0; c < Cells * Cells; c++) f.CellStart[c + 1] += f.CellStart[c];
+        Grow(ref f.CellSolids, f.CellStart[Cells * Cells]);
+        Array.Copy(f.CellStart, f.Fill, Cells * Cells);
+        for (int n = 0; n < f.Count; n++)
+        {
+            var (x0, x1, z0, z1) = Footprint(f, n);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) f.CellSolids[f.Fill[z * Cells + x]++] = n;
         }
     }
 
-    private int[] _fill = new int[Cells * Cells];
-
-    /// <summary>The cells a solid lies over in its block, and where its block's cells start.</summary>
-    private (int X0, int X1, int Z0, int Z1, int First) Footprint(int n)
+    /// <summary>The cells a solid lies over in its block.</summary>
+    private static (int X0, int X1, int Z0, int Z1) Footprint(Filed f, int n)
     {
-        var s = _solids[n];
-        var origin = Origin(_slotBlock[s.Slot]);
-        return (CellOf(s.Min.X - origin.X), CellOf(s.Max.X - origin.X), CellOf(s.Min.Z - origin.Y), CellOf(s.Max.Z - origin.Y), s.Slot * Cells * Cells);
+        var s = f.Solids[n];
+        return (CellOf(s.Min.X - f.Origin.X), CellOf(s.Max.X - f.Origin.X), CellOf(s.Min.Z - f.Origin.Y), CellOf(s.Max.Z - f.Origin.Y));
     }
-
-    /// <summary>What of the solids filed for a block can change what its faces show; a change in it means the block's faces are looked at again.</summary>
-    public ulong SignatureOf(long block) => _slots.TryGetValue(block, out int slot) ? _slotSignature[slot] : ShapeSignature.Empty;
 
     private static Vector2 Origin(long block) =>
         new((int)(block >> 32) * StaticBatcher.BlockSize, (int)(uint)block * StaticBatcher.BlockSize);
@@ -142,7 +141,7 @@ public sealed class HiddenFaces
     // The unit box's faces in the order ShapeGeometry lays them: +x, -x, +z, -z, +y, -y.
     private static readonly (int Axis, int Sign)[] UnitFaces = { (0, 1), (0, -1), (2, 1), (2, -1), (1, 1), (1, -1) };
 
-    /// <summary>Works out what of a static box (index <paramref name="self"/> in the list given to <see cref="Prepare"/>) no camera can see.</summary>
+    /// <summary>Works out what of a static box (index <paramref name="self"/> in the caller's list, as offered to its block) no camera can see.</summary>
     public bool Decide(ShapeRenderer s, int self, long block, out Cut cut)
     {
         cut = default;
@@ -152,7 +151,7 @@ public sealed class HiddenFaces
         cut.Min = min;
         cut.Max = max;
         bool any = false;
-        int slot = _slots.TryGetValue(block, out int found) ? found : -1;
+        var filed = _blocks.GetValueOrDefault(block);
         for (int f = 0; f < 6; f++)
         {
             var (axis, unitSign) = UnitFaces[f];
@@ -168,7 +167,7 @@ public sealed class HiddenFaces
                 any = true;
                 continue;
             }
-            if (slot >= 0 && Shrink(slot, self, axis, sign, plane, ref lo, ref hi, out bool hidden))
+            if (filed != null && Shrink(filed, self, axis, sign, plane, ref lo, ref hi, out bool hidden))
             {
                 any = true;
                 if (hidden) cut.Dropped |= 1 << f;
@@ -180,7 +179,7 @@ public sealed class HiddenFaces
     }
 
     /// <summary>Shrinks a face by the solids in front of it along its edges; true when anything changed, with whether nothing is left.</summary>
-    private bool Shrink(int slot, int self, int axis, int sign, float plane, ref Vector3 lo, ref Vector3 hi, out bool hidden)
+    private static bool Shrink(Filed filed, int self, int axis, int sign, float plane, ref Vector3 lo, ref Vector3 hi, out bool hidden)
     {
         hidden = false;
         bool changed = false;
@@ -196,16 +195,16 @@ public sealed class HiddenFaces
             looks[2] = Set(mid, u, Get(hi, u));
             looks[3] = Set(mid, w, Get(lo, w));
             looks[4] = Set(mid, w, Get(hi, w));
-            var origin = Origin(_slotBlock[slot]);
+            var origin = filed.Origin;
             int lastCell = -1;
             for (int l = 0; l < looks.Length; l++)
             {
-                int cell = slot * Cells * Cells + CellOf(looks[l].Z - origin.Y) * Cells + CellOf(looks[l].X - origin.X);
+                int cell = CellOf(looks[l].Z - origin.Y) * Cells + CellOf(looks[l].X - origin.X);
                 if (cell == lastCell) continue;
                 lastCell = cell;
-                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                for (int k = filed.CellStart[cell]; k < filed.CellStart[cell + 1]; k++)
                 {
-                    var b = _solids[_cellSolids[k]];
+                    var b = filed.Solids[filed.CellSolids[k]];
                     if (b.Index == self || !InFront(b, axis, sign, plane)) continue;
                     bool wholeU = Get(b.Min, u) <= Get(lo, u) + Touch && Get(b.Max, u) >= Get(hi, u) - Touch;
                     bool wholeW = Get(b.Min, w) <= Get(lo, w) + Touch && Get(b.Max, w) >= Get(hi, w) - Touch;

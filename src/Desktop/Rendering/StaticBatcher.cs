@@ -33,8 +33,6 @@ public sealed class StaticBatcher : IDisposable
     private readonly List<Chunk> _chunks = new();
     private readonly HiddenFaces _hidden = new();
     private readonly HashSet<long> _dirtyBlocks = new();
-    private static readonly Func<ShapeRenderer, long> BlockOfShape = BlockOf;
-    private static readonly Func<ShapeRenderer, bool> LargeShape = IsLarge;
     // What of each box in the built list is hidden, worked out for its group's fingerprint and used to merge it.
     private HiddenFaces.Cut[] _cuts = new HiddenFaces.Cut[256];
     private bool[] _cutFound = new bool[256];
@@ -163,7 +161,6 @@ public sealed class StaticBatcher : IDisposable
         _live.Clear();
 
         // What hides a face may be of another material in the block: its other groups are looked at again too.
-        _hidden.Prepare(_built, BlockOfShape, LargeShape);
         _dirtyBlocks.Clear();
         foreach (var g in _order) if (g.Dirty) _dirtyBlocks.Add(g.Key.Block);
         foreach (var g in _order) if (!g.Dirty && _dirtyBlocks.Contains(g.Key.Block)) MarkDirty(g.Key);
@@ -175,6 +172,7 @@ public sealed class StaticBatcher : IDisposable
 
         for (int k = 0; k < _built.Count; k++)
             if (_groups.TryGetValue(_builtKey[k], out var g) && g.Dirty) g.Members.Add(k);
+        FileSolids();
         for (int i = _order.Count - 1; i >= 0; i--)
         {
             var g = _order[i];
@@ -298,6 +296,18 @@ public sealed class StaticBatcher : IDisposable
         }
         Flush(g, clear, large);
         ChunksMade += g.Chunks.Count;
+    }
+
+    /// <summary>Files anew the solids of the blocks about to be made again, for the faces they hide.</summary>
+    private void FileSolids()
+    {
+        foreach (long block in _dirtyBlocks) if (block is not (LargeBlock or LargeRoundBlock)) _hidden.Open(block);
+        foreach (var g in _order)
+        {
+            if (!g.Dirty || g.Key.Block is LargeBlock or LargeRoundBlock) continue;
+            foreach (int k in g.Members) _hidden.Offer(g.Key.Block, _built[k], k);
+        }
+        foreach (long block in _dirtyBlocks) if (block is not (LargeBlock or LargeRoundBlock)) _hidden.Close(block);
     }
 
     /// <summary>Adds a static shape (index <paramref name="k"/> of the built list) without the faces no camera sees.</summary>

@@ -33,7 +33,9 @@ public sealed class HiddenFacesTests
     private static GeometryBuffer Merged(List<ShapeRenderer> shapes, string name)
     {
         var hidden = new HiddenFaces();
-        hidden.Prepare(shapes, _ => 0L, _ => false);
+        hidden.Open(0L);
+        for (int i = 0; i < shapes.Count; i++) hidden.Offer(0L, shapes[i], i);
+        hidden.Close(0L);
         int k = shapes.FindIndex(s => s.Object.Name == name);
         var g = new GeometryBuffer();
         StaticBatcher.AppendShape(g, shapes[k]);
