@@ -336,6 +336,9 @@ public sealed partial class CityBlocks : Component, IKerbMap, ICameraBlockers
             // Whole bays wide, so the windows end at the corners.
             float width = MathF.Max(bay * 2, MathF.Floor(lot * 0.96f / bay) * bay);
             float depth = MathF.Max(bay * 2, MathF.Floor(inner * Between(0.75f, 1f) / bay) * bay);
+            // Two bays can be wider than a narrow lot, so neighbours overlap: every other one stands a
+            // little deeper, or their fronts would share a plane and flicker where they overlap.
+            if (width > lot && i % 2 == 1) depth += 0.1f;
             float offset = -inner / 2 + lot * (i + 0.5f);
             var pos = centre + (alongX ? new Vector3(offset, height / 2 + 0.2f, 0) : new Vector3(0, height / 2 + 0.2f, offset));
             var size = alongX ? new Vector3(width, height, depth) : new Vector3(depth, height, width);
