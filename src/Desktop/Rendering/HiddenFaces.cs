@@ -63,6 +63,13 @@ public sealed class HiddenFaces
     private readonly Dictionary<long, Filed> _blocks = new();
     private readonly Stack<Filed> _spare = new();
 
+    /// <summary>Makes room for this many blocks, so that filing them later (a door opening mid-level) allocates nothing.</summary>
+    public void MakeRoom(int blocks)
+    {
+        _blocks.EnsureCapacity(blocks);
+        _spare.EnsureCapacity(blocks);
+    }
+
     /// <summary>Files a block's solids anew: cleared here, then each of its shapes offered (<see cref="Offer"/>), then <see cref="Close"/>.</summary>
     public void Open(long block)
     {

@@ -204,6 +204,8 @@ public sealed class StaticBatcher : IDisposable
         {
             _groups.EnsureCapacity(_order.Count * 2);
             _order.EnsureCapacity(_order.Count * 2);
+            _dirtyBlocks.EnsureCapacity(_order.Count * 2);
+            _hidden.MakeRoom(_order.Count * 2);
         }
         if (_chunks.Capacity < _chunks.Count + 8) _chunks.EnsureCapacity(_chunks.Count * 2);
     }
@@ -340,6 +342,8 @@ public sealed class StaticBatcher : IDisposable
         // Set aside without their material: a game that has ended should not be kept alive by it.
         foreach (var c in g.Chunks) aside.Chunks.Add(c with { Material = null });
         _aside[key] = aside;
+        // Room to list them all when they go stale, which may be mid-level.
+        if (_stale.Capacity < _aside.Count) _stale.Capacity = _aside.Count * 2;
         ChunksAside += aside.Chunks.Count;
         MeshesAside += MeshesOf(aside.Chunks);
         g.Chunks.Clear();

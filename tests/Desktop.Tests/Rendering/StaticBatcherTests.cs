@@ -91,6 +91,42 @@ public sealed class StaticBatcherTests
         Assert.Equal(made, kept.GroupsMade);
     }
 
+    /// <summary>
+    /// Chunks set aside in the menus go stale some rebuilds later, which may be a door opening
+    /// mid-level: that rebuild gives them back without allocating.
+    /// </summary>
+    [Fact]
+    public void Chunks_set_aside_go_stale_in_a_rebuild_that_allocates_nothing()
+    {
+        var door = new SceneObject("door") { LocalPosition = new Vector3(10, 2, 10) }.AddComponent(new ShapeRenderer { IsStatic = true });
+        var city = new List<ShapeRenderer> { door };
+        for (int i = 1; i <= 12; i++)
+            city.Add(new SceneObject($"house {i}") { LocalPosition = new Vector3(10 + i * StaticBatcher.BlockSize, 5, 10) }.AddComponent(new ShapeRenderer { IsStatic = true, Size = new Vector3(8, 10, 8) }));
+        var kept = Batcher();
+        var menus = new List<ShapeRenderer> { door };
+        List<long> Visit(int houses)
+        {
+            kept.Sync(city.Take(1 + houses).ToList());
+            // Into the menus: every house leaves, their blocks' chunks are set aside.
+            kept.Sync(menus);
+            Assert.Equal(houses, kept.ChunksAside);
+            var bytes = new List<long>();
+            for (int i = 0; i <= StaticBatcher.AsideRebuilds + 1; i++)
+            {
+                door.Color = new ColorRgba((byte)i, 2, (byte)bytes.Count);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                kept.Sync(menus);
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(0, kept.ChunksAside);
+            return bytes;
+        }
+        // A first visit to a smaller town warms the code up; the second one's rebuilds, the one that gives the chunks back among them, allocate nothing.
+        Visit(1);
+        var second = Visit(12);
+        Assert.True(second.All(b => b == 0), string.Join(" ", second));
+    }
+
     [Fact]
     public void The_city_is_merged_once_and_kept_through_the_menus_into_another_level_of_another_game()
     {
