@@ -51,7 +51,7 @@ public sealed class Vehicle : Script
     /// </summary>
     public float MaxTurnRate = 0f;
 
-    /// <summary>Seconds from centre to full lock at a crawl; longer the faster (about 0.8 s at 15 m/s).</summary>
+    /// <summary>Seconds from centre to full lock at a crawl; longer the faster (about 0.7 s at 15 m/s).</summary>
     public float SteerSeconds = 0.2f;
 
     /// <summary>
@@ -76,8 +76,9 @@ public sealed class Vehicle : Script
     public float SoundReach = 0f;
 
     private const float CentreRate = 6f;   // wheel back to the centre, per second
-    private const float QuickLock = 0.35f; // of full lock, reached at the old pace however fast the car goes
-    private const float JunctionPace = 6f;  // metres per second, below which the whole lock comes at the old pace
+    // The first part of the lock, and all of it below a junction's pace, comes at the plain pace (see SteerSlowing).
+    private const float QuickLock = 0.35f;
+    private const float JunctionPace = 6f;
     // The body's turn follows the wheel's this fast, per second; shedding a turn (the wheel let go, or
     // turned against the spin) it follows CatchRate.
     private const float YawRate = 12f;
@@ -336,9 +337,10 @@ public sealed class Vehicle : Script
     }
 
     /// <summary>
-    /// How many times slower than at a standstill the wheel turns out from here: the first part of the
-    /// lock comes as it always did, so a tap still changes lanes, and so does all of it at a junction's
-    /// pace; past both, more slowly the faster the car goes, so a key held a moment too long turns it less.
+    /// How many times slower than at a standstill the wheel turns out from here. The first part of the
+    /// lock, and all of it at a junction's pace, come at the plain pace, so a tap still changes lanes and a
+    /// corner is turned in as quickly; past that, more slowly the faster the car goes, so a key held a
+    /// moment too long turns it less.
     /// </summary>
     private static float SteerSlowing(float speed, float wheel)
     {
