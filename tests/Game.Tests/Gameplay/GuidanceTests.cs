@@ -34,7 +34,8 @@ public class GuidanceTests
         // West to the crossing at the origin, south 40 m, then west 40 m: not straight through the block.
         Assert.Equal(new Vector3(0, 0, 0), guide.NextPoint);
         Assert.InRange(guide.MetresLeft, 92f, 94f);
-        Assert.Equal("90 m", guide.DistanceText);
+        // Standing on the street that leads to the first turn, the player is told of it already.
+        Assert.Equal("Left in 10 m", guide.DistanceText);
         var dots = 0;
         var radar = guide.Radar!.Object;
         for (int i = 0; i < radar.ChildCount; i++)
@@ -86,15 +87,18 @@ public class GuidanceTests
     }
 
     [Theory]
-    // Where the street goes on past the corner, the turn is told 3 s of travel before it.
-    [InlineData(false, 50f, "Right in 50 m")]
-    [InlineData(false, 70f, "110 m")]
+    // Where the street goes on past the corner, the turn is told all along the street, and the arrow
+    // bends into it 3 s of travel before it, the braking down to a corner's speed on top.
+    [InlineData(false, 50f, 15f, "Right in 50 m", true)]
+    [InlineData(false, 70f, 15f, "Right in 70 m", false)]
+    [InlineData(false, 70f, 25f, "Right in 70 m", true)]
     // Where it ends there (the map's rim), 5 s before, and that the road ends.
-    [InlineData(true, 70f, "Road ends: right in 70 m")]
-    [InlineData(true, 90f, "130 m")]
-    public void A_turn_where_the_road_ends_is_told_earlier_and_said_so_and_stays_told_to_a_driver_who_stops(bool ends, float metres, string told)
+    [InlineData(true, 70f, 15f, "Road ends: right in 70 m", true)]
+    [InlineData(true, 90f, 15f, "Right in 90 m", false)]
+    public void A_turn_is_told_along_its_street_and_warned_of_in_time_for_the_speed_and_stays_told_to_a_driver_who_stops(
+        bool ends, float metres, float speed, string told, bool warned)
     {
-        // Up the west street at 15 m/s to a corner, then east to the goal; past the corner the west
+        // Up the west street to a corner, then east to the goal; past the corner the west
         // street either runs on north or stops at the rim.
         string map = ends
             ? """["...", ".##", ".##", ".##", ".##", ".##", "..."]"""
@@ -108,16 +112,48 @@ public class GuidanceTests
         w.Host.Step();
         var car = w.Vehicle;
         car.Yaw = 0;
-        car.Require<RigidBody>().Velocity = new Vector3(0, 0, 15);
+        car.Require<RigidBody>().Velocity = new Vector3(0, 0, speed);
         car.Position = new Vector3(-20, 0, cornerZ - metres);
         w.Host.Step();
         var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
         Assert.Equal(told, guide.DistanceText);
+        Assert.Equal(warned, guide.TurnWarned);
+        // The arrow bends into the street the route turns into only once warned.
+        Assert.Equal(warned, guide.NextPoint.X > -19f);
         // Braked to a stop there, the player is told no less.
         car.Require<RigidBody>().Velocity = Vector3.Zero;
         car.Position = new Vector3(-20, 0, cornerZ - metres);
         w.Host.Step();
-        Assert.Equal(told, guide.DistanceText);
+        Assert.Equal(told.Replace("Brake! ", ""), guide.DistanceText);
+        Assert.Equal(warned, guide.TurnWarned);
+    }
+
+    // Driven up to a mission volume, the metres left come down to the volume's own edge: no "0 m"
+    // while the car's nose is still short of it (the old figure reached 0 a car's length early).
+    [Fact]
+    public void The_metres_left_reach_the_volume_where_it_fires()
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Gm.InstruOk();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        var mid = w.Find("/Levels/Level0/Items/Mid");
+        w.Runtime.Input.SetKey(Key.W, true);
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 20 && mid.ActiveSelf; i++)
+        {
+            w.Host.Step();
+            if (mid.ActiveSelf && guide.Target == mid) seen.Add(guide.DistanceText);
+        }
+        w.Runtime.Input.SetKey(Key.W, false);
+        Assert.False(mid.ActiveSelf, "the mid volume was never met");
+        // "Here" comes with the overlap, which the physics reports to the volume on its next step.
+        int here = seen.IndexOf(MissionBeacon.HereText);
+        Assert.True(here < 0 || here >= seen.Count - 2, string.Join(" | ", seen.Skip(Math.Max(0, seen.Count - 12))));
+        Assert.Contains(seen[^1], new[] { MissionBeacon.HereText, "1 m" });
+        // On the way the figure counts down in whole metres over the last ten.
+        Assert.Contains("5 m", seen);
     }
 
     [Fact]
@@ -180,7 +216,7 @@ public class GuidanceTests
     [InlineData(25f, 4f, "Road ends: right in 20 m")]
     [InlineData(25f, 14f, "Brake! Right in 20 m")]
     [InlineData(15f, 2f, "Road ends: right in 30 m")] // pulling away: told a street's length before
-    [InlineData(15f, 0f, "100 m")]                     // standing: not yet
+    [InlineData(15f, 0f, "Right in 30 m")]             // standing: told already, on the street that leads there
     public void Coming_up_to_a_turn_too_fast_the_line_says_brake(float z, float speed, string text)
     {
         var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
