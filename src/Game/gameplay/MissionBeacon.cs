@@ -198,6 +198,9 @@ public sealed class MissionBeacon : Script
     /// <summary>True while the car comes up to that corner too fast to take it.</summary>
     public bool BrakeForTurn { get; private set; }
 
+    /// <summary>The route's corners still ahead, then its goal.</summary>
+    public IReadOnlyList<Vector3> RoutePoints => _route.Points;
+
     /// <summary>Where the route ends: the nearest part of the target volume, not its middle.</summary>
     public Vector3 GoalPoint { get; private set; }
 

@@ -256,6 +256,39 @@ public class GuidanceTests
         Assert.True(guide.NextPoint.X < 110 && MathF.Abs(guide.NextPoint.Z) < 10, $"facing west, the way goes on west first: {guide.NextPoint}");
     }
 
+    // Level 0 after its cut scene, from the west road to the harbour road: of two ways about as long
+    // (right now, or on north and right at the end), the one planned is kept while the car follows it,
+    // tile by tile, so the arrow never swaps to the other half way.
+    [Theory]
+    [InlineData(-115f, -12.5f, 0f)]
+    [InlineData(-115f, -12.5f, 90f)]
+    public void A_route_followed_tile_by_tile_is_kept(float x, float z, float yaw)
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(x, 0, z);
+        car.Yaw = yaw;
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        // The corners: the goal's own point moves with the tile the car is on.
+        var planned = guide.RoutePoints.SkipLast(1).ToArray();
+        for (int step = 0; step < 40 && guide.RoutePoints.Count > 1; step++)
+        {
+            var to = guide.RoutePoints[0] - car.Position;
+            float length = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+            car.Yaw = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
+            car.Position += to * (MathF.Min(10f, length) / length);
+            w.Host.Step();
+            var now = guide.RoutePoints.SkipLast(1).ToArray();
+            Assert.True(now.Length <= planned.Length && now.SequenceEqual(planned.Skip(planned.Length - now.Length)),
+                $"planned {string.Join(" ", planned)}, at {car.Position} now {string.Join(" ", now)}");
+        }
+        Assert.Single(guide.RoutePoints);
+    }
+
     // On the pavement of the block across the road from level 0's drop-off, a few metres from its
     // edge: the arrow points over the road at it, not round by the next crossing.
     [Theory]

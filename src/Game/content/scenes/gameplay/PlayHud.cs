@@ -40,7 +40,7 @@ internal static class PlayHud
             new DraftObject("Arrow").Hidden().With(Panel(Top, new double[] { -6, 84, 6, 126 }, "#ffd23ce6").Rounded(0.4).PassThrough())
                 .Holding(new DraftObject("Head").With(Panel(Centre, new double[] { -19, -19, 19, 19 }, "#ffd23c").Set(nameof(Engine.UI.Panel.Texture), "icon_arrowhead").PassThrough())),
             // Low over the road ahead while it is news: up by the arrow it stood over the beacon's post.
-            new DraftObject("Objective").Hidden().With(Widget<Label>(BottomStrip, new double[] { 260, -215, -260, -175 })
+            new DraftObject("Objective").Hidden().With(Widget<Label>(BottomStrip, new double[] { 260, -150, -260, -110 })
                 .Set(nameof(Label.Text), "").Set(nameof(Label.FontSize), 30).Set(nameof(Label.Color), "#ffe27a").Set(nameof(Label.Shadow), true)),
             Button("Pause", TopRight, new double[] { -90, 200, -20, 260 }, nameof(GamePlay.Pause), Slate, "II", 30).Hidden(),
             Button("Horn", TopRight, new double[] { -190, 200, -100, 260 }, nameof(GamePlay.HornBtn), Slate, "Horn", 22),
