@@ -64,6 +64,7 @@ public sealed class MissionBeacon : Script
     private const float DotSpacing = 12f;
     private const float CornerReach = 9f;
     private const float PostClearance = 2.5f; // metres from the post's axis; it is 1.6 m across
+    private const float PostNear = 10f; // a driving goal's edge is 10 m from its post, so a car still sees it
     private const float RadarRadius = 66f;
 
     /// <summary>
@@ -273,6 +274,16 @@ public sealed class MissionBeacon : Script
         return d.X * d.X + d.Z * d.Z < PostClearance * PostClearance;
     }
 
+    /// <summary>
+    /// A player a few steps from the post needs it no more, and it stood in front of what it marks:
+    /// level 2's walker saw a yellow column where the car they were to get into was parked.
+    /// </summary>
+    private bool AtPost(Vector3 player)
+    {
+        var d = player - Target!.Position;
+        return d.X * d.X + d.Z * d.Z < PostNear * PostNear;
+    }
+
     private void Collect(SceneObject o)
     {
         if (Array.IndexOf(RouteTags, o.Tag) >= 0) _volumes.Add(o);
@@ -288,7 +299,7 @@ public sealed class MissionBeacon : Script
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
         // In a fight the post would stand on the very enemy being aimed at; its health bar marks it.
-        Show(Beacon, show && !Gm.Tps.ActiveInScene && !LensAtPost(cam!.Object.Position));
+        Show(Beacon, show && !Gm.Tps.ActiveInScene && !LensAtPost(cam!.Object.Position) && !AtPost(from!.Position));
         Show(Arrow.Object, show);
         Show(Distance!.Object, show);
         // The shooter has a radar of its own in the same corner.

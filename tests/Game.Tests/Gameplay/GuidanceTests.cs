@@ -206,6 +206,20 @@ public class GuidanceTests
         Assert.Equal(shown, w.Find("/BeaconPost").ActiveSelf);
     }
 
+    // A few steps from the post, the player sees what it marks (level 2's car) rather than the post.
+    [Theory]
+    [InlineData(14f, true)]
+    [InlineData(8f, false)]
+    public void The_post_stands_aside_for_a_player_at_its_foot(float metres, bool shown)
+    {
+        var w = GameplayRig.Open(3, sceneText: GameplayFixture.SceneText(Extra.Replace("{0}", "3")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Vehicle.Position = w.Find("/Levels/L3/Items/Goal").Position + new Vector3(metres, 0, 0);
+        w.Host.Step();
+        Assert.Equal(shown, w.Find("/BeaconPost").ActiveSelf);
+    }
+
     // Level 0's west road, heading north to the T in front of the depot, where the road ends and the
     // route turns right along the harbour road: a car coming up too fast for the corner is told to
     // brake (the words), over the road's end (its colour), in time.
