@@ -87,6 +87,13 @@ public sealed class MissionBeacon : Script
     /// </summary>
     public float PullAwayWarningMetres = 40f;
 
+    /// <summary>
+    /// Seconds of travel before the point where the car must start braking for a turn from which the
+    /// line says "Brake!": said at the first warning, 5 s out from a road's end, it asked a driver to
+    /// crawl the last hundred metres, and was taken for noise.
+    /// </summary>
+    public float BrakeSeconds = 2.5f;
+
     private const float PullingAway = 1f; // m/s: a car standing still is going nowhere yet
 
     /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
@@ -485,7 +492,8 @@ public sealed class MissionBeacon : Script
         float side = way.Z * after.X - way.X * after.Z;
         if (MathF.Abs(side) > 0.3f * wayLength * leg) TurnSide = side > 0 ? 1 : -1;
         TurnWarned = near && TurnSide != 0;
-        BrakeForTurn = TurnWarned && TightestCircle(body, speed) > CornerRadius;
+        BrakeForTurn = TurnWarned && TightestCircle(body, speed) > CornerRadius
+            && MetresToTurn <= CornerReach + speed * BrakeSeconds + BrakingMetres(speed, body);
     }
 
     /// <summary>
@@ -496,13 +504,18 @@ public sealed class MissionBeacon : Script
     /// </summary>
     private float WarningMetres(float speed, SceneObject body, bool forced)
     {
-        float metres = speed * (forced ? EndWarningSeconds : TurnWarningSeconds);
-        var car = CarOf(body);
-        if (car == null) return metres;
-        float corner = CornerSpeed(body, car);
-        if (speed > corner) metres += (speed * speed - corner * corner) / (2f * MathF.Max(1f, car.BrakeDeceleration));
-        if (speed >= PullingAway) metres = MathF.Max(metres, PullAwayWarningMetres);
+        float metres = speed * (forced ? EndWarningSeconds : TurnWarningSeconds) + BrakingMetres(speed, body);
+        if (speed >= PullingAway && CarOf(body) != null) metres = MathF.Max(metres, PullAwayWarningMetres);
         return metres;
+    }
+
+    /// <summary>Metres the car needs to brake from this speed down to a corner's, or 0 for a walker.</summary>
+    private float BrakingMetres(float speed, SceneObject body)
+    {
+        var car = CarOf(body);
+        if (car == null) return 0;
+        float corner = CornerSpeed(body, car);
+        return speed <= corner ? 0 : (speed * speed - corner * corner) / (2f * MathF.Max(1f, car.BrakeDeceleration));
     }
 
     /// <summary>The fastest this car can take a street corner, found once per car.</summary>

@@ -247,6 +247,29 @@ public class GuidanceTests
         Assert.Equal(text, guide.DistanceText);
     }
 
+    // Level 6's first T, at the city's east rim, where the south road ends and the way goes north: a
+    // newcomer flooring it down the road hears of the road's end a good way off and to brake in time
+    // to slow for the corner, not at the first warning; a slow car only of the turn.
+    [Theory]
+    [InlineData(-100f, 20f, "Left in 220 m")]
+    [InlineData(10f, 20f, "Road ends: left in 110 m")]
+    [InlineData(60f, 20f, "Brake! Left in 60 m")]
+    [InlineData(60f, 8f, "Left in 60 m")]
+    public void Flooring_it_to_a_road_end_the_driver_is_told_of_it_then_to_brake(float x, float speed, string text)
+    {
+        var w = GameplayRig.Open(6, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        var car = w.Vehicle;
+        car.Position = new Vector3(x, 0, -60);
+        car.Yaw = 90;
+        car.Require<RigidBody>().Velocity = new Vector3(speed, 0, 0);
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal("Finish", guide.Target!.Name);
+        Assert.Equal(text, guide.DistanceText);
+    }
+
     // Level 4 after its cut scene: at the river road's crossing the way to the west quay goes either
     // on north and then west, or west and then north, as long either way. Planned there while the car
     // still pointed north, it went north; turned west in the crossing, the car is sent on west, not
