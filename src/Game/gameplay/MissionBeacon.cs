@@ -151,7 +151,7 @@ public sealed class MissionBeacon : Script
     private bool _shownBrake;
     private bool _shownEnd;
     private bool _shownTurnAround;
-    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight, _turnAround;
+    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight, _turnAround, _leftNow, _rightNow;
     private static readonly ColorRgba EndColour = new(255, 150, 100);
     private static readonly ColorRgba BrakeColour = new(255, 90, 70);
     private ColorRgba _plainColour = new(255, 226, 120);
@@ -199,6 +199,9 @@ public sealed class MissionBeacon : Script
 
     /// <summary>True while the car has been held against something with the gas down: the line says how to get free.</summary>
     public bool Stuck { get; private set; }
+
+    /// <summary>In a crossing with the way on to the side: -1 left, 1 right, else 0; the line says to turn now.</summary>
+    public int TurnNow { get; private set; }
 
     /// <summary>True while the way on lies behind the player.</summary>
     public bool TurnAround { get; private set; }
@@ -318,6 +321,7 @@ public sealed class MissionBeacon : Script
         if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
         else FollowRoute(at, GoalOf(Target!, at), FlatSpeed(from), from.Forward, from);
         TurnAround = !Gm.Tps.ActiveInScene && Behind(NextPoint - at, from.Forward);
+        TurnNow = Gm.Tps.ActiveInScene || TurnSide != 0 || TurnAround || _city == null || !_city.IsJunction(at) ? 0 : SideOf(NextPoint - at, from.Forward);
         var view = cam!.Object;
         Stuck = PressingStill(from);
         ShowDistance();
@@ -379,6 +383,20 @@ public sealed class MissionBeacon : Script
         line.Offsets = big ? _bigOffsets : ReminderOffsets;
         line.FontSize = big ? _bigFontSize : ReminderFontSize;
         line.Align = big ? _bigAlign : TextAlign.Left;
+    }
+
+    /// <summary>
+    /// -1 or 1 when a way on lies well to the left or right of the heading, else 0: standing in the
+    /// crossing where the route turns, the corner's words are spent and the arrow alone pointed aside.
+    /// </summary>
+    private static int SideOf(Vector3 to, Vector3 facing)
+    {
+        float length = Flat(to), across = Flat(facing);
+        if (length < 1e-3f || across < 1e-3f) return 0;
+        if (to.X * facing.X + to.Z * facing.Z > MathF.Cos(MathF.PI / 4) * length * across) return 0;
+        // x east, z north: the right of heading (x, z) is (z, -x).
+        float side = to.X * facing.Z - to.Z * facing.X;
+        return side > 0 ? 1 : -1;
     }
 
     /// <summary>Whether a way on lies far round from the heading, and not just a step off.</summary>
@@ -652,14 +670,16 @@ public sealed class MissionBeacon : Script
         bool end = turn && TurnWarned && TurnForced;
         bool brake = turn && BrakeForTurn;
         bool back = !turn && TurnAround;
-        if (step == _shownStep && TurnSide == _shownSide && end == _shownEnd && brake == _shownBrake && back == _shownTurnAround) return;
+        int side = turn ? TurnSide : 2 * TurnNow;
+        if (step == _shownStep && side == _shownSide && end == _shownEnd && brake == _shownBrake && back == _shownTurnAround) return;
         _shownStep = step;
-        _shownSide = TurnSide;
+        _shownSide = side;
         _shownEnd = end;
         _shownBrake = brake;
         _shownTurnAround = back;
         // Too fast for the turn, the words say brake; a road's end still shows in its colour.
         var texts = back ? _turnAround!
+            : TurnNow != 0 && !turn ? (TurnNow < 0 ? _leftNow! : _rightNow!)
             : !turn ? _metres!
             : brake ? (TurnSide < 0 ? _brakeLeft! : _brakeRight!)
             : end ? (TurnSide < 0 ? _endLeftIn! : _endRightIn!)
@@ -683,6 +703,8 @@ public sealed class MissionBeacon : Script
         _brakeLeft ??= MakeMetres("Brake! Left in ");
         _brakeRight ??= MakeMetres("Brake! Right in ");
         _turnAround ??= MakeMetres(TurnAroundText);
+        _leftNow ??= MakeMetres("Turn left: ");
+        _rightNow ??= MakeMetres("Turn right: ");
     }
 
     /// <summary>The texts by step: "Here" (only the metres to the goal come down to it), single metres up to nine, then tens from 10 m.</summary>

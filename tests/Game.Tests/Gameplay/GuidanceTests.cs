@@ -249,12 +249,13 @@ public class GuidanceTests
 
     // Level 6's first T, at the city's east rim, where the south road ends and the way goes north: a
     // newcomer flooring it down the road hears of the road's end a good way off and to brake in time
-    // to slow for the corner, not at the first warning; a slow car only of the turn.
+    // to slow for the corner, not at the first warning; a slow car only of the turn; in the T, to turn.
     [Theory]
     [InlineData(-100f, 20f, "Left in 220 m")]
     [InlineData(10f, 20f, "Road ends: left in 110 m")]
     [InlineData(60f, 20f, "Brake! Left in 60 m")]
     [InlineData(60f, 8f, "Left in 60 m")]
+    [InlineData(118f, 0f, "Turn left: 80 m")]   // stopped in the T itself, where the arrow alone pointed aside
     public void Flooring_it_to_a_road_end_the_driver_is_told_of_it_then_to_brake(float x, float speed, string text)
     {
         var w = GameplayRig.Open(6, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
