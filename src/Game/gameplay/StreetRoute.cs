@@ -42,11 +42,37 @@ internal sealed class StreetRoute
         {
             (_fromColumn, _fromRow, _goalColumn, _goalRow) = (sc, sr, gc, gr);
             var tiles = _tiles;
-            _city.StreetPath(sc, sr, gc, gr, tiles, facing, keepOff);
+            if (_city.At(sc, sr) != '#' || (sc, sr) == (gc, gr) || !NearestStreet(from, sc, sr, facing, out int nc, out int nr))
+                _city.StreetPath(sc, sr, gc, gr, tiles, facing, keepOff);
+            else
+            {
+                // On a block's pavement the way starts by stepping off at its nearest side: set off by
+                // the way the car faced, it led through the building to the street behind it.
+                _city.StreetPath(nc, nr, gc, gr, tiles, facing, keepOff);
+                tiles.Insert(0, (sc, sr));
+            }
             AddCorners();
         }
         else _fromColumn = int.MinValue;
         _points.Add(goal);
+    }
+
+    /// <summary>The street tile beside a block's tile nearest the point; of two as near, the one faced.</summary>
+    private bool NearestStreet(Vector3 from, int c, int r, Vector3 facing, out int column, out int row)
+    {
+        (column, row) = (c, r);
+        float best = float.MaxValue;
+        ReadOnlySpan<(int dc, int dr)> steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        foreach (var (dc, dr) in steps)
+        {
+            if (_city!.At(c + dc, r + dr) != '.') continue;
+            var d = _city.TileCentre(c + dc, r + dr) - from;
+            float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            // A metre's worth for facing it settles a tie at a block's corner.
+            float score = flat - (d.X * facing.X + d.Z * facing.Z) / MathF.Max(1e-3f, flat);
+            if (score < best) (best, column, row) = (score, c + dc, r + dr);
+        }
+        return best < float.MaxValue;
     }
 
     /// <summary>Skips the tile we stand on; keeps only the corners, where the way turns.</summary>

@@ -327,6 +327,26 @@ public class GuidanceTests
         Assert.Single(guide.RoutePoints);
     }
 
+    // On the south pavement of a level 0 block, facing its wall or the street: the way starts by
+    // stepping off into the street beside the car, not through the building to the street behind it.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    [InlineData(90f)]
+    public void From_a_pavement_the_way_steps_off_at_the_nearest_side(float yaw)
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(-100, 0, 11);
+        car.Yaw = yaw;
+        w.Host.RunFrames(2);
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal(new Vector3(-100, 0, 0), guide.RoutePoints[0]);
+    }
+
     // On the pavement of the block across the road from level 0's drop-off, a few metres from its
     // edge: the arrow points over the road at it, not round by the next crossing.
     [Theory]
