@@ -64,7 +64,7 @@ public sealed class MissionBeacon : Script
     private const float DotSpacing = 12f;
     private const float CornerReach = 9f;
     private const float PostClearance = 2.5f; // metres from the post's axis; it is 1.6 m across
-    private const float PostNear = 10f; // a driving goal's edge is 10 m from its post, so a car still sees it
+    private const float PostNear = 12f; // a driving goal's edge is 10 m from its post: a car sees it until its nose is there
     private const float RadarRadius = 66f;
 
     /// <summary>
