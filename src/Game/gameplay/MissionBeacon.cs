@@ -87,13 +87,6 @@ public sealed class MissionBeacon : Script
     /// </summary>
     public float PullAwayWarningMetres = 40f;
 
-    /// <summary>
-    /// Seconds of travel before the point where the car must start braking for a turn from which the
-    /// line says "Brake!": said at the first warning, 5 s out from a road's end, it asked a driver to
-    /// crawl the last hundred metres, and was taken for noise.
-    /// </summary>
-    public float BrakeSeconds = 2.5f;
-
     private const float PullingAway = 1f; // m/s: a car standing still is going nowhere yet
 
     /// <summary>How far along the street after a corner the bent arrow points, metres.</summary>
@@ -188,8 +181,8 @@ public sealed class MissionBeacon : Script
     /// <summary>The way the route turns at the corner the arrow bends into: -1 left, 1 right, 0 no turn is near.</summary>
     public int TurnSide { get; private set; }
 
-    /// <summary>That turn is near for the speed: the arrow bends into it and the words say how to take it.</summary>
-    public bool TurnWarned { get; private set; }
+    /// <summary>The way the route turns at its next corner, told all along the street that leads there: -1 left, 1 right, 0 none.</summary>
+    public int TurnAhead { get; private set; }
 
     /// <summary>Metres to that corner.</summary>
     public float MetresToTurn { get; private set; }
@@ -321,7 +314,7 @@ public sealed class MissionBeacon : Script
         if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
         else FollowRoute(at, GoalOf(Target!, at), FlatSpeed(from), from.Forward, from);
         TurnAround = !Gm.Tps.ActiveInScene && Behind(NextPoint - at, from.Forward);
-        TurnNow = Gm.Tps.ActiveInScene || TurnSide != 0 || TurnAround || _city == null || !_city.IsJunction(at) ? 0 : SideOf(NextPoint - at, from.Forward);
+        TurnNow = Gm.Tps.ActiveInScene || TurnAhead != 0 || TurnAround || _city == null || !_city.IsJunction(at) ? 0 : SideOf(NextPoint - at, from.Forward);
         var view = cam!.Object;
         Stuck = PressingStill(from);
         ShowDistance();
@@ -416,7 +409,7 @@ public sealed class MissionBeacon : Script
         NextPoint = goal;
         GoalPoint = goal;
         MetresLeft = Flat(goal - at);
-        TurnSide = 0;
+        TurnSide = TurnAhead = 0;
         BrakeForTurn = false;
     }
 
@@ -466,7 +459,6 @@ public sealed class MissionBeacon : Script
     {
         GoalPoint = goal;
         BrakeForTurn = false;
-        TurnWarned = false;
         int before = _route.Count;
         var first = before > 0 ? _route[0] : default;
         int plans = _route.Plans;
@@ -486,7 +478,7 @@ public sealed class MissionBeacon : Script
         var corner = _route[_next];
         NextPoint = corner;
         MetresLeft = GapLeft(at, body);
-        TurnSide = 0;
+        TurnSide = TurnAhead = 0;
         var toCorner = corner - at;
         MetresToTurn = Flat(toCorner);
         TurnForced = _route.EndsPast(_next);
@@ -508,10 +500,10 @@ public sealed class MissionBeacon : Script
         float wayLength = Flat(way);
         if (wayLength < 1e-3f || (way.X * facing.X + way.Z * facing.Z) < MathF.Cos(MathF.PI / 4) * wayLength * Flat(facing)) return;
         float side = way.Z * after.X - way.X * after.Z;
-        if (MathF.Abs(side) > 0.3f * wayLength * leg) TurnSide = side > 0 ? 1 : -1;
-        TurnWarned = near && TurnSide != 0;
-        BrakeForTurn = TurnWarned && TightestCircle(body, speed) > CornerRadius
-            && MetresToTurn <= CornerReach + speed * BrakeSeconds + BrakingMetres(speed, body);
+        if (MathF.Abs(side) > 0.3f * wayLength * leg) TurnAhead = side > 0 ? 1 : -1;
+        // A warning too fast for the corner says brake at once: players answer it a second or more late.
+        TurnSide = near ? TurnAhead : 0;
+        BrakeForTurn = TurnSide != 0 && TightestCircle(body, speed) > CornerRadius;
     }
 
     /// <summary>
@@ -665,12 +657,12 @@ public sealed class MissionBeacon : Script
             _shownStep = -1;
             return;
         }
-        bool turn = TurnSide != 0;
+        bool turn = TurnAhead != 0;
         int step = turn ? Tens(MetresToTurn) : MetresStep(MetresLeft);
-        bool end = turn && TurnWarned && TurnForced;
+        bool end = TurnSide != 0 && TurnForced;
         bool brake = turn && BrakeForTurn;
         bool back = !turn && TurnAround;
-        int side = turn ? TurnSide : 2 * TurnNow;
+        int side = turn ? TurnAhead + 3 * TurnSide : 5 * TurnNow;
         if (step == _shownStep && side == _shownSide && end == _shownEnd && brake == _shownBrake && back == _shownTurnAround) return;
         _shownStep = step;
         _shownSide = side;
@@ -681,9 +673,9 @@ public sealed class MissionBeacon : Script
         var texts = back ? _turnAround!
             : TurnNow != 0 && !turn ? (TurnNow < 0 ? _leftNow! : _rightNow!)
             : !turn ? _metres!
-            : brake ? (TurnSide < 0 ? _brakeLeft! : _brakeRight!)
-            : end ? (TurnSide < 0 ? _endLeftIn! : _endRightIn!)
-            : TurnSide < 0 ? _leftIn! : _rightIn!;
+            : brake ? (TurnAhead < 0 ? _brakeLeft! : _brakeRight!)
+            : end ? (TurnAhead < 0 ? _endLeftIn! : _endRightIn!)
+            : TurnAhead < 0 ? _leftIn! : _rightIn!;
         Distance!.Text = texts[step];
         Distance.Color = brake ? BrakeColour : end || back ? EndColour : _plainColour;
     }

@@ -117,7 +117,7 @@ public class GuidanceTests
         w.Host.Step();
         var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
         Assert.Equal(told, guide.DistanceText);
-        Assert.Equal(warned, guide.TurnWarned);
+        Assert.Equal(warned, guide.TurnSide != 0);
         // The arrow bends into the street the route turns into only once warned.
         Assert.Equal(warned, guide.NextPoint.X > -19f);
         // Braked to a stop there, the player is told no less.
@@ -125,7 +125,7 @@ public class GuidanceTests
         car.Position = new Vector3(-20, 0, cornerZ - metres);
         w.Host.Step();
         Assert.Equal(told.Replace("Brake! ", ""), guide.DistanceText);
-        Assert.Equal(warned, guide.TurnWarned);
+        Assert.Equal(warned, guide.TurnSide != 0);
     }
 
     // Driven up to a mission volume, the metres left come down to the volume's own edge: no "0 m"
@@ -248,11 +248,11 @@ public class GuidanceTests
     }
 
     // Level 6's first T, at the city's east rim, where the south road ends and the way goes north: a
-    // newcomer flooring it down the road hears of the road's end a good way off and to brake in time
-    // to slow for the corner, not at the first warning; a slow car only of the turn; in the T, to turn.
+    // newcomer flooring it down the road is told of the turn from the start, to brake 5 s of travel
+    // and the braking before it, a slow car only of the turn; in the T itself, which way to turn.
     [Theory]
     [InlineData(-100f, 20f, "Left in 220 m")]
-    [InlineData(10f, 20f, "Road ends: left in 110 m")]
+    [InlineData(10f, 20f, "Brake! Left in 110 m")]
     [InlineData(60f, 20f, "Brake! Left in 60 m")]
     [InlineData(60f, 8f, "Left in 60 m")]
     [InlineData(118f, 0f, "Turn left: 80 m")]   // stopped in the T itself, where the arrow alone pointed aside
