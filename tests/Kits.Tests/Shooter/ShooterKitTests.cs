@@ -219,7 +219,9 @@ public class ShooterKitTests
             w.Runtime.Input.SetKey(Key.E, true);
             w.Host.Step();
             w.Runtime.Input.SetKey(Key.E, false);
-            return KitMath.DeltaAngle(before, tps.AimYaw);
+            float turned = KitMath.DeltaAngle(before, tps.AimYaw);
+            w.Host.Step(); // let go for a frame, so each press starts its own ease
+            return turned;
         }
         float over = Turned(0), away = Turned(30);
         Assert.True(away > 0);
@@ -344,7 +346,8 @@ public class ShooterKitTests
     [Fact]
     public void A_hit_and_a_kill_are_marked_apart()
     {
-        var w = Make(Scene("A", 15).Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "MaxHealth": 50 }"""));
+        var w = Make(Scene("A", 15).Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "MaxHealth": 50 }""")
+            .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "RoundsPerKill": 10 }"""));
         var tps = w.Script<Tps>();
         var hud = w.Script<ShooterHud>();
         var enemy = w.Find("/Enemies/A").Require<Enemy>();
@@ -359,6 +362,7 @@ public class ShooterKitTests
             w.Host.RunSeconds(tps.FireInterval);
         }
         Assert.Equal(new[] { (true, false), (true, true) }, marks);
+        Assert.Equal(tps.ReserveAmmo + tps.RoundsPerKill, tps.Reserve); // a magazine is not used up in two shots
         w.Host.RunSeconds(0.7);
         Assert.False(hud.HitMarkerShown);
     }
@@ -557,6 +561,69 @@ public class ShooterKitTests
         Assert.Equal("Two smugglers: take them down", hud.CalloutShown);
         w.Host.RunSeconds(4);
         Assert.Equal("", hud.CalloutShown);
+    }
+
+    /// <summary>
+    /// One enemy 12 m off, ahead of the aim or behind it, holding fire 2 s and then 4 s more from outside
+    /// the view; the fight held (a pause) for its first 3 s or not. Whether it has fired by the given second.
+    /// </summary>
+    [Theory]
+    [InlineData(12f, false, 2.5, true)]
+    [InlineData(-12f, false, 2.5, false)]
+    [InlineData(-12f, false, 5.5, false)]
+    [InlineData(-12f, false, 7.5, true)]
+    [InlineData(12f, true, 4.5, false)] // the pause did not use up the hold
+    [InlineData(12f, true, 5.5, true)]
+    public void Out_of_view_an_enemy_holds_its_fire_longer_and_a_pause_does_not_use_the_hold_up(float z, bool held, double seconds, bool fired)
+    {
+        var w = Make(Scene(new (string, float, float)[] { ("A", 0, z) })
+            .Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "HoldFireSeconds": 2, "UnseenHoldSeconds": 4, "FightDistance": 30 }"""));
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        var world = ShooterWorld.Of(w.Runtime);
+        world.Held = held;
+        w.Host.RunSeconds(held ? 3 : 0);
+        world.Held = false;
+        w.Host.RunSeconds(seconds - (held ? 3 : 0));
+        Assert.Equal(fired, enemy.ShotsFired > 0);
+    }
+
+    /// <summary>An enemy 30 m off against a player who never shoots, or who fires into the air every few seconds.</summary>
+    [Theory]
+    [InlineData(false, 7f, 10f)]
+    [InlineData(true, 15f, 18f)]
+    public void An_enemy_rushes_a_player_who_does_not_fight_back(bool fires, float nearest, float furthest)
+    {
+        var w = Make(Scene(new (string, float, float)[] { ("A", 0, 30) })
+            .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "MaxHealth": 100000 }""")
+            .Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "HoldFireSeconds": 1, "UnopposedSeconds": 5 }"""));
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 30 * 60; frame++)
+        {
+            tps.AimAt(tps.Body.Position + new Vector3(10, 0, -10));
+            if (fires && frame % 180 == 0) tps.PullTrigger();
+            w.Host.Step();
+            if (frame > 15 * 60) closest = MathF.Min(closest, Vector3.Distance(enemy.Object.Position, tps.Body.Position));
+        }
+        Assert.InRange(closest, nearest, furthest);
+    }
+
+    [Fact]
+    public void A_fights_rules_set_how_many_fire_at_once_while_its_group_is_on()
+    {
+        var w = Make(Scene("A,B,C", 15).Replace("""{ "name": "Enemies", "children""", """{ "name": "Enemies", "components": [ { "type": "FightRules", "FiringTurns": 1 } ], "children"""));
+        var world = ShooterWorld.Of(w.Runtime);
+        int most = 0;
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            w.Host.Step();
+            most = Math.Max(most, world.Firing);
+        }
+        Assert.Equal(1, most);
+        w.Find("/Enemies").SetActive(false);
+        w.Host.Step();
+        Assert.Equal(3, world.FiringTurns);
     }
 
     [Fact]
