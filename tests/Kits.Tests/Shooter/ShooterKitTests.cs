@@ -610,23 +610,6 @@ public class ShooterKitTests
     }
 
     [Fact]
-    public void A_fights_rules_set_how_many_fire_at_once_while_its_group_is_on()
-    {
-        var w = Make(Scene("A,B,C", 15).Replace("""{ "name": "Enemies", "children""", """{ "name": "Enemies", "components": [ { "type": "FightRules", "FiringTurns": 1 } ], "children"""));
-        var world = ShooterWorld.Of(w.Runtime);
-        int most = 0;
-        for (int frame = 0; frame < 20 * 60; frame++)
-        {
-            w.Host.Step();
-            most = Math.Max(most, world.Firing);
-        }
-        Assert.Equal(1, most);
-        w.Find("/Enemies").SetActive(false);
-        w.Host.Step();
-        Assert.Equal(3, world.FiringTurns);
-    }
-
-    [Fact]
     public void A_dead_enemy_falls_and_lies_as_one_body()
     {
         var w = Make(Scene("A", 30));

@@ -39,7 +39,6 @@ internal static class LevelObjects
         level.Holding(Marker("TpcPos", d.Tpc.Pos, d.Tpc.Yaw));
         level.Holding(EndAnim(n, d, root));
         var enemies = new DraftObject("Enemies").Hidden().Holding(LevelPlans.EnemiesOf(n).Select((p, i) => Enemy($"Enemy{i}", p, n)));
-        if (LevelPlans.EnemiesOf(n).Length > 0) enemies.With(DraftPart.Of<FightRules>().Set(nameof(FightRules.FiringTurns), FightTuning.Of(n).FiringTurns));
         if (LevelPlans.FightText.TryGetValue(n, out var fight)) enemies.With(DraftPart.Of<Objective>().Set(nameof(Objective.Text), fight));
         level.Holding(enemies);
         return level.Holding(Marker("TpsPos", d.Tps.Pos, d.Tps.Yaw));
