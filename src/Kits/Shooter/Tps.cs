@@ -26,7 +26,10 @@ public sealed class Tps : Script
     // Nine magazines in reserve: a fight against six at a newcomer's aim needs about 200 shots.
     public int ReserveAmmo = 216;
 
-    /// <summary>Rounds taken off each enemy the player brings down, so a long fight at a slow aim does not run dry.</summary>
+    /// <summary>
+    /// Rounds taken off each enemy the player brings down, so a long fight at a slow aim does not run
+    /// dry; the reserve never grows past <see cref="ReserveAmmo"/>, the most the display has texts for.
+    /// </summary>
     public int RoundsPerKill = 0;
     public float FireInterval = 0.18f;
     public float ReloadSeconds = 1.5f;
@@ -392,7 +395,7 @@ public sealed class Tps : Script
             if (enemy.IsDead)
             {
                 LastKillTime = now;
-                Reserve += RoundsPerKill;
+                Reserve = Math.Min(ReserveAmmo, Reserve + RoundsPerKill);
             }
         }
         if (Ammo == 0) StartReload();

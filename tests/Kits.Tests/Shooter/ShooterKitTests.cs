@@ -346,8 +346,7 @@ public class ShooterKitTests
     [Fact]
     public void A_hit_and_a_kill_are_marked_apart()
     {
-        var w = Make(Scene("A", 15).Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "MaxHealth": 50 }""")
-            .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "RoundsPerKill": 10 }"""));
+        var w = Make(Scene("A", 15).Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "MaxHealth": 50 }"""));
         var tps = w.Script<Tps>();
         var hud = w.Script<ShooterHud>();
         var enemy = w.Find("/Enemies/A").Require<Enemy>();
@@ -362,9 +361,29 @@ public class ShooterKitTests
             w.Host.RunSeconds(tps.FireInterval);
         }
         Assert.Equal(new[] { (true, false), (true, true) }, marks);
-        Assert.Equal(tps.ReserveAmmo + tps.RoundsPerKill, tps.Reserve); // a magazine is not used up in two shots
         w.Host.RunSeconds(0.7);
         Assert.False(hud.HitMarkerShown);
+    }
+
+    [Fact]
+    public void A_kill_tops_the_reserve_up_but_never_past_what_it_started_with()
+    {
+        var w = Make(Scene("A", 15).Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "MaxHealth": 75 }""")
+            .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "MagazineSize": 2, "ReserveAmmo": 100, "RoundsPerKill": 10 }"""));
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.Step();
+        var reserves = new List<int>();
+        for (int shot = 0; shot < 3; shot++)
+        {
+            tps.AimAt(enemy.Object.Position);
+            tps.PullTrigger();
+            w.Host.Step();
+            w.Host.RunSeconds(tps.ReloadSeconds + 0.1); // the second shot empties the magazine
+            reserves.Add(tps.Reserve);
+        }
+        Assert.True(enemy.IsDead);
+        Assert.Equal(new[] { 100, 98, 100 }, reserves);
     }
 
     [Fact]
