@@ -294,7 +294,7 @@ public sealed class Enemy : Script
     }
 
     private bool Rushing(Tps player, double now) =>
-        UnopposedSeconds > 0 && now - Math.Max(player.LastShotTime, player.LiveSince + HoldFireSeconds) > UnopposedSeconds;
+        UnopposedSeconds > 0 && now - Math.Max(player.QuietSince, player.LiveSince + HoldFireSeconds) > UnopposedSeconds;
 
     /// <summary>How near it comes before it stands and shoots.</summary>
     private float Closing(Tps player, double now) => Rushing(player, now) ? FightDistance * 0.5f : FightDistance;

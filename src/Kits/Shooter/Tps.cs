@@ -112,8 +112,11 @@ public sealed class Tps : Script
     /// <summary>Game time of the last shot that hit an enemy (the hit marker shows it), or -1.</summary>
     public double LastHitTime { get; private set; } = -1;
 
-    /// <summary>Game time of the player's last shot, or -1.</summary>
-    public double LastShotTime { get; private set; } = -1;
+    /// <summary>
+    /// Game time of the player's last shot, or of the shooter coming on before any, moved on by the
+    /// time the fight was held since: how long the player has not fought back.
+    /// </summary>
+    public double QuietSince { get; private set; }
 
     /// <summary>Game time of the last shot that brought an enemy down, or -1.</summary>
     public double LastKillTime { get; private set; } = -1;
@@ -190,7 +193,7 @@ public sealed class Tps : Script
     {
         ShooterWorld.Of(Runtime).Player = this;
         _syncAim = true;
-        LiveSince = Runtime.Clock.GameTime;
+        LiveSince = QuietSince = Runtime.Clock.GameTime;
     }
 
     protected override void OnSwitchedOff()
@@ -224,6 +227,7 @@ public sealed class Tps : Script
         if (ShooterWorld.Of(Runtime).Held)
         {
             LiveSince += dt;
+            QuietSince += dt;
             if (_rb != null) { _rb.Velocity = Vector3.Zero; _rb.AngularVelocity = 0; }
             _limbs?.Animate(0, dt);
             FollowCamera();
@@ -374,7 +378,7 @@ public sealed class Tps : Script
         }
         Ammo--;
         ShotsFired++;
-        LastShotTime = now;
+        QuietSince = now;
         _nextShot = now + FireInterval;
         _shot?.Play();
         var dir = AimDirection();

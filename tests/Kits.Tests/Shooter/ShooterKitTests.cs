@@ -606,24 +606,30 @@ public class ShooterKitTests
         Assert.Equal(fired, enemy.ShotsFired > 0);
     }
 
-    /// <summary>An enemy 30 m off against a player who never shoots, or who fires into the air every few seconds.</summary>
+    /// <summary>
+    /// An enemy 30 m off against a player who never shoots, or who fires into the air every few
+    /// seconds, with or without the fight held (a pause) for 15 s on the way.
+    /// </summary>
     [Theory]
-    [InlineData(false, 7f, 10f)]
-    [InlineData(true, 15f, 18f)]
-    public void An_enemy_rushes_a_player_who_does_not_fight_back(bool fires, float nearest, float furthest)
+    [InlineData(false, false, 7f, 10f)]
+    [InlineData(true, false, 15f, 18f)]
+    [InlineData(true, true, 15f, 18f)] // the pause is not counted as time the player did not fight back
+    public void An_enemy_rushes_a_player_who_does_not_fight_back(bool fires, bool held, float nearest, float furthest)
     {
         var w = Make(Scene(new (string, float, float)[] { ("A", 0, 30) })
             .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "MaxHealth": 100000 }""")
             .Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "HoldFireSeconds": 1, "UnopposedSeconds": 5 }"""));
         var tps = w.Script<Tps>();
         var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        var world = ShooterWorld.Of(w.Runtime);
         float closest = float.MaxValue;
-        for (int frame = 0; frame < 30 * 60; frame++)
+        for (int frame = 0; frame < 40 * 60; frame++)
         {
+            world.Held = held && frame >= 10 * 60 && frame < 25 * 60;
             tps.AimAt(tps.Body.Position + new Vector3(10, 0, -10));
-            if (fires && frame % 180 == 0) tps.PullTrigger();
+            if (fires && !world.Held && frame % 180 == 0) tps.PullTrigger();
             w.Host.Step();
-            if (frame > 15 * 60) closest = MathF.Min(closest, Vector3.Distance(enemy.Object.Position, tps.Body.Position));
+            if (frame > 25 * 60) closest = MathF.Min(closest, Vector3.Distance(enemy.Object.Position, tps.Body.Position));
         }
         Assert.InRange(closest, nearest, furthest);
     }

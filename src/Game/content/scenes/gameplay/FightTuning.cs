@@ -2,8 +2,9 @@ namespace CityMissions.Game.Content.Scenes.Gameplay;
 
 /// <summary>
 /// How one level's enemies fight: how long they hold fire, and then how long only from inside the
-/// player's view; after how long without a shot from the player they rush them; how quick on their feet; how hard, how often and how surely they hit, with their aim
-/// falling past <c>SureRange</c> metres and against a player on the move.
+/// player's view; after how long without a shot from the player they rush them; how quick on their
+/// feet; how hard, how often and how surely they hit, their aim falling past <c>SureRange</c> metres
+/// and against a player on the move.
 /// </summary>
 internal sealed record FightTuning(
     double HoldFire, double UnseenHold, double Unopposed, double Aware, double Speed,
