@@ -19,8 +19,8 @@ public sealed class Tpc : Script
     public float WalkSpeed = 2.4f;
     public float RunSpeed = 5.5f;
 
-    /// <summary>Turn with A/D or the stick, degrees per second.</summary>
-    public float TurnSpeed = 140f;
+    /// <summary>Turn with A/D, Q/E or the stick at full hold, degrees per second; a held key eases in (<see cref="TurnEase"/>).</summary>
+    public float TurnSpeed = 120f;
 
     /// <summary>Degrees turned per unit of the "Mouse X" axis.</summary>
     public float MouseTurn = 2.5f;
@@ -36,6 +36,7 @@ public sealed class Tpc : Script
     private LimbRig? _limbs;
     private Footsteps? _steps;
     private bool _snapCamera = true;
+    private TurnEase _turnEase;
 
     public SceneObject Body => _body;
 
@@ -86,7 +87,7 @@ public sealed class Tpc : Script
         var input = Runtime.Input;
         if (dt > 0) input.AskPointerCapture(); // the mouse looks round while walking
         float move = KitKeys.Forward(input);
-        float turnKeys = Math.Clamp(KitKeys.Sideways(input) + KitKeys.AimTurn(input), -1f, 1f);
+        float turnKeys = _turnEase.Apply(Math.Clamp(KitKeys.Sideways(input) + KitKeys.AimTurn(input), -1f, 1f), dt);
 
         float speed = input.IsDown(GameAction.Run) && move > 0 ? RunSpeed : WalkSpeed;
         if (move < 0) speed *= 0.6f;

@@ -52,6 +52,29 @@ public sealed class Enemy : Script
     public float InViewDegrees = 40f;
 
     /// <summary>
+    /// Seconds after the hold on fire in which it fires only from inside the player's view: the fight's
+    /// first hits come from a figure the player can find on screen.
+    /// </summary>
+    public float UnseenHoldSeconds = 0f;
+
+    /// <summary>
+    /// Its aim against range and a moving player: full as far as <see cref="SureRange"/> metres, then
+    /// falling with the distance down to <see cref="FarAccuracy"/> of it; a player on the move is this
+    /// share (<see cref="MovingAccuracy"/>) as easy to hit.
+    /// </summary>
+    public float SureRange = 10f;
+    public float FarAccuracy = 0.35f;
+    public float MovingAccuracy = 0.65f;
+
+    /// <summary>
+    /// Seconds without a shot from the player (once the hold on fire is over) after which it rushes: it
+    /// closes in to half its fighting distance and its shots are <see cref="RushAccuracy"/> times as
+    /// sure. A player who stands and does not fight back is overrun. 0: never.
+    /// </summary>
+    public float UnopposedSeconds = 0f;
+    public float RushAccuracy = 1.5f;
+
+    /// <summary>
     /// Seconds a hit holds it where it stands before it does anything else (runs for cover, fires), so
     /// the player sees the hit land and the next shots find it; once in <see cref="FlinchEverySeconds"/>
     /// at most, so a burst cannot pin it.
@@ -237,7 +260,7 @@ public sealed class Enemy : Script
             case Mode.Approach:
                 // Still out of range when the time is up: held up (a trunk, a corner), so it steps aside and tries again.
                 if (now >= _modeEnds && dist > Range) { GoToCover(me, dir, now); break; }
-                if (dist > FightDistance && now < _modeEnds)
+                if (dist > Closing(player, now) && now < _modeEnds)
                 {
                     move = dir;
                     // Fires on the move too, slower and less sure.
@@ -261,13 +284,20 @@ public sealed class Enemy : Script
             case Mode.Cover:
                 var toCover = new Vector2(_coverGoal.X - me.X, _coverGoal.Z - me.Z);
                 if (toCover.Length() > 0.4f) move = Vector2.Normalize(toCover) * 1.3f;
-                if (now >= _modeEnds) Enter(dist > FightDistance + 4 ? Mode.Approach : Mode.Shoot, now, dist > FightDistance + 4 ? 6 : 2.2 + _random.NextDouble() * 1.6);
+                bool far = dist > Closing(player, now) + 4;
+                if (now >= _modeEnds) Enter(far ? Mode.Approach : Mode.Shoot, now, far ? 6 : 2.2 + _random.NextDouble() * 1.6);
                 break;
         }
         // Faces the player except while running to cover.
         Face(_mode == Mode.Cover && move != Vector2.Zero ? move : dir, dt);
         Drive(move, dt);
     }
+
+    private bool Rushing(Tps player, double now) =>
+        UnopposedSeconds > 0 && now - Math.Max(player.QuietSince, player.LiveSince + HoldFireSeconds) > UnopposedSeconds;
+
+    /// <summary>How near it comes before it stands and shoots.</summary>
+    private float Closing(Tps player, double now) => Rushing(player, now) ? FightDistance * 0.5f : FightDistance;
 
     private bool LastStanding(ShooterWorld world)
     {
@@ -336,6 +366,7 @@ public sealed class Enemy : Script
     {
         double now = Runtime.Clock.GameTime;
         if (now < player.LiveSince + HoldFireSeconds) return; // the shooter has only just come on
+        if (now < player.LiveSince + HoldFireSeconds + UnseenHoldSeconds && !InPlayersView(player, dir)) return;
         if (!ShooterWorld.Of(Runtime).TakeTurn(this)) return; // enough of them are firing already
         ShotsFired++;
         if (_firstShotAt < 0) _firstShotAt = now;
@@ -356,12 +387,13 @@ public sealed class Enemy : Script
             return;
         }
         _blockedShots = 0;
-        float chance = steadiness * Accuracy * Math.Clamp(10f / MathF.Max(dist, 1f), 0.35f, 1.3f);
+        float chance = steadiness * Accuracy * Math.Clamp(SureRange / MathF.Max(dist, 1f), FarAccuracy, 1.3f);
         var pv = player.Body.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
-        if (pv.LengthSquared() > 1f) chance *= 0.65f;
+        if (pv.LengthSquared() > 1f) chance *= MovingAccuracy;
         float warm = WarmUpSeconds > 0 ? Math.Clamp((float)(now - _firstShotAt) / WarmUpSeconds, 0f, 1f) : 1f;
         chance *= FirstShotsAccuracy + (1 - FirstShotsAccuracy) * warm;
         if (!InPlayersView(player, dir)) chance *= UnseenAccuracy;
+        if (Rushing(player, now)) chance *= RushAccuracy;
         var at = player.Body.Position + new Vector3(0, 1.2f, 0);
         if (_random.NextDouble() < chance)
         {

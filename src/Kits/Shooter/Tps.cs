@@ -25,6 +25,12 @@ public sealed class Tps : Script
     public int MagazineSize = 24;
     // Nine magazines in reserve: a fight against six at a newcomer's aim needs about 200 shots.
     public int ReserveAmmo = 216;
+
+    /// <summary>
+    /// Rounds taken off each enemy the player brings down, so a long fight at a slow aim does not run
+    /// dry; the reserve never grows past <see cref="ReserveAmmo"/>, the most the display has texts for.
+    /// </summary>
+    public int RoundsPerKill = 0;
     public float FireInterval = 0.18f;
     public float ReloadSeconds = 1.5f;
     public float Damage = 25f;
@@ -95,6 +101,7 @@ public sealed class Tps : Script
     private Enemy? _followed;
     private float _followedBearing;
     private bool _triggerHeld;
+    private TurnEase _turnEase;
 
     public float Health { get; private set; }
     public int Ammo { get; private set; }
@@ -105,10 +112,19 @@ public sealed class Tps : Script
     /// <summary>Game time of the last shot that hit an enemy (the hit marker shows it), or -1.</summary>
     public double LastHitTime { get; private set; } = -1;
 
+    /// <summary>
+    /// Game time of the player's last shot, or of the shooter coming on before any, moved on by the
+    /// time the fight was held since: how long the player has not fought back.
+    /// </summary>
+    public double QuietSince { get; private set; }
+
     /// <summary>Game time of the last shot that brought an enemy down, or -1.</summary>
     public double LastKillTime { get; private set; } = -1;
 
-    /// <summary>Game time the shooter last came on: enemies give it a moment before they fire.</summary>
+    /// <summary>
+    /// Game time the shooter last came on, moved on by the time the fight was held since: enemies give
+    /// it a moment before they fire, and a pause at the opening does not use that moment up.
+    /// </summary>
     public double LiveSince { get; private set; }
 
     /// <summary>Game time of the last hit taken, or -1, and where it came from (the display points there).</summary>
@@ -177,7 +193,7 @@ public sealed class Tps : Script
     {
         ShooterWorld.Of(Runtime).Player = this;
         _syncAim = true;
-        LiveSince = Runtime.Clock.GameTime;
+        LiveSince = QuietSince = Runtime.Clock.GameTime;
     }
 
     protected override void OnSwitchedOff()
@@ -210,6 +226,8 @@ public sealed class Tps : Script
         }
         if (ShooterWorld.Of(Runtime).Held)
         {
+            LiveSince += dt;
+            QuietSince += dt;
             if (_rb != null) { _rb.Velocity = Vector3.Zero; _rb.AngularVelocity = 0; }
             _limbs?.Animate(0, dt);
             FollowCamera();
@@ -219,7 +237,7 @@ public sealed class Tps : Script
         if (dt > 0) input.AskPointerCapture(); // the mouse aims
 
         // aim
-        float turn = input.LookX * MouseTurn + KitKeys.AimTurn(input) * PadTurn * dt;
+        float turn = input.LookX * MouseTurn + _turnEase.Apply(KitKeys.AimTurn(input), dt) * PadTurn * dt;
         var near = EnemyNearAim(CrosshairOrigin());
         if (turn != 0 && near != null) turn *= AimFriction;
         turn += FollowTurn(near);
@@ -360,6 +378,7 @@ public sealed class Tps : Script
         }
         Ammo--;
         ShotsFired++;
+        QuietSince = now;
         _nextShot = now + FireInterval;
         _shot?.Play();
         var dir = AimDirection();
@@ -377,7 +396,11 @@ public sealed class Tps : Script
             LastHitTime = now;
             _hitSound?.Play();
             enemy.TakeDamage(Damage);
-            if (enemy.IsDead) LastKillTime = now;
+            if (enemy.IsDead)
+            {
+                LastKillTime = now;
+                Reserve = Math.Min(ReserveAmmo, Reserve + RoundsPerKill);
+            }
         }
         if (Ammo == 0) StartReload();
     }

@@ -37,6 +37,21 @@ public class TpcTests
         if (drag > 50) Assert.Equal(0f, body.Yaw, 2);
     }
 
+    /// <summary>A tap of E turns a few degrees for a small correction; held, the turn comes up to its full speed.</summary>
+    [Theory]
+    [InlineData(0.1, 2f, 7f)]
+    [InlineData(1.5, 140f, 170f)]
+    public void A_held_turn_key_eases_in(double seconds, float minDegrees, float maxDegrees)
+    {
+        var w = Make();
+        var body = w.Find("/Tpc/Body");
+        w.Runtime.Input.SetKey(Key.E, true);
+        w.Host.RunSeconds(seconds);
+        w.Runtime.Input.SetKey(Key.E, false);
+        w.Host.RunFrames(2);
+        Assert.InRange(body.Yaw, minDegrees, maxDegrees);
+    }
+
     [Fact]
     public void Mouse_turns_it_the_keys_stop_it_and_the_camera_follows_behind()
     {

@@ -219,7 +219,9 @@ public class ShooterKitTests
             w.Runtime.Input.SetKey(Key.E, true);
             w.Host.Step();
             w.Runtime.Input.SetKey(Key.E, false);
-            return KitMath.DeltaAngle(before, tps.AimYaw);
+            float turned = KitMath.DeltaAngle(before, tps.AimYaw);
+            w.Host.Step(); // let go for a frame, so each press starts its own ease
+            return turned;
         }
         float over = Turned(0), away = Turned(30);
         Assert.True(away > 0);
@@ -361,6 +363,27 @@ public class ShooterKitTests
         Assert.Equal(new[] { (true, false), (true, true) }, marks);
         w.Host.RunSeconds(0.7);
         Assert.False(hud.HitMarkerShown);
+    }
+
+    [Fact]
+    public void A_kill_tops_the_reserve_up_but_never_past_what_it_started_with()
+    {
+        var w = Make(Scene("A", 15).Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "MaxHealth": 75 }""")
+            .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "MagazineSize": 2, "ReserveAmmo": 100, "RoundsPerKill": 10 }"""));
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        w.Host.Step();
+        var reserves = new List<int>();
+        for (int shot = 0; shot < 3; shot++)
+        {
+            tps.AimAt(enemy.Object.Position);
+            tps.PullTrigger();
+            w.Host.Step();
+            w.Host.RunSeconds(tps.ReloadSeconds + 0.1); // the second shot empties the magazine
+            reserves.Add(tps.Reserve);
+        }
+        Assert.True(enemy.IsDead);
+        Assert.Equal(new[] { 100, 98, 100 }, reserves);
     }
 
     [Fact]
@@ -557,6 +580,58 @@ public class ShooterKitTests
         Assert.Equal("Two smugglers: take them down", hud.CalloutShown);
         w.Host.RunSeconds(4);
         Assert.Equal("", hud.CalloutShown);
+    }
+
+    /// <summary>
+    /// One enemy 12 m off, ahead of the aim or behind it, holding fire 2 s and then 4 s more from outside
+    /// the view; the fight held (a pause) for its first 3 s or not. Whether it has fired by the given second.
+    /// </summary>
+    [Theory]
+    [InlineData(12f, false, 2.5, true)]
+    [InlineData(-12f, false, 2.5, false)]
+    [InlineData(-12f, false, 5.5, false)]
+    [InlineData(-12f, false, 7.5, true)]
+    [InlineData(12f, true, 4.5, false)] // the pause did not use up the hold
+    [InlineData(12f, true, 5.5, true)]
+    public void Out_of_view_an_enemy_holds_its_fire_longer_and_a_pause_does_not_use_the_hold_up(float z, bool held, double seconds, bool fired)
+    {
+        var w = Make(Scene(new (string, float, float)[] { ("A", 0, z) })
+            .Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "HoldFireSeconds": 2, "UnseenHoldSeconds": 4, "FightDistance": 30 }"""));
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        var world = ShooterWorld.Of(w.Runtime);
+        world.Held = held;
+        w.Host.RunSeconds(held ? 3 : 0);
+        world.Held = false;
+        w.Host.RunSeconds(seconds - (held ? 3 : 0));
+        Assert.Equal(fired, enemy.ShotsFired > 0);
+    }
+
+    /// <summary>
+    /// An enemy 30 m off against a player who never shoots, or who fires into the air every few
+    /// seconds, with or without the fight held (a pause) for 15 s on the way.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, 7f, 10f)]
+    [InlineData(true, false, 15f, 18f)]
+    [InlineData(true, true, 15f, 18f)] // the pause is not counted as time the player did not fight back
+    public void An_enemy_rushes_a_player_who_does_not_fight_back(bool fires, bool held, float nearest, float furthest)
+    {
+        var w = Make(Scene(new (string, float, float)[] { ("A", 0, 30) })
+            .Replace("""{ "type": "Tps" }""", """{ "type": "Tps", "MaxHealth": 100000 }""")
+            .Replace("""{ "type": "Enemy" }""", """{ "type": "Enemy", "HoldFireSeconds": 1, "UnopposedSeconds": 5 }"""));
+        var tps = w.Script<Tps>();
+        var enemy = w.Find("/Enemies/A").Require<Enemy>();
+        var world = ShooterWorld.Of(w.Runtime);
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            world.Held = held && frame >= 10 * 60 && frame < 25 * 60;
+            tps.AimAt(tps.Body.Position + new Vector3(10, 0, -10));
+            if (fires && !world.Held && frame % 180 == 0) tps.PullTrigger();
+            w.Host.Step();
+            if (frame > 25 * 60) closest = MathF.Min(closest, Vector3.Distance(enemy.Object.Position, tps.Body.Position));
+        }
+        Assert.InRange(closest, nearest, furthest);
     }
 
     [Fact]

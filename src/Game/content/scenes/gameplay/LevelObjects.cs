@@ -320,18 +320,20 @@ internal static class LevelObjects
     // The kit builds the figure (limbs and a health bar); the body is a solid the shots and the car meet.
     private static DraftObject Enemy(string name, double[] pos, int n)
     {
+        var t = FightTuning.Of(n);
         var parts = Body(0.8, Sound("shot").Set(nameof(AudioSource.Volume), ShotVolume),
-            // Six at once in the park would shred a first-time player at the kit's default aim, so that
-            // crowd hits softer and misses more; the pairs of levels 1 and 3 hit a little softer too.
-            // Played by hand, 3 s was gone before a newcomer had turned to find the first of them.
-            // Level 1 is the first fight anyone plays: its pair is slower on its feet and hits softer
-            // still, so a player learning to aim is not shot down while still chasing them.
             DraftPart.Of<Enemy>()
-                .Set(nameof(Kits.Shooter.Enemy.HoldFireSeconds), 5)
-                .Set(nameof(Kits.Shooter.Enemy.AwareDistance), n == 5 ? 50 : 45)
-                .Set(nameof(Kits.Shooter.Enemy.Speed), n == 1 ? 1.9 : 2.6)
-                .Set(nameof(Kits.Shooter.Enemy.Damage), n switch { 5 => 3.5, 1 => 3.8, _ => 5.5 })
-                .Set(nameof(Kits.Shooter.Enemy.Accuracy), n == 5 ? 0.33 : 0.4));
+                .Set(nameof(Kits.Shooter.Enemy.HoldFireSeconds), t.HoldFire)
+                .Set(nameof(Kits.Shooter.Enemy.UnseenHoldSeconds), t.UnseenHold)
+                .Set(nameof(Kits.Shooter.Enemy.UnopposedSeconds), t.Unopposed)
+                .Set(nameof(Kits.Shooter.Enemy.AwareDistance), t.Aware)
+                .Set(nameof(Kits.Shooter.Enemy.Speed), t.Speed)
+                .Set(nameof(Kits.Shooter.Enemy.Damage), t.Damage)
+                .Set(nameof(Kits.Shooter.Enemy.FireInterval), t.FireInterval)
+                .Set(nameof(Kits.Shooter.Enemy.Accuracy), t.Accuracy)
+                .Set(nameof(Kits.Shooter.Enemy.SureRange), t.SureRange)
+                .Set(nameof(Kits.Shooter.Enemy.FarAccuracy), t.FarAccuracy)
+                .Set(nameof(Kits.Shooter.Enemy.MovingAccuracy), t.MovingAccuracy));
         return new DraftObject(name).Put(pos).Turned(0, 180, 0).With(parts);
     }
 }

@@ -47,7 +47,8 @@ internal static class LevelPlans
         [5] = new[]
         {
             new double[] { -14, 0, -26 }, new double[] { 14, 0, -26 }, new double[] { 0, 0, -44 },
-            new double[] { -32, 0, -12 }, new double[] { 32, 0, -12 }, new double[] { 0, 0, -58 },
+            // The outer two stand within the view the fight opens on, not out at its edges where they were not found.
+            new double[] { -20, 0, -22 }, new double[] { 20, 0, -22 }, new double[] { 0, 0, -58 },
         },
     };
 

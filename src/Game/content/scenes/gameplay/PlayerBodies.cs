@@ -145,7 +145,8 @@ internal static class PlayerBodies
     {
         var hudSwitch = DraftPart.Of<TPS_Player>();
         foreach (var part in HudParts) hudSwitch.Set(part, ShooterHudPath + "/" + part);
-        return new DraftObject("Tps").Hidden().With(DraftPart.Of<Tps>(), hudSwitch, Sound("shot").Set(nameof(AudioSource.Volume), PlayParts.ShotVolume),
+        // A magazine off each fallen enemy: a slow newcomer ran dry in the park with one of the six still up.
+        return new DraftObject("Tps").Hidden().With(DraftPart.Of<Tps>().Set(nameof(Tps.RoundsPerKill), 24), hudSwitch, Sound("shot").Set(nameof(AudioSource.Volume), PlayParts.ShotVolume),
                 DraftPart.Of<FailCause>().Set(nameof(FailCause.Reason), LevelPlans.ShotFail)).Holding(
             new DraftObject("Body").Put(new double[] { 0, 0, 4 }).Tagged("Player").With(Body(0.8, PlayerPart())).Holding(
                 // A shaped body keeps the kit from adding its own torso and head; it adds the limbs.
