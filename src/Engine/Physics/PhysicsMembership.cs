@@ -69,6 +69,15 @@ internal sealed class PhysicsMembership
         int bodies = 0, colliders = 0;
         for (int i = 0; i < roots.Count; i++) Prepare(roots[i], null, ref bodies, ref colliders);
         for (int i = 0; i < survivors.Count; i++) Prepare(survivors[i], null, ref bodies, ref colliders);
+        // The library's objects are made after all of ours, in the same order: its step walks them
+        // alone, and they lie side by side as in a world made for the library only.
+        for (int i = 0; i < _making.Count; i++)
+        {
+            var (body, collider, host) = _making[i];
+            if (body != null) body.Handle = new Body { Tag = body };
+            else MakeSpare(collider!, host);
+        }
+        _making.Clear();
         Bodies.EnsureCapacity(bodies);
         Statics.EnsureCapacity(colliders);
         _pending.EnsureCapacity(colliders);
@@ -79,20 +88,29 @@ internal sealed class PhysicsMembership
         return colliders;
     }
 
+    // What Prepare found to be made for the library, in the order it found it.
+    private readonly List<(BodySlot? Body, ColliderSlot? Collider, BodySlot? Host)> _making = new();
+
     private void Prepare(SceneObject o, BodySlot? above, ref int bodies, ref int colliders)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is RigidBody rb)
             {
-                above ??= BodySlotOf(rb);
+                if (!_bodySlots.TryGetValue(rb, out var slot))
+                {
+                    slot = new BodySlot { Rigid = rb, Object = rb.Object };
+                    _bodySlots.Add(rb, slot);
+                    _making.Add((slot, null, null));
+                }
+                above ??= slot;
                 bodies++;
             }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c)
             {
                 var cs = SlotOf(c);
-                if (cs.Fixture == null && cs.Spare == null && cs.SpareStatic == null) MakeSpare(cs, above);
+                if (cs.Fixture == null && cs.Spare == null && cs.SpareStatic == null) _making.Add((null, cs, above));
                 colliders++;
             }
         var children = o.Children;
