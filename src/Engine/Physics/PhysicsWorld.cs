@@ -99,14 +99,15 @@ public sealed class PhysicsWorld
             steps++;
         }
         if (steps == MaxStepsPerFrame) _accumulator = 0;
-        var bodies = _members.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var pushed = _members.Pushed;
+        for (int i = 0; i < pushed.Count; i++)
         {
-            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
-            var slot = bodies[i];
+            var slot = pushed[i];
             slot.Force = Vector3.Zero;
             slot.Torque = 0;
+            slot.InPushed = false;
         }
+        pushed.Clear();
     }
 
     private void Step()
@@ -142,14 +143,14 @@ public sealed class PhysicsWorld
         var bodies = _members.Bodies;
         _dynamicCount = 0;
         // Only kinematic bodies need to know where the dynamic ones are (and only if there are any).
-        bool look = _members.KinematicCount > 0 && _members.KinematicCount < bodies.Count;
-        for (int i = 0; i < bodies.Count && look; i++)
+        if (_members.KinematicCount > 0)
         {
-            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
-            var slot = bodies[i];
-            if (slot.Kinematic) continue;
-            if (_dynamicCount == _dynamicSpots.Length) Array.Resize(ref _dynamicSpots, _dynamicCount * 2);
-            _dynamicSpots[_dynamicCount++] = slot.Handle.Position;
+            var dynamics = _members.Dynamics;
+            for (int i = 0; i < dynamics.Count; i++)
+            {
+                if (_dynamicCount == _dynamicSpots.Length) Array.Resize(ref _dynamicSpots, _dynamicCount * 2);
+                _dynamicSpots[_dynamicCount++] = dynamics[i].Handle.Position;
+            }
         }
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -213,7 +214,13 @@ public sealed class PhysicsWorld
             var p = o.Position;
             slot.X = p.X;
             slot.Y = p.Z;
-            slot.Angle = -o.Yaw * DegToRad;
+            // Traffic on a straight moves without turning: its heading is read again only after a turn.
+            long turn = o.WorldTurnVersion;
+            if (turn != slot.TurnSeen)
+            {
+                slot.SetAngle(-o.Yaw * DegToRad);
+                slot.TurnSeen = turn;
+            }
             _overlaps.MarkMoved();
         }
         // Standing still counts too: a parked car must be solid when the player comes close.
@@ -298,7 +305,7 @@ public sealed class PhysicsWorld
 
     private void SyncOut()
     {
-        var bodies = _members.Bodies;
+        var bodies = _members.Dynamics;
         // Bodies mostly sit under a few shared parents (the traffic's, the crowd's): each parent's world
         // place is worked out once for the run of bodies under it, while it stays unmoved.
         SceneObject? parent = null;
@@ -310,7 +317,7 @@ public sealed class PhysicsWorld
             FetchAhead(bodies, i);
             var slot = bodies[i];
             var body = slot.Handle;
-            if (slot.Kinematic || !body.Awake) continue;
+            if (!body.Awake) continue;
             var o = slot.Object;
             var p = body.Position;
             // Most bodies go straight on most steps: the turn is written only when it changed.

@@ -27,11 +27,15 @@ internal static class ShapeOverlap
     {
         var f = slot.Fixture!;
         AVec p;
-        float angle;
+        float c, s;
         // A kinematic body's place is the physics' own record of it: out of the library's world its library body is not kept moving.
-        if (slot.Host is { Kinematic: true } host) { p = new AVec(host.X, host.Y); angle = host.Angle; }
-        else { p = f.Body.Position; angle = f.Body.Rotation; }
-        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        if (slot.Host is { Kinematic: true } host) { p = new AVec(host.X, host.Y); c = host.Cos; s = host.Sin; }
+        else
+        {
+            p = f.Body.Position;
+            float angle = f.Body.Rotation;
+            c = MathF.Cos(angle); s = MathF.Sin(angle);
+        }
         if (f.Shape is CircleShape circle)
         {
             var l = circle.Position;

@@ -291,6 +291,37 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { "Crossing leave Traffic" }, log.Take());
     }
 
+    // A volume's heading is read again only when a rotation up its chain changed: turning the car,
+    // turning its parent or moving it under a parent turned otherwise must each swing it onto the crossing.
+    [Theory]
+    [InlineData("car")]
+    [InlineData("parent")]
+    [InlineData("new parent")]
+    public void A_kinematic_volume_swung_onto_a_crossing_meets_it(string turned)
+    {
+        var w = World("""
+            { "name": "North", "children": [
+              { "name": "Traffic", "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true, "Size": [3, 2, 6], "Center": [0, 0, 4.5] }, { "type": "Recorder" } ] } ] },
+            { "name": "East" },
+            { "name": "Crossing", "position": [6, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [4, 2, 4] }, { "type": "Recorder" } ] }
+            """);
+        var traffic = w.Find("/North/Traffic");
+        // Both parents turned once, so their chains' turn counts match.
+        w.Find("/North").Yaw = 0;
+        w.Find("/East").Yaw = 90;
+        var log = EventLog.Of(w.Runtime);
+        w.Host.RunFrames(3);
+        Assert.Empty(log.Take());
+        switch (turned)
+        {
+            case "car": traffic.Yaw = 90; break;
+            case "parent": w.Find("/North").Yaw = 90; break;
+            case "new parent": w.Find("/East").AddChild(traffic); break;
+        }
+        w.Host.RunFrames(2);
+        Assert.Equal(new[] { "Traffic enter Crossing", "Crossing enter Traffic" }, log.Take());
+    }
+
     [Fact]
     public void A_crowd_of_volumes_sees_each_meeting_once_across_a_wide_city()
     {
