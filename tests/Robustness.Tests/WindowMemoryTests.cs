@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using CityMissions.Desktop.Window;
 using Xunit.Abstractions;
 using Xunit;
 
@@ -46,7 +47,7 @@ public sealed class WindowMemoryTests
         var run = await GameProcess.InWindowAsync(
             new[] { "--scene", "MainMenu", "--data-dir", data, "--offline", "--windowed", "--random-play", I(seconds), "--seed", "5" },
             environment: new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["LP_NUM_THREADS"] = "2" },
-            hangLimit: TimeSpan.FromSeconds(seconds + 180));
+            hangLimit: TimeSpan.FromSeconds(3 * seconds + 180));
         _out.WriteLine(run.Output);
         Assert.True(run.Exited, "the game hung during random play");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}");
@@ -60,6 +61,8 @@ public sealed class WindowMemoryTests
         double warmUp = D(all.Groups[1].Value) + SettleSeconds;
         var settled = samples.Where(s => s.Seconds >= warmUp).ToList();
         Assert.True(settled.Count >= 6, $"only {settled.Count} samples after the warm-up");
+        Assert.True(settled[^1].Seconds - settled[0].Seconds >= RandomPlayDrill.LeastSecondsAfterAllLevels - SettleSeconds - 2 * RandomPlayDrill.SampleEverySeconds,
+            $"the series after the warm-up is too short to judge: {settled[0].Seconds:0} to {settled[^1].Seconds:0} s");
         double slope = Slope(settled.Select(s => (s.Seconds / 60, s.ResidentMiB)).ToList());
         double growth = settled.Max(s => s.ResidentMiB) - settled[0].ResidentMiB;
         double managedSlope = Slope(settled.Select(s => (s.Seconds / 60, s.ManagedMiB)).ToList());

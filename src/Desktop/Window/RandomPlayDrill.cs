@@ -9,13 +9,18 @@ namespace CityMissions.Desktop.Window;
 
 /// <summary>
 /// A hidden self-check (--random-play SECONDS): a seeded careless player drives the real window for
-/// that long (wall clock), and whenever it stays in one scene for a while the drill sends it to the
-/// main menu or on to the next level, so scene loads keep coming. Every few seconds it prints the
+/// at least that long (wall clock), and whenever it stays in one scene for a while the drill sends it to
+/// the main menu or on to the next level, so scene loads keep coming. Every few seconds it prints the
 /// process's resident memory and its managed heap after a full collection, so a test can see what grows.
+/// It goes on past SECONDS until every level has been loaded and <see cref="LeastSecondsAfterAllLevels"/>
+/// more have passed, so a slow machine still leaves a long enough series (at most three times SECONDS).
 /// </summary>
 public sealed class RandomPlayDrill
 {
     public const double SampleEverySeconds = 5;
+
+    // A memory slope over a short series is mostly noise: one first-time step of a few MiB tilts it.
+    public const double LeastSecondsAfterAllLevels = 120;
 
     // Game seconds in one scene before the drill moves on by itself.
     private const double MostSecondsInScene = 8;
@@ -30,6 +35,7 @@ public sealed class RandomPlayDrill
     private int _level;
     private int _levelsSeen;
     private bool _allSeen;
+    private double _allSeenAt;
     private long _frames;
 
     public RandomPlayDrill(GameRuntime runtime, double seconds, int seed)
@@ -64,11 +70,14 @@ public sealed class RandomPlayDrill
             MoveOn();
             _sceneSeconds = 0;
         }
-        if (now < _seconds) return false;
+        if (!Over(now)) return false;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"random play done after {_frames} frames, {now:0.0} s, {_runtime.Scenes.LoadsDone} scene loads"));
         return true;
     }
+
+    private bool Over(double now) =>
+        now >= _seconds && ((_allSeen && now - _allSeenAt >= LeastSecondsAfterAllLevels) || now >= 3 * _seconds);
 
     // Once every level has been loaded, what the game keeps for good has been made: a test counts
     // growth from there on.
@@ -78,6 +87,7 @@ public sealed class RandomPlayDrill
         _levelsSeen |= 1 << LevelSelection.LevelNo;
         if (_allSeen || _levelsSeen != (1 << LevelStart.LevelCount) - 1) return;
         _allSeen = true;
+        _allSeenAt = now;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"every level loaded at {now:0.0} s"));
     }
 
