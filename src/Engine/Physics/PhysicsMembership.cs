@@ -506,6 +506,7 @@ internal sealed class PhysicsMembership
         if (c.Id == 0) c.Id = ++_nextColliderId;
         f.Friction = 0.3f;
         c.Fixture = f;
+        c.TakeShape(f.Shape);
     }
 
     /// <summary>Where a collider's shape sits on a body's object: offset on the plane and turn.</summary>
