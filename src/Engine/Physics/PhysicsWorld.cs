@@ -74,7 +74,11 @@ public sealed class PhysicsWorld
     internal void SceneClosed(Scene old) => _members.SceneClosed(old);
 
     /// <summary>Makes room, at a scene's load, for every body and collider it holds, so that none coming alive mid-play grows a list.</summary>
-    internal void Reserve(IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors) => _events.Reserve(_members.Reserve(roots, survivors));
+    internal void Reserve(IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors)
+    {
+        _events.Reserve(_members.Reserve(roots, survivors));
+        _dynamicSpots.Reserve(_members.Bodies.Capacity);
+    }
 
     /// <summary>
     /// Gives colliders that came alive since the last step their fixtures now, and files the moving
@@ -134,22 +138,20 @@ public sealed class PhysicsWorld
     /// </summary>
     private const float JoinDistance = 80f, LeaveDistance = 100f;
 
-    private AVec[] _dynamicSpots = new AVec[16];
-    private int _dynamicCount;
+    private readonly DynamicSpots _dynamicSpots = new(LeaveDistance);
 
     /// <summary>Objects moved by scripts (or kinematic ones moved at all) take their bodies with them.</summary>
     private void SyncIn()
     {
         var bodies = _members.Bodies;
-        _dynamicCount = 0;
+        _dynamicSpots.Clear();
         // Only kinematic bodies need to know where the dynamic ones are (and only if there are any).
         if (_members.KinematicCount > 0)
         {
             var dynamics = _members.Dynamics;
             for (int i = 0; i < dynamics.Count; i++)
             {
-                if (_dynamicCount == _dynamicSpots.Length) Array.Resize(ref _dynamicSpots, _dynamicCount * 2);
-                _dynamicSpots[_dynamicCount++] = dynamics[i].Handle.Position;
+                _dynamicSpots.Add(dynamics[i].Handle.Position);
             }
         }
         for (int i = 0; i < bodies.Count; i++)
@@ -263,8 +265,7 @@ public sealed class PhysicsWorld
         float reach = slot.InWorld ? LeaveDistance : JoinDistance;
         float reach2 = reach * reach;
         var at = new AVec(slot.X, slot.Y);
-        bool near = false;
-        for (int k = 0; k < _dynamicCount && !near; k++) near = (_dynamicSpots[k] - at).LengthSquared() <= reach2;
+        bool near = _dynamicSpots.AnyWithin(at, reach2);
         if (near == slot.InWorld) return near;
         var body = slot.Handle;
         slot.InWorld = near;

@@ -417,6 +417,26 @@ public class PhysicsWorldTests
         Assert.True(Vector3.Distance(new Vector3(120, 0, 300), traffic.Position) < 0.01f, $"the body came back at {traffic.Position}");
     }
 
+    // With a crowd of dynamic bodies the kinematic ones look for them by cells of the ground: one
+    // standing near a walker across a cell's edge must still be in the library's world, where rays find it.
+    [Theory]
+    [InlineData(-90f, true)]   // the walker's own cell, 90 m off: it stays in
+    [InlineData(65f, true)]    // the next cell, 65 m off
+    [InlineData(150f, false)]  // past the distance at which it leaves
+    public void Traffic_near_one_of_a_crowd_of_walkers_stays_in_the_library_world(float fromWalker, bool found)
+    {
+        var crowd = new System.Text.StringBuilder();
+        for (int i = 0; i < 24; i++)
+            crowd.Append($$"""{ "name": "W{{i}}", "position": [{{4000 + i * 5}}, 0, 4000], "components": [ { "type": "RigidBody" }, { "type": "Collider", "Size": [1, 2, 1] } ] },""");
+        var w = World(crowd + $$"""
+            { "name": "Walker", "position": [95, 0, 0], "components": [ { "type": "RigidBody" }, { "type": "Collider", "Size": [1, 2, 1] } ] },
+            { "name": "Traffic", "position": [{{95 + fromWalker}}, 0, 0], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "Size": [2, 2, 4] } ] }
+            """);
+        w.Host.RunFrames(3);
+        var from = new Vector3(95 + fromWalker, 1, -20);
+        Assert.Equal(found, w.Runtime.Physics.Raycast(from, Vector3.UnitZ, 40, out var hit) && hit.Collider.Object.Name == "Traffic");
+    }
+
     [Fact]
     public void A_ray_finds_the_nearest_solid_collider_and_skips_volumes_and_the_caster()
     {
