@@ -90,6 +90,7 @@ public static class Budgets
             Limit = $"<= {F(CarGrowth)} x",
             Measured = growth is not double x ? "-"
                 : g != null ? $"{F(x)} x, median of {g.Rounds} rounds ({F(g.Lowest)} to {F(g.Highest)})"
+                    + (r.CarGrowthCpu is { } c ? $"; by thread CPU time {F(c.Median)} x ({F(c.Lowest)} to {F(c.Highest)})" : "")
                     + (sizes ? $"; means {F(k5!.MicrosPerCar)} against {F(k1!.MicrosPerCar)} us per car" : "")
                 : $"{F(x)} x ({F(k5!.MicrosPerCar)} against {F(k1!.MicrosPerCar)} us per car)",
             Passed = growth is double y ? y <= CarGrowth : null,

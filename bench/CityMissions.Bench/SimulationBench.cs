@@ -170,19 +170,21 @@ public static class SimulationBench
     /// would otherwise leave it to load its records back into the cache on the clock, a cost that
     /// grows with the cities' share of a cache the machine's other work also uses.
     /// </summary>
-    public static (List<SimulationRow> Rows, FrameStats[] Bare, CarGrowthRow? Growth, CarGrowthRow? ColdGrowth) StressSet(int[] sizes, int[] bareSizes, int rounds, int framesPerTurn, List<LoadRow> loads)
+    public static (List<SimulationRow> Rows, FrameStats[] Bare, CarGrowthRow? Growth, CarGrowthRow? ColdGrowth, CarGrowthRow? CpuGrowth) StressSet(int[] sizes, int[] bareSizes, int rounds, int framesPerTurn, List<LoadRow> loads)
     {
         var hosts = new HeadlessHost?[sizes.Length];
         var samplers = new FrameSampler[sizes.Length];
         var notes = new string?[sizes.Length];
         var turnMs = new double[sizes.Length][];
         var coldMs = new double[sizes.Length][];
+        var cpuMs = new double[sizes.Length][];
         for (int i = 0; i < sizes.Length; i++)
         {
             var host = BenchGame.Create();
             var missing = LoadCity(host, StressLayout.For(sizes[i]), bodiesOnly: false, 0, loads, $"{StressCityScene.SceneName} {sizes[i]}");
             turnMs[i] = new double[rounds];
             coldMs[i] = new double[rounds];
+            cpuMs[i] = new double[rounds];
             if (missing == null) { notes[i] = host.Runtime.Scenes.LastError?.Message; continue; }
             notes[i] = missing.Count == 0 ? null : "without " + string.Join(", ", missing) + " (not in the game yet)";
             host.RunFrames(WarmFrames);
@@ -213,9 +215,11 @@ public static class SimulationBench
                 coldMs[i][r] = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
                 hosts[i]!.RunFrames(TurnWarmFrames - 1);
                 int first = samplers[i].Count;
+                long cpu0 = ThreadCpuClock.Now();
                 samplers[i].Start();
                 hosts[i]!.RunFrames(framesPerTurn);
                 samplers[i].Stop();
+                cpuMs[i][r] = (ThreadCpuClock.Now() - cpu0) / 1e6 / framesPerTurn;
                 turnMs[i][r] = samplers[i].MeanMsFrom(first);
             }
             for (int i = 0; i < bare.Length; i++) bare[i].Run(bareSamplers[i], TurnWarmFrames, framesPerTurn);
@@ -235,7 +239,8 @@ public static class SimulationBench
         bool both = small >= 0 && large >= 0 && hosts[small] != null && hosts[large] != null;
         var growth = both ? CarGrowthRow.From(sizes[small], turnMs[small], sizes[large], turnMs[large]) : null;
         var cold = both ? CarGrowthRow.From(sizes[small], coldMs[small], sizes[large], coldMs[large]) : null;
-        return (rows, Array.ConvertAll(bareSamplers, b => b.Summarize()), growth, cold);
+        var cpu = both ? CarGrowthRow.From(sizes[small], cpuMs[small], sizes[large], cpuMs[large]) : null;
+        return (rows, Array.ConvertAll(bareSamplers, b => b.Summarize()), growth, cold, cpu);
     }
 
     /// <summary>Frames each world runs untimed at the start of its turn.</summary>
