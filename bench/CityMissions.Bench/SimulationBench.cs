@@ -166,9 +166,8 @@ public static class SimulationBench
     /// The stress cities, 100, 1,000 and 5,000 traffic cars with as many pedestrians, and the bare
     /// physics world with the 1,000 city's bodies, all open at once and stepped in turns of a few
     /// frames, so a load spike on a shared machine falls on every one of them alike. Each turn opens
-    /// with a few frames untimed: a player's city runs frame after frame, and the other worlds' turns
-    /// would otherwise leave it to load its records back into the cache on the clock, a cost that
-    /// grows with the cities' share of a cache the machine's other work also uses.
+    /// with a few frames untimed: a player's city runs frame after frame, while here the other worlds'
+    /// turns push its records out of the cache; those first frames are measured apart.
     /// </summary>
     public static (List<SimulationRow> Rows, FrameStats[] Bare, CarGrowthRow? Growth, CarGrowthRow? ColdGrowth, CarGrowthRow? CpuGrowth) StressSet(int[] sizes, int[] bareSizes, int rounds, int framesPerTurn, List<LoadRow> loads)
     {

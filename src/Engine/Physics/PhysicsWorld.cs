@@ -149,10 +149,7 @@ public sealed class PhysicsWorld
         if (_members.KinematicCount > 0)
         {
             var dynamics = _members.Dynamics;
-            for (int i = 0; i < dynamics.Count; i++)
-            {
-                _dynamicSpots.Add(dynamics[i].Handle.Position);
-            }
+            for (int i = 0; i < dynamics.Count; i++) _dynamicSpots.Add(dynamics[i].Handle.Position);
         }
         for (int i = 0; i < bodies.Count; i++)
         {

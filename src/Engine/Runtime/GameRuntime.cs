@@ -95,8 +95,8 @@ public sealed class GameRuntime
 
     /// <summary>
     /// The live scripts, with those switched off during play still in place until the next frame (or the
-    /// next look at <see cref="Scripts"/>): taking each out at once would search and shift the whole list,
-    /// once per traffic car stopping at a crossing, which in a large city is most of a frame.
+    /// next look at <see cref="Scripts"/>): taking each out at once searches and shifts the whole list for
+    /// every traffic car stopping at a crossing, a cost that grows with the square of a city's cars.
     /// </summary>
     internal List<Script> LiveScripts { get; } = new();
 
