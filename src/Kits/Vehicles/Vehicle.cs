@@ -44,7 +44,14 @@ public sealed class Vehicle : Script
     /// </summary>
     public float SteerFadeSpeed = 7.5f;
 
-    /// <summary>Seconds from centre to full lock at a crawl; longer the faster (half a second at 15 m/s).</summary>
+    /// <summary>
+    /// The fastest the car turns on full lock, degrees per second (0: no limit). Between the tightest
+    /// circle and the even sideways pull the turn would peak; held there, a key pressed a moment too
+    /// long swings the car across the road, and a late correction overshoots by as much again.
+    /// </summary>
+    public float MaxTurnRate = 0f;
+
+    /// <summary>Seconds from centre to full lock at a crawl; longer the faster (about 0.7 s at 15 m/s).</summary>
     public float SteerSeconds = 0.2f;
 
     /// <summary>
@@ -69,6 +76,18 @@ public sealed class Vehicle : Script
     public float SoundReach = 0f;
 
     private const float CentreRate = 6f;   // wheel back to the centre, per second
+    // The first part of the lock, and all of it below a junction's pace, comes at the plain pace (see SteerSlowing).
+    private const float QuickLock = 0.35f;
+    private const float JunctionPace = 6f;
+    // The body's turn follows the wheel's this fast, per second; shedding a turn (the wheel let go, or
+    // turned against the spin) it follows CatchRate.
+    private const float YawRate = 12f;
+    private const float CatchRate = 20f;
+    // Past GripFadeFrom fade speeds the tyres give up some grip, down to GripAtSpeed at GripFadeTo: a turn
+    // held too long at speed drifts wide instead of swinging the car across the road.
+    private const float GripFadeFrom = 1.5f;
+    private const float GripFadeTo = 2.5f;
+    private const float GripAtSpeed = 0.75f;
     // Stuck with the pedal down and the wheel turned (a wall, a stopped car), the nose swings as if the
     // car rolled this fast: a car that turned only by the distance it rolls could never get off a wall.
     private const float PivotSpeed = 3f;
@@ -256,7 +275,7 @@ public sealed class Vehicle : Script
         float speed = MathF.Abs(vf);
         float target = input.Steer;
         bool centring = MathF.Abs(target) < MathF.Abs(_wheel) || MathF.Sign(target) != MathF.Sign(_wheel);
-        float wheelRate = centring ? CentreRate : 1f / MathF.Max(0.01f, SteerSeconds) / (1f + speed / 10f);
+        float wheelRate = centring ? CentreRate : 1f / MathF.Max(0.01f, SteerSeconds * SteerSlowing(speed, _wheel));
         _wheel = VehicleInput.MoveTowards(_wheel, target, wheelRate * dt);
 
         // Pushing against something with the wheel turned, the car eases back off it a little and
@@ -279,9 +298,12 @@ public sealed class Vehicle : Script
         float spin = _body.AngularVelocity;
         // Steering against a spin catches it quickly: a late correction is forgiven.
         bool catching = spin * turn < 0 || (_wheel == 0 && MathF.Abs(spin) > 5f);
+        // Easing off a turn sheds it quickly too, so a key let go late does not carry the car on round.
+        bool shedding = catching || (centring && MathF.Abs(turn) < MathF.Abs(spin));
+        float follow = shedding ? CatchRate : YawRate;
         // The body's angular drag takes its share over the frame; ask for that much more so the circle holds.
         float kept = MathF.Exp(-_body.AngularDrag * dt);
-        _body.AngularVelocity = (spin + (turn - spin) * KitMath.Ease(catching ? 20f : 12f, dt)) / kept;
+        _body.AngularVelocity = (spin + (turn - spin) * KitMath.Ease(follow, dt)) / kept;
 
         float grip = input.Handbrake ? HandbrakeGrip : Grip * (catching ? 1.5f : 1f);
         vl *= MathF.Exp(-grip * dt);
@@ -300,13 +322,31 @@ public sealed class Vehicle : Script
         ForwardSpeed = vf;
     }
 
-    /// <summary>Degrees per second on full lock at this speed: the tightest circle while slow, an even sideways pull above the fade speed.</summary>
+    /// <summary>
+    /// Degrees per second on full lock at this speed: the tightest circle while slow, an even sideways
+    /// pull above the fade speed, and a little less of it well above (the tyres' grip giving out).
+    /// </summary>
     public float TurnPerSecond(float speed)
     {
         float radius = MathF.Max(1f, TurningRadius);
         float fade = MathF.Max(0.1f, SteerFadeSpeed);
         float radians = speed <= fade ? speed / radius : fade * fade / (radius * speed);
-        return radians * KitMath.RadToDeg;
+        float past = Math.Clamp((speed / fade - GripFadeFrom) / (GripFadeTo - GripFadeFrom), 0f, 1f);
+        float degrees = radians * (1f - (1f - GripAtSpeed) * past) * KitMath.RadToDeg;
+        return MaxTurnRate > 0 ? MathF.Min(degrees, MaxTurnRate) : degrees;
+    }
+
+    /// <summary>
+    /// How many times slower than at a standstill the wheel turns out from here. The first part of the
+    /// lock, and all of it at a junction's pace, come at the plain pace, so a tap still changes lanes and a
+    /// corner is turned in as quickly; past that, more slowly the faster the car goes, so a key held a
+    /// moment too long turns it less.
+    /// </summary>
+    private static float SteerSlowing(float speed, float wheel)
+    {
+        float slowing = 1f + speed / 10f;
+        if (MathF.Abs(wheel) >= QuickLock) slowing += MathF.Max(0f, speed - JunctionPace) * 0.18f;
+        return slowing;
     }
 
     /// <summary>

@@ -81,8 +81,9 @@ public sealed class VehicleInput
         if (handover) _keySteer = 0;
 
         float keyTarget = Key(input, Right) - Key(input, Left);
-        // Keys ease the wheel over a tenth of a second, so a tap is a nudge and not a jerk.
-        _keySteer = MoveTowards(_keySteer, keyTarget, 10f * dt);
+        // Keys ease the wheel over a tenth of a second, so a tap is a nudge and not a jerk; let go, it comes back twice as fast.
+        bool easing = MathF.Abs(keyTarget) < MathF.Abs(_keySteer) || keyTarget * _keySteer < 0;
+        _keySteer = MoveTowards(_keySteer, keyTarget, (easing ? 20f : 10f) * dt);
 
         float steer = _keySteer;
         bool handbrake = !_heldOver[Hand] && input.IsDown(GameAction.Handbrake);

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
-using CityMissions.Game.Tests.Gameplay;
 using CityMissions.Kits;
 using Xunit;
 
@@ -14,8 +12,6 @@ namespace CityMissions.Game.Tests.Content;
 [Collection(SharedStatics.Collection)]
 public class GarageHandlingTests
 {
-    private static readonly string RealScene = File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json"));
-
     // A corner taken along the middle of the crossing streets: round the kerb's corner, half a street wide.
     private const float CornerRadius = 12f;
     // From the middle of one crossing to the next, round a block one tile wide.
@@ -25,27 +21,12 @@ public class GarageHandlingTests
 
     private static Run Drive(int vehicle)
     {
-        var shipped = GameplayRig.Open(0, vehicle, sceneText: RealScene).Gm.Players[vehicle];
-        var handling = shipped.Require<Vehicle>();
-        var body = shipped.Require<RigidBody>();
-        var box = shipped.Require<Collider>();
-
-        var w = GameRig.EngineOnly();
-        w.Runtime.Catalog.AddAssembly(typeof(Vehicle).Assembly);
-        w.Start(FormattableString.Invariant($$"""
-            { "objects": [
-              { "name": "Car", "components": [ { "type": "RigidBody", "Mass": {{body.Mass}}, "Drag": {{body.Drag}}, "AngularDrag": {{body.AngularDrag}} },
-                  { "type": "Collider", "Size": [{{box.Size.X}}, {{box.Size.Y}}, {{box.Size.Z}}] }, { "type": "Vehicle" } ] },
-              { "name": "Controls", "components": [ { "type": "VehicleCntrl" } ] }
-            ] }
-            """));
+        var w = ShippedCar.Open(vehicle);
         var car = w.Find("/Car");
         var vehicleHere = car.Require<Vehicle>();
-        foreach (var f in typeof(Vehicle).GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (f.FieldType == typeof(float)) f.SetValue(vehicleHere, f.GetValue(handling));
 
         float corner = 0;
-        for (float v = 1; v <= handling.TopSpeed; v += 0.1f)
+        for (float v = 1; v <= vehicleHere.TopSpeed; v += 0.1f)
             if (v / (vehicleHere.TurnPerSecond(v) * KitMath.DegToRad) <= CornerRadius) corner = v;
 
         // Out of one corner at its pace, the throttle held to the next one.
@@ -90,5 +71,60 @@ public class GarageHandlingTests
         Assert.True(runs[1].ToTwenty < runs[0].ToTwenty - 0.5, said);
         Assert.True(double.IsNaN(runs[2].ToTwenty) || runs[2].ToTwenty > runs[0].ToTwenty + 0.5, said);
         Assert.True(runs[1].CornerSpeed > runs[0].CornerSpeed && runs[0].CornerSpeed > runs[2].CornerSpeed, said);
+    }
+
+    /// <summary>Holds the throttle whenever the car is under the speed, for so many seconds.</summary>
+    private static void Cruise(GameRig w, float speed, double seconds, Action? everyFrame = null)
+    {
+        var car = w.Find("/Car").Require<Vehicle>();
+        for (int i = 0; i < (int)Math.Round(seconds * 60); i++)
+        {
+            w.Input.SetKey(Key.W, car.ForwardSpeed < speed);
+            everyFrame?.Invoke();
+            w.Host.Step();
+        }
+    }
+
+    // The hatchback, a key held a second (a turn begun, or a drift held too long), then let go: at a
+    // junction's pace it comes round a good part of a corner, faster it turns less, never across the road.
+    [Theory]
+    [InlineData(5f, 1.0, 35f, 55f)]
+    [InlineData(10f, 1.0, 45f, 62f)]
+    [InlineData(10f, 2.0, 100f, 135f)]
+    [InlineData(15f, 1.0, 30f, 45f)]
+    [InlineData(20f, 1.0, 15f, 30f)]
+    public void A_key_held_at_this_speed_turns_the_hatchback_so_far_once_let_go(float speed, double seconds, float least, float most)
+    {
+        var w = ShippedCar.Open(0);
+        var car = w.Find("/Car");
+        Cruise(w, speed, 5);
+        w.Input.SetKey(Key.A, true);
+        Cruise(w, speed, seconds);
+        w.Input.SetKey(Key.A, false);
+        Cruise(w, speed, 1);
+        Assert.InRange(-KitMath.DeltaAngle(0, car.Yaw), least, most);
+    }
+
+    // A driver who turned a second too long steers back, and lets go half a second after the car points
+    // the old way again: it comes past that way by no more than so much.
+    [Theory]
+    [InlineData(10f, 45f)]
+    [InlineData(15f, 35f)]
+    [InlineData(20f, 25f)]
+    public void A_late_correction_overshoots_the_hatchbacks_heading_only_so_far(float speed, float most)
+    {
+        var w = ShippedCar.Open(0);
+        var car = w.Find("/Car");
+        Cruise(w, speed, 5);
+        w.Input.SetKey(Key.A, true);
+        Cruise(w, speed, 1);
+        w.Input.SetKey(Key.A, false);
+        w.Input.SetKey(Key.D, true);
+        for (int i = 0; i < 300 && KitMath.DeltaAngle(0, car.Yaw) < 0; i++) Cruise(w, speed, 1.0 / 60);
+        Cruise(w, speed, 0.5);
+        w.Input.SetKey(Key.D, false);
+        float past = 0;
+        Cruise(w, speed, 2, () => past = MathF.Max(past, KitMath.DeltaAngle(0, car.Yaw)));
+        Assert.InRange(past, 5f, most);
     }
 }

@@ -49,17 +49,21 @@ internal static class PlayerBodies
         {
             // City speeds: out of a corner to the top speed within a block, and a touch of the brake for the
             // next; the lock holds at speed with about one and a half g of grip, so the corner's circle is small.
+            // The turn's top rate lies just over what the corner's circle needs, so a key held late forgives.
             case 0: // the hatchback: what a newcomer starts with
                 h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 21).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 6.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 7.5)
-                    .Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.5).Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 9);
+                    .Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.5).Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 9)
+                    .Set(nameof(Kits.Vehicles.Vehicle.MaxTurnRate), 68);
                 break;
             case 1: // the quick car: faster everywhere, and it wants braking for a corner
                 h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 30).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 9.5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 8.5)
-                    .Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.8).Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 10.5);
+                    .Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 5.8).Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 10.5)
+                    .Set(nameof(Kits.Vehicles.Vehicle.MaxTurnRate), 76);
                 break;
             default: // the heavy one: slow to get going, wide round corners, longer to stop
                 h.Set(nameof(Kits.Vehicles.Vehicle.TopSpeed), 19).Set(nameof(Kits.Vehicles.Vehicle.Acceleration), 5).Set(nameof(Kits.Vehicles.Vehicle.Grip), 6.5)
                     .Set(nameof(Kits.Vehicles.Vehicle.TurningRadius), 6.2).Set(nameof(Kits.Vehicles.Vehicle.SteerFadeSpeed), 8)
+                    .Set(nameof(Kits.Vehicles.Vehicle.MaxTurnRate), 57)
                     .Set(nameof(Kits.Vehicles.Vehicle.BrakeDeceleration), 18);
                 break;
         }
