@@ -11,7 +11,7 @@ namespace CityMissions.Game.Gameplay;
 /// The in-level buttons' keyboard side and their visibility: the pause button stays hidden while a
 /// skip button is up, so a skip's stop-all can never cancel a pause that is on its way, and once the
 /// level is won or lost. Esc, the rebound pause key or the window losing the focus presses the pause
-/// button, and the horn key the horn, as a player's click would. The horn button shows only while
+/// button (once a cut scene has handed back), and the horn key the horn, as a player's click would. The horn button shows only while
 /// driving with the pointer, the shooter's display only with the shooter; the menu focus works only
 /// over a panel, the driving help or a skip, and the first key finds the skip.
 /// While a panel is up the pointer is the player's, not the look's, and a fight is held still. The
@@ -33,6 +33,9 @@ public sealed class LevelHud : Script
     [OptionalField] public Label? FailReason;
 
     private Button? _skipButton, _skip2Button;
+    // Every body's mission steps, found once: few, and the same for the whole level.
+    private readonly List<Player> _steps = new();
+    private bool _pauseAfterScene;
 
     protected override void OnFrame()
     {
@@ -69,7 +72,13 @@ public sealed class LevelHud : Script
         bool pauseKey = input.WasPressed(GameAction.Pause) || input.WasPressed(Key.Escape);
         bool pause = pauseKey || input.FocusLost;
         if (pauseKey && ResumeButton is { IsLive: true } resume && Runtime.Ui.Reachable(resume)) resume.Click();
-        else if (pause && CanPause()) PauseButton.Click();
+        else if (pause && CanPause() && SceneShowing()) _pauseAfterScene = true;
+        else if ((pause || _pauseAfterScene) && CanPause() && !SceneShowing())
+        {
+            _pauseAfterScene = false;
+            PauseButton.Click();
+        }
+        if (Gm.Decided) _pauseAfterScene = false;
         if (input.WasPressed(GameAction.Horn))
         {
             // The key keeps sounding the horn while its button is off screen.
@@ -83,6 +92,22 @@ public sealed class LevelHud : Script
         Runtime.Ui.Navigation.Enabled = true;
         Runtime.Ui.Navigation.FirstChoice = null;
         ShooterWorld.Of(Runtime).Held = false;
+    }
+
+    /// <summary>
+    /// A cut scene's camera is on, or a mission step is bringing the car to one. The game's time runs
+    /// on behind a pause's 6 s card, so a pause asked for by key or by leaving the window waits for
+    /// the scene to hand back, and the scene is not lost behind the card.
+    /// </summary>
+    private bool SceneShowing()
+    {
+        var cam = Runtime.ActiveCamera;
+        if (cam != null && cam.Priority >= MissionBeacon.CutSceneCameraPriority) return true;
+        if (_steps.Count == 0)
+            foreach (var root in Runtime.Roots()) root.GetComponentsInChildren(_steps);
+        foreach (var steps in _steps)
+            if (Runtime.Sequences.CountOwnedBy(steps) > 0) return true;
+        return false;
     }
 
     /// <summary>Not over a panel or the loading overlay, where the pause button cannot be reached either.</summary>

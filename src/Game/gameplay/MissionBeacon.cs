@@ -64,6 +64,7 @@ public sealed class MissionBeacon : Script
     private const float DotSpacing = 12f;
     private const float CornerReach = 9f;
     private const float PostClearance = 2.5f; // metres from the post's axis; it is 1.6 m across
+    private const float PostNear = 12f; // a driving goal's edge is 10 m from its post: a car sees it until its nose is there
     private const float RadarRadius = 66f;
 
     /// <summary>
@@ -103,6 +104,9 @@ public sealed class MissionBeacon : Script
     /// <summary>Said under the arrow while the car is pinned against a wall or a kerb with the gas down.</summary>
     public const string StuckText = "Stuck? Brake to back out";
 
+    /// <summary>Said instead of the metres once the player meets the goal's edge.</summary>
+    public const string HereText = "Here";
+
     /// <summary>Said with the metres left when the way on lies behind the player.</summary>
     public const string TurnAroundText = "Turn around: ";
 
@@ -134,13 +138,15 @@ public sealed class MissionBeacon : Script
     private Vector3 _planFacing;
     // The corner last told of: braking to a stop short of it, the player is still told which way.
     private Vector3 _toldCorner = new(float.NaN);
-    private int _shownTens = -1;
+    private int _shownStep = -1;
+    private const int FineSteps = 10, TensShown = 399;
     private int _shownSide;
     private bool _shownBrake;
     private bool _shownEnd;
     private bool _shownTurnAround;
-    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight, _turnAround;
+    private static string[]? _metres, _leftIn, _rightIn, _endLeftIn, _endRightIn, _brakeLeft, _brakeRight, _turnAround, _leftNow, _rightNow;
     private static readonly ColorRgba EndColour = new(255, 150, 100);
+    private static readonly ColorRgba BrakeColour = new(255, 90, 70);
     private ColorRgba _plainColour = new(255, 226, 120);
     private Objective? _objective;
     private double _objectiveShownAt = double.MinValue;
@@ -155,6 +161,10 @@ public sealed class MissionBeacon : Script
     private Collider? _box;
     private SceneObject? _carOf;
     private Vehicle? _car;
+    private Vehicle? _cornerSpeedOf;
+    private float _cornerSpeed;
+    private SceneObject? _shapeOf;
+    private Collider? _shape;
     private float _pressingStill;
     private Vector3 _stillAt;
     private const float StuckRoom = 2f; // metres a held car may rock about in, nosing at a wall
@@ -171,6 +181,9 @@ public sealed class MissionBeacon : Script
     /// <summary>The way the route turns at the corner the arrow bends into: -1 left, 1 right, 0 no turn is near.</summary>
     public int TurnSide { get; private set; }
 
+    /// <summary>The way the route turns at its next corner, told all along the street that leads there: -1 left, 1 right, 0 none.</summary>
+    public int TurnAhead { get; private set; }
+
     /// <summary>Metres to that corner.</summary>
     public float MetresToTurn { get; private set; }
 
@@ -180,11 +193,17 @@ public sealed class MissionBeacon : Script
     /// <summary>True while the car has been held against something with the gas down: the line says how to get free.</summary>
     public bool Stuck { get; private set; }
 
+    /// <summary>In a crossing with the way on to the side: -1 left, 1 right, else 0; the line says to turn now.</summary>
+    public int TurnNow { get; private set; }
+
     /// <summary>True while the way on lies behind the player.</summary>
     public bool TurnAround { get; private set; }
 
     /// <summary>True while the car comes up to that corner too fast to take it.</summary>
     public bool BrakeForTurn { get; private set; }
+
+    /// <summary>The route's corners still ahead, then its goal.</summary>
+    public IReadOnlyList<Vector3> RoutePoints => _route.Points;
 
     /// <summary>Where the route ends: the nearest part of the target volume, not its middle.</summary>
     public Vector3 GoalPoint { get; private set; }
@@ -258,6 +277,16 @@ public sealed class MissionBeacon : Script
         return d.X * d.X + d.Z * d.Z < PostClearance * PostClearance;
     }
 
+    /// <summary>
+    /// A player a few steps from the post needs it no more, and it stood in front of what it marks:
+    /// level 2's walker saw a yellow column where the car they were to get into was parked.
+    /// </summary>
+    private bool AtPost(Vector3 player)
+    {
+        var d = player - Target!.Position;
+        return d.X * d.X + d.Z * d.Z < PostNear * PostNear;
+    }
+
     private void Collect(SceneObject o)
     {
         if (Array.IndexOf(RouteTags, o.Tag) >= 0) _volumes.Add(o);
@@ -273,7 +302,7 @@ public sealed class MissionBeacon : Script
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
         // In a fight the post would stand on the very enemy being aimed at; its health bar marks it.
-        Show(Beacon, show && !Gm.Tps.ActiveInScene && !LensAtPost(cam!.Object.Position));
+        Show(Beacon, show && !Gm.Tps.ActiveInScene && !LensAtPost(cam!.Object.Position) && !AtPost(from!.Position));
         Show(Arrow.Object, show);
         Show(Distance!.Object, show);
         // The shooter has a radar of its own in the same corner.
@@ -285,6 +314,7 @@ public sealed class MissionBeacon : Script
         if (Gm.Tps.ActiveInScene) PointStraight(at, Target!.Position);
         else FollowRoute(at, GoalOf(Target!, at), FlatSpeed(from), from.Forward, from);
         TurnAround = !Gm.Tps.ActiveInScene && Behind(NextPoint - at, from.Forward);
+        TurnNow = Gm.Tps.ActiveInScene || TurnAhead != 0 || TurnAround || _city == null || !_city.IsJunction(at) ? 0 : SideOf(NextPoint - at, from.Forward);
         var view = cam!.Object;
         Stuck = PressingStill(from);
         ShowDistance();
@@ -337,7 +367,7 @@ public sealed class MissionBeacon : Script
         if (shown) Enlarge(ObjectiveLine, t - _objectiveShownAt < ObjectiveSeconds);
     }
 
-    /// <summary>The line large under the arrow while it is news, small at the top left after.</summary>
+    /// <summary>The line large low over the road while it is news, small at the top left after.</summary>
     private void Enlarge(Label line, bool big)
     {
         if (_objectiveSmall != big) return;
@@ -346,6 +376,20 @@ public sealed class MissionBeacon : Script
         line.Offsets = big ? _bigOffsets : ReminderOffsets;
         line.FontSize = big ? _bigFontSize : ReminderFontSize;
         line.Align = big ? _bigAlign : TextAlign.Left;
+    }
+
+    /// <summary>
+    /// -1 or 1 when a way on lies well to the left or right of the heading, else 0: standing in the
+    /// crossing where the route turns, the corner's words are spent and the arrow alone pointed aside.
+    /// </summary>
+    private static int SideOf(Vector3 to, Vector3 facing)
+    {
+        float length = Flat(to), across = Flat(facing);
+        if (length < 1e-3f || across < 1e-3f) return 0;
+        if (to.X * facing.X + to.Z * facing.Z > MathF.Cos(MathF.PI / 4) * length * across) return 0;
+        // x east, z north: the right of heading (x, z) is (z, -x).
+        float side = to.X * facing.Z - to.Z * facing.X;
+        return side > 0 ? 1 : -1;
     }
 
     /// <summary>Whether a way on lies far round from the heading, and not just a step off.</summary>
@@ -365,7 +409,7 @@ public sealed class MissionBeacon : Script
         NextPoint = goal;
         GoalPoint = goal;
         MetresLeft = Flat(goal - at);
-        TurnSide = 0;
+        TurnSide = TurnAhead = 0;
         BrakeForTurn = false;
     }
 
@@ -433,29 +477,125 @@ public sealed class MissionBeacon : Script
         if (_next < _route.Count - 1 && Flat(goal - at) < NearGoal && Flat(goal - at) < Flat(_route[_next] - at)) _next = _route.Count - 1;
         var corner = _route[_next];
         NextPoint = corner;
-        MetresLeft = _route.LengthFrom(at, _next);
-        TurnSide = 0;
+        MetresLeft = GapLeft(at, body);
+        TurnSide = TurnAhead = 0;
         var toCorner = corner - at;
         MetresToTurn = Flat(toCorner);
         TurnForced = _route.EndsPast(_next);
-        float warning = speed * (TurnForced ? EndWarningSeconds : TurnWarningSeconds);
-        // A car pulling away or crawling out of a corner gathers speed faster than its present speed
-        // tells: the next turn is told from a block off, so a driver who floors it still hears in time.
-        if (speed >= PullingAway && CarOf(body) != null) warning = MathF.Max(warning, PullAwayWarningMetres);
-        if (_next >= _route.Count - 1 || (MetresToTurn > CornerReach + warning && corner != _toldCorner)) return;
-        _toldCorner = corner;
+        if (_next >= _route.Count - 1) return;
         var after = _route[_next + 1] - corner;
         float leg = Flat(after);
         if (leg <= 1e-3f) return;
-        NextPoint = corner + after * (MathF.Min(IntoTurn, leg) / leg);
+        // The way is told as soon as the player is on the street that leads to the turn; the arrow
+        // bends into it, and the words grow urgent, only once the turn is near for the speed.
+        bool near = MetresToTurn <= CornerReach + WarningMetres(speed, body, TurnForced) || corner == _toldCorner;
+        if (near)
+        {
+            _toldCorner = corner;
+            NextPoint = corner + after * (MathF.Min(IntoTurn, leg) / leg);
+        }
         // Left or right of the way in (x east, z north: the right of heading (x, z) is (z, -x)), told
-        // only while the player faces along that way, so the words never disagree with the arrow.
+        // only while the player does not face back from that way, so the words never disagree with the arrow.
         var way = MetresToTurn > 1f ? toCorner : corner - (_next > 0 ? _route[_next - 1] : at);
         float wayLength = Flat(way);
         if (wayLength < 1e-3f || (way.X * facing.X + way.Z * facing.Z) < MathF.Cos(MathF.PI / 4) * wayLength * Flat(facing)) return;
         float side = way.Z * after.X - way.X * after.Z;
-        if (MathF.Abs(side) > 0.3f * wayLength * leg) TurnSide = side > 0 ? 1 : -1;
+        if (MathF.Abs(side) > 0.3f * wayLength * leg) TurnAhead = side > 0 ? 1 : -1;
+        // A warning too fast for the corner says brake at once: players answer it a second or more late.
+        TurnSide = near ? TurnAhead : 0;
         BrakeForTurn = TurnSide != 0 && TightestCircle(body, speed) > CornerRadius;
+    }
+
+    /// <summary>
+    /// Metres before a corner from which a player at this speed is warned of it: the seconds to see and
+    /// act, then the car's braking down to a speed it can take the corner at. A car pulling away or
+    /// crawling out of a corner gathers speed faster than its present speed tells, so it is told a
+    /// block off at least.
+    /// </summary>
+    private float WarningMetres(float speed, SceneObject body, bool forced)
+    {
+        float metres = speed * (forced ? EndWarningSeconds : TurnWarningSeconds) + BrakingMetres(speed, body);
+        if (speed >= PullingAway && CarOf(body) != null) metres = MathF.Max(metres, PullAwayWarningMetres);
+        return metres;
+    }
+
+    /// <summary>Metres the car needs to brake from this speed down to a corner's, or 0 for a walker.</summary>
+    private float BrakingMetres(float speed, SceneObject body)
+    {
+        var car = CarOf(body);
+        if (car == null) return 0;
+        float corner = CornerSpeed(body, car);
+        return speed <= corner ? 0 : (speed * speed - corner * corner) / (2f * MathF.Max(1f, car.BrakeDeceleration));
+    }
+
+    /// <summary>The fastest this car can take a street corner, found once per car.</summary>
+    private float CornerSpeed(SceneObject body, Vehicle car)
+    {
+        if (car == _cornerSpeedOf) return _cornerSpeed;
+        // The tightest circle only widens with speed, so halving the range finds where it passes the corner's.
+        float low = 0, high = MathF.Max(1f, car.TopSpeed);
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (low + high) / 2;
+            if (TightestCircle(body, mid) > CornerRadius) high = mid; else low = mid;
+        }
+        _cornerSpeedOf = car;
+        _cornerSpeed = low;
+        return low;
+    }
+
+    /// <summary>
+    /// Metres from the player's own edge to the goal volume's edge, along the route: zero comes only
+    /// where the two meet and the volume fires, not a car's length short of it.
+    /// </summary>
+    private float GapLeft(Vector3 at, SceneObject body)
+    {
+        var target = Target!;
+        var centre = target.Position;
+        Vector3 away;
+        float outside;
+        if (_box != null)
+        {
+            var right = target.Right;
+            var fwd = target.Forward;
+            var d = at - centre;
+            float x = d.X * right.X + d.Z * right.Z, z = d.X * fwd.X + d.Z * fwd.Z;
+            float ox = MathF.Max(0, MathF.Abs(x) - _box.Size.X / 2), oz = MathF.Max(0, MathF.Abs(z) - _box.Size.Z / 2);
+            outside = MathF.Sqrt(ox * ox + oz * oz);
+            away = right * (MathF.Sign(x) * ox) + fwd * (MathF.Sign(z) * oz);
+        }
+        else
+        {
+            away = at - centre;
+            outside = Flat(away);
+        }
+        if (_next < _route.Count - 1)
+        {
+            // Still corners to go: the route's length, less the way it runs inside the volume.
+            var last = _route[_route.Count - 1];
+            away = _route[_route.Count - 2] - last;
+            outside = _route.LengthFrom(at, _next) - (_box == null ? 0 : InsideEdge);
+        }
+        return MathF.Max(0, outside - Reach(body, away));
+    }
+
+    /// <summary>How far the player's own shape reaches from its middle towards a direction on the ground.</summary>
+    private float Reach(SceneObject body, Vector3 towards)
+    {
+        if (body != _shapeOf)
+        {
+            _shapeOf = body;
+            _shape = null;
+            var c = body.GetComponent<Collider>();
+            if (c is { IsTrigger: false }) _shape = c;
+        }
+        if (_shape == null) return 0;
+        if (_shape.Shape == ColliderShape.Circle) return _shape.Size.X / 2;
+        float length = Flat(towards);
+        if (length < 1e-4f) return MathF.Min(_shape.Size.X, _shape.Size.Z) / 2;
+        float along = MathF.Abs(towards.X * body.Forward.X + towards.Z * body.Forward.Z) / length;
+        float across = MathF.Abs(towards.X * body.Right.X + towards.Z * body.Right.Z) / length;
+        return along * _shape.Size.Z / 2 + across * _shape.Size.X / 2;
     }
 
     /// <summary>
@@ -504,8 +644,9 @@ public sealed class MissionBeacon : Script
     }
 
     /// <summary>
-    /// Tens of metres left, or while a turn is near, the way and the metres to it ("Left in 30 m"),
-    /// from texts made once, so the figure changes without making new text every frame.
+    /// Tens of metres left (single metres on the last ten, "Here" once at the goal's edge), or with a
+    /// turn ahead, the way and the metres to it ("Left in 30 m"), from texts made once, so the figure
+    /// changes without making new text every frame.
     /// </summary>
     private void ShowDistance()
     {
@@ -513,29 +654,36 @@ public sealed class MissionBeacon : Script
         if (Stuck)
         {
             if (!ReferenceEquals(Distance!.Text, StuckText)) Distance.Text = StuckText;
-            _shownTens = -1;
+            _shownStep = -1;
             return;
         }
-        float metres = TurnSide == 0 ? MetresLeft : MetresToTurn;
-        int tens = Math.Clamp((int)MathF.Round(metres / 10f), 0, _metres!.Length - 1);
+        bool turn = TurnAhead != 0;
+        int step = turn ? Tens(MetresToTurn) : MetresStep(MetresLeft);
         bool end = TurnSide != 0 && TurnForced;
-        bool brake = TurnSide != 0 && BrakeForTurn;
-        bool back = TurnSide == 0 && TurnAround;
-        if (tens == _shownTens && TurnSide == _shownSide && end == _shownEnd && brake == _shownBrake && back == _shownTurnAround) return;
-        _shownTens = tens;
-        _shownSide = TurnSide;
+        bool brake = turn && BrakeForTurn;
+        bool back = !turn && TurnAround;
+        int side = turn ? TurnAhead + 3 * TurnSide : 5 * TurnNow;
+        if (step == _shownStep && side == _shownSide && end == _shownEnd && brake == _shownBrake && back == _shownTurnAround) return;
+        _shownStep = step;
+        _shownSide = side;
         _shownEnd = end;
         _shownBrake = brake;
         _shownTurnAround = back;
         // Too fast for the turn, the words say brake; a road's end still shows in its colour.
         var texts = back ? _turnAround!
-            : TurnSide == 0 ? _metres
-            : brake ? (TurnSide < 0 ? _brakeLeft! : _brakeRight!)
-            : end ? (TurnSide < 0 ? _endLeftIn! : _endRightIn!)
-            : TurnSide < 0 ? _leftIn! : _rightIn!;
-        Distance!.Text = texts[tens];
-        Distance.Color = end || back ? EndColour : _plainColour;
+            : TurnNow != 0 && !turn ? (TurnNow < 0 ? _leftNow! : _rightNow!)
+            : !turn ? _metres!
+            : brake ? (TurnAhead < 0 ? _brakeLeft! : _brakeRight!)
+            : end ? (TurnAhead < 0 ? _endLeftIn! : _endRightIn!)
+            : TurnAhead < 0 ? _leftIn! : _rightIn!;
+        Distance!.Text = texts[step];
+        Distance.Color = brake ? BrakeColour : end || back ? EndColour : _plainColour;
     }
+
+    private static int Tens(float metres) => FineSteps + Math.Clamp((int)MathF.Round(metres / 10f), 1, TensShown);
+
+    /// <summary>Whole metres, rounded up, under ten: the figure reaches 0 ("Here") only at the edge itself.</summary>
+    private static int MetresStep(float metres) => metres > FineSteps ? Tens(metres) : (int)MathF.Ceiling(metres);
 
     private static void MakeTexts()
     {
@@ -547,12 +695,18 @@ public sealed class MissionBeacon : Script
         _brakeLeft ??= MakeMetres("Brake! Left in ");
         _brakeRight ??= MakeMetres("Brake! Right in ");
         _turnAround ??= MakeMetres(TurnAroundText);
+        _leftNow ??= MakeMetres("Turn left: ");
+        _rightNow ??= MakeMetres("Turn right: ");
     }
 
+    /// <summary>The texts by step: "Here" (only the metres to the goal come down to it), single metres up to nine, then tens from 10 m.</summary>
     private static string[] MakeMetres(string before)
     {
-        var m = new string[400];
-        for (int i = 0; i < m.Length; i++) m[i] = $"{before}{i * 10} m";
+        var m = new string[FineSteps + TensShown + 1];
+        m[0] = HereText;
+        for (int i = 1; i < FineSteps; i++) m[i] = $"{before}{i} m";
+        for (int i = 1; i <= TensShown; i++) m[FineSteps + i] = $"{before}{i * 10} m";
+        m[FineSteps] = m[FineSteps + 1];
         return m;
     }
 

@@ -42,21 +42,57 @@ internal sealed class StreetRoute
         {
             (_fromColumn, _fromRow, _goalColumn, _goalRow) = (sc, sr, gc, gr);
             var tiles = _tiles;
-            _city.StreetPath(sc, sr, gc, gr, tiles, facing, keepOff);
-            // Skip the tile we stand on; keep only the corners, where the way turns.
-            for (int i = 1; i < tiles.Count - 1; i++)
+            if (_city.At(sc, sr) != '#' || (sc, sr) == (gc, gr) || !NearestStreet(from, sc, sr, facing, out int nc, out int nr))
+                _city.StreetPath(sc, sr, gc, gr, tiles, facing, keepOff);
+            else
             {
-                var prev = tiles[i - 1];
-                var next = tiles[i + 1];
-                if (prev.c == next.c || prev.r == next.r) continue;
-                _points.Add(_city.TileCentre(tiles[i].c, tiles[i].r));
+                // On a block's pavement the way starts by stepping off at its nearest side: set off by
+                // the way the car faced, it led through the building to the street behind it.
+                _city.StreetPath(nc, nr, gc, gr, tiles, facing, keepOff);
+                tiles.Insert(0, (sc, sr));
             }
+            AddCorners();
         }
         else _fromColumn = int.MinValue;
         _points.Add(goal);
     }
 
-    /// <summary>Plans again only when the traveller has moved onto another tile or the goal has moved.</summary>
+    /// <summary>The street tile beside a block's tile nearest the point; of two as near, the one faced.</summary>
+    private bool NearestStreet(Vector3 from, int c, int r, Vector3 facing, out int column, out int row)
+    {
+        (column, row) = (c, r);
+        float best = float.MaxValue;
+        ReadOnlySpan<(int dc, int dr)> steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        foreach (var (dc, dr) in steps)
+        {
+            if (_city!.At(c + dc, r + dr) != '.') continue;
+            var d = _city.TileCentre(c + dc, r + dr) - from;
+            float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            // A metre's worth for facing it settles a tie at a block's corner.
+            float score = flat - (d.X * facing.X + d.Z * facing.Z) / MathF.Max(1e-3f, flat);
+            if (score < best) (best, column, row) = (score, c + dc, r + dr);
+        }
+        return best < float.MaxValue;
+    }
+
+    /// <summary>Skips the tile we stand on; keeps only the corners, where the way turns.</summary>
+    private void AddCorners()
+    {
+        var tiles = _tiles;
+        for (int i = 1; i < tiles.Count - 1; i++)
+        {
+            var prev = tiles[i - 1];
+            var next = tiles[i + 1];
+            if (prev.c == next.c || prev.r == next.r) continue;
+            _points.Add(_city!.TileCentre(tiles[i].c, tiles[i].r));
+        }
+    }
+
+    /// <summary>
+    /// Plans again only when the traveller has left the way or the goal has moved. A traveller on
+    /// a tile further along the way keeps it: of two ways as long, a plan made afresh on each tile
+    /// could swap between them, the arrow saying "right" at one crossing and "straight on" at the next.
+    /// </summary>
     public void Follow(Vector3 from, Vector3 goal, Vector3 facing = default)
     {
         if (_city == null || !_city.TileAt(from, out int c, out int r) || !_city.TileAt(goal, out int gc, out int gr))
@@ -64,7 +100,32 @@ internal sealed class StreetRoute
             if (_points.Count != 1 || _points[0] != goal) Plan(from, goal, facing);
             return;
         }
-        if (c != _fromColumn || r != _fromRow || gc != _goalColumn || gr != _goalRow || goal != _goal) Plan(from, goal, facing);
+        if (_fromColumn == int.MinValue || gc != _goalColumn || gr != _goalRow) Plan(from, goal, facing);
+        else
+        {
+            // A goal moved within its tile is met by the same streets.
+            _goal = goal;
+            _points[^1] = goal;
+            if (c != _fromColumn || r != _fromRow) MoveOn(from, c, r, facing);
+        }
+    }
+
+    /// <summary>On to a tile of the way planned: the tiles and corners behind are dropped; off it, the way is planned afresh.</summary>
+    private void MoveOn(Vector3 from, int c, int r, Vector3 facing)
+    {
+        int at = _tiles.IndexOf((c, r));
+        // The goal's own tile and what lies off the streets past it are planned afresh, as before.
+        if (at <= 0 || at >= _tiles.Count - 1 || _city!.At(c, r) != '.')
+        {
+            Plan(from, _goal, facing);
+            return;
+        }
+        _tiles.RemoveRange(0, at);
+        (_fromColumn, _fromRow) = (c, r);
+        _points.Clear();
+        Plans++;
+        AddCorners();
+        _points.Add(_goal);
     }
 
     /// <summary>

@@ -263,10 +263,13 @@ public class PreferenceStoreTests
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("file"), "");
         var warnings = new StringWriter();
-        using var store = PreferenceStore.Open(Path.Combine(dir.File("file"), "sub"), warnings);
-        store.SetInt("PP", 1);
-        Assert.Equal(1, store.GetInt("PP"));
-        Assert.False(store.CanSave);
+        using (var store = PreferenceStore.Open(Path.Combine(dir.File("file"), "sub"), warnings))
+        {
+            store.SetInt("PP", 1);
+            Assert.Equal(1, store.GetInt("PP"));
+            Assert.False(store.CanSave);
+        }
+        // Read once the store is closed: its writer thread may still be adding a warning before that.
         Assert.Contains("cannot be saved", warnings.ToString());
     }
 

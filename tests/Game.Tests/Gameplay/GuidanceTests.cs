@@ -34,7 +34,8 @@ public class GuidanceTests
         // West to the crossing at the origin, south 40 m, then west 40 m: not straight through the block.
         Assert.Equal(new Vector3(0, 0, 0), guide.NextPoint);
         Assert.InRange(guide.MetresLeft, 92f, 94f);
-        Assert.Equal("90 m", guide.DistanceText);
+        // Standing on the street that leads to the first turn, the player is told of it already.
+        Assert.Equal("Left in 10 m", guide.DistanceText);
         var dots = 0;
         var radar = guide.Radar!.Object;
         for (int i = 0; i < radar.ChildCount; i++)
@@ -86,15 +87,18 @@ public class GuidanceTests
     }
 
     [Theory]
-    // Where the street goes on past the corner, the turn is told 3 s of travel before it.
-    [InlineData(false, 50f, "Right in 50 m")]
-    [InlineData(false, 70f, "110 m")]
+    // Where the street goes on past the corner, the turn is told all along the street, and the arrow
+    // bends into it 3 s of travel before it, the braking down to a corner's speed on top.
+    [InlineData(false, 50f, 15f, "Right in 50 m", true)]
+    [InlineData(false, 70f, 15f, "Right in 70 m", false)]
+    [InlineData(false, 70f, 25f, "Right in 70 m", true)]
     // Where it ends there (the map's rim), 5 s before, and that the road ends.
-    [InlineData(true, 70f, "Road ends: right in 70 m")]
-    [InlineData(true, 90f, "130 m")]
-    public void A_turn_where_the_road_ends_is_told_earlier_and_said_so_and_stays_told_to_a_driver_who_stops(bool ends, float metres, string told)
+    [InlineData(true, 70f, 15f, "Road ends: right in 70 m", true)]
+    [InlineData(true, 90f, 15f, "Right in 90 m", false)]
+    public void A_turn_is_told_along_its_street_and_warned_of_in_time_for_the_speed_and_stays_told_to_a_driver_who_stops(
+        bool ends, float metres, float speed, string told, bool warned)
     {
-        // Up the west street at 15 m/s to a corner, then east to the goal; past the corner the west
+        // Up the west street to a corner, then east to the goal; past the corner the west
         // street either runs on north or stops at the rim.
         string map = ends
             ? """["...", ".##", ".##", ".##", ".##", ".##", "..."]"""
@@ -108,16 +112,48 @@ public class GuidanceTests
         w.Host.Step();
         var car = w.Vehicle;
         car.Yaw = 0;
-        car.Require<RigidBody>().Velocity = new Vector3(0, 0, 15);
+        car.Require<RigidBody>().Velocity = new Vector3(0, 0, speed);
         car.Position = new Vector3(-20, 0, cornerZ - metres);
         w.Host.Step();
         var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
         Assert.Equal(told, guide.DistanceText);
+        Assert.Equal(warned, guide.TurnSide != 0);
+        // The arrow bends into the street the route turns into only once warned.
+        Assert.Equal(warned, guide.NextPoint.X > -19f);
         // Braked to a stop there, the player is told no less.
         car.Require<RigidBody>().Velocity = Vector3.Zero;
         car.Position = new Vector3(-20, 0, cornerZ - metres);
         w.Host.Step();
-        Assert.Equal(told, guide.DistanceText);
+        Assert.Equal(told.Replace("Brake! ", ""), guide.DistanceText);
+        Assert.Equal(warned, guide.TurnSide != 0);
+    }
+
+    // Driven up to a mission volume, the metres left come down to the volume's own edge: no "0 m"
+    // while the car's nose is still short of it (the old figure reached 0 a car's length early).
+    [Fact]
+    public void The_metres_left_reach_the_volume_where_it_fires()
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Gm.InstruOk();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        var mid = w.Find("/Levels/Level0/Items/Mid");
+        w.Runtime.Input.SetKey(Key.W, true);
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 20 && mid.ActiveSelf; i++)
+        {
+            w.Host.Step();
+            if (mid.ActiveSelf && guide.Target == mid) seen.Add(guide.DistanceText);
+        }
+        w.Runtime.Input.SetKey(Key.W, false);
+        Assert.False(mid.ActiveSelf, "the mid volume was never met");
+        // "Here" comes with the overlap, which the physics reports to the volume on its next step.
+        int here = seen.IndexOf(MissionBeacon.HereText);
+        Assert.True(here < 0 || here >= seen.Count - 2, string.Join(" | ", seen.Skip(Math.Max(0, seen.Count - 12))));
+        Assert.Contains(seen[^1], new[] { MissionBeacon.HereText, "1 m" });
+        // On the way the figure counts down in whole metres over the last ten.
+        Assert.Contains("5 m", seen);
     }
 
     [Fact]
@@ -170,6 +206,20 @@ public class GuidanceTests
         Assert.Equal(shown, w.Find("/BeaconPost").ActiveSelf);
     }
 
+    // A few steps from the post, the player sees what it marks (level 2's car) rather than the post.
+    [Theory]
+    [InlineData(14f, true)]
+    [InlineData(8f, false)]
+    public void The_post_stands_aside_for_a_player_at_its_foot(float metres, bool shown)
+    {
+        var w = GameplayRig.Open(3, sceneText: GameplayFixture.SceneText(Extra.Replace("{0}", "3")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Vehicle.Position = w.Find("/Levels/L3/Items/Goal").Position + new Vector3(metres, 0, 0);
+        w.Host.Step();
+        Assert.Equal(shown, w.Find("/BeaconPost").ActiveSelf);
+    }
+
     // Level 0's west road, heading north to the T in front of the depot, where the road ends and the
     // route turns right along the harbour road: a car coming up too fast for the corner is told to
     // brake (the words), over the road's end (its colour), in time.
@@ -180,7 +230,7 @@ public class GuidanceTests
     [InlineData(25f, 4f, "Road ends: right in 20 m")]
     [InlineData(25f, 14f, "Brake! Right in 20 m")]
     [InlineData(15f, 2f, "Road ends: right in 30 m")] // pulling away: told a street's length before
-    [InlineData(15f, 0f, "100 m")]                     // standing: not yet
+    [InlineData(15f, 0f, "Right in 30 m")]             // standing: told already, on the street that leads there
     public void Coming_up_to_a_turn_too_fast_the_line_says_brake(float z, float speed, string text)
     {
         var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
@@ -194,6 +244,30 @@ public class GuidanceTests
         w.Host.Step();
         var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
         Assert.Equal("DropOff", guide.Target!.Name);
+        Assert.Equal(text, guide.DistanceText);
+    }
+
+    // Level 6's first T, at the city's east rim, where the south road ends and the way goes north: a
+    // newcomer flooring it down the road is told of the turn from the start, to brake 5 s of travel
+    // and the braking before it, a slow car only of the turn; in the T itself, which way to turn.
+    [Theory]
+    [InlineData(-100f, 20f, "Left in 220 m")]
+    [InlineData(10f, 20f, "Brake! Left in 110 m")]
+    [InlineData(60f, 20f, "Brake! Left in 60 m")]
+    [InlineData(60f, 8f, "Left in 60 m")]
+    [InlineData(118f, 0f, "Turn left: 80 m")]   // stopped in the T itself, where the arrow alone pointed aside
+    public void Flooring_it_to_a_road_end_the_driver_is_told_of_it_then_to_brake(float x, float speed, string text)
+    {
+        var w = GameplayRig.Open(6, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        var car = w.Vehicle;
+        car.Position = new Vector3(x, 0, -60);
+        car.Yaw = 90;
+        car.Require<RigidBody>().Velocity = new Vector3(speed, 0, 0);
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal("Finish", guide.Target!.Name);
         Assert.Equal(text, guide.DistanceText);
     }
 
@@ -218,6 +292,59 @@ public class GuidanceTests
         car.Yaw = -90;
         w.Host.Step();
         Assert.True(guide.NextPoint.X < 110 && MathF.Abs(guide.NextPoint.Z) < 10, $"facing west, the way goes on west first: {guide.NextPoint}");
+    }
+
+    // Level 0 after its cut scene, from the west road to the harbour road: of two ways about as long
+    // (right now, or on north and right at the end), the one planned is kept while the car follows it,
+    // tile by tile, so the arrow never swaps to the other half way.
+    [Theory]
+    [InlineData(-115f, -12.5f, 0f)]
+    [InlineData(-115f, -12.5f, 90f)]
+    public void A_route_followed_tile_by_tile_is_kept(float x, float z, float yaw)
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(x, 0, z);
+        car.Yaw = yaw;
+        w.Host.Step();
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        // The corners: the goal's own point moves with the tile the car is on.
+        var planned = guide.RoutePoints.SkipLast(1).ToArray();
+        for (int step = 0; step < 40 && guide.RoutePoints.Count > 1; step++)
+        {
+            var to = guide.RoutePoints[0] - car.Position;
+            float length = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+            car.Yaw = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
+            car.Position += to * (MathF.Min(10f, length) / length);
+            w.Host.Step();
+            var now = guide.RoutePoints.SkipLast(1).ToArray();
+            Assert.True(now.Length <= planned.Length && now.SequenceEqual(planned.Skip(planned.Length - now.Length)),
+                $"planned {string.Join(" ", planned)}, at {car.Position} now {string.Join(" ", now)}");
+        }
+        Assert.Single(guide.RoutePoints);
+    }
+
+    // On the south pavement of a level 0 block, facing its wall or the street: the way starts by
+    // stepping off into the street beside the car, not through the building to the street behind it.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    [InlineData(90f)]
+    public void From_a_pavement_the_way_steps_off_at_the_nearest_side(float yaw)
+    {
+        var w = GameplayRig.Open(0, sceneText: File.ReadAllText(Path.Combine(GameBoot.DefaultScenesFolder, "GamePlay.scene.json")));
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Find("/Levels/Level0/Items/Mid").SetActive(false);
+        var car = w.Vehicle;
+        car.Position = new Vector3(-100, 0, 11);
+        car.Yaw = yaw;
+        w.Host.RunFrames(2);
+        var guide = (MissionBeacon)w.Runtime.FindScriptAnywhere(nameof(MissionBeacon))!;
+        Assert.Equal(new Vector3(-100, 0, 0), guide.RoutePoints[0]);
     }
 
     // On the pavement of the block across the road from level 0's drop-off, a few metres from its

@@ -122,6 +122,31 @@ public class LevelPresentationTests
         Assert.False(pause.ActiveSelf);
     }
 
+    // The game's time runs on behind a pause's 6 s card: asked for by key or by leaving the window
+    // while a mission volume's cut scene is on its way or showing, the pause waits for the scene to
+    // hand back, so the scene is not lost behind the card.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pause_asked_for_during_a_cut_scene_comes_when_the_scene_hands_back(bool leaveWindow)
+    {
+        var w = World();
+        w.Gm.StrtSkip();
+        w.Host.Step();
+        w.Rider.Reached(w.Find("/Levels/L3/Items/Near"));
+        w.Host.RunSeconds(1);
+        if (leaveWindow) w.Runtime.Input.WindowFocused = false;
+        else w.Runtime.Input.SetKey(Key.Escape, true);
+        w.Host.Step();
+        w.Runtime.Input.SetKey(Key.Escape, false);
+        w.Runtime.Input.WindowFocused = true;
+        w.Host.RunSeconds(13.5);
+        Assert.False(w.Gm.Loading.ActiveSelf);
+        w.Host.RunSeconds(1);
+        Assert.True(w.Gm.Loading.ActiveSelf);
+        Assert.True(w.Vehicle.Require<RigidBody>().IsKinematic);
+    }
+
     [Fact]
     public void The_pointer_is_let_go_while_a_panel_or_the_instructions_are_up()
     {

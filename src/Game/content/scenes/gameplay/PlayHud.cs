@@ -21,6 +21,7 @@ internal static class PlayHud
     private static readonly double[] Bottom = { 0.5, 1, 0.5, 1 };
     private static readonly double[] BottomRight = { 1, 1, 1, 1 };
     private static readonly double[] TopStrip = { 0, 0, 1, 0 };
+    private static readonly double[] BottomStrip = { 0, 1, 1, 1 };
 
     private static DraftObject Button(string name, double[] anchor, double[] offsets, string method, string color, string text, double size) =>
         new DraftObject(name).With(Widget<Button>(anchor, offsets).Set(nameof(Engine.UI.Button.OnClick), OnGm(method)).Set(nameof(Engine.UI.Button.Color), color))
@@ -38,7 +39,8 @@ internal static class PlayHud
             // The arrow: a shaft turned toward the next turn and a pointed head that rides on its tip.
             new DraftObject("Arrow").Hidden().With(Panel(Top, new double[] { -6, 84, 6, 126 }, "#ffd23ce6").Rounded(0.4).PassThrough())
                 .Holding(new DraftObject("Head").With(Panel(Centre, new double[] { -19, -19, 19, 19 }, "#ffd23c").Set(nameof(Engine.UI.Panel.Texture), "icon_arrowhead").PassThrough())),
-            new DraftObject("Objective").Hidden().With(Widget<Label>(TopStrip, new double[] { 200, 176, -200, 216 })
+            // Low over the road ahead while it is news: up by the arrow it stood over the beacon's post.
+            new DraftObject("Objective").Hidden().With(Widget<Label>(BottomStrip, new double[] { 260, -150, -260, -110 })
                 .Set(nameof(Label.Text), "").Set(nameof(Label.FontSize), 30).Set(nameof(Label.Color), "#ffe27a").Set(nameof(Label.Shadow), true)),
             Button("Pause", TopRight, new double[] { -90, 200, -20, 260 }, nameof(GamePlay.Pause), Slate, "II", 30).Hidden(),
             Button("Horn", TopRight, new double[] { -190, 200, -100, 260 }, nameof(GamePlay.HornBtn), Slate, "Horn", 22),
