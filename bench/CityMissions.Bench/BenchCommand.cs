@@ -46,8 +46,13 @@ public static class BenchCommand
         Section(report, progress, "recording", () => report.Simulation.Add(RecordingBench.Run()));
         Section(report, progress, "stress cities and the bare physics world", () =>
         {
-            var (rows, bare) = SimulationBench.StressSet(new[] { 100, 1000, 5000 }, new[] { 1000, 5000 }, rounds: 12, framesPerTurn: 25, report.Loads);
+            var (rows, bare, growth, cold, cpu) = SimulationBench.StressSet(new[] { 100, 1000, 5000 }, new[] { 1000, 5000 }, rounds: 12, framesPerTurn: 25, report.Loads);
             report.Simulation.AddRange(rows);
+            report.CarGrowth = growth;
+            report.CarGrowthCpu = cpu;
+            if (cold != null)
+                report.Notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"cost per car, 5,000 against 1,000, in each turn's first frame, after the other worlds' turns (the cities' records out of the cache): {cold.Median:0.000} x, median of {cold.Rounds} rounds ({cold.Lowest:0.000} to {cold.Highest:0.000})"));
             var engine = rows.Find(s => s.Cars == 1000);
             report.Baselines.Add(new BaselineRow
             {

@@ -12,6 +12,12 @@ public sealed class BenchReport
     public double? FirstFrameMs { get; set; }
     public string? FirstFrameNote { get; set; }
     public List<BaselineRow> Baselines { get; } = new();
+
+    /// <summary>The stress cities' cost per car, larger against smaller, round by round.</summary>
+    public CarGrowthRow? CarGrowth { get; set; }
+
+    /// <summary>The same from the thread's CPU time, which other processes' turns on a loaded machine leave out.</summary>
+    public CarGrowthRow? CarGrowthCpu { get; set; }
     public List<BudgetRow> Budgets { get; } = new();
 
     /// <summary>Whether the bare drawing loop's picture matched the engine's, pixel for pixel.</summary>

@@ -80,13 +80,20 @@ public static class Budgets
 
         var k1 = r.Simulation.Find(s => s.Cars == 1000 && s.Stats != null);
         var k5 = r.Simulation.Find(s => s.Cars == 5000 && s.Stats != null);
+        bool sizes = k1 != null && k5 != null && k1.MicrosPerCar > 0;
+        // Judged round by round where the rounds were kept; the whole runs' means are shown beside it.
+        var g = r.CarGrowth;
+        double? growth = g != null ? g.Median : sizes ? k5!.MicrosPerCar / k1!.MicrosPerCar : null;
         b.Add(new BudgetRow
         {
             Name = "cost per car, 5,000 against 1,000",
             Limit = $"<= {F(CarGrowth)} x",
-            Measured = k1 != null && k5 != null && k1.MicrosPerCar > 0
-                ? $"{F(k5.MicrosPerCar / k1.MicrosPerCar)} x ({F(k5.MicrosPerCar)} against {F(k1.MicrosPerCar)} us per car)" : "-",
-            Passed = k1 != null && k5 != null && k1.MicrosPerCar > 0 ? k5.MicrosPerCar / k1.MicrosPerCar <= CarGrowth : null,
+            Measured = growth is not double x ? "-"
+                : g != null ? $"{F(x)} x, median of {g.Rounds} rounds ({F(g.Lowest)} to {F(g.Highest)})"
+                    + (r.CarGrowthCpu is { } c ? $"; by thread CPU time {F(c.Median)} x ({F(c.Lowest)} to {F(c.Highest)})" : "")
+                    + (sizes ? $"; means {F(k5!.MicrosPerCar)} against {F(k1!.MicrosPerCar)} us per car" : "")
+                : $"{F(x)} x ({F(k5!.MicrosPerCar)} against {F(k1!.MicrosPerCar)} us per car)",
+            Passed = growth is double y ? y <= CarGrowth : null,
         });
 
         if (r.Drawing.Count == 0)

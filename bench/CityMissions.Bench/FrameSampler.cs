@@ -118,6 +118,15 @@ public sealed class FrameSampler : IFrameProbe
         Count++;
     }
 
+    /// <summary>The mean time of the frames recorded from frame <paramref name="first"/> on, in ms.</summary>
+    public double MeanMsFrom(int first)
+    {
+        if (first >= Count) return 0;
+        long sum = 0;
+        for (int i = first; i < Count; i++) sum += _ticks[i];
+        return sum * 1000.0 / Stopwatch.Frequency / (Count - first);
+    }
+
     /// <summary>How many allocating frames the summary names.</summary>
     public const int NamedFrames = 40;
 

@@ -165,17 +165,25 @@ public static class SimulationBench
     /// <summary>
     /// The stress cities, 100, 1,000 and 5,000 traffic cars with as many pedestrians, and the bare
     /// physics world with the 1,000 city's bodies, all open at once and stepped in turns of a few
-    /// frames, so a load spike on a shared machine falls on every one of them alike.
+    /// frames, so a load spike on a shared machine falls on every one of them alike. Each turn opens
+    /// with a few frames untimed: a player's city runs frame after frame, while here the other worlds'
+    /// turns push its records out of the cache; those first frames are measured apart.
     /// </summary>
-    public static (List<SimulationRow> Rows, FrameStats[] Bare) StressSet(int[] sizes, int[] bareSizes, int rounds, int framesPerTurn, List<LoadRow> loads)
+    public static (List<SimulationRow> Rows, FrameStats[] Bare, CarGrowthRow? Growth, CarGrowthRow? ColdGrowth, CarGrowthRow? CpuGrowth) StressSet(int[] sizes, int[] bareSizes, int rounds, int framesPerTurn, List<LoadRow> loads)
     {
         var hosts = new HeadlessHost?[sizes.Length];
         var samplers = new FrameSampler[sizes.Length];
         var notes = new string?[sizes.Length];
+        var turnMs = new double[sizes.Length][];
+        var coldMs = new double[sizes.Length][];
+        var cpuMs = new double[sizes.Length][];
         for (int i = 0; i < sizes.Length; i++)
         {
             var host = BenchGame.Create();
             var missing = LoadCity(host, StressLayout.For(sizes[i]), bodiesOnly: false, 0, loads, $"{StressCityScene.SceneName} {sizes[i]}");
+            turnMs[i] = new double[rounds];
+            coldMs[i] = new double[rounds];
+            cpuMs[i] = new double[rounds];
             if (missing == null) { notes[i] = host.Runtime.Scenes.LastError?.Message; continue; }
             notes[i] = missing.Count == 0 ? null : "without " + string.Join(", ", missing) + " (not in the game yet)";
             host.RunFrames(WarmFrames);
@@ -191,16 +199,29 @@ public static class SimulationBench
             bareSamplers[i] = new FrameSampler(rounds * framesPerTurn);
             bare[i].Run(bareSamplers[i], WarmFrames, 0);
         }
+        // Whatever the sections before left behind is collected and the heap packed, as a level's load
+        // ends, so every city is measured on the same footing whether it runs alone or after the others.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
         for (int r = 0; r < rounds; r++)
         {
             for (int i = 0; i < sizes.Length; i++)
             {
                 if (hosts[i] == null) continue;
+                // The turn's first frame is kept apart: what a frame costs with the city's records out of the cache.
+                long c0 = Stopwatch.GetTimestamp();
+                hosts[i]!.RunFrames(1);
+                coldMs[i][r] = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+                hosts[i]!.RunFrames(TurnWarmFrames - 1);
+                int first = samplers[i].Count;
+                long cpu0 = ThreadCpuClock.Now();
                 samplers[i].Start();
                 hosts[i]!.RunFrames(framesPerTurn);
                 samplers[i].Stop();
+                cpuMs[i][r] = (ThreadCpuClock.Now() - cpu0) / 1e6 / framesPerTurn;
+                turnMs[i][r] = samplers[i].MeanMsFrom(first);
             }
-            for (int i = 0; i < bare.Length; i++) bare[i].Run(bareSamplers[i], 0, framesPerTurn);
+            for (int i = 0; i < bare.Length; i++) bare[i].Run(bareSamplers[i], TurnWarmFrames, framesPerTurn);
         }
         var rows = new List<SimulationRow>();
         for (int i = 0; i < sizes.Length; i++)
@@ -213,8 +234,16 @@ public static class SimulationBench
             var stats = samplers[i].Summarize();
             rows.Add(new SimulationRow { Name = $"Stress {sizes[i]}", Stats = stats, Cars = sizes[i], MicrosPerCar = stats.MeanMs * 1000 / sizes[i], Note = notes[i] });
         }
-        return (rows, Array.ConvertAll(bareSamplers, b => b.Summarize()));
+        int small = Array.IndexOf(sizes, 1000), large = Array.IndexOf(sizes, 5000);
+        bool both = small >= 0 && large >= 0 && hosts[small] != null && hosts[large] != null;
+        var growth = both ? CarGrowthRow.From(sizes[small], turnMs[small], sizes[large], turnMs[large]) : null;
+        var cold = both ? CarGrowthRow.From(sizes[small], coldMs[small], sizes[large], coldMs[large]) : null;
+        var cpu = both ? CarGrowthRow.From(sizes[small], cpuMs[small], sizes[large], cpuMs[large]) : null;
+        return (rows, Array.ConvertAll(bareSamplers, b => b.Summarize()), growth, cold, cpu);
     }
+
+    /// <summary>Frames each world runs untimed at the start of its turn.</summary>
+    private const int TurnWarmFrames = 5;
 
     /// <summary>
     /// The physics alone: 500 traffic cars, 500 pedestrians and 200 trigger volumes as free bodies

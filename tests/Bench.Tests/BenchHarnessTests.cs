@@ -75,6 +75,27 @@ public class BenchHarnessTests
         Assert.Equal(passes, r.Budgets.Find(b => b.Name.StartsWith("cost per car", StringComparison.Ordinal))!.Passed);
     }
 
+    // A load spike on the machine tilts a round or two; the median of the rounds is judged, not their mean.
+    [Theory]
+    [InlineData(new[] { 1.1, 1.1, 1.1, 1.9, 1.9 }, 1.1, true)]
+    [InlineData(new[] { 1.3, 1.0, 1.3, 1.3, 1.0 }, 1.3, false)]
+    [InlineData(new[] { 1.0, 1.3, 1.1, 1.2 }, 1.15, true)]
+    public void Cost_per_car_is_the_median_of_the_rounds(double[] ratios, double median, bool passes)
+    {
+        var small = new double[ratios.Length];
+        var large = new double[ratios.Length];
+        for (int i = 0; i < ratios.Length; i++) { small[i] = 0.5; large[i] = 0.5 * 5 * ratios[i]; }
+        var g = CarGrowthRow.From(1000, small, 5000, large)!;
+        Assert.Equal(median, g.Median, 6);
+        Assert.Equal(ratios.Min(), g.Lowest, 6);
+        Assert.Equal(ratios.Max(), g.Highest, 6);
+        var r = new BenchReport { CarGrowth = g };
+        r.Simulation.Add(new SimulationRow { Name = "Stress 1000", Cars = 1000, MicrosPerCar = 1, Stats = new FrameStats { Frames = 1 } });
+        r.Simulation.Add(new SimulationRow { Name = "Stress 5000", Cars = 5000, MicrosPerCar = 9, Stats = new FrameStats { Frames = 1 } });
+        Budgets.Evaluate(r);
+        Assert.Equal(passes, r.Budgets.Find(b => b.Name.StartsWith("cost per car", StringComparison.Ordinal))!.Passed);
+    }
+
     [Theory]
     [InlineData("/opt/game/CityMissions", true)]
     [InlineData("C:\\game\\CityMissions.exe", true)]

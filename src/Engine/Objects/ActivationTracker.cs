@@ -60,8 +60,16 @@ public sealed class ActivationTracker
         c.BecameLive();
         if (c is Script s)
         {
-            s.Runtime.Scripts.Add(s);
-            if (FramePass.Takes(s)) s.Runtime.FrameScripts.Add(s);
+            var runtime = s.Runtime;
+            if (s.DropPending)
+            {
+                // Back on before its old place was taken out: that place goes now, as it would have.
+                s.DropPending = false;
+                runtime.LiveScripts.Remove(s);
+                if (FramePass.Takes(s)) runtime.FrameScripts.Remove(s);
+            }
+            runtime.LiveScripts.Add(s);
+            if (FramePass.Takes(s)) runtime.FrameScripts.Add(s);
             s.OnSwitchedOn();
             if (!s.Started) toStart.Add(s);
         }
@@ -75,8 +83,8 @@ public sealed class ActivationTracker
         {
             if (!s.Runtime.Activation.ClosingScene)
             {
-                s.Runtime.Scripts.Remove(s);
-                if (FramePass.Takes(s)) s.Runtime.FrameScripts.Remove(s);
+                s.DropPending = true;
+                s.Runtime.DropsPending = true;
             }
             s.OnSwitchedOff();
         }

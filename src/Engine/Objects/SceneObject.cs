@@ -42,6 +42,31 @@ public sealed class SceneObject
     /// <summary>Bumped on every transform write so physics can tell a script's jump from its own motion.</summary>
     public int TransformVersion { get; private set; }
 
+    /// <summary>Bumped on every rotation write only.</summary>
+    public int TurnVersion { get; private set; }
+
+    /// <summary>The transform versions summed up the parent chain: it changes whenever the world transform may have.</summary>
+    public long WorldVersion
+    {
+        get
+        {
+            long v = 0;
+            for (var n = this; n != null; n = n._parent) v += n.TransformVersion;
+            return v;
+        }
+    }
+
+    /// <summary>The rotation versions summed up the parent chain: it changes whenever the world rotation may have.</summary>
+    public long WorldTurnVersion
+    {
+        get
+        {
+            long v = 0;
+            for (var n = this; n != null; n = n._parent) v += n.TurnVersion;
+            return v;
+        }
+    }
+
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInScene => _activeInScene;
     public bool SurvivesLoads { get; internal set; }
@@ -56,6 +81,9 @@ public sealed class SceneObject
     {
         if (child._parent != null) child._parent._children.Remove(child);
         child._parent = this;
+        // Its place in the world moves with the new parent: the versions say so, whatever the chains' sums.
+        child.TransformVersion++;
+        child.TurnVersion++;
         _children.Add(child);
         child.SetSceneRecursive(Scene);
         if (Scene != null && Scene.Started) Scene.Runtime.Activation.Refresh(child);
@@ -151,7 +179,7 @@ public sealed class SceneObject
     // ---------- transform ----------
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; TransformVersion++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); TransformVersion++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); TransformVersion++; TurnVersion++; } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; TransformVersion++; } }
 
     /// <summary>Position in the world.</summary>

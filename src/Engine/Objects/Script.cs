@@ -19,6 +19,9 @@ public abstract class Script : Component
 {
     public bool Started { get; internal set; }
 
+    /// <summary>Switched off during play, its place in the runtime's lists not yet taken out.</summary>
+    internal bool DropPending;
+
     protected internal virtual void OnStart() { }
     protected internal virtual void OnSwitchedOn() { }
     protected internal virtual void OnSwitchedOff() { }

@@ -20,6 +20,21 @@ internal sealed class BodySlot
     public Vector3 Force;
     public float Torque;
 
+    /// <summary>The bodies pushed this frame, shared by a world's records: only they are cleared after the steps.</summary>
+    public List<BodySlot> Pushed = null!;
+    public bool InPushed;
+
+    public void Push(Vector3 force, float torque)
+    {
+        if (!InPushed)
+        {
+            InPushed = true;
+            Pushed.Add(this);
+        }
+        Force += force;
+        Torque += torque;
+    }
+
     /// <summary>Transform version of the object when the physics last wrote or read it.</summary>
     public long SyncedVersion;
 
@@ -31,6 +46,12 @@ internal sealed class BodySlot
     /// body it is out of the library's world and its library body is left where it was.
     /// </summary>
     public float X, Y, Angle;
+
+    /// <summary>Kinematic only: the cosine and sine of <see cref="Angle"/>, worked out when it changes, not at every filing.</summary>
+    public float Cos = 1, Sin;
+
+    /// <summary>Kinematic only: the object's world turn version when <see cref="Angle"/> was taken (long.MinValue: take it next time).</summary>
+    public long TurnSeen = long.MinValue;
 
     /// <summary>Dynamic only: the library body's turn as last written to the object (NaN: write it next time).</summary>
     public float WrittenAngle = float.NaN;
@@ -48,7 +69,17 @@ internal sealed class BodySlot
     public void TakePose()
     {
         var p = Handle.Position;
-        X = p.X; Y = p.Y; Angle = Handle.Rotation;
+        X = p.X; Y = p.Y;
+        SetAngle(Handle.Rotation);
+        TurnSeen = long.MinValue;
+    }
+
+    public void SetAngle(float angle)
+    {
+        if (BitConverter.SingleToInt32Bits(angle) == BitConverter.SingleToInt32Bits(Angle)) return;
+        Angle = angle;
+        Cos = MathF.Cos(angle);
+        Sin = MathF.Sin(angle);
     }
 
     public static BodySlot Of(Body handle) => (BodySlot)handle.Tag;

@@ -1,4 +1,7 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace CityMissions.Engine.Physics;
 
@@ -41,4 +44,37 @@ internal sealed class ColliderSlot
     // Where the shape sits on its physics body (offset, turn, half sizes), for the engine's own overlap pass.
     public float LocalX, LocalY, LocalAngle, HalfX, HalfY;
     public bool Sensor, Circle;
+
+    /// <summary>
+    /// The fixture's own shape as the library holds it, copied when the fixture is attached: the exact
+    /// overlap test then reads this record only, not the fixture, its shape and its vertex list.
+    /// </summary>
+    public bool ShapeIsCircle;
+    public float ShapeRadius;
+    public AVec ShapeCentre;
+    public int CornerCount;
+    public ShapeCorners Corners;
+
+    public void TakeShape(Shape shape)
+    {
+        if (shape is CircleShape circle)
+        {
+            ShapeIsCircle = true;
+            ShapeCentre = circle.Position;
+            ShapeRadius = circle.Radius;
+            CornerCount = 0;
+            return;
+        }
+        ShapeIsCircle = false;
+        var vs = ((PolygonShape)shape).Vertices;
+        CornerCount = Math.Min(vs.Count, ShapeCorners.Room);
+        for (int i = 0; i < CornerCount; i++) Corners[i] = vs[i];
+    }
+
+    [InlineArray(Room)]
+    public struct ShapeCorners
+    {
+        public const int Room = 8;
+        private AVec _first;
+    }
 }

@@ -217,7 +217,7 @@ internal sealed class KinematicOverlaps
                 last = body;
                 px = body.X; py = body.Y;
                 angle = body.Angle;
-                cos = MathF.Cos(angle); sin = MathF.Sin(angle);
+                cos = body.Cos; sin = body.Sin;
             }
             ref readonly var m = ref _movingShapes[i];
             _movingGrid.Move(i, MovingBox(m, px, py, angle, cos, sin), m.Owner);

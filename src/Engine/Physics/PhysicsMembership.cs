@@ -53,6 +53,25 @@ internal sealed class PhysicsMembership
     public readonly List<BodySlot> Bodies = new();
     public readonly List<ColliderSlot> Statics = new();
 
+    /// <summary>The bodies given a force or a turning moment since the last steps.</summary>
+    public readonly List<BodySlot> Pushed = new();
+
+    private readonly List<BodySlot> _dynamics = new();
+    private bool _dynamicsStale = true;
+
+    /// <summary>The dynamic ones of <see cref="Bodies"/>, in their order: the passes that only they need walk no traffic.</summary>
+    public List<BodySlot> Dynamics
+    {
+        get
+        {
+            if (!_dynamicsStale) return _dynamics;
+            _dynamicsStale = false;
+            _dynamics.Clear();
+            for (int i = 0; i < Bodies.Count; i++) if (!Bodies[i].Kinematic) _dynamics.Add(Bodies[i]);
+            return _dynamics;
+        }
+    }
+
     /// <summary>How many of <see cref="Bodies"/> are kinematic.</summary>
     public int KinematicCount { get; private set; }
     public KinematicOverlaps Overlaps { get; }
@@ -69,7 +88,18 @@ internal sealed class PhysicsMembership
         int bodies = 0, colliders = 0;
         for (int i = 0; i < roots.Count; i++) Prepare(roots[i], null, ref bodies, ref colliders);
         for (int i = 0; i < survivors.Count; i++) Prepare(survivors[i], null, ref bodies, ref colliders);
+        // The library's objects are made after all of ours, in the same order: its step walks them
+        // alone, and they lie side by side as in a world made for the library only.
+        for (int i = 0; i < _making.Count; i++)
+        {
+            var (body, collider, host) = _making[i];
+            if (body != null) body.Handle = new Body { Tag = body };
+            else MakeSpare(collider!, host);
+        }
+        _making.Clear();
         Bodies.EnsureCapacity(bodies);
+        _dynamics.EnsureCapacity(bodies);
+        Pushed.EnsureCapacity(bodies);
         Statics.EnsureCapacity(colliders);
         _pending.EnsureCapacity(colliders);
         _scratch.EnsureCapacity(colliders);
@@ -79,20 +109,29 @@ internal sealed class PhysicsMembership
         return colliders;
     }
 
+    // What Prepare found to be made for the library, in the order it found it.
+    private readonly List<(BodySlot? Body, ColliderSlot? Collider, BodySlot? Host)> _making = new();
+
     private void Prepare(SceneObject o, BodySlot? above, ref int bodies, ref int colliders)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is RigidBody rb)
             {
-                above ??= BodySlotOf(rb);
+                if (!_bodySlots.TryGetValue(rb, out var slot))
+                {
+                    slot = new BodySlot { Rigid = rb, Object = rb.Object, Pushed = Pushed };
+                    _bodySlots.Add(rb, slot);
+                    _making.Add((slot, null, null));
+                }
+                above ??= slot;
                 bodies++;
             }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c)
             {
                 var cs = SlotOf(c);
-                if (cs.Fixture == null && cs.Spare == null && cs.SpareStatic == null) MakeSpare(cs, above);
+                if (cs.Fixture == null && cs.Spare == null && cs.SpareStatic == null) _making.Add((null, cs, above));
                 colliders++;
             }
         var children = o.Children;
@@ -122,7 +161,7 @@ internal sealed class PhysicsMembership
     {
         if (!_bodySlots.TryGetValue(rb, out var slot))
         {
-            slot = new BodySlot { Rigid = rb, Object = rb.Object };
+            slot = new BodySlot { Rigid = rb, Object = rb.Object, Pushed = Pushed };
             slot.Handle = new Body { Tag = slot };
             _bodySlots.Add(rb, slot);
         }
@@ -147,8 +186,10 @@ internal sealed class PhysicsMembership
         slot.WrittenAngle = float.NaN;
         slot.TakePose();
         if (slot.Kinematic) KinematicCount++;
-        slot.Force = rb.HeldForce;
-        slot.Torque = rb.HeldTorque;
+        _dynamicsStale = true;
+        slot.Force = Vector3.Zero;
+        slot.Torque = 0;
+        if (rb.HeldForce != Vector3.Zero || rb.HeldTorque != 0) slot.Push(rb.HeldForce, rb.HeldTorque);
         rb.HeldForce = Vector3.Zero;
         rb.HeldTorque = 0;
         body.LinearDamping = rb.Drag;
@@ -191,6 +232,7 @@ internal sealed class PhysicsMembership
         // Taken out of the list in one pass later: a closing scene takes out thousands.
         slot.Left = true;
         _bodiesLeft = true;
+        _dynamicsStale = true;
         if (slot.Kinematic) KinematicCount--;
         if (body.World != null) _world.Remove(body); // reports separation for every contact at once, naming this body's object
         // The fixtures stay on the library body, kept for when it comes back; colliders that stay
@@ -235,6 +277,7 @@ internal sealed class PhysicsMembership
         if (_bodiesLeft)
         {
             _bodiesLeft = false;
+            _dynamicsStale = true;
             Bodies.RemoveAll(HasLeft);
         }
         if (_staticsLeft)
@@ -270,6 +313,7 @@ internal sealed class PhysicsMembership
         var slot = BodySlot.Of(rb.Handle!);
         if (slot.Kinematic != rb.IsKinematic) KinematicCount += rb.IsKinematic ? 1 : -1;
         slot.Kinematic = rb.IsKinematic;
+        _dynamicsStale = true;
         slot.Gliding = false;
         slot.WrittenAngle = float.NaN;
         if (slot.InWorld) slot.TakePose();
@@ -462,6 +506,7 @@ internal sealed class PhysicsMembership
         if (c.Id == 0) c.Id = ++_nextColliderId;
         f.Friction = 0.3f;
         c.Fixture = f;
+        c.TakeShape(f.Shape);
     }
 
     /// <summary>Where a collider's shape sits on a body's object: offset on the plane and turn.</summary>

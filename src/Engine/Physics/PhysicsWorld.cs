@@ -74,7 +74,11 @@ public sealed class PhysicsWorld
     internal void SceneClosed(Scene old) => _members.SceneClosed(old);
 
     /// <summary>Makes room, at a scene's load, for every body and collider it holds, so that none coming alive mid-play grows a list.</summary>
-    internal void Reserve(IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors) => _events.Reserve(_members.Reserve(roots, survivors));
+    internal void Reserve(IReadOnlyList<SceneObject> roots, IReadOnlyList<SceneObject> survivors)
+    {
+        _events.Reserve(_members.Reserve(roots, survivors));
+        _dynamicSpots.Reserve(_members.Bodies.Capacity);
+    }
 
     /// <summary>
     /// Gives colliders that came alive since the last step their fixtures now, and files the moving
@@ -99,14 +103,15 @@ public sealed class PhysicsWorld
             steps++;
         }
         if (steps == MaxStepsPerFrame) _accumulator = 0;
-        var bodies = _members.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var pushed = _members.Pushed;
+        for (int i = 0; i < pushed.Count; i++)
         {
-            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
-            var slot = bodies[i];
+            var slot = pushed[i];
             slot.Force = Vector3.Zero;
             slot.Torque = 0;
+            slot.InPushed = false;
         }
+        pushed.Clear();
     }
 
     private void Step()
@@ -133,23 +138,18 @@ public sealed class PhysicsWorld
     /// </summary>
     private const float JoinDistance = 80f, LeaveDistance = 100f;
 
-    private AVec[] _dynamicSpots = new AVec[16];
-    private int _dynamicCount;
+    private readonly DynamicSpots _dynamicSpots = new(LeaveDistance);
 
     /// <summary>Objects moved by scripts (or kinematic ones moved at all) take their bodies with them.</summary>
     private void SyncIn()
     {
         var bodies = _members.Bodies;
-        _dynamicCount = 0;
+        _dynamicSpots.Clear();
         // Only kinematic bodies need to know where the dynamic ones are (and only if there are any).
-        bool look = _members.KinematicCount > 0 && _members.KinematicCount < bodies.Count;
-        for (int i = 0; i < bodies.Count && look; i++)
+        if (_members.KinematicCount > 0)
         {
-            if (i + RecordsAhead < bodies.Count) MemoryAhead.Fetch(bodies[i + RecordsAhead]);
-            var slot = bodies[i];
-            if (slot.Kinematic) continue;
-            if (_dynamicCount == _dynamicSpots.Length) Array.Resize(ref _dynamicSpots, _dynamicCount * 2);
-            _dynamicSpots[_dynamicCount++] = slot.Handle.Position;
+            var dynamics = _members.Dynamics;
+            for (int i = 0; i < dynamics.Count; i++) _dynamicSpots.Add(dynamics[i].Handle.Position);
         }
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -213,7 +213,13 @@ public sealed class PhysicsWorld
             var p = o.Position;
             slot.X = p.X;
             slot.Y = p.Z;
-            slot.Angle = -o.Yaw * DegToRad;
+            // Traffic on a straight moves without turning: its heading is read again only after a turn.
+            long turn = o.WorldTurnVersion;
+            if (turn != slot.TurnSeen)
+            {
+                slot.SetAngle(-o.Yaw * DegToRad);
+                slot.TurnSeen = turn;
+            }
             _overlaps.MarkMoved();
         }
         // Standing still counts too: a parked car must be solid when the player comes close.
@@ -256,8 +262,7 @@ public sealed class PhysicsWorld
         float reach = slot.InWorld ? LeaveDistance : JoinDistance;
         float reach2 = reach * reach;
         var at = new AVec(slot.X, slot.Y);
-        bool near = false;
-        for (int k = 0; k < _dynamicCount && !near; k++) near = (_dynamicSpots[k] - at).LengthSquared() <= reach2;
+        bool near = _dynamicSpots.AnyWithin(at, reach2);
         if (near == slot.InWorld) return near;
         var body = slot.Handle;
         slot.InWorld = near;
@@ -298,7 +303,7 @@ public sealed class PhysicsWorld
 
     private void SyncOut()
     {
-        var bodies = _members.Bodies;
+        var bodies = _members.Dynamics;
         // Bodies mostly sit under a few shared parents (the traffic's, the crowd's): each parent's world
         // place is worked out once for the run of bodies under it, while it stays unmoved.
         SceneObject? parent = null;
@@ -310,7 +315,7 @@ public sealed class PhysicsWorld
             FetchAhead(bodies, i);
             var slot = bodies[i];
             var body = slot.Handle;
-            if (slot.Kinematic || !body.Awake) continue;
+            if (!body.Awake) continue;
             var o = slot.Object;
             var p = body.Position;
             // Most bodies go straight on most steps: the turn is written only when it changed.

@@ -13,10 +13,5 @@ internal static class PlaneMath
     public static AVec ToPlane(Vector3 p) => new(p.X, p.Z);
 
     /// <summary>Sum of the transform versions up the parent chain: it changes whenever the world transform may have.</summary>
-    public static long ChainVersion(SceneObject o)
-    {
-        long v = 0;
-        for (var n = o; n != null; n = n.Parent) v += n.TransformVersion;
-        return v;
-    }
+    public static long ChainVersion(SceneObject o) => o.WorldVersion;
 }

@@ -133,14 +133,14 @@ public sealed class RigidBody : Component
     /// <summary>A force in newtons held for the next frame's physics steps.</summary>
     public void AddForce(Vector3 force)
     {
-        if (Handle != null) BodySlot.Of(Handle).Force += force;
+        if (Handle != null) BodySlot.Of(Handle).Push(force, 0);
         else HeldForce += force;
     }
 
     /// <summary>A turning moment (newton metres, same sense as <see cref="AngularVelocity"/>) held for the next frame's steps.</summary>
     public void AddTorque(float torque)
     {
-        if (Handle != null) BodySlot.Of(Handle).Torque += torque;
+        if (Handle != null) BodySlot.Of(Handle).Push(Vector3.Zero, torque);
         else HeldTorque += torque;
     }
 

@@ -1,4 +1,3 @@
-using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace CityMissions.Engine.Physics;
@@ -25,25 +24,28 @@ internal static class ShapeOverlap
     /// <summary>Polygon corners in world space (returns their count), or 0 and the circle's centre and radius.</summary>
     private static int WorldShape(ColliderSlot slot, Span<AVec> into, out AVec centre, out float radius)
     {
-        var f = slot.Fixture!;
         AVec p;
-        float angle;
+        float c, s;
         // A kinematic body's place is the physics' own record of it: out of the library's world its library body is not kept moving.
-        if (slot.Host is { Kinematic: true } host) { p = new AVec(host.X, host.Y); angle = host.Angle; }
-        else { p = f.Body.Position; angle = f.Body.Rotation; }
-        float c = MathF.Cos(angle), s = MathF.Sin(angle);
-        if (f.Shape is CircleShape circle)
+        if (slot.Host is { Kinematic: true } host) { p = new AVec(host.X, host.Y); c = host.Cos; s = host.Sin; }
+        else
         {
-            var l = circle.Position;
+            var body = slot.Fixture!.Body;
+            p = body.Position;
+            float angle = body.Rotation;
+            c = MathF.Cos(angle); s = MathF.Sin(angle);
+        }
+        if (slot.ShapeIsCircle)
+        {
+            var l = slot.ShapeCentre;
             centre = new AVec(p.X + c * l.X - s * l.Y, p.Y + s * l.X + c * l.Y);
-            radius = circle.Radius;
+            radius = slot.ShapeRadius;
             return 0;
         }
-        var vs = ((PolygonShape)f.Shape).Vertices;
-        int n = Math.Min(vs.Count, into.Length);
+        int n = Math.Min(slot.CornerCount, into.Length);
         for (int i = 0; i < n; i++)
         {
-            var l = vs[i];
+            var l = slot.Corners[i];
             into[i] = new AVec(p.X + c * l.X - s * l.Y, p.Y + s * l.X + c * l.Y);
         }
         centre = p;

@@ -84,10 +84,45 @@ public sealed class GameRuntime
     public IFrameTap? Tap { get; set; }
 
     /// <summary>Live scripts in the order they became live.</summary>
-    public List<Script> Scripts { get; } = new();
+    public List<Script> Scripts
+    {
+        get
+        {
+            DropSwitchedOff();
+            return LiveScripts;
+        }
+    }
 
-    /// <summary>Those of <see cref="Scripts"/> whose class has an OnFrame of its own, in the same order.</summary>
+    /// <summary>
+    /// The live scripts, with those switched off during play still in place until the next frame (or the
+    /// next look at <see cref="Scripts"/>): taking each out at once searches and shifts the whole list for
+    /// every traffic car stopping at a crossing, a cost that grows with the square of a city's cars.
+    /// </summary>
+    internal List<Script> LiveScripts { get; } = new();
+
+    /// <summary>Those of <see cref="Scripts"/> whose class has an OnFrame of its own, in the same order (switched-off ones kept as there).</summary>
     internal List<Script> FrameScripts { get; } = new();
+
+    /// <summary>Some script switched off during play still has its place in the lists.</summary>
+    internal bool DropsPending { get; set; }
+
+    /// <summary>Takes the scripts switched off during play out of the lists, in one pass each, keeping the order of the rest.</summary>
+    internal void DropSwitchedOff()
+    {
+        if (!DropsPending) return;
+        DropsPending = false;
+        FrameScripts.RemoveAll(IsToDrop);
+        LiveScripts.RemoveAll(DropNow);
+    }
+
+    private static readonly Predicate<Script> IsToDrop = static s => s.DropPending;
+
+    private static readonly Predicate<Script> DropNow = static s =>
+    {
+        if (!s.DropPending) return false;
+        s.DropPending = false;
+        return true;
+    };
     public List<Camera> Cameras { get; } = new();
     public List<ShapeRenderer> Shapes { get; } = new();
     /// <summary>Game time run so far, in which every live animator's clock advances (at its own speed).</summary>
@@ -128,7 +163,8 @@ public sealed class GameRuntime
     /// <summary>Takes the components switched off while a scene closed out of the lists of live ones, keeping the order of the rest.</summary>
     internal void DropDeadComponents()
     {
-        Scripts.RemoveAll(IsDead);
+        DropSwitchedOff();
+        LiveScripts.RemoveAll(IsDead);
         FrameScripts.RemoveAll(IsDead);
         Shapes.RemoveAll(IsDead);
         AudioSources.RemoveAll(IsDead);
@@ -183,6 +219,7 @@ public sealed class GameRuntime
 
         Physics.Advance(Clock.DeltaSeconds);
 
+        DropSwitchedOff();
         int n = FrameScripts.Count;
         if (_frameScripts.Length < n) _frameScripts = new Script[Math.Max(n, _frameScripts.Length * 2)];
         FrameScripts.CopyTo(_frameScripts);
@@ -208,9 +245,10 @@ public sealed class GameRuntime
     /// <summary>The GUI pass: every live script's OnGui, in the order they became live.</summary>
     public void Gui(IGuiPainter painter)
     {
-        int n = Scripts.Count;
+        var scripts = Scripts;
+        int n = scripts.Count;
         if (_frameScripts.Length < n) _frameScripts = new Script[Math.Max(n, _frameScripts.Length * 2)];
-        Scripts.CopyTo(_frameScripts);
+        scripts.CopyTo(_frameScripts);
         for (int i = 0; i < n; i++)
         {
             var s = _frameScripts[i];

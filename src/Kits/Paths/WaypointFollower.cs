@@ -45,6 +45,38 @@ public sealed class WaypointFollower : Script
     /// <summary>+1 forwards along the list, -1 backwards (ping-pong only).</summary>
     public int Direction => _step;
 
+    // Thousands of followers run each frame: the goal's place is worked out again only when a
+    // waypoint or its parents moved, and the heading written only when it changed, as on a straight
+    // it stays the same and writing it would cost a turn and a division for nothing.
+    private SceneObject? _goalMarker;
+    private long _goalVersion;
+    private Vector3 _goal;
+    private float _yawWritten = float.NaN;
+    private long _versionLeft = -1;
+    private SceneObject? _parentLeft;
+
+    private Vector3 Goal()
+    {
+        var m = Points[_target];
+        long v = m.WorldVersion;
+        if (m != _goalMarker || v != _goalVersion)
+        {
+            _goalMarker = m;
+            _goalVersion = v;
+            _goal = m.Position;
+        }
+        return _goal;
+    }
+
+    private void Face(SceneObject o, float yaw)
+    {
+        // Nothing wrote the object or its parents since it was last left: the same yaw gives the same rotation.
+        if (yaw == _yawWritten && o.Parent == _parentLeft && o.WorldVersion == _versionLeft) return;
+        o.Yaw = yaw;
+        _yawWritten = yaw;
+        _versionLeft = -1;
+    }
+
     protected override void OnFrame()
     {
         if (Points.Length == 0 || Speed <= 0 || Held) return;
@@ -55,12 +87,12 @@ public sealed class WaypointFollower : Script
         // A short hop may pass several close waypoints in one frame; bound the loop by the path's length.
         for (int guard = 0; guard <= Points.Length * 2 && budget > 0; guard++)
         {
-            var goal = Points[_target].Position;
+            var goal = Goal();
             var to = new Vector2(goal.X - pos.X, goal.Z - pos.Z);
             float dist = to.Length();
             if (dist > Arrive)
             {
-                o.Yaw = KitMath.YawOf(to);
+                Face(o, KitMath.YawOf(to));
                 if (dist > budget)
                 {
                     var move = to / dist * budget;
@@ -74,6 +106,8 @@ public sealed class WaypointFollower : Script
             if (Points.Length == 1) break;
         }
         o.Position = pos;
+        _versionLeft = o.WorldVersion;
+        _parentLeft = o.Parent;
     }
 
     private void NextTarget()

@@ -130,4 +130,37 @@ public class ActivationTests
         w.Host.Step();
         Assert.Equal(1, calls);
     }
+    // Scripts switched off during play keep their place until the next frame: whatever the order of
+    // switching, each frame calls them as a list that took them out at once and put them back at its end.
+    [Theory]
+    [InlineData("-b +b", "a c b")]
+    [InlineData("-b step +b", "a c b")]
+    [InlineData("-a -b step +b +a", "c b a")]
+    [InlineData("-b +b -b", "a c")]
+    [InlineData("-c +c -a step +a", "b c a")]
+    public void Scripts_switched_off_and_on_keep_the_order_they_became_live_in(string switches, string calls)
+    {
+        var w = Boot("""
+            { "objects": [ { "name": "A", "components": [ { "type": "Probe", "Id": "a" } ] },
+                           { "name": "B", "components": [ { "type": "Probe", "Id": "b" } ] },
+                           { "name": "C", "components": [ { "type": "Probe", "Id": "c" } ] } ] }
+            """);
+        var probes = new[] { "A", "B", "C" }.Select(n => w.Runtime.CurrentScene!.Find("/" + n)!.Require<Probe>()).ToArray();
+        var order = new List<string>();
+        void Step()
+        {
+            order.Clear();
+            foreach (var p in probes) { var id = p.Id; p.OnNextFrame = () => order.Add(id); }
+            w.Host.Step();
+        }
+        Step();
+        foreach (var s in switches.Split(' '))
+        {
+            if (s == "step") { Step(); continue; }
+            probes[s[1] - 'a'].Enabled = s[0] == '+';
+        }
+        Assert.Equal(calls, string.Join(" ", w.Runtime.Scripts.OfType<Probe>().Select(p => p.Id)));
+        Step();
+        Assert.Equal(calls, string.Join(" ", order));
+    }
 }

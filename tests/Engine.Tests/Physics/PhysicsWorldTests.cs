@@ -291,6 +291,37 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { "Crossing leave Traffic" }, log.Take());
     }
 
+    // A volume's heading is read again only when a rotation up its chain changed: turning the car,
+    // turning its parent or moving it under a parent turned otherwise must each swing it onto the crossing.
+    [Theory]
+    [InlineData("car")]
+    [InlineData("parent")]
+    [InlineData("new parent")]
+    public void A_kinematic_volume_swung_onto_a_crossing_meets_it(string turned)
+    {
+        var w = World("""
+            { "name": "North", "children": [
+              { "name": "Traffic", "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "IsTrigger": true, "Size": [3, 2, 6], "Center": [0, 0, 4.5] }, { "type": "Recorder" } ] } ] },
+            { "name": "East" },
+            { "name": "Crossing", "position": [6, 0, 0], "components": [ { "type": "Collider", "IsTrigger": true, "Size": [4, 2, 4] }, { "type": "Recorder" } ] }
+            """);
+        var traffic = w.Find("/North/Traffic");
+        // Both parents turned once, so their chains' turn counts match.
+        w.Find("/North").Yaw = 0;
+        w.Find("/East").Yaw = 90;
+        var log = EventLog.Of(w.Runtime);
+        w.Host.RunFrames(3);
+        Assert.Empty(log.Take());
+        switch (turned)
+        {
+            case "car": traffic.Yaw = 90; break;
+            case "parent": w.Find("/North").Yaw = 90; break;
+            case "new parent": w.Find("/East").AddChild(traffic); break;
+        }
+        w.Host.RunFrames(2);
+        Assert.Equal(new[] { "Traffic enter Crossing", "Crossing enter Traffic" }, log.Take());
+    }
+
     [Fact]
     public void A_crowd_of_volumes_sees_each_meeting_once_across_a_wide_city()
     {
@@ -384,6 +415,26 @@ public class PhysicsWorldTests
         rb.IsKinematic = false;
         w.Host.RunFrames(5);
         Assert.True(Vector3.Distance(new Vector3(120, 0, 300), traffic.Position) < 0.01f, $"the body came back at {traffic.Position}");
+    }
+
+    // With a crowd of dynamic bodies the kinematic ones look for them by cells of the ground: one
+    // standing near a walker across a cell's edge must still be in the library's world, where rays find it.
+    [Theory]
+    [InlineData(-90f, true)]   // the walker's own cell, 90 m off: it stays in
+    [InlineData(65f, true)]    // the next cell, 65 m off
+    [InlineData(150f, false)]  // past the distance at which it leaves
+    public void Traffic_near_one_of_a_crowd_of_walkers_stays_in_the_library_world(float fromWalker, bool found)
+    {
+        var crowd = new System.Text.StringBuilder();
+        for (int i = 0; i < 24; i++)
+            crowd.Append($$"""{ "name": "W{{i}}", "position": [{{4000 + i * 5}}, 0, 4000], "components": [ { "type": "RigidBody" }, { "type": "Collider", "Size": [1, 2, 1] } ] },""");
+        var w = World(crowd + $$"""
+            { "name": "Walker", "position": [95, 0, 0], "components": [ { "type": "RigidBody" }, { "type": "Collider", "Size": [1, 2, 1] } ] },
+            { "name": "Traffic", "position": [{{95 + fromWalker}}, 0, 0], "components": [ { "type": "RigidBody", "IsKinematic": true }, { "type": "Collider", "Size": [2, 2, 4] } ] }
+            """);
+        w.Host.RunFrames(3);
+        var from = new Vector3(95 + fromWalker, 1, -20);
+        Assert.Equal(found, w.Runtime.Physics.Raycast(from, Vector3.UnitZ, 40, out var hit) && hit.Collider.Object.Name == "Traffic");
     }
 
     [Fact]

@@ -54,6 +54,36 @@ public class WaypointFollowerTests
         Near(expected, car.Position);
     }
 
+    // The follower keeps its goal's place and its heading between frames: whatever moves under it
+    // must still turn it the right way on the next frame.
+    [Theory]
+    [InlineData("nothing", 90f)]
+    [InlineData("car turned by another script", 90f)]
+    [InlineData("road turned under it", 63.43f)] // now at (0, -5) in the world, heading for (10, 0)
+    [InlineData("waypoint moved", 0f)]            // P1 put at (5, 10), straight ahead to the left
+    public void It_faces_its_waypoint_after_anything_moved_under_it(string moved, float yaw)
+    {
+        var w = GameRig.EngineOnly(typeof(WaypointFollower));
+        w.Start("""
+            { "objects": [
+              { "name": "P0", "position": [0, 0, 0] }, { "name": "P1", "position": [10, 0, 0] }, { "name": "P2", "position": [10, 0, 10] },
+              { "name": "Road", "children": [
+                { "name": "Car", "position": [0, 0.5, 0],
+                  "components": [ { "type": "WaypointFollower", "Points": ["/P0", "/P1", "/P2"], "Speed": 5 } ] } ] } ] }
+            """);
+        var car = w.Find("/Road/Car");
+        w.Host.RunSeconds(1);
+        Near(new Vector3(5, 0.5f, 0), car.Position);
+        switch (moved)
+        {
+            case "car turned by another script": car.Yaw = 0; break;
+            case "road turned under it": w.Find("/Road").Yaw = 90; break;
+            case "waypoint moved": w.Find("/P1").Position = new Vector3(5, 0, 10); break;
+        }
+        w.Host.RunSeconds(0.1);
+        Assert.Equal(yaw, car.Yaw, 1);
+    }
+
     [Fact]
     public void Game_time_drives_it_so_a_time_scale_of_zero_holds_it()
     {
