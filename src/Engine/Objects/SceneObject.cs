@@ -79,11 +79,13 @@ public sealed class SceneObject
 
     public void AddChild(SceneObject child)
     {
+        long world = child.WorldVersion, turn = child.WorldTurnVersion;
         if (child._parent != null) child._parent._children.Remove(child);
         child._parent = this;
         // Its place in the world moves with the new parent: the versions say so, whatever the chains' sums.
         child.TransformVersion++;
         child.TurnVersion++;
+        child.KeepChainSumsRising(world, turn);
         _children.Add(child);
         child.SetSceneRecursive(Scene);
         if (Scene != null && Scene.Started) Scene.Runtime.Activation.Refresh(child);
@@ -97,8 +99,22 @@ public sealed class SceneObject
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        if (_parent == null) return;
+        long world = WorldVersion, turn = WorldTurnVersion;
+        _parent._children.Remove(this);
         _parent = null;
+        KeepChainSumsRising(world, turn);
+    }
+
+    // Those who watch the chain sums remember only the last one, and while the chains stay as they are
+    // the sums only grow. A change of parent could land on a sum seen before (a chain with fewer moves):
+    // its own counts are raised past the old sums, for it and everything under it.
+    private void KeepChainSumsRising(long world, long turn)
+    {
+        long now = WorldVersion;
+        if (now <= world) TransformVersion += (int)Math.Min(int.MaxValue / 4, world - now + 1);
+        now = WorldTurnVersion;
+        if (now <= turn) TurnVersion += (int)Math.Min(int.MaxValue / 4, turn - now + 1);
     }
 
     /// <summary>Whether this object is the given one or lies somewhere below it.</summary>

@@ -297,6 +297,7 @@ public class PhysicsWorldTests
     [InlineData("car")]
     [InlineData("parent")]
     [InlineData("new parent")]
+    [InlineData("new parent a turn behind")] // the car's own count, bumped by the move, makes up the difference
     public void A_kinematic_volume_swung_onto_a_crossing_meets_it(string turned)
     {
         var w = World("""
@@ -309,6 +310,7 @@ public class PhysicsWorldTests
         // Both parents turned once, so their chains' turn counts match.
         w.Find("/North").Yaw = 0;
         w.Find("/East").Yaw = 90;
+        if (turned == "new parent a turn behind") w.Find("/North").Yaw = 0;
         var log = EventLog.Of(w.Runtime);
         w.Host.RunFrames(3);
         Assert.Empty(log.Take());
@@ -316,7 +318,7 @@ public class PhysicsWorldTests
         {
             case "car": traffic.Yaw = 90; break;
             case "parent": w.Find("/North").Yaw = 90; break;
-            case "new parent": w.Find("/East").AddChild(traffic); break;
+            case "new parent" or "new parent a turn behind": w.Find("/East").AddChild(traffic); break;
         }
         w.Host.RunFrames(2);
         Assert.Equal(new[] { "Traffic enter Crossing", "Crossing enter Traffic" }, log.Take());
