@@ -42,11 +42,11 @@ public sealed class GeometryBuffer
     /// <summary>Makes room ahead of time, so filling up to this many allocates nothing.</summary>
     public void Reserve(int vertices, int indices)
     {
-        Grow(ref _positions, vertices * 3);
-        Grow(ref _normals, vertices * 3);
-        Grow(ref _uvs, vertices * 2);
-        Grow(ref _colors, vertices * 4);
-        Grow(ref _indices, indices);
+        ArrayRoom.Grow(ref _positions, vertices * 3);
+        ArrayRoom.Grow(ref _normals, vertices * 3);
+        ArrayRoom.Grow(ref _uvs, vertices * 2);
+        ArrayRoom.Grow(ref _colors, vertices * 4);
+        ArrayRoom.Grow(ref _indices, indices);
     }
 
     /// <summary>Where the next vertices go (System.Numerics row-vector convention).</summary>
@@ -62,10 +62,10 @@ public sealed class GeometryBuffer
     {
         int v = VertexCount;
         if (v >= MaxVertices) throw new InvalidOperationException("a mesh holds at most 65,535 vertices");
-        Grow(ref _positions, (v + 1) * 3);
-        Grow(ref _normals, (v + 1) * 3);
-        Grow(ref _uvs, (v + 1) * 2);
-        Grow(ref _colors, (v + 1) * 4);
+        ArrayRoom.Grow(ref _positions, (v + 1) * 3);
+        ArrayRoom.Grow(ref _normals, (v + 1) * 3);
+        ArrayRoom.Grow(ref _uvs, (v + 1) * 2);
+        ArrayRoom.Grow(ref _colors, (v + 1) * 4);
         var p = Vector3.Transform(position, _transform);
         var n = Vector3.TransformNormal(normal, _normalTransform);
         float len = n.Length();
@@ -91,7 +91,7 @@ public sealed class GeometryBuffer
         var geometric = Vector3.Cross(Position(b) - pa, Position(c) - pa);
         var wanted = Normal(a) + Normal(b) + Normal(c);
         if (Vector3.Dot(geometric, wanted) < 0) (b, c) = (c, b);
-        Grow(ref _indices, IndexCount + 3);
+        ArrayRoom.Grow(ref _indices, IndexCount + 3);
         _indices[IndexCount++] = (ushort)a;
         _indices[IndexCount++] = (ushort)c;
         _indices[IndexCount++] = (ushort)b;
@@ -106,11 +106,11 @@ public sealed class GeometryBuffer
     {
         int first = VertexCount, n = unit.VertexCount;
         if (first + n > MaxVertices) throw new InvalidOperationException("a mesh holds at most 65,535 vertices");
-        Grow(ref _positions, (first + n) * 3);
-        Grow(ref _normals, (first + n) * 3);
-        Grow(ref _uvs, (first + n) * 2);
-        Grow(ref _colors, (first + n) * 4);
-        Grow(ref _indices, IndexCount + unit.IndexCount);
+        ArrayRoom.Grow(ref _positions, (first + n) * 3);
+        ArrayRoom.Grow(ref _normals, (first + n) * 3);
+        ArrayRoom.Grow(ref _uvs, (first + n) * 2);
+        ArrayRoom.Grow(ref _colors, (first + n) * 4);
+        ArrayRoom.Grow(ref _indices, IndexCount + unit.IndexCount);
         var min = BoundsMin;
         var max = BoundsMax;
         for (int i = 0; i < n; i++)
@@ -156,7 +156,7 @@ public sealed class GeometryBuffer
     {
         for (int axis = 0; axis < 3; axis++)
         {
-            float from = Axis(min, axis), to = Axis(max, axis), l = Axis(lo, axis), h = Axis(hi, axis);
+            float from = min[axis], to = max[axis], l = lo[axis], h = hi[axis];
             // The face's own plane, or an edge left where it was.
             if (h - l <= 1e-6f || (l <= from + 1e-5f && h >= to - 1e-5f)) continue;
             for (int i = first; i < first + 4; i++)
@@ -180,8 +180,6 @@ public sealed class GeometryBuffer
             }
         }
     }
-
-    private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>
     /// Keeps, of the last <paramref name="quads"/> rectangles added (four vertices and two triangles
@@ -237,12 +235,6 @@ public sealed class GeometryBuffer
     public Vector2 Uv(int i) => new(_uvs[i * 2], _uvs[i * 2 + 1]);
     public int Index(int i) => _indices[i];
     public Vector3 Normal(int i) => new(_normals[i * 3], _normals[i * 3 + 1], _normals[i * 3 + 2]);
-
-    private static void Grow<T>(ref T[] array, int needed)
-    {
-        if (array.Length >= needed) return;
-        Array.Resize(ref array, Math.Max(needed, array.Length * 2));
-    }
 
     /// <summary>Copies the buffer into a new library mesh on the GPU.</summary>
     public Mesh Upload(bool withColors) => Upload(withColors, VertexCount, IndexCount, dynamic: false);

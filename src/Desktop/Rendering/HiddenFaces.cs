@@ -87,7 +87,7 @@ public sealed class HiddenFaces
     {
         if (!IsSolid(s) || !_blocks.TryGetValue(block, out var f)) return;
         if (!Aligned(StaticBatcher.ShapeMatrix(s), out var min, out var max)) return;
-        Grow(ref f.Solids, f.Count + 1);
+        ArrayRoom.Grow(ref f.Solids, f.Count + 1);
         f.Solids[f.Count++] = new Solid(min, max, index);
     }
 
@@ -109,7 +109,7 @@ public sealed class HiddenFaces
                 for (int x = x0; x <= x1; x++) f.CellStart[z * Cells + x + 1]++;
         }
         for (int c = 0; c < Cells * Cells; c++) f.CellStart[c + 1] += f.CellStart[c];
-        Grow(ref f.CellSolids, f.CellStart[Cells * Cells]);
+        ArrayRoom.Grow(ref f.CellSolids, f.CellStart[Cells * Cells]);
         Array.Copy(f.CellStart, f.Fill, Cells * Cells);
         for (int n = 0; n < f.Count; n++)
         {
@@ -162,12 +162,12 @@ public sealed class HiddenFaces
         for (int f = 0; f < 6; f++)
         {
             var (axis, unitSign) = UnitFaces[f];
-            int sign = unitSign * MathF.Sign(Get(m, axis));
+            int sign = unitSign * MathF.Sign(m[axis, axis]);
             var lo = min;
             var hi = max;
-            float plane = sign > 0 ? Get(max, axis) : Get(min, axis);
-            lo = Set(lo, axis, plane);
-            hi = Set(hi, axis, plane);
+            float plane = sign > 0 ? max[axis] : min[axis];
+            lo[axis] = plane;
+            hi[axis] = plane;
             if (axis == 1 && sign < 0 && plane <= LensFloor)
             {
                 cut.Dropped |= 1 << f;
@@ -198,10 +198,10 @@ public sealed class HiddenFaces
             bool again = false;
             var mid = (lo + hi) * 0.5f;
             looks[0] = mid;
-            looks[1] = Set(mid, u, Get(lo, u));
-            looks[2] = Set(mid, u, Get(hi, u));
-            looks[3] = Set(mid, w, Get(lo, w));
-            looks[4] = Set(mid, w, Get(hi, w));
+            looks[1] = Set(mid, u, lo[u]);
+            looks[2] = Set(mid, u, hi[u]);
+            looks[3] = Set(mid, w, lo[w]);
+            looks[4] = Set(mid, w, hi[w]);
             var origin = filed.Origin;
             int lastCell = -1;
             for (int l = 0; l < looks.Length; l++)
@@ -213,8 +213,8 @@ public sealed class HiddenFaces
                 {
                     var b = filed.Solids[filed.CellSolids[k]];
                     if (b.Index == self || !InFront(b, axis, sign, plane)) continue;
-                    bool wholeU = Get(b.Min, u) <= Get(lo, u) + Touch && Get(b.Max, u) >= Get(hi, u) - Touch;
-                    bool wholeW = Get(b.Min, w) <= Get(lo, w) + Touch && Get(b.Max, w) >= Get(hi, w) - Touch;
+                    bool wholeU = b.Min[u] <= lo[u] + Touch && b.Max[u] >= hi[u] - Touch;
+                    bool wholeW = b.Min[w] <= lo[w] + Touch && b.Max[w] >= hi[w] - Touch;
                     if (wholeU && wholeW)
                     {
                         hidden = true;
@@ -233,16 +233,16 @@ public sealed class HiddenFaces
     /// <summary>Cuts the face back along one of its axes where the solid covers a band from one edge.</summary>
     private static bool Band(in Solid b, int axis, ref Vector3 lo, ref Vector3 hi)
     {
-        float l = Get(lo, axis), h = Get(hi, axis);
-        float bl = Get(b.Min, axis), bh = Get(b.Max, axis);
+        float l = lo[axis], h = hi[axis];
+        float bl = b.Min[axis], bh = b.Max[axis];
         if (bl <= l + Touch && bh > l + Touch && bh < h - Touch)
         {
-            lo = Set(lo, axis, bh);
+            lo[axis] = bh;
             return true;
         }
         if (bh >= h - Touch && bl < h - Touch && bl > l + Touch)
         {
-            hi = Set(hi, axis, bl);
+            hi[axis] = bl;
             return true;
         }
         return false;
@@ -251,15 +251,15 @@ public sealed class HiddenFaces
     /// <summary>Whether the solid fills the space just in front of a face's plane.</summary>
     private static bool InFront(in Solid b, int axis, int sign, float plane) =>
         sign > 0
-            ? Get(b.Min, axis) <= plane + Touch && Get(b.Max, axis) > plane + Touch
-            : Get(b.Max, axis) >= plane - Touch && Get(b.Min, axis) < plane - Touch;
+            ? b.Min[axis] <= plane + Touch && b.Max[axis] > plane + Touch
+            : b.Max[axis] >= plane - Touch && b.Min[axis] < plane - Touch;
 
     /// <summary>Mixes a cut into a fingerprint, so a block whose faces come out the same keeps its meshes.</summary>
     public static ulong Add(ulong hash, in Cut cut)
     {
-        hash = Mix(hash, new Vector3(cut.Dropped, cut.Trimmed ? 1 : 0, 0));
+        hash = ShapeSignature.Add(hash, new Vector3(cut.Dropped, cut.Trimmed ? 1 : 0, 0));
         if (!cut.Trimmed) return hash;
-        for (int f = 0; f < 6; f++) hash = Mix(Mix(hash, cut.Faces[f].Lo), cut.Faces[f].Hi);
+        for (int f = 0; f < 6; f++) hash = ShapeSignature.Add(ShapeSignature.Add(hash, cut.Faces[f].Lo), cut.Faces[f].Hi);
         return hash;
     }
 
@@ -280,26 +280,9 @@ public sealed class HiddenFaces
         if (cut.Dropped != 0) g.KeepQuads(firstVertex, firstIndex, 6, ~cut.Dropped);
     }
 
-    private static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-
-    private static float Get(in Matrix4x4 m, int axis) => axis == 0 ? m.M11 : axis == 1 ? m.M22 : m.M33;
-
-    private static Vector3 Set(Vector3 v, int axis, float value) => axis == 0 ? v with { X = value } : axis == 1 ? v with { Y = value } : v with { Z = value };
-
-    private static ulong Mix(ulong hash, Vector3 v)
+    private static Vector3 Set(Vector3 v, int axis, float value)
     {
-        const ulong Prime = 1099511628211UL;
-        foreach (var f in (ReadOnlySpan<float>)[v.X, v.Y, v.Z])
-        {
-            hash ^= BitConverter.SingleToUInt32Bits(f);
-            hash *= Prime;
-        }
-        return hash;
-    }
-
-    private static void Grow<T>(ref T[] array, int needed)
-    {
-        if (array.Length >= needed) return;
-        Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        v[axis] = value;
+        return v;
     }
 }

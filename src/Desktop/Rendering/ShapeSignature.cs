@@ -25,6 +25,9 @@ public static class ShapeSignature
         return hash;
     }
 
+    /// <summary>Mixes three more figures into a fingerprint (what else a merged mesh is made from).</summary>
+    public static ulong Add(ulong hash, Vector3 v) => Mix(Mix(Mix(hash, v.X), v.Y), v.Z);
+
     private static ulong Mix(ulong hash, float value) => Mix(hash, BitConverter.SingleToUInt32Bits(value));
 
     private static ulong Mix(ulong hash, uint word)
