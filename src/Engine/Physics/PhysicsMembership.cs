@@ -198,7 +198,7 @@ internal sealed class PhysicsMembership
         body.FixedRotation = rb.FreezeRotation;
         rb.Handle = body;
         slot.MassDirty = true;
-        slot.SyncedVersion = ChainVersion(o);
+        slot.SyncedVersion = o.WorldVersion;
         if (!rb.IsKinematic)
         {
             var v = rb.StoredVelocity;
@@ -497,7 +497,7 @@ internal sealed class PhysicsMembership
             }
             c.SpareStatic = null;
             c.StaticBody = sb;
-            c.SyncedVersion = ChainVersion(o);
+            c.SyncedVersion = o.WorldVersion;
             Statics.Add(c);
             Overlaps.MarkStaticsChanged();
         }

@@ -165,7 +165,7 @@ public sealed class PhysicsWorld
             if (i + ObjectsAhead < statics.Count) MemoryAhead.Fetch(statics[i + ObjectsAhead].Collider.Object);
             var c = statics[i];
             var o = c.Collider.Object;
-            long v = ChainVersion(o);
+            long v = o.WorldVersion;
             if (v == c.SyncedVersion) continue;
             c.SyncedVersion = v;
             _overlaps.MarkMoved();
@@ -185,7 +185,7 @@ public sealed class PhysicsWorld
             slot.InWorld = true;
             _world.Add(body);
         }
-        long v = ChainVersion(o);
+        long v = o.WorldVersion;
         if (v != slot.SyncedVersion)
         {
             slot.SyncedVersion = v;
@@ -205,7 +205,7 @@ public sealed class PhysicsWorld
     private void SyncKinematic(BodySlot slot)
     {
         var o = slot.Object;
-        long v = ChainVersion(o);
+        long v = o.WorldVersion;
         bool moved = v != slot.SyncedVersion;
         if (moved)
         {
@@ -330,7 +330,7 @@ public sealed class PhysicsWorld
                 slot.SyncedVersion = o.TransformVersion;
                 continue;
             }
-            long v = ChainVersion(up);
+            long v = up.WorldVersion;
             if (up != parent || v != parentVersion)
             {
                 parent = up;

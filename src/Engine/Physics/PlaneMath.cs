@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityMissions.Engine.Objects;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace CityMissions.Engine.Physics;
@@ -11,7 +10,4 @@ internal static class PlaneMath
     public const float DegToRad = MathF.PI / 180f;
 
     public static AVec ToPlane(Vector3 p) => new(p.X, p.Z);
-
-    /// <summary>Sum of the transform versions up the parent chain: it changes whenever the world transform may have.</summary>
-    public static long ChainVersion(SceneObject o) => o.WorldVersion;
 }

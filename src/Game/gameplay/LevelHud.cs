@@ -106,7 +106,7 @@ public sealed class LevelHud : Script
         if (_steps.Count == 0)
             foreach (var root in Runtime.Roots()) root.GetComponentsInChildren(_steps);
         foreach (var steps in _steps)
-            if (Runtime.Sequences.CountOwnedBy(steps) > 0) return true;
+            if (steps.StepUnderWay) return true;
         return false;
     }
 

@@ -270,21 +270,15 @@ public sealed class MissionBeacon : Script
         if (n < Gm.Levels.Length) Collect(Gm.Levels[n]);
     }
 
-    /// <summary>A camera coming by the post would see its inside: it is left out while the lens is that close.</summary>
-    private bool LensAtPost(Vector3 lens)
-    {
-        var d = lens - Target!.Position;
-        return d.X * d.X + d.Z * d.Z < PostClearance * PostClearance;
-    }
-
     /// <summary>
-    /// A player a few steps from the post needs it no more, and it stood in front of what it marks:
-    /// level 2's walker saw a yellow column where the car they were to get into was parked.
+    /// Whether a point is within this many metres of the post, on the ground. A lens that close would
+    /// see the post's inside; a player a few steps from it needs it no more, and it stood in front of
+    /// what it marks (level 2's walker saw a yellow column where the car to get into was parked).
     /// </summary>
-    private bool AtPost(Vector3 player)
+    private bool NearPost(Vector3 at, float metres)
     {
-        var d = player - Target!.Position;
-        return d.X * d.X + d.Z * d.Z < PostNear * PostNear;
+        var d = at - Target!.Position;
+        return d.X * d.X + d.Z * d.Z < metres * metres;
     }
 
     private void Collect(SceneObject o)
@@ -302,7 +296,7 @@ public sealed class MissionBeacon : Script
         var cam = Runtime.ActiveCamera;
         bool show = Target != null && cam != null && cam.Priority < CutSceneCameraPriority;
         // In a fight the post would stand on the very enemy being aimed at; its health bar marks it.
-        Show(Beacon, show && !Gm.Tps.ActiveInScene && !LensAtPost(cam!.Object.Position) && !AtPost(from!.Position));
+        Show(Beacon, show && !Gm.Tps.ActiveInScene && !NearPost(cam!.Object.Position, PostClearance) && !NearPost(from!.Position, PostNear));
         Show(Arrow.Object, show);
         Show(Distance!.Object, show);
         // The shooter has a radar of its own in the same corner.
@@ -624,7 +618,7 @@ public sealed class MissionBeacon : Script
     private bool StepUnderWay(SceneObject body)
     {
         if (_stepsOf == null || _stepsOf.Object != body) _stepsOf = body.GetComponent<Player>();
-        return _stepsOf != null && Runtime.Sequences.CountOwnedBy(_stepsOf) > 0;
+        return _stepsOf is { StepUnderWay: true };
     }
 
     private Vehicle? CarOf(SceneObject body)

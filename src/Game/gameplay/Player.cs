@@ -29,6 +29,9 @@ public sealed class Player : Script
 
     protected override void OnTriggerEntered(in TriggerEvent e) => Reached(e.OtherObject);
 
+    /// <summary>True while one of its mission steps is under way (a volume braking the car for its cut scene, say).</summary>
+    public bool StepUnderWay => Runtime.Sequences.CountOwnedBy(this) > 0;
+
     /// <summary>Runs the mission step of a volume the body has entered (the engine's trigger call lands here).</summary>
     public void Reached(SceneObject volume)
     {
